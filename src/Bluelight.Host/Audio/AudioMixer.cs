@@ -1,0 +1,20 @@
+namespace Bluelight.Host.Audio;
+
+/// <summary>The whole game's sound: a global pause and a master volume. The front end applies them to its output.</summary>
+public sealed class AudioMixer
+{
+    private float masterVolume = 1f;
+
+    /// <summary>Pauses every sound of the game while true.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>0 (silent) to 1 (full).</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>True when an output device is open; false in headless runs and on machines without sound.</summary>
+    public bool DeviceAvailable { get; set; }
+}

@@ -1,0 +1,615 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+using Bluelight.Host.Audio;
+using Bluelight.Host.Device;
+using Bluelight.Host.Input;
+using Bluelight.Host.Physics;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Storage;
+using Bluelight.Host.Ui;
+using Serilog;
+
+namespace Bluelight.Host.Core;
+
+/// <summary>What an engine is made with. Everything has a headless, in-memory default.</summary>
+public sealed class EngineOptions
+{
+    public int Seed { get; init; } = 1;
+
+    public ILogger? Log { get; init; }
+
+    public IKeyValueStore? Store { get; init; }
+
+    public IInputSource? Input { get; init; }
+
+    /// <summary>When true, an exception thrown by a hook escapes <see cref="Engine.RunFrame"/> (tests); otherwise it is logged and the frame goes on.</summary>
+    public bool RethrowHookExceptions { get; init; }
+}
+
+/// <summary>
+/// The host engine: the object tree of the loaded scene, the frame loop, time, scenes and the
+/// services that components reach through it. It has no window; a front end calls
+/// <see cref="RunFrame"/> once per frame and draws what the scene holds afterwards.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneObject> roots = [];
+    private readonly List<Component> all = [];
+    private readonly List<Component> frameHooks = [];
+    private readonly List<Component> stepHooks = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly List<Component> deferredCreate = [];
+    private readonly bool rethrow;
+    private int buildDepth;
+    private int destroyedSinceCompaction;
+    private double physicsAccumulator;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        rethrow = options.RethrowHookExceptions;
+        Log = options.Log ?? Serilog.Core.Logger.None;
+        Random = new GameRandom(options.Seed);
+        Store = options.Store ?? new MemoryKeyValueStore();
+        InputSource = options.Input;
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Ui = new UiSystem(this);
+    }
+
+    public Clock Clock { get; } = new();
+
+    public Scheduler Scheduler { get; }
+
+    public SceneManager Scenes { get; }
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    /// <summary>Where input comes from each frame (the window, a script, or nothing).</summary>
+    public IInputSource? InputSource { get; set; }
+
+    public UiSystem Ui { get; }
+
+    public AudioMixer Audio { get; } = new();
+
+    public DeviceServices Device { get; } = new();
+
+    public IKeyValueStore Store { get; set; }
+
+    public ILogger Log { get; }
+
+    /// <summary>The seeded source of every random draw of the game.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>Light, sky and fog of the loaded scene; reset to defaults at each scene load.</summary>
+    public SceneEnvironment Environment { get; private set; } = new();
+
+    /// <summary>The physics world stepped at the fixed rate, when a scene has one.</summary>
+    public IPhysicsSimulation? Physics { get; set; }
+
+    /// <summary>
+    /// While true (a full-screen ad is up), frames advance nothing of the game: no hooks, no game or
+    /// real time, no physics, no delayed calls or routines. Work posted to the main thread waits too.
+    /// </summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>Set by <see cref="DeviceServices.Quit"/> and read by the front end.</summary>
+    public bool QuitRequested => Device.QuitRequested;
+
+    /// <summary>Exceptions thrown by hooks and logged so far.</summary>
+    public int HookErrors { get; private set; }
+
+    /// <summary>Fixed physics steps run so far.</summary>
+    public long PhysicsSteps { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Raised after the old scene's objects are gone and before the new one is built.</summary>
+    public event Action<SceneDefinition>? SceneLoading;
+
+    /// <summary>Raised after a new scene was built and its creation hooks ran.</summary>
+    public event Action<SceneDefinition>? SceneLoaded;
+
+    // =====================================================================================
+    //  THE FRAME. The order below is the engine's contract, and EngineFrameOrderTests pin it.
+    //  Change it only on purpose, and update those tests and the README with it.
+    // =====================================================================================
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> real seconds:
+    /// 1. time advances (game time by realDelta × time scale);
+    /// 2. input is read and widgets handle the pointer (button actions run here);
+    /// 3. OnStart of components that became live since the last frame;
+    /// 4. OnFrame of every live component;
+    /// 5. fixed physics steps due by game time, each: OnPhysicsStep of every live component, then the
+    ///    physics world (which reports contacts and triggers);
+    /// 6. delayed calls that are due, then timed routines that are due;
+    /// 7. work handed to the main thread by other threads;
+    /// 8. a scene load requested during the frame, or a background load that may activate.
+    /// The front end draws after this returns.
+    /// </summary>
+    public void RunFrame(float realDelta)
+    {
+        if (Suspended)
+        {
+            return;
+        }
+
+        Clock.BeginFrame(realDelta);
+
+        Input.BeginFrame(InputSource);
+        Guard(null, "widget input", Ui.ProcessInput);
+
+        RunStarts();
+
+        int n = frameHooks.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component c = frameHooks[i];
+            if (c.Live && c.Started)
+            {
+                Guard(c, nameof(Component.OnFrame), c.OnFrame);
+            }
+        }
+
+        RunPhysics();
+
+        Scheduler.RunDue();
+
+        MainThread.Drain(e => ReportError(null, "main-thread work", e));
+
+        Scenes.EndOfFrame();
+
+        if (destroyedSinceCompaction > 64)
+        {
+            Compact();
+        }
+    }
+
+    private void RunStarts()
+    {
+        int n = pendingStart.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        Component[] batch = pendingStart.ToArray();
+        pendingStart.Clear();
+        foreach (Component c in batch)
+        {
+            if (c.IsDestroyed || c.Started)
+            {
+                continue;
+            }
+
+            if (!c.Live)
+            {
+                // Not live any more; it starts when it becomes live again.
+                continue;
+            }
+
+            c.Started = true;
+            Guard(c, nameof(Component.OnStart), c.OnStart);
+        }
+    }
+
+    private void RunPhysics()
+    {
+        physicsAccumulator += Clock.DeltaTime;
+        const int maxStepsPerFrame = 8;
+        int steps = 0;
+        while (physicsAccumulator >= Clock.FixedDeltaTime - 1e-9 && steps < maxStepsPerFrame)
+        {
+            physicsAccumulator -= Clock.FixedDeltaTime;
+            steps++;
+            PhysicsSteps++;
+            int n = stepHooks.Count;
+            for (int i = 0; i < n; i++)
+            {
+                Component c = stepHooks[i];
+                if (c.Live && c.Started)
+                {
+                    Guard(c, nameof(Component.OnPhysicsStep), c.OnPhysicsStep);
+                }
+            }
+
+            if (Physics is { } world)
+            {
+                Guard(null, "physics step", () => world.Step(Clock.FixedDeltaTime));
+            }
+        }
+
+        if (steps == maxStepsPerFrame)
+        {
+            // Too far behind (a long frame at a high time scale): drop the backlog rather than spiral.
+            physicsAccumulator = 0;
+        }
+    }
+
+    // ---- Objects ----
+
+    /// <summary>Creates an empty, shown object at the origin, at the root or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        roots.Add(o);
+        if (parent is not null)
+        {
+            o.SetParent(parent, keepWorldPose: false);
+        }
+
+        return o;
+    }
+
+    /// <summary>Copies a template into the scene at a position and rotation; creation hooks run once the template is built.</summary>
+    public SceneObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
+    {
+        SceneObject root = null!;
+        Build(() =>
+        {
+            root = CreateObject(template.Name, parent);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+            template.Build(root);
+        });
+        return root;
+    }
+
+    /// <summary>Runs a builder with creation hooks held back until it returns, so that fields it sets are seen by OnCreate.</summary>
+    public void Build(Action builder)
+    {
+        buildDepth++;
+        try
+        {
+            builder();
+        }
+        finally
+        {
+            buildDepth--;
+        }
+
+        if (buildDepth == 0 && deferredCreate.Count > 0)
+        {
+            Component[] batch = deferredCreate.ToArray();
+            deferredCreate.Clear();
+            foreach (Component c in batch)
+            {
+                Activate(c);
+            }
+        }
+    }
+
+    /// <summary>Destroys an object and everything below it, running OnDisabled and OnDestroyed of their components.</summary>
+    public void Destroy(SceneObject target)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        var subtree = new List<SceneObject>();
+        Collect(target, subtree);
+        foreach (SceneObject o in subtree)
+        {
+            foreach (Component c in o.Components.ToArray())
+            {
+                DeactivateForDestroy(c);
+            }
+        }
+
+        foreach (SceneObject o in subtree)
+        {
+            foreach (Component c in o.Components.ToArray())
+            {
+                FinishDestroy(c);
+            }
+        }
+
+        roots.Remove(target);
+        foreach (SceneObject o in subtree)
+        {
+            o.MarkDestroyed();
+        }
+    }
+
+    /// <summary>Destroys one component.</summary>
+    public void Destroy(Component target)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        DeactivateForDestroy(target);
+        FinishDestroy(target);
+        target.SceneObject.RemoveComponentEntry(target);
+    }
+
+    private void DeactivateForDestroy(Component c)
+    {
+        if (c.Live && !c.IsDestroyed)
+        {
+            c.Live = false;
+            Guard(c, nameof(Component.OnDisabled), c.OnDisabled);
+        }
+    }
+
+    private void FinishDestroy(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.IsDestroyed = true;
+        Scheduler.OnComponentDestroyed(c);
+        if (c.Created)
+        {
+            Guard(c, nameof(Component.OnDestroyed), c.OnDestroyed);
+        }
+
+        destroyedSinceCompaction++;
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (SceneObject child in o.Children)
+        {
+            Collect(child, into);
+        }
+    }
+
+    // ---- Queries ----
+
+    /// <summary>The running instance of a component type: the first one on a shown object, in creation order.</summary>
+    public T? FindRunning<T>() where T : class
+    {
+        foreach (Component c in all)
+        {
+            if (c is T t && !c.IsDestroyed && c.SceneObject.Shown)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of a type on shown objects.</summary>
+    public IEnumerable<T> FindAllRunning<T>() where T : class
+    {
+        foreach (Component c in all.ToArray())
+        {
+            if (c is T t && !c.IsDestroyed && c.SceneObject.Shown)
+            {
+                yield return t;
+            }
+        }
+    }
+
+    /// <summary>The first shown object with this tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (SceneObject r in roots)
+        {
+            if (FindTag(r, tag) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first object with this name, shown or hidden.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (SceneObject r in roots)
+        {
+            if (r.Name == name)
+            {
+                return r;
+            }
+
+            if (r.Find(name) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindTag(SceneObject o, string tag)
+    {
+        if (!o.Shown)
+        {
+            return null;
+        }
+
+        if (o.CompareTag(tag))
+        {
+            return o;
+        }
+
+        foreach (SceneObject c in o.Children)
+        {
+            if (FindTag(c, tag) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    // ---- Scenes ----
+
+    internal void SwitchScene(SceneDefinition next)
+    {
+        foreach (SceneObject r in roots.ToArray())
+        {
+            if (!r.SurvivesSceneLoads)
+            {
+                Destroy(r);
+            }
+        }
+
+        Environment = new SceneEnvironment();
+        physicsAccumulator = 0;
+        SceneLoading?.Invoke(next);
+        Scenes.SetActive(next);
+        Log.Information("scene {Scene} (build index {Index}) loading", next.Name, next.BuildIndex);
+        Build(() => next.Build(this));
+        SceneLoaded?.Invoke(next);
+    }
+
+    // ---- Lifecycle plumbing ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        all.Add(c);
+        if ((c.Hooks & HookSet.Frame) != 0)
+        {
+            frameHooks.Add(c);
+        }
+
+        if ((c.Hooks & HookSet.PhysicsStep) != 0)
+        {
+            stepHooks.Add(c);
+        }
+
+        if (buildDepth > 0)
+        {
+            deferredCreate.Add(c);
+        }
+        else
+        {
+            Activate(c);
+        }
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.IsDestroyed || !c.SceneObject.Shown)
+        {
+            return;
+        }
+
+        if (!c.Created)
+        {
+            c.Created = true;
+            Guard(c, nameof(Component.OnCreate), c.OnCreate);
+        }
+
+        RefreshLive(c);
+    }
+
+    internal void RefreshLive(Component c)
+    {
+        if (!c.Created)
+        {
+            if (buildDepth == 0)
+            {
+                Activate(c);
+            }
+
+            return;
+        }
+
+        bool shouldLive = c.Enabled && !c.IsDestroyed && c.SceneObject.Shown;
+        if (shouldLive && !c.Live)
+        {
+            c.Live = true;
+            if (!c.Started)
+            {
+                pendingStart.Add(c);
+            }
+
+            Guard(c, nameof(Component.OnEnabled), c.OnEnabled);
+        }
+        else if (!shouldLive && c.Live)
+        {
+            c.Live = false;
+            Guard(c, nameof(Component.OnDisabled), c.OnDisabled);
+        }
+    }
+
+    internal void OnShownChanged(SceneObject o, bool shown)
+    {
+        foreach (Component c in o.Components.ToArray())
+        {
+            if (!shown)
+            {
+                Scheduler.StopAll(c);
+            }
+
+            if (!c.Created && buildDepth > 0)
+            {
+                continue;
+            }
+
+            RefreshLive(c);
+        }
+
+        foreach (SceneObject child in o.Children.ToArray())
+        {
+            if (child.ShownSelf)
+            {
+                OnShownChanged(child, shown);
+            }
+        }
+    }
+
+    internal void OnParentChanging(SceneObject o, SceneObject? newParent)
+    {
+        if (o.Parent is null && newParent is not null)
+        {
+            roots.Remove(o);
+        }
+        else if (o.Parent is not null && newParent is null)
+        {
+            roots.Add(o);
+        }
+    }
+
+    private void Compact()
+    {
+        all.RemoveAll(static c => c.IsDestroyed);
+        frameHooks.RemoveAll(static c => c.IsDestroyed);
+        stepHooks.RemoveAll(static c => c.IsDestroyed);
+        destroyedSinceCompaction = 0;
+    }
+
+    /// <summary>Runs game code, logging what it throws with its stack so that one faulty component does not stop the game.</summary>
+    internal void Guard(Component? c, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            ReportError(c, what, e);
+        }
+    }
+
+    private void ReportError(Component? c, string what, Exception e)
+    {
+        if (e is TargetInvocationException { InnerException: { } inner })
+        {
+            e = inner;
+        }
+
+        HookErrors++;
+        Log.Error(e, "{What} of {Component} threw", what, c?.ToString() ?? "the engine");
+        if (rethrow)
+        {
+            ExceptionDispatchInfo.Capture(e).Throw();
+        }
+    }
+}

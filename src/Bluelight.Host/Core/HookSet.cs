@@ -1,0 +1,65 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Bluelight.Host.Core;
+
+/// <summary>Which of the hooks a component type overrides, worked out once per type.</summary>
+[Flags]
+internal enum HookSet
+{
+    None = 0,
+    Frame = 1,
+    PhysicsStep = 2,
+    Contact = 4,
+    Trigger = 8,
+
+    // Cached per type.
+    Resolved = 1 << 30,
+}
+
+internal static class HookSets
+{
+    private static readonly ConcurrentDictionary<Type, HookSet> Cache = new();
+
+    public static HookSet For(Type type) => Cache.GetOrAdd(type, Resolve);
+
+    private static HookSet Resolve(Type type)
+    {
+        HookSet set = HookSet.Resolved;
+        if (Overrides(type, "OnFrame"))
+        {
+            set |= HookSet.Frame;
+        }
+
+        if (Overrides(type, "OnPhysicsStep"))
+        {
+            set |= HookSet.PhysicsStep;
+        }
+
+        if (Overrides(type, "OnContact"))
+        {
+            set |= HookSet.Contact;
+        }
+
+        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerExit"))
+        {
+            set |= HookSet.Trigger;
+        }
+
+        return set;
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (MethodInfo m in type.GetMethods(flags))
+        {
+            if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

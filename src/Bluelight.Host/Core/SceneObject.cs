@@ -1,0 +1,243 @@
+namespace Bluelight.Host.Core;
+
+/// <summary>
+/// An object of the loaded scene: a name, a tag, a transform, a place in the hierarchy and a list of
+/// components. A hidden object hides all its descendants. Create objects with
+/// <see cref="Engine.CreateObject"/>; remove them with <see cref="Engine.Destroy(SceneObject)"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = [];
+    private readonly List<Component> components = [];
+    private bool shownSelf = true;
+
+    internal SceneObject(Engine engine, string name)
+    {
+        Engine = engine;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public Engine Engine { get; }
+
+    public string Name { get; set; }
+
+    /// <summary>An exact, case-sensitive label ("Player", "Finish", ...). Empty when untagged.</summary>
+    public string Tag { get; set; } = "";
+
+    public Transform Transform { get; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>True once the object has been destroyed; a destroyed object is never shown again.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Survives single-scene loads (and so does everything below it).</summary>
+    public bool SurvivesSceneLoads { get; private set; }
+
+    /// <summary>The object's own shown flag.</summary>
+    public bool ShownSelf => shownSelf;
+
+    /// <summary>Shown, and every ancestor is shown too.</summary>
+    public bool Shown => !IsDestroyed && shownSelf && (Parent is null || Parent.Shown);
+
+    public void Show() => SetShown(true);
+
+    public void Hide() => SetShown(false);
+
+    public void SetShown(bool shown)
+    {
+        if (shownSelf == shown || IsDestroyed)
+        {
+            return;
+        }
+
+        bool before = Shown;
+        shownSelf = shown;
+        if (before != Shown)
+        {
+            Engine.OnShownChanged(this, Shown);
+        }
+    }
+
+    /// <summary>Keeps this object (it must be a root) across single-scene loads.</summary>
+    public void KeepAcrossSceneLoads()
+    {
+        if (Parent is not null)
+        {
+            // Only whole trees survive; the root carries the mark.
+            Root.KeepAcrossSceneLoads();
+            return;
+        }
+
+        SurvivesSceneLoads = true;
+    }
+
+    public SceneObject Root => Parent is null ? this : Parent.Root;
+
+    /// <summary>Re-parents the object; with <paramref name="keepWorldPose"/> its world pose stays where it is.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent || IsDestroyed)
+        {
+            return;
+        }
+
+        for (SceneObject? p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
+            }
+        }
+
+        System.Numerics.Vector3 pos = Transform.Position;
+        System.Numerics.Quaternion rot = Transform.Rotation;
+        bool before = Shown;
+        Parent?.children.Remove(this);
+        Engine.OnParentChanging(this, parent);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (keepWorldPose)
+        {
+            Transform.Position = pos;
+            Transform.Rotation = rot;
+        }
+
+        if (before != Shown)
+        {
+            Engine.OnShownChanged(this, Shown);
+        }
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches a component built by the caller (fields already set).</summary>
+    public Component AddComponent(Component component)
+    {
+        ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        component.Attach(this);
+        components.Add(component);
+        Engine.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (Component c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                yield return t;
+            }
+        }
+    }
+
+    /// <summary>The first component of type T on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeHidden = false) where T : class
+    {
+        if (!includeHidden && !Shown)
+        {
+            return null;
+        }
+
+        if (GetComponent<T>() is { } own)
+        {
+            return own;
+        }
+
+        foreach (SceneObject child in children)
+        {
+            if (child.GetComponentInChildren<T>(includeHidden) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeHidden = false) where T : class
+    {
+        if (!includeHidden && !Shown)
+        {
+            yield break;
+        }
+
+        foreach (T own in GetComponents<T>())
+        {
+            yield return own;
+        }
+
+        foreach (SceneObject child in children.ToArray())
+        {
+            foreach (T t in child.GetComponentsInChildren<T>(includeHidden))
+            {
+                yield return t;
+            }
+        }
+    }
+
+    /// <summary>The first component of type T on this object or one of its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class => GetComponent<T>() ?? Parent?.GetComponentInParent<T>();
+
+    /// <summary>A direct or deeper child by name, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (SceneObject child in children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        foreach (SceneObject child in children)
+        {
+            if (child.Find(name) is { } deeper)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
+
+    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    internal List<SceneObject> ChildList => children;
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Bluelight.Host.Core;
+
+namespace Bluelight.Host.Rendering;
+
+/// <summary>Built-in shapes. Unit sized and centred on the origin; scale them with the transform.</summary>
+public enum PrimitiveShape
+{
+    /// <summary>1 × 1 × 1.</summary>
+    Box,
+    /// <summary>Radius 0.5, height 1, along Y.</summary>
+    Cylinder,
+    /// <summary>Radius 0.5.</summary>
+    Sphere,
+    /// <summary>1 × 1 in XZ, facing +Y.</summary>
+    Plane,
+    /// <summary>Radius 0.5 at the base, height 1, along Y.</summary>
+    Cone,
+    /// <summary>Vertex data built by the game.</summary>
+    Custom,
+}
+
+/// <summary>Triangles built by the game (roads, ramps, courses). Counter-clockwise seen from the front.</summary>
+public sealed class MeshData
+{
+    public MeshData(Vector3[] positions, Vector3[] normals, int[] indices, Rgba[]? colors = null)
+    {
+        if (normals.Length != positions.Length || (colors is not null && colors.Length != positions.Length))
+        {
+            throw new ArgumentException("positions, normals and colours must have the same length");
+        }
+
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException("indices must come in threes", nameof(indices));
+        }
+
+        Positions = positions;
+        Normals = normals;
+        Indices = indices;
+        Colors = colors;
+    }
+
+    public Vector3[] Positions { get; }
+
+    public Vector3[] Normals { get; }
+
+    public int[] Indices { get; }
+
+    /// <summary>Per-vertex colours, multiplied with the renderer's colour; null for plain.</summary>
+    public Rgba[]? Colors { get; }
+
+    /// <summary>Raise when the arrays were changed in place so that the front end uploads them again.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+}
+
+/// <summary>Draws a shape at the object's transform, lit by the scene's sun and sky.</summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+
+    /// <summary>The triangles when <see cref="Shape"/> is Custom.</summary>
+    public MeshData? Mesh { get; set; }
+
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Drawn at full brightness, unaffected by light and fog (lamps, light bars, markers).</summary>
+    public bool Emissive { get; set; }
+
+    /// <summary>Shorthand for a shaped, coloured renderer.</summary>
+    public static MeshRenderer Add(SceneObject on, PrimitiveShape shape, Rgba color, bool emissive = false)
+    {
+        var r = new MeshRenderer { Shape = shape, Color = color, Emissive = emissive };
+        on.AddComponent(r);
+        return r;
+    }
+}
+
+/// <summary>A camera; the front end draws the scene from the live camera with the highest <see cref="Priority"/>.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float Near { get; set; } = 0.1f;
+
+    public float Far { get; set; } = 1500f;
+
+    public int Priority { get; set; }
+
+    /// <summary>Extra offset for effects (vibration shake), added to the drawn position only.</summary>
+    public Vector3 Shake { get; set; }
+}
+
+/// <summary>Sun, sky and fog of a scene.</summary>
+public sealed class SceneEnvironment
+{
+    public Rgba SkyTop { get; set; } = new(46, 104, 196);
+
+    public Rgba SkyHorizon { get; set; } = new(196, 220, 238);
+
+    /// <summary>Direction towards the sun (normalised when drawn).</summary>
+    public Vector3 SunDirection { get; set; } = new(0.45f, 0.8f, 0.3f);
+
+    public Rgba SunColor { get; set; } = new(255, 244, 226);
+
+    public Rgba Ambient { get; set; } = new(120, 138, 166);
+
+    public Rgba FogColor { get; set; } = new(196, 220, 238);
+
+    /// <summary>Distance where fog starts and where it is complete, in metres.</summary>
+    public float FogStart { get; set; } = 150f;
+
+    public float FogEnd { get; set; } = 700f;
+
+    /// <summary>False for 2D-only scenes (menus drawn over a flat background).</summary>
+    public bool Draw3D { get; set; } = true;
+}
+
+/// <summary>RGBA pixels for raw images and sprites (downloaded pictures, generated icons).</summary>
+public sealed class TextureImage
+{
+    public TextureImage(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"a {width}×{height} texture needs {width * height * 4} bytes, got {rgba.Length}");
+        }
+
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Rows top to bottom, 4 bytes a pixel.</summary>
+    public byte[] Pixels { get; }
+
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+}

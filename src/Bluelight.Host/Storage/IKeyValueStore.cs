@@ -1,0 +1,28 @@
+namespace Bluelight.Host.Storage;
+
+/// <summary>The device's store of integer entries. Keys are case-sensitive; an absent key reads as 0.</summary>
+public interface IKeyValueStore
+{
+    /// <summary>The stored value, or 0 when the key is absent.</summary>
+    int GetInt(string key);
+
+    /// <summary>Stores a value; when this returns the value is durable.</summary>
+    void SetInt(string key, int value);
+
+    /// <summary>True when the key has been written.</summary>
+    bool HasKey(string key);
+}
+
+/// <summary>A store that lives only as long as the process (tests, and the fallback when the data folder cannot be written).</summary>
+public sealed class MemoryKeyValueStore : IKeyValueStore
+{
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+    public int GetInt(string key) => values.GetValueOrDefault(key);
+
+    public void SetInt(string key, int value) => values[key] = value;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public IReadOnlyDictionary<string, int> Snapshot => values;
+}
