@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using Bluelight.Host.Ads;
+using Bluelight.Host.Analytics;
 using Bluelight.Host.Audio;
 using Bluelight.Host.Device;
 using Bluelight.Host.Input;
@@ -55,6 +57,8 @@ public sealed class Engine
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
+        Ads = new AdSimulation(this);
+        Analytics = new AnalyticsSdk(Clock, Log);
     }
 
     public Clock Clock { get; } = new();
@@ -75,6 +79,12 @@ public sealed class Engine
     public AudioMixer Audio { get; } = new();
 
     public DeviceServices Device { get; } = new();
+
+    /// <summary>The two simulated ad networks, pumped at the start of every frame.</summary>
+    public AdSimulation Ads { get; }
+
+    /// <summary>The analytics SDK: named events, kept in a ring and appended to a file once it has a data folder.</summary>
+    public AnalyticsSdk Analytics { get; }
 
     public IKeyValueStore Store { get; set; }
 
@@ -119,6 +129,8 @@ public sealed class Engine
 
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> real seconds:
+    /// 0. the ad networks raise what is due and advance the full-screen ad on screen; this step runs
+    ///    even while <see cref="Suspended"/>, since the ad is what suspends the game and ends it;
     /// 1. time advances (game time by realDelta × time scale);
     /// 2. input is read and widgets handle the pointer (button actions run here);
     /// 3. OnStart of components that became live since the last frame;
@@ -132,6 +144,7 @@ public sealed class Engine
     /// </summary>
     public void RunFrame(float realDelta)
     {
+        Ads.Pump(realDelta);
         if (Suspended)
         {
             return;

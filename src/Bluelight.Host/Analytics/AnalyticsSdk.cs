@@ -1,0 +1,172 @@
+using System.Text.Json;
+using Bluelight.Host.Core;
+using Serilog;
+
+namespace Bluelight.Host.Analytics;
+
+/// <summary>One logged event: the engine's real time when it was logged, and its name.</summary>
+public readonly record struct AnalyticsEvent(double Time, string Name);
+
+/// <summary>
+/// The simulated analytics SDK: named events without parameters. Each event is kept in a small
+/// ring for the debug overlay and, once <see cref="WriteTo"/> has named the data folder, appended as
+/// one JSON line to <see cref="FileName"/> there. Safe to call from any thread.
+/// </summary>
+public sealed class AnalyticsSdk
+{
+    public const string FileName = "analytics-events.jsonl";
+
+    /// <summary>Events the ring keeps.</summary>
+    public const int RingSize = 64;
+
+    private readonly Clock clock;
+    private readonly ILogger log;
+    private readonly AnalyticsEvent[] ring = new AnalyticsEvent[RingSize];
+    private readonly Lock gate = new();
+    private FileStream? file;
+    private long count;
+
+    internal AnalyticsSdk(Clock clock, ILogger log)
+    {
+        this.clock = clock;
+        this.log = log;
+    }
+
+    /// <summary>The file events are appended to, or null while they are kept in memory only.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>Events logged since the engine started.</summary>
+    public long Count
+    {
+        get
+        {
+            lock (gate)
+            {
+                return count;
+            }
+        }
+    }
+
+    /// <summary>
+    /// From now on, appends events to <see cref="FileName"/> in <paramref name="dataFolder"/>. Returns
+    /// false (and keeps events in memory only) when the file cannot be opened.
+    /// </summary>
+    public bool WriteTo(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        string path = Path.Combine(dataFolder, FileName);
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            FilePath = null;
+            try
+            {
+                Directory.CreateDirectory(dataFolder);
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                if (stream.Length > 0 && !EndsWithNewline(path))
+                {
+                    // The last run stopped in the middle of a line; start ours on a fresh one.
+                    stream.WriteByte((byte)'\n');
+                }
+
+                file = stream;
+                FilePath = path;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning("analytics events cannot be written to {Path} ({Reason}); they are kept in memory only", path, e.Message);
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Stops writing to the file (the front end calls this when the game ends).</summary>
+    public void Close()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            FilePath = null;
+        }
+    }
+
+    /// <summary>Logs an event named <paramref name="name"/>. An empty name is refused with a log line.</summary>
+    public void LogEvent(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            log.Warning("analytics event without a name dropped");
+            return;
+        }
+
+        var e = new AnalyticsEvent(clock.RealTime, name);
+        lock (gate)
+        {
+            ring[count % RingSize] = e;
+            count++;
+            if (file is null)
+            {
+                return;
+            }
+
+            try
+            {
+                file.Write(Line(e));
+                file.Flush();
+            }
+            catch (IOException ex)
+            {
+                log.Warning("analytics event {Name} not written ({Reason}); further events are kept in memory only", name, ex.Message);
+                file.Dispose();
+                file = null;
+                FilePath = null;
+            }
+        }
+    }
+
+    /// <summary>The last events (up to <see cref="RingSize"/>), oldest first.</summary>
+    public IReadOnlyList<AnalyticsEvent> Recent()
+    {
+        lock (gate)
+        {
+            int n = (int)Math.Min(count, RingSize);
+            var list = new AnalyticsEvent[n];
+            for (int i = 0; i < n; i++)
+            {
+                list[i] = ring[(count - n + i) % RingSize];
+            }
+
+            return list;
+        }
+    }
+
+    internal static byte[] Line(AnalyticsEvent e)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("time", Math.Round(e.Time, 3));
+            w.WriteString("name", e.Name);
+            w.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private static bool EndsWithNewline(string path)
+    {
+        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (read.Length == 0)
+        {
+            return true;
+        }
+
+        read.Seek(-1, SeekOrigin.End);
+        return read.ReadByte() == '\n';
+    }
+}
