@@ -1,0 +1,298 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Serilog;
+
+namespace Bluelight.Host.Storage;
+
+/// <summary>
+/// The device store over one SQLite file. Every entry is read into memory when the store opens and
+/// reads are served from there; every write is committed to the file before <see cref="SetInt"/>
+/// returns. A write that cannot reach the file is logged and kept in memory, and it is written
+/// again with the next change, so the game goes on and nothing is dropped while the process lives.
+/// Use it from one thread (the main thread).
+/// </summary>
+public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+{
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly Dictionary<string, int> values;
+    private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+    private readonly ILogger log;
+    private SqliteConnection? connection;
+    private SqliteCommand? upsert;
+    private bool failing;
+    private bool disposed;
+
+    private SqliteKeyValueStore(string path, ILogger log, SqliteConnection connection, Dictionary<string, int> values)
+    {
+        FilePath = path;
+        this.log = log;
+        this.values = values;
+        Attach(connection);
+    }
+
+    /// <summary>The database file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Entries changed in memory whose last write has not reached the file yet.</summary>
+    public int UnsavedChanges => unsaved.Count;
+
+    /// <summary>Every entry, as the game sees it.</summary>
+    public IReadOnlyDictionary<string, int> Snapshot => values;
+
+    /// <summary>
+    /// Opens the store at <paramref name="path"/>, creating the file when it does not exist.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is not a database, fails its integrity check, or holds no store table of ours.</exception>
+    /// <exception cref="SqliteException">The file cannot be opened or written for another reason.</exception>
+    /// <exception cref="IOException">The file can only be read.</exception>
+    public static SqliteKeyValueStore Open(string path, ILogger log)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(log);
+        SqliteConnection conn = Connect(path, log);
+        try
+        {
+            Dictionary<string, int> loaded = Load(conn, path, log);
+            return new SqliteKeyValueStore(path, log, conn, loaded);
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+    }
+
+    public int GetInt(string key) => values.GetValueOrDefault(key);
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>Stores a value; it is committed to the file when this returns, unless the file cannot be written (then it is logged and kept in memory).</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        values[key] = value;
+        unsaved.Add(key);
+        Flush();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (unsaved.Count > 0)
+        {
+            log.Error("{Count} progress change(s) could not be written to {Path} and are lost with this run", unsaved.Count, FilePath);
+        }
+
+        Detach();
+    }
+
+    private void Flush()
+    {
+        try
+        {
+            if (connection is null || !File.Exists(FilePath))
+            {
+                Reconnect();
+            }
+
+            if (unsaved.Count == 1)
+            {
+                foreach (string key in unsaved)
+                {
+                    Write(key, null);
+                }
+            }
+            else
+            {
+                using SqliteTransaction tx = connection!.BeginTransaction();
+                foreach (string key in unsaved)
+                {
+                    Write(key, tx);
+                }
+
+                tx.Commit();
+            }
+
+            unsaved.Clear();
+            if (failing)
+            {
+                failing = false;
+                log.Information("progress is written to {Path} again; nothing was lost", FilePath);
+            }
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            if (!failing)
+            {
+                failing = true;
+                log.Error("progress could not be written to {Path} ({Reason}); it is kept in memory and written again with the next change", FilePath, e.Message);
+            }
+        }
+    }
+
+    private void Write(string key, SqliteTransaction? tx)
+    {
+        SqliteCommand cmd = upsert!;
+        cmd.Transaction = tx;
+        cmd.Parameters["$key"].Value = key;
+        cmd.Parameters["$value"].Value = values[key];
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// The file went away under us (removed by hand, or a write failed and the connection was
+    /// dropped): start it again and write back everything the game holds.
+    /// </summary>
+    private void Reconnect()
+    {
+        if (connection is not null)
+        {
+            log.Warning("progress file {Path} was removed while the game ran; writing it again from memory", FilePath);
+        }
+
+        Detach();
+        string? dir = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        SqliteConnection conn = Connect(FilePath, log);
+        try
+        {
+            Load(conn, FilePath, log);
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+
+        Attach(conn);
+        unsaved.UnionWith(values.Keys);
+    }
+
+    private void Attach(SqliteConnection conn)
+    {
+        connection = conn;
+        upsert = conn.CreateCommand();
+        upsert.CommandText = "INSERT INTO entries (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+        upsert.Parameters.Add("$key", SqliteType.Text);
+        upsert.Parameters.Add("$value", SqliteType.Integer);
+        upsert.Prepare();
+    }
+
+    private void Detach()
+    {
+        upsert?.Dispose();
+        upsert = null;
+        connection?.Dispose();
+        connection = null;
+    }
+
+    private static SqliteConnection Connect(string path, ILogger log)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open after Dispose, and a damaged file must be
+            // closed before it can be moved aside.
+            Pooling = false,
+            DefaultTimeout = 5,
+        };
+        var conn = new SqliteConnection(builder.ToString());
+        try
+        {
+            conn.Open();
+            if (SQLitePCL.raw.sqlite3_db_readonly(conn.Handle, "main") == 1)
+            {
+                throw new IOException($"{path} can only be read");
+            }
+
+            // WAL with a full sync on every commit: a committed write survives the process being
+            // killed and the machine losing power.
+            string mode = Scalar(conn, "PRAGMA journal_mode = WAL");
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                log.Warning("progress file {Path} runs in journal mode {Mode} (WAL is not available here)", path, mode);
+            }
+
+            Execute(conn, "PRAGMA synchronous = FULL");
+            string check = Scalar(conn, "PRAGMA integrity_check");
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                throw new InvalidDataException($"integrity check failed: {check}");
+            }
+
+            Execute(conn, "CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)");
+            return conn;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            conn.Dispose();
+            throw new InvalidDataException(e.Message, e);
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+    }
+
+    private static Dictionary<string, int> Load(SqliteConnection conn, string path, ILogger log)
+    {
+        var loaded = new Dictionary<string, int>(StringComparer.Ordinal);
+        using SqliteCommand cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT key, value FROM entries";
+        try
+        {
+            using SqliteDataReader reader = cmd.ExecuteReader();
+            while (reader.Read())
+            {
+                string key = reader.GetString(0);
+                object raw = reader.GetValue(1);
+                if (raw is long n && n is >= int.MinValue and <= int.MaxValue)
+                {
+                    loaded[key] = (int)n;
+                }
+                else
+                {
+                    log.Warning("progress entry {Key} in {Path} holds {Value}, which is not a 32-bit integer; it reads as 0 until the game writes it", key, path, Convert.ToString(raw, CultureInfo.InvariantCulture));
+                }
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or 1)
+        {
+            // 1 (SQLITE_ERROR) here means a table of that name with other columns: not our file.
+            throw new InvalidDataException(e.Message, e);
+        }
+
+        return loaded;
+    }
+
+    private static string Scalar(SqliteConnection conn, string sql)
+    {
+        using SqliteCommand cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+    }
+
+    private static void Execute(SqliteConnection conn, string sql)
+    {
+        using SqliteCommand cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    internal static bool IsStorageFailure(Exception e) =>
+        e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException;
+}
