@@ -6,34 +6,31 @@ namespace Bluelight.Host.Ads;
 /// </summary>
 public sealed class BannerView
 {
-    private readonly PrimaryAdNetwork network;
-    private volatile bool loaded;
-    private volatile bool destroyed;
+    private readonly LoadableAd ad;
     private volatile bool visible = true;
     private volatile bool impressionPaid;
 
     public BannerView(PrimaryAdNetwork network, string unitId, BannerSize size, BannerPosition position)
     {
-        this.network = network ?? throw new ArgumentNullException(nameof(network));
-        UnitId = unitId ?? "";
+        ad = new LoadableAd(network, unitId);
         Size = size;
         Position = position;
         network.Simulation.AddBanner(this);
     }
 
-    public string UnitId { get; }
+    public string UnitId => ad.UnitId;
 
     public BannerSize Size { get; }
 
     public BannerPosition Position { get; private set; }
 
     /// <summary>Shown (drawn when it has loaded). A new view is visible until hidden.</summary>
-    public bool Visible => visible && !destroyed;
+    public bool Visible => visible && !ad.Destroyed;
 
-    public bool IsDestroyed => destroyed;
+    public bool IsDestroyed => ad.Destroyed;
 
     /// <summary>True once a load succeeded (a later failure clears it).</summary>
-    public bool IsLoaded => loaded && !destroyed;
+    public bool IsLoaded => ad.Loaded;
 
     public event EventHandler<EventArgs>? Loaded;
 
@@ -47,45 +44,25 @@ public sealed class BannerView
 
     public event EventHandler<PaidEventArgs>? Paid;
 
-    public void LoadAd(AdRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        if (destroyed)
+    public void LoadAd(AdRequest request) => ad.Load(request,
+        () =>
         {
-            return;
-        }
-
-        network.Load(UnitId, error =>
-        {
-            if (destroyed)
-            {
-                return;
-            }
-
-            loaded = error is null;
-            if (error is null)
-            {
-                Loaded?.Invoke(this, EventArgs.Empty);
-                PayImpressionIfSeen();
-            }
-            else
-            {
-                FailedToLoad?.Invoke(this, new LoadFailedEventArgs(error));
-            }
-        });
-    }
+            Loaded?.Invoke(this, EventArgs.Empty);
+            PayImpressionIfSeen();
+        },
+        error => FailedToLoad?.Invoke(this, new LoadFailedEventArgs(error)));
 
     public void Show()
     {
-        if (destroyed)
+        if (ad.Destroyed)
         {
             return;
         }
 
         visible = true;
-        if (loaded && !impressionPaid)
+        if (ad.Loaded && !impressionPaid)
         {
-            network.Simulation.Schedule(0, onWorker: true, PayImpressionIfSeen);
+            ad.RaiseSoon(PayImpressionIfSeen);
         }
     }
 
@@ -101,25 +78,24 @@ public sealed class BannerView
             return;
         }
 
-        AdSimulation sim = network.Simulation;
-        sim.Schedule(0, onWorker: true, () => Opening?.Invoke(this, EventArgs.Empty));
-        sim.Schedule(0.5, onWorker: true, () => Closed?.Invoke(this, EventArgs.Empty));
+        ad.RaiseSoon(() => Opening?.Invoke(this, EventArgs.Empty));
+        ad.Simulation.Schedule(0.5, onWorker: true, () => Closed?.Invoke(this, EventArgs.Empty));
     }
 
     public void Destroy()
     {
-        if (destroyed)
+        if (ad.Destroyed)
         {
             return;
         }
 
-        destroyed = true;
-        network.Simulation.RemoveBanner(this);
+        ad.Destroy();
+        ad.Simulation.RemoveBanner(this);
     }
 
     private void PayImpressionIfSeen()
     {
-        if (visible && loaded && !destroyed && !impressionPaid)
+        if (visible && ad.Loaded && !impressionPaid)
         {
             impressionPaid = true;
             Paid?.Invoke(this, new PaidEventArgs(PrimaryAdNetwork.ImpressionValue));

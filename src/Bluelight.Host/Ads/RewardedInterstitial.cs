@@ -6,17 +6,16 @@ namespace Bluelight.Host.Ads;
 /// </summary>
 public sealed class RewardedInterstitial
 {
-    private readonly PrimaryAdNetwork network;
-    private volatile bool shown;
-    private volatile bool destroyed;
+    private static readonly AdShowError AlreadyShown = new(AdShowError.AlreadyShown, "The ad was already shown.");
+    private readonly LoadableAd ad;
 
     private RewardedInterstitial(PrimaryAdNetwork network, string unitId)
     {
-        this.network = network;
-        UnitId = unitId;
+        ad = new LoadableAd(network, unitId);
+        ad.MarkLoaded();
     }
 
-    public string UnitId { get; }
+    public string UnitId => ad.UnitId;
 
     public event EventHandler<ShowFailedEventArgs>? FailedToPresent;
 
@@ -26,10 +25,10 @@ public sealed class RewardedInterstitial
 
     public event EventHandler<PaidEventArgs>? Paid;
 
-    public bool IsDestroyed => destroyed;
+    public bool IsDestroyed => ad.Destroyed;
 
     /// <summary>True until the ad has been shown once.</summary>
-    public bool CanShow() => !shown && !destroyed;
+    public bool CanShow() => ad.Loaded;
 
     /// <summary>
     /// Loads a rewarded interstitial for <paramref name="unitId"/>. <paramref name="onLoaded"/> is
@@ -59,31 +58,22 @@ public sealed class RewardedInterstitial
     /// </summary>
     public void Show(Action<Reward>? onUserEarnedReward = null)
     {
-        AdSimulation sim = network.Simulation;
-        AdShowError? refusal = destroyed ? new AdShowError(AdShowError.AdDestroyed, "The ad was destroyed.")
-            : shown ? new AdShowError(AdShowError.AlreadyShown, "The ad was already shown.")
-            : sim.FullScreenBusy ? new AdShowError(AdShowError.AnotherAdShowing, "Another ad is showing.")
-            : null;
-        if (refusal is not null)
+        if (ad.TakeForShow(AlreadyShown) is { } refusal)
         {
-            sim.Schedule(0, onWorker: true, () => FailedToPresent?.Invoke(this, new ShowFailedEventArgs(refusal)));
+            ad.RaiseSoon(() => FailedToPresent?.Invoke(this, new ShowFailedEventArgs(refusal)));
             return;
         }
 
-        shown = true;
         Reward reward = PrimaryAdNetwork.DefaultReward;
-        var ad = new FullScreenAd(AdFormat.RewardedInterstitial, PrimaryAdNetwork.NetworkName, UnitId, sim.Config.RewardedSeconds, sim.Config.InterstitialSeconds)
-        {
-            OnStart = () => sim.Raise(onWorker: true, () =>
+        ad.Present(AdFormat.RewardedInterstitial,
+            onStart: () =>
             {
                 Presented?.Invoke(this, EventArgs.Empty);
                 Paid?.Invoke(this, new PaidEventArgs(PrimaryAdNetwork.ImpressionValue));
-            }),
-            OnReward = () => sim.Raise(onWorker: true, () => onUserEarnedReward?.Invoke(reward)),
-            OnEnd = _ => sim.Raise(onWorker: true, () => Dismissed?.Invoke(this, EventArgs.Empty)),
-        };
-        sim.Present(ad);
+            },
+            onReward: () => onUserEarnedReward?.Invoke(reward),
+            onEnd: () => Dismissed?.Invoke(this, EventArgs.Empty));
     }
 
-    public void Destroy() => destroyed = true;
+    public void Destroy() => ad.Destroy();
 }
