@@ -18,6 +18,9 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
+    /// <summary>The object, or null before the component is attached.</summary>
+    internal SceneObject? OwnerOrNull => owner;
+
     public Transform Transform => SceneObject.Transform;
 
     public Engine Engine => SceneObject.Engine;

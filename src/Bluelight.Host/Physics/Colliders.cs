@@ -1,0 +1,245 @@
+using System.Numerics;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Bluelight.Host.Physics;
+
+/// <summary>
+/// A collision shape on an object. It belongs to the nearest live <see cref="RigidBody"/> on its object
+/// or an ancestor; with none it is static level geometry, fixed where its object was when the world
+/// picked it up (call <see cref="Refresh"/> after moving it, or give moving geometry a kinematic body).
+/// Shapes follow the object's world scale. A disabled collider takes no part in anything.
+/// </summary>
+public abstract class Collider : Component
+{
+    private bool isTrigger;
+    private int layer;
+    private Vector3 center;
+
+    /// <summary>
+    /// A trigger volume pushes nothing and is not hit by ray casts; it reports bodies entering and
+    /// leaving it, once each, through OnTriggerEnter/OnTriggerExit. It must be a convex shape.
+    /// </summary>
+    public bool IsTrigger { get => isTrigger; set { isTrigger = value; Refresh(); } }
+
+    /// <summary>Collision layer 0..31; see <see cref="PhysicsWorld.IgnoreLayerCollision"/> and ray cast masks.</summary>
+    public int Layer { get => layer; set { layer = Math.Clamp(value, 0, 31); Refresh(); } }
+
+    /// <summary>Offset of the shape from the object's origin, in the object's local (unscaled) axes.</summary>
+    public Vector3 Center { get => center; set { center = value; Refresh(); } }
+
+    /// <summary>Surface friction of static geometry (a body's own friction is on its <see cref="RigidBody"/>).</summary>
+    public float Friction { get; set; } = 0.2f;
+
+    internal ColliderState State { get; } = new();
+
+    /// <summary>Rebuilds the shape at the next physics step (after a size change or a move of static geometry).</summary>
+    public void Refresh()
+    {
+        if (SceneObjectOrNull is { } o && !IsDestroyed)
+        {
+            PhysicsWorld.For(o.Engine).MarkDirty(this);
+        }
+    }
+
+    protected internal override void OnEnabled() => Refresh();
+
+    protected internal override void OnDisabled() => PhysicsWorld.For(Engine).MarkDirty(this);
+
+    /// <summary>The shape in the collider's own frame (offset by <see cref="Center"/>), scaled.</summary>
+    internal abstract IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale);
+
+    /// <summary>One convex shape for trigger overlap tests, or null when the collider has none.</summary>
+    internal virtual RigidBodyShape? CreateConvexShape(Vector3 scale)
+    {
+        RigidBodyShape[] shapes = CreateShapes(scale).ToArray();
+        return shapes.Length == 1 ? shapes[0] : null;
+    }
+
+    internal SceneObject? SceneObjectOrNull => OwnerOrNull;
+
+    protected RigidBodyShape Offset(RigidBodyShape shape, Vector3 scale)
+    {
+        Vector3 c = center * scale;
+        return c == Vector3.Zero ? shape : new TransformedShape(shape, (JVector)c);
+    }
+
+    protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    protected static float Positive(float v, float fallback) => float.IsFinite(v) && v > 1e-4f ? v : fallback;
+}
+
+/// <summary>A box, <see cref="Size"/> being its full extents (1 × 1 × 1 matches the box primitive).</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size { get => size; set { size = value; Refresh(); } }
+
+    internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
+    {
+        Vector3 s = Vector3.Abs(size * scale);
+        yield return Offset(new BoxShape(Positive(s.X, 0.01f), Positive(s.Y, 0.01f), Positive(s.Z, 0.01f)), scale);
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    private float radius = 0.5f;
+
+    public float Radius { get => radius; set { radius = value; Refresh(); } }
+
+    internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
+    {
+        yield return Offset(new SphereShape(Positive(radius * MaxAbs(scale), 0.01f)), scale);
+    }
+}
+
+/// <summary>A capsule along the object's Y axis; <see cref="Height"/> is the full height, caps included.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float radius = 0.5f;
+    private float height = 2f;
+
+    public float Radius { get => radius; set { radius = value; Refresh(); } }
+
+    public float Height { get => height; set { height = value; Refresh(); } }
+
+    internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
+    {
+        float r = Positive(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), 0.01f);
+        float h = Positive(height * MathF.Abs(scale.Y), 2f * r);
+        yield return Offset(new CapsuleShape(r, MathF.Max(h - 2f * r, 0.001f)), scale);
+    }
+}
+
+/// <summary>
+/// A shape made from triangles: <see cref="Mesh"/>, or when that is null the mesh drawn by a
+/// <see cref="MeshRenderer"/> on the same object (its custom mesh, or its primitive's outline).
+/// A convex mesh collider is the convex hull of the vertices and can move with a body; a non-convex one
+/// is an exact triangle surface for static ground and courses. A non-convex mesh under a moving body
+/// or used as a trigger acts as its convex hull.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private MeshData? mesh;
+    private bool convex;
+
+    public MeshData? Mesh { get => mesh; set { mesh = value; Refresh(); } }
+
+    public bool Convex { get => convex; set { convex = value; Refresh(); } }
+
+    internal bool ActsConvex(bool onBody) => convex || onBody || IsTrigger;
+
+    internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale) => CreateShapes(scale, State.OnBody);
+
+    internal IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale, bool onBody)
+    {
+        if (ActsConvex(onBody))
+        {
+            if (CreateHull(scale) is { } hull)
+            {
+                yield return hull;
+            }
+
+            yield break;
+        }
+
+        MeshData? source = mesh ?? (GetComponent<MeshRenderer>() is { Shape: PrimitiveShape.Custom, Mesh: { } m } ? m : null);
+        if (source is null || source.Indices.Length < 3)
+        {
+            // Primitives are convex anyway.
+            if (CreateHull(scale) is { } hull)
+            {
+                yield return hull;
+            }
+
+            yield break;
+        }
+
+        var verts = new JVector[source.Positions.Length];
+        for (int i = 0; i < verts.Length; i++)
+        {
+            verts[i] = source.Positions[i] * scale;
+        }
+
+        var tri = new TriangleMesh(verts, source.Indices, ignoreDegenerated: true);
+        foreach (TriangleShape t in TriangleShape.CreateAllShapes(tri))
+        {
+            yield return t;
+        }
+    }
+
+    internal override RigidBodyShape? CreateConvexShape(Vector3 scale) => CreateHull(scale);
+
+    private RigidBodyShape? CreateHull(Vector3 scale)
+    {
+        Vector3[] points = HullPoints();
+        if (points.Length < 4)
+        {
+            return null;
+        }
+
+        var scaled = new JVector[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            scaled[i] = points[i] * scale;
+        }
+
+        return new PointCloudShape(scaled);
+    }
+
+    private Vector3[] HullPoints()
+    {
+        if (mesh is not null)
+        {
+            return mesh.Positions;
+        }
+
+        MeshRenderer? r = GetComponent<MeshRenderer>();
+        return r switch
+        {
+            { Shape: PrimitiveShape.Custom, Mesh: { } m } => m.Positions,
+            { Shape: PrimitiveShape.Sphere } => Ring(0.5f, 0f, 12).Concat(Ring(0.35f, 0.35f, 8)).Concat(Ring(0.35f, -0.35f, 8)).Append(new(0, 0.5f, 0)).Append(new(0, -0.5f, 0)).ToArray(),
+            { Shape: PrimitiveShape.Cylinder } => Ring(0.5f, 0.5f, 12).Concat(Ring(0.5f, -0.5f, 12)).ToArray(),
+            { Shape: PrimitiveShape.Cone } => Ring(0.5f, -0.5f, 12).Append(new(0, 0.5f, 0)).ToArray(),
+            // A plane gets a sliver of thickness so that the hull has a volume.
+            { Shape: PrimitiveShape.Plane } => Box(new Vector3(1f, 0.02f, 1f)),
+            _ => Box(Vector3.One),
+        };
+    }
+
+    private static IEnumerable<Vector3> Ring(float radius, float y, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            yield return new Vector3(radius * MathF.Cos(a), y, radius * MathF.Sin(a));
+        }
+    }
+
+    private static Vector3[] Box(Vector3 size)
+    {
+        Vector3 h = size / 2f;
+        var pts = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            pts[i] = new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+        }
+
+        return pts;
+    }
+}
+
+/// <summary>Book-keeping of the world for one collider.</summary>
+internal sealed class ColliderState
+{
+    public BodyEntry? Entry;
+    public readonly List<RigidBodyShape> Shapes = [];
+    public bool OwnsEntry;
+    public bool OnBody;
+    public QueryTrigger? Trigger;
+    public bool Dirty;
+}
