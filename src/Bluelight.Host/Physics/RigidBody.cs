@@ -62,10 +62,7 @@ public sealed class RigidBody : Component
         set
         {
             kinematic = value;
-            if (Native is { } b)
-            {
-                b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-            }
+            OnNative(b => b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic);
         }
     }
 
@@ -75,10 +72,7 @@ public sealed class RigidBody : Component
         set
         {
             useGravity = value;
-            if (Native is { } b)
-            {
-                b.AffectedByGravity = value;
-            }
+            OnNative(b => b.AffectedByGravity = value);
         }
     }
 
@@ -89,10 +83,7 @@ public sealed class RigidBody : Component
         set
         {
             continuousCollision = value;
-            if (Native is { } b)
-            {
-                b.EnableCcd = value;
-            }
+            OnNative(b => b.EnableCcd = value);
         }
     }
 
@@ -103,10 +94,7 @@ public sealed class RigidBody : Component
         set
         {
             friction = float.IsFinite(value) && value > 0f ? value : 0f;
-            if (Native is { } b)
-            {
-                b.Friction = friction;
-            }
+            OnNative(b => b.Friction = friction);
         }
     }
 
@@ -117,10 +105,7 @@ public sealed class RigidBody : Component
         set
         {
             restitution = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            if (Native is { } b)
-            {
-                b.Restitution = restitution;
-            }
+            OnNative(b => b.Restitution = restitution);
         }
     }
 
@@ -314,6 +299,14 @@ public sealed class RigidBody : Component
     {
         velocity = v;
         angularVelocity = w;
+    }
+
+    private void OnNative(Action<JBody> set)
+    {
+        if (Native is { } b)
+        {
+            set(b);
+        }
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
