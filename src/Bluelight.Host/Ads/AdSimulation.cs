@@ -49,6 +49,12 @@ public sealed class AdSimulation
     /// <summary>The person watching the full-screen ads (scripted headless).</summary>
     public AdViewer Viewer { get; } = new();
 
+    /// <summary>
+    /// Asked for on the command line (<c>--ads production</c>): the game should use its production unit
+    /// set instead of the test set, to play-test the waterfalls. The networks themselves do not read it.
+    /// </summary>
+    public bool ProductionUnitsRequested { get; set; }
+
     /// <summary>Filled by the game so that the window can show the current tiers; null until then.</summary>
     public IAdTierSource? Tiers { get; set; }
 
