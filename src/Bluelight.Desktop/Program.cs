@@ -4,7 +4,58 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Bluelight: the window arrives with the desktop front end.");
-        return args.Length == 0 ? 0 : 0;
+        ParseResult parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"Bluelight: {parsed.Error}");
+            return CommandLine.UsageExitCode;
+        }
+
+        DesktopOptions options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        using GameSession session = GameSession.Start(options);
+        UnhandledExceptionEventHandler onThreadCrash = (_, e) =>
+            session.Log.Fatal(e.ExceptionObject as Exception, "unhandled exception on another thread");
+        AppDomain.CurrentDomain.UnhandledException += onThreadCrash;
+        try
+        {
+            if (!session.LoadFirstScene(Console.Error))
+            {
+                return CommandLine.UsageExitCode;
+            }
+
+            var stats = new FrameStats();
+            if (options.Headless)
+            {
+                HeadlessRunner.Run(session, stats);
+            }
+            else if (!WindowRunner.Run(session, stats))
+            {
+                return 1;
+            }
+
+            if (options.Stats)
+            {
+                long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
+                Console.WriteLine(stats.Summary(peak));
+            }
+
+            session.Log.Information("Bluelight quit after {Frames} frames", stats.Frames);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            session.Log.Fatal(e, "unhandled exception; the game stops");
+            return 1;
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= onThreadCrash;
+        }
     }
 }

@@ -17,6 +17,9 @@ public sealed class UiSystem
 
     internal UiSystem(Engine engine) => this.engine = engine;
 
+    /// <summary>Raised after a button's actions ran for a click (the window plays its click sound).</summary>
+    public event Action<Button>? ButtonClicked;
+
     /// <summary>Shown widgets in draw order: canvases by sort order, then each tree depth first.</summary>
     public IReadOnlyList<Widget> DrawOrder()
     {
@@ -72,7 +75,13 @@ public sealed class UiSystem
     public Button? ClickAt(Vector2 point, Vector2 screen)
     {
         Button? b = ButtonOf(HitTest(point, screen));
-        return b is not null && b.Click() ? b : null;
+        if (b is null || !b.Click())
+        {
+            return null;
+        }
+
+        ButtonClicked?.Invoke(b);
+        return b;
     }
 
     internal void ProcessInput()
@@ -109,9 +118,9 @@ public sealed class UiSystem
             Button? b = pressed;
             pressed = null;
             dragging = null;
-            if (b is not null && b == over)
+            if (b is not null && b == over && b.Click())
             {
-                b.Click();
+                ButtonClicked?.Invoke(b);
             }
         }
     }

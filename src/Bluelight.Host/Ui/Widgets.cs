@@ -78,32 +78,27 @@ public abstract class Widget : Component
         Size = new Vector2(-2 * inset, -2 * inset);
     }
 
-    /// <summary>The widget's rectangle on a screen of <paramref name="screen"/> pixels.</summary>
+    /// <summary>
+    /// The widget's rectangle on a screen of <paramref name="screen"/> pixels. Along each axis the
+    /// rectangle spans the anchored part of the parent plus <see cref="Size"/>, and its pivot sits
+    /// <see cref="Position"/> away from the point between the anchors that the pivot names; with
+    /// equal anchors that is the anchor point itself.
+    /// </summary>
     public ScreenRect ScreenRectFor(Vector2 screen)
     {
         (ScreenRect parent, float scale) = ParentRect(screen);
-        float ax0 = parent.X + parent.Width * AnchorMin.X;
-        float ay0 = parent.Y + parent.Height * AnchorMin.Y;
-        float ax1 = parent.X + parent.Width * AnchorMax.X;
-        float ay1 = parent.Y + parent.Height * AnchorMax.Y;
-        // Stretched axes add Size to the anchored span; fixed axes use Size alone.
-        float w = (ax1 - ax0) + Size.X * scale;
-        float h = (ay1 - ay0) + Size.Y * scale;
-        float px = (ax0 + ax1) / 2f + Position.X * scale;
-        float py = (ay0 + ay1) / 2f + Position.Y * scale;
-        if (AnchorMin.X == AnchorMax.X)
-        {
-            px = ax0 + Position.X * scale;
-        }
-
-        if (AnchorMin.Y == AnchorMax.Y)
-        {
-            py = ay0 + Position.Y * scale;
-        }
-
-        float x = AnchorMin.X == AnchorMax.X ? px - w * Pivot.X : px - w / 2f;
-        float y = AnchorMin.Y == AnchorMax.Y ? py - h * Pivot.Y : py - h / 2f;
+        (float x, float w) = Axis(parent.X, parent.Width, AnchorMin.X, AnchorMax.X, Pivot.X, Position.X, Size.X, scale);
+        (float y, float h) = Axis(parent.Y, parent.Height, AnchorMin.Y, AnchorMax.Y, Pivot.Y, Position.Y, Size.Y, scale);
         return new ScreenRect(x, y, w, h);
+    }
+
+    private static (float Start, float Length) Axis(float parentStart, float parentLength, float anchorMin, float anchorMax, float pivot, float position, float size, float scale)
+    {
+        float a0 = parentStart + parentLength * anchorMin;
+        float a1 = parentStart + parentLength * anchorMax;
+        float length = (a1 - a0) + size * scale;
+        float pivotAt = a0 + (a1 - a0) * pivot + position * scale;
+        return (pivotAt - length * pivot, length);
     }
 
     /// <summary>The scale from reference to screen pixels for this widget's canvas.</summary>
@@ -111,6 +106,12 @@ public abstract class Widget : Component
 
     private (ScreenRect Rect, float Scale) ParentRect(Vector2 screen)
     {
+        if (SceneObject.GetComponent<Canvas>() is { } own)
+        {
+            // A widget on the canvas object itself is laid out against that canvas.
+            return CanvasRect(screen, own.ReferenceSize);
+        }
+
         for (SceneObject? p = SceneObject.Parent; p is not null; p = p.Parent)
         {
             if (p.GetComponent<Widget>() is { } pw)
@@ -130,8 +131,8 @@ public abstract class Widget : Component
     private static (ScreenRect, float) CanvasRect(Vector2 screen, Vector2 reference)
     {
         float s = Canvas.ScaleFor(screen, reference);
-        // The reference area, scaled, centred; widgets anchored to its edges sit on the window's edges
-        // only along the fitting axis, so stretch the canvas rect over the whole window instead.
+        // Sizes scale with the fitting axis, but the canvas spans the whole window so that widgets
+        // anchored to an edge sit on the window's edge whatever its shape.
         return (new ScreenRect(0, 0, screen.X, screen.Y), s);
     }
 }

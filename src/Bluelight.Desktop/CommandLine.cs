@@ -1,0 +1,169 @@
+using System.Globalization;
+
+namespace Bluelight.Desktop;
+
+/// <summary>How a run was asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    public bool Headless { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? Scene { get; init; }
+
+    /// <summary>Seconds of frames before quitting: real time in a window, simulated time headless.</summary>
+    public double? QuitAfter { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public bool Stats { get; init; }
+
+    public bool Help { get; init; }
+}
+
+/// <summary>The outcome of reading the command line: options, or a one-line error.</summary>
+public sealed record ParseResult(DesktopOptions? Options, string? Error)
+{
+    public bool Ok => Error is null;
+}
+
+/// <summary>Reads the game's command line.</summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    public const string Usage = """
+        Usage: Bluelight.Desktop [options]
+          --headless            run without a window, fixed 1/60 s frames as fast as possible
+          --data-dir DIR        keep progress and the log in DIR instead of the user data folder
+          --scene NAME          start in the scene NAME instead of the first one
+          --quit-after SECONDS  quit after that many seconds (real time in a window, simulated headless)
+          --screenshot FILE     write the last frame to FILE (.png; window only)
+          --seed N              seed of the game's random numbers (default 1)
+          --stats               print frame statistics when quitting
+          --help                show this help
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=', StringComparison.Ordinal);
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+
+            string? Value(out string? error)
+            {
+                error = null;
+                if (inline is not null)
+                {
+                    return inline;
+                }
+
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"option {a} needs a value";
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            string? err;
+            string? v;
+            switch (a)
+            {
+                case "--headless" or "--stats" or "--help" or "-h" when inline is not null:
+                    return Fail($"option {a} takes no value");
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--stats":
+                    o = o with { Stats = true };
+                    break;
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--data-dir":
+                    v = Value(out err);
+                    if (err is not null || string.IsNullOrWhiteSpace(v))
+                    {
+                        return Fail(err ?? "--data-dir needs a folder");
+                    }
+
+                    o = o with { DataDir = v };
+                    break;
+                case "--scene":
+                    v = Value(out err);
+                    if (err is not null || string.IsNullOrWhiteSpace(v))
+                    {
+                        return Fail(err ?? "--scene needs a scene name");
+                    }
+
+                    o = o with { Scene = v };
+                    break;
+                case "--quit-after":
+                    v = Value(out err);
+                    if (err is not null)
+                    {
+                        return Fail(err);
+                    }
+
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) || !double.IsFinite(secs) || secs <= 0 || secs > 1e7)
+                    {
+                        return Fail($"--quit-after wants a positive number of seconds, not '{v}'");
+                    }
+
+                    o = o with { QuitAfter = secs };
+                    break;
+                case "--screenshot":
+                    v = Value(out err);
+                    if (err is not null)
+                    {
+                        return Fail(err);
+                    }
+
+                    if (string.IsNullOrWhiteSpace(v) || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        return Fail($"--screenshot wants a .png file, not '{v}'");
+                    }
+
+                    o = o with { Screenshot = v };
+                    break;
+                case "--seed":
+                    v = Value(out err);
+                    if (err is not null)
+                    {
+                        return Fail(err);
+                    }
+
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        return Fail($"--seed wants a whole number, not '{v}'");
+                    }
+
+                    o = o with { Seed = seed };
+                    break;
+                default:
+                    return Fail($"unknown option '{args[i]}' (--help lists the options)");
+            }
+        }
+
+        if (o.Headless && o.Screenshot is not null)
+        {
+            return Fail("--screenshot needs a window; it cannot be used with --headless");
+        }
+
+        return new ParseResult(o, null);
+    }
+
+    private static ParseResult Fail(string error) => new(null, error);
+}

@@ -1,0 +1,58 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Bluelight.Desktop.Rendering;
+
+/// <summary>The game's two type faces, loaded from the fonts folder beside the program, or raylib's own font when they are missing.</summary>
+internal sealed class Fonts : IDisposable
+{
+    // Glyphs are rasterised once at this size and scaled; large enough that titles stay crisp.
+    private const int BaseSize = 96;
+
+    public Fonts(Serilog.ILogger log)
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        Regular = Load(Path.Combine(dir, "DejaVuSans.ttf"), log, out ownsRegular);
+        Bold = Load(Path.Combine(dir, "DejaVuSans-Bold.ttf"), log, out ownsBold);
+    }
+
+    public Font Regular { get; }
+
+    public Font Bold { get; }
+
+    private readonly bool ownsRegular;
+    private readonly bool ownsBold;
+
+    private static Font Load(string path, Serilog.ILogger log, out bool owned)
+    {
+        if (File.Exists(path))
+        {
+            // Latin-1 covers the texts of the game (coin counts, "×", accented names).
+            int[] codepoints = Enumerable.Range(32, 224).ToArray();
+            Font f = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            if (IsFontValid(f))
+            {
+                SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                owned = true;
+                return f;
+            }
+        }
+
+        log.Warning("font {Path} could not be loaded; using the built-in font", path);
+        owned = false;
+        return GetFontDefault();
+    }
+
+    public void Dispose()
+    {
+        if (ownsRegular)
+        {
+            UnloadFont(Regular);
+        }
+
+        if (ownsBold)
+        {
+            UnloadFont(Bold);
+        }
+    }
+}

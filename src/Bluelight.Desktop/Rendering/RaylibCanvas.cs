@@ -1,0 +1,180 @@
+using System.Numerics;
+using Bluelight.Desktop.Overlays;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Ui;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Bluelight.Desktop.Rendering;
+
+/// <summary>2D drawing in window pixels over raylib, shared by the widgets and the overlays.</summary>
+internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
+{
+    private const int PurgeEveryFrames = 120;
+
+    private readonly Fonts fonts;
+    private readonly Dictionary<TextureImage, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
+    private long frame;
+
+    public RaylibCanvas(Fonts fonts) => this.fonts = fonts;
+
+    public Vector2 ScreenSize { get; private set; }
+
+    public float Scale => Canvas.ScaleFor(ScreenSize, Canvas.DefaultReference);
+
+    public void BeginFrame(Vector2 screen)
+    {
+        ScreenSize = screen;
+        frame++;
+        if (frame % PurgeEveryFrames == 0)
+        {
+            foreach (TextureImage key in textures.Keys.ToArray())
+            {
+                if (frame - textures[key].LastFrame > PurgeEveryFrames)
+                {
+                    UnloadTexture(textures[key].Texture);
+                    textures.Remove(key);
+                }
+            }
+        }
+    }
+
+    public void FillRect(ScreenRect rect, Rgba color) => DrawRectangleRec(R(rect), C(color));
+
+    public void FillRoundedRect(ScreenRect rect, float cornerRadius, Rgba color)
+    {
+        float shortest = MathF.Min(rect.Width, rect.Height);
+        if (cornerRadius <= 0.5f || shortest <= 1f)
+        {
+            FillRect(rect, color);
+            return;
+        }
+
+        float roundness = Math.Clamp(2f * cornerRadius / shortest, 0f, 1f);
+        DrawRectangleRounded(R(rect), roundness, 8, C(color));
+    }
+
+    public void OutlineRect(ScreenRect rect, float thickness, Rgba color) => DrawRectangleLinesEx(R(rect), thickness, C(color));
+
+    public void FillCircle(Vector2 center, float radius, Rgba color) => DrawCircleV(center, radius, C(color));
+
+    public void FillSector(Vector2 center, float radius, float fromDegrees, float toDegrees, Rgba color)
+    {
+        // raylib measures from +X counter-clockwise on a Y-down screen, i.e. clockwise from the right.
+        int segments = Math.Max(4, (int)(MathF.Abs(toDegrees - fromDegrees) / 6f));
+        DrawCircleSector(center, radius, fromDegrees - 90f, toDegrees - 90f, segments, C(color));
+    }
+
+    public void FillEllipse(ScreenRect rect, Rgba color) =>
+        DrawEllipse((int)rect.Center.X, (int)rect.Center.Y, rect.Width / 2f, rect.Height / 2f, C(color));
+
+    public void Text(string text, Vector2 at, float size, Rgba color, bool bold = false, TextAlign align = TextAlign.Left, bool outline = false)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f)
+        {
+            return;
+        }
+
+        Font f = bold ? fonts.Bold : fonts.Regular;
+        float spacing = size / 40f;
+        Vector2 measured = MeasureTextEx(f, text, size, spacing);
+        Vector2 p = align switch
+        {
+            TextAlign.Center => new Vector2(at.X - measured.X / 2f, at.Y),
+            TextAlign.Right => new Vector2(at.X - measured.X, at.Y),
+            _ => at,
+        };
+        p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        if (outline)
+        {
+            float o = MathF.Max(1f, size / 18f);
+            Color dark = C(new Rgba(12, 16, 28, (byte)(color.A * 0.85f)));
+            DrawTextEx(f, text, p + new Vector2(o * 0.6f, o * 1.6f), size, spacing, dark);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                DrawTextEx(f, text, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, dark);
+            }
+        }
+
+        DrawTextEx(f, text, p, size, spacing, C(color));
+    }
+
+    public Vector2 MeasureText(string text, float size, bool bold = false) =>
+        string.IsNullOrEmpty(text) ? Vector2.Zero : MeasureTextEx(bold ? fonts.Bold : fonts.Regular, text, size, size / 40f);
+
+    public void Texture(TextureImage image, ScreenRect rect, Rgba tint) =>
+        TexturePart(image, rect, new ScreenRect(0, 0, 1, 1), tint);
+
+    /// <summary>Draws the part <paramref name="uv"/> (fractions of the image, Y down) of an image into a rectangle.</summary>
+    public void TexturePart(TextureImage image, ScreenRect rect, ScreenRect uv, Rgba tint)
+    {
+        Texture2D t = TextureFor(image);
+        var src = new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height);
+        DrawTexturePro(t, src, R(rect), Vector2.Zero, 0f, C(tint));
+    }
+
+    public void BeginClip(ScreenRect rect) => BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+
+    public void EndClip() => EndScissorMode();
+
+    private Texture2D TextureFor(TextureImage image)
+    {
+        if (textures.TryGetValue(image, out Uploaded? up) && up.Version == image.Version)
+        {
+            up.LastFrame = frame;
+            return up.Texture;
+        }
+
+        if (up is not null && up.Width == image.Width && up.Height == image.Height)
+        {
+            UpdateTexture<byte>(up.Texture, image.Pixels);
+            up.Version = image.Version;
+            up.LastFrame = frame;
+            return up.Texture;
+        }
+
+        if (up is not null)
+        {
+            UnloadTexture(up.Texture);
+        }
+
+        Texture2D tex;
+        fixed (byte* p = image.Pixels)
+        {
+            var raw = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = LoadTextureFromImage(raw);
+        }
+
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        textures[image] = new Uploaded(tex, image.Width, image.Height) { Version = image.Version, LastFrame = frame };
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (Uploaded up in textures.Values)
+        {
+            UnloadTexture(up.Texture);
+        }
+
+        textures.Clear();
+    }
+
+    private static Rectangle R(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static Color C(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    private sealed class Uploaded(Texture2D texture, int width, int height)
+    {
+        public Texture2D Texture { get; } = texture;
+
+        public int Width { get; } = width;
+
+        public int Height { get; } = height;
+
+        public int Version { get; set; }
+
+        public long LastFrame { get; set; }
+    }
+}

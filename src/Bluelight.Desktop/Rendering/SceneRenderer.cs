@@ -1,0 +1,389 @@
+using System.Numerics;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using HostCamera = Bluelight.Host.Rendering.Camera;
+using Transform = Bluelight.Host.Core.Transform;
+
+namespace Bluelight.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D part of the loaded scene: the sky, then every shown mesh renderer from the live
+/// camera with the highest priority. Built-in shapes of one colour are drawn together in one
+/// instanced call; the game's own meshes are uploaded once and again when their version changes.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int PurgeEveryFrames = 120;
+
+    private readonly Shader instanced;
+    private readonly Shader single;
+    private readonly Material instancedMaterial;
+    private readonly Material singleMaterial;
+    private readonly Mesh[] shapes = new Mesh[5];
+    private readonly Matrix4x4[] shapeBase = new Matrix4x4[5];
+    private readonly Dictionary<BatchKey, Batch> batches = [];
+    private readonly List<KeyValuePair<BatchKey, Batch>> drawList = [];
+    private readonly Dictionary<MeshData, UploadedMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> customs = [];
+    private long frame;
+
+    private readonly Serilog.ILogger log;
+
+    public SceneRenderer(Serilog.ILogger log)
+    {
+        this.log = log;
+        instanced = LoadShaderFromMemory(Shaders.InstancedVs, Shaders.LitFs);
+        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(instanced, "instanceTransform");
+        single = LoadShaderFromMemory(Shaders.MeshVs, Shaders.LitFs);
+        instancedMaterial = LoadMaterialDefault();
+        instancedMaterial.Shader = instanced;
+        singleMaterial = LoadMaterialDefault();
+        singleMaterial.Shader = single;
+
+        shapes[(int)PrimitiveShape.Box] = GenMeshCube(1, 1, 1);
+        shapes[(int)PrimitiveShape.Cylinder] = GenMeshCylinder(0.5f, 1f, 20);
+        shapes[(int)PrimitiveShape.Sphere] = GenMeshSphere(0.5f, 16, 20);
+        shapes[(int)PrimitiveShape.Plane] = GenMeshPlane(1, 1, 1, 1);
+        shapes[(int)PrimitiveShape.Cone] = GenMeshCone(0.5f, 1f, 20);
+        for (int i = 0; i < shapeBase.Length; i++)
+        {
+            shapeBase[i] = Matrix4x4.Identity;
+        }
+
+        // raylib builds cylinders and cones upwards from their base; ours are centred.
+        shapeBase[(int)PrimitiveShape.Cylinder] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+        shapeBase[(int)PrimitiveShape.Cone] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    }
+
+    /// <summary>True when the shaders compiled; without them the world is drawn in flat colours.</summary>
+    public bool ShadersValid => IsShaderValid(instanced) && IsShaderValid(single);
+
+    /// <summary>Renderers drawn in the last frame, and the draw calls they took.</summary>
+    public int DrawnRenderers { get; private set; }
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>The camera to draw from: the live one with the highest priority, the earliest on a tie.</summary>
+    public static HostCamera? ActiveCamera(Engine engine)
+    {
+        HostCamera? best = null;
+        foreach (HostCamera c in engine.FindAllRunning<HostCamera>())
+        {
+            if (c.Enabled && (best is null || c.Priority > best.Priority))
+            {
+                best = c;
+            }
+        }
+
+        return best;
+    }
+
+    public void Draw(Engine engine, int width, int height, Vector3 shake)
+    {
+        frame++;
+        SceneEnvironment env = engine.Environment;
+        HostCamera? cam = ActiveCamera(engine);
+        if (cam is null || !env.Draw3D)
+        {
+            DrawRectangleGradientV(0, 0, width, height, ToColor(env.SkyTop), ToColor(env.SkyHorizon));
+            DrawnRenderers = 0;
+            DrawCalls = 0;
+            return;
+        }
+
+        Transform t = cam.Transform;
+        Vector3 eye = t.Position + cam.Shake + shake;
+        var camera = new Camera3D(eye, eye + t.Forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
+        DrawSky(env, camera, width, height);
+
+        SetLighting(env, eye);
+        Rlgl.SetClipPlanes(Math.Max(0.01, cam.Near), Math.Max(cam.Near + 1, cam.Far));
+        BeginMode3D(camera);
+        Collect(engine, eye, cam.Far);
+        DrawBatches();
+        DrawCustoms();
+        EndMode3D();
+
+        if (frame % PurgeEveryFrames == 0)
+        {
+            PurgeUnused();
+        }
+    }
+
+    private static void DrawSky(SceneEnvironment env, Camera3D camera, int width, int height)
+    {
+        // The gradient ends where the horizon is on screen, so looking up shows more of the deep sky.
+        Vector3 flat = camera.Target - camera.Position;
+        flat.Y = 0;
+        float horizon = height * 0.6f;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            Vector3 far = camera.Position + Vector3.Normalize(flat) * 1000f;
+            Vector2 p = GetWorldToScreenEx(far, camera, width, height);
+            if (float.IsFinite(p.Y))
+            {
+                horizon = Math.Clamp(p.Y, height * 0.15f, height * 1.0f);
+            }
+        }
+
+        DrawRectangleGradientV(0, 0, width, (int)horizon + 1, ToColor(env.SkyTop), ToColor(env.SkyHorizon));
+        DrawRectangle(0, (int)horizon, width, height - (int)horizon, ToColor(env.FogColor));
+    }
+
+    private void SetLighting(SceneEnvironment env, Vector3 eye)
+    {
+        Vector3 sun = env.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.SunDirection) : Vector3.UnitY;
+        foreach (Shader s in new[] { instanced, single })
+        {
+            Set(s, "sunDir", sun);
+            Set(s, "sunColor", ToVector(env.SunColor));
+            Set(s, "ambientColor", ToVector(env.Ambient));
+            Set(s, "fogColor", ToVector(env.FogColor));
+            Set(s, "fogRange", new Vector2(env.FogStart, env.FogEnd));
+            Set(s, "viewPos", eye);
+        }
+    }
+
+    private void Collect(Engine engine, Vector3 eye, float far)
+    {
+        foreach (Batch b in batches.Values)
+        {
+            b.Count = 0;
+        }
+
+        customs.Clear();
+        int drawn = 0;
+        float far2 = far * far;
+        foreach (MeshRenderer r in engine.FindAllRunning<MeshRenderer>())
+        {
+            if (!r.Enabled || r.Color.A == 0)
+            {
+                continue;
+            }
+
+            Matrix4x4 world = r.Transform.LocalToWorld;
+            if (Vector3.DistanceSquared(world.Translation, eye) > far2)
+            {
+                continue;
+            }
+
+            drawn++;
+            if (r.Shape == PrimitiveShape.Custom)
+            {
+                if (r.Mesh is not null)
+                {
+                    customs.Add((r, world));
+                }
+
+                continue;
+            }
+
+            var key = new BatchKey(r.Shape, r.Color, r.Emissive);
+            if (!batches.TryGetValue(key, out Batch? batch))
+            {
+                batch = new Batch();
+                batches[key] = batch;
+            }
+
+            batch.Add(Matrix4x4.Transpose(shapeBase[(int)r.Shape] * world));
+        }
+
+        DrawnRenderers = drawn;
+    }
+
+    private void DrawBatches()
+    {
+        drawList.Clear();
+        foreach (KeyValuePair<BatchKey, Batch> kv in batches)
+        {
+            if (kv.Value.Count > 0)
+            {
+                drawList.Add(kv);
+            }
+        }
+
+        // Opaque first, then see-through ones so that they blend over what is behind them.
+        drawList.Sort(static (a, b) => (a.Key.Color.A < 255).CompareTo(b.Key.Color.A < 255));
+        int calls = 0;
+        foreach ((BatchKey key, Batch batch) in drawList)
+        {
+            instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(key.Color);
+            Set(instanced, "emissive", key.Emissive ? 1f : 0f);
+            fixed (Matrix4x4* p = batch.Transforms)
+            {
+                DrawMeshInstanced(shapes[(int)key.Shape], instancedMaterial, p, batch.Count);
+            }
+
+            calls++;
+        }
+
+        DrawCalls = calls;
+    }
+
+    private void DrawCustoms()
+    {
+        foreach ((MeshRenderer r, Matrix4x4 world) in customs)
+        {
+            MeshData data = r.Mesh!;
+            if (!meshes.TryGetValue(data, out UploadedMesh? up) || up.Version != data.Version)
+            {
+                if (up is not null)
+                {
+                    UnloadMesh(up.Mesh);
+                }
+
+                up = new UploadedMesh(Upload(data, log, r), data.Version);
+                meshes[data] = up;
+            }
+
+            up.LastFrame = frame;
+            if (up.Mesh.VertexCount == 0)
+            {
+                continue;
+            }
+
+            singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
+            Set(single, "emissive", r.Emissive ? 1f : 0f);
+            DrawMesh(up.Mesh, singleMaterial, Matrix4x4.Transpose(world));
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>Copies the game's triangles into a GPU mesh. raylib indexes with 16 bits, so larger meshes go up unindexed.</summary>
+    private static Mesh Upload(MeshData data, Serilog.ILogger log, MeshRenderer owner)
+    {
+        foreach (int i in data.Indices)
+        {
+            if ((uint)i >= (uint)data.Positions.Length)
+            {
+                log.Error("mesh of {Renderer} has index {Index} past its {Count} vertices; not drawn", owner, i, data.Positions.Length);
+                return default;
+            }
+        }
+
+        bool indexed = data.Positions.Length <= ushort.MaxValue;
+        int vertexCount = indexed ? data.Positions.Length : data.Indices.Length;
+        if (vertexCount == 0 || data.Indices.Length == 0)
+        {
+            return default;
+        }
+
+        var mesh = new Mesh(vertexCount, data.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        Span<Vector3> pos = mesh.VerticesAs<Vector3>();
+        Span<Vector3> nor = mesh.NormalsAs<Vector3>();
+        Span<Color> col = mesh.ColorsAs<Color>();
+        if (indexed)
+        {
+            mesh.AllocIndices();
+            Span<ushort> idx = mesh.IndicesAs<ushort>();
+            for (int i = 0; i < data.Indices.Length; i++)
+            {
+                idx[i] = (ushort)data.Indices[i];
+            }
+
+            for (int v = 0; v < vertexCount; v++)
+            {
+                pos[v] = data.Positions[v];
+                nor[v] = data.Normals[v];
+                col[v] = data.Colors is { } c ? ToColor(c[v]) : Color.White;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < vertexCount; i++)
+            {
+                int v = data.Indices[i];
+                pos[i] = data.Positions[v];
+                nor[i] = data.Normals[v];
+                col[i] = data.Colors is { } c ? ToColor(c[v]) : Color.White;
+            }
+        }
+
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private void PurgeUnused()
+    {
+        foreach (MeshData key in meshes.Keys.ToArray())
+        {
+            UploadedMesh up = meshes[key];
+            if (frame - up.LastFrame > PurgeEveryFrames)
+            {
+                if (up.Mesh.VertexCount > 0)
+                {
+                    UnloadMesh(up.Mesh);
+                }
+
+                meshes.Remove(key);
+            }
+        }
+
+        foreach (BatchKey key in batches.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToArray())
+        {
+            batches.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (UploadedMesh up in meshes.Values)
+        {
+            if (up.Mesh.VertexCount > 0)
+            {
+                UnloadMesh(up.Mesh);
+            }
+        }
+
+        meshes.Clear();
+        foreach (Mesh m in shapes)
+        {
+            UnloadMesh(m);
+        }
+
+        UnloadShader(instanced);
+        UnloadShader(single);
+    }
+
+    private static void Set(Shader s, string name, float v) => SetShaderValue(s, GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
+
+    private static void Set(Shader s, string name, Vector2 v) => SetShaderValue(s, GetShaderLocation(s, name), v, ShaderUniformDataType.Vec2);
+
+    private static void Set(Shader s, string name, Vector3 v) => SetShaderValue(s, GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
+
+    public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private readonly record struct BatchKey(PrimitiveShape Shape, Rgba Color, bool Emissive);
+
+    private sealed class Batch
+    {
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Count * 2);
+            }
+
+            Transforms[Count++] = m;
+        }
+    }
+
+    private sealed class UploadedMesh(Mesh mesh, int version)
+    {
+        public Mesh Mesh { get; } = mesh;
+
+        public int Version { get; } = version;
+
+        public long LastFrame { get; set; }
+    }
+}

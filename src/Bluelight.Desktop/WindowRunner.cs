@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Numerics;
+using Bluelight.Desktop.Platform;
+using Bluelight.Desktop.Rendering;
+using Bluelight.Host.Core;
+using Bluelight.Host.Input;
+using Bluelight.Host.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Bluelight.Desktop;
+
+/// <summary>Runs the game in a native window: input, one engine frame, then the scene, the widgets and the overlays.</summary>
+public static class WindowRunner
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    public const string Title = "Bluelight";
+
+    private const float ShakeSeconds = 0.35f;
+
+    /// <summary>Runs until the window closes, the game quits or the --quit-after time is up. False when no window could be opened.</summary>
+    public static bool Run(GameSession session, FrameStats stats)
+    {
+        Engine engine = session.Engine;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        InitWindow(Width, Height, Title);
+        if (!IsWindowReady())
+        {
+            session.Log.Error("no window could be opened (is there a display?); --headless runs without one");
+            return false;
+        }
+
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+
+        // GPU and audio resources go before the window does; unloading them after CloseWindow crashes.
+        var audio = AudioOutput.Open(engine.Audio, session.Log);
+        var fonts = new Fonts(session.Log);
+        var canvas = new RaylibCanvas(fonts);
+        var scene = new SceneRenderer(session.Log);
+        try
+        {
+            Loop(session, stats, audio, canvas, scene);
+        }
+        finally
+        {
+            scene.Dispose();
+            canvas.Dispose();
+            fonts.Dispose();
+            audio.Dispose();
+            CloseWindow();
+        }
+
+        return true;
+    }
+
+    private static void Loop(GameSession session, FrameStats stats, AudioOutput audio, RaylibCanvas canvas, SceneRenderer scene)
+    {
+        Engine engine = session.Engine;
+        if (!scene.ShadersValid)
+        {
+            session.Log.Error("the world shaders did not compile; 3D objects will not be lit");
+        }
+
+        float shakeLeft = 0f;
+        engine.Device.Vibrated += () => shakeLeft = ShakeSeconds;
+        engine.Device.UrlOpened += url => Browser.Open(url, session.Log);
+        engine.Ui.ButtonClicked += _ => audio.PlayClick(engine.Audio);
+
+        var raw = new InputFrame();
+        var previous = new InputFrame();
+        double started = GetTime();
+        double? quitAfter = session.Options.QuitAfter;
+        bool first = true;
+        while (!WindowShouldClose())
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            float dt = first ? 1f / 60f : GetFrameTime();
+            RaylibInput.Poll(raw);
+            session.Overlays.HandleInput(raw, previous, session.GameInput.Frame);
+            Overlays.OverlayStack.Copy(raw, previous);
+            engine.RunFrame(dt);
+            session.Overlays.Update(dt);
+            audio.Apply(engine.Audio);
+            long t1 = Stopwatch.GetTimestamp();
+
+            bool quitting = engine.QuitRequested || (quitAfter is { } q && GetTime() - started >= q);
+            int w = GetScreenWidth();
+            int h = GetScreenHeight();
+            shakeLeft = MathF.Max(0f, shakeLeft - dt);
+            BeginDrawing();
+            ClearBackground(SceneRenderer.ToColor(engine.Environment.SkyHorizon));
+            scene.Draw(engine, w, h, Shake(shakeLeft, engine.Clock.RealTime));
+            canvas.BeginFrame(new Vector2(w, h));
+            WidgetRenderer.Draw(engine, canvas);
+            session.Overlays.Draw(canvas);
+            if (quitting && session.Options.Screenshot is { } file)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(file, session.Log);
+            }
+
+            EndDrawing();
+            long t2 = Stopwatch.GetTimestamp();
+            stats.Add(t2 - t0, t1 - t0, t2 - t1);
+            if (first)
+            {
+                first = false;
+                session.Log.Information("first frame drawn ({Width}×{Height}, {Renderers} renderers in {Calls} draw calls)", w, h, scene.DrawnRenderers, scene.DrawCalls);
+            }
+
+            if (quitting)
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>A short decaying wobble of the view after a vibration; smooth, so it needs no random numbers.</summary>
+    private static Vector3 Shake(float left, double time)
+    {
+        if (left <= 0f)
+        {
+            return Vector3.Zero;
+        }
+
+        float a = 0.25f * left / ShakeSeconds;
+        float t = (float)time;
+        return new Vector3(MathF.Sin(t * 71f), MathF.Sin(t * 53f + 1.3f), MathF.Sin(t * 61f + 2.1f)) * a;
+    }
+
+    private static void SaveScreenshot(string file, Serilog.ILogger log)
+    {
+        string path = Path.GetFullPath(file);
+        string? dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        Raylib_cs.Image img = LoadImageFromScreen();
+        bool ok = ExportImage(img, path);
+        UnloadImage(img);
+        if (ok)
+        {
+            log.Information("screenshot written to {Path}", path);
+        }
+        else
+        {
+            log.Error("screenshot could not be written to {Path}", path);
+        }
+    }
+}

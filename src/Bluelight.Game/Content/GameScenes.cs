@@ -1,0 +1,23 @@
+using Bluelight.Host.Core;
+
+namespace Bluelight.Game.Content;
+
+/// <summary>The scenes of the build, in build order. The splash screen must stay first and the consent screen second.</summary>
+public static class GameScenes
+{
+    public const string Splash = "Splash";
+    public const string Consent = "Consent";
+    public const string MainMenu = "MainMenu";
+    public const string VehicleSelection = "VehicleSelection";
+    public const string GamePlay = "GamePlay";
+
+    public static void RegisterAll(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.Register(Splash, e => PlaceholderScenes.Build(e, PlaceholderScenes.SplashPage));
+        engine.Scenes.Register(Consent, e => PlaceholderScenes.Build(e, PlaceholderScenes.ConsentPage));
+        engine.Scenes.Register(MainMenu, e => PlaceholderScenes.Build(e, PlaceholderScenes.MainMenuPage));
+        engine.Scenes.Register(VehicleSelection, e => PlaceholderScenes.Build(e, PlaceholderScenes.GaragePage));
+        engine.Scenes.Register(GamePlay, e => PlaceholderScenes.Build(e, PlaceholderScenes.GamePlayPage));
+    }
+}

@@ -1,0 +1,52 @@
+using Bluelight.Desktop;
+
+namespace Bluelight.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void No_options_give_a_window_run_with_the_defaults()
+    {
+        ParseResult r = CommandLine.Parse([]);
+        Assert.True(r.Ok);
+        Assert.Equal(new DesktopOptions(), r.Options);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        ParseResult spaced = CommandLine.Parse(["--headless", "--data-dir", "/tmp/d", "--scene", "MainMenu", "--quit-after", "2.5", "--seed", "-7", "--stats"]);
+        ParseResult joined = CommandLine.Parse(["--headless", "--data-dir=/tmp/d", "--scene=MainMenu", "--quit-after=2.5", "--seed=-7", "--stats"]);
+        var expected = new DesktopOptions { Headless = true, DataDir = "/tmp/d", Scene = "MainMenu", QuitAfter = 2.5, Seed = -7, Stats = true };
+        Assert.Equal(expected, spaced.Options);
+        Assert.Equal(expected, joined.Options);
+        Assert.Equal("shot.png", CommandLine.Parse(["--screenshot", "shot.png"]).Options!.Screenshot);
+        Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("headless")]
+    [InlineData("--quit-after")]
+    [InlineData("--quit-after", "0")]
+    [InlineData("--quit-after", "-1")]
+    [InlineData("--quit-after", "soon")]
+    [InlineData("--quit-after", "NaN")]
+    [InlineData("--quit-after", "Infinity")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--seed", "--stats")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--data-dir")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--scene", " ")]
+    [InlineData("--headless=yes")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void Bad_command_lines_give_one_line_and_exit_code_2(params string[] args)
+    {
+        ParseResult r = CommandLine.Parse(args);
+        Assert.False(r.Ok);
+        Assert.DoesNotContain('\n', r.Error!);
+        Assert.Equal(2, Program.Main(args));
+    }
+}

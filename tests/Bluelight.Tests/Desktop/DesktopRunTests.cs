@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Bluelight.Desktop;
+using StbImageSharp;
+
+namespace Bluelight.Tests.Desktop;
+
+/// <summary>Whole runs of the program: headless in this process, and in a real window under Xvfb when it is installed.</summary>
+public sealed class DesktopRunTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("bluelight-run-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string[] LogLines() =>
+        Directory.EnumerateFiles(dir, "bluelight*.log", SearchOption.AllDirectories).SelectMany(File.ReadAllLines).ToArray();
+
+    [Fact]
+    public void A_headless_run_goes_through_its_frames_and_quits_cleanly()
+    {
+        string data = Path.Combine(dir, "data");
+        Assert.Equal(0, Program.Main(["--headless", "--quit-after", "5", "--data-dir", data, "--seed", "3"]));
+        string[] log = LogLines();
+        Assert.Contains(log, l => l.Contains("quit after 300 frames", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains("[ERR]", StringComparison.Ordinal) || l.Contains("[FTL]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unknown_start_scene_is_a_usage_error()
+    {
+        Assert.Equal(2, Program.Main(["--headless", "--quit-after", "1", "--data-dir", Path.Combine(dir, "data"), "--scene", "Nowhere"]));
+    }
+
+    [Fact]
+    public async Task A_window_run_draws_a_real_frame_and_saves_it()
+    {
+        if (!OnPath("xvfb-run"))
+        {
+            // No Xvfb on this machine: nothing to draw into. CI installs it.
+            return;
+        }
+
+        string shot = Path.Combine(dir, "out", "frame.png");
+        string data = Path.Combine(dir, "data");
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopDll(), "--quit-after", "3", "--screenshot", shot, "--data-dir", data })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        string alsa = Path.Combine(RepoRoot(), ".ci", "asound-null.conf");
+        if (File.Exists(alsa) && Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is null)
+        {
+            psi.Environment["ALSA_CONFIG_PATH"] = alsa;
+        }
+
+        using Process p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await p.WaitForExitAsync(timeout.Token);
+        string output = await stdout + await stderr;
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
+
+        Assert.True(File.Exists(shot), output);
+        ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        var colours = new HashSet<int>();
+        for (int i = 0; i < img.Data.Length; i += 3)
+        {
+            colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+        }
+
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours: a blank frame?");
+        string[] log = LogLines();
+        Assert.Contains(log, l => l.Contains("first frame drawn", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains("[ERR]", StringComparison.Ordinal) || l.Contains("[FTL]", StringComparison.Ordinal));
+        Assert.DoesNotContain("[ERR]", output, StringComparison.Ordinal);
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
+
+    private static string RepoRoot()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Bluelight.sln")))
+            {
+                return d.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    /// <summary>The program as built next to this test run (same configuration).</summary>
+    private static string DesktopDll()
+    {
+        string config = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
+        string dll = Path.Combine(RepoRoot(), "src", "Bluelight.Desktop", "bin", config, "net10.0", "Bluelight.Desktop.dll");
+        Assert.True(File.Exists(dll), $"{dll} is not built");
+        return dll;
+    }
+
+}

@@ -1,0 +1,40 @@
+using Bluelight.Desktop;
+using Bluelight.Desktop.Platform;
+using Bluelight.Desktop.Rendering;
+using Bluelight.Host.Ui;
+
+namespace Bluelight.Tests.Desktop;
+
+public sealed class FrameMathTests
+{
+    [Theory]
+    [InlineData(new double[] { }, 0)]
+    [InlineData(new double[] { 7 }, 7)]
+    [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 100 }, 19)]
+    [InlineData(new double[] { 100, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, 1)]
+    public void The_95th_percentile_is_the_nearest_rank(double[] values, double expected) =>
+        Assert.Equal(expected, FrameStats.Percentile(values, 0.95));
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0.25f, 100, 50, 50, 200, 0, 0, 0.25f, 1)]
+    [InlineData(FillMethod.Vertical, 0.25f, 100, 200, 200, 50, 0, 0.75f, 1, 0.25f)]
+    [InlineData(FillMethod.Vertical, 0f, 100, 250, 200, 0, 0, 1, 1, 0)]
+    [InlineData(FillMethod.Horizontal, 7f, 100, 50, 200, 200, 0, 0, 1, 1)]
+    public void A_partly_filled_image_covers_the_cut_part(FillMethod method, float amount, float x, float y, float w, float h, float u, float v, float uw, float vh)
+    {
+        (ScreenRect part, ScreenRect uv) = FillGeometry.Cut(new ScreenRect(100, 50, 200, 200), method, amount);
+        Assert.Equal(new ScreenRect(x, y, w, h), part);
+        Assert.Equal(new ScreenRect(u, v, uw, vh), uv);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/a b;rm -rf ~&x=$(id)")]
+    [InlineData("http://example.com/'quoted'|pipe")]
+    public void A_web_address_reaches_the_browser_as_one_argument_without_a_shell(string url)
+    {
+        var psi = Browser.StartInfoFor(url);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal(url, psi.ArgumentList[^1]);
+        Assert.Empty(psi.Arguments);
+    }
+}
