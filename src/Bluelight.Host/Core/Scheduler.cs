@@ -3,8 +3,8 @@ using System.Reflection;
 
 namespace Bluelight.Host.Core;
 
-/// <summary>A timed routine: an iterator advanced by the engine between its waits.</summary>
-public sealed class Routine
+/// <summary>A timed routine: an iterator advanced by the engine between its waits. Another routine may yield it to wait until it ends.</summary>
+public sealed class Routine : IWaitCondition
 {
     private readonly Stack<IEnumerator> stack = new();
 
@@ -21,6 +21,8 @@ public sealed class Routine
     public string? Name { get; }
 
     public bool IsRunning { get; private set; } = true;
+
+    bool IWaitCondition.IsDone => !IsRunning;
 
     // Resume condition.
     internal long NotBeforeFrame;
