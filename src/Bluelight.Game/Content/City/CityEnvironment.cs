@@ -1,0 +1,140 @@
+using System.Numerics;
+using Bluelight.Game.Content.Geometry;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Roads;
+
+namespace Bluelight.Game.Content.City;
+
+/// <summary>The city's road network and spawn points, on the root of a spawned city. Drivers and maps find it as the running instance.</summary>
+public sealed class CityWorld : Component
+{
+    internal CityLayout Layout { get; set; } = null!;
+
+    public RoadGraph Graph => Layout.Graph;
+
+    /// <summary>Where the player's car starts.</summary>
+    public SpawnPoint PlayerStart => Layout.PlayerStart;
+
+    /// <summary>Places for police cars, away from the start.</summary>
+    public IReadOnlyList<SpawnPoint> PoliceSpawns => Layout.PoliceSpawns;
+
+    /// <summary>The city's extent on the ground: (min X, min Z) and (max X, max Z).</summary>
+    public (Vector2 Min, Vector2 Max) Extent => (Layout.Min, Layout.Max);
+}
+
+/// <summary>The built city: its plan and the static meshes, made once and shared by every copy.</summary>
+internal sealed class CityModel
+{
+    private static readonly Lazy<CityModel> Shared = new(() => new CityModel(new CityLayout()));
+
+    public CityModel(CityLayout layout)
+    {
+        Layout = layout;
+        var meshes = new CityMeshes(layout.Min, layout.Max, districts: 4);
+        RoadBuilder.Build(layout, meshes);
+        BlockBuilder.Build(layout, meshes);
+        BuildingBuilder.Build(layout, meshes);
+        PropBuilder.Build(layout, meshes);
+        Chunks = meshes.Finish();
+        RampMesh = RampBuilder.Wedge(layout.Ramps.Count > 0 ? layout.Ramps[0].Size : new Vector3(7f, 2.6f, 14f));
+        FenceMesh = FenceLook.Piece();
+    }
+
+    public static CityModel Default => Shared.Value;
+
+    public CityLayout Layout { get; }
+
+    public List<(CityMeshKind Kind, int Dx, int Dz, MeshData Mesh)> Chunks { get; }
+
+    public MeshData RampMesh { get; }
+
+    public MeshData FenceMesh { get; }
+
+    public int Triangles(CityMeshKind kind) => Chunks.Where(c => c.Kind == kind).Sum(c => c.Mesh.Indices.Length / 3);
+}
+
+/// <summary>The city environment template and the builder behind it.</summary>
+public static class CityEnvironment
+{
+    /// <summary>The whole city, built at the template's spawn position.</summary>
+    public static Template Template { get; } = new("City", root => Build(root, CityModel.Default));
+
+    internal static void Build(SceneObject root, CityModel model)
+    {
+        Engine engine = root.Engine;
+        root.AddComponent(new CityWorld { Layout = model.Layout });
+        SceneObject statics = engine.CreateObject("Static", root);
+        foreach ((CityMeshKind kind, int dx, int dz, MeshData mesh) in model.Chunks)
+        {
+            SceneObject o = engine.CreateObject($"{kind} {dx},{dz}", statics);
+            o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = mesh, Emissive = CityMeshes.IsEmissive(kind) });
+        }
+
+        SceneObject ramps = engine.CreateObject("Ramps", root);
+        foreach (Ramp r in model.Layout.Ramps)
+        {
+            SceneObject o = engine.CreateObject("Ramp", ramps);
+            o.Transform.LocalPosition = r.Centre;
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, r.Yaw * MathF.PI / 180f);
+            o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = model.RampMesh });
+        }
+
+        SceneObject fences = engine.CreateObject("Fences", root);
+        for (int row = 0; row < model.Layout.Fences.Count; row++)
+        {
+            FenceRow f = model.Layout.Fences[row];
+            // The piece runs along its local X; turn X onto the row.
+            Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-f.Direction.Z, f.Direction.X));
+            for (int k = 0; k < f.Pieces; k++)
+            {
+                SceneObject o = engine.CreateObject("Fence", fences);
+                o.Transform.LocalPosition = f.Start + f.Direction * ((k + 0.5f) * FencePiece.Width);
+                o.Transform.LocalRotation = q;
+                o.AddComponent(new FencePiece { Row = row });
+                o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = model.FenceMesh });
+            }
+        }
+    }
+}
+
+/// <summary>The ramp's wedge with chevrons painted up its slope.</summary>
+internal static class RampBuilder
+{
+    /// <summary>A wedge <c>size.X</c> wide and <c>size.Z</c> long, rising along +Z from 0 to <c>size.Y</c>, centred on its base.</summary>
+    public static MeshData Wedge(Vector3 size)
+    {
+        var b = new MeshBuilder();
+        float w = size.X / 2f, l = size.Z / 2f, h = size.Y;
+        Vector3 a = new(-w, 0, -l), bb = new(w, 0, -l), c = new(w, h, l), d = new(-w, h, l), e = new(w, 0, l), f = new(-w, 0, l);
+        b.UpQuad(a, bb, c, d, CityPalette.RampOrange);
+        b.Quad(f, e, c, d, CityPalette.RampOrange.Scale(0.7f));
+        b.Triangle(bb, c, e, CityPalette.RampOrange.Scale(0.8f));
+        b.Triangle(a, f, d, CityPalette.RampOrange.Scale(0.8f));
+        Vector3 Slope(float x, float z) => new(x, h * (z + l) / (2f * l) + 0.03f, z);
+        for (float zc = -l + 2.5f; zc < l - 1.5f; zc += 3.5f)
+        {
+            float arm = w - 0.7f;
+            const float t = 0.8f;
+            b.UpQuad(Slope(-arm, zc - 1f), Slope(0, zc + 1f), Slope(0, zc + 1f + t), Slope(-arm, zc - 1f + t), CityPalette.BarrierWhite);
+            b.UpQuad(Slope(0, zc + 1f), Slope(arm, zc - 1f), Slope(arm, zc - 1f + t), Slope(0, zc + 1f + t), CityPalette.BarrierWhite);
+        }
+
+        return b.Finish()[0];
+    }
+}
+
+/// <summary>One fence piece: dark posts and bright rails, standing on its origin and running along X.</summary>
+internal static class FenceLook
+{
+    public static MeshData Piece()
+    {
+        var b = new MeshBuilder();
+        const float w = FencePiece.Width / 2f, h = FencePiece.Height, t = FencePiece.Thickness / 2f;
+        b.Box(new Vector3(-w, 0, -t), new Vector3(-w + 0.16f, h, t), CityPalette.FenceDark);
+        b.Box(new Vector3(w - 0.16f, 0, -t), new Vector3(w, h, t), CityPalette.FenceDark);
+        b.Box(new Vector3(-w + 0.16f, 0.35f, -t * 0.6f), new Vector3(w - 0.16f, 0.6f, t * 0.6f), CityPalette.FenceYellow);
+        b.Box(new Vector3(-w + 0.16f, 0.78f, -t * 0.6f), new Vector3(w - 0.16f, 1.02f, t * 0.6f), CityPalette.FenceYellow);
+        return b.Finish()[0];
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Bluelight.Game.Content.City;
+using Bluelight.Game.Content.Geometry;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Roads;
+
+namespace Bluelight.Tests.Game;
+
+public sealed class CityTests
+{
+    private static CityModel Model => CityModel.Default;
+
+    private static CityLayout Layout => Model.Layout;
+
+    [Fact]
+    public void The_city_is_over_a_kilometre_across_and_every_road_leads_everywhere()
+    {
+        (Vector2 min, Vector2 max) = Layout.Graph.Bounds();
+        Assert.True(max.X - min.X >= 1000f && max.Y - min.Y >= 1000f, $"road grid spans {max - min}");
+        Assert.True(Layout.Graph.IsStronglyConnected());
+        Assert.Contains(Layout.Graph.Edges, e => e.OneWay);
+        Assert.Contains(Layout.Graph.Edges, e => e.LanesForward == 2 && e.LanesBackward == 2);
+        // Every junction offers a way on that is not straight back.
+        foreach (RoadEdge e in Layout.Graph.Edges)
+        {
+            foreach (RoadNode end in new[] { e.From, e.To }.Where(n => e.LanesLeaving(e.Other(n)) > 0))
+            {
+                Assert.DoesNotContain(e, Layout.Graph.NextEdges(e, end));
+            }
+        }
+    }
+
+    [Fact]
+    public void Spawn_points_lie_in_a_lane_and_face_along_it()
+    {
+        foreach (SpawnPoint s in Layout.PoliceSpawns.Append(Layout.PlayerStart))
+        {
+            Vector3 heading = Vector3.Transform(Vector3.UnitZ, s.Rotation);
+            RoadLane lane = Layout.Graph.NearestLane(s.Position, heading)!.Value;
+            Vector3 centre = lane.PointAt(lane.DistanceAlong(s.Position));
+            Assert.True(Vector2.Distance(new(centre.X, centre.Z), new(s.Position.X, s.Position.Z)) < 0.01f, $"{s} is off its lane");
+            Assert.True(Vector3.Dot(heading, lane.Direction) > 0.999f, $"{s} faces against its lane");
+            Assert.InRange(s.Position.Y, 0.1f, 1f);
+        }
+
+        float nearestPolice = Layout.PoliceSpawns.Min(p => Vector3.Distance(p.Position, Layout.PlayerStart.Position));
+        Assert.True(nearestPolice > 100f, $"a police car starts {nearestPolice} m from the player");
+    }
+
+    [Fact]
+    public void Nothing_solid_stands_on_a_carriageway()
+    {
+        RoadGraph g = Layout.Graph;
+        foreach (Building b in Layout.Buildings)
+        {
+            foreach (Vector3 p in Outline(b.Min, b.Max))
+            {
+                Assert.True(g.Nearest(p)!.Value.OffRoad > 0f, $"building at {b.Min} reaches onto a road");
+            }
+        }
+
+        Assert.All(Layout.Trees, t => Assert.True(g.Nearest(t)!.Value.OffRoad > 1f, $"tree at {t} stands in the road"));
+        Assert.All(Layout.StreetLights, l => Assert.True(g.Nearest(l.Foot)!.Value.OffRoad > 0.3f, $"street light at {l.Foot} stands in the road"));
+        Assert.All(Layout.Ramps, r => Assert.True(g.Nearest(r.Centre)!.Value.OffRoad > r.Size.Z, $"ramp at {r.Centre} is too close to a road"));
+        Assert.All(Layout.Fences, f => Assert.True(g.Nearest(f.Start)!.Value.OffRoad > 0f, $"fence row at {f.Start} starts on a road"));
+    }
+
+    private static IEnumerable<Vector3> Outline(Vector3 min, Vector3 max)
+    {
+        for (float t = 0; t <= 1f; t += 0.125f)
+        {
+            yield return new Vector3(min.X + (max.X - min.X) * t, 0, min.Z);
+            yield return new Vector3(min.X + (max.X - min.X) * t, 0, max.Z);
+            yield return new Vector3(min.X, 0, min.Z + (max.Z - min.Z) * t);
+            yield return new Vector3(max.X, 0, min.Z + (max.Z - min.Z) * t);
+        }
+    }
+
+    [Fact]
+    public void The_city_has_towers_varied_heights_and_bright_breakables()
+    {
+        Assert.InRange(Layout.Buildings.Count(b => b.Landmark), 3, 12);
+        float[] heights = [.. Layout.Buildings.Select(b => b.Max.Y - b.Min.Y)];
+        Assert.True(heights.Max() > 100f && heights.Min() < 20f);
+        Assert.True(Layout.Buildings.Select(b => b.Palette).Distinct().Count() >= 6);
+        Assert.True(Layout.Ramps.Count >= 3);
+        Assert.True(Layout.Fences.Sum(f => f.Pieces) >= 30);
+    }
+
+    [Fact]
+    public void Static_meshes_fit_sixteen_bit_indices_and_the_ground_faces_up()
+    {
+        Assert.All(Model.Chunks, c => Assert.InRange(c.Mesh.Positions.Length, 1, MeshBuilder.MaxVertices));
+        foreach ((CityMeshKind kind, _, _, MeshData mesh) in Model.Chunks.Where(c => c.Kind is CityMeshKind.Asphalt or CityMeshKind.Markings or CityMeshKind.Ground))
+        {
+            Assert.All(mesh.Normals, n => Assert.True(n.Y > 0.99f, $"{kind} has a face turned down"));
+        }
+
+        Assert.Contains(Model.Chunks, c => c.Kind == CityMeshKind.LitWindows);
+    }
+
+    [Fact]
+    public void Spawning_the_city_makes_few_objects_and_marks_every_fence_piece()
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        SceneObject city = engine.Instantiate(CityEnvironment.Template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(Layout.Graph, engine.FindRunning<CityWorld>()!.Graph);
+        FencePiece[] pieces = [.. city.GetComponentsInChildren<FencePiece>()];
+        Assert.Equal(Layout.Fences.Sum(f => f.Pieces), pieces.Length);
+        // Pieces of a row stand side by side along the row.
+        FenceRow row = Layout.Fences[0];
+        Vector3 first = pieces[0].Transform.Position, second = pieces[1].Transform.Position;
+        Assert.Equal(FencePiece.Width, Vector3.Distance(first, second), 0.01f);
+        Assert.True(Vector3.Dot(pieces[0].Transform.TransformDirection(Vector3.UnitX), row.Direction) > 0.99f);
+        Assert.True(city.GetComponentsInChildren<MeshRenderer>().Count() < 400);
+    }
+}
