@@ -1,0 +1,323 @@
+using Bluelight.Game.Analytics;
+using Bluelight.Host.Ads;
+
+namespace Bluelight.Game.Ads;
+
+// Rewarded interstitials: the ad object arrives with a successful load; the reward is paid when the
+// ad is dismissed, whether or not the network reported it earned.
+public partial class AdmobAdsManager
+{
+    // A paid event of a Medium or Low ad makes High current before that ad is dismissed; the
+    // dismissal of that ad must still pay, clear its loaded flag and reload.
+    private bool riPaidAwayMedium;
+    private bool riPaidAwayLow;
+
+    private static bool IsRewardedInterstitialCurrent(AdTier t) => t switch
+    {
+        AdTier.High => RewardInterstitial_High_ECPM,
+        AdTier.Medium => RewardInterstitial_Medium_Ecpm,
+        _ => RewardInterstitial_Low_Ecpm,
+    };
+
+    private static void SetRewardedInterstitialTier(AdTier t)
+    {
+        RewardInterstitial_High_ECPM = t == AdTier.High;
+        RewardInterstitial_Medium_Ecpm = t == AdTier.Medium;
+        RewardInterstitial_Low_Ecpm = t == AdTier.Low;
+    }
+
+    public override bool IsRewardedInterstitialAdReady() =>
+        (rewardedInterstitialAdHighECPM is not null && rewardedInterstitialHighECPMLoaded)
+        || (rewardedInterstitialAdMediumECPM is not null && rewardedInterstitialMediumECPMLoaded)
+        || (rewardedInterstitialAdLowECPM is not null && rewardedInterstitialLowECPMLoaded);
+
+    public override void LoadRewardedInterstitial()
+    {
+        if (!isAdmobInitialized || IsRewardedInterstitialAdReady() || riAdStatus == AdsLoadingStatus.Loading || !Reachable)
+        {
+            return;
+        }
+
+        if (RewardInterstitial_High_ECPM)
+        {
+            RewardInterstitialMediumECPM += LoadRewardedInterstitial;
+            RewardInterstitialLowECPM -= LoadRewardedInterstitial;
+            Send(AdmobEvents.LoadRewardedInterstitialAd_H_ECPM);
+            RewardedInterstitial.Load(primary, ADMOB_ID.RewardedInt_High_Ecpm ?? "", AdRequest.Empty, adLoadCallbackHighECPM);
+        }
+
+        if (RewardInterstitial_Medium_Ecpm)
+        {
+            RewardInterstitialMediumECPM -= LoadRewardedInterstitial;
+            RewardInterstitialLowECPM += LoadRewardedInterstitial;
+            Send(AdmobEvents.LoadRewardedInterstitialAd_M_ECPM);
+            RewardedInterstitial.Load(primary, ADMOB_ID.RewardedInt_Medium_Ecpm ?? "", AdRequest.Empty, adLoadCallbackMediumECPM);
+        }
+
+        if (RewardInterstitial_Low_Ecpm)
+        {
+            Send(AdmobEvents.LoadRewardedInterstitialAd_L_ECPM);
+            RewardedInterstitial.Load(primary, ADMOB_ID.RewardedInt_Low_Ecpm ?? "", AdRequest.Empty, adLoadCallbackLowECPM);
+        }
+    }
+
+    public override void ShowRewardedInterstitialAd(RewardUserDelegate _delegate)
+    {
+        AdTier t;
+        if (RewardInterstitial_High_ECPM)
+        {
+            t = AdTier.High;
+        }
+        else if (RewardInterstitial_Medium_Ecpm)
+        {
+            t = AdTier.Medium;
+        }
+        else if (RewardInterstitial_Low_Ecpm)
+        {
+            t = AdTier.Low;
+        }
+        else
+        {
+            return;
+        }
+
+        NotifyReward = _delegate;
+        Send(ByTier(t, AdmobEvents.ShowRewardedInterstitialAd_H_ECPM, AdmobEvents.ShowRewardedInterstitialAd_M_ECPM, AdmobEvents.ShowRewardedInterstitialAd_L_ECPM));
+        if (RewardedInterstitialOf(t) is not { } ad)
+        {
+            return;
+        }
+
+        if (LoadedFlagOf(t))
+        {
+            ad.Show(userEarnedRewardCallback);
+        }
+    }
+
+    private RewardedInterstitial? RewardedInterstitialOf(AdTier t) => t switch
+    {
+        AdTier.High => rewardedInterstitialAdHighECPM,
+        AdTier.Medium => rewardedInterstitialAdMediumECPM,
+        _ => rewardedInterstitialAdLowECPM,
+    };
+
+    private bool LoadedFlagOf(AdTier t) => t switch
+    {
+        AdTier.High => rewardedInterstitialHighECPMLoaded,
+        AdTier.Medium => rewardedInterstitialMediumECPMLoaded,
+        _ => rewardedInterstitialLowECPMLoaded,
+    };
+
+    private void SetLoadedFlag(AdTier t, bool value)
+    {
+        switch (t)
+        {
+            case AdTier.High:
+                rewardedInterstitialHighECPMLoaded = value;
+                break;
+            case AdTier.Medium:
+                rewardedInterstitialMediumECPMLoaded = value;
+                break;
+            default:
+                rewardedInterstitialLowECPMLoaded = value;
+                break;
+        }
+    }
+
+    // The reward is paid on dismissal instead.
+    private void userEarnedRewardCallback(Reward reward)
+    {
+    }
+
+    private void adLoadCallbackHighECPM(RewardedInterstitial? ad, LoadAdError? error) => RewardedInterstitialLoadAnswer(AdTier.High, ad, error);
+
+    private void adLoadCallbackMediumECPM(RewardedInterstitial? ad, LoadAdError? error) => RewardedInterstitialLoadAnswer(AdTier.Medium, ad, error);
+
+    private void adLoadCallbackLowECPM(RewardedInterstitial? ad, LoadAdError? error) => RewardedInterstitialLoadAnswer(AdTier.Low, ad, error);
+
+    private void RewardedInterstitialLoadAnswer(AdTier t, RewardedInterstitial? ad, LoadAdError? error)
+    {
+        if (error is not null || ad is null)
+        {
+            DebugLog($"Failed to load the ad. (reason: {error?.Message ?? "no ad"})");
+            primary.RunOnMainThread(() => RewardedInterstitialFailedToLoad(t));
+            return;
+        }
+
+        // Where the network delivers it: the slot and the loaded flag are written here, not on the main loop.
+        RewardedInterstitial? previous = RewardedInterstitialOf(t);
+        switch (t)
+        {
+            case AdTier.High:
+                rewardedInterstitialAdHighECPM = ad;
+                break;
+            case AdTier.Medium:
+                rewardedInterstitialAdMediumECPM = ad;
+                break;
+            default:
+                rewardedInterstitialAdLowECPM = ad;
+                break;
+        }
+
+        if (previous is not null && !ReferenceEquals(previous, ad))
+        {
+            previous.Destroy();
+        }
+
+        if (FirstBinding(ad))
+        {
+            switch (t)
+            {
+                case AdTier.High:
+                    ad.FailedToPresent += RewardedInterstitialHandleAdFailedToPresentHighECPM;
+                    ad.Presented += RewardedInterstitialHandleAdDidPresentHighECPM;
+                    ad.Dismissed += RewardedInterstitialHandleAdDidDismissHighECPM;
+                    ad.Paid += RewardedInterstitialHandlePaidEventHighECPM;
+                    break;
+                case AdTier.Medium:
+                    ad.FailedToPresent += RewardedInterstitialHandleAdFailedToPresentMediumECPM;
+                    ad.Presented += RewardedInterstitialHandleAdDidPresentMediumECPM;
+                    ad.Dismissed += RewardedInterstitialHandleAdDidDismissMediumECPM;
+                    ad.Paid += RewardedInterstitialHandlePaidEventMediumECPM;
+                    break;
+                default:
+                    ad.FailedToPresent += RewardedInterstitialHandleAdFailedToPresentLowECPM;
+                    ad.Presented += RewardedInterstitialHandleAdDidPresentLowECPM;
+                    ad.Dismissed += RewardedInterstitialHandleAdDidDismissLowECPM;
+                    ad.Paid += RewardedInterstitialHandlePaidEventLowECPM;
+                    break;
+            }
+        }
+
+        SetLoadedFlag(t, true);
+    }
+
+    private void RewardedInterstitialHandleAdFailedToPresentHighECPM(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialFailedToPresent(AdTier.High));
+
+    private void RewardedInterstitialHandleAdDidPresentHighECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialPresented(AdTier.High));
+
+    private void RewardedInterstitialHandleAdDidDismissHighECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialDismissed(AdTier.High));
+
+    private void RewardedInterstitialHandlePaidEventHighECPM(object? sender, PaidEventArgs args) => RewardedInterstitialPaid(AdTier.High);
+
+    private void RewardedInterstitialHandleAdFailedToPresentMediumECPM(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialFailedToPresent(AdTier.Medium));
+
+    private void RewardedInterstitialHandleAdDidPresentMediumECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialPresented(AdTier.Medium));
+
+    private void RewardedInterstitialHandleAdDidDismissMediumECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialDismissed(AdTier.Medium));
+
+    private void RewardedInterstitialHandlePaidEventMediumECPM(object? sender, PaidEventArgs args) => RewardedInterstitialPaid(AdTier.Medium);
+
+    private void RewardedInterstitialHandleAdFailedToPresentLowECPM(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialFailedToPresent(AdTier.Low));
+
+    private void RewardedInterstitialHandleAdDidPresentLowECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialPresented(AdTier.Low));
+
+    private void RewardedInterstitialHandleAdDidDismissLowECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialDismissed(AdTier.Low));
+
+    private void RewardedInterstitialHandlePaidEventLowECPM(object? sender, PaidEventArgs args) => RewardedInterstitialPaid(AdTier.Low);
+
+    private void UnregisterRewardedInterstitialNextHook(AdTier t)
+    {
+        if (t == AdTier.High)
+        {
+            RewardInterstitialMediumECPM -= LoadRewardedInterstitial;
+        }
+        else if (t == AdTier.Medium)
+        {
+            RewardInterstitialLowECPM -= LoadRewardedInterstitial;
+        }
+    }
+
+    // No tier check: a failure moves the format even when the failing tier is no longer current.
+    private static void RewardedInterstitialFailedToLoad(AdTier t)
+    {
+        riAdStatus = AdsLoadingStatus.NoInventory;
+        Send(ByTier(t, AdmobEvents.RewardedInterstitialNoInventory_H_ECPM, AdmobEvents.RewardedInterstitialNoInventory_M_ECPM, AdmobEvents.RewardedInterstitialNoInventory_L_ECPM));
+        switch (t)
+        {
+            case AdTier.High:
+                SetRewardedInterstitialTier(AdTier.Medium);
+                Volatile.Read(ref hookRewardInterstitialMediumECPM)?.Invoke();
+                break;
+            case AdTier.Medium:
+                SetRewardedInterstitialTier(AdTier.Low);
+                Volatile.Read(ref hookRewardInterstitialLowECPM)?.Invoke();
+                break;
+            default:
+                SetRewardedInterstitialTier(AdTier.High);
+                break;
+        }
+    }
+
+    private static void RewardedInterstitialFailedToPresent(AdTier t)
+    {
+        if (IsRewardedInterstitialCurrent(t))
+        {
+            riAdStatus = AdsLoadingStatus.NotLoaded;
+        }
+    }
+
+    private void RewardedInterstitialPresented(AdTier t)
+    {
+        if (!IsRewardedInterstitialCurrent(t))
+        {
+            return;
+        }
+
+        UnregisterRewardedInterstitialNextHook(t);
+        riAdStatus = AdsLoadingStatus.NotLoaded;
+        Send(ByTier(t, AdmobEvents.RewardedInterstitialAdDisplayed_H_ECPM, AdmobEvents.RewardedInterstitialAdDisplayed_M_ECPM, AdmobEvents.RewardedInterstitialAdDisplayed_L_ECPM));
+    }
+
+    private void RewardedInterstitialDismissed(AdTier t)
+    {
+        bool paidAway = t switch { AdTier.Medium => riPaidAwayMedium, AdTier.Low => riPaidAwayLow, _ => false };
+        if (!IsRewardedInterstitialCurrent(t) && !paidAway)
+        {
+            return;
+        }
+
+        if (t == AdTier.Medium)
+        {
+            riPaidAwayMedium = false;
+        }
+        else if (t == AdTier.Low)
+        {
+            riPaidAwayLow = false;
+        }
+
+        SetLoadedFlag(t, false);
+        UnregisterRewardedInterstitialNextHook(t);
+        riAdStatus = AdsLoadingStatus.NotLoaded;
+        Send(ByTier(t, AdmobEvents.RewardedInterstitialAdClosed_H_ECPM, AdmobEvents.RewardedInterstitialAdClosed_M_ECPM, AdmobEvents.RewardedInterstitialAdClosed_L_ECPM));
+        NotifyReward?.Invoke();
+        SetRewardedInterstitialTier(AdTier.High);
+        LoadRewardedInterstitial();
+    }
+
+    private void RewardedInterstitialPaid(AdTier t)
+    {
+        // Written where the network raises the event, before the hand-off.
+        DebugLog("Rewarded interstitial ad has received a paid event.");
+        primary.RunOnMainThread(() =>
+        {
+            if (!IsRewardedInterstitialCurrent(t))
+            {
+                return;
+            }
+
+            UnregisterRewardedInterstitialNextHook(t);
+            Send(ByTier(t, AdmobEvents.RewardedInterstitialAdReward_H_ECPM, AdmobEvents.RewardedInterstitialAdReward_M_ECPM, AdmobEvents.RewardedInterstitialAdReward_L_ECPM));
+            if (t == AdTier.Medium)
+            {
+                riPaidAwayMedium = true;
+            }
+            else if (t == AdTier.Low)
+            {
+                riPaidAwayLow = true;
+            }
+
+            SetRewardedInterstitialTier(AdTier.High);
+        });
+    }
+}

@@ -1,0 +1,128 @@
+using Bluelight.Game.Ads;
+using Bluelight.Host.Ads;
+using Bluelight.Host.Analytics;
+using Bluelight.Host.Core;
+using Bluelight.Host.Logging;
+
+namespace Bluelight.Tests.Game.Ads;
+
+/// <summary>The ad layer keeps process-wide state, so every test class that touches it runs here, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AdStatics
+{
+    public const string Name = "ad layer statics";
+}
+
+/// <summary>
+/// A headless engine with the ad manager in its first scene, on units the tests script. Every unit
+/// fills after 0.5 s unless a test scripts it; the viewer watches every ad to its end.
+/// </summary>
+internal sealed class AdsRig : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public static readonly ADMobID Units = new()
+    {
+        TeraloId = "teralo-game",
+        Teralo_Interstitial_ID = "teralo-int",
+        Teralo_RewardedVideo = "teralo-rewarded",
+        Intersitial_High_Ecpm = "int-H",
+        Intersitial_Medium_Ecpm = "int-M",
+        Intersitial_Low_Ecpm = "int-L",
+        Anchored_adaptive_banners_High_Ecpm = "sb-H",
+        Anchored_adaptive_banners_Medium_Ecpm = "sb-M",
+        Anchored_adaptive_banners_Low_Ecpm = "sb-L",
+        MediumBanner_High_Ecpm = "mb-H",
+        MediumBanner_Medium_Ecpm = "mb-M",
+        MediumBanner_low_Ecpm = "mb-L",
+        RewardedVideo_High_Ecpm = "rv-H",
+        RewardedVideo_Medium_Ecpm = "rv-M",
+        RewardedVideo_Low_Ecpm = "rv-L",
+        RewardedInt_High_Ecpm = "ri-H",
+        RewardedInt_Medium_Ecpm = "ri-M",
+        RewardedInt_Low_Ecpm = "ri-L",
+    };
+
+    private readonly MemorySink sink;
+
+    public AdsRig(Action<AdSimulationConfig>? script = null, bool initialise = true)
+    {
+        AdmobAdsManager.ResetStatics();
+        Engine = new Engine(new EngineOptions { RethrowHookExceptions = true, Log = GameLog.InMemory(out sink) });
+        foreach (string unit in AllUnits())
+        {
+            Engine.Ads.Config.SetUnit(unit, 1, 0.5);
+        }
+
+        script?.Invoke(Engine.Ads.Config);
+        Engine.Scenes.Register("first", e => Manager = AdLayer.Create(e, productionUnits: true, production: Units));
+        Engine.Scenes.Register("next", e => e.CreateObject("ground"));
+        Engine.Scenes.LoadNow("first");
+        if (initialise)
+        {
+            // Initialisation reports after 0.25 s; the start-up loads answer 0.5 s later.
+            Run(1);
+        }
+    }
+
+    public Engine Engine { get; }
+
+    public AdmobAdsManager Manager { get; private set; } = null!;
+
+    public AdSimulationConfig Config => Engine.Ads.Config;
+
+    public AdViewer Viewer => Engine.Ads.Viewer;
+
+    /// <summary>Analytics event names so far, oldest first.</summary>
+    public IReadOnlyList<string> Events
+    {
+        get
+        {
+            Assert.True(Engine.Analytics.Count <= AnalyticsSdk.RingSize, "more events than the ring keeps; shorten the test");
+            return Engine.Analytics.Recent().Select(e => e.Name).ToList();
+        }
+    }
+
+    /// <summary>Events whose name starts with <paramref name="prefix"/>.</summary>
+    public IReadOnlyList<string> EventsOf(string prefix) => Events.Where(e => e.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+
+    public IEnumerable<string> LogLines => sink.Texts;
+
+    public bool Logged(string text) => sink.Texts.Contains(text);
+
+    public static IEnumerable<string> AllUnits()
+    {
+        ADMobID u = Units;
+        return new[]
+        {
+            u.Teralo_Interstitial_ID, u.Teralo_RewardedVideo, u.Intersitial_High_Ecpm, u.Intersitial_Medium_Ecpm, u.Intersitial_Low_Ecpm,
+            u.Anchored_adaptive_banners_High_Ecpm, u.Anchored_adaptive_banners_Medium_Ecpm, u.Anchored_adaptive_banners_Low_Ecpm,
+            u.MediumBanner_High_Ecpm, u.MediumBanner_Medium_Ecpm, u.MediumBanner_low_Ecpm,
+            u.RewardedVideo_High_Ecpm, u.RewardedVideo_Medium_Ecpm, u.RewardedVideo_Low_Ecpm,
+            u.RewardedInt_High_Ecpm, u.RewardedInt_Medium_Ecpm, u.RewardedInt_Low_Ecpm,
+        }.Select(s => s!);
+    }
+
+    public void Run(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds * 60 - 1e-6);
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.RunFrame(Frame);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, failing after <paramref name="maxSeconds"/> of frames.</summary>
+    public void RunUntil(Func<bool> done, double maxSeconds = 60)
+    {
+        int limit = (int)(maxSeconds * 60);
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            Engine.RunFrame(Frame);
+        }
+
+        Assert.True(done(), "condition not reached in time");
+    }
+
+    public void Dispose() => AdmobAdsManager.ResetStatics();
+}
