@@ -1,0 +1,574 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Bluelight.Host.Core;
+using Bluelight.Host.Roads;
+
+namespace Bluelight.Host.Traffic;
+
+/// <summary>What an <see cref="AiDriver"/> is trying to do.</summary>
+public enum AiMode
+{
+    /// <summary>Keep to a lane and pick a road at random at each junction.</summary>
+    Traffic,
+
+    /// <summary>Chase the target along the roads, then straight at where it is heading, and ram it.</summary>
+    Pursue,
+
+    /// <summary>Run from the target along the roads, taking the way that leads away from it.</summary>
+    Flee,
+}
+
+/// <summary>
+/// Drives the car on its object by setting the inputs of its <see cref="IDrivable"/>: follows lanes of a
+/// <see cref="RoadGraph"/>, chooses roads at junctions according to <see cref="Mode"/>, slows for turns
+/// and for obstacles ahead, backs out when stuck and asks the car to recover when it is flipped.
+/// Any car template can carry one; fields may be set after the template is copied, because the driver
+/// reads them lazily on its first physics step.
+/// </summary>
+public sealed class AiDriver : Component
+{
+    private static readonly ConditionalWeakTable<Engine, Counter> Seeds = new();
+
+    /// <summary>The roads to drive on. Without roads the driver heads straight for its goal.</summary>
+    public RoadGraph? Roads;
+
+    public AiMode Mode = AiMode.Traffic;
+
+    /// <summary>The car to pursue or flee from; when null the first shown object tagged <see cref="TargetTag"/> is used.</summary>
+    public SceneObject? Target;
+
+    public string TargetTag = "Player";
+
+    /// <summary>Wanted level from 0 to 4: higher levels pursue faster, predict further and ram harder.</summary>
+    public int Level;
+
+    /// <summary>Lane speed of traffic, metres per second.</summary>
+    public float CruiseSpeed = 12f;
+
+    /// <summary>Speed of a pursuit or flight on open road, metres per second.</summary>
+    public float TopSpeed = 32f;
+
+    /// <summary>Speed through a right-angled turn, metres per second.</summary>
+    public float TurnSpeed = 8f;
+
+    public float Wheelbase = 2.6f;
+
+    /// <summary>Road wheel angle at full steering lock, degrees.</summary>
+    public float MaxSteerAngle = 35f;
+
+    /// <summary>How hard the driver is willing to brake when planning, metres per second squared.</summary>
+    public float PlannedDeceleration = 6f;
+
+    /// <summary>What the driver looks at to brake for obstacles; when null it drives blind.</summary>
+    public IObstacleSensor? Sensor;
+
+    /// <summary>The car's controls; found on the object when null.</summary>
+    public IDrivable? Car;
+
+    /// <summary>Seconds spent trying to move without moving before the driver backs out.</summary>
+    public float StuckTime = 2f;
+
+    /// <summary>Seconds spent on the side or the roof before the driver asks the car to recover.</summary>
+    public float FlipTime = 1.5f;
+
+    private GameRandom? random;
+    private bool onLane;
+    private RoadLane lane;
+    private RoadLane? next;
+    private float stuckFor;
+    private float flippedFor;
+    private float reverseFor;
+    private float reverseSteer;
+    private float turnCooldown;
+    private RoadNode? held;
+    private Vector3 targetLastPosition;
+    private Vector3 targetVelocity;
+    private bool targetSeen;
+
+    /// <summary>Aggression from 0.4 at level 0 to 1 at level 4.</summary>
+    public float Aggression => 0.4f + 0.15f * Math.Clamp(Level, 0, 4);
+
+    /// <summary>The lane being driven, once the driver has joined the roads.</summary>
+    public RoadLane? CurrentLane => onLane ? lane : null;
+
+    /// <summary>The speed the driver wants this step (for tests and debugging views).</summary>
+    public float DesiredSpeed { get; private set; }
+
+    /// <summary>Times the driver has asked its car to recover from a flip.</summary>
+    public int Recoveries { get; private set; }
+
+    /// <summary>True while the driver is backing out of a place it was stuck in.</summary>
+    public bool Reversing => reverseFor > 0f;
+
+    /// <summary>Forgets the lane; the driver joins the nearest road again on its next step (after the car was moved).</summary>
+    public void ResetRoute()
+    {
+        onLane = false;
+        next = null;
+        stuckFor = flippedFor = reverseFor = 0f;
+        targetSeen = false;
+        LeaveJunction();
+    }
+
+    protected internal override void OnEnabled()
+    {
+        CarRegistry.For(Engine).Add(SceneObject);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        CarRegistry.For(Engine).Remove(SceneObject);
+        LeaveJunction();
+    }
+
+    protected internal override void OnPhysicsStep()
+    {
+        Car ??= SceneObject.GetComponent<IDrivable>();
+        if (Car is null)
+        {
+            return;
+        }
+
+        random ??= new GameRandom(unchecked(Engine.Random.Seed * 7919 + Seeds.GetOrCreateValue(Engine).Next++));
+        float dt = Clock.FixedDeltaTime;
+        Vector3 pos = Transform.Position;
+        Vector3 forward = Planar.Flat(Transform.Forward);
+        float speed = Vector3.Dot(Car.Velocity, forward);
+
+        if (Transform.Up.Y < 0.3f)
+        {
+            flippedFor += dt;
+            Coast();
+            if (flippedFor >= FlipTime)
+            {
+                flippedFor = 0f;
+                Recoveries++;
+                Car.Recover();
+                ResetRoute();
+            }
+
+            return;
+        }
+
+        flippedFor = 0f;
+        TrackTarget(dt);
+
+        if (reverseFor > 0f)
+        {
+            reverseFor -= dt;
+            Car.Throttle = -0.8f;
+            Car.Brake = 0f;
+            Car.Handbrake = false;
+            Car.Steer = reverseSteer;
+            return;
+        }
+
+        Vector3 aim = Plan(pos, forward, speed, out float desired);
+
+        if (Sensor?.Probe(SceneObject, pos, forward, 8f + speed * 1.6f) is { } gap)
+        {
+            // Stop a car's length and a bit short of whatever is ahead.
+            float room = MathF.Max(0f, gap - 5.5f);
+            desired = MathF.Min(desired, MathF.Sqrt(2f * PlannedDeceleration * room));
+        }
+
+        DesiredSpeed = desired;
+        Car.Steer = SteerTowards(pos, forward, aim);
+        Car.Handbrake = false;
+        ApplySpeed(speed, desired);
+
+        if (Car.Throttle > 0.3f && MathF.Abs(speed) < 0.5f && desired > 2f)
+        {
+            stuckFor += dt;
+            if (stuckFor >= StuckTime)
+            {
+                // Back out turning the other way, so the next try takes a different line.
+                stuckFor = 0f;
+                reverseFor = 1.5f;
+                reverseSteer = Car.Steer >= 0f ? -1f : 1f;
+            }
+        }
+        else
+        {
+            stuckFor = 0f;
+        }
+    }
+
+    private void Coast()
+    {
+        Car!.Throttle = 0f;
+        Car.Brake = 0f;
+        Car.Steer = 0f;
+        Car.Handbrake = false;
+    }
+
+    private void TrackTarget(float dt)
+    {
+        if (Mode == AiMode.Traffic)
+        {
+            return;
+        }
+
+        if (Target is null || Target.IsDestroyed)
+        {
+            Target = Engine.FindWithTag(TargetTag);
+            targetSeen = false;
+            if (Target is null)
+            {
+                return;
+            }
+        }
+
+        Vector3 p = Target.Transform.Position;
+        if (Target.GetComponent<IDrivable>() is { } car)
+        {
+            targetVelocity = car.Velocity;
+        }
+        else if (targetSeen)
+        {
+            targetVelocity = Vector3.Lerp(targetVelocity, (p - targetLastPosition) / dt, 0.2f);
+        }
+
+        targetLastPosition = p;
+        targetSeen = true;
+    }
+
+    /// <summary>The point to steer at and the speed to hold.</summary>
+    private Vector3 Plan(Vector3 pos, Vector3 forward, float speed, out float desired)
+    {
+        bool hasTarget = Mode != AiMode.Traffic && Target is { IsDestroyed: false };
+        if (Mode == AiMode.Pursue && hasTarget)
+        {
+            float dist = Planar.Distance(pos, Target!.Transform.Position);
+            if (Roads is null || dist < 45f + 40f * Aggression)
+            {
+                return Ram(pos, speed, dist, out desired);
+            }
+        }
+
+        if (Roads is null)
+        {
+            desired = 0f;
+            if (Mode == AiMode.Flee && hasTarget)
+            {
+                desired = TopSpeed;
+                return pos + Planar.Flat(pos - Target!.Transform.Position) * 30f;
+            }
+
+            return pos + forward * 10f;
+        }
+
+        if (!onLane && !Join(pos, forward))
+        {
+            desired = 0f;
+            return pos + forward * 10f;
+        }
+
+        float along = lane.DistanceAlong(pos);
+        if (Mode == AiMode.Flee && hasTarget)
+        {
+            TurnAwayFromThreat(pos, ref along);
+        }
+
+        // Take the next lane once inside the junction: turning cars leave the old lane's line before its end.
+        while (along >= lane.Length - JunctionRadius(lane.EndNode))
+        {
+            next ??= Choose(lane);
+            if (next is not { } n)
+            {
+                desired = 0f;
+                return lane.End;
+            }
+
+            lane = n;
+            next = null;
+            along = lane.DistanceAlong(pos);
+        }
+
+        next ??= Choose(lane);
+
+        float cruise = Mode switch
+        {
+            AiMode.Traffic => CruiseSpeed,
+            AiMode.Pursue => float.Lerp(CruiseSpeed * 1.5f, TopSpeed, Aggression),
+            _ => TopSpeed,
+        };
+        desired = cruise;
+
+        // Ease off for the coming turn so the car is slow enough when it reaches the junction.
+        float toEnd = lane.Length - along;
+        if (next is { } after)
+        {
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Planar.Flat(lane.Direction), Planar.Flat(after.Direction)), -1f, 1f));
+            if (turn > 0.35f)
+            {
+                float cornerSpeed = float.Lerp(cruise, TurnSpeed, Math.Clamp(turn / (MathF.PI / 2f), 0f, 1f));
+                desired = MathF.Min(desired, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * PlannedDeceleration * MathF.Max(0f, toEnd - 6f)));
+            }
+        }
+        else
+        {
+            desired = MathF.Min(desired, MathF.Sqrt(2f * PlannedDeceleration * MathF.Max(0f, toEnd - 3f)));
+        }
+
+        if (Mode == AiMode.Traffic)
+        {
+            desired = MathF.Min(desired, GiveWay(pos, toEnd));
+        }
+
+        // Far off the lane (knocked aside, or just spawned off the road): aim at the lane itself first.
+        Vector3 onLanePoint = lane.PointAt(along);
+        if (Planar.Distance(pos, onLanePoint) > 6f)
+        {
+            desired = MathF.Min(desired, 8f);
+            return lane.PointAt(along + 10f);
+        }
+
+        float look = 5f + 0.45f * MathF.Max(speed, 0f);
+        float ahead = along + look;
+        if (ahead <= lane.Length || next is not { } turnInto)
+        {
+            return lane.PointAt(ahead);
+        }
+
+        return turnInto.PointAt(ahead - lane.Length);
+    }
+
+    /// <summary>
+    /// Traffic takes junctions one car at a time: it claims the junction ahead before it enters and
+    /// waits short of it while another car holds it. The speed it may drive at is returned.
+    /// </summary>
+    private float GiveWay(Vector3 pos, float toEnd)
+    {
+        Junctions junctions = CarRegistry.For(Engine).Junctions;
+        if (held is { } h && h != lane.EndNode && Planar.Distance(pos, h.Position) > JunctionRadius(h) + 4f)
+        {
+            junctions.Leave(h, SceneObject);
+            held = null;
+        }
+
+        RoadNode ahead = lane.EndNode;
+        float radius = JunctionRadius(ahead);
+        if (held == ahead || toEnd > radius + 14f)
+        {
+            return float.PositiveInfinity;
+        }
+
+        if (junctions.TryEnter(ahead, SceneObject, Time.GameTime))
+        {
+            if (held is { } old && old != ahead)
+            {
+                junctions.Leave(old, SceneObject);
+            }
+
+            held = ahead;
+            return float.PositiveInfinity;
+        }
+
+        return MathF.Sqrt(2f * PlannedDeceleration * MathF.Max(0f, toEnd - radius - 3f));
+    }
+
+    private void LeaveJunction()
+    {
+        if (held is { } h)
+        {
+            CarRegistry.For(Engine).Junctions.Leave(h, SceneObject);
+            held = null;
+        }
+    }
+
+    private static float JunctionRadius(RoadNode node)
+    {
+        float widest = 0f;
+        foreach (RoadEdge e in node.Edges)
+        {
+            widest = MathF.Max(widest, e.Width);
+        }
+
+        return widest / 2f + 1.5f;
+    }
+
+    /// <summary>A fleeing car on a road that leads to its threat turns round, where the road has lanes back.</summary>
+    private void TurnAwayFromThreat(Vector3 pos, ref float along)
+    {
+        turnCooldown -= Clock.FixedDeltaTime;
+        Vector3 threat = Target!.Transform.Position;
+        bool ahead = Vector3.Dot(threat - pos, lane.Direction) > 0f;
+        bool onThisRoad = RoadGraph.Project(lane.Edge, threat).Distance < 25f;
+        bool atNextJunction = Planar.Distance(lane.EndNode.Position, threat) < 40f;
+        if (turnCooldown > 0f || !ahead || !(onThisRoad || atNextJunction) || lane.Edge.LanesLeaving(lane.EndNode) == 0)
+        {
+            return;
+        }
+
+        int lanes = lane.Edge.LanesLeaving(lane.EndNode);
+        lane = lane.Edge.Lane(lane.EndNode, Math.Min(lane.Index, lanes - 1));
+        next = null;
+        along = lane.DistanceAlong(pos);
+        turnCooldown = 4f;
+    }
+
+    /// <summary>Close to the target: go straight for where it will be and hit it.</summary>
+    private Vector3 Ram(Vector3 pos, float speed, float dist, out float desired)
+    {
+        Vector3 p = Target!.Transform.Position;
+        float closing = MathF.Max(speed, 5f);
+        float horizon = MathF.Min(dist / closing, 0.5f + 1.5f * Aggression);
+        Vector3 aim = p + new Vector3(targetVelocity.X, 0f, targetVelocity.Z) * horizon;
+        // Calmer officers close in at little more than the target's own speed; angry ones do not slow down.
+        float targetSpeed = new Vector2(targetVelocity.X, targetVelocity.Z).Length();
+        float impact = targetSpeed + float.Lerp(4f, 25f, Aggression);
+        desired = MathF.Min(TopSpeed, MathF.Max(impact, dist * 0.8f));
+        onLane = false;
+        next = null;
+        return aim;
+    }
+
+    private bool Join(Vector3 pos, Vector3 forward)
+    {
+        if (Roads!.NearestLane(pos, forward) is not { } l)
+        {
+            return false;
+        }
+
+        lane = l;
+        next = null;
+        onLane = true;
+        return true;
+    }
+
+    /// <summary>The lane to take after <paramref name="from"/>, by mode.</summary>
+    private RoadLane? Choose(RoadLane from)
+    {
+        RoadNode at = from.EndNode;
+        IReadOnlyList<RoadEdge> options = Roads!.NextEdges(from.Edge, at);
+        if (options.Count == 0)
+        {
+            return null;
+        }
+
+        RoadEdge pick = options[0];
+        Vector3? goal = Target is { IsDestroyed: false } t ? t.Transform.Position : null;
+        if (Mode == AiMode.Pursue && goal is { } g)
+        {
+            pick = TowardsGoal(at, options, g);
+        }
+        else if (Mode == AiMode.Flee && goal is { } threat)
+        {
+            pick = AwayFrom(at, options, threat);
+        }
+        else
+        {
+            pick = options[random!.Range(0, options.Count - 1)];
+        }
+
+        int lanes = pick.LanesLeaving(at);
+        return pick.Lane(at, Math.Min(from.Index, lanes - 1));
+    }
+
+    private RoadEdge TowardsGoal(RoadNode at, IReadOnlyList<RoadEdge> options, Vector3 goal)
+    {
+        if (Roads!.Nearest(goal) is { } rp)
+        {
+            RoadEdge ge = rp.Edge;
+            RoadNode goalNode = rp.Along < ge.Length / 2f ? ge.From : ge.To;
+            if (Roads.FindRoute(at, goalNode) is { Count: > 0 } route && Contains(options, route[0]))
+            {
+                return route[0];
+            }
+        }
+
+        RoadEdge best = options[0];
+        float bestD = float.PositiveInfinity;
+        foreach (RoadEdge e in options)
+        {
+            float d = Planar.Distance(e.Other(at).Position, goal);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = e;
+            }
+        }
+
+        return best;
+    }
+
+    private RoadEdge AwayFrom(RoadNode at, IReadOnlyList<RoadEdge> options, Vector3 threat)
+    {
+        RoadEdge best = options[0];
+        float bestScore = float.NegativeInfinity;
+        Vector3 away = Planar.Flat(at.Position - threat);
+        foreach (RoadEdge e in options)
+        {
+            RoadNode far = e.Other(at);
+            Vector3 dir = Planar.Flat(far.Position - at.Position);
+            // Prefer roads leading away, and never one that passes close by the threat.
+            float score = Vector3.Dot(dir, away) * 50f + Planar.Distance(far.Position, threat)
+                - MathF.Max(0f, 40f - RoadGraph.Project(e, threat).Distance) * 20f
+                + random!.Range(0f, 10f);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = e;
+            }
+        }
+
+        return best;
+    }
+
+    private static bool Contains(IReadOnlyList<RoadEdge> list, RoadEdge e)
+    {
+        foreach (RoadEdge x in list)
+        {
+            if (x == e)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private float SteerTowards(Vector3 pos, Vector3 forward, Vector3 aim)
+    {
+        Vector3 to = aim - pos;
+        Vector3 right = new(-forward.Z, 0f, forward.X);
+        float lateral = Vector3.Dot(to, right);
+        float ahead = Vector3.Dot(to, forward);
+        float alpha = MathF.Atan2(lateral, ahead);
+        float distance = MathF.Max(MathF.Sqrt(lateral * lateral + ahead * ahead), 1f);
+        // Pure pursuit: the wheel angle whose arc passes through the aim point.
+        float angle = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / distance);
+        if (ahead < 0f)
+        {
+            angle = MathF.Sign(lateral == 0f ? 1f : lateral) * MathF.PI;
+        }
+
+        return Math.Clamp(angle / (MaxSteerAngle * MathF.PI / 180f), -1f, 1f);
+    }
+
+    private void ApplySpeed(float speed, float desired)
+    {
+        float error = desired - speed;
+        if (desired < 0.3f && speed < 0.5f)
+        {
+            Car!.Throttle = 0f;
+            Car.Brake = 1f;
+        }
+        else if (error >= 0f)
+        {
+            Car!.Throttle = Math.Clamp(0.15f + error * 0.35f, 0f, 1f);
+            Car.Brake = 0f;
+        }
+        else
+        {
+            Car!.Throttle = 0f;
+            Car.Brake = error < -0.5f ? Math.Clamp(-error * 0.5f, 0f, 1f) : 0f;
+        }
+    }
+
+    private sealed class Counter
+    {
+        public int Next;
+    }
+}
