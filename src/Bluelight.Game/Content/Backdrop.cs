@@ -84,7 +84,9 @@ public static class Backdrop
             {
                 bool lit = engine.Random.Range(0, 5) == 0;
                 Rgba glass = lit ? new Rgba(255, 226, 150) : new Rgba(120, 160, 200);
-                Box(root, "Windows", new Vector3(x, y, z), new Vector3(12.1f, 0.9f, 12.1f), glass, emissive: lit);
+                // Two crossed strips leave the corners in the facade colour, like pillars.
+                Box(root, "Windows", new Vector3(x, y, z), new Vector3(9.6f, 1.1f, 12.1f), glass, emissive: lit);
+                Box(root, "Windows", new Vector3(x, y, z), new Vector3(12.1f, 1.1f, 9.6f), glass, emissive: lit);
             }
         }
 

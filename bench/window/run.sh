@@ -1,0 +1,42 @@
+#!/usr/bin/env bash
+# Window benchmarks under Xvfb: time from process start to the first drawn frame (several runs), and
+# frames per second of each front-end scene (--stats over a few seconds).
+#   bench/window/run.sh [runs] [seconds-per-scene]
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+runs=${1:-7}
+secs=${2:-5}
+command -v Xvfb >/dev/null || { echo "needs Xvfb (apt-get install xvfb)"; exit 1; }
+dotnet build src/Bluelight.Desktop -c Release --nologo -v q >/dev/null
+dll=src/Bluelight.Desktop/bin/Release/net10.0/Bluelight.Desktop.dll
+export ALSA_CONFIG_PATH="$PWD/.ci/asound-null.conf"
+
+display=:$(( 90 + RANDOM % 100 ))
+Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
+work=$(mktemp -d)
+sleep 1
+export DISPLAY=$display
+
+echo "start-up: process start to first drawn frame, $runs runs"
+times=()
+for i in $(seq "$runs"); do
+  t0=$(date +%s%N)
+  ms=""
+  while IFS= read -r line; do
+    if [[ -z "$ms" && "$line" == *"first frame drawn"* ]]; then
+      ms=$(( ($(date +%s%N) - t0) / 1000000 ))
+    fi
+  done < <(dotnet "$dll" --quit-after 0.5 --data-dir "$work/data" 2>&1)
+  echo "  run $i: ${ms:-?} ms"
+  times+=("${ms:-0}")
+done
+printf '%s\n' "${times[@]}" | sort -n | awk '{ a[NR] = $1 } END { printf "  median %d ms, min %d ms, max %d ms\n", a[int((NR + 1) / 2)], a[1], a[NR] }'
+
+echo "frames per second, ${secs} s per scene at 1280x720"
+for scene in Splash Consent MainMenu VehicleSelection GamePlay; do
+  line=$(dotnet "$dll" --quit-after "$secs" --scene "$scene" --stats --data-dir "$work/data" 2>/dev/null | grep '^stats:')
+  mean=$(sed -E 's/.*mean=([0-9.]+) ms.*/\1/' <<<"$line")
+  printf '  %-17s %6.1f fps  %s\n' "$scene" "$(awk -v m="$mean" 'BEGIN { print (m > 0 ? 1000 / m : 0) }')" "$line"
+done
