@@ -101,7 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLighting(env, eye);
         Rlgl.SetClipPlanes(Math.Max(0.01, cam.Near), Math.Max(cam.Near + 1, cam.Far));
         BeginMode3D(camera);
-        Collect(engine, eye, cam.Far);
+        Collect(engine, new ViewCone(eye, t.Forward, cam.FieldOfView, (float)width / Math.Max(1, height), cam.Far));
         DrawBatches();
         DrawCustoms();
         EndMode3D();
@@ -146,7 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(Engine engine, Vector3 eye, float far)
+    private void Collect(Engine engine, ViewCone view)
     {
         foreach (Batch b in batches.Values)
         {
@@ -155,7 +155,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         customs.Clear();
         int drawn = 0;
-        float far2 = far * far;
         foreach (MeshRenderer r in engine.FindAllRunning<MeshRenderer>())
         {
             if (!r.Enabled || r.Color.A == 0)
@@ -164,7 +163,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             Matrix4x4 world = r.Transform.LocalToWorld;
-            if (Vector3.DistanceSquared(world.Translation, eye) > far2)
+            if (r.Shape != PrimitiveShape.Custom && !view.MaySee(world.Translation, BoundingRadius(world)))
             {
                 continue;
             }
@@ -359,6 +358,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    /// <summary>Radius of a sphere round a unit shape drawn with this matrix.</summary>
+    private static float BoundingRadius(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return 0.87f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    /// <summary>The cone round the view frustum; objects wholly outside it are not sent to the GPU.</summary>
+    internal readonly struct ViewCone
+    {
+        private readonly Vector3 eye;
+        private readonly Vector3 forward;
+        private readonly float halfAngle;
+        private readonly float far;
+
+        public ViewCone(Vector3 eye, Vector3 forward, float fovDegrees, float aspect, float far)
+        {
+            this.eye = eye;
+            this.forward = Vector3.Normalize(forward);
+            float tanHalf = MathF.Tan(fovDegrees * MathF.PI / 360f);
+            halfAngle = MathF.Atan(tanHalf * MathF.Sqrt(1f + aspect * aspect));
+            this.far = far;
+        }
+
+        public bool MaySee(Vector3 center, float radius)
+        {
+            Vector3 v = center - eye;
+            float d = v.Length();
+            if (d <= radius)
+            {
+                return true;
+            }
+
+            if (d - radius > far)
+            {
+                return false;
+            }
+
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(v, forward) / d, -1f, 1f));
+            return angle - MathF.Asin(MathF.Min(1f, radius / d)) <= halfAngle;
+        }
+    }
 
     private readonly record struct BatchKey(PrimitiveShape Shape, Rgba Color, bool Emissive);
 

@@ -47,7 +47,41 @@ public static class Backdrop
             }
         }
 
+        SceneObject zebra = engine.CreateObject("Crossings", root);
+        var crossings = new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Crossings(), Color = Rgba.White };
+        zebra.AddComponent(crossings);
+
         Car(root, car, paint, Vector3.Zero, 0f);
+    }
+
+    /// <summary>Zebra stripes on the four arms of the central crossing, as one mesh.</summary>
+    private static MeshData Crossings()
+    {
+        var pos = new List<Vector3>();
+        var idx = new List<int>();
+        for (int arm = 0; arm < 4; arm++)
+        {
+            float yaw = arm * MathF.PI / 2f;
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            for (int stripe = 0; stripe < 7; stripe++)
+            {
+                float x0 = -4.2f + stripe * 1.25f;
+                float x1 = x0 + 0.6f;
+                const float z0 = 6.2f;
+                const float z1 = 9.4f;
+                int b = pos.Count;
+                foreach (Vector3 c in new[] { new Vector3(x0, 0.06f, z0), new Vector3(x0, 0.06f, z1), new Vector3(x1, 0.06f, z1), new Vector3(x1, 0.06f, z0) })
+                {
+                    pos.Add(Vector3.Transform(c, rot));
+                }
+
+                idx.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+            }
+        }
+
+        Vector3[] normals = Enumerable.Repeat(Vector3.UnitY, pos.Count).ToArray();
+        Rgba[] colors = pos.Select(p => new Rgba(245, 245, 240)).ToArray();
+        return new MeshData([.. pos], normals, [.. idx], colors);
     }
 
     private static void Road(SceneObject root, Vector3 center, bool alongZ)
@@ -57,6 +91,12 @@ public static class Backdrop
         Box(root, "Road", center + new Vector3(0, 0.02f, 0), size, Asphalt);
         for (float t = -length / 2 + 3; t < length / 2; t += 6f)
         {
+            float fromJunction = MathF.Abs(t - MathF.Round(t / 44f) * 44f);
+            if (fromJunction < 7f)
+            {
+                continue;
+            }
+
             Vector3 at = center + (alongZ ? new Vector3(0, 0.05f, t) : new Vector3(t, 0.05f, 0));
             Box(root, "Dash", at, alongZ ? new Vector3(0.25f, 0.02f, 2.6f) : new Vector3(2.6f, 0.02f, 0.25f), Dash);
         }
