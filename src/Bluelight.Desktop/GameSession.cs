@@ -40,40 +40,15 @@ public sealed class GameSession : IDisposable
 
     public static GameSession Start(DesktopOptions options)
     {
-        string dataDir = ResolveDataDir(options.DataDir);
+        string dataDir = DataFolder.Resolve(options.DataDir);
         Logger log = GameLog.Create(dataDir, console: true);
         log.Information("Bluelight starting; data folder {DataDir}", dataDir);
         IKeyValueStore store = OpenStore(dataDir, log);
         return new GameSession(options, dataDir, log, store);
     }
 
-    /// <summary>The per-user data folder, or the one given on the command line.</summary>
-    public static string ResolveDataDir(string? overrideDir)
-    {
-        if (!string.IsNullOrWhiteSpace(overrideDir))
-        {
-            return Path.GetFullPath(overrideDir);
-        }
-
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(baseDir))
-        {
-            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-
-        return Path.Combine(baseDir, "bluelight");
-    }
-
-    /// <summary>The device store of the player's progress.</summary>
-    private static IKeyValueStore OpenStore(string dataDir, ILogger log)
-    {
-        _ = dataDir;
-        log.Warning("progress is kept in memory for this run");
-        return new MemoryKeyValueStore();
-    }
+    /// <summary>The device store of the player's progress: SQLite in the data folder, or memory when that cannot be written.</summary>
+    private static IKeyValueStore OpenStore(string dataDir, ILogger log) => ProgressStore.Open(dataDir, log);
 
     /// <summary>Loads the first scene: the one named on the command line, or build index 0. False (and a one-line error) for an unknown name.</summary>
     public bool LoadFirstScene(TextWriter error)

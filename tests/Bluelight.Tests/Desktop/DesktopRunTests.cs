@@ -19,6 +19,7 @@ public sealed class DesktopRunTests : IDisposable
     {
         string data = Path.Combine(dir, "data");
         Assert.Equal(0, Program.Main(["--headless", "--quit-after", "5", "--data-dir", data, "--seed", "3"]));
+        Assert.True(File.Exists(Path.Combine(data, Bluelight.Host.Storage.ProgressStore.FileName)), "progress is kept in the data folder");
         string[] log = LogLines();
         Assert.Contains(log, l => l.Contains("quit after 300 frames", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.Contains("[ERR]", StringComparison.Ordinal) || l.Contains("[FTL]", StringComparison.Ordinal));
