@@ -20,6 +20,9 @@ public sealed record DesktopOptions
 
     public bool Stats { get; init; }
 
+    /// <summary>Use the game's production ad units instead of the test units (play-testing the waterfalls).</summary>
+    public bool ProductionAds { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -43,6 +46,7 @@ public static class CommandLine
           --screenshot FILE     write the last frame to FILE (.png; window only)
           --seed N              seed of the game's random numbers (default 1)
           --stats               print frame statistics when quitting
+          --ads test|production which ad units to use (default test)
           --help                show this help
         """;
 
@@ -151,6 +155,20 @@ public static class CommandLine
                     }
 
                     o = o with { Seed = seed };
+                    break;
+                case "--ads":
+                    v = Value(out err);
+                    if (err is not null)
+                    {
+                        return Fail(err);
+                    }
+
+                    if (v is not ("test" or "production"))
+                    {
+                        return Fail($"--ads wants test or production, not '{v}'");
+                    }
+
+                    o = o with { ProductionAds = v == "production" };
                     break;
                 default:
                     return Fail($"unknown option '{args[i]}' (--help lists the options)");

@@ -1,5 +1,6 @@
 using Bluelight.Desktop.Overlays;
 using Bluelight.Game.Content;
+using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
 using Bluelight.Host.Input;
 using Bluelight.Host.Logging;
@@ -19,6 +20,14 @@ public sealed class GameSession : IDisposable
         Log = log;
         Store = store;
         Engine = new Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Input = GameInput });
+        Engine.Ads.ProductionUnitsRequested = options.ProductionAds;
+        Engine.Analytics.WriteTo(dataDir);
+        if (!options.Headless)
+        {
+            // A person decides when an ad goes, with the overlay's buttons.
+            Engine.Ads.Viewer.Default = ViewerAction.Hold;
+        }
+
         GameScenes.RegisterAll(Engine);
         DesktopOverlays.AddAll(Overlays, Engine);
     }
@@ -73,6 +82,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        Engine.Analytics.Close();
         (Store as IDisposable)?.Dispose();
         Log.Dispose();
     }

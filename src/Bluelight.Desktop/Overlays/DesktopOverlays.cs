@@ -1,3 +1,4 @@
+using Bluelight.Desktop.Ads;
 using Bluelight.Host.Core;
 
 namespace Bluelight.Desktop.Overlays;
@@ -9,5 +10,8 @@ public static class DesktopOverlays
     {
         ArgumentNullException.ThrowIfNull(stack);
         ArgumentNullException.ThrowIfNull(engine);
+        stack.Add(new BannerOverlay(engine.Ads));
+        stack.Add(new FullScreenAdOverlay(engine.Ads));
+        stack.Add(new AnalyticsOverlay(engine.Analytics, engine.Ads));
     }
 }

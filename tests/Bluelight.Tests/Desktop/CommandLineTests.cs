@@ -15,13 +15,14 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        ParseResult spaced = CommandLine.Parse(["--headless", "--data-dir", "/tmp/d", "--scene", "MainMenu", "--quit-after", "2.5", "--seed", "-7", "--stats"]);
-        ParseResult joined = CommandLine.Parse(["--headless", "--data-dir=/tmp/d", "--scene=MainMenu", "--quit-after=2.5", "--seed=-7", "--stats"]);
-        var expected = new DesktopOptions { Headless = true, DataDir = "/tmp/d", Scene = "MainMenu", QuitAfter = 2.5, Seed = -7, Stats = true };
+        ParseResult spaced = CommandLine.Parse(["--headless", "--data-dir", "/tmp/d", "--scene", "MainMenu", "--quit-after", "2.5", "--seed", "-7", "--stats", "--ads", "production"]);
+        ParseResult joined = CommandLine.Parse(["--headless", "--data-dir=/tmp/d", "--scene=MainMenu", "--quit-after=2.5", "--seed=-7", "--stats", "--ads=production"]);
+        var expected = new DesktopOptions { Headless = true, DataDir = "/tmp/d", Scene = "MainMenu", QuitAfter = 2.5, Seed = -7, Stats = true, ProductionAds = true };
         Assert.Equal(expected, spaced.Options);
         Assert.Equal(expected, joined.Options);
         Assert.Equal("shot.png", CommandLine.Parse(["--screenshot", "shot.png"]).Options!.Screenshot);
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
+        Assert.False(CommandLine.Parse(["--ads", "test"]).Options!.ProductionAds);
     }
 
     [Theory]
@@ -41,6 +42,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--scene", " ")]
     [InlineData("--headless=yes")]
+    [InlineData("--ads", "Production")]
+    [InlineData("--ads")]
     [InlineData("--headless", "--screenshot", "a.png")]
     public void Bad_command_lines_give_one_line_and_exit_code_2(params string[] args)
     {
