@@ -46,6 +46,10 @@ public sealed class Engine
     private int destroyedSinceCompaction;
     private double physicsAccumulator;
 
+    // Made once: the frame allocates nothing when nothing happens.
+    private readonly Action processInput;
+    private readonly Action<Exception> reportQueueError;
+
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
@@ -57,6 +61,8 @@ public sealed class Engine
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
+        processInput = Ui.ProcessInput;
+        reportQueueError = e => ReportError(null, "main-thread work", e);
         Ads = new AdSimulation(this);
         Analytics = new AnalyticsSdk(Clock, Log);
     }
@@ -153,7 +159,7 @@ public sealed class Engine
         Clock.BeginFrame(realDelta);
 
         Input.BeginFrame(InputSource);
-        Guard(null, "widget input", Ui.ProcessInput);
+        Guard(null, "widget input", processInput);
 
         RunStarts();
 
@@ -163,7 +169,15 @@ public sealed class Engine
             Component c = frameHooks[i];
             if (c.Live && c.Started)
             {
-                Guard(c, nameof(Component.OnFrame), c.OnFrame);
+                // Called directly, not through Guard: a delegate per component per frame is garbage.
+                try
+                {
+                    c.OnFrame();
+                }
+                catch (Exception e)
+                {
+                    ReportError(c, nameof(Component.OnFrame), e);
+                }
             }
         }
 
@@ -171,7 +185,7 @@ public sealed class Engine
 
         Scheduler.RunDue();
 
-        MainThread.Drain(e => ReportError(null, "main-thread work", e));
+        MainThread.Drain(reportQueueError);
 
         Scenes.EndOfFrame();
 
@@ -225,7 +239,14 @@ public sealed class Engine
                 Component c = stepHooks[i];
                 if (c.Live && c.Started)
                 {
-                    Guard(c, nameof(Component.OnPhysicsStep), c.OnPhysicsStep);
+                    try
+                    {
+                        c.OnPhysicsStep();
+                    }
+                    catch (Exception e)
+                    {
+                        ReportError(c, nameof(Component.OnPhysicsStep), e);
+                    }
                 }
             }
 
@@ -395,8 +416,12 @@ public sealed class Engine
     /// <summary>Every component of a type on shown objects.</summary>
     public IEnumerable<T> FindAllRunning<T>() where T : class
     {
-        foreach (Component c in all.ToArray())
+        // By index over the components that existed when the search began (no copy each call: the
+        // widget layer asks every frame). The list only shrinks at the end of a frame.
+        int n = all.Count;
+        for (int i = 0; i < n && i < all.Count; i++)
         {
+            Component c = all[i];
             if (c is T t && !c.IsDestroyed && c.SceneObject.Shown)
             {
                 yield return t;
