@@ -18,12 +18,19 @@ public static class Program
             return 0;
         }
 
+        return Run(options);
+    }
+
+    /// <summary>One run with parsed options; <paramref name="setup"/> lets tests add to the session before the first scene loads.</summary>
+    internal static int Run(DesktopOptions options, Action<GameSession>? setup = null)
+    {
         using GameSession session = GameSession.Start(options);
         UnhandledExceptionEventHandler onThreadCrash = (_, e) =>
             session.Log.Fatal(e.ExceptionObject as Exception, "unhandled exception on another thread");
         AppDomain.CurrentDomain.UnhandledException += onThreadCrash;
         try
         {
+            setup?.Invoke(session);
             if (!session.LoadFirstScene(Console.Error))
             {
                 return CommandLine.UsageExitCode;

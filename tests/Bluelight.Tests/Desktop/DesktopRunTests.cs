@@ -109,3 +109,46 @@ public sealed class DesktopRunTests : IDisposable
     }
 
 }
+
+/// <summary>How a headless run ends: when the game quits, and when something escapes the frame loop.</summary>
+public sealed class HeadlessEndingTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("bluelight-end-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private sealed class QuitOnFrame(int frame) : Bluelight.Host.Core.Component
+    {
+        private int frames;
+
+        protected internal override void OnFrame()
+        {
+            if (++frames == frame)
+            {
+                Engine.Device.Quit();
+            }
+        }
+    }
+
+    [Fact]
+    public void The_game_quitting_ends_the_run_at_that_frame_with_exit_code_0()
+    {
+        int code = Program.Run(new DesktopOptions { Headless = true, DataDir = dir, QuitAfter = 60 }, session =>
+            session.Engine.SceneLoaded += _ => session.Engine.CreateObject("Quitter").AddComponent(new QuitOnFrame(10)));
+        Assert.Equal(0, code);
+        string log = string.Join('\n', File.ReadAllLines(Path.Combine(dir, Bluelight.Host.Logging.GameLog.FileName)));
+        Assert.Contains("quit after 10 frames", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_exception_that_escapes_the_game_is_logged_with_its_stack_and_exits_1()
+    {
+        int code = Program.Run(new DesktopOptions { Headless = true, DataDir = dir, Scene = "Broken", QuitAfter = 1 }, session =>
+            session.Engine.Scenes.Register("Broken", _ => throw new InvalidOperationException("the scene cannot be built")));
+        Assert.Equal(1, code);
+        string log = string.Join('\n', File.ReadAllLines(Path.Combine(dir, Bluelight.Host.Logging.GameLog.FileName)));
+        Assert.Contains("[FTL]", log, StringComparison.Ordinal);
+        Assert.Contains("the scene cannot be built", log, StringComparison.Ordinal);
+        Assert.Contains("   at ", log, StringComparison.Ordinal);
+    }
+}
