@@ -17,4 +17,23 @@ public sealed class AudioMixer
 
     /// <summary>True when an output device is open; false in headless runs and on machines without sound.</summary>
     public bool DeviceAvailable { get; set; }
+
+    private const int MaxQueued = 64;
+    private readonly Queue<OneShot> oneShots = new();
+
+    /// <summary>One-shots waiting to be played (the oldest are dropped when nobody drains them).</summary>
+    public int QueuedOneShots => oneShots.Count;
+
+    public void Enqueue(OneShot shot)
+    {
+        if (oneShots.Count >= MaxQueued)
+        {
+            oneShots.Dequeue();
+        }
+
+        oneShots.Enqueue(shot);
+    }
+
+    /// <summary>Takes the next one-shot for the front end to play.</summary>
+    public bool TryDequeue(out OneShot shot) => oneShots.TryDequeue(out shot);
 }
