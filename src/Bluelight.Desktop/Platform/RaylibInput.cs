@@ -12,6 +12,9 @@ internal static class RaylibInput
 
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
 
+    /// <summary>Which raylib key feeds each of the game's keys.</summary>
+    public static IReadOnlyList<(Key Key, KeyboardKey Raylib)> KeyMap => Keys;
+
     private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Key);
 
     private static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =

@@ -349,11 +349,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UnloadShader(single);
     }
 
-    private static void Set(Shader s, string name, float v) => SetShaderValue(s, GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
+    private readonly Dictionary<(uint Shader, string Name), int> locations = [];
 
-    private static void Set(Shader s, string name, Vector2 v) => SetShaderValue(s, GetShaderLocation(s, name), v, ShaderUniformDataType.Vec2);
+    private int Location(Shader s, string name)
+    {
+        if (!locations.TryGetValue((s.Id, name), out int loc))
+        {
+            loc = GetShaderLocation(s, name);
+            locations[(s.Id, name)] = loc;
+        }
 
-    private static void Set(Shader s, string name, Vector3 v) => SetShaderValue(s, GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
+        return loc;
+    }
+
+    private void Set(Shader s, string name, float v) => SetShaderValue(s, Location(s, name), v, ShaderUniformDataType.Float);
+
+    private void Set(Shader s, string name, Vector2 v) => SetShaderValue(s, Location(s, name), v, ShaderUniformDataType.Vec2);
+
+    private void Set(Shader s, string name, Vector3 v) => SetShaderValue(s, Location(s, name), v, ShaderUniformDataType.Vec3);
 
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 

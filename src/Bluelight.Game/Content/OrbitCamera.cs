@@ -12,6 +12,9 @@ public sealed class OrbitCamera : Component
     public float DegreesPerSecond = 6f;
     public float StartDegrees;
 
+    /// <summary>How far above the centre the camera aims.</summary>
+    public float LookHeight = 1.5f;
+
     private float angle;
 
     protected override void OnCreate()
@@ -30,6 +33,6 @@ public sealed class OrbitCamera : Component
     {
         float r = angle * MathF.PI / 180f;
         Transform.Position = Center + new Vector3(MathF.Sin(r) * Radius, Height, MathF.Cos(r) * Radius);
-        Transform.LookAt(Center + new Vector3(0, 1.5f, 0));
+        Transform.LookAt(Center + new Vector3(0, LookHeight, 0));
     }
 }

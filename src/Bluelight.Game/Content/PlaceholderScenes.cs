@@ -35,7 +35,7 @@ public static class PlaceholderScenes
 
         SceneObject cam = engine.CreateObject("Main Camera");
         cam.AddComponent(new Camera { FieldOfView = 50f });
-        var orbit = new OrbitCamera { Radius = 16f, Height = 5.5f, DegreesPerSecond = 8f, StartDegrees = page.OrbitStart };
+        var orbit = new OrbitCamera { Radius = 15f, Height = 4.5f, LookHeight = 2.4f, DegreesPerSecond = 8f, StartDegrees = page.OrbitStart };
         cam.AddComponent(orbit);
 
         SceneObject canvasObject = engine.CreateObject("Canvas");

@@ -38,3 +38,17 @@ public sealed class FrameMathTests
         Assert.Empty(psi.Arguments);
     }
 }
+
+public sealed class KeyMapTests
+{
+    [Fact]
+    public void Every_key_of_the_game_is_fed_by_its_own_device_key()
+    {
+        var map = RaylibInput.KeyMap;
+        Assert.Equal(Enum.GetValues<Bluelight.Host.Input.Key>().Where(k => k != Bluelight.Host.Input.Key.None).Order(), map.Select(m => m.Key).Order());
+        Assert.Equal(map.Count, map.Select(m => m.Raylib).Distinct().Count());
+        Assert.Contains((Bluelight.Host.Input.Key.Escape, Raylib_cs.KeyboardKey.Escape), map);
+        Assert.Contains((Bluelight.Host.Input.Key.D7, Raylib_cs.KeyboardKey.Seven), map);
+        Assert.Contains((Bluelight.Host.Input.Key.F12, Raylib_cs.KeyboardKey.F12), map);
+    }
+}
