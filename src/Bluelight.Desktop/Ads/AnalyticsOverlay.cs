@@ -72,7 +72,10 @@ public sealed class AnalyticsOverlay(AnalyticsSdk analytics, AdSimulation ads) :
         IReadOnlyList<string> rows = Rows();
         float line = 22 * k;
         float w = 470 * k;
-        var panel = new ScreenRect(canvas.ScreenSize.X - w - 12 * k, 70 * k, w, (rows.Count + 1) * line);
+        float h = (rows.Count + 1) * line;
+
+        // Bottom left: clear of the banner strip at the top and of an ad's close button.
+        var panel = new ScreenRect(12 * k, canvas.ScreenSize.Y - h - 12 * k, w, h);
         canvas.FillRoundedRect(panel, 10 * k, Panel);
         for (int i = 0; i < rows.Count; i++)
         {

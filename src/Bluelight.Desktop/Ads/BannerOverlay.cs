@@ -59,9 +59,15 @@ public sealed class BannerOverlay(AdSimulation ads) : IOverlay
             canvas.FillRect(tag, Edge);
             canvas.Text("AD", tag.Center - new Vector2(0, 8 * k), 15 * k, Rgba.Black, bold: true, align: TextAlign.Center);
             string tier = ads.Tiers?.TierOfUnit(b.UnitId) ?? "unknown tier";
+            string title = $"{PrimaryAdNetwork.NetworkName} · {tier}";
             float size = Math.Min(20 * k, r.Height * 0.32f);
-            canvas.Text($"{PrimaryAdNetwork.NetworkName} · {tier}", new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f - size), size, Ink, bold: true, align: TextAlign.Center);
-            canvas.Text(b.UnitId, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f + 2 * k), size * 0.8f, Ink, align: TextAlign.Center);
+            while (size > 8 && canvas.MeasureText(title, size, bold: true).X > r.Width - 90 * k)
+            {
+                size *= 0.9f;
+            }
+
+            canvas.Text(title, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f - size), size, Ink, bold: true, align: TextAlign.Center);
+            canvas.Text(b.UnitId, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f + 2 * k), Math.Max(size * 0.8f, 13 * k), Ink, align: TextAlign.Center);
         }
     }
 

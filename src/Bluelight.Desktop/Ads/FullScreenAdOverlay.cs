@@ -72,7 +72,7 @@ public sealed class FullScreenAdOverlay(AdSimulation ads) : IOverlay
         // The label a player can never miss: this is an ad, whose, and which unit.
         var tag = new ScreenRect(card.X + 18 * k, card.Y + 18 * k, 64 * k, 34 * k);
         canvas.FillRoundedRect(tag, 6 * k, Accent);
-        canvas.Text("AD", tag.Center, 24 * k, Rgba.Black, bold: true, align: TextAlign.Center);
+        canvas.Text("AD", tag.Center - new Vector2(0, 12 * k), 24 * k, Rgba.Black, bold: true, align: TextAlign.Center);
         string tier = ads.Tiers?.TierOfUnit(ad.UnitId) ?? "unknown tier";
         canvas.Text($"{FormatName(ad.Format)} · {ad.Network}", new Vector2(tag.X + tag.Width + 14 * k, tag.Y + 2 * k), 26 * k, Rgba.White, bold: true);
         canvas.Text($"unit {ad.UnitId} · {tier}", new Vector2(tag.X, tag.Y + 48 * k), 20 * k, new Rgba(190, 198, 220, 255));
