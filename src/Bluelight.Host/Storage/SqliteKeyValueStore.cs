@@ -64,8 +64,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    /// <inheritdoc/>
     public int GetInt(string key) => values.GetValueOrDefault(key);
 
+    /// <inheritdoc/>
     public bool HasKey(string key) => values.ContainsKey(key);
 
     /// <summary>Stores a value; it is committed to the file when this returns, unless the file cannot be written (then it is logged and kept in memory).</summary>
@@ -78,6 +80,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         Flush();
     }
 
+    /// <summary>Closes the file; changes that never reached it are named in the log.</summary>
     public void Dispose()
     {
         if (disposed)
