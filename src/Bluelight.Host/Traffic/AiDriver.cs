@@ -81,6 +81,7 @@ public sealed class AiDriver : Component
     private float reverseSteer;
     private float turnCooldown;
     private RoadNode? held;
+    private bool ramming;
     private Vector3 targetLastPosition;
     private Vector3 targetVelocity;
     private bool targetSeen;
@@ -97,6 +98,9 @@ public sealed class AiDriver : Component
     /// <summary>Times the driver has asked its car to recover from a flip.</summary>
     public int Recoveries { get; private set; }
 
+    /// <summary>Seconds the driver has been held up by something in its way.</summary>
+    public float BlockedFor { get; private set; }
+
     /// <summary>True while the driver is backing out of a place it was stuck in.</summary>
     public bool Reversing => reverseFor > 0f;
 
@@ -106,6 +110,7 @@ public sealed class AiDriver : Component
         onLane = false;
         next = null;
         stuckFor = flippedFor = reverseFor = 0f;
+        BlockedFor = 0f;
         targetSeen = false;
         LeaveJunction();
     }
@@ -163,14 +168,25 @@ public sealed class AiDriver : Component
             return;
         }
 
+        ramming = false;
         Vector3 aim = Plan(pos, forward, speed, out float desired);
+        float targetGap = ramming ? Planar.Distance(pos, Target!.Transform.Position) - 4f : float.PositiveInfinity;
 
-        if (Sensor?.Probe(SceneObject, pos, forward, 8f + speed * 1.6f) is { } gap)
+        // A ramming car does not brake for the car it means to hit, only for what stands before it.
+        // It looks where it is heading and where it is going, which differ in a turn.
+        float range = 8f + speed * 1.6f;
+        float? gap = Nearer(Sensor?.Probe(SceneObject, pos, forward, range), Sensor?.Probe(SceneObject, pos, Planar.Flat(aim - pos), range));
+        bool blocked = false;
+        if (gap is { } g && g < targetGap)
         {
             // Stop a car's length and a bit short of whatever is ahead.
-            float room = MathF.Max(0f, gap - 5.5f);
-            desired = MathF.Min(desired, MathF.Sqrt(2f * PlannedDeceleration * room));
+            float room = MathF.Max(0f, g - 5.5f);
+            float safe = MathF.Sqrt(2f * PlannedDeceleration * room);
+            blocked = safe < 1f && desired > 1f;
+            desired = MathF.Min(desired, safe);
         }
+
+        BlockedFor = blocked ? BlockedFor + dt : 0f;
 
         DesiredSpeed = desired;
         Car.Steer = SteerTowards(pos, forward, aim);
@@ -239,9 +255,11 @@ public sealed class AiDriver : Component
         bool hasTarget = Mode != AiMode.Traffic && Target is { IsDestroyed: false };
         if (Mode == AiMode.Pursue && hasTarget)
         {
-            float dist = Planar.Distance(pos, Target!.Transform.Position);
-            if (Roads is null || dist < 45f + 40f * Aggression)
+            Vector3 tp = Target!.Transform.Position;
+            float dist = Planar.Distance(pos, tp);
+            if (Roads is null || dist < 20f || (dist < 45f + 40f * Aggression && InSight(pos, tp, dist)))
             {
+                ramming = true;
                 return Ram(pos, speed, dist, out desired);
             }
         }
@@ -407,6 +425,12 @@ public sealed class AiDriver : Component
         along = lane.DistanceAlong(pos);
         turnCooldown = 4f;
     }
+
+    private static float? Nearer(float? a, float? b) => a is null ? b : b is null ? a : MathF.Min(a.Value, b.Value);
+
+    /// <summary>Whether nothing but the target stands between the car and the target.</summary>
+    private bool InSight(Vector3 pos, Vector3 target, float dist)
+        => Sensor?.Probe(SceneObject, pos, Planar.Flat(target - pos), dist) is not { } d || d >= dist - 4f;
 
     /// <summary>Close to the target: go straight for where it will be and hit it.</summary>
     private Vector3 Ram(Vector3 pos, float speed, float dist, out float desired)

@@ -76,7 +76,7 @@ public sealed class TrafficSpawner : Component
         int budget = PlacementsPerFrame;
         foreach (SceneObject car in cars)
         {
-            if (budget > 0 && Planar.Distance(car.Transform.Position, centre) > RecycleDistance && FindSpot(player) is { } spot)
+            if (budget > 0 && (Planar.Distance(car.Transform.Position, centre) > RecycleDistance || Jammed(car, player)) && FindSpot(player) is { } spot)
             {
                 budget--;
                 Recycled++;
@@ -102,6 +102,21 @@ public sealed class TrafficSpawner : Component
             driver.Sensor ??= new CarProximitySensor(CarRegistry.For(Engine));
             cars.Add(car);
         }
+    }
+
+    /// <summary>A car held up for long (behind a parked car, or tangled with another) and out of sight is put elsewhere.</summary>
+    private bool Jammed(SceneObject car, SceneObject player)
+        => car.GetComponent<AiDriver>() is { BlockedFor: > 10f } && !InSight(car.Transform.Position, player);
+
+    private bool InSight(Vector3 p, SceneObject player)
+    {
+        if (Planar.Distance(p, player.Transform.Position) < SpawnMin)
+        {
+            return true;
+        }
+
+        Transform view = Viewer ?? player.Transform;
+        return Vector3.Dot(Planar.Flat(p - view.Position), Planar.Flat(view.Forward)) > MathF.Cos(ViewHalfAngle * MathF.PI / 180f);
     }
 
     private SceneObject? FindPlayer()
@@ -137,9 +152,6 @@ public sealed class TrafficSpawner : Component
             return null;
         }
 
-        Transform view = Viewer ?? player.Transform;
-        Vector3 look = Planar.Flat(view.Forward);
-        float cosView = MathF.Cos(ViewHalfAngle * MathF.PI / 180f);
         IReadOnlyList<SceneObject> others = CarRegistry.For(Engine).Cars;
         for (int attempt = 0; attempt < 8; attempt++)
         {
@@ -153,14 +165,7 @@ public sealed class TrafficSpawner : Component
 
             RoadLane lane = e.Lane(leaving, random.Range(0, lanes - 1));
             Vector3 p = lane.PointAt(random.Range(10f, e.Length - 10f));
-            float d = Planar.Distance(p, centre);
-            if (d < SpawnMin || d > SpawnMax)
-            {
-                continue;
-            }
-
-            Vector3 to = Planar.Flat(p - view.Position);
-            if (Vector3.Dot(to, look) > cosView)
+            if (Planar.Distance(p, centre) > SpawnMax || InSight(p, player))
             {
                 continue;
             }

@@ -13,16 +13,21 @@ internal sealed class DrivingWorld
 {
     public const float Block = 100f;
 
-    public DrivingWorld(int size = 12, int seed = 1)
+    public DrivingWorld(int seed = 1, RoadGraph? roads = null)
     {
         Engine = new Engine(new EngineOptions { RethrowHookExceptions = true, Seed = seed });
-        Roads = new RoadGraph();
+        Roads = roads ?? Grid(12);
+    }
+
+    private static RoadGraph Grid(int size)
+    {
+        var g = new RoadGraph();
         var nodes = new RoadNode[size, size];
         for (int i = 0; i < size; i++)
         {
             for (int j = 0; j < size; j++)
             {
-                nodes[i, j] = Roads.AddNode(new Vector3(i * Block, 0f, j * Block));
+                nodes[i, j] = g.AddNode(new Vector3(i * Block, 0f, j * Block));
             }
         }
 
@@ -33,15 +38,17 @@ internal sealed class DrivingWorld
                 int lanes = i % 4 == 0 ? 2 : 1;
                 if (i + 1 < size)
                 {
-                    Roads.AddEdge(nodes[i, j], nodes[i + 1, j], j % 4 == 0 ? 2 : 1, j % 4 == 0 ? 2 : 1);
+                    g.AddEdge(nodes[i, j], nodes[i + 1, j], j % 4 == 0 ? 2 : 1, j % 4 == 0 ? 2 : 1);
                 }
 
                 if (j + 1 < size)
                 {
-                    Roads.AddEdge(nodes[i, j], nodes[i, j + 1], lanes, lanes);
+                    g.AddEdge(nodes[i, j], nodes[i, j + 1], lanes, lanes);
                 }
             }
         }
+
+        return g;
     }
 
     public Engine Engine { get; }
@@ -95,4 +102,26 @@ internal sealed class DrivingWorld
     }
 
     public static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    /// <summary>Whether the ground footprints (1.8 m by 4.3 m) of two cars overlap.</summary>
+    public static bool Overlap(Transform a, Transform b)
+    {
+        Vector2[] axes = [Axis(a.Forward), Axis(a.Right), Axis(b.Forward), Axis(b.Right)];
+        foreach (Vector2 axis in axes)
+        {
+            float ra = Reach(a, axis), rb = Reach(b, axis);
+            float gap = MathF.Abs(Vector2.Dot(new Vector2(b.Position.X - a.Position.X, b.Position.Z - a.Position.Z), axis));
+            if (gap > ra + rb)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static Vector2 Axis(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));
+
+    private static float Reach(Transform t, Vector2 axis)
+        => 2.15f * MathF.Abs(Vector2.Dot(Axis(t.Forward), axis)) + 0.9f * MathF.Abs(Vector2.Dot(Axis(t.Right), axis));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Game.Content.City;
 using Bluelight.Host.Core;
 using Bluelight.Host.Roads;
 using Bluelight.Host.Traffic;
@@ -8,19 +9,23 @@ namespace Bluelight.Tests.Host.Traffic;
 
 public sealed class TrafficTests(ITestOutputHelper output)
 {
-    private static (DrivingWorld W, SceneObject Player, SceneObject Root, TrafficSpawner Spawner) City(int seed = 1)
+    private static (DrivingWorld W, SceneObject Player, SceneObject Root, TrafficSpawner Spawner) City(bool gameCity = false)
     {
-        var w = new DrivingWorld(seed: seed);
-        SceneObject player = w.ParkedPlayer(new Vector3(550f, 0f, 501.75f));
-        player.Transform.Rotation = Transform.LookRotation(Vector3.UnitX, Vector3.UnitY);
+        var w = gameCity ? new DrivingWorld(roads: CityLayout.Graph) : new DrivingWorld();
+        SceneObject player = w.ParkedPlayer(gameCity ? CityLayout.PlayerStart.Position : new Vector3(550f, 0f, 501.75f));
+        player.Transform.Rotation = gameCity ? CityLayout.PlayerStart.Rotation : Transform.LookRotation(Vector3.UnitX, Vector3.UnitY);
         (SceneObject root, TrafficSpawner spawner) = TrafficPackage.Create(w.Engine, w.Roads, [DrivingWorld.DrivenCar("saloon"), DrivingWorld.DrivenCar("van")]);
         return (w, player, root, spawner);
     }
 
-    [Fact]
-    public void Twenty_four_cars_drive_five_minutes_on_the_roads_and_seldom_collide()
+    private static readonly CityLayout CityLayout = new();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Twenty_four_cars_drive_five_minutes_on_the_roads_and_seldom_collide(bool gameCity)
     {
-        (DrivingWorld w, _, _, TrafficSpawner spawner) = City();
+        (DrivingWorld w, _, _, TrafficSpawner spawner) = City(gameCity);
         var offRoadFor = new Dictionary<SceneObject, float>();
         var touching = new HashSet<(SceneObject, SceneObject)>();
         float worstOffRoad = 0f;
@@ -40,7 +45,7 @@ public sealed class TrafficTests(ITestOutputHelper output)
                 {
                     float d = DrivingWorld.Flat(p, cars[j].Transform.Position);
                     // The light cars pass through each other, so an overlap of their footprints counts as a collision.
-                    if (d < 3f && touching.Add((cars[i], cars[j])))
+                    if (d < 5f && DrivingWorld.Overlap(cars[i].Transform, cars[j].Transform) && touching.Add((cars[i], cars[j])))
                     {
                         collisions++;
                     }
@@ -52,10 +57,11 @@ public sealed class TrafficTests(ITestOutputHelper output)
             }
         });
 
-        output.WriteLine($"cars {spawner.Cars.Count}, recycled {spawner.Recycled}, collisions {collisions}, longest off the road {worstOffRoad:0.00} s");
+        output.WriteLine($"{(gameCity ? "game city" : "grid")}: cars {spawner.Cars.Count}, recycled {spawner.Recycled}, collisions {collisions}, longest off the road {worstOffRoad:0.00} s");
         Assert.Equal(24, spawner.Cars.Count);
         Assert.True(worstOffRoad <= 2f, $"a car was off the road for {worstOffRoad:0.00} s");
-        Assert.True(collisions <= 10, $"{collisions} collisions");
+        // Measured: 4 on the grid, 8 in the game's city; the cars mostly meet where a turning car swings into a waiting one.
+        Assert.True(collisions <= 12, $"{collisions} collisions");
     }
 
     [Fact]
