@@ -1,10 +1,9 @@
 using System.Text.Json;
-using Bluelight.Host.Core;
 using Serilog;
 
 namespace Bluelight.Host.Analytics;
 
-/// <summary>One logged event: the engine's real time when it was logged, and its name.</summary>
+/// <summary>One logged event: the seconds the game had run when it was logged (time behind full-screen ads included), and its name.</summary>
 public readonly record struct AnalyticsEvent(double Time, string Name);
 
 /// <summary>
@@ -19,16 +18,16 @@ public sealed class AnalyticsSdk
     /// <summary>Events the ring keeps.</summary>
     public const int RingSize = 64;
 
-    private readonly Clock clock;
+    private readonly Func<double> now;
     private readonly ILogger log;
     private readonly AnalyticsEvent[] ring = new AnalyticsEvent[RingSize];
     private readonly Lock gate = new();
     private FileStream? file;
     private long count;
 
-    internal AnalyticsSdk(Clock clock, ILogger log)
+    internal AnalyticsSdk(Func<double> now, ILogger log)
     {
-        this.clock = clock;
+        this.now = now;
         this.log = log;
     }
 
@@ -102,7 +101,7 @@ public sealed class AnalyticsSdk
             return;
         }
 
-        var e = new AnalyticsEvent(clock.RealTime, name);
+        var e = new AnalyticsEvent(now(), name);
         lock (gate)
         {
             ring[count % RingSize] = e;

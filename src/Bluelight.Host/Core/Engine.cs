@@ -64,7 +64,7 @@ public sealed class Engine
         processInput = Ui.ProcessInput;
         reportQueueError = e => ReportError(null, "main-thread work", e);
         Ads = new AdSimulation(this);
-        Analytics = new AnalyticsSdk(Clock, Log);
+        Analytics = new AnalyticsSdk(() => Ads.Time, Log);
     }
 
     public Clock Clock { get; } = new();
