@@ -2,6 +2,7 @@ using System.Numerics;
 using Bluelight.Game.Content.City;
 using Bluelight.Game.Content.Geometry;
 using Bluelight.Host.Core;
+using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Roads;
 
@@ -114,5 +115,60 @@ public sealed class CityTests
         Assert.Equal(FencePiece.Width, Vector3.Distance(first, second), 0.01f);
         Assert.True(Vector3.Dot(pieces[0].Transform.TransformDirection(Vector3.UnitX), row.Direction) > 0.99f);
         Assert.True(city.GetComponentsInChildren<MeshRenderer>().Count() < 400);
+    }
+
+    public static TheoryData<string, float, float> DropCases => new()
+    {
+        { "road", 0f, 0.03f },
+        { "pavement", CityLayout.KerbHeight, 0.03f },
+        // The crate lands on a slope and slides a little before it settles.
+        { "half way up a ramp", 1.3f + CityLayout.KerbHeight, 0.2f },
+        { "beyond the city", CityLayout.KerbHeight, 0.03f },
+    };
+
+    [Theory]
+    [MemberData(nameof(DropCases))]
+    public void A_crate_dropped_on_the_city_comes_to_rest_on_its_surface(string where, float surface, float tolerance)
+    {
+        Block block = Layout.Blocks.First(b => b.Kind == BlockKind.Buildings);
+        Vector3 at = where switch
+        {
+            "road" => Layout.PlayerStart.Position,
+            "pavement" => new Vector3(block.X0 + 2f, 0, (block.Z0 + block.Z1) / 2f),
+            "half way up a ramp" => Layout.Ramps[0].Centre,
+            _ => new Vector3(Layout.Max.X + 300f, 0, 0),
+        };
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        engine.Instantiate(CityEnvironment.Template, Vector3.Zero, Quaternion.Identity);
+        SceneObject crate = engine.CreateObject("Crate");
+        crate.Transform.Position = at with { Y = surface + 1.5f };
+        crate.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.5f) });
+        crate.AddComponent(new RigidBody { Mass = 20f, Friction = 1f });
+        for (int i = 0; i < 120; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        Assert.Equal(surface + 0.25f, crate.Transform.Position.Y, tolerance);
+    }
+
+    [Fact]
+    public void A_car_sized_body_driven_at_a_building_is_stopped_by_it()
+    {
+        Building b = Layout.Buildings[0];
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        engine.Instantiate(CityEnvironment.Template, Vector3.Zero, Quaternion.Identity);
+        SceneObject car = engine.CreateObject("Car");
+        car.Transform.Position = new Vector3((b.Min.X + b.Max.X) / 2f, b.Min.Y + 1f, b.Min.Z - 12f);
+        car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.2f, 4f) });
+        var body = new RigidBody { Mass = 1200f };
+        car.AddComponent(body);
+        body.Velocity = new Vector3(0, 0, 20f);
+        for (int i = 0; i < 90; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        Assert.True(car.Transform.Position.Z + 2f < b.Min.Z + 0.2f, $"the body went into the building to z={car.Transform.Position.Z}");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bluelight.Game.Content.Geometry;
 using Bluelight.Host.Core;
+using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Roads;
 
@@ -37,7 +38,10 @@ internal sealed class CityModel
         BuildingBuilder.Build(layout, meshes);
         PropBuilder.Build(layout, meshes);
         Chunks = meshes.Finish();
-        RampMesh = RampBuilder.Wedge(layout.Ramps.Count > 0 ? layout.Ramps[0].Size : new Vector3(7f, 2.6f, 14f));
+        Vector3 rampSize = layout.Ramps.Count > 0 ? layout.Ramps[0].Size : new Vector3(7f, 2.6f, 14f);
+        RampMesh = RampBuilder.Wedge(rampSize, chevrons: true);
+        RampHull = RampBuilder.Wedge(rampSize, chevrons: false);
+        GroundCollision = GroundShape(layout);
         FenceMesh = FenceLook.Piece();
     }
 
@@ -50,6 +54,37 @@ internal sealed class CityModel
     public MeshData RampMesh { get; }
 
     public MeshData FenceMesh { get; }
+
+    /// <summary>The ramp's plain wedge, for its convex collider.</summary>
+    public MeshData RampHull { get; }
+
+    /// <summary>The drivable surface: roads, raised blocks with their kerbs, and the land round the city.</summary>
+    public List<MeshData> GroundCollision { get; }
+
+    // Far fewer triangles than the drawn ground: one top and four kerb faces per block.
+    private static List<MeshData> GroundShape(CityLayout layout)
+    {
+        var b = new MeshBuilder();
+        const float y = CityLayout.KerbHeight;
+        foreach (RoadEdge e in layout.Graph.Edges)
+        {
+            Vector3 a = e.From.Position - e.Right * (e.Width / 2f), c = e.To.Position + e.Right * (e.Width / 2f);
+            b.FlatRect(a.X, a.Z, c.X, c.Z, 0f, CityPalette.Asphalt);
+        }
+
+        foreach (Block k in layout.Blocks)
+        {
+            b.Box(new Vector3(k.X0, -1f, k.Z0), new Vector3(k.X1, y, k.Z1), CityPalette.Kerb);
+        }
+
+        const float far = 2500f;
+        Vector2 min = layout.Min, max = layout.Max;
+        b.FlatRect(min.X - far, min.Y - far, max.X + far, min.Y, y, CityPalette.FarGrass);
+        b.FlatRect(min.X - far, max.Y, max.X + far, max.Y + far, y, CityPalette.FarGrass);
+        b.FlatRect(min.X - far, min.Y, min.X, max.Y, y, CityPalette.FarGrass);
+        b.FlatRect(max.X, min.Y, max.X + far, max.Y, y, CityPalette.FarGrass);
+        return b.Finish();
+    }
 
     public int Triangles(CityMeshKind kind) => Chunks.Where(c => c.Kind == kind).Sum(c => c.Mesh.Indices.Length / 3);
 }
@@ -71,6 +106,20 @@ public static class CityEnvironment
             o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = mesh, Emissive = CityMeshes.IsEmissive(kind) });
         }
 
+        SceneObject ground = engine.CreateObject("Ground", root);
+        foreach (MeshData m in model.GroundCollision)
+        {
+            engine.CreateObject("Ground Collider", ground).AddComponent(new MeshCollider { Mesh = m, Friction = 0.9f });
+        }
+
+        SceneObject buildings = engine.CreateObject("Buildings", root);
+        foreach (Building b in model.Layout.Buildings)
+        {
+            SceneObject o = engine.CreateObject(b.Landmark ? "Tower" : "Building", buildings);
+            o.Transform.LocalPosition = (b.Min + b.Max) / 2f;
+            o.AddComponent(new BoxCollider { Size = b.Max - b.Min });
+        }
+
         SceneObject ramps = engine.CreateObject("Ramps", root);
         foreach (Ramp r in model.Layout.Ramps)
         {
@@ -78,6 +127,7 @@ public static class CityEnvironment
             o.Transform.LocalPosition = r.Centre;
             o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, r.Yaw * MathF.PI / 180f);
             o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = model.RampMesh });
+            o.AddComponent(new MeshCollider { Mesh = model.RampHull, Convex = true, Friction = 0.8f });
         }
 
         SceneObject fences = engine.CreateObject("Fences", root);
@@ -93,6 +143,7 @@ public static class CityEnvironment
                 o.Transform.LocalRotation = q;
                 o.AddComponent(new FencePiece { Row = row });
                 o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = model.FenceMesh });
+                o.AddComponent(new BoxCollider { Size = new Vector3(FencePiece.Width, FencePiece.Height, FencePiece.Thickness), Center = new Vector3(0, FencePiece.Height / 2f, 0) });
             }
         }
     }
@@ -102,7 +153,7 @@ public static class CityEnvironment
 internal static class RampBuilder
 {
     /// <summary>A wedge <c>size.X</c> wide and <c>size.Z</c> long, rising along +Z from 0 to <c>size.Y</c>, centred on its base.</summary>
-    public static MeshData Wedge(Vector3 size)
+    public static MeshData Wedge(Vector3 size, bool chevrons)
     {
         var b = new MeshBuilder();
         float w = size.X / 2f, l = size.Z / 2f, h = size.Y;
@@ -112,7 +163,7 @@ internal static class RampBuilder
         b.Triangle(bb, c, e, CityPalette.RampOrange.Scale(0.8f));
         b.Triangle(a, f, d, CityPalette.RampOrange.Scale(0.8f));
         Vector3 Slope(float x, float z) => new(x, h * (z + l) / (2f * l) + 0.03f, z);
-        for (float zc = -l + 2.5f; zc < l - 1.5f; zc += 3.5f)
+        for (float zc = -l + 2.5f; chevrons && zc < l - 1.5f; zc += 3.5f)
         {
             float arm = w - 0.7f;
             const float t = 0.8f;
