@@ -1,0 +1,88 @@
+using System.Numerics;
+using Bluelight.Host.Core;
+using Bluelight.Host.Minimap;
+using Bluelight.Host.Roads;
+
+namespace Bluelight.Tests.Host;
+
+public sealed class MinimapTests
+{
+    private static (Engine, MinimapController, SceneObject Player) Fixture()
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        var roads = new RoadGraph();
+        roads.AddEdge(roads.AddNode(new Vector3(0, 0, -300)), roads.AddNode(new Vector3(0, 0, 300)), 2, 2);
+        SceneObject player = engine.CreateObject("Player");
+        MinimapController map = MinimapController.Create(engine, roads, player, pixels: 100, size: 200f);
+        map.Range = 100f;
+        return (engine, map, player);
+    }
+
+    // Map size 200 px over a 100 m range: 1 px per metre, forward up (-Y), the player's right to +X.
+    [Theory]
+    [InlineData(0f, 0f, 50f, 0f, -50f)]       // facing +Z, ahead
+    [InlineData(0f, -30f, 0f, 30f, 0f)]       // facing +Z, -X is to the right
+    [InlineData(90f, 50f, 0f, 0f, -50f)]      // facing +X, ahead
+    [InlineData(90f, 0f, 40f, 40f, 0f)]       // facing +X, +Z is to the right
+    [InlineData(90f, 0f, -40f, -40f, 0f)]
+    [InlineData(180f, 0f, 20f, 0f, 20f)]      // facing -Z, +Z is behind
+    public void Markers_follow_their_objects_with_the_player_heading_up(float yaw, float x, float z, float mapX, float mapY)
+    {
+        (Engine engine, MinimapController map, SceneObject player) = Fixture();
+        player.Transform.Position = new Vector3(500, 0, 500);
+        player.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        SceneObject police = engine.CreateObject("Police");
+        MinimapMarker marker = map.Track(police, MarkerKind.Police);
+        police.Transform.Position = player.Transform.Position + new Vector3(x, 0, z);
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(mapX, marker.Dot.Position.X, 0.01f);
+        Assert.Equal(mapY, marker.Dot.Position.Y, 0.01f);
+        Assert.False(marker.OnRim);
+    }
+
+    [Fact]
+    public void Far_targets_wait_on_the_rim_and_gone_objects_lose_their_marker()
+    {
+        (Engine engine, MinimapController map, SceneObject player) = Fixture();
+        SceneObject target = engine.CreateObject("Thief");
+        target.Transform.Position = new Vector3(0, 0, 1000);
+        MinimapMarker marker = map.Track(target, MarkerKind.Target);
+        Assert.Same(marker, map.Track(target, MarkerKind.Target));
+        engine.RunFrame(1f / 60f);
+        Assert.True(marker.OnRim);
+        Assert.Equal(0f, marker.Dot.Position.X, 0.01f);
+        Assert.Equal(-(100f - marker.Dot.Size.X / 2f), marker.Dot.Position.Y, 0.01f);
+
+        engine.Destroy(target);
+        engine.RunFrame(1f / 60f);
+        Assert.Empty(map.Markers);
+        Assert.True(marker.Dot.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Roads_are_drawn_round_the_player_and_redrawn_only_after_a_real_move_or_while_shown()
+    {
+        (Engine engine, MinimapController map, SceneObject player) = Fixture();
+        engine.RunFrame(1f / 60f);
+        int first = map.Redraws;
+        Assert.Equal(1, first);
+        byte[] px = map.Map.Texture!.Pixels;
+        int Pixel(int x, int y) => px[(y * 100 + x) * 4];
+        Assert.Equal(map.RoadColor.R, Pixel(50, 20));              // the road runs up the middle
+        Assert.Equal(map.Background.R, Pixel(20, 50));             // beside it, open ground
+        Assert.Equal(0, px[3]);                                    // the corner is outside the circle
+
+        player.Transform.Position = new Vector3(0.5f, 0, 0);
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(first, map.Redraws);
+        player.Transform.EulerAngles = new Vector3(0, 90, 0);
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(first + 1, map.Redraws);
+        Assert.Equal(map.RoadColor.R, Pixel(20, 50));              // turned a quarter, the road now runs across
+
+        map.SceneObject.Hide();
+        player.Transform.Position = new Vector3(0, 0, 80);
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(first + 1, map.Redraws);
+    }
+}
