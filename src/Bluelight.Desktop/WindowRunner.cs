@@ -83,7 +83,7 @@ public static class WindowRunner
             Overlays.OverlayStack.Copy(raw, previous);
             engine.RunFrame(dt);
             session.Overlays.Update(dt);
-            audio.Apply(engine.Audio);
+            audio.Update(engine);
             long t1 = Stopwatch.GetTimestamp();
 
             bool quitting = engine.QuitRequested || (quitAfter is { } q && GetTime() - started >= q);
