@@ -73,6 +73,9 @@ public sealed class CarController : Component
 
     public bool Handbrake { get; set; }
 
+    /// <summary>Brake held from outside the driver's inputs (the on-screen brake button); the stronger of the two applies.</summary>
+    public float BrakeOverride { get; set; }
+
     /// <summary>Puts the car back on its wheels after it has lain flipped for <see cref="AutoRecoverDelay"/> seconds or been stuck that long (AI cars).</summary>
     public bool AutoRecover { get; set; }
 
@@ -224,6 +227,7 @@ public sealed class CarController : Component
         steerAngle += Math.Clamp(target - steerAngle, -maxMove, maxMove);
 
         // Engine: reverse when braking at a standstill; pedals swap roles while rolling backwards.
+        float brake = MathF.Max(this.brake, Clamp01(BrakeOverride));
         bool reversing = Gear == -1;
         if (brake > 0.1f && throttle < 0.05f && speed < 0.8f)
         {

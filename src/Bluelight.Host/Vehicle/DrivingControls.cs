@@ -1,0 +1,277 @@
+using System.Numerics;
+using Bluelight.Host.Core;
+using Bluelight.Host.Input;
+using Bluelight.Host.Physics;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Ui;
+
+namespace Bluelight.Host.Vehicle;
+
+/// <summary>The pedals, steering and handbrake one frame of player input asks for.</summary>
+public readonly record struct DriveInput(float Throttle, float Brake, float Steer, bool Handbrake)
+{
+    public static DriveInput Combine(DriveInput a, DriveInput b) => new(
+        MathF.Max(a.Throttle, b.Throttle),
+        MathF.Max(a.Brake, b.Brake),
+        Math.Clamp(MathF.Abs(a.Steer) >= MathF.Abs(b.Steer) ? a.Steer : b.Steer, -1f, 1f),
+        a.Handbrake || b.Handbrake);
+
+    /// <summary>WASD or the arrow keys, space for the handbrake.</summary>
+    public static DriveInput FromKeyboard(InputState input)
+    {
+        float throttle = input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1f : 0f;
+        float brake = input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1f : 0f;
+        float steer = (input.IsDown(Key.D) || input.IsDown(Key.Right) ? 1f : 0f) - (input.IsDown(Key.A) || input.IsDown(Key.Left) ? 1f : 0f);
+        return new DriveInput(throttle, brake, steer, input.IsDown(Key.Space));
+    }
+}
+
+/// <summary>
+/// The brake pedal on screen. While it is held it brakes <see cref="TargetBody"/>: the car on that body
+/// when there is one, otherwise the body itself is slowed.
+/// </summary>
+public sealed class BrakeButton : Component
+{
+    private bool held;
+
+    public RigidBody? TargetBody { get; set; }
+
+    /// <summary>Held down this frame.</summary>
+    public bool Held
+    {
+        get => held;
+        internal set
+        {
+            held = value;
+            if (TargetBody is { IsDestroyed: false } b && b.GetComponent<CarController>() is { } car)
+            {
+                car.BrakeOverride = value ? 1f : 0f;
+            }
+        }
+    }
+
+    protected internal override void OnPhysicsStep()
+    {
+        if (held && TargetBody is { IsDestroyed: false } b && b.GetComponent<CarController>() is null)
+        {
+            b.AddForce(-b.Velocity * b.Mass * 2f);
+        }
+    }
+
+    protected internal override void OnDisabled() => Held = false;
+}
+
+/// <summary>
+/// The on-screen driving controls: accelerator, brake and handbrake buttons, and per input method the
+/// left/right buttons, a steering wheel to drag round, or nothing (tilt). Clicked and held with the
+/// mouse on the desktop. Put it on an object under a <see cref="Canvas"/>; it builds its widgets.
+/// </summary>
+public sealed class DrivingControls : Component
+{
+    private const float WheelLock = 135f;
+    private Button? left;
+    private Button? right;
+    private Button? throttle;
+    private Button? handbrake;
+    private Image? wheel;
+    private Image? knob;
+    private bool dragging;
+    private float dragStartAngle;
+    private float wheelAngle;
+
+    public Button? AccelerateButton => throttle;
+
+    public BrakeButton? BrakeButton { get; private set; }
+
+    public Button? HandbrakeButton => handbrake;
+
+    public Button? LeftButton => left;
+
+    public Button? RightButton => right;
+
+    public Image? SteeringWheel => wheel;
+
+    /// <summary>How far the mouse must move from the window's middle for full tilt (share of the width).</summary>
+    public float TiltRange { get; set; } = 0.35f;
+
+    /// <summary>The wheel's turn in degrees (positive clockwise).</summary>
+    public float WheelAngle => wheelAngle;
+
+    protected internal override void OnCreate()
+    {
+        var pedalSize = new Vector2(120, 120);
+        left = MakeButton("Left", new Vector2(0, 1), new Vector2(40, -40), new Vector2(130, 130), "<");
+        right = MakeButton("Right", new Vector2(0, 1), new Vector2(190, -40), new Vector2(130, 130), ">");
+        throttle = MakeButton("Accelerate", new Vector2(1, 1), new Vector2(-40, -40), pedalSize, "GAS");
+        Button brake = MakeButton("Brake", new Vector2(1, 1), new Vector2(-180, -40), pedalSize, "BRAKE");
+        BrakeButton = brake.SceneObject.GetComponent<BrakeButton>() ?? (BrakeButton)brake.SceneObject.AddComponent(new BrakeButton());
+        handbrake = MakeButton("Handbrake", new Vector2(1, 1), new Vector2(-110, -180), new Vector2(110, 70), "HAND");
+
+        SceneObject w = Engine.CreateObject("Steering Wheel", SceneObject);
+        wheel = new Image { Sprite = Sprite.Circle, Color = new Rgba(30, 34, 44, 170) };
+        w.AddComponent(wheel);
+        wheel.Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(240, 240));
+        SceneObject k = Engine.CreateObject("Knob", w);
+        knob = new Image { Sprite = Sprite.Circle, Color = new Rgba(240, 200, 60, 230), RaycastTarget = false };
+        k.AddComponent(knob);
+        PlaceKnob();
+        ApplyMethod(VehicleSettings.For(Engine).InputMethod);
+    }
+
+    private Button MakeButton(string name, Vector2 anchor, Vector2 position, Vector2 size, string text)
+    {
+        SceneObject o = Engine.CreateObject(name, SceneObject);
+        var b = new Button { Color = new Rgba(30, 34, 44, 170) };
+        o.AddComponent(b);
+        b.Place(anchor, position, size);
+        SceneObject l = Engine.CreateObject("Label", o);
+        var label = new Label { Text = text, FontSize = 26, Bold = true };
+        l.AddComponent(label);
+        label.Stretch();
+        return b;
+    }
+
+    protected internal override void OnFrame() => ApplyMethod(VehicleSettings.For(Engine).InputMethod);
+
+    private void ApplyMethod(MobileInputMethod method)
+    {
+        left?.SceneObject.SetShown(method == MobileInputMethod.TouchButtons);
+        right?.SceneObject.SetShown(method == MobileInputMethod.TouchButtons);
+        wheel?.SceneObject.SetShown(method == MobileInputMethod.SteeringWheel);
+    }
+
+    /// <summary>Reads the on-screen controls (and for tilt the mouse or left stick) for this frame.</summary>
+    public DriveInput Sample()
+    {
+        InputState input = Engine.Input;
+        MobileInputMethod method = VehicleSettings.For(Engine).InputMethod;
+        float steer = method switch
+        {
+            MobileInputMethod.TouchButtons => (IsHeld(right, input) ? 1f : 0f) - (IsHeld(left, input) ? 1f : 0f),
+            MobileInputMethod.SteeringWheel => SampleWheel(input),
+            _ => SampleTilt(input),
+        };
+
+        if (method != MobileInputMethod.SteeringWheel)
+        {
+            dragging = false;
+            wheelAngle = 0f;
+        }
+
+        bool braking = BrakeButton is { } bb && IsHeld(bb.SceneObject.GetComponent<Button>(), input);
+        if (BrakeButton is not null)
+        {
+            BrakeButton.Held = braking;
+        }
+
+        return new DriveInput(IsHeld(throttle, input) ? 1f : 0f, braking ? 1f : 0f, steer, IsHeld(handbrake, input));
+    }
+
+    private static bool IsHeld(Widget? w, InputState input) =>
+        w is { IsActiveAndEnabled: true } && (input.PointerDown || input.PointerPressed) && w.ScreenRectFor(input.ScreenSize).Contains(input.Pointer);
+
+    private float SampleWheel(InputState input)
+    {
+        if (wheel is null || !wheel.IsActiveAndEnabled)
+        {
+            return 0f;
+        }
+
+        ScreenRect r = wheel.ScreenRectFor(input.ScreenSize);
+        float angle = AngleAround(r.Center, input.Pointer);
+        if (input.PointerPressed && r.Contains(input.Pointer))
+        {
+            dragging = true;
+            dragStartAngle = angle - wheelAngle;
+        }
+
+        if (dragging && input.PointerDown)
+        {
+            float delta = angle - dragStartAngle;
+            delta = ((delta + 540f) % 360f) - 180f;
+            wheelAngle = Math.Clamp(delta, -WheelLock, WheelLock);
+        }
+        else
+        {
+            // Let go, the wheel springs back to the middle.
+            dragging = false;
+            wheelAngle *= MathF.Exp(-8f * Engine.Clock.UnscaledDeltaTime);
+            if (MathF.Abs(wheelAngle) < 0.5f)
+            {
+                wheelAngle = 0f;
+            }
+        }
+
+        PlaceKnob();
+        return wheelAngle / WheelLock;
+    }
+
+    /// <summary>Clockwise degrees from straight up, on a Y-down screen.</summary>
+    private static float AngleAround(Vector2 centre, Vector2 p) => MathF.Atan2(p.X - centre.X, centre.Y - p.Y) * 180f / MathF.PI;
+
+    private void PlaceKnob()
+    {
+        if (knob is null)
+        {
+            return;
+        }
+
+        float a = wheelAngle * MathF.PI / 180f;
+        knob.Place(new Vector2(0.5f, 0.5f), new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 90f, new Vector2(44, 44), new Vector2(0.5f, 0.5f));
+    }
+
+    private float SampleTilt(InputState input)
+    {
+        if (input.PadConnected && MathF.Abs(input.Axis(PadAxis.LeftX)) > 0.08f)
+        {
+            return Math.Clamp(input.Axis(PadAxis.LeftX), -1f, 1f);
+        }
+
+        float w = input.ScreenSize.X;
+        if (w <= 0f)
+        {
+            return 0f;
+        }
+
+        float off = input.Pointer.X / w - 0.5f;
+        return Math.Clamp(off / TiltRange, -1f, 1f);
+    }
+}
+
+/// <summary>
+/// Drives a car from the player's input: the keyboard always, plus the on-screen controls of the chosen
+/// input method. With no <see cref="Target"/> it drives the car on its own object, or else the live car
+/// tagged "Player".
+/// </summary>
+public sealed class CarInput : Component
+{
+    public CarController? Target { get; set; }
+
+    /// <summary>The on-screen controls to read; null finds the running ones.</summary>
+    public DrivingControls? Controls { get; set; }
+
+    /// <summary>What was sent to the car this frame.</summary>
+    public DriveInput Last { get; private set; }
+
+    protected internal override void OnFrame()
+    {
+        CarController? car = Target is { IsDestroyed: false } t ? t : GetComponent<CarController>() ?? Engine.FindWithTag("Player")?.GetComponent<CarController>();
+        DriveInput input = DriveInput.FromKeyboard(Engine.Input);
+        DrivingControls? controls = Controls is { IsDestroyed: false } c ? c : FindRunning<DrivingControls>();
+        if (controls is { IsActiveAndEnabled: true })
+        {
+            input = DriveInput.Combine(input, controls.Sample());
+        }
+
+        Last = input;
+        if (car is null)
+        {
+            return;
+        }
+
+        car.Throttle = input.Throttle;
+        car.Brake = input.Brake;
+        car.Steer = input.Steer;
+        car.Handbrake = input.Handbrake;
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Bluelight.Host.Audio;
+using Bluelight.Host.Core;
+using Bluelight.Host.Input;
+using Bluelight.Host.Physics;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Ui;
+using Bluelight.Host.Vehicle;
+
+namespace Bluelight.Tests.Host.Vehicle;
+
+/// <summary>A player car on a road, with scripted input, the on-screen controls and a chase camera.</summary>
+internal sealed class PlayerFixture
+{
+    public PlayerFixture(MobileInputMethod method = MobileInputMethod.TouchButtons)
+    {
+        Engine = new Engine(new EngineOptions { RethrowHookExceptions = true, Input = Script });
+        VehicleSettings.For(Engine).InputMethod = method;
+        SceneObject ground = Engine.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(2000, 1, 2000) });
+        SceneObject root = Engine.CreateObject("player car");
+        root.Tag = "Player";
+        Car = CarRig.Build(root, new CarSpec()).Controller;
+        SceneObject canvas = Engine.CreateObject("HUD");
+        canvas.AddComponent(new Canvas());
+        Controls = Engine.CreateObject("Controls", canvas).AddComponent<DrivingControls>();
+        Engine.CreateObject("input").AddComponent<CarInput>();
+        Run(0.5f);
+    }
+
+    public ScriptedInput Script { get; } = new();
+
+    public Engine Engine { get; }
+
+    public CarController Car { get; }
+
+    public DrivingControls Controls { get; }
+
+    public Vector2 CentreOf(Widget w) => w.ScreenRectFor(Script.ScreenSize).Center;
+
+    public void Run(float seconds)
+    {
+        for (int i = 0; i < seconds * 60f; i++)
+        {
+            Engine.RunFrame(1f / 60f);
+        }
+    }
+}
+
+public sealed class DrivingInputTests
+{
+    [Fact]
+    public void The_keyboard_drives_the_car_tagged_Player()
+    {
+        var p = new PlayerFixture();
+        p.Script.Hold(Key.W);
+        p.Script.Hold(Key.D);
+        p.Script.Hold(Key.Space);
+        p.Run(0.2f);
+
+        Assert.Equal(1f, p.Car.Throttle);
+        Assert.Equal(1f, p.Car.Steer);
+        Assert.True(p.Car.Handbrake);
+
+        p.Script.ReleaseAll();
+        p.Script.Hold(Key.Up);
+        p.Script.Hold(Key.Left);
+        p.Run(2f);
+        Assert.Equal(-1f, p.Car.Steer);
+        Assert.False(p.Car.Handbrake);
+        Assert.True(p.Car.SpeedKmh > 15f);
+    }
+
+    public static TheoryData<MobileInputMethod, string, float> SteeringCases => new()
+    {
+        { MobileInputMethod.TouchButtons, "right button", 1f },
+        { MobileInputMethod.TouchButtons, "left button", -1f },
+        { MobileInputMethod.SteeringWheel, "wheel dragged a quarter turn clockwise", 90f / 135f },
+        { MobileInputMethod.Tilt, "mouse at the right edge", 1f },
+        { MobileInputMethod.Tilt, "mouse a little left of the middle", -0.5f },
+        { MobileInputMethod.Tilt, "left stick half left", -0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SteeringCases))]
+    public void Each_input_method_steers_with_its_desktop_form(MobileInputMethod method, string gesture, float expected)
+    {
+        var p = new PlayerFixture(method);
+        Vector2 screen = p.Script.ScreenSize;
+        switch (gesture)
+        {
+            case "right button":
+                p.Script.MovePointer(p.CentreOf(p.Controls.RightButton!));
+                p.Script.PressPointer();
+                break;
+            case "left button":
+                p.Script.MovePointer(p.CentreOf(p.Controls.LeftButton!));
+                p.Script.PressPointer();
+                break;
+            case "wheel dragged a quarter turn clockwise":
+                ScreenRect r = p.Controls.SteeringWheel!.ScreenRectFor(screen);
+                p.Script.MovePointer(r.Center - new Vector2(0, r.Height * 0.4f));
+                p.Script.PressPointer();
+                p.Run(0.1f);
+                p.Script.MovePointer(r.Center + new Vector2(r.Width * 0.4f, 0));
+                break;
+            case "mouse at the right edge":
+                p.Script.MovePointer(new Vector2(screen.X - 1, screen.Y / 2));
+                break;
+            case "mouse a little left of the middle":
+                p.Script.MovePointer(new Vector2(screen.X * (0.5f - 0.5f * p.Controls.TiltRange), screen.Y / 2));
+                break;
+            case "left stick half left":
+                p.Script.SetAxis(PadAxis.LeftX, -0.5f);
+                break;
+        }
+
+        p.Run(0.1f);
+
+        Assert.Equal(expected, p.Car.Steer, 0.02f);
+        p.Script.ReleaseAll();
+        if (method != MobileInputMethod.Tilt)
+        {
+            p.Run(1f);
+            Assert.Equal(0f, p.Car.Steer, 0.01f);
+        }
+    }
+
+    [Fact]
+    public void Only_the_chosen_methods_steering_widgets_are_shown()
+    {
+        var p = new PlayerFixture(MobileInputMethod.SteeringWheel);
+        Assert.True(p.Controls.SteeringWheel!.SceneObject.Shown);
+        Assert.False(p.Controls.LeftButton!.SceneObject.Shown);
+
+        VehicleSettings.For(p.Engine).InputMethod = MobileInputMethod.Tilt;
+        p.Run(0.1f);
+        Assert.False(p.Controls.SteeringWheel.SceneObject.Shown);
+        Assert.False(p.Controls.RightButton!.SceneObject.Shown);
+        Assert.True(p.Controls.AccelerateButton!.SceneObject.Shown);
+    }
+
+    [Fact]
+    public void Holding_the_brake_button_brakes_its_target_body()
+    {
+        var p = new PlayerFixture();
+        p.Controls.BrakeButton!.TargetBody = p.Car.Body;
+        p.Car.Body!.Velocity = p.Car.Transform.Forward * 20f;
+        p.Run(0.1f);
+
+        p.Script.MovePointer(p.CentreOf(p.Controls.BrakeButton.SceneObject.GetComponent<Button>()!));
+        p.Script.PressPointer();
+        p.Run(1f);
+
+        Assert.True(p.Controls.BrakeButton.Held);
+        Assert.True(p.Car.ForwardSpeed < 13f, $"still at {p.Car.ForwardSpeed} m/s");
+
+        // A body without a car is slowed too.
+        SceneObject crate = p.Engine.CreateObject("crate");
+        crate.Transform.Position = new Vector3(20, 0.5f, 0);
+        crate.AddComponent(new BoxCollider());
+        var body = new RigidBody { Mass = 50f, Velocity = new Vector3(10, 0, 0) };
+        crate.AddComponent(body);
+        p.Controls.BrakeButton.TargetBody = body;
+        p.Run(1f);
+        Assert.True(body.Velocity.Length() < 2f);
+    }
+
+    [Fact]
+    public void The_chase_camera_follows_the_player_car_from_behind_when_its_target_is_not_in_the_scene()
+    {
+        var p = new PlayerFixture();
+        SceneObject camObj = p.Engine.CreateObject("Drive_CAM");
+        var cam = camObj.AddComponent<Camera>();
+        var notPlaced = new CarController();
+        var chase = new ChaseCamera { Target = notPlaced };
+        camObj.AddComponent(chase);
+        p.Run(0.5f);
+        Assert.Same(p.Car, chase.Following);
+        float slowFov = cam.FieldOfView;
+
+        p.Script.Hold(Key.W);
+        p.Run(8f);
+
+        Vector3 toCar = p.Car.Transform.Position - camObj.Transform.Position;
+        Assert.True(Vector3.Dot(toCar, p.Car.Transform.Forward) > 4f, "camera is not behind the car");
+        Assert.True(camObj.Transform.Position.Y > p.Car.Transform.Position.Y + 1f);
+        Assert.True(Vector3.Dot(camObj.Transform.Forward, Vector3.Normalize(toCar)) > 0.9f, "camera does not look at the car");
+        Assert.True(cam.FieldOfView > slowFov + 3f);
+
+        p.Engine.Destroy(p.Car.SceneObject);
+        p.Run(0.1f);
+        Assert.Null(chase.Following);
+    }
+
+    [Fact]
+    public void Engine_sound_follows_the_revs_and_a_crash_thumps()
+    {
+        var p = new PlayerFixture();
+        SceneObject wall = p.Engine.CreateObject("wall");
+        wall.Transform.Position = new Vector3(0, 1, 40);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(10, 2, 1) });
+        CarAudio audio = p.Car.GetComponent<CarAudio>()!;
+        float idlePitch = audio.EngineSound!.Pitch;
+        Assert.True(audio.EngineSound.IsPlaying);
+
+        p.Script.Hold(Key.W);
+        p.Run(1.5f);
+        Assert.True(audio.EngineSound.Pitch > idlePitch + 0.3f);
+        Assert.Equal(0, p.Engine.Audio.QueuedOneShots);
+
+        p.Run(4f);
+        Assert.True(p.Engine.Audio.TryDequeue(out OneShot thump));
+        Assert.Same(ProceduralSound.Thump, thump.Sound);
+        Assert.True(thump.Volume > 0.3f);
+    }
+}
