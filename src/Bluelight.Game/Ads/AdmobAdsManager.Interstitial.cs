@@ -278,9 +278,13 @@ public partial class AdmobAdsManager
 
         // The stalled object is dropped, so that a late answer cannot act on a waterfall that has moved on.
         ReplaceInterstitial(t);
-        InterstitialFailedToLoad(t);
-        if (iAdStatus == AdsLoadingStatus.Loading)
+        if (IsInterstitialCurrent(t))
         {
+            InterstitialFailedToLoad(t);
+        }
+        else
+        {
+            // The waterfall has moved on meanwhile; only the stalled status is released.
             iAdStatus = AdsLoadingStatus.NoInventory;
         }
     }

@@ -323,9 +323,13 @@ public partial class AdmobAdsManager
 
         Log.Warning("rewarded video load at the {Tier} tier had no answer after {Seconds} s; taken as no fill", t, PrimaryLoadTimeoutSeconds);
         ReplaceRewardedVideo(t);
-        RewardedVideoFailedToLoad(t);
-        if (rAdStatus == AdsLoadingStatus.Loading)
+        if (IsRewardedVideoCurrent(t))
         {
+            RewardedVideoFailedToLoad(t);
+        }
+        else
+        {
+            // The waterfall has moved on meanwhile; only the stalled status is released.
             rAdStatus = AdsLoadingStatus.NoInventory;
         }
     }

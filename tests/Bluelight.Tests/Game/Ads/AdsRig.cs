@@ -21,7 +21,8 @@ internal sealed class AdsRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public static readonly ADMobID Units = new()
+    /// <summary>A fresh unit set each time, so that a test may change its copy.</summary>
+    public static ADMobID Units => new()
     {
         TeraloId = "teralo-game",
         Teralo_Interstitial_ID = "teralo-int",
