@@ -4,6 +4,7 @@ using Bluelight.Desktop.Overlays;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
 using Bluelight.Host.Input;
+using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
 
 namespace Bluelight.Tests.Desktop.Ads;
@@ -147,5 +148,73 @@ public sealed class AdOverlayTests
         Assert.Equal(AnalyticsOverlay.Lines, rows.Count - 4);
         Assert.EndsWith("event19", rows[^1]);
         Assert.EndsWith("event4", rows[4]);
+    }
+
+    /// <summary>Keeps the texts drawn; shapes are only counted.</summary>
+    private sealed class TextCanvas : IOverlayCanvas
+    {
+        public List<string> Texts { get; } = [];
+
+        public Vector2 ScreenSize => Screen;
+
+        public float Scale => 1;
+
+        public void FillRect(ScreenRect rect, Rgba color)
+        {
+        }
+
+        public void FillRoundedRect(ScreenRect rect, float cornerRadius, Rgba color)
+        {
+        }
+
+        public void OutlineRect(ScreenRect rect, float thickness, Rgba color)
+        {
+        }
+
+        public void FillCircle(Vector2 center, float radius, Rgba color)
+        {
+        }
+
+        public void FillSector(Vector2 center, float radius, float fromDegrees, float toDegrees, Rgba color)
+        {
+        }
+
+        public void Text(string text, Vector2 at, float size, Rgba color, bool bold = false, TextAlign align = TextAlign.Left, bool outline = false) => Texts.Add(text);
+
+        public Vector2 MeasureText(string text, float size, bool bold = false) => new(text.Length * size * 0.5f, size);
+
+        public void Texture(TextureImage image, ScreenRect rect, Rgba tint)
+        {
+        }
+    }
+
+    private sealed class UnitTiers : IAdTierSource
+    {
+        public IReadOnlyList<KeyValuePair<string, string>> CurrentTiers() => [];
+
+        public string? TierOfUnit(string unitId) => unitId == "test-rv" ? "Medium" : null;
+    }
+
+    [Fact]
+    public void A_rewarded_ad_is_labelled_with_network_unit_and_tier_and_offers_skip_until_the_reward_then_close()
+    {
+        (Engine engine, _, _) = UpRewarded();
+        engine.Ads.Tiers = new UnitTiers();
+        var overlay = new FullScreenAdOverlay(engine.Ads);
+        var before = new TextCanvas();
+        var after = new TextCanvas();
+
+        overlay.Draw(before);
+        Frames(engine, 2.1);
+        overlay.Draw(after);
+
+        Assert.Contains("AD", before.Texts);
+        Assert.Contains(before.Texts, t => t.Contains(PrimaryAdNetwork.NetworkName, StringComparison.Ordinal));
+        Assert.Contains("unit test-rv · Medium", before.Texts);
+        Assert.Contains("Reward in 2 s", before.Texts);
+        Assert.Contains("Skip (no reward)", before.Texts);
+        Assert.DoesNotContain("X", before.Texts);
+        Assert.DoesNotContain("Skip (no reward)", after.Texts);
+        Assert.Contains("X", after.Texts);
     }
 }
