@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bluelight.Host.Core;
+using Bluelight.Host.Physics;
 using Bluelight.Host.Roads;
+using Bluelight.Host.Vehicle;
 
 namespace Bluelight.Host.Traffic;
 
@@ -49,7 +51,10 @@ public sealed class AiDriver : Component
     public float TopSpeed = 32f;
 
     /// <summary>Speed through a right-angled turn, metres per second.</summary>
-    public float TurnSpeed = 8f;
+    public float TurnSpeed = 6.5f;
+
+    /// <summary>Sideways acceleration the driver is willing to corner at, metres per second squared.</summary>
+    public float LateralGrip = 5f;
 
     public float Wheelbase = 2.6f;
 
@@ -59,7 +64,7 @@ public sealed class AiDriver : Component
     /// <summary>How hard the driver is willing to brake when planning, metres per second squared.</summary>
     public float PlannedDeceleration = 6f;
 
-    /// <summary>What the driver looks at to brake for obstacles; when null it drives blind.</summary>
+    /// <summary>What the driver looks at to brake for obstacles; <see cref="DefaultSensor"/> when null.</summary>
     public IObstacleSensor? Sensor;
 
     /// <summary>The car's controls; found on the object when null.</summary>
@@ -104,6 +109,13 @@ public sealed class AiDriver : Component
     /// <summary>True while the driver is backing out of a place it was stuck in.</summary>
     public bool Reversing => reverseFor > 0f;
 
+    /// <summary>What drivers look with unless told otherwise: the other cars, and the physics world's colliders where there is one.</summary>
+    public static IObstacleSensor DefaultSensor(Engine engine)
+    {
+        var cars = new CarProximitySensor(CarRegistry.For(engine));
+        return engine.Physics is PhysicsWorld world ? new SensorSet(cars, new RaycastSensor(world)) : cars;
+    }
+
     /// <summary>Forgets the lane; the driver joins the nearest road again on its next step (after the car was moved).</summary>
     public void ResetRoute()
     {
@@ -128,11 +140,13 @@ public sealed class AiDriver : Component
 
     protected internal override void OnPhysicsStep()
     {
-        Car ??= SceneObject.GetComponent<IDrivable>();
+        Car ??= SceneObject.GetComponent<IDrivable>() ?? (SceneObject.GetComponent<CarController>() is { } controller ? new CarControls(controller) : null);
         if (Car is null)
         {
             return;
         }
+
+        Sensor ??= DefaultSensor(Engine);
 
         random ??= new GameRandom(unchecked(Engine.Random.Seed * 7919 + Seeds.GetOrCreateValue(Engine).Next++));
         float dt = Clock.FixedDeltaTime;
@@ -188,6 +202,8 @@ public sealed class AiDriver : Component
 
         BlockedFor = blocked ? BlockedFor + dt : 0f;
 
+        // No faster than the tyres can hold on the arc through the aim point.
+        desired = MathF.Min(desired, MathF.Max(MathF.Sqrt(LateralGrip * ArcRadius(pos, forward, aim)), 3f));
         DesiredSpeed = desired;
         Car.Steer = SteerTowards(pos, forward, aim);
         Car.Handbrake = false;
@@ -240,6 +256,10 @@ public sealed class AiDriver : Component
         {
             targetVelocity = car.Velocity;
         }
+        else if (Target.GetComponent<RigidBody>() is { } body)
+        {
+            targetVelocity = body.Velocity;
+        }
         else if (targetSeen)
         {
             targetVelocity = Vector3.Lerp(targetVelocity, (p - targetLastPosition) / dt, 0.2f);
@@ -283,9 +303,9 @@ public sealed class AiDriver : Component
         }
 
         float along = lane.DistanceAlong(pos);
-        if (Mode == AiMode.Flee && hasTarget)
+        if (Mode != AiMode.Traffic && hasTarget)
         {
-            TurnAwayFromThreat(pos, ref along);
+            TurnRound(pos, ref along);
         }
 
         // Take the next lane once inside the junction: turning cars leave the old lane's line before its end.
@@ -342,7 +362,7 @@ public sealed class AiDriver : Component
             return lane.PointAt(along + 10f);
         }
 
-        float look = 5f + 0.45f * MathF.Max(speed, 0f);
+        float look = 6f + 0.5f * MathF.Max(speed, 0f);
         float ahead = along + look;
         if (ahead <= lane.Length || next is not { } turnInto)
         {
@@ -406,15 +426,24 @@ public sealed class AiDriver : Component
         return widest / 2f + 1.5f;
     }
 
-    /// <summary>A fleeing car on a road that leads to its threat turns round, where the road has lanes back.</summary>
-    private void TurnAwayFromThreat(Vector3 pos, ref float along)
+    /// <summary>
+    /// Turns round on a two-way road: a fleeing car whose road leads to its threat, or a pursuing car
+    /// whose target lies behind it not far off.
+    /// </summary>
+    private void TurnRound(Vector3 pos, ref float along)
     {
         turnCooldown -= Clock.FixedDeltaTime;
-        Vector3 threat = Target!.Transform.Position;
-        bool ahead = Vector3.Dot(threat - pos, lane.Direction) > 0f;
-        bool onThisRoad = RoadGraph.Project(lane.Edge, threat).Distance < 25f;
-        bool atNextJunction = Planar.Distance(lane.EndNode.Position, threat) < 40f;
-        if (turnCooldown > 0f || !ahead || !(onThisRoad || atNextJunction) || lane.Edge.LanesLeaving(lane.EndNode) == 0)
+        if (turnCooldown > 0f || lane.Edge.LanesLeaving(lane.EndNode) == 0)
+        {
+            return;
+        }
+
+        Vector3 other = Target!.Transform.Position;
+        bool ahead = Vector3.Dot(other - pos, lane.Direction) > 0f;
+        bool turn = Mode == AiMode.Flee
+            ? ahead && (RoadGraph.Project(lane.Edge, other).Distance < 25f || Planar.Distance(lane.EndNode.Position, other) < 40f)
+            : !ahead && Planar.Distance(pos, other) < 250f && Planar.Distance(lane.StartNode.Position, other) < Planar.Distance(lane.EndNode.Position, other);
+        if (!turn)
         {
             return;
         }
@@ -551,6 +580,19 @@ public sealed class AiDriver : Component
         }
 
         return false;
+    }
+
+    private static float ArcRadius(Vector3 pos, Vector3 forward, Vector3 aim)
+    {
+        Vector3 to = aim - pos;
+        float lateral = MathF.Abs(to.X * -forward.Z + to.Z * forward.X);
+        float d2 = to.X * to.X + to.Z * to.Z;
+        if (Vector3.Dot(to, forward) < 0f)
+        {
+            return 0f;
+        }
+
+        return lateral < 1e-3f ? float.PositiveInfinity : d2 / (2f * lateral);
     }
 
     private float SteerTowards(Vector3 pos, Vector3 forward, Vector3 aim)

@@ -99,7 +99,6 @@ public sealed class TrafficSpawner : Component
             driver.Mode = AiMode.Traffic;
             driver.Roads = Roads;
             driver.CruiseSpeed = CruiseSpeed * random.Range(0.85f, 1.15f);
-            driver.Sensor ??= new CarProximitySensor(CarRegistry.For(Engine));
             cars.Add(car);
         }
     }

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Bluelight.Host.Core;
+using Bluelight.Host.Physics;
+using Bluelight.Host.Traffic;
+using Bluelight.Host.Vehicle;
+using Xunit.Abstractions;
+
+namespace Bluelight.Tests.Host.Traffic;
+
+/// <summary>The drivers at the wheel of real cars: ray-cast wheels on a flat ground under the street grid.</summary>
+public sealed class PhysicsDrivingTests(ITestOutputHelper output)
+{
+    private static readonly Template PhysicsCar = new("car", o =>
+    {
+        CarRig.Build(o, new CarSpec(), withSound: false);
+        o.AddComponent<AiDriver>();
+    });
+
+    private static DrivingWorld World()
+    {
+        var w = new DrivingWorld();
+        PhysicsWorld.For(w.Engine);
+        SceneObject ground = w.Engine.CreateObject("ground");
+        ground.Transform.Position = new Vector3(550f, -0.5f, 550f);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(1400f, 1f, 1400f) });
+        return w;
+    }
+
+    private static AiDriver Car(DrivingWorld w, AiMode mode, Vector3 at, Vector3 heading, int level = 0)
+    {
+        SceneObject o = w.Engine.Instantiate(PhysicsCar, at + new Vector3(0f, 0.3f, 0f), Transform.LookRotation(heading, Vector3.UnitY));
+        AiDriver d = o.GetComponent<AiDriver>()!;
+        d.Mode = mode;
+        d.Level = level;
+        d.Roads = w.Roads;
+        return d;
+    }
+
+    private static SceneObject ParkedPlayer(DrivingWorld w, Vector3 at)
+    {
+        SceneObject o = w.Engine.CreateObject("player");
+        o.Tag = "Player";
+        o.Transform.Position = at + new Vector3(0f, 0.3f, 0f);
+        CarRig.Build(o, new CarSpec(), withSound: false);
+        return o;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Police_car_reaches_a_parked_player_200m_away_within_a_minute(int level)
+    {
+        DrivingWorld w = World();
+        SceneObject player = ParkedPlayer(w, new Vector3(500f, 0f, 501.75f));
+        AiDriver police = Car(w, AiMode.Pursue, new Vector3(500f, 0f, 301.75f), -Vector3.UnitZ, level);
+
+        float t = w.Run(60f, () => DrivingWorld.Flat(police.Transform.Position, player.Transform.Position) < 5.5f);
+
+        output.WriteLine($"level {level}: reached in {t:0.0} s");
+        Assert.True(t < 60f, $"still {DrivingWorld.Flat(police.Transform.Position, player.Transform.Position):0} m away");
+    }
+
+    [Fact]
+    public void Thief_car_keeps_50m_from_a_parked_player_for_a_minute()
+    {
+        DrivingWorld w = World();
+        SceneObject player = ParkedPlayer(w, new Vector3(500f, 0f, 500f));
+        AiDriver thief = Car(w, AiMode.Flee, new Vector3(501.75f, 0f, 570f), -Vector3.UnitZ);
+        float closest = float.PositiveInfinity;
+
+        w.Run(60f, eachFrame: () => closest = MathF.Min(closest, DrivingWorld.Flat(thief.Transform.Position, player.Transform.Position)));
+
+        output.WriteLine($"closest {closest:0.0} m, ended {DrivingWorld.Flat(thief.Transform.Position, player.Transform.Position):0} m away");
+        Assert.True(closest >= 50f, $"came within {closest:0.0} m");
+    }
+
+    [Fact]
+    public void A_flipped_car_is_put_back_on_its_wheels_and_drives_on()
+    {
+        DrivingWorld w = World();
+        AiDriver d = Car(w, AiMode.Traffic, new Vector3(198.25f, 0f, 220f), Vector3.UnitZ);
+        w.Run(1f);
+        d.Transform.SetPositionAndRotation(d.Transform.Position + new Vector3(0f, 1.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) * d.Transform.Rotation);
+
+        w.Run(4f);
+
+        Assert.True(d.Recoveries >= 1);
+        Assert.True(d.Transform.Up.Y > 0.9f);
+        Vector3 at = d.Transform.Position;
+        w.Run(4f);
+        Assert.True(DrivingWorld.Flat(at, d.Transform.Position) > 15f, "did not drive on");
+    }
+}
