@@ -29,6 +29,7 @@ public sealed class AdSimulationConfig
 {
     private readonly Dictionary<string, UnitProfile> profiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Queue<LoadAnswer>> scripts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> showFailures = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
     /// <summary>Seed of the fill draws; set before the first load to take effect.</summary>
@@ -131,6 +132,32 @@ public sealed class AdSimulationConfig
         lock (gate)
         {
             return scripts.TryGetValue(unitOrPlacement, out Queue<LoadAnswer>? q) ? q.Count : 0;
+        }
+    }
+
+    /// <summary>
+    /// Makes the next <paramref name="times"/> shows of a unit or placement fail although it is loaded,
+    /// as when the player cannot start; the ad stays loaded and a later show can succeed.
+    /// </summary>
+    public void FailNextShows(string unitOrPlacement, int times = 1)
+    {
+        lock (gate)
+        {
+            showFailures[unitOrPlacement] = showFailures.GetValueOrDefault(unitOrPlacement) + Math.Max(times, 0);
+        }
+    }
+
+    internal bool TakeShowFailure(string unitOrPlacement)
+    {
+        lock (gate)
+        {
+            if (showFailures.GetValueOrDefault(unitOrPlacement) <= 0)
+            {
+                return false;
+            }
+
+            showFailures[unitOrPlacement]--;
+            return true;
         }
     }
 

@@ -31,6 +31,7 @@ public sealed record AdShowError(int Code, string Message)
     public const int AlreadyShown = 2;
     public const int AnotherAdShowing = 3;
     public const int AdDestroyed = 4;
+    public const int PlayerFailed = 5;
 
     public override string ToString() => $"{Code}: {Message}";
 }

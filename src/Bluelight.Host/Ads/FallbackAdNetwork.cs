@@ -171,6 +171,7 @@ public sealed class FallbackAdNetwork
             : simulation.Engine.Device.Reachability == Device.NetworkReachability.NotReachable ? (FallbackShowError.NoConnection, "The network cannot be reached.")
             : !IsReady(placement) ? (FallbackShowError.NotReady, "The placement is not ready.")
             : simulation.FullScreenBusy ? (FallbackShowError.AlreadyShowing, "Another ad is showing.")
+            : simulation.Config.TakeShowFailure(placement) ? (FallbackShowError.VideoPlayerError, "The video could not be played.")
             : null;
         if (refusal is { } r)
         {

@@ -50,6 +50,7 @@ internal sealed class LoadableAd(PrimaryAdNetwork network, string unitId)
         AdShowError? refusal = destroyed ? new AdShowError(AdShowError.AdDestroyed, "The ad was destroyed.")
             : !loaded ? whenNotLoaded ?? new AdShowError(AdShowError.NotReady, "The ad is not loaded.")
             : Simulation.FullScreenBusy ? new AdShowError(AdShowError.AnotherAdShowing, "Another ad is showing.")
+            : Simulation.Config.TakeShowFailure(UnitId) ? new AdShowError(AdShowError.PlayerFailed, "The ad could not be played.")
             : null;
         if (refusal is null)
         {

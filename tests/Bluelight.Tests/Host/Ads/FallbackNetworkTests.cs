@@ -91,9 +91,17 @@ public sealed class FallbackNetworkTests
         kit.Run(0.2);
         kit.Engine.Ads.Fallback.Show("int", l);
         kit.Run(0.5);
+        kit.Engine.Ads.Config.ScriptLoad("int", LoadAnswer.Fill(0.1));
+        kit.Engine.Ads.Config.FailNextShows("int");
+        kit.Engine.Ads.Fallback.Load("int", l);
+        kit.Run(0.2);
+        kit.Engine.Ads.Fallback.Show("int", l);
+        kit.Run(0.1);
 
         Assert.Equal(
-            ["load failed int NotInitialized", "show failed int NotInitialized", "load failed  InvalidArgument", "load failed int NoFill", "show failed int NotReady", "init complete"],
+            ["load failed int NotInitialized", "show failed int NotInitialized", "load failed  InvalidArgument", "load failed int NoFill", "show failed int NotReady", "init complete",
+                "loaded int", "show failed int VideoPlayerError"],
             kit.Names);
+        Assert.True(kit.Engine.Ads.Fallback.IsReady("int"));
     }
 }

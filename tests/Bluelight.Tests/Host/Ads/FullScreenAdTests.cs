@@ -152,7 +152,7 @@ public sealed class FullScreenAdTests
     }
 
     [Fact]
-    public void A_rewarded_interstitial_arrives_through_its_load_callback_and_shows_once()
+    public void A_rewarded_interstitial_arrives_through_its_load_callback_survives_a_failed_start_and_shows_once()
     {
         AdTestKit kit = Kit(rewarded: 2);
         kit.Engine.Ads.Config.ScriptLoad("prod-ri", LoadAnswer.Fail(0.2), LoadAnswer.Fill(0.2));
@@ -176,11 +176,17 @@ public sealed class FullScreenAdTests
         RewardedInterstitial ri = got.Single();
         Assert.True(ri.CanShow());
 
+        kit.Engine.Ads.Config.FailNextShows("prod-ri");
+        ri.Show(_ => kit.Note("reward"));
+        kit.Run(0.1);
+        Assert.True(ri.CanShow());
         ri.Show(_ => kit.Note("reward"));
         kit.Run(3);
         ri.Show();
         kit.Run(0.1);
 
-        Assert.Equal(["error 3", "ad", "presented", "paid", "reward", "dismissed", $"present failed {AdShowError.AlreadyShown}"], kit.Names);
+        Assert.Equal(
+            ["error 3", "ad", $"present failed {AdShowError.PlayerFailed}", "presented", "paid", "reward", "dismissed", $"present failed {AdShowError.AlreadyShown}"],
+            kit.Names);
     }
 }
