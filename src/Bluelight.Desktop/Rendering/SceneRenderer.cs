@@ -22,11 +22,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material instancedMaterial;
     private readonly Material singleMaterial;
     private readonly Mesh[] shapes = new Mesh[5];
-    private readonly Matrix4x4[] shapeBase = new Matrix4x4[5];
-    private readonly Dictionary<BatchKey, Batch> batches = [];
+    private readonly RenderBatcher batcher = new();
     private readonly List<KeyValuePair<BatchKey, Batch>> drawList = [];
     private readonly Dictionary<MeshData, UploadedMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> customs = [];
     private long frame;
 
     private readonly Serilog.ILogger log;
@@ -47,21 +45,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shapes[(int)PrimitiveShape.Sphere] = GenMeshSphere(0.5f, 16, 20);
         shapes[(int)PrimitiveShape.Plane] = GenMeshPlane(1, 1, 1, 1);
         shapes[(int)PrimitiveShape.Cone] = GenMeshCone(0.5f, 1f, 20);
-        for (int i = 0; i < shapeBase.Length; i++)
-        {
-            shapeBase[i] = Matrix4x4.Identity;
-        }
-
-        // raylib builds cylinders and cones upwards from their base; ours are centred.
-        shapeBase[(int)PrimitiveShape.Cylinder] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-        shapeBase[(int)PrimitiveShape.Cone] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     }
 
     /// <summary>True when the shaders compiled; without them the world is drawn in flat colours.</summary>
     public bool ShadersValid => IsShaderValid(instanced) && IsShaderValid(single);
 
     /// <summary>Renderers drawn in the last frame, and the draw calls they took.</summary>
-    public int DrawnRenderers { get; private set; }
+    public int DrawnRenderers => batcher.Drawn;
 
     public int DrawCalls { get; private set; }
 
@@ -88,7 +78,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cam is null || !env.Draw3D)
         {
             DrawRectangleGradientV(0, 0, width, height, ToColor(env.SkyTop), ToColor(env.SkyHorizon));
-            DrawnRenderers = 0;
             DrawCalls = 0;
             return;
         }
@@ -101,7 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLighting(env, eye);
         Rlgl.SetClipPlanes(Math.Max(0.01, cam.Near), Math.Max(cam.Near + 1, cam.Far));
         BeginMode3D(camera);
-        Collect(engine, new ViewCone(eye, t.Forward, cam.FieldOfView, (float)width / Math.Max(1, height), cam.Far));
+        batcher.Collect(engine, new ViewCone(eye, t.Forward, cam.FieldOfView, (float)width / Math.Max(1, height), cam.Far));
         DrawBatches();
         DrawCustoms();
         EndMode3D();
@@ -146,56 +135,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(Engine engine, ViewCone view)
-    {
-        foreach (Batch b in batches.Values)
-        {
-            b.Count = 0;
-        }
-
-        customs.Clear();
-        int drawn = 0;
-        foreach (MeshRenderer r in engine.FindAllRunning<MeshRenderer>())
-        {
-            if (!r.Enabled || r.Color.A == 0)
-            {
-                continue;
-            }
-
-            Matrix4x4 world = r.Transform.LocalToWorld;
-            if (r.Shape != PrimitiveShape.Custom && !view.MaySee(world.Translation, BoundingRadius(world)))
-            {
-                continue;
-            }
-
-            drawn++;
-            if (r.Shape == PrimitiveShape.Custom)
-            {
-                if (r.Mesh is not null)
-                {
-                    customs.Add((r, world));
-                }
-
-                continue;
-            }
-
-            var key = new BatchKey(r.Shape, r.Color, r.Emissive);
-            if (!batches.TryGetValue(key, out Batch? batch))
-            {
-                batch = new Batch();
-                batches[key] = batch;
-            }
-
-            batch.Add(Matrix4x4.Transpose(shapeBase[(int)r.Shape] * world));
-        }
-
-        DrawnRenderers = drawn;
-    }
-
     private void DrawBatches()
     {
         drawList.Clear();
-        foreach (KeyValuePair<BatchKey, Batch> kv in batches)
+        foreach (KeyValuePair<BatchKey, Batch> kv in batcher.Batches)
         {
             if (kv.Value.Count > 0)
             {
@@ -223,7 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawCustoms()
     {
-        foreach ((MeshRenderer r, Matrix4x4 world) in customs)
+        foreach ((MeshRenderer r, Matrix4x4 world) in batcher.Customs)
         {
             MeshData data = r.Mesh!;
             if (!meshes.TryGetValue(data, out UploadedMesh? up) || up.Version != data.Version)
@@ -323,10 +266,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        foreach (BatchKey key in batches.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToArray())
-        {
-            batches.Remove(key);
-        }
+        batcher.DropEmpty();
     }
 
     public void Dispose()
@@ -371,69 +311,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
-
-    /// <summary>Radius of a sphere round a unit shape drawn with this matrix.</summary>
-    private static float BoundingRadius(in Matrix4x4 m)
-    {
-        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return 0.87f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-    }
-
-    /// <summary>The cone round the view frustum; objects wholly outside it are not sent to the GPU.</summary>
-    internal readonly struct ViewCone
-    {
-        private readonly Vector3 eye;
-        private readonly Vector3 forward;
-        private readonly float halfAngle;
-        private readonly float far;
-
-        public ViewCone(Vector3 eye, Vector3 forward, float fovDegrees, float aspect, float far)
-        {
-            this.eye = eye;
-            this.forward = Vector3.Normalize(forward);
-            float tanHalf = MathF.Tan(fovDegrees * MathF.PI / 360f);
-            halfAngle = MathF.Atan(tanHalf * MathF.Sqrt(1f + aspect * aspect));
-            this.far = far;
-        }
-
-        public bool MaySee(Vector3 center, float radius)
-        {
-            Vector3 v = center - eye;
-            float d = v.Length();
-            if (d <= radius)
-            {
-                return true;
-            }
-
-            if (d - radius > far)
-            {
-                return false;
-            }
-
-            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(v, forward) / d, -1f, 1f));
-            return angle - MathF.Asin(MathF.Min(1f, radius / d)) <= halfAngle;
-        }
-    }
-
-    private readonly record struct BatchKey(PrimitiveShape Shape, Rgba Color, bool Emissive);
-
-    private sealed class Batch
-    {
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
-        public int Count;
-
-        public void Add(Matrix4x4 m)
-        {
-            if (Count == Transforms.Length)
-            {
-                Array.Resize(ref Transforms, Count * 2);
-            }
-
-            Transforms[Count++] = m;
-        }
-    }
 
     private sealed class UploadedMesh(Mesh mesh, int version)
     {

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+
+namespace Bluelight.Desktop.Rendering;
+
+/// <summary>What one instanced draw call shares: the shape, the colour and whether it is lit.</summary>
+internal readonly record struct BatchKey(PrimitiveShape Shape, Rgba Color, bool Emissive);
+
+/// <summary>The instance transforms of one draw call, in raylib's (transposed) layout. The array is reused frame to frame.</summary>
+internal sealed class Batch
+{
+    public Matrix4x4[] Transforms = new Matrix4x4[16];
+    public int Count;
+
+    public void Add(in Matrix4x4 m)
+    {
+        if (Count == Transforms.Length)
+        {
+            Array.Resize(ref Transforms, Count * 2);
+        }
+
+        Transforms[Count++] = m;
+    }
+}
+
+/// <summary>
+/// Sorts the shown mesh renderers of a frame into instanced batches of built-in shapes and a list of
+/// the game's own meshes, leaving out what the camera cannot see. Nothing here touches the GPU.
+/// </summary>
+internal sealed class RenderBatcher
+{
+    private static readonly Matrix4x4[] ShapeBase = BuildShapeBase();
+
+    private readonly Dictionary<BatchKey, Batch> batches = [];
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> customs = [];
+
+    public IReadOnlyDictionary<BatchKey, Batch> Batches => batches;
+
+    public IReadOnlyList<(MeshRenderer Renderer, Matrix4x4 World)> Customs => customs;
+
+    /// <summary>Renderers that made it into this frame.</summary>
+    public int Drawn { get; private set; }
+
+    public void Collect(Engine engine, ViewCone view)
+    {
+        foreach (Batch b in batches.Values)
+        {
+            b.Count = 0;
+        }
+
+        customs.Clear();
+        int drawn = 0;
+        foreach (MeshRenderer r in engine.FindAllRunning<MeshRenderer>())
+        {
+            if (!r.Enabled || r.Color.A == 0)
+            {
+                continue;
+            }
+
+            Matrix4x4 world = r.Transform.LocalToWorld;
+            if (r.Shape == PrimitiveShape.Custom)
+            {
+                // The game's meshes have no cheap bounds (a city chunk spans blocks); the GPU clips them.
+                if (r.Mesh is not null)
+                {
+                    customs.Add((r, world));
+                    drawn++;
+                }
+
+                continue;
+            }
+
+            if (!view.MaySee(world.Translation, BoundingRadius(world)))
+            {
+                continue;
+            }
+
+            drawn++;
+            var key = new BatchKey(r.Shape, r.Color, r.Emissive);
+            if (!batches.TryGetValue(key, out Batch? batch))
+            {
+                batch = new Batch();
+                batches[key] = batch;
+            }
+
+            batch.Add(Matrix4x4.Transpose(ShapeBase[(int)r.Shape] * world));
+        }
+
+        Drawn = drawn;
+    }
+
+    /// <summary>Forgets batches that stayed empty (colours of a scene that is gone).</summary>
+    public void DropEmpty()
+    {
+        foreach (BatchKey key in batches.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToArray())
+        {
+            batches.Remove(key);
+        }
+    }
+
+    private static Matrix4x4[] BuildShapeBase()
+    {
+        var m = new Matrix4x4[(int)PrimitiveShape.Custom];
+        Array.Fill(m, Matrix4x4.Identity);
+        // raylib builds cylinders and cones upwards from their base; ours are centred.
+        m[(int)PrimitiveShape.Cylinder] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+        m[(int)PrimitiveShape.Cone] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+        return m;
+    }
+
+    /// <summary>Radius of a sphere round a unit shape drawn with this matrix.</summary>
+    private static float BoundingRadius(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return 0.87f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+}
+
+/// <summary>The cone round the view frustum; objects wholly outside it are not sent to the GPU.</summary>
+internal readonly struct ViewCone
+{
+    private readonly Vector3 eye;
+    private readonly Vector3 forward;
+    private readonly float halfAngle;
+    private readonly float far;
+
+    public ViewCone(Vector3 eye, Vector3 forward, float fovDegrees, float aspect, float far)
+    {
+        this.eye = eye;
+        this.forward = Vector3.Normalize(forward);
+        float tanHalf = MathF.Tan(fovDegrees * MathF.PI / 360f);
+        halfAngle = MathF.Atan(tanHalf * MathF.Sqrt(1f + aspect * aspect));
+        this.far = far;
+    }
+
+    public bool MaySee(Vector3 center, float radius)
+    {
+        Vector3 v = center - eye;
+        float d = v.Length();
+        if (d <= radius)
+        {
+            return true;
+        }
+
+        if (d - radius > far)
+        {
+            return false;
+        }
+
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(v, forward) / d, -1f, 1f));
+        return angle - MathF.Asin(MathF.Min(1f, radius / d)) <= halfAngle;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Bluelight.Desktop.Rendering;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+
+namespace Bluelight.Tests.Desktop;
+
+public sealed class RenderBatcherTests
+{
+    private static readonly Rgba Red = new(230, 40, 40);
+    private static readonly Rgba Blue = new(40, 40, 230);
+
+    // The camera stands at the origin looking along +Z.
+    private static readonly ViewCone View = new(Vector3.Zero, Vector3.UnitZ, 60f, 16f / 9f, 500f);
+
+    private static MeshRenderer Put(Engine e, PrimitiveShape shape, Rgba color, Vector3 at, SceneObject? parent = null, bool emissive = false)
+    {
+        SceneObject o = e.CreateObject("o", parent);
+        o.Transform.Position = at;
+        return MeshRenderer.Add(o, shape, color, emissive);
+    }
+
+    [Fact]
+    public void Shown_shapes_in_view_are_batched_by_shape_colour_and_light()
+    {
+        var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        for (int i = 0; i < 3; i++)
+        {
+            Put(e, PrimitiveShape.Box, Red, new Vector3(i, 0, 20));
+        }
+
+        Put(e, PrimitiveShape.Box, Blue, new Vector3(0, 0, 30));
+        Put(e, PrimitiveShape.Box, Red, new Vector3(0, 2, 30), emissive: true);
+        Put(e, PrimitiveShape.Sphere, Red, new Vector3(0, 0, 40));
+
+        SceneObject hidden = e.CreateObject("hidden");
+        Put(e, PrimitiveShape.Box, Red, new Vector3(0, 0, 20), hidden);
+        hidden.Hide();
+        Put(e, PrimitiveShape.Box, Red, new Vector3(0, 0, 20)).Enabled = false;
+        Put(e, PrimitiveShape.Box, Red, new Vector3(0, 0, -20));
+        Put(e, PrimitiveShape.Box, Red, new Vector3(0, 0, 900));
+        Put(e, PrimitiveShape.Box, Red, new Vector3(40, 0, 5));
+        Put(e, PrimitiveShape.Box, Red.WithAlpha((byte)0), new Vector3(0, 0, 20));
+
+        var mesh = new MeshData([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [0, 1, 2]);
+        SceneObject custom = e.CreateObject("custom");
+        custom.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = mesh });
+
+        var b = new RenderBatcher();
+        b.Collect(e, View);
+
+        var counts = b.Batches.Where(kv => kv.Value.Count > 0).ToDictionary(kv => kv.Key, kv => kv.Value.Count);
+        Assert.Equal(
+            new Dictionary<BatchKey, int>
+            {
+                [new(PrimitiveShape.Box, Red, false)] = 3,
+                [new(PrimitiveShape.Box, Blue, false)] = 1,
+                [new(PrimitiveShape.Box, Red, true)] = 1,
+                [new(PrimitiveShape.Sphere, Red, false)] = 1,
+            },
+            counts);
+        Assert.Same(mesh, Assert.Single(b.Customs).Renderer.Mesh);
+        Assert.Equal(7, b.Drawn);
+
+        // The next frame starts afresh: nothing is carried over or counted twice.
+        hidden.Show();
+        b.Collect(e, View);
+        Assert.Equal(4, b.Batches[new(PrimitiveShape.Box, Red, false)].Count);
+    }
+
+    [Fact]
+    public void Instances_carry_the_world_matrix_in_raylib_layout_and_centre_cylinders()
+    {
+        var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        MeshRenderer cyl = Put(e, PrimitiveShape.Cylinder, Red, new Vector3(1, 2, 30));
+        cyl.Transform.LocalScale = new Vector3(1, 4, 1);
+        var b = new RenderBatcher();
+        b.Collect(e, View);
+
+        Matrix4x4 m = Matrix4x4.Transpose(b.Batches[new(PrimitiveShape.Cylinder, Red, false)].Transforms[0]);
+        // raylib's cylinder grows up from y = 0 to y = 1; drawn with this matrix it spans the object's
+        // 4 m height centred on y = 2, i.e. from the ground to 4 m.
+        Assert.Equal(new Vector3(1, 0, 30), Vector3.Transform(Vector3.Zero, m));
+        Assert.Equal(new Vector3(1, 4, 30), Vector3.Transform(Vector3.UnitY, m));
+    }
+}
