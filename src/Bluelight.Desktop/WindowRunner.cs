@@ -74,6 +74,7 @@ public static class WindowRunner
         double started = GetTime();
         double? quitAfter = session.Options.QuitAfter;
         bool first = true;
+        bool handCursor = false;
         while (!WindowShouldClose())
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -94,7 +95,13 @@ public static class WindowRunner
             ClearBackground(SceneRenderer.ToColor(engine.Environment.SkyHorizon));
             scene.Draw(engine, w, h, Shake(shakeLeft, engine.Clock.RealTime));
             canvas.BeginFrame(new Vector2(w, h));
-            WidgetRenderer.Draw(engine, canvas);
+            bool overButton = WidgetRenderer.Draw(engine, canvas) && !engine.Suspended;
+            if (overButton != handCursor)
+            {
+                handCursor = overButton;
+                SetMouseCursor(overButton ? MouseCursor.PointingHand : MouseCursor.Default);
+            }
+
             session.Overlays.Draw(canvas);
             if (quitting && session.Options.Screenshot is { } file)
             {

@@ -27,8 +27,9 @@ internal sealed class Fonts : IDisposable
     {
         if (File.Exists(path))
         {
-            // Latin-1 covers the texts of the game (coin counts, "×", accented names).
-            int[] codepoints = Enumerable.Range(32, 224).ToArray();
+            // Latin-1 covers most texts of the game (coin counts, "×", accented names); add the
+            // dashes, ellipsis, euro sign, arrows and stars that menus and the HUD use.
+            int[] codepoints = [.. Enumerable.Range(32, 224), 0x2013, 0x2014, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715];
             Font f = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             if (IsFontValid(f))
             {

@@ -11,8 +11,10 @@ internal static class WidgetRenderer
 {
     private static readonly Rgba Shadow = new(0, 0, 0, 70);
 
-    public static void Draw(Engine engine, RaylibCanvas canvas)
+    /// <summary>Draws the widgets; true when the pointer is over a button that can be pressed.</summary>
+    public static bool Draw(Engine engine, RaylibCanvas canvas)
     {
+        bool overButton = false;
         Vector2 screen = canvas.ScreenSize;
         foreach (Widget w in engine.Ui.DrawOrder())
         {
@@ -26,6 +28,7 @@ internal static class WidgetRenderer
             switch (w)
             {
                 case Button b:
+                    overButton |= b.IsHovered;
                     DrawButton(b, rect, scale, canvas);
                     break;
                 case UiImage img:
@@ -50,6 +53,8 @@ internal static class WidgetRenderer
                     break;
             }
         }
+
+        return overButton;
     }
 
     private static void DrawShape(Sprite sprite, ScreenRect rect, float scale, Rgba color, RaylibCanvas canvas)
