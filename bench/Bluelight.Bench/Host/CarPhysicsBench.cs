@@ -21,6 +21,10 @@ public class CarPhysicsBench
     [Params(false, true)]
     public bool MultiThreaded { get; set; }
 
+    /// <summary>Static boxes of a city block under one parent (buildings, kerbs), checked each step for moves.</summary>
+    [Params(0, 3000)]
+    public int Statics { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -30,6 +34,15 @@ public class CarPhysicsBench
         SceneObject ground = engine.CreateObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { Size = new Vector3(2000, 1, 2000) });
+        SceneObject city = engine.CreateObject("city");
+        for (int i = 0; i < Statics; i++)
+        {
+            SceneObject block = engine.CreateObject($"block {i}", city);
+            block.Transform.LocalPosition = new Vector3(-200f + (i % 60) * 7f, 2f, 300f + (i / 60) * 7f);
+            block.Transform.LocalScale = new Vector3(4, 4, 4);
+            block.AddComponent(new BoxCollider());
+        }
+
         for (int i = 0; i < Cars; i++)
         {
             SceneObject root = engine.CreateObject($"car {i}");

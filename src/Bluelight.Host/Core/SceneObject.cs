@@ -102,6 +102,7 @@ public sealed class SceneObject
         Engine.OnParentChanging(this, parent);
         Parent = parent;
         parent?.children.Add(this);
+        Transform.Version++;
         if (keepWorldPose)
         {
             Transform.Position = pos;

@@ -364,6 +364,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         sb.Friction = c.Friction;
         se.LastPos = o.Transform.Position;
         se.LastRot = o.Transform.Rotation;
+        se.PoseStamp = ChainVersion(o);
         c.State.Entry = se;
         c.State.OwnsEntry = true;
         statics.Add(se);
@@ -544,6 +545,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             foreach (BodyEntry e in statics)
             {
+                long stamp = ChainVersion(e.Owner);
+                if (stamp == e.PoseStamp)
+                {
+                    continue;
+                }
+
+                e.PoseStamp = stamp;
                 Transform t = e.Owner.Transform;
                 Vector3 p = t.Position;
                 Quaternion r = t.Rotation;
@@ -556,6 +564,18 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>Changes whenever the object or an ancestor changed its local pose (versions only grow).</summary>
+    private static long ChainVersion(SceneObject o)
+    {
+        long sum = 0;
+        for (SceneObject? p = o; p is not null; p = p.Parent)
+        {
+            sum += p.Transform.Version;
+        }
+
+        return sum;
     }
 
     private void PullPoses()
@@ -749,6 +769,7 @@ internal sealed class BodyEntry(int id, JBody body, SceneObject owner, RigidBody
     public float DragK = float.NaN;
     public float AngularDragK = float.NaN;
     public float DampingDt;
+    public long PoseStamp;
 }
 
 internal readonly record struct TriggerEvent(Collider Trigger, BodyEntry Body, bool Enter);

@@ -30,14 +30,20 @@ internal sealed class PhysicsFixture
         return g;
     }
 
-    public (SceneObject Obj, RigidBody Body) Box(string name, Vector3 at, float mass = 1f, Vector3? size = null)
+    public (SceneObject Obj, RigidBody Body) Box(string name, Vector3 at, float mass = 1f, Vector3? size = null) => new Builder(Engine).Box(name, at, mass, size);
+
+    /// <summary>Builds bodies in any engine (inside scene builders too).</summary>
+    public sealed class Builder(Engine engine)
     {
-        SceneObject o = Engine.CreateObject(name);
-        o.Transform.Position = at;
-        o.AddComponent(new BoxCollider { Size = size ?? Vector3.One });
-        var rb = new RigidBody { Mass = mass };
-        o.AddComponent(rb);
-        return (o, rb);
+        public (SceneObject Obj, RigidBody Body) Box(string name, Vector3 at, float mass = 1f, Vector3? size = null)
+        {
+            SceneObject o = engine.CreateObject(name);
+            o.Transform.Position = at;
+            o.AddComponent(new BoxCollider { Size = size ?? Vector3.One });
+            var rb = new RigidBody { Mass = mass };
+            o.AddComponent(rb);
+            return (o, rb);
+        }
     }
 
     public void Run(float seconds)
@@ -297,6 +303,50 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_scene_load_takes_the_old_scenes_bodies_away_and_survivors_keep_theirs()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        RigidBody? survivor = null;
+        f.Engine.Scenes.Register("first", e =>
+        {
+            var fx = new PhysicsFixture.Builder(e);
+            fx.Box("crate", new Vector3(0, 0, 0));
+            (SceneObject keep, survivor) = fx.Box("kept", new Vector3(10, 0, 0));
+            keep.KeepAcrossSceneLoads();
+            survivor.Velocity = new Vector3(0, 0, 2);
+        });
+        f.Engine.Scenes.Register("second", e => new PhysicsFixture.Builder(e).Box("other crate", new Vector3(-10, 0, 0)));
+        f.Engine.Scenes.LoadNow("first");
+        f.Run(0.5f);
+        Assert.Equal(2, f.World.BodyCount);
+
+        f.Engine.Scenes.LoadNow("second");
+        f.Run(0.5f);
+
+        Assert.Equal(2, f.World.BodyCount);
+        Assert.Equal(2f, survivor!.Velocity.Z, 1e-3f);
+        Assert.Equal(2f, survivor.SceneObject.Transform.Position.Z, 0.05f);
+        Assert.False(f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, null, out _));
+    }
+
+    [Fact]
+    public void A_kinematic_body_moves_by_its_velocity_and_pushes_without_being_pushed()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        (SceneObject pusher, RigidBody k) = f.Box("pusher", new Vector3(-3, 0, 0), size: new Vector3(1, 2, 2));
+        k.IsKinematic = true;
+        k.Velocity = new Vector3(2, 0, 0);
+        (SceneObject crate, RigidBody c) = f.Box("crate", Vector3.Zero, 10f);
+
+        f.Run(3f);
+
+        Assert.Equal(3f, pusher.Transform.Position.X, 0.05f);
+        Assert.Equal(2f, k.Velocity.X, 1e-3f);
+        Assert.True(crate.Transform.Position.X > 3.4f, $"crate at {crate.Transform.Position}");
+        Assert.True(c.Velocity.X >= 1.9f);
+    }
+
+    [Fact]
     public void Ray_casts_skip_the_ignored_object_triggers_and_masked_layers()
     {
         var f = new PhysicsFixture();
@@ -341,6 +391,28 @@ public sealed class PhysicsWorldTests
         f.Run(3f);
 
         Assert.Equal(0.4f, bottle.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void Static_geometry_follows_moves_of_its_object_and_of_its_parents()
+    {
+        var f = new PhysicsFixture();
+        SceneObject level = f.Engine.CreateObject("level");
+        SceneObject wall = f.Engine.CreateObject("wall", level);
+        wall.Transform.LocalPosition = new Vector3(0, 0, 5);
+        wall.AddComponent(new BoxCollider());
+        f.Run(0.1f);
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, null, out RaycastHit hit));
+        Assert.Equal(4.5f, hit.Distance, 0.01f);
+
+        level.Transform.Position = new Vector3(0, 0, 2);
+        f.Run(0.1f);
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, null, out hit));
+        Assert.Equal(6.5f, hit.Distance, 0.01f);
+
+        wall.Transform.LocalPosition = new Vector3(0, 0, 20);
+        f.Run(0.1f);
+        Assert.False(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, null, out _));
     }
 
     [Fact]
