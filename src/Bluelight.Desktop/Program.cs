@@ -24,7 +24,19 @@ public static class Program
     /// <summary>One run with parsed options; <paramref name="setup"/> lets tests add to the session before the first scene loads.</summary>
     internal static int Run(DesktopOptions options, Action<GameSession>? setup = null)
     {
-        using GameSession session = GameSession.Start(options);
+        GameSession started;
+        try
+        {
+            started = GameSession.Start(options);
+        }
+        catch (Exception e)
+        {
+            // Nothing to log into yet: the console gets the whole story.
+            Console.Error.WriteLine($"Bluelight could not start: {e}");
+            return 1;
+        }
+
+        using GameSession session = started;
         UnhandledExceptionEventHandler onThreadCrash = (_, e) =>
             session.Log.Fatal(e.ExceptionObject as Exception, "unhandled exception on another thread");
         AppDomain.CurrentDomain.UnhandledException += onThreadCrash;
