@@ -85,6 +85,37 @@ internal sealed class MeshBuilder
         }
     }
 
+    /// <summary>A quad turned to face away from <paramref name="inside"/> whichever way its corners run.</summary>
+    public void OutQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 inside, Rgba color)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c + d) / 4f - inside) < 0f)
+        {
+            Quad(d, c, b, a, color);
+        }
+        else
+        {
+            Quad(a, b, c, d, color);
+        }
+    }
+
+    /// <summary>
+    /// A closed solid between two horizontal rectangles (a tapered cabin, a hood): the bottom spans
+    /// <paramref name="bottomMin"/>..<paramref name="bottomMax"/> in X and Z at the bottom's Y, the top likewise.
+    /// Faces are coloured by which way they look: top, sides (X) and ends (Z).
+    /// </summary>
+    public void Frustum(Vector3 bottomMin, Vector3 bottomMax, Vector3 topMin, Vector3 topMax, Rgba top, Rgba sides, Rgba ends)
+    {
+        float yb = bottomMin.Y, yt = topMin.Y;
+        Vector3 b0 = new(bottomMin.X, yb, bottomMin.Z), b1 = new(bottomMax.X, yb, bottomMin.Z), b2 = new(bottomMax.X, yb, bottomMax.Z), b3 = new(bottomMin.X, yb, bottomMax.Z);
+        Vector3 t0 = new(topMin.X, yt, topMin.Z), t1 = new(topMax.X, yt, topMin.Z), t2 = new(topMax.X, yt, topMax.Z), t3 = new(topMin.X, yt, topMax.Z);
+        Vector3 inside = (b0 + b2 + t0 + t2) / 4f;
+        OutQuad(t0, t1, t2, t3, inside, top);
+        OutQuad(b1, b2, t2, t1, inside, sides);
+        OutQuad(b3, b0, t0, t3, inside, sides);
+        OutQuad(b2, b3, t3, t2, inside, ends);
+        OutQuad(b0, b1, t1, t0, inside, ends);
+    }
+
     /// <summary>A vertical rectangle from <paramref name="origin"/> spanning <paramref name="width"/> along the wall and <paramref name="height"/> up, facing <paramref name="normal"/> (horizontal).</summary>
     public void WallRect(Vector3 origin, Vector3 normal, float width, float height, Rgba color)
     {

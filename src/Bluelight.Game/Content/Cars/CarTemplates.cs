@@ -1,0 +1,27 @@
+using Bluelight.Host.Core;
+using Bluelight.Host.Vehicle;
+
+namespace Bluelight.Game.Content.Cars;
+
+/// <summary>Templates of drivable cars: the rig from the vehicle package dressed in a design's looks.</summary>
+public static class CarTemplates
+{
+    /// <summary>The player's cars, by car index. Each copy carries the tag "Player".</summary>
+    public static IReadOnlyList<Template> Players { get; } = [.. CarCatalog.Players.Select(d => For(d, "Player"))];
+
+    public static Template Thief { get; } = For(CarCatalog.Thief);
+
+    public static IReadOnlyList<Template> Police { get; } = [.. CarCatalog.Police.Select(d => For(d))];
+
+    /// <summary>A template for any design; <paramref name="tag"/> goes on the root.</summary>
+    public static Template For(CarDesign design, string tag = "")
+    {
+        ArgumentNullException.ThrowIfNull(design);
+        return new Template(design.Name, root =>
+        {
+            root.Tag = tag;
+            CarRig.Build(root, design.Spec);
+            CarLooks.Build(root, design);
+        });
+    }
+}
