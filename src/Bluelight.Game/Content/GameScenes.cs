@@ -19,5 +19,6 @@ public static class GameScenes
         engine.Scenes.Register(MainMenu, e => PlaceholderScenes.Build(e, PlaceholderScenes.MainMenuPage));
         engine.Scenes.Register(VehicleSelection, e => PlaceholderScenes.Build(e, PlaceholderScenes.GaragePage));
         engine.Scenes.Register(GamePlay, e => PlaceholderScenes.Build(e, PlaceholderScenes.GamePlayPage));
+        engine.Scenes.Register(DriveTest.Name, DriveTest.Build);
     }
 }

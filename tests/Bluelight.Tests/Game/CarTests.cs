@@ -8,9 +8,11 @@ namespace Bluelight.Tests.Game;
 
 public sealed class CarTests
 {
-    public static TheoryData<string> AllCars => [.. CarCatalog.Players.Concat(CarCatalog.Police).Append(CarCatalog.Thief).Select(d => d.Name)];
+    private static IEnumerable<CarDesign> Every => CarCatalog.Players.Concat(CarCatalog.Police).Concat(CarCatalog.Traffic).Append(CarCatalog.Thief);
 
-    private static CarDesign Design(string name) => CarCatalog.Players.Concat(CarCatalog.Police).Append(CarCatalog.Thief).Single(d => d.Name == name);
+    public static TheoryData<string> AllCars => [.. Every.Select(d => d.Name)];
+
+    private static CarDesign Design(string name) => Every.Single(d => d.Name == name);
 
     [Fact]
     public void The_garage_has_six_distinct_cars_and_the_thief_stands_out()
@@ -20,7 +22,7 @@ public sealed class CarTests
         Assert.Equal(CarCatalog.Players.Count, CarCatalog.Players.Select(d => (d.Spec.TopSpeedKmh, d.Spec.PowerKw)).Distinct().Count());
         Assert.True(CarCatalog.Police.Count >= 3 && CarCatalog.Police.All(p => p.LightBar));
         // No other car's paint comes near the thief's green.
-        foreach (CarDesign d in CarCatalog.Players.Concat(CarCatalog.Police))
+        foreach (CarDesign d in CarCatalog.Players.Concat(CarCatalog.Police).Concat(CarCatalog.Traffic))
         {
             Assert.True(Distance(d.Paint, CarCatalog.Thief.Paint) > 120f, $"{d.Name} looks like the thief");
         }

@@ -65,4 +65,15 @@ public static class CarCatalog
         new("Interceptor", BodyStyle.Sports, Black, White, Livery.Doors, Spec("Interceptor", BodyStyle.Sports, 1400f, 260f, 250f, 1.1f, DriveLayout.AllWheels), LightBar: true),
         new("Enforcer", BodyStyle.Suv, White, PoliceBlue, Livery.Doors, Spec("Enforcer", BodyStyle.Suv, 1900f, 230f, 210f, 1.0f, DriveLayout.AllWheels), LightBar: true),
     ];
+
+    /// <summary>Everyday cars for the traffic: plain, softer colours, so the chase cars stand out.</summary>
+    public static IReadOnlyList<CarDesign> Traffic { get; } =
+    [
+        new("Saloon", BodyStyle.Sedan, new Rgba(196, 200, 206), White, Livery.Plain, Spec("Saloon", BodyStyle.Sedan, 1350f, 110f, 180f, 1.0f, DriveLayout.FrontWheels)),
+        new("Compact", BodyStyle.Hatch, new Rgba(120, 150, 200), White, Livery.Plain, Spec("Compact", BodyStyle.Hatch, 1100f, 80f, 165f, 1.0f, DriveLayout.FrontWheels)),
+        new("Family", BodyStyle.Suv, new Rgba(170, 70, 60), White, Livery.Plain, Spec("Family", BodyStyle.Suv, 1750f, 140f, 180f, 0.95f, DriveLayout.AllWheels)),
+        new("Cab", BodyStyle.Sedan, new Rgba(250, 196, 40), Black, Livery.Plain, Spec("Cab", BodyStyle.Sedan, 1400f, 110f, 180f, 1.0f, DriveLayout.FrontWheels)),
+        new("Van", BodyStyle.Pickup, new Rgba(236, 232, 222), White, Livery.Plain, Spec("Van", BodyStyle.Pickup, 1900f, 130f, 160f, 0.95f, DriveLayout.RearWheels)),
+        new("Coupe", BodyStyle.Sports, new Rgba(80, 90, 110), White, Livery.Plain, Spec("Coupe", BodyStyle.Sports, 1250f, 150f, 210f, 1.0f, DriveLayout.RearWheels)),
+    ];
 }

@@ -13,6 +13,9 @@ public static class CarTemplates
 
     public static IReadOnlyList<Template> Police { get; } = [.. CarCatalog.Police.Select(d => For(d))];
 
+    /// <summary>Traffic cars; the traffic spawner gives each copy its driver.</summary>
+    public static IReadOnlyList<Template> Traffic { get; } = [.. CarCatalog.Traffic.Select(d => For(d))];
+
     /// <summary>A template for any design; <paramref name="tag"/> goes on the root.</summary>
     public static Template For(CarDesign design, string tag = "")
     {

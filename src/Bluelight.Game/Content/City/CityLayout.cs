@@ -260,7 +260,7 @@ internal sealed class CityLayout
                     PlacePlaza(b, random);
                     break;
                 case BlockKind.Outskirts:
-                    ScatterTrees(b, random, spacing: 16f);
+                    ScatterTrees(b, random, spacing: 20f);
                     break;
             }
         }

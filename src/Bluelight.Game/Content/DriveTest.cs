@@ -1,0 +1,67 @@
+using System.Numerics;
+using Bluelight.Game.Content.Cars;
+using Bluelight.Game.Content.City;
+using Bluelight.Host.Core;
+using Bluelight.Host.Minimap;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Traffic;
+using Bluelight.Host.Ui;
+using Bluelight.Host.Vehicle;
+
+namespace Bluelight.Game.Content;
+
+/// <summary>
+/// A development scene for driving: the city, the first garage car under the player's control,
+/// traffic, two police cars in pursuit and the minimap.
+/// </summary>
+public static class DriveTest
+{
+    public const string Name = "DriveTest";
+
+    public static void Build(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        SetSky(engine.Environment);
+        SceneObject city = engine.Instantiate(CityEnvironment.Template, Vector3.Zero, Quaternion.Identity);
+        CityWorld world = city.GetComponent<CityWorld>()!;
+
+        SpawnPoint start = world.PlayerStart;
+        SceneObject player = engine.Instantiate(CarTemplates.Players[0], start.Position, start.Rotation);
+        CarController car = player.GetComponent<CarController>()!;
+
+        SceneObject cam = engine.CreateObject("Drive Camera");
+        cam.AddComponent(new Camera { FieldOfView = 60f, Far = 1400f });
+        cam.AddComponent(new ChaseCamera { Target = car });
+
+        SceneObject canvas = engine.CreateObject("Canvas");
+        canvas.AddComponent(new Canvas());
+        engine.CreateObject("Driving Controls", canvas).AddComponent(new DrivingControls());
+        engine.CreateObject("Player Input").AddComponent(new CarInput { Target = car });
+
+        MinimapController map = MinimapController.Create(engine, world.Graph, player);
+        TrafficPackage.Create(engine, world.Graph, [.. CarTemplates.Traffic]);
+
+        for (int i = 0; i < 2; i++)
+        {
+            SpawnPoint at = world.PoliceSpawns[i];
+            SceneObject police = engine.Instantiate(CarTemplates.Police[i], at.Position, at.Rotation);
+            police.AddComponent(new AiDriver { Roads = world.Graph, Mode = AiMode.Pursue, Target = player });
+            police.GetComponentInChildren<PoliceLightBar>()!.Blinking = true;
+            map.Track(police, MarkerKind.Police);
+        }
+    }
+
+    /// <summary>A clear afternoon: warm sun from high to one side, fog that matches the horizon.</summary>
+    public static void SetSky(SceneEnvironment env)
+    {
+        ArgumentNullException.ThrowIfNull(env);
+        env.SkyTop = new Rgba(48, 108, 204);
+        env.SkyHorizon = new Rgba(200, 222, 240);
+        env.FogColor = env.SkyHorizon;
+        env.SunDirection = new Vector3(0.5f, 0.75f, 0.35f);
+        env.SunColor = new Rgba(255, 242, 220);
+        env.Ambient = new Rgba(128, 142, 170);
+        env.FogStart = 220f;
+        env.FogEnd = 900f;
+    }
+}

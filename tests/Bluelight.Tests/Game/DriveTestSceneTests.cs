@@ -1,0 +1,32 @@
+using Bluelight.Game.Content;
+using Bluelight.Game.Content.Cars;
+using Bluelight.Host.Core;
+using Bluelight.Host.Minimap;
+using Bluelight.Host.Traffic;
+using Bluelight.Host.Vehicle;
+
+namespace Bluelight.Tests.Game;
+
+public sealed class DriveTestSceneTests
+{
+    [Fact]
+    public void The_drive_scene_puts_the_player_on_the_road_with_traffic_police_and_a_map()
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        GameScenes.RegisterAll(engine);
+        engine.Scenes.LoadNow(DriveTest.Name);
+        for (int i = 0; i < 120; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        SceneObject player = engine.FindWithTag("Player")!;
+        Assert.Same(player.GetComponent<CarController>(), engine.FindRunning<ChaseCamera>()!.Following);
+        Assert.True(player.GetComponent<CarController>()!.Wheels.All(w => w.Grounded), "the player's car is not standing on its wheels");
+        Assert.Equal(2, engine.FindRunning<MinimapController>()!.Markers.Count(m => m.Kind == MarkerKind.Police));
+        Assert.Equal(2, engine.FindAllRunning<AiDriver>().Count(d => d.Mode == AiMode.Pursue));
+        Assert.True(engine.FindRunning<TrafficSpawner>()!.Cars.Count > 0);
+        Assert.All(engine.FindAllRunning<PoliceLightBar>(), b => Assert.True(b.Blinking));
+        Assert.Equal(0, engine.HookErrors);
+    }
+}
