@@ -344,6 +344,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
             c.State.Entry = entry;
             entry.MassDirty = true;
+            WarnIfEmpty(c);
             return;
         }
 
@@ -368,6 +369,15 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         c.State.Entry = se;
         c.State.OwnsEntry = true;
         statics.Add(se);
+        WarnIfEmpty(c);
+    }
+
+    private void WarnIfEmpty(Collider c)
+    {
+        if (c.State.Shapes.Count == 0)
+        {
+            engine.Log.Warning("{Collider} has no shape (a mesh needs at least four points); it touches nothing", c.ToString());
+        }
     }
 
     private void Detach(Collider c)

@@ -98,7 +98,21 @@ public sealed class CarController : Component
     /// <summary>Current front wheel angle in degrees (positive to the right).</summary>
     public float SteerAngle => steerAngle;
 
-    public bool IsGrounded => wheels.Any(w => w.Grounded);
+    public bool IsGrounded
+    {
+        get
+        {
+            foreach (Wheel w in wheels)
+            {
+                if (w.Grounded)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>Lying on its side or roof.</summary>
     public bool IsFlipped => Transform.Up.Y < 0.3f;
@@ -143,10 +157,12 @@ public sealed class CarController : Component
     /// Puts the car back on its wheels where it is: upright, facing its current heading, just above the
     /// ground found below it, at rest.
     /// </summary>
-    public void Recover()
+    public void Recover() => RecoverAt(Transform.Position, Transform.Forward);
+
+    /// <summary>Puts the car on its wheels at another place (a lane of the road, say), facing along <paramref name="forward"/>, at rest.</summary>
+    public void RecoverAt(Vector3 pos, Vector3 forward)
     {
-        Vector3 pos = Transform.Position;
-        Vector3 f = Transform.Forward;
+        Vector3 f = forward;
         Vector3 flat = new(f.X, 0, f.Z);
         if (flat.LengthSquared() < 1e-4f)
         {
@@ -245,8 +261,8 @@ public sealed class CarController : Component
         int driven = s.Drive == DriveLayout.AllWheels ? 4 : 2;
         float mu = s.Grip * tune.GripFactor;
         float maxBrake = s.BrakeStrength * mass * g;
-        var compression = new float[4];
-        var grounded = new bool[4];
+        Span<float> compression = stackalloc float[4];
+        Span<bool> grounded = stackalloc bool[4];
         SlideSpeed = 0f;
         bool anyGrounded = false;
 

@@ -415,23 +415,36 @@ public sealed class PhysicsWorldTests
         Assert.False(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, null, out _));
     }
 
-    [Fact]
-    public void Ignored_layers_pass_through_each_other()
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("layers ignored", true)]
+    [InlineData("wall collider disabled", true)]
+    [InlineData("wall hidden", true)]
+    public void A_body_passes_a_wall_only_when_the_two_may_not_touch(string setup, bool passes)
     {
         var f = new PhysicsFixture(gravity: false);
-        f.World.IgnoreLayerCollision(1, 2);
         SceneObject wall = f.Engine.CreateObject("wall");
-        wall.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 4, 4), Layer = 2 });
-        (SceneObject ghost, RigidBody g) = f.Box("ghost", new Vector3(-3, 0, 0));
-        ghost.GetComponent<BoxCollider>()!.Layer = 1;
-        (_, RigidBody solid) = f.Box("solid", new Vector3(-3, 0, 2.5f));
-        g.Velocity = new Vector3(6, 0, 0);
-        solid.Velocity = new Vector3(6, 0, 0);
-        wall.GetComponent<BoxCollider>()!.Size = new Vector3(0.5f, 4, 8);
+        var wallCollider = new BoxCollider { Size = new Vector3(0.5f, 4, 4), Layer = 2 };
+        wall.AddComponent(wallCollider);
+        (SceneObject box, RigidBody rb) = f.Box("box", new Vector3(-3, 0, 0));
+        box.GetComponent<BoxCollider>()!.Layer = 1;
+        f.Run(0.1f);
+        switch (setup)
+        {
+            case "layers ignored":
+                f.World.IgnoreLayerCollision(1, 2);
+                break;
+            case "wall collider disabled":
+                wallCollider.Enabled = false;
+                break;
+            case "wall hidden":
+                wall.Hide();
+                break;
+        }
 
+        rb.Velocity = new Vector3(6, 0, 0);
         f.Run(1f);
 
-        Assert.True(g.SceneObject.Transform.Position.X > 2f);
-        Assert.True(solid.SceneObject.Transform.Position.X < 0f);
+        Assert.Equal(passes, box.Transform.Position.X > 2f);
     }
 }
