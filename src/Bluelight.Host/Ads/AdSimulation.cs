@@ -38,12 +38,16 @@ public sealed class AdSimulation
         Fallback = new FallbackAdNetwork(this);
     }
 
+    /// <summary>The engine whose frames pump the networks.</summary>
     public Engine Engine { get; }
 
+    /// <summary>Fill rates, latencies and scripted answers of both networks.</summary>
     public AdSimulationConfig Config { get; }
 
+    /// <summary>The primary network: interstitials, banners, rewarded videos and rewarded interstitials.</summary>
     public PrimaryAdNetwork Primary { get; }
 
+    /// <summary>The fallback network: interstitials and rewarded videos by placement.</summary>
     public FallbackAdNetwork Fallback { get; }
 
     /// <summary>The person watching the full-screen ads (scripted headless).</summary>

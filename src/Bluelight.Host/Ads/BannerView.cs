@@ -18,6 +18,7 @@ public sealed class BannerView
         network.Simulation.AddBanner(this);
     }
 
+    /// <summary>The ad unit this object loads from.</summary>
     public string UnitId => ad.UnitId;
 
     public BannerSize Size { get; }
@@ -27,13 +28,16 @@ public sealed class BannerView
     /// <summary>Shown (drawn when it has loaded). A new view is visible until hidden.</summary>
     public bool Visible => visible && !ad.Destroyed;
 
+    /// <summary>True after <c>Destroy</c>: the object raises nothing more.</summary>
     public bool IsDestroyed => ad.Destroyed;
 
     /// <summary>True once a load succeeded (a later failure clears it).</summary>
     public bool IsLoaded => ad.Loaded;
 
+    /// <summary>A load succeeded. Raised on a worker thread.</summary>
     public event EventHandler<EventArgs>? Loaded;
 
+    /// <summary>A load failed (no fill, no network, a bad unit). Raised on a worker thread.</summary>
     public event EventHandler<LoadFailedEventArgs>? FailedToLoad;
 
     /// <summary>The viewer tapped the banner and its page opened.</summary>
@@ -42,6 +46,7 @@ public sealed class BannerView
     /// <summary>The page opened by a tap was closed.</summary>
     public event EventHandler<EventArgs>? Closed;
 
+    /// <summary>The impression earned money. Raised on a worker thread.</summary>
     public event EventHandler<PaidEventArgs>? Paid;
 
     public void LoadAd(AdRequest request) => ad.Load(request,

@@ -7,20 +7,28 @@ public sealed class Interstitial
 
     public Interstitial(PrimaryAdNetwork network, string unitId) => ad = new LoadableAd(network, unitId);
 
+    /// <summary>The ad unit this object loads from.</summary>
     public string UnitId => ad.UnitId;
 
+    /// <summary>A load succeeded. Raised on a worker thread.</summary>
     public event EventHandler<EventArgs>? Loaded;
 
+    /// <summary>A load failed (no fill, no network, a bad unit). Raised on a worker thread.</summary>
     public event EventHandler<LoadFailedEventArgs>? FailedToLoad;
 
+    /// <summary>The ad came up and the game is suspended behind it. Raised on a worker thread.</summary>
     public event EventHandler<EventArgs>? Opening;
 
+    /// <summary>A show was refused; the reason says why. Raised on a worker thread at the next frame.</summary>
     public event EventHandler<ShowFailedEventArgs>? FailedToShow;
 
+    /// <summary>The ad went away and the game runs again. Raised on a worker thread.</summary>
     public event EventHandler<EventArgs>? Closed;
 
+    /// <summary>The impression earned money. Raised on a worker thread.</summary>
     public event EventHandler<PaidEventArgs>? Paid;
 
+    /// <summary>True after <c>Destroy</c>: the object raises nothing more.</summary>
     public bool IsDestroyed => ad.Destroyed;
 
     /// <summary>True from a successful load until the ad is shown.</summary>

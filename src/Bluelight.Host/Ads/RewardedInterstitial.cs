@@ -15,16 +15,22 @@ public sealed class RewardedInterstitial
         ad.MarkLoaded();
     }
 
+    /// <summary>The ad unit this object loads from.</summary>
     public string UnitId => ad.UnitId;
 
+    /// <summary>A show was refused; the ad stays loaded unless it was already shown. Raised on a worker thread.</summary>
     public event EventHandler<ShowFailedEventArgs>? FailedToPresent;
 
+    /// <summary>The ad came up and the game is suspended behind it. Raised on a worker thread.</summary>
     public event EventHandler<EventArgs>? Presented;
 
+    /// <summary>The viewer left the ad, rewarded or not; the game runs again. Raised on a worker thread.</summary>
     public event EventHandler<EventArgs>? Dismissed;
 
+    /// <summary>The impression earned money. Raised on a worker thread.</summary>
     public event EventHandler<PaidEventArgs>? Paid;
 
+    /// <summary>True after <c>Destroy</c>: the object raises nothing more.</summary>
     public bool IsDestroyed => ad.Destroyed;
 
     /// <summary>True until the ad has been shown once.</summary>
