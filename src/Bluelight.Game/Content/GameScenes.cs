@@ -1,3 +1,4 @@
+using Bluelight.Game.Ads;
 using Bluelight.Host.Core;
 
 namespace Bluelight.Game.Content;
@@ -14,7 +15,12 @@ public static class GameScenes
     public static void RegisterAll(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.Scenes.Register(Splash, e => PlaceholderScenes.Build(e, PlaceholderScenes.SplashPage));
+        engine.Scenes.Register(Splash, e =>
+        {
+            // The ad manager and its loading panel come with the first scene and stay for the whole run.
+            AdLayer.Create(e, productionUnits: e.Ads.ProductionUnitsRequested);
+            PlaceholderScenes.Build(e, PlaceholderScenes.SplashPage);
+        });
         engine.Scenes.Register(Consent, e => PlaceholderScenes.Build(e, PlaceholderScenes.ConsentPage));
         engine.Scenes.Register(MainMenu, e => PlaceholderScenes.Build(e, PlaceholderScenes.MainMenuPage));
         engine.Scenes.Register(VehicleSelection, e => PlaceholderScenes.Build(e, PlaceholderScenes.GaragePage));
