@@ -162,6 +162,16 @@ public sealed class LoadingPanelTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_panel_the_follow_up_still_runs_so_the_callers_step_is_not_lost()
+    {
+        handler.Loading = null;
+        int ran = 0;
+        handler.ShowInt(() => ran++, false, false, false);
+        Assert.Equal(1, ran);
+        Assert.Empty(handler.Calls);
+    }
+
+    [Fact]
     public void Rewarded_requests_alternate_starting_with_the_video_whether_or_not_anything_shows()
     {
         for (int i = 0; i < 5; i++)
