@@ -83,6 +83,41 @@ public sealed class DesktopRunTests : IDisposable
         Assert.DoesNotContain("[ERR]", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task In_a_window_Escape_does_not_close_it_and_a_mouse_click_presses_a_button()
+    {
+        if (!OnPath("xvfb-run") || !OnPath("xdotool"))
+        {
+            return;
+        }
+
+        // Real input through the X server: Escape first (the window must stay open), then a click
+        // on the splash screen's button (pressed and released a little apart, as a hand does).
+        const string driver = """
+            dotnet "$0" --quit-after 5 --data-dir "$1" >"$2" 2>&1 &
+            pid=$!
+            for i in $(seq 300); do grep -q "first frame drawn" "$2" && break; sleep 0.1; done
+            xdotool sleep 0.3 key Escape sleep 0.3 mousemove 640 608 sleep 0.2 mousedown 1 sleep 0.15 mouseup 1
+            wait $pid
+            """;
+        string output = Path.Combine(dir, "window.out");
+        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", driver, DesktopDll(), Path.Combine(dir, "data"), output })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using Process p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await p.WaitForExitAsync(timeout.Token);
+        string log = File.Exists(output) ? await File.ReadAllTextAsync(output) : await stdout + await stderr;
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{log}");
+        Assert.Contains("scene Consent (build index 1) loading", log, StringComparison.Ordinal);
+        Assert.Contains("quit after", log, StringComparison.Ordinal);
+    }
+
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
 
