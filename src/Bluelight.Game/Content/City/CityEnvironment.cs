@@ -184,8 +184,11 @@ internal static class FenceLook
         const float w = FencePiece.Width / 2f, h = FencePiece.Height, t = FencePiece.Thickness / 2f;
         b.Box(new Vector3(-w, 0, -t), new Vector3(-w + 0.16f, h, t), CityPalette.FenceDark);
         b.Box(new Vector3(w - 0.16f, 0, -t), new Vector3(w, h, t), CityPalette.FenceDark);
-        b.Box(new Vector3(-w + 0.16f, 0.35f, -t * 0.6f), new Vector3(w - 0.16f, 0.6f, t * 0.6f), CityPalette.FenceYellow);
-        b.Box(new Vector3(-w + 0.16f, 0.78f, -t * 0.6f), new Vector3(w - 0.16f, 1.02f, t * 0.6f), CityPalette.FenceYellow);
+        // Two broad boards, yellow with a dark band, so a row reads as breakable from far off.
+        b.Box(new Vector3(-w + 0.16f, 0.3f, -t * 0.6f), new Vector3(w - 0.16f, 0.62f, t * 0.6f), CityPalette.FenceYellow);
+        b.Box(new Vector3(-w + 0.16f, 0.7f, -t * 0.6f), new Vector3(w - 0.16f, 1.02f, t * 0.6f), CityPalette.FenceYellow);
+        b.Box(new Vector3(-w + 0.16f, 0.42f, -t * 0.7f), new Vector3(w - 0.16f, 0.5f, t * 0.7f), CityPalette.FenceDark);
+        b.Box(new Vector3(-w + 0.16f, 0.82f, -t * 0.7f), new Vector3(w - 0.16f, 0.9f, t * 0.7f), CityPalette.FenceDark);
         return b.Finish()[0];
     }
 }
