@@ -215,4 +215,42 @@ public sealed class DrivingInputTests
         Assert.Same(ProceduralSound.Thump, thump.Sound);
         Assert.True(thump.Volume > 0.3f);
     }
+
+    [Fact]
+    public void Tyres_squeal_in_a_handbrake_turn_and_are_quiet_when_gripping()
+    {
+        var p = new PlayerFixture();
+        CarAudio audio = p.Car.GetComponent<CarAudio>()!;
+        p.Script.Hold(Key.W);
+        p.Run(4f);
+        Assert.False(audio.SquealSound!.IsPlaying);
+
+        p.Script.Hold(Key.Space);
+        p.Script.Hold(Key.D);
+        bool squealed = false;
+        for (int i = 0; i < 60; i++)
+        {
+            p.Run(1f / 60f);
+            squealed |= audio.SquealSound.IsPlaying && audio.SquealSound.Volume > 0.2f;
+        }
+
+        Assert.True(squealed);
+    }
+
+    [Fact]
+    public void Front_wheels_turn_with_the_steering_and_all_wheels_spin_as_the_car_rolls()
+    {
+        var p = new PlayerFixture();
+        p.Script.Hold(Key.W);
+        p.Script.Hold(Key.A);
+        p.Run(1f);
+        Wheel fl = p.Car.Wheels[0], rl = p.Car.Wheels[2];
+        float spinBefore = rl.SpinAngle;
+        p.Run(0.1f);
+
+        Assert.True(Vector3.Dot(fl.Pivot!.Transform.Forward, p.Car.Transform.Right) < -0.1f, "front wheel does not point left");
+        Assert.Equal(1f, Vector3.Dot(rl.Pivot!.Transform.Forward, p.Car.Transform.Forward), 0.001f);
+        Assert.NotEqual(spinBefore, rl.SpinAngle);
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitX, rl.SpinAngle), rl.Spinner!.Transform.LocalRotation);
+    }
 }
