@@ -116,6 +116,24 @@ public sealed class AiDriver : Component
         return engine.Physics is PhysicsWorld world ? new SensorSet(cars, new RaycastSensor(world)) : cars;
     }
 
+    /// <summary>Moves the car to a new pose at rest and lets the driver join the roads there afresh.</summary>
+    public void Place(Vector3 position, Quaternion rotation)
+    {
+        if (FindCar() is { } car)
+        {
+            car.Place(position, rotation);
+        }
+        else
+        {
+            Transform.SetPositionAndRotation(position, rotation);
+        }
+
+        ResetRoute();
+    }
+
+    private IDrivable? FindCar()
+        => Car ??= SceneObject.GetComponent<IDrivable>() ?? (SceneObject.GetComponent<CarController>() is { } controller ? new CarControls(controller) : null);
+
     /// <summary>Forgets the lane; the driver joins the nearest road again on its next step (after the car was moved).</summary>
     public void ResetRoute()
     {
@@ -140,8 +158,7 @@ public sealed class AiDriver : Component
 
     protected internal override void OnPhysicsStep()
     {
-        Car ??= SceneObject.GetComponent<IDrivable>() ?? (SceneObject.GetComponent<CarController>() is { } controller ? new CarControls(controller) : null);
-        if (Car is null)
+        if (FindCar() is not { } car)
         {
             return;
         }
@@ -152,7 +169,7 @@ public sealed class AiDriver : Component
         float dt = Clock.FixedDeltaTime;
         Vector3 pos = Transform.Position;
         Vector3 forward = Planar.Flat(Transform.Forward);
-        float speed = Vector3.Dot(Car.Velocity, forward);
+        float speed = Vector3.Dot(car.Velocity, forward);
 
         if (Transform.Up.Y < 0.3f)
         {
@@ -162,7 +179,7 @@ public sealed class AiDriver : Component
             {
                 flippedFor = 0f;
                 Recoveries++;
-                Car.Recover();
+                car.Recover();
                 ResetRoute();
             }
 
@@ -175,10 +192,10 @@ public sealed class AiDriver : Component
         if (reverseFor > 0f)
         {
             reverseFor -= dt;
-            Car.Throttle = -0.8f;
-            Car.Brake = 0f;
-            Car.Handbrake = false;
-            Car.Steer = reverseSteer;
+            car.Throttle = -0.8f;
+            car.Brake = 0f;
+            car.Handbrake = false;
+            car.Steer = reverseSteer;
             return;
         }
 
@@ -205,11 +222,11 @@ public sealed class AiDriver : Component
         // No faster than the tyres can hold on the arc through the aim point.
         desired = MathF.Min(desired, MathF.Max(MathF.Sqrt(LateralGrip * ArcRadius(pos, forward, aim)), 3f));
         DesiredSpeed = desired;
-        Car.Steer = SteerTowards(pos, forward, aim);
-        Car.Handbrake = false;
+        car.Steer = SteerTowards(pos, forward, aim);
+        car.Handbrake = false;
         ApplySpeed(speed, desired);
 
-        if (Car.Throttle > 0.3f && MathF.Abs(speed) < 0.5f && desired > 2f)
+        if (car.Throttle > 0.3f && MathF.Abs(speed) < 0.5f && desired > 2f)
         {
             stuckFor += dt;
             if (stuckFor >= StuckTime)
@@ -217,7 +234,7 @@ public sealed class AiDriver : Component
                 // Back out turning the other way, so the next try takes a different line.
                 stuckFor = 0f;
                 reverseFor = 1.5f;
-                reverseSteer = Car.Steer >= 0f ? -1f : 1f;
+                reverseSteer = car.Steer >= 0f ? -1f : 1f;
             }
         }
         else

@@ -41,6 +41,9 @@ public sealed class TrafficSpawner : Component
     /// <summary>Half the angle of the view ahead of the player in which nothing may appear, degrees.</summary>
     public float ViewHalfAngle = 60f;
 
+    /// <summary>Height above the lane at which cars are put down, so their wheels settle onto the road.</summary>
+    public float SpawnHeight = 0.5f;
+
     /// <summary>Room kept free around a new car, metres.</summary>
     public float Clearance = 15f;
 
@@ -80,8 +83,7 @@ public sealed class TrafficSpawner : Component
             {
                 budget--;
                 Recycled++;
-                car.GetComponent<IDrivable>()?.Place(spot.Position, spot.Rotation);
-                car.GetComponent<AiDriver>()?.ResetRoute();
+                car.GetComponent<AiDriver>()?.Place(spot.Position, spot.Rotation);
             }
         }
 
@@ -181,7 +183,7 @@ public sealed class TrafficSpawner : Component
 
             if (free)
             {
-                return (p, Transform.LookRotation(Planar.Flat(lane.Direction), Vector3.UnitY));
+                return (p + new Vector3(0f, SpawnHeight, 0f), Transform.LookRotation(Planar.Flat(lane.Direction), Vector3.UnitY));
             }
         }
 
