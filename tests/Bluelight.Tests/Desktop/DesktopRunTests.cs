@@ -145,7 +145,10 @@ public sealed class DesktopRunTests : IDisposable
 
 }
 
+// A run in this process starts the ad manager, whose state is process-wide.
+
 /// <summary>How a headless run ends: when the game quits, and when something escapes the frame loop.</summary>
+[Collection(Bluelight.Tests.Game.Ads.AdStatics.Name)]
 public sealed class HeadlessEndingTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("bluelight-end-").FullName;

@@ -7,6 +7,8 @@ using Bluelight.Host.Ui;
 
 namespace Bluelight.Tests.Game;
 
+// The splash scene starts the ad manager, whose state is process-wide.
+[Collection(Bluelight.Tests.Game.Ads.AdStatics.Name)]
 public sealed class PlaceholderFlowTests
 {
     [Fact]
