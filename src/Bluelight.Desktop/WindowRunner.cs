@@ -23,6 +23,12 @@ public static class WindowRunner
     public static bool Run(GameSession session, FrameStats stats)
     {
         Engine engine = session.Engine;
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+        {
+            session.Log.Error("no display to open a window on ({Why}); --headless runs without one", why);
+            return false;
+        }
+
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(Width, Height, Title);

@@ -118,6 +118,40 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Contains("quit after", log, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public async Task Without_a_display_a_window_run_says_so_and_exits_1(string? display)
+    {
+        if (!OperatingSystem.IsLinux() || (display is not null && !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _)))
+        {
+            // Asking a display needs the X library; without it there is no window to test anyway.
+            return;
+        }
+
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { DesktopDll(), "--quit-after", "1", "--data-dir", Path.Combine(dir, "data") })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
+
+        using Process p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await p.WaitForExitAsync(timeout.Token);
+        string output = await stdout + await stderr;
+        Assert.True(p.ExitCode == 1, $"exit code {p.ExitCode}:\n{output}");
+        Assert.Contains("no display", output, StringComparison.Ordinal);
+    }
+
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
 
