@@ -87,6 +87,29 @@ public sealed class RewardedVideoWaterfallTests
     }
 
     [Fact]
+    public void Every_Low_load_adds_a_fallback_entry_so_a_later_Low_failure_asks_the_fallback_network_once_per_entry()
+    {
+        using var rig = new AdsRig(c =>
+        {
+            c.ScriptLoad("rv-H", LoadAnswer.Fail(0.5));
+            c.ScriptLoad("rv-M", LoadAnswer.Fail(0.5));
+            c.ScriptLoad("rv-L", LoadAnswer.Fill(0.5), LoadAnswer.Fail(0.5));
+            c.ScriptLoad("teralo-rewarded", LoadAnswer.Fill(0.5), LoadAnswer.Fill(0.5));
+        }, initialise: false);
+        rig.Run(2);
+        Assert.Equal("L", Tier());
+        Assert.Equal((0, 0, 1), Hooks());
+
+        // Watched and closed at Low: the reload at Low adds a second entry, and then fails.
+        rig.Manager.ShowRewardedVideo(() => { });
+        rig.Run(16);
+        Assert.Equal((0, 0, 2), Hooks());
+        rig.Run(0.6);
+        Assert.Equal("F", Tier());
+        Assert.Equal(0, rig.Config.ScriptedLeft("teralo-rewarded"));
+    }
+
+    [Fact]
     public void A_skipped_video_pays_nothing_and_a_show_with_nothing_loaded_only_stores_the_reward()
     {
         using var rig = new AdsRig(c => c.ScriptLoad("rv-H", LoadAnswer.Fail(5)), initialise: false);
