@@ -160,6 +160,42 @@ public sealed class CarHandlingTests(ITestOutputHelper output)
         Assert.Equal(0f, d.Pose.Position.X, 0.5f);
     }
 
+    [Theory]
+    [InlineData(HandlingPreset.Simulator, 60f)]
+    [InlineData(HandlingPreset.Simulator, 90f)]
+    [InlineData(HandlingPreset.Fun, 60f)]
+    [InlineData(HandlingPreset.Fun, 90f)]
+    public void A_car_jumps_a_ramp_and_lands_on_its_wheels(HandlingPreset preset, float kmh)
+    {
+        var d = new DriveFixture(preset);
+        // A wedge 5 m wide rising to 1.2 m over 7 m, its high edge towards +Z.
+        Vector3[] wedge =
+        [
+            new(-2.5f, 0, 0), new(2.5f, 0, 0), new(-2.5f, 0, 7), new(2.5f, 0, 7),
+            new(-2.5f, 1.2f, 7), new(2.5f, 1.2f, 7),
+        ];
+        var hull = new Bluelight.Host.Rendering.MeshData(wedge, [.. wedge.Select(_ => Vector3.UnitY)], [0, 1, 2]);
+        SceneObject ramp = d.Engine.CreateObject("ramp");
+        ramp.Transform.Position = new Vector3(0, 0, 30);
+        ramp.AddComponent(new MeshCollider { Mesh = hull, Convex = true });
+        d.Car.Body!.Velocity = d.Pose.Forward * (kmh / 3.6f);
+        bool flew = false;
+        float minUp = 1f;
+
+        d.RunUntil(() => false, 5f, () =>
+        {
+            d.HoldSpeed(kmh);
+            flew |= !d.Car.IsGrounded;
+            minUp = MathF.Min(minUp, d.Pose.Up.Y);
+        });
+
+        output.WriteLine($"{preset} at {kmh} km/h: lowest up.y {minUp:0.00}, now at z={d.Pose.Position.Z:0}");
+        Assert.True(flew, "never left the ground");
+        Assert.True(d.Pose.Position.Z > 50f);
+        Assert.True(d.Pose.Up.Y > 0.98f, $"landed at up.y={d.Pose.Up.Y}");
+        Assert.All(d.Car.Wheels, w => Assert.True(w.Grounded, w.Name));
+    }
+
     [Fact]
     public void Holding_the_brake_at_a_standstill_reverses_and_the_handbrake_locks_the_rear()
     {
