@@ -61,8 +61,8 @@ internal sealed class RenderBatcher
             Matrix4x4 world = r.Transform.LocalToWorld;
             if (r.Shape == PrimitiveShape.Custom)
             {
-                // The game's meshes have no cheap bounds (a city chunk spans blocks); the GPU clips them.
-                if (r.Mesh is not null)
+                // Whole city chunks behind the camera or beyond its far plane are skipped by their bounding sphere.
+                if (r.Mesh is { } mesh && view.MaySee(Vector3.Transform(mesh.Bounds.Centre, world), mesh.Bounds.Radius * BoundingRadius(world) / 0.87f))
                 {
                     customs.Add((r, world));
                     drawn++;

@@ -30,7 +30,8 @@ public static class DriveTest
         CarController car = player.GetComponent<CarController>()!;
 
         SceneObject cam = engine.CreateObject("Drive Camera");
-        cam.AddComponent(new Camera { FieldOfView = 60f, Far = 1400f });
+        // Nothing shows through the fog beyond its end, so the far plane stops there too.
+        cam.AddComponent(new Camera { FieldOfView = 60f, Far = engine.Environment.FogEnd + 50f });
         cam.AddComponent(new ChaseCamera { Target = car });
 
         SceneObject canvas = engine.CreateObject("Canvas");

@@ -54,6 +54,34 @@ public sealed class MeshData
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    private int boundsVersion = -1;
+    private Vector3 boundsCentre;
+    private float boundsRadius;
+
+    /// <summary>A sphere round every vertex, in the mesh's own frame (for culling); kept up to date with <see cref="Version"/>.</summary>
+    public (Vector3 Centre, float Radius) Bounds
+    {
+        get
+        {
+            if (boundsVersion != Version)
+            {
+                var min = new Vector3(float.PositiveInfinity);
+                var max = new Vector3(float.NegativeInfinity);
+                foreach (Vector3 p in Positions)
+                {
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+
+                boundsCentre = Positions.Length == 0 ? Vector3.Zero : (min + max) / 2f;
+                boundsRadius = Positions.Length == 0 ? 0f : Vector3.Distance(min, max) / 2f;
+                boundsVersion = Version;
+            }
+
+            return (boundsCentre, boundsRadius);
+        }
+    }
 }
 
 /// <summary>Draws a shape at the object's transform, lit by the scene's sun and sky.</summary>

@@ -83,4 +83,39 @@ public sealed class RenderBatcherTests
         Assert.Equal(new Vector3(1, 0, 30), Vector3.Transform(Vector3.Zero, m));
         Assert.Equal(new Vector3(1, 4, 30), Vector3.Transform(Vector3.UnitY, m));
     }
+
+    [Fact]
+    public void Custom_meshes_are_skipped_only_when_their_whole_bounding_sphere_is_out_of_view()
+    {
+        var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        // A 20 m square centred 50 m off its object's origin.
+        var square = new MeshData(
+            [new(40, 0, 40), new(60, 0, 40), new(60, 0, 60), new(40, 0, 60)],
+            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            [0, 1, 2, 0, 2, 3]);
+        Assert.Equal(new Vector3(50, 0, 50), square.Bounds.Centre);
+        MeshRenderer Custom(Vector3 at, float scale = 1f)
+        {
+            SceneObject o = e.CreateObject("chunk");
+            o.Transform.Position = at;
+            o.Transform.LocalScale = new Vector3(scale);
+            var r = new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = square };
+            o.AddComponent(r);
+            return r;
+        }
+
+        MeshRenderer ahead = Custom(new Vector3(-50, 0, 0));            // square at (0, 0, 50)
+        Custom(new Vector3(-50, 0, -120));                               // square at (0, 0, -70): behind
+        Custom(new Vector3(-50, 0, 600));                                // beyond the far plane
+        MeshRenderer scaled = Custom(new Vector3(0, 0, 10), scale: 0.5f);  // square at (25, 0, 35), radius 7
+        Custom(new Vector3(0, 0, -25), scale: 0.5f);                     // square at (25, 0, 0), beside the eye and out of the cone
+        var b = new RenderBatcher();
+        b.Collect(e, View);
+        Assert.Equal([ahead, scaled], b.Customs.Select(c => c.Renderer));
+
+        // Changed vertices move the bounds with them.
+        square.Positions[0] = new Vector3(-500, 0, -500);
+        square.MarkChanged();
+        Assert.True(square.Bounds.Radius > 300f);
+    }
 }
