@@ -21,7 +21,6 @@ public static class DriveTest
     public static void Build(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        SetSky(engine.Environment);
         SceneObject city = engine.Instantiate(CityEnvironment.Template, Vector3.Zero, Quaternion.Identity);
         CityWorld world = city.GetComponent<CityWorld>()!;
 
@@ -50,19 +49,5 @@ public static class DriveTest
             police.GetComponentInChildren<PoliceLightBar>()!.Blinking = true;
             map.Track(police, MarkerKind.Police);
         }
-    }
-
-    /// <summary>A clear afternoon: warm sun from high to one side, fog that matches the horizon.</summary>
-    public static void SetSky(SceneEnvironment env)
-    {
-        ArgumentNullException.ThrowIfNull(env);
-        env.SkyTop = new Rgba(48, 108, 204);
-        env.SkyHorizon = new Rgba(200, 222, 240);
-        env.FogColor = env.SkyHorizon;
-        env.SunDirection = new Vector3(0.5f, 0.75f, 0.35f);
-        env.SunColor = new Rgba(255, 242, 220);
-        env.Ambient = new Rgba(128, 142, 170);
-        env.FogStart = 220f;
-        env.FogEnd = 900f;
     }
 }

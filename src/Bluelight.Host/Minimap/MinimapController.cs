@@ -43,12 +43,15 @@ public sealed class MinimapController : Component
     private float drawnHeading = float.NaN;
     private RoadGraph? drawnGraph;
     private byte[]? backdrop;
+    private int searchCooldown;
 
-    /// <summary>The roads to draw.</summary>
+    /// <summary>The roads to draw; when null, those of the running <see cref="IRoadNetwork"/> (the city spawned later).</summary>
     public RoadGraph? Roads { get; set; }
 
-    /// <summary>The object at the centre of the map whose heading points up (the player's car).</summary>
+    /// <summary>The object at the centre of the map whose heading points up; when null or gone, the first shown object tagged <see cref="PlayerTag"/>.</summary>
     public SceneObject? Player { get; set; }
+
+    public string PlayerTag { get; set; } = "Player";
 
     /// <summary>Metres from the centre to the rim.</summary>
     public float Range { get; set; } = 160f;
@@ -160,6 +163,7 @@ public sealed class MinimapController : Component
 
     protected internal override void OnFrame()
     {
+        FindMissing();
         for (int i = markers.Count - 1; i >= 0; i--)
         {
             if (markers[i].Tracked.IsDestroyed)
@@ -175,6 +179,22 @@ public sealed class MinimapController : Component
         if (Player is not null && !Player.IsDestroyed && NeedsRedraw())
         {
             Redraw();
+        }
+    }
+
+    // The map is often made before the mode spawns the city and the car; look for them now and then.
+    private void FindMissing()
+    {
+        if ((Roads is not null && Player is { IsDestroyed: false }) || searchCooldown-- > 0)
+        {
+            return;
+        }
+
+        searchCooldown = 30;
+        Roads ??= Engine.FindRunning<IRoadNetwork>()?.Graph;
+        if (Player is null || Player.IsDestroyed)
+        {
+            Player = Engine.FindWithTag(PlayerTag);
         }
     }
 

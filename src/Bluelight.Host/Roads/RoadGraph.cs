@@ -559,3 +559,9 @@ public sealed class RoadGraph
         return g;
     }
 }
+
+/// <summary>A component that carries the roads of the loaded world (the city); maps and drivers without roads of their own find it as the running instance.</summary>
+public interface IRoadNetwork
+{
+    RoadGraph Graph { get; }
+}

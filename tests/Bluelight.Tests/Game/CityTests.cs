@@ -107,6 +107,9 @@ public sealed class CityTests
         var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
         SceneObject city = engine.Instantiate(CityEnvironment.Template, Vector3.Zero, Quaternion.Identity);
         Assert.Same(Layout.Graph, engine.FindRunning<CityWorld>()!.Graph);
+        Assert.Same(Layout.Graph, engine.FindRunning<IRoadNetwork>()!.Graph);
+        Assert.Equal(engine.Environment.SkyHorizon, engine.Environment.FogColor);
+        Assert.True(engine.Environment.FogEnd > 800f, "the city's far edge is not hidden by the fog");
         FencePiece[] pieces = [.. city.GetComponentsInChildren<FencePiece>()];
         Assert.Equal(Layout.Fences.Sum(f => f.Pieces), pieces.Length);
         // Pieces of a row stand side by side along the row.

@@ -85,4 +85,42 @@ public sealed class MinimapTests
         engine.RunFrame(1f / 60f);
         Assert.Equal(first + 1, map.Redraws);
     }
+
+    private sealed class World : Component, IRoadNetwork
+    {
+        public RoadGraph Graph { get; } = new();
+    }
+
+    [Fact]
+    public void A_map_made_before_the_world_finds_the_roads_and_the_player_once_they_appear()
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        MinimapController map = MinimapController.Create(engine, roads: null, player: null);
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(0, map.Redraws);
+
+        var world = new World();
+        engine.CreateObject("City").AddComponent(world);
+        SceneObject car = engine.CreateObject("Car");
+        car.Tag = "Player";
+        for (int i = 0; i < 40; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        Assert.Same(world.Graph, map.Roads);
+        Assert.Same(car, map.Player);
+        Assert.True(map.Redraws > 0);
+
+        // A new car after a restart takes the old one's place.
+        engine.Destroy(car);
+        SceneObject next = engine.CreateObject("Car 2");
+        next.Tag = "Player";
+        for (int i = 0; i < 40; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        Assert.Same(next, map.Player);
+    }
 }

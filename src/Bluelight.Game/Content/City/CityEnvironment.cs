@@ -8,7 +8,7 @@ using Bluelight.Host.Roads;
 namespace Bluelight.Game.Content.City;
 
 /// <summary>The city's road network and spawn points, on the root of a spawned city. Drivers and maps find it as the running instance.</summary>
-public sealed class CityWorld : Component
+public sealed class CityWorld : Component, IRoadNetwork
 {
     internal CityLayout Layout { get; set; } = null!;
 
@@ -22,6 +22,26 @@ public sealed class CityWorld : Component
 
     /// <summary>The city's extent on the ground: (min X, min Z) and (max X, max Z).</summary>
     public (Vector2 Min, Vector2 Max) Extent => (Layout.Min, Layout.Max);
+
+    // The city brings its own afternoon sky, with fog that hides its far edge.
+    protected override void OnCreate() => CitySky.Apply(Engine.Environment);
+}
+
+/// <summary>A clear afternoon: warm sun from high to one side, fog that matches the horizon.</summary>
+public static class CitySky
+{
+    public static void Apply(SceneEnvironment env)
+    {
+        ArgumentNullException.ThrowIfNull(env);
+        env.SkyTop = new Rgba(48, 108, 204);
+        env.SkyHorizon = new Rgba(200, 222, 240);
+        env.FogColor = env.SkyHorizon;
+        env.SunDirection = new Vector3(0.5f, 0.75f, 0.35f);
+        env.SunColor = new Rgba(255, 242, 220);
+        env.Ambient = new Rgba(128, 142, 170);
+        env.FogStart = 220f;
+        env.FogEnd = 900f;
+    }
 }
 
 /// <summary>The built city: its plan and the static meshes, made once and shared by every copy.</summary>
