@@ -35,7 +35,7 @@ done
 printf '%s\n' "${times[@]}" | sort -n | awk '{ a[NR] = $1 } END { printf "  median %d ms, min %d ms, max %d ms\n", a[int((NR + 1) / 2)], a[1], a[NR] }'
 
 echo "frames per second, ${secs} s per scene at 1280x720"
-for scene in Splash Consent MainMenu VehicleSelection GamePlay; do
+for scene in Splash Consent MainMenu VehicleSelection GamePlay DriveTest; do
   line=$(dotnet "$dll" --quit-after "$secs" --scene "$scene" --stats --data-dir "$work/data" 2>/dev/null | grep '^stats:')
   mean=$(sed -E 's/.*mean=([0-9.]+) ms.*/\1/' <<<"$line")
   printf '  %-17s %6.1f fps  %s\n' "$scene" "$(awk -v m="$mean" 'BEGIN { print (m > 0 ? 1000 / m : 0) }')" "$line"

@@ -11,19 +11,20 @@ public static class CarTemplates
 
     public static Template Thief { get; } = For(CarCatalog.Thief);
 
-    public static IReadOnlyList<Template> Police { get; } = [.. CarCatalog.Police.Select(d => For(d))];
+    /// <summary>Police cars, silent for now: each car sound costs the window several milliseconds a frame.</summary>
+    public static IReadOnlyList<Template> Police { get; } = [.. CarCatalog.Police.Select(d => For(d, withSound: false))];
 
-    /// <summary>Traffic cars; the traffic spawner gives each copy its driver.</summary>
-    public static IReadOnlyList<Template> Traffic { get; } = [.. CarCatalog.Traffic.Select(d => For(d))];
+    /// <summary>Traffic cars; the traffic spawner gives each copy its driver. They run silent: two dozen engine sounds would drown the chase and cost a synthesiser voice each.</summary>
+    public static IReadOnlyList<Template> Traffic { get; } = [.. CarCatalog.Traffic.Select(d => For(d, withSound: false))];
 
     /// <summary>A template for any design; <paramref name="tag"/> goes on the root.</summary>
-    public static Template For(CarDesign design, string tag = "")
+    public static Template For(CarDesign design, string tag = "", bool withSound = true)
     {
         ArgumentNullException.ThrowIfNull(design);
         return new Template(design.Name, root =>
         {
             root.Tag = tag;
-            CarRig.Build(root, design.Spec);
+            CarRig.Build(root, design.Spec, withSound);
             CarLooks.Build(root, design);
         });
     }
