@@ -204,9 +204,15 @@ public sealed class AiDriver : Component
         float targetGap = ramming ? Planar.Distance(pos, Target!.Transform.Position) - 4f : float.PositiveInfinity;
 
         // A ramming car does not brake for the car it means to hit, only for what stands before it.
-        // It looks where it is heading and where it is going, which differ in a turn.
+        // It looks where it is going and, except while turning inside a junction it holds (where its
+        // nose sweeps across the cars waiting to come in), where it is heading.
         float range = 8f + speed * 1.6f;
-        float? gap = Nearer(Sensor?.Probe(SceneObject, pos, forward, range), Sensor?.Probe(SceneObject, pos, Planar.Flat(aim - pos), range));
+        float? gap = Sensor?.Probe(SceneObject, pos, Planar.Flat(aim - pos), range);
+        if (held is not { } inside || Planar.Distance(pos, inside.Position) > JunctionRadius(inside) + 1f)
+        {
+            gap = Nearer(gap, Sensor?.Probe(SceneObject, pos, forward, range));
+        }
+
         bool blocked = false;
         if (gap is { } g && g < targetGap)
         {
@@ -379,14 +385,37 @@ public sealed class AiDriver : Component
             return lane.PointAt(along + 10f);
         }
 
-        float look = 6f + 0.5f * MathF.Max(speed, 0f);
+        float look = 4f + 0.5f * MathF.Max(speed, 0f);
         float ahead = along + look;
-        if (ahead <= lane.Length || next is not { } turnInto)
+        if (next is not { } turnInto)
         {
             return lane.PointAt(ahead);
         }
 
-        return turnInto.PointAt(ahead - lane.Length);
+        // The path turns where the two lane lines cross: short of the junction's centre for a right
+        // turn, beyond it for a left one. Aiming along that corner starts the turn in time.
+        (float cut, float into) = Corner(lane, turnInto);
+        return ahead <= cut ? lane.Start + lane.Direction * ahead : turnInto.Start + turnInto.Direction * (into + ahead - cut);
+    }
+
+    /// <summary>
+    /// Where the line of <paramref name="a"/> meets the line of <paramref name="b"/>: the distance along
+    /// <paramref name="a"/> from its start, and along <paramref name="b"/> from its start (negative when
+    /// the lines meet before it). Lines that run straight on meet at the end of one and the start of the other.
+    /// </summary>
+    private static (float AlongA, float AlongB) Corner(RoadLane a, RoadLane b)
+    {
+        Vector3 da = a.Direction, db = b.Direction;
+        float cross = da.X * db.Z - da.Z * db.X;
+        if (MathF.Abs(cross) < 0.2f)
+        {
+            return (a.Length, 0f);
+        }
+
+        Vector3 w = b.Start - a.Start;
+        float t = (w.X * db.Z - w.Z * db.X) / cross;
+        float u = (w.X * da.Z - w.Z * da.X) / cross;
+        return (t, u);
     }
 
     /// <summary>
@@ -396,7 +425,10 @@ public sealed class AiDriver : Component
     private float GiveWay(Vector3 pos, float toEnd)
     {
         Junctions junctions = CarRegistry.For(Engine).Junctions;
-        if (held is { } h && h != lane.EndNode && Planar.Distance(pos, h.Position) > JunctionRadius(h) + 4f)
+        // A car held up inside a junction (its nose towards a car waiting to come in) lets the others
+        // go first, or the two would wait for each other for ever.
+        bool yielding = BlockedFor > 1.5f;
+        if (held is { } h && ((h != lane.EndNode && Planar.Distance(pos, h.Position) > JunctionRadius(h) + 4f) || yielding))
         {
             junctions.Leave(h, SceneObject);
             held = null;
@@ -404,7 +436,7 @@ public sealed class AiDriver : Component
 
         RoadNode ahead = lane.EndNode;
         float radius = JunctionRadius(ahead);
-        if (held == ahead || toEnd > radius + 14f)
+        if (held == ahead || toEnd > radius + 18f || yielding)
         {
             return float.PositiveInfinity;
         }
@@ -420,7 +452,8 @@ public sealed class AiDriver : Component
             return float.PositiveInfinity;
         }
 
-        return MathF.Sqrt(2f * PlannedDeceleration * MathF.Max(0f, toEnd - radius - 3f));
+        // Wait well short of the junction: cars turning out of it swing wide into the lane beside.
+        return MathF.Sqrt(2f * PlannedDeceleration * MathF.Max(0f, toEnd - radius - 9f));
     }
 
     private void LeaveJunction()

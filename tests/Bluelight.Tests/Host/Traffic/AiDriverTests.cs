@@ -104,4 +104,19 @@ public sealed class AiDriverTests
         Assert.InRange(gap, 3f, 9f);
         Assert.True(d.GetComponent<KinematicCar>()!.Speed < 0.5f);
     }
+
+    [Fact]
+    public void Cars_meeting_at_a_junction_cross_it_one_after_the_other()
+    {
+        var w = new DrivingWorld();
+        // Both reach the junction at (500, 500) at the same moment, one going north, one going east.
+        AiDriver north = w.Driver(AiMode.Traffic, new Vector3(498.25f, 0f, 440f), Vector3.UnitZ);
+        AiDriver east = w.Driver(AiMode.Traffic, new Vector3(440f, 0f, 501.75f), Vector3.UnitX);
+        bool overlapped = false;
+
+        w.Run(15f, eachFrame: () => overlapped |= DrivingWorld.Overlap(north.Transform, east.Transform));
+
+        Assert.False(overlapped);
+        Assert.All([north, east], d => Assert.True(DrivingWorld.Flat(d.Transform.Position, new Vector3(500f, 0f, 500f)) > 20f, $"{d} never got through"));
+    }
 }

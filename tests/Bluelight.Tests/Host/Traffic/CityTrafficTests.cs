@@ -2,7 +2,6 @@ using System.Numerics;
 using Bluelight.Game.Content.City;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
-using Bluelight.Host.Roads;
 using Bluelight.Host.Traffic;
 using Bluelight.Host.Vehicle;
 using Xunit.Abstractions;
@@ -12,17 +11,28 @@ namespace Bluelight.Tests.Host.Traffic;
 /// <summary>Traffic of ray-cast-wheel cars in the game's city, buildings, kerbs and all.</summary>
 public sealed class CityTrafficTests(ITestOutputHelper output)
 {
-    /// <summary>Counts the car's collisions with other traffic cars (each pair reports from both sides).</summary>
+    /// <summary>Counts collisions between traffic cars: a pair that touches again within two seconds is the same crash.</summary>
     private sealed class CrashCounter : Component
     {
-        public static int Contacts;
+        public static readonly Dictionary<(SceneObject, SceneObject), double> LastTouch = [];
+        public static int Crashes;
 
         protected internal override void OnContact(ContactInfo contact)
         {
-            if (contact.Other.GetComponentInParent<AiDriver>() is not null)
+            SceneObject? other = contact.Other.GetComponentInParent<AiDriver>()?.SceneObject;
+            if (other is null)
             {
-                Contacts++;
+                return;
             }
+
+            (SceneObject, SceneObject) pair = SceneObject.GetHashCode() < other.GetHashCode() ? (SceneObject, other) : (other, SceneObject);
+            double now = Time.GameTime;
+            if (!LastTouch.TryGetValue(pair, out double last) || now - last > 2.0)
+            {
+                Crashes++;
+            }
+
+            LastTouch[pair] = now;
         }
     }
 
@@ -36,7 +46,8 @@ public sealed class CityTrafficTests(ITestOutputHelper output)
         player.Tag = "Player";
         player.Transform.SetPositionAndRotation(city.PlayerStart.Position, city.PlayerStart.Rotation);
         CarRig.Build(player, new CarSpec(), withSound: false);
-        CrashCounter.Contacts = 0;
+        CrashCounter.Crashes = 0;
+        CrashCounter.LastTouch.Clear();
         Template car = new("traffic", o =>
         {
             CarRig.Build(o, new CarSpec(), withSound: false);
@@ -51,18 +62,18 @@ public sealed class CityTrafficTests(ITestOutputHelper output)
             engine.RunFrame(1f / 60f);
             foreach (SceneObject c in spawner.Cars)
             {
-                RoadPoint rp = city.Graph.Nearest(c.Transform.Position)!.Value;
-                bool off = rp.Distance > MathF.Max(rp.Edge.LaneWidth, rp.Edge.Width / 2f);
+                bool off = !DrivingWorld.OnRoad(city.Graph, c.Transform.Position);
                 float t = offRoadFor[c] = off ? offRoadFor.GetValueOrDefault(c) + 1f / 60f : 0f;
                 worst = MathF.Max(worst, t);
             }
         }
 
-        int collisions = CrashCounter.Contacts / 2;
+        int collisions = CrashCounter.Crashes;
         int recoveries = spawner.Cars.Sum(c => c.GetComponent<AiDriver>()!.Recoveries);
         output.WriteLine($"recycled {spawner.Recycled}, collisions {collisions}, recoveries {recoveries}, longest off the road {worst:0.00} s");
         Assert.Equal(24, spawner.Cars.Count);
         Assert.True(worst <= 2f, $"a car was off the road for {worst:0.00} s");
-        Assert.True(collisions <= 12, $"{collisions} collisions");
+        // Measured: none in five minutes; a few would still be "seldom".
+        Assert.True(collisions <= 5, $"{collisions} collisions");
     }
 }

@@ -124,4 +124,21 @@ internal sealed class DrivingWorld
 
     private static float Reach(Transform t, Vector2 axis)
         => 2.15f * MathF.Abs(Vector2.Dot(Axis(t.Forward), axis)) + 0.9f * MathF.Abs(Vector2.Dot(Axis(t.Right), axis));
+
+    /// <summary>
+    /// Whether a point lies on some road: within a lane's width of its centre line, or inside its
+    /// carriageway where that is wider. Every road nearby counts, so junction corners are on the road.
+    /// </summary>
+    public static bool OnRoad(RoadGraph roads, Vector3 p)
+    {
+        foreach (RoadEdge e in roads.EdgesNear(p, 12f))
+        {
+            if (RoadGraph.Project(e, p).Distance <= MathF.Max(e.LaneWidth, e.Width / 2f))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -61,6 +61,20 @@ public sealed class PhysicsDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Police_car_catches_a_player_driving_round_the_streets()
+    {
+        DrivingWorld w = World();
+        AiDriver player = Car(w, AiMode.Traffic, new Vector3(498.25f, 0f, 520f), Vector3.UnitZ);
+        player.SceneObject.Tag = "Player";
+        AiDriver police = Car(w, AiMode.Pursue, new Vector3(501.75f, 0f, 300f), -Vector3.UnitZ, level: 4);
+
+        float t = w.Run(60f, () => DrivingWorld.Flat(police.Transform.Position, player.Transform.Position) < 5.5f);
+
+        output.WriteLine($"caught up in {t:0.0} s");
+        Assert.True(t < 60f, $"still {DrivingWorld.Flat(police.Transform.Position, player.Transform.Position):0} m behind");
+    }
+
+    [Fact]
     public void Thief_car_keeps_50m_from_a_parked_player_for_a_minute()
     {
         DrivingWorld w = World();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bluelight.Game.Content.City;
 using Bluelight.Host.Core;
-using Bluelight.Host.Roads;
 using Bluelight.Host.Traffic;
 using Xunit.Abstractions;
 
@@ -37,8 +36,7 @@ public sealed class TrafficTests(ITestOutputHelper output)
             for (int i = 0; i < cars.Count; i++)
             {
                 Vector3 p = cars[i].Transform.Position;
-                RoadPoint rp = w.Roads.Nearest(p)!.Value;
-                bool off = rp.Distance > MathF.Max(rp.Edge.LaneWidth, rp.Edge.Width / 2f);
+                bool off = !DrivingWorld.OnRoad(w.Roads, p);
                 float t = offRoadFor[cars[i]] = off ? offRoadFor.GetValueOrDefault(cars[i]) + 1f / 60f : 0f;
                 worstOffRoad = MathF.Max(worstOffRoad, t);
                 for (int j = i + 1; j < cars.Count; j++)
@@ -60,8 +58,8 @@ public sealed class TrafficTests(ITestOutputHelper output)
         output.WriteLine($"{(gameCity ? "game city" : "grid")}: cars {spawner.Cars.Count}, recycled {spawner.Recycled}, collisions {collisions}, longest off the road {worstOffRoad:0.00} s");
         Assert.Equal(24, spawner.Cars.Count);
         Assert.True(worstOffRoad <= 2f, $"a car was off the road for {worstOffRoad:0.00} s");
-        // Measured: 4 on the grid, 8 in the game's city; the cars mostly meet where a turning car swings into a waiting one.
-        Assert.True(collisions <= 12, $"{collisions} collisions");
+        // Measured: none on the grid or on the city's roads; a few would still be "seldom".
+        Assert.True(collisions <= 5, $"{collisions} collisions");
     }
 
     [Fact]
