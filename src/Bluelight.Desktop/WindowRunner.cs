@@ -40,6 +40,7 @@ public static class WindowRunner
 
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
+        SetIcon();
 
         // GPU and audio resources go before the window does; unloading them after CloseWindow crashes.
         var audio = AudioOutput.Open(engine.Audio, session.Log);
@@ -129,6 +130,19 @@ public static class WindowRunner
                 break;
             }
         }
+    }
+
+    /// <summary>The window's icon, drawn here so that no image file is needed: a light bar, red and blue, on night blue.</summary>
+    private static void SetIcon()
+    {
+        Raylib_cs.Image icon = GenImageColor(64, 64, new Color(0, 0, 0, 0));
+        ImageDrawCircle(ref icon, 32, 32, 30, new Color(22, 40, 84, 255));
+        ImageDrawRectangle(ref icon, 12, 26, 20, 14, new Color(240, 40, 40, 255));
+        ImageDrawRectangle(ref icon, 32, 26, 20, 14, new Color(40, 110, 255, 255));
+        ImageDrawRectangle(ref icon, 14, 28, 8, 4, new Color(255, 200, 200, 255));
+        ImageDrawRectangle(ref icon, 42, 28, 8, 4, new Color(200, 220, 255, 255));
+        SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     /// <summary>A short decaying wobble of the view after a vibration; smooth, so it needs no random numbers.</summary>
