@@ -196,13 +196,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Copies the game's triangles into a GPU mesh. raylib indexes with 16 bits, so larger meshes go up unindexed.</summary>
     private static Mesh Upload(MeshData data, Serilog.ILogger log, MeshRenderer owner)
     {
-        foreach (int i in data.Indices)
+        if (FirstBadIndex(data) is { } bad)
         {
-            if ((uint)i >= (uint)data.Positions.Length)
-            {
-                log.Error("mesh of {Renderer} has index {Index} past its {Count} vertices; not drawn", owner, i, data.Positions.Length);
-                return default;
-            }
+            log.Error("mesh of {Renderer} has index {Index} outside its {Count} vertices; not drawn", owner, bad, data.Positions.Length);
+            return default;
         }
 
         bool indexed = data.Positions.Length <= ushort.MaxValue;
@@ -248,6 +245,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>An index that names no vertex, which would make the GPU read past the mesh; null when all are good.</summary>
+    internal static int? FirstBadIndex(MeshData data)
+    {
+        foreach (int i in data.Indices)
+        {
+            if ((uint)i >= (uint)data.Positions.Length)
+            {
+                return i;
+            }
+        }
+
+        return null;
     }
 
     private void PurgeUnused()

@@ -119,3 +119,18 @@ public sealed class RenderBatcherTests
         Assert.True(square.Bounds.Radius > 300f);
     }
 }
+
+public sealed class MeshCheckTests
+{
+    [Theory]
+    [InlineData(new[] { 0, 1, 2 }, null)]
+    [InlineData(new[] { 0, 1, 3 }, 3)]
+    [InlineData(new[] { 0, -1, 2 }, -1)]
+    [InlineData(new int[0], null)]
+    public void A_mesh_whose_indices_name_missing_vertices_is_caught_before_upload(int[] indices, int? bad)
+    {
+        Vector3[] p = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ];
+        var mesh = new MeshData(p, [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], indices);
+        Assert.Equal(bad, SceneRenderer.FirstBadIndex(mesh));
+    }
+}
