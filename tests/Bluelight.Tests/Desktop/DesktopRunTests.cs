@@ -34,38 +34,17 @@ public sealed class DesktopRunTests : IDisposable
     [Fact]
     public async Task A_window_run_draws_a_real_frame_and_saves_it()
     {
-        if (!OnPath("xvfb-run"))
+        using VirtualScreen? screen = VirtualScreen.Start();
+        if (screen is null)
         {
             // No Xvfb on this machine: nothing to draw into. CI installs it.
             return;
         }
 
         string shot = Path.Combine(dir, "out", "frame.png");
-        string data = Path.Combine(dir, "data");
-        var psi = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopDll(), "--quit-after", "3", "--screenshot", shot, "--data-dir", data })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        string alsa = Path.Combine(RepoRoot(), ".ci", "asound-null.conf");
-        if (File.Exists(alsa) && Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is null)
-        {
-            psi.Environment["ALSA_CONFIG_PATH"] = alsa;
-        }
-
-        using Process p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await p.WaitForExitAsync(timeout.Token);
-        string output = await stdout + await stderr;
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
+        ProcessStartInfo psi = Game(screen, "--quit-after", "3", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        (int code, string output) = await RunAsync(psi);
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
 
         Assert.True(File.Exists(shot), output);
         ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
@@ -86,36 +65,91 @@ public sealed class DesktopRunTests : IDisposable
     [Fact]
     public async Task In_a_window_Escape_does_not_close_it_and_a_mouse_click_presses_a_button()
     {
-        if (!OnPath("xvfb-run") || !OnPath("xdotool"))
+        using VirtualScreen? screen = OnPath("xdotool") ? VirtualScreen.Start() : null;
+        if (screen is null)
         {
             return;
         }
 
+        ProcessStartInfo psi = Game(screen, "--quit-after", "5", "--data-dir", Path.Combine(dir, "data"));
+        var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var output = new System.Text.StringBuilder();
+        using var game = new Process { StartInfo = psi };
+        game.OutputDataReceived += (_, e) =>
+        {
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+            }
+
+            if (e.Data?.Contains("first frame drawn", StringComparison.Ordinal) == true)
+            {
+                firstFrame.TrySetResult();
+            }
+        };
+        game.ErrorDataReceived += (_, e) =>
+        {
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+            }
+        };
+        game.Start();
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await Task.WhenAny(firstFrame.Task, game.WaitForExitAsync(timeout.Token));
+
         // Real input through the X server: Escape first (the window must stay open), then a click
-        // on the splash screen's button (pressed and released a little apart, as a hand does).
-        const string driver = """
-            dotnet "$0" --quit-after 5 --data-dir "$1" >"$2" 2>&1 &
-            pid=$!
-            for i in $(seq 300); do grep -q "first frame drawn" "$2" && break; sleep 0.1; done
-            xdotool sleep 0.3 key Escape sleep 0.3 mousemove 640 608 sleep 0.2 mousedown 1 sleep 0.15 mouseup 1
-            wait $pid
-            """;
-        string output = Path.Combine(dir, "window.out");
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", driver, DesktopDll(), Path.Combine(dir, "data"), output })
+        // on the splash screen's button, pressed and released a little apart as a hand does.
+        var xdotool = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in "sleep 0.3 key Escape sleep 0.3 mousemove 640 608 sleep 0.2 mousedown 1 sleep 0.15 mouseup 1".Split(' '))
+        {
+            xdotool.ArgumentList.Add(a);
+        }
+
+        xdotool.Environment["DISPLAY"] = screen.Display;
+        await RunAsync(xdotool);
+        await game.WaitForExitAsync(timeout.Token);
+        string log;
+        lock (output)
+        {
+            log = output.ToString();
+        }
+
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{log}");
+        Assert.Contains("scene Consent (build index 1) loading", log, StringComparison.Ordinal);
+        Assert.Contains("quit after", log, StringComparison.Ordinal);
+    }
+
+    /// <summary>The program on a virtual screen, with the null sound device when the repository has one.</summary>
+    private static ProcessStartInfo Game(VirtualScreen screen, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(DesktopDll());
+        foreach (string a in args)
         {
             psi.ArgumentList.Add(a);
         }
 
+        psi.Environment["DISPLAY"] = screen.Display;
+        string alsa = Path.Combine(RepoRoot(), ".ci", "asound-null.conf");
+        if (File.Exists(alsa) && Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is null)
+        {
+            psi.Environment["ALSA_CONFIG_PATH"] = alsa;
+        }
+
+        return psi;
+    }
+
+    private static async Task<(int Code, string Output)> RunAsync(ProcessStartInfo psi)
+    {
         using Process p = Process.Start(psi)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         await p.WaitForExitAsync(timeout.Token);
-        string log = File.Exists(output) ? await File.ReadAllTextAsync(output) : await stdout + await stderr;
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{log}");
-        Assert.Contains("scene Consent (build index 1) loading", log, StringComparison.Ordinal);
-        Assert.Contains("quit after", log, StringComparison.Ordinal);
+        return (p.ExitCode, await stdout + await stderr);
     }
 
     [Theory]
@@ -222,5 +256,63 @@ public sealed class HeadlessEndingTests : IDisposable
         Assert.Contains("[FTL]", log, StringComparison.Ordinal);
         Assert.Contains("the scene cannot be built", log, StringComparison.Ordinal);
         Assert.Contains("   at ", log, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>
+/// An Xvfb server of this test's own. The server picks a free display itself and reports it when it
+/// is ready, so parallel test runs on one machine never race for a display number.
+/// </summary>
+internal sealed class VirtualScreen : IDisposable
+{
+    private readonly Process server;
+
+    private VirtualScreen(Process server, string display)
+    {
+        this.server = server;
+        Display = display;
+    }
+
+    public string Display { get; }
+
+    /// <summary>A running server, or null when Xvfb is not installed or does not come up.</summary>
+    public static VirtualScreen? Start()
+    {
+        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+        if (xvfb is null)
+        {
+            return null;
+        }
+
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        Process p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        Task<string?> line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            p.Kill();
+            p.Dispose();
+            return null;
+        }
+
+        return new VirtualScreen(p, ":" + line.Result.Trim());
+    }
+
+    public void Dispose()
+    {
+        if (!server.HasExited)
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+
+        server.Dispose();
     }
 }
