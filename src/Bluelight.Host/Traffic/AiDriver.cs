@@ -300,7 +300,9 @@ public sealed class AiDriver : Component
         {
             Vector3 tp = Target!.Transform.Position;
             float dist = Planar.Distance(pos, tp);
-            if (Roads is null || dist < 20f || (dist < 45f + 40f * Aggression && InSight(pos, tp, dist)))
+            // Off the roads only for the last stretch, with the target ahead and nothing in between.
+            bool facing = Vector3.Dot(Planar.Flat(tp - pos), forward) > 0.5f;
+            if (Roads is null || dist < 20f || (dist < 45f + 40f * Aggression && facing && InSight(pos, tp, dist)))
             {
                 ramming = true;
                 return Ram(pos, speed, dist, out desired);
