@@ -167,8 +167,9 @@ public static class Backdrop
 
         if (look == CarLook.Police)
         {
-            Box(car, "LightBarRed", new Vector3(-0.35f, 1.75f, -0.3f), new Vector3(0.6f, 0.18f, 0.35f), new Rgba(240, 40, 40), emissive: true);
-            Box(car, "LightBarBlue", new Vector3(0.35f, 1.75f, -0.3f), new Vector3(0.6f, 0.18f, 0.35f), new Rgba(40, 90, 255), emissive: true);
+            SceneObject red = Box(car, "LightBarRed", new Vector3(-0.35f, 1.75f, -0.3f), new Vector3(0.6f, 0.18f, 0.35f), new Rgba(240, 40, 40), emissive: true);
+            SceneObject blue = Box(car, "LightBarBlue", new Vector3(0.35f, 1.75f, -0.3f), new Vector3(0.6f, 0.18f, 0.35f), new Rgba(40, 90, 255), emissive: true);
+            car.AddComponent(new LightBarBlink { Red = red.GetComponent<MeshRenderer>(), Blue = blue.GetComponent<MeshRenderer>() });
         }
 
         return car;

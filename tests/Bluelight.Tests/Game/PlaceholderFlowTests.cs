@@ -63,5 +63,33 @@ public sealed class PlaceholderFlowTests
         Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.Normalize(-now)) > 0.9f, "the camera looks at the car");
     }
 
+    [Fact]
+    public void The_police_light_bar_flashes_red_and_blue_in_turn_on_game_time()
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        GameScenes.RegisterAll(engine);
+        engine.Scenes.LoadNow(GameScenes.Splash);
+        MeshRenderer red = engine.FindObject("LightBarRed")!.GetComponent<MeshRenderer>()!;
+        MeshRenderer blue = engine.FindObject("LightBarBlue")!.GetComponent<MeshRenderer>()!;
+        Rgba redOn = red.Color;
+        Rgba blueOn = blue.Color;
+
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                engine.RunFrame(1f / 60f);
+            }
+        }
+
+        Run(6);
+        Assert.Equal((redOn, blueOn.Scale(0.25f)), (red.Color, blue.Color));
+        Run(15);
+        Assert.Equal((redOn.Scale(0.25f), blueOn), (red.Color, blue.Color));
+        engine.Clock.TimeScale = 0f;
+        Run(15);
+        Assert.Equal((redOn.Scale(0.25f), blueOn), (red.Color, blue.Color));
+    }
+
     private static Camera? SceneRendererCamera(Engine engine) => engine.FindRunning<Camera>();
 }
