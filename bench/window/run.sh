@@ -36,7 +36,8 @@ printf '%s\n' "${times[@]}" | sort -n | awk '{ a[NR] = $1 } END { printf "  medi
 
 echo "frames per second, ${secs} s per scene at 1280x720"
 for scene in Splash Consent MainMenu VehicleSelection GamePlay DriveTest; do
-  line=$(dotnet "$dll" --quit-after "$secs" --scene "$scene" --stats --data-dir "$work/data" 2>/dev/null | grep '^stats:')
+  out=$(dotnet "$dll" --quit-after "$secs" --scene "$scene" --stats --data-dir "$work/data" 2>&1) || { echo "  $scene: the run failed:"; grep -v '^ALSA' <<<"$out" | tail -5; continue; }
+  line=$(grep '^stats:' <<<"$out")
   mean=$(sed -E 's/.*mean=([0-9.]+) ms.*/\1/' <<<"$line")
   printf '  %-17s %6.1f fps  %s\n' "$scene" "$(awk -v m="$mean" 'BEGIN { print (m > 0 ? 1000 / m : 0) }')" "$line"
 done
