@@ -44,13 +44,16 @@ public sealed class AudioSource : Component
     private float volume = 1f;
     private float pitch = 1f;
 
+    /// <summary>What the source plays.</summary>
     public ProceduralSound? Sound { get; set; }
 
+    /// <summary>Plays on and on until stopped.</summary>
     public bool Loop { get; set; } = true;
 
     /// <summary>Playing while live; set by <see cref="Play"/> and <see cref="Stop"/>.</summary>
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Starts playing at the component's first frame.</summary>
     public bool PlayOnStart { get; set; }
 
     /// <summary>0..1.</summary>
@@ -59,8 +62,10 @@ public sealed class AudioSource : Component
     /// <summary>Frequency multiplier, 0.05..8.</summary>
     public float Pitch { get => pitch; set => pitch = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 8f) : 1f; }
 
+    /// <summary>Starts (or keeps) playing.</summary>
     public void Play() => IsPlaying = Sound is not null;
 
+    /// <summary>Stops playing.</summary>
     public void Stop() => IsPlaying = false;
 
     /// <summary>Queues a one-shot at this source's volume times <paramref name="volumeScale"/>.</summary>

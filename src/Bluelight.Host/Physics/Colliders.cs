@@ -76,6 +76,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 size = Vector3.One;
 
+    /// <summary>Full extents in metres before the object's scale.</summary>
     public Vector3 Size { get => size; set { size = value; Refresh(); } }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
@@ -85,10 +86,12 @@ public sealed class BoxCollider : Collider
     }
 }
 
+/// <summary>A ball of <see cref="Radius"/> (0.5 matches the sphere primitive); it takes the largest axis of the scale.</summary>
 public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
 
+    /// <summary>Radius in metres before the object's scale.</summary>
     public float Radius { get => radius; set { radius = value; Refresh(); } }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
@@ -103,8 +106,10 @@ public sealed class CapsuleCollider : Collider
     private float radius = 0.5f;
     private float height = 2f;
 
+    /// <summary>Radius in metres before the object's scale.</summary>
     public float Radius { get => radius; set { radius = value; Refresh(); } }
 
+    /// <summary>Full height, both caps included.</summary>
     public float Height { get => height; set { height = value; Refresh(); } }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
@@ -127,8 +132,10 @@ public sealed class MeshCollider : Collider
     private MeshData? mesh;
     private bool convex;
 
+    /// <summary>The triangles; null takes them from the object's <see cref="MeshRenderer"/>.</summary>
     public MeshData? Mesh { get => mesh; set { mesh = value; Refresh(); } }
 
+    /// <summary>Use the convex hull of the vertices (needed to move with a body).</summary>
     public bool Convex { get => convex; set { convex = value; Refresh(); } }
 
     internal bool ActsConvex(bool onBody) => convex || onBody || IsTrigger;

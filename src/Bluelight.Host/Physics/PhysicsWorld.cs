@@ -115,6 +115,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         world.BroadPhaseFilter ??= new LayerFilter(this);
     }
 
+    /// <summary>Whether colliders on two layers touch.</summary>
     public bool LayersCollide(int a, int b) => (layerMatrix[a & 31] & (1u << (b & 31))) != 0;
 
     /// <summary>
@@ -197,6 +198,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         Dispatch();
     }
 
+    /// <summary>Frees the native world; the engine cannot step it afterwards.</summary>
     public void Dispose() => world.Dispose();
 
     // ---- Registration ----

@@ -66,6 +66,7 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Falls under the world's gravity. Default true.</summary>
     public bool UseGravity
     {
         get => useGravity;

@@ -9,10 +9,13 @@ public sealed class CarAudio : Component
 {
     private CarController? car;
 
+    /// <summary>The engine loop; its pitch follows the revs.</summary>
     public AudioSource? EngineSound { get; private set; }
 
+    /// <summary>Tyre squeal, playing while the tyres slide.</summary>
     public AudioSource? SquealSound { get; private set; }
 
+    /// <summary>Plays a thump on each impact.</summary>
     public AudioSource? ImpactSound { get; private set; }
 
     /// <summary>Closing speed (m/s) below which a touch makes no thump.</summary>

@@ -9,11 +9,13 @@ public sealed class Wheel
 {
     internal Wheel(string name, Vector3 rest, bool front) => (Name, RestPosition, IsFront) = (name, rest, front);
 
+    /// <summary>FL, FR, RL or RR.</summary>
     public string Name { get; }
 
     /// <summary>Wheel centre at rest, car frame.</summary>
     public Vector3 RestPosition { get; }
 
+    /// <summary>Front wheels steer; the handbrake holds the rear ones.</summary>
     public bool IsFront { get; }
 
     /// <summary>Turns with the steering and moves with the suspension (its local pose is written each frame).</summary>
@@ -22,6 +24,7 @@ public sealed class Wheel
     /// <summary>Child of the pivot that spins about its X axis as the wheel rolls.</summary>
     public SceneObject? Spinner { get; set; }
 
+    /// <summary>Touching the ground this step.</summary>
     public bool Grounded { get; internal set; }
 
     /// <summary>Suspension compression in metres (0 = fully extended).</summary>
@@ -60,6 +63,7 @@ public sealed class CarController : Component
     private float stuckTime;
     private bool wasAirborne;
 
+    /// <summary>The car's make-up; set it before the car is created.</summary>
     public CarSpec Spec { get; set; } = new();
 
     /// <summary>0..1.</summary>
@@ -71,6 +75,7 @@ public sealed class CarController : Component
     /// <summary>−1 (full left) .. 1 (full right).</summary>
     public float Steer { get => steer; set => steer = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f; }
 
+    /// <summary>Locks the rear wheels: they slide, and the car turns tighter.</summary>
     public bool Handbrake { get; set; }
 
     /// <summary>Brake held from outside the driver's inputs (the on-screen brake button); the stronger of the two applies.</summary>
@@ -79,25 +84,31 @@ public sealed class CarController : Component
     /// <summary>Puts the car back on its wheels after it has lain flipped for <see cref="AutoRecoverDelay"/> seconds or been stuck that long (AI cars).</summary>
     public bool AutoRecover { get; set; }
 
+    /// <summary>Seconds flipped or stuck before <see cref="AutoRecover"/> acts.</summary>
     public float AutoRecoverDelay { get; set; } = 3f;
 
+    /// <summary>The car's rigid body.</summary>
     public RigidBody? Body => body ??= GetComponent<RigidBody>();
 
+    /// <summary>Front left, front right, rear left, rear right.</summary>
     public IReadOnlyList<Wheel> Wheels => wheels;
 
     /// <summary>Speed along the car's forward axis, m/s (negative when reversing).</summary>
     public float ForwardSpeed => Body is { } b ? Vector3.Dot(b.Velocity, Transform.Forward) : 0f;
 
+    /// <summary>Speed in km/h, forwards or backwards.</summary>
     public float SpeedKmh => MathF.Abs(ForwardSpeed) * 3.6f;
 
     /// <summary>1-based forward gear, 0 in neutral, −1 in reverse.</summary>
     public int Gear { get; private set; } = 1;
 
+    /// <summary>Engine speed, for the engine sound and gauges.</summary>
     public float Rpm { get; private set; }
 
     /// <summary>Current front wheel angle in degrees (positive to the right).</summary>
     public float SteerAngle => steerAngle;
 
+    /// <summary>At least one wheel on the ground.</summary>
     public bool IsGrounded
     {
         get

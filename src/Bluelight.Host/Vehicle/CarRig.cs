@@ -19,8 +19,10 @@ public sealed record CarParts(CarController Controller, RigidBody Body, BoxColli
 /// </summary>
 public static class CarRig
 {
+    /// <summary>Colour of the tyres the rig draws.</summary>
     public static readonly Rgba TyreColor = new(28, 28, 30);
 
+    /// <summary>Adds body, collider, wheels, controller and (unless told not to) sounds to <paramref name="root"/>.</summary>
     public static CarParts Build(SceneObject root, CarSpec spec, bool withSound = true)
     {
         Engine engine = root.Engine;

@@ -16,6 +16,7 @@ public enum DriveLayout
 /// </summary>
 public sealed record CarSpec
 {
+    /// <summary>For logs.</summary>
     public string Name { get; init; } = "car";
 
     /// <summary>Mass in kg.</summary>
@@ -36,8 +37,10 @@ public sealed record CarSpec
     /// <summary>Gap between the road and the underside of the body at rest.</summary>
     public float GroundClearance { get; init; } = 0.22f;
 
+    /// <summary>Tyre radius in metres.</summary>
     public float WheelRadius { get; init; } = 0.34f;
 
+    /// <summary>Tyre width in metres.</summary>
     public float WheelWidth { get; init; } = 0.24f;
 
     /// <summary>Wheel centres at rest in the car's frame, front left, front right, rear left, rear right; null puts them at the body's corners.</summary>
@@ -62,12 +65,16 @@ public sealed record CarSpec
 
     public float FinalDrive { get; init; } = 3.6f;
 
+    /// <summary>Ratio of the reverse gear.</summary>
     public float ReverseGear { get; init; } = 3.2f;
 
+    /// <summary>Engine speed at rest.</summary>
     public float IdleRpm { get; init; } = 900f;
 
+    /// <summary>Engine speed of peak torque and power.</summary>
     public float PeakRpm { get; init; } = 5200f;
 
+    /// <summary>Highest engine speed; the gearbox shifts up before it.</summary>
     public float RedlineRpm { get; init; } = 6800f;
 
     /// <summary>Height of the centre of mass above the road.</summary>
@@ -87,5 +94,6 @@ public sealed record CarSpec
         return [new(x, y, z), new(-x, y, z), new(x, y, -z), new(-x, y, -z)];
     }
 
+    /// <summary>Top speed in m/s.</summary>
     public float TopSpeed => TopSpeedKmh / 3.6f;
 }

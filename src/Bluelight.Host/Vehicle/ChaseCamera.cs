@@ -15,20 +15,25 @@ public sealed class ChaseCamera : Component
     private CarController? following;
     private Vector3 lookAt;
 
+    /// <summary>The car to follow.</summary>
     public CarController? Target { get; set; }
 
     /// <summary>Tag of the car followed when <see cref="Target"/> is not in the scene.</summary>
     public string FallbackTag { get; set; } = "Player";
 
+    /// <summary>Distance behind the car at rest, metres.</summary>
     public float Distance { get; set; } = 6.5f;
 
+    /// <summary>Height above the car, metres.</summary>
     public float Height { get; set; } = 2.6f;
 
     /// <summary>Extra distance at the car's top speed.</summary>
     public float DistanceAtTopSpeed { get; set; } = 3f;
 
+    /// <summary>Vertical field of view at rest, degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Vertical field of view at the car's top speed, degrees.</summary>
     public float FieldOfViewAtTopSpeed { get; set; } = 78f;
 
     /// <summary>How quickly the camera catches up, 1/s.</summary>

@@ -10,6 +10,7 @@ namespace Bluelight.Host.Vehicle;
 /// <summary>The pedals, steering and handbrake one frame of player input asks for.</summary>
 public readonly record struct DriveInput(float Throttle, float Brake, float Steer, bool Handbrake)
 {
+    /// <summary>The stronger of two inputs, pedal by pedal.</summary>
     public static DriveInput Combine(DriveInput a, DriveInput b) => new(
         MathF.Max(a.Throttle, b.Throttle),
         MathF.Max(a.Brake, b.Brake),
@@ -34,6 +35,7 @@ public sealed class BrakeButton : Component
 {
     private bool held;
 
+    /// <summary>The body the button brakes.</summary>
     public RigidBody? TargetBody { get; set; }
 
     /// <summary>Held down this frame.</summary>
@@ -79,16 +81,22 @@ public sealed class DrivingControls : Component
     private float dragStartAngle;
     private float wheelAngle;
 
+    /// <summary>The accelerator.</summary>
     public Button? AccelerateButton => throttle;
 
+    /// <summary>The brake pedal and its target body.</summary>
     public BrakeButton? BrakeButton { get; private set; }
 
+    /// <summary>The handbrake.</summary>
     public Button? HandbrakeButton => handbrake;
 
+    /// <summary>Steers left while held (touch buttons).</summary>
     public Button? LeftButton => left;
 
+    /// <summary>Steers right while held (touch buttons).</summary>
     public Button? RightButton => right;
 
+    /// <summary>The wheel to drag round (steering wheel).</summary>
     public Image? SteeringWheel => wheel;
 
     /// <summary>How far the mouse must move from the window's middle for full tilt (share of the width).</summary>
@@ -245,6 +253,7 @@ public sealed class DrivingControls : Component
 /// </summary>
 public sealed class CarInput : Component
 {
+    /// <summary>The car to drive; null drives the own object's car or the one tagged "Player".</summary>
     public CarController? Target { get; set; }
 
     /// <summary>The on-screen controls to read; null finds the running ones.</summary>

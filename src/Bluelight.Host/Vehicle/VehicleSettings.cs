@@ -38,14 +38,17 @@ public readonly record struct HandlingTuning(
     float Downforce,
     float LandingDamping)
 {
+    /// <summary>Realistic grip and weight.</summary>
     public static readonly HandlingTuning Simulator = new(
         GripFactor: 1f, SteerRate: 2.2f, HighSpeedSteer: 0.3f, AntiRoll: 0.6f, RollDamping: 0f,
         YawAssist: 0f, AirLeveling: 0f, Downforce: 0f, LandingDamping: 1f);
 
+    /// <summary>More grip, stability help, quicker steering, forgiving landings.</summary>
     public static readonly HandlingTuning Fun = new(
         GripFactor: 1.35f, SteerRate: 4.5f, HighSpeedSteer: 0.45f, AntiRoll: 1.2f, RollDamping: 4f,
         YawAssist: 2.5f, AirLeveling: 4f, Downforce: 0.35f, LandingDamping: 1.8f);
 
+    /// <summary>The tuning of a preset.</summary>
     public static HandlingTuning For(HandlingPreset preset) => preset == HandlingPreset.Fun ? Fun : Simulator;
 }
 
@@ -59,7 +62,9 @@ public sealed class VehicleSettings
     /// <summary>Handling of every car; the gameplay picks simulator for the city and fun for stunt courses.</summary>
     public HandlingPreset Preset { get; set; } = HandlingPreset.Simulator;
 
+    /// <summary>How the on-screen controls steer.</summary>
     public MobileInputMethod InputMethod { get; set; } = MobileInputMethod.TouchButtons;
 
+    /// <summary>The numbers of the current preset.</summary>
     public HandlingTuning Tuning => HandlingTuning.For(Preset);
 }
