@@ -242,11 +242,12 @@ public sealed class CarHandlingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_same_inputs_give_the_same_run_to_the_last_bit()
+    public void The_same_inputs_give_the_same_run_to_the_last_bit_on_one_thread_or_many()
     {
-        static Vector3[] Drive()
+        static Vector3[] Drive(bool multiThreaded)
         {
             var d = new DriveFixture(HandlingPreset.Simulator);
+            d.Physics.World.MultiThreaded = multiThreaded;
             SceneObject other = d.Engine.CreateObject("other");
             other.Transform.Position = new Vector3(3, 0, 40);
             CarController second = CarRig.Build(other, new CarSpec { Mass = 1600f, Drive = DriveLayout.AllWheels }).Controller;
@@ -268,6 +269,8 @@ public sealed class CarHandlingTests(ITestOutputHelper output)
             return [.. trace];
         }
 
-        Assert.Equal(Drive(), Drive());
+        Vector3[] first = Drive(false);
+        Assert.Equal(first, Drive(false));
+        Assert.Equal(first, Drive(true));
     }
 }
