@@ -33,6 +33,7 @@ internal sealed class RenderBatcher
     private static readonly Matrix4x4[] ShapeBase = BuildShapeBase();
 
     private readonly Dictionary<BatchKey, Batch> batches = [];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshData, MeshBounds> bounds = [];
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> customs = [];
 
     public IReadOnlyDictionary<BatchKey, Batch> Batches => batches;
@@ -110,13 +111,39 @@ internal sealed class RenderBatcher
     }
 
     /// <summary>Radius of a sphere round a unit shape drawn with this matrix.</summary>
-    private static float BoundingRadius(in Matrix4x4 m)
+    private static float BoundingRadius(in Matrix4x4 m) => 0.87f * MaxScale(m);
+
+    private static float MaxScale(in Matrix4x4 m)
     {
         float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
         float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
         float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return 0.87f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
+
+    /// <summary>The sphere round a mesh's vertices, worked out again only when the mesh changes.</summary>
+    private MeshBounds BoundsOf(MeshData mesh)
+    {
+        if (bounds.TryGetValue(mesh, out MeshBounds? b) && b.Version == mesh.Version)
+        {
+            return b;
+        }
+
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (Vector3 p in mesh.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        b = mesh.Positions.Length == 0
+            ? new MeshBounds(mesh.Version, Vector3.Zero, 0f)
+            : new MeshBounds(mesh.Version, (min + max) / 2f, Vector3.Distance(min, max) / 2f);
+        bounds.AddOrUpdate(mesh, b);
+        return b;
+    }
+
+    private sealed record MeshBounds(int Version, Vector3 Center, float Radius);
 }
 
 /// <summary>The cone round the view frustum; objects wholly outside it are not sent to the GPU.</summary>

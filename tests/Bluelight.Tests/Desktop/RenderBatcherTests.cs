@@ -69,6 +69,36 @@ public sealed class RenderBatcherTests
     }
 
     [Fact]
+    public void The_games_own_meshes_are_culled_by_their_bounds_not_their_origin()
+    {
+        var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        MeshData Strip(float z0, float z1) => new(
+            [new Vector3(-1, 0, z0), new Vector3(1, 0, z0), new Vector3(0, 0, z1)],
+            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            [0, 1, 2]);
+        MeshRenderer Add(string name, MeshData mesh, Vector3 at)
+        {
+            SceneObject o = e.CreateObject(name);
+            o.Transform.Position = at;
+            var r = new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = mesh };
+            o.AddComponent(r);
+            return r;
+        }
+
+        // Placed behind the camera, but its triangles reach far ahead of it.
+        MeshRenderer reaching = Add("reaching", Strip(0, 200), new Vector3(0, 0, -50));
+        Add("behind", Strip(-10, 0), new Vector3(0, 0, -30));
+        MeshRenderer moved = Add("moved later", Strip(-10, 0), new Vector3(0, 0, -30));
+        var b = new RenderBatcher();
+        b.Collect(e, View);
+        Assert.Equal([reaching], b.Customs.Select(c => c.Renderer));
+
+        moved.Transform.Position = new Vector3(0, 0, 60);
+        b.Collect(e, View);
+        Assert.Equal([reaching, moved], b.Customs.Select(c => c.Renderer));
+    }
+
+    [Fact]
     public void Instances_carry_the_world_matrix_in_raylib_layout_and_centre_cylinders()
     {
         var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
