@@ -197,6 +197,25 @@ public sealed class CarHandlingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_fun_preset_rights_a_car_in_the_air_and_the_simulator_leaves_it_be()
+    {
+        float Landing(HandlingPreset preset)
+        {
+            var d = new DriveFixture(preset);
+            d.Pose.Position = new Vector3(0, 5f, 0);
+            d.Pose.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);
+            d.Physics.Run(0.8f);
+            return d.Pose.Up.Y;
+        }
+
+        float fun = Landing(HandlingPreset.Fun);
+        float sim = Landing(HandlingPreset.Simulator);
+        output.WriteLine($"up.y just before landing: fun {fun:0.000}, simulator {sim:0.000}");
+        Assert.True(fun > 0.97f);
+        Assert.Equal(MathF.Cos(0.6f), sim, 0.01f);
+    }
+
+    [Fact]
     public void Holding_the_brake_at_a_standstill_reverses_and_the_handbrake_locks_the_rear()
     {
         var d = new DriveFixture();
