@@ -24,6 +24,7 @@ public enum CarModel
 /// <c>Cars</c> counts the AI cars (six of them police); 30 is the game's own mix of 24 traffic cars and 6 police.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(warmupCount: 3, iterationCount: 12)]
 public class DrivingWorldBench
 {
