@@ -104,4 +104,17 @@ public sealed class TrafficTests(ITestOutputHelper output)
         Assert.All(spawner.Cars, c => Assert.False(c.Shown));
         Assert.Equal(before, spawner.Cars.Select(c => c.Transform.Position));
     }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_traffic()
+    {
+        Vector3[] Run()
+        {
+            (DrivingWorld w, _, _, TrafficSpawner spawner) = City(gameCity: true);
+            w.Run(30f);
+            return [.. spawner.Cars.Select(c => c.Transform.Position)];
+        }
+
+        Assert.Equal(Run(), Run());
+    }
 }
