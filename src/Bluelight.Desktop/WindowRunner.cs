@@ -19,7 +19,10 @@ public static class WindowRunner
 
     private const float ShakeSeconds = 0.35f;
 
-    /// <summary>Runs until the window closes, the game quits or the --quit-after time is up. False when no window could be opened.</summary>
+    /// <summary>
+    /// Runs until the window closes, the game quits or the --quit-after time is up. False when no
+    /// window could be opened or the screenshot asked for could not be written.
+    /// </summary>
     public static bool Run(GameSession session, FrameStats stats)
     {
         Engine engine = session.Engine;
@@ -49,7 +52,7 @@ public static class WindowRunner
         var scene = new SceneRenderer(session.Log);
         try
         {
-            Loop(session, stats, audio, canvas, scene);
+            return Loop(session, stats, audio, canvas, scene);
         }
         finally
         {
@@ -59,11 +62,9 @@ public static class WindowRunner
             audio.Dispose();
             CloseWindow();
         }
-
-        return true;
     }
 
-    private static void Loop(GameSession session, FrameStats stats, AudioOutput audio, RaylibCanvas canvas, SceneRenderer scene)
+    private static bool Loop(GameSession session, FrameStats stats, AudioOutput audio, RaylibCanvas canvas, SceneRenderer scene)
     {
         Engine engine = session.Engine;
         if (!scene.ShadersValid)
@@ -82,6 +83,7 @@ public static class WindowRunner
         double? quitAfter = session.Options.QuitAfter;
         bool first = true;
         bool handCursor = false;
+        bool saved = true;
         while (!WindowShouldClose())
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -113,7 +115,7 @@ public static class WindowRunner
             if (quitting && session.Options.Screenshot is { } file)
             {
                 Rlgl.DrawRenderBatchActive();
-                SaveScreenshot(file, session.Log);
+                saved = SaveScreenshot(file, session.Log);
             }
 
             EndDrawing();
@@ -130,6 +132,8 @@ public static class WindowRunner
                 break;
             }
         }
+
+        return saved;
     }
 
     /// <summary>The window's icon, drawn here so that no image file is needed: a light bar, red and blue, on night blue.</summary>
@@ -158,13 +162,21 @@ public static class WindowRunner
         return new Vector3(MathF.Sin(t * 71f), MathF.Sin(t * 53f + 1.3f), MathF.Sin(t * 61f + 2.1f)) * a;
     }
 
-    private static void SaveScreenshot(string file, Serilog.ILogger log)
+    private static bool SaveScreenshot(string file, Serilog.ILogger log)
     {
         string path = Path.GetFullPath(file);
-        string? dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir))
+        try
         {
-            Directory.CreateDirectory(dir);
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error("screenshot could not be written to {Path}: {Reason}", path, e.Message);
+            return false;
         }
 
         Raylib_cs.Image img = LoadImageFromScreen();
@@ -178,5 +190,7 @@ public static class WindowRunner
         {
             log.Error("screenshot could not be written to {Path}", path);
         }
+
+        return ok;
     }
 }

@@ -63,6 +63,23 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [Fact]
+    public async Task A_screenshot_that_cannot_be_written_is_an_error_not_a_clean_quit()
+    {
+        using VirtualScreen? screen = VirtualScreen.Start();
+        if (screen is null)
+        {
+            return;
+        }
+
+        string notAFolder = Path.Combine(dir, "plain-file");
+        File.WriteAllText(notAFolder, "");
+        ProcessStartInfo psi = Game(screen, "--quit-after", "0.5", "--screenshot", Path.Combine(notAFolder, "frame.png"), "--data-dir", Path.Combine(dir, "data"));
+        (int code, string output) = await RunAsync(psi);
+        Assert.True(code == 1, $"exit code {code}:\n{output}");
+        Assert.Contains("screenshot could not be written", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task In_a_window_Escape_does_not_close_it_and_a_mouse_click_presses_a_button()
     {
         using VirtualScreen? screen = OnPath("xdotool") ? VirtualScreen.Start() : null;
