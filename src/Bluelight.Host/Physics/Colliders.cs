@@ -240,6 +240,72 @@ public sealed class MeshCollider : Collider
     }
 }
 
+/// <summary>The form of one part of a <see cref="CompoundCollider"/>.</summary>
+public enum ColliderPartShape
+{
+    /// <summary>A box; the part's size is its full extents.</summary>
+    Box,
+
+    /// <summary>A capsule along the part's Y axis; size X is the radius, size Y the full height, caps included.</summary>
+    Capsule,
+
+    /// <summary>A cylinder along the part's Y axis; size X is the radius, size Y the height.</summary>
+    Cylinder,
+}
+
+/// <summary>One part of a <see cref="CompoundCollider"/>, placed in the object's local (unscaled) frame.</summary>
+/// <param name="Shape">Box, capsule or cylinder.</param>
+/// <param name="Center">Centre of the part.</param>
+/// <param name="Rotation">Turn of the part.</param>
+/// <param name="Size">Extents of a box; radius (X) and height (Y) of a capsule or cylinder.</param>
+public readonly record struct ColliderPart(ColliderPartShape Shape, Vector3 Center, Quaternion Rotation, Vector3 Size)
+{
+    /// <summary>A box of full extents <paramref name="size"/>.</summary>
+    public static ColliderPart Box(Vector3 center, Vector3 size, Quaternion rotation) => new(ColliderPartShape.Box, center, rotation, size);
+
+    /// <summary>An upright capsule standing on <paramref name="foot"/>.</summary>
+    public static ColliderPart Post(Vector3 foot, float radius, float height) => new(ColliderPartShape.Capsule, foot + new Vector3(0, height / 2f, 0), Quaternion.Identity, new Vector3(radius, height, 0));
+
+    /// <summary>An upright cylinder standing on <paramref name="foot"/>.</summary>
+    public static ColliderPart Drum(Vector3 foot, float radius, float height) => new(ColliderPartShape.Cylinder, foot + new Vector3(0, height / 2f, 0), Quaternion.Identity, new Vector3(radius, height, 0));
+}
+
+/// <summary>
+/// Many boxes, capsules and cylinders on one object. As static geometry they make a single body,
+/// which keeps hundreds of small solid props cheap: the world tracks one pose instead of hundreds.
+/// </summary>
+public sealed class CompoundCollider : Collider
+{
+    private IReadOnlyList<ColliderPart> parts = [];
+
+    /// <summary>The parts, in the object's local frame before its scale.</summary>
+    public IReadOnlyList<ColliderPart> Parts { get => parts; set { parts = value ?? []; Refresh(); } }
+
+    internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
+    {
+        foreach (ColliderPart p in parts)
+        {
+            Vector3 s = Vector3.Abs(p.Size * scale);
+            float radius = Positive(p.Size.X * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), 0.01f);
+            RigidBodyShape shape = p.Shape switch
+            {
+                ColliderPartShape.Capsule => new CapsuleShape(radius, MathF.Max(Positive(s.Y, 2f * radius) - 2f * radius, 0.001f)),
+                ColliderPartShape.Cylinder => new CylinderShape(Positive(s.Y, 0.01f), radius),
+                _ => new BoxShape(Positive(s.X, 0.01f), Positive(s.Y, 0.01f), Positive(s.Z, 0.01f)),
+            };
+            Vector3 c = (Center + p.Center) * scale;
+            // An upright part skips the rotation in every support query.
+            Quaternion q = p.Rotation == default ? Quaternion.Identity : Quaternion.Normalize(p.Rotation);
+            yield return MathF.Abs(q.W) > 0.999999f
+                ? new TransformedShape(shape, (JVector)c)
+                : new TransformedShape(shape, (JVector)c, JMatrix.CreateFromQuaternion(q));
+        }
+    }
+
+    // A trigger needs one convex shape; a compound of several has none.
+    internal override RigidBodyShape? CreateConvexShape(Vector3 scale) => parts.Count == 1 ? CreateShapes(scale).First() : null;
+}
+
 /// <summary>Book-keeping of the world for one collider.</summary>
 internal sealed class ColliderState
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bluelight.Game.Content.Geometry;
+using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;
 
 namespace Bluelight.Game.Content.City;
@@ -38,6 +39,8 @@ internal static class BlockBuilder
                 MeshBuilder props = meshes.At(CityMeshKind.Props, cx, cz);
                 props.Prism(new Vector3(cx, y, cz), 6f, 0.7f, 12, CityPalette.Pavement, CityPalette.Water);
                 props.Prism(new Vector3(cx, y, cz), 0.8f, 3f, 8, CityPalette.Pavement);
+                meshes.Solid(ColliderPart.Drum(new Vector3(cx, y, cz), 6f, 0.7f));
+                meshes.Solid(ColliderPart.Post(new Vector3(cx, y, cz), 0.8f, 3f));
             }
         }
 

@@ -58,6 +58,7 @@ internal sealed class CityModel
         BuildingBuilder.Build(layout, meshes);
         PropBuilder.Build(layout, meshes);
         Chunks = meshes.Finish();
+        PropSolids = meshes.FinishSolids();
         Vector3 rampSize = layout.Ramps.Count > 0 ? layout.Ramps[0].Size : new Vector3(7f, 2.6f, 14f);
         RampMesh = RampBuilder.Wedge(rampSize, chevrons: true);
         RampHull = RampBuilder.Wedge(rampSize, chevrons: false);
@@ -72,6 +73,9 @@ internal sealed class CityModel
     public List<(CityMeshKind Kind, int Dx, int Dz, MeshData Mesh)> Chunks { get; }
 
     public MeshData RampMesh { get; }
+
+    /// <summary>What stops a car among the props (poles, trunks, benches, barriers, fountains), by district.</summary>
+    public List<(int Dx, int Dz, ColliderPart[] Parts)> PropSolids { get; }
 
     public MeshData FenceMesh { get; }
 
@@ -138,6 +142,13 @@ public static class CityEnvironment
             SceneObject o = engine.CreateObject(b.Landmark ? "Tower" : "Building", buildings);
             o.Transform.LocalPosition = (b.Min + b.Max) / 2f;
             o.AddComponent(new BoxCollider { Size = b.Max - b.Min });
+        }
+
+        // One static body per district carries all of its props' shapes.
+        SceneObject props = engine.CreateObject("Props", root);
+        foreach ((int dx, int dz, ColliderPart[] parts) in model.PropSolids)
+        {
+            engine.CreateObject($"Props {dx},{dz}", props).AddComponent(new CompoundCollider { Parts = parts, Friction = 0.4f });
         }
 
         SceneObject ramps = engine.CreateObject("Ramps", root);

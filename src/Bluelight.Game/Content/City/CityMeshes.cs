@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bluelight.Game.Content.Geometry;
+using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;
 
 namespace Bluelight.Game.Content.City;
@@ -26,17 +27,39 @@ internal enum CityMeshKind
 internal sealed class CityMeshes(Vector2 min, Vector2 max, int districts)
 {
     private readonly Dictionary<(CityMeshKind, int, int), MeshBuilder> builders = [];
+    private readonly SortedDictionary<(int, int), List<ColliderPart>> solids = [];
 
     public MeshBuilder At(CityMeshKind kind, float x, float z)
     {
-        int dx = Math.Clamp((int)((x - min.X) / (max.X - min.X) * districts), 0, districts - 1);
-        int dz = Math.Clamp((int)((z - min.Y) / (max.Y - min.Y) * districts), 0, districts - 1);
+        (int dx, int dz) = District(x, z);
         if (!builders.TryGetValue((kind, dx, dz), out MeshBuilder? b))
         {
             builders[(kind, dx, dz)] = b = new MeshBuilder();
         }
 
         return b;
+    }
+
+    /// <summary>Files the solid part of a prop with its district, so that each district's props make one static body.</summary>
+    public void Solid(ColliderPart part)
+    {
+        (int, int) key = District(part.Center.X, part.Center.Z);
+        if (!solids.TryGetValue(key, out List<ColliderPart>? list))
+        {
+            solids[key] = list = [];
+        }
+
+        list.Add(part);
+    }
+
+    /// <summary>The solid parts of the props, district by district.</summary>
+    public List<(int Dx, int Dz, ColliderPart[] Parts)> FinishSolids() => [.. solids.Select(p => (p.Key.Item1, p.Key.Item2, p.Value.ToArray()))];
+
+    private (int Dx, int Dz) District(float x, float z)
+    {
+        int dx = Math.Clamp((int)((x - min.X) / (max.X - min.X) * districts), 0, districts - 1);
+        int dz = Math.Clamp((int)((z - min.Y) / (max.Y - min.Y) * districts), 0, districts - 1);
+        return (dx, dz);
     }
 
     public static bool IsEmissive(CityMeshKind kind) => kind is CityMeshKind.LitWindows or CityMeshKind.Lamps;

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Bluelight.Game.Content.Geometry;
 using Bluelight.Host.Core;
+using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;
 
 namespace Bluelight.Game.Content.City;
 
-/// <summary>Street lights, trees, benches and the barriers that flank the ramps.</summary>
+/// <summary>Street lights, trees, benches and the barriers that flank the ramps, drawn and made solid.</summary>
 internal static class PropBuilder
 {
     private const float PoleHeight = 7.5f;
@@ -16,6 +17,8 @@ internal static class PropBuilder
         {
             MeshBuilder props = meshes.At(CityMeshKind.Props, foot.X, foot.Z);
             props.Prism(foot, 0.14f, PoleHeight, 5, CityPalette.Pole, topRadius: 0.09f);
+            // The arm hangs far above any roof, so the pole alone is solid.
+            meshes.Solid(ColliderPart.Post(foot, 0.16f, PoleHeight));
             Vector3 top = foot + new Vector3(0, PoleHeight, 0);
             Vector3 reach = top + arm * 2.2f;
             Vector3 armMid = (top + reach) / 2f;
@@ -28,6 +31,8 @@ internal static class PropBuilder
         {
             float size = random.Range(0.8f, 1.3f);
             meshes.At(CityMeshKind.Props, t.X, t.Z).Prism(t, 0.22f * size, 2.4f * size, 5, CityPalette.Trunk);
+            // The crown starts above a car's roof; only the trunk stops one.
+            meshes.Solid(ColliderPart.Post(t, 0.24f * size, 2.4f * size));
             Rgba leaves = CityPalette.Leaves[random.Range(0, CityPalette.Leaves.Length - 1)];
             MeshBuilder foliage = meshes.At(CityMeshKind.Foliage, t.X, t.Z);
             if (random.Value() < 0.3f)
@@ -42,7 +47,9 @@ internal static class PropBuilder
 
         foreach ((Vector3 c, float yaw) in layout.Benches)
         {
-            Bench(meshes.At(CityMeshKind.Props, c.X, c.Z), c, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+            Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            Bench(meshes.At(CityMeshKind.Props, c.X, c.Z), c, q);
+            meshes.Solid(ColliderPart.Box(c + Vector3.Transform(new Vector3(0, 0.5f, -0.02f), q), new Vector3(1.8f, 1f, 0.55f), q));
         }
 
         foreach (Ramp r in layout.Ramps)
@@ -55,7 +62,9 @@ internal static class PropBuilder
                 {
                     Vector3 local = new(side * (r.Size.X / 2f + 1.6f), 0.45f, -r.Size.Z / 2f + k * 3.4f);
                     Rgba colour = k % 2 == 0 ? CityPalette.BarrierRed : CityPalette.BarrierWhite;
-                    props.Box(r.Centre + Vector3.Transform(local, q), new Vector3(0.6f, 0.9f, 3f), q, colour);
+                    Vector3 at = r.Centre + Vector3.Transform(local, q);
+                    props.Box(at, new Vector3(0.6f, 0.9f, 3f), q, colour);
+                    meshes.Solid(ColliderPart.Box(at, new Vector3(0.6f, 0.9f, 3f), q));
                 }
             }
         }
