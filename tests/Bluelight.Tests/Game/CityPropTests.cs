@@ -38,6 +38,7 @@ public sealed class CityPropTests
         RoadGraph g = Layout.Graph;
         // Cars spawn on lane centres, so a carriageway clear of props is clear for every spawn there.
         Assert.All(AllParts, p => Assert.True(g.Nearest(p.Center)!.Value.OffRoad > Footprint(p), $"{p.Shape} at {p.Center} reaches onto the road"));
+        Assert.All(Layout.Loose, p => Assert.True(g.Nearest(p.Foot)!.Value.OffRoad > 1f, $"{p.Kind} at {p.Foot} stands in the road"));
 
         const float carReach = 3f;   // half the diagonal of the longest car, and a little
         foreach (SpawnPoint s in Layout.PoliceSpawns.Append(Layout.PlayerStart))
@@ -85,6 +86,45 @@ public sealed class CityPropTests
         {
             Assert.True(controller.SpeedKmh < 15f, $"square on, the car still runs at {controller.SpeedKmh:F0} km/h");
         }
+    }
+
+    [Fact]
+    public void Cones_and_bins_rest_asleep_until_a_car_knocks_one_aside_without_stopping()
+    {
+        Assert.InRange(Layout.Loose.Count, 10, 60);
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        SceneObject city = engine.Instantiate(CityEnvironment.Template, Vector3.Zero, Quaternion.Identity);
+        for (int i = 0; i < 150; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        RigidBody[] loose = [.. city.Find("Loose Props")!.GetComponentsInChildren<RigidBody>()];
+        Assert.Equal(Layout.Loose.Count, loose.Length);
+        for (int i = 0; i < loose.Length; i++)
+        {
+            Assert.True(loose[i].IsSleeping, $"{loose[i].SceneObject.Name} at {Layout.Loose[i].Foot} is still awake");
+            Assert.True(Vector3.Distance(loose[i].Transform.Position, Layout.Loose[i].Foot) < 0.05f, $"{loose[i].SceneObject.Name} moved to {loose[i].Transform.Position} while resting");
+        }
+
+        // Down the run-up of a ramp, through the first cone on its left.
+        Ramp ramp = Layout.Ramps[0];
+        Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ramp.Yaw * MathF.PI / 180f);
+        Vector3 dir = Vector3.Transform(Vector3.UnitZ, turn);
+        int hit = Layout.Loose.FindIndex(p => p.Kind == LoosePropKind.Cone && Vector3.Distance(p.Foot, ramp.Centre + Vector3.Transform(new Vector3(-4.2f, 0, -12.5f), turn)) < 0.01f);
+        Vector3 cone = Layout.Loose[hit].Foot;
+        SceneObject car = engine.Instantiate(CarTemplates.Players[0], cone - dir * 10f + new Vector3(0, CityLayout.SpawnHeight, 0), turn);
+        CarController controller = car.GetComponent<CarController>()!;
+        engine.RunFrame(1f / 60f);
+        controller.Body!.Velocity = dir * (50f / 3.6f);
+        float front = CarCatalog.Players[0].Size.Z / 2f;
+        for (int i = 0; i < 120 && Vector3.Dot(car.Transform.Position - cone, dir) < 1.5f - front; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        Assert.True(Vector3.Distance(loose[hit].Transform.Position, cone) > 0.5f, "the cone stayed put");
+        Assert.True(controller.SpeedKmh > 40f, $"a cone slowed the car to {controller.SpeedKmh:F0} km/h");
     }
 
     private sealed class ContactLog : Component

@@ -64,6 +64,8 @@ internal sealed class CityModel
         RampHull = RampBuilder.Wedge(rampSize, chevrons: false);
         GroundCollision = GroundShape(layout);
         FenceMesh = FenceLook.Piece();
+        ConeMesh = LooseLook.Cone();
+        BinMesh = LooseLook.Bin();
     }
 
     public static CityModel Default => Shared.Value;
@@ -78,6 +80,10 @@ internal sealed class CityModel
     public List<(int Dx, int Dz, ColliderPart[] Parts)> PropSolids { get; }
 
     public MeshData FenceMesh { get; }
+
+    public MeshData ConeMesh { get; }
+
+    public MeshData BinMesh { get; }
 
     /// <summary>The ramp's plain wedge, for its convex collider.</summary>
     public MeshData RampHull { get; }
@@ -151,6 +157,19 @@ public static class CityEnvironment
             engine.CreateObject($"Props {dx},{dz}", props).AddComponent(new CompoundCollider { Parts = parts, Friction = 0.4f });
         }
 
+        // Cones and bins are real bodies, light enough to be sent flying; resting, they sleep and cost next to nothing.
+        SceneObject loose = engine.CreateObject("Loose Props", root);
+        foreach (LooseProp p in model.Layout.Loose)
+        {
+            bool bin = p.Kind == LoosePropKind.Bin;
+            SceneObject o = engine.CreateObject(bin ? "Bin" : "Cone", loose);
+            o.Transform.LocalPosition = p.Foot;
+            o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = bin ? model.BinMesh : model.ConeMesh });
+            Vector3 size = bin ? LooseLook.BinSize : LooseLook.ConeSize;
+            o.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, size.Y / 2f, 0) });
+            o.AddComponent(new RigidBody { Mass = bin ? 12f : 3f, Friction = 0.6f, AngularDrag = 0.5f });
+        }
+
         SceneObject ramps = engine.CreateObject("Ramps", root);
         foreach (Ramp r in model.Layout.Ramps)
         {
@@ -202,6 +221,31 @@ internal static class RampBuilder
             b.UpQuad(Slope(0, zc + 1f), Slope(arm, zc - 1f), Slope(arm, zc - 1f + t), Slope(0, zc + 1f + t), CityPalette.BarrierWhite);
         }
 
+        return b.Finish()[0];
+    }
+}
+
+/// <summary>A traffic cone and a street bin, each standing on its origin.</summary>
+internal static class LooseLook
+{
+    public static readonly Vector3 ConeSize = new(0.45f, 0.75f, 0.45f);
+    public static readonly Vector3 BinSize = new(0.6f, 1f, 0.6f);
+
+    public static MeshData Cone()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(-0.22f, 0, -0.22f), new Vector3(0.22f, 0.05f, 0.22f), CityPalette.RampOrange);
+        b.Prism(new Vector3(0, 0.05f, 0), 0.17f, 0.3f, 8, CityPalette.RampOrange, topRadius: 0.11f);
+        b.Prism(new Vector3(0, 0.35f, 0), 0.11f, 0.12f, 8, CityPalette.BarrierWhite, topRadius: 0.08f);
+        b.Cone(new Vector3(0, 0.47f, 0), 0.08f, 0.28f, 8, CityPalette.RampOrange);
+        return b.Finish()[0];
+    }
+
+    public static MeshData Bin()
+    {
+        var b = new MeshBuilder();
+        b.Prism(Vector3.Zero, 0.26f, 0.9f, 8, CityPalette.BinGreen, topRadius: 0.3f);
+        b.Prism(new Vector3(0, 0.9f, 0), 0.32f, 0.1f, 8, CityPalette.Pole);
         return b.Finish()[0];
     }
 }

@@ -41,6 +41,15 @@ internal sealed record Ramp(Vector3 Centre, float Yaw, Vector3 Size);
 /// <summary>A row of breakable fence pieces standing on <see cref="Start"/> and running along <see cref="Direction"/>.</summary>
 internal sealed record FenceRow(Vector3 Start, Vector3 Direction, int Pieces);
 
+internal enum LoosePropKind
+{
+    Cone,
+    Bin,
+}
+
+/// <summary>A small prop that a car knocks over instead of stopping at: it stands on <see cref="Foot"/>.</summary>
+internal readonly record struct LooseProp(Vector3 Foot, LoosePropKind Kind);
+
 /// <summary>A place to put a car: on a lane, facing along it.</summary>
 public readonly record struct SpawnPoint(Vector3 Position, Quaternion Rotation);
 
@@ -82,6 +91,7 @@ internal sealed class CityLayout
         Benches = [];
         Ramps = [];
         Fences = [];
+        Loose = [];
         Furnish(random);
         PlayerStart = SpawnOnLane(Columns.Length / 2, Rows.Length / 2 - 1, alongZ: true, t: 0.5f);
         PoliceSpawns =
@@ -125,6 +135,9 @@ internal sealed class CityLayout
     public List<Ramp> Ramps { get; }
 
     public List<FenceRow> Fences { get; }
+
+    /// <summary>Cones by the ramps and a bin on each plaza: light, and knocked aside by a car. Each is a body and a draw, so they are few.</summary>
+    public List<LooseProp> Loose { get; }
 
     public SpawnPoint PlayerStart { get; }
 
@@ -331,6 +344,13 @@ internal sealed class CityLayout
 
         var ramp = new Ramp(centre, yaw, new Vector3(7f, 2.6f, 14f));
         Ramps.Add(ramp);
+        // Cones flank the run-up: a driver lined up for the jump passes between them.
+        Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        foreach (Vector3 local in new Vector3[] { new(-4.2f, 0, -9f), new(4.2f, 0, -9f), new(-4.2f, 0, -12.5f), new(4.2f, 0, -12.5f) })
+        {
+            Loose.Add(new LooseProp(centre + Vector3.Transform(local, turn), LoosePropKind.Cone));
+        }
+
         // Clear the trees off the run-up and the landing.
         float clearX = alongX ? 45f : 9f;
         float clearZ = alongX ? 9f : 45f;
@@ -356,6 +376,12 @@ internal sealed class CityLayout
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             Trees.Add(c + new Vector3(dir.X * rx * 0.8f, 0, dir.Z * rz * 0.8f));
             Benches.Add((c + new Vector3(dir.X * rx * 0.62f, 0, dir.Z * rz * 0.62f), 90f - a * 180f / MathF.PI));
+            if (k == 0)
+            {
+                // Beside the bench, along its seat.
+                Vector3 along = new(-dir.Z, 0, dir.X);
+                Loose.Add(new LooseProp(c + new Vector3(dir.X * rx * 0.62f, 0, dir.Z * rz * 0.62f) + along * 1.5f, LoosePropKind.Bin));
+            }
         }
 
         const int pieces = 9;

@@ -27,6 +27,7 @@ internal static class CityPalette
     public static readonly Rgba RampOrange = new(255, 138, 20);
     public static readonly Rgba FenceYellow = new(255, 206, 0);
     public static readonly Rgba FenceDark = new(40, 40, 44);
+    public static readonly Rgba BinGreen = new(46, 110, 70);
 
     public static readonly Rgba[] Facades =
     [
