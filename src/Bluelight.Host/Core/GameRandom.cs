@@ -3,7 +3,9 @@ namespace Bluelight.Host.Core;
 /// <summary>The seeded random source of the game: the same seed gives the same draws.</summary>
 public sealed class GameRandom(int seed)
 {
+#pragma warning disable RS0030 // the one place that makes the seeded generator
     private readonly Random random = new(seed);
+#pragma warning restore RS0030
 
     public int Seed { get; } = seed;
 
