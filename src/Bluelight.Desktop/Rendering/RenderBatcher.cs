@@ -33,7 +33,6 @@ internal sealed class RenderBatcher
     private static readonly Matrix4x4[] ShapeBase = BuildShapeBase();
 
     private readonly Dictionary<BatchKey, Batch> batches = [];
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshData, MeshBounds> bounds = [];
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> customs = [];
 
     public IReadOnlyDictionary<BatchKey, Batch> Batches => batches;
@@ -63,7 +62,7 @@ internal sealed class RenderBatcher
             if (r.Shape == PrimitiveShape.Custom)
             {
                 // Whole city chunks behind the camera or beyond its far plane are skipped by their bounding sphere.
-                if (r.Mesh is { } mesh && view.MaySee(Vector3.Transform(mesh.Bounds.Centre, world), mesh.Bounds.Radius * BoundingRadius(world) / 0.87f))
+                if (r.Mesh is { } mesh && view.MaySee(Vector3.Transform(mesh.Bounds.Centre, world), mesh.Bounds.Radius * BoundingRadius(world) / 0.87f, r.DrawDistance))
                 {
                     customs.Add((r, world));
                     drawn++;
@@ -72,7 +71,7 @@ internal sealed class RenderBatcher
                 continue;
             }
 
-            if (!view.MaySee(world.Translation, BoundingRadius(world)))
+            if (!view.MaySee(world.Translation, BoundingRadius(world), r.DrawDistance))
             {
                 continue;
             }
@@ -120,30 +119,6 @@ internal sealed class RenderBatcher
         float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
         return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
-
-    /// <summary>The sphere round a mesh's vertices, worked out again only when the mesh changes.</summary>
-    private MeshBounds BoundsOf(MeshData mesh)
-    {
-        if (bounds.TryGetValue(mesh, out MeshBounds? b) && b.Version == mesh.Version)
-        {
-            return b;
-        }
-
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (Vector3 p in mesh.Positions)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-
-        b = mesh.Positions.Length == 0
-            ? new MeshBounds(mesh.Version, Vector3.Zero, 0f)
-            : new MeshBounds(mesh.Version, (min + max) / 2f, Vector3.Distance(min, max) / 2f);
-        bounds.AddOrUpdate(mesh, b);
-        return b;
-    }
-
-    private sealed record MeshBounds(int Version, Vector3 Center, float Radius);
 }
 
 /// <summary>The cone round the view frustum; objects wholly outside it are not sent to the GPU.</summary>
@@ -163,7 +138,8 @@ internal readonly struct ViewCone
         this.far = far;
     }
 
-    public bool MaySee(Vector3 center, float radius)
+    /// <summary>Whether a sphere may show, given that its renderer is not drawn beyond <paramref name="drawDistance"/>.</summary>
+    public bool MaySee(Vector3 center, float radius, float drawDistance = float.PositiveInfinity)
     {
         Vector3 v = center - eye;
         float d = v.Length();
@@ -172,7 +148,7 @@ internal readonly struct ViewCone
             return true;
         }
 
-        if (d - radius > far)
+        if (d - radius > MathF.Min(far, drawDistance))
         {
             return false;
         }

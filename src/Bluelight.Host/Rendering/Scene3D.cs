@@ -97,6 +97,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Drawn at full brightness, unaffected by light and fog (lamps, light bars, markers).</summary>
     public bool Emissive { get; set; }
 
+    /// <summary>
+    /// Beyond this distance from the camera the renderer is not drawn, for small detail that the fog
+    /// has mostly swallowed by then. Measured to the nearest edge of its bounds; no limit by default.
+    /// </summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>Shorthand for a shaped, coloured renderer.</summary>
     public static MeshRenderer Add(SceneObject on, PrimitiveShape shape, Rgba color, bool emissive = false)
     {

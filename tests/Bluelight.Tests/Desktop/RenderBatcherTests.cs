@@ -148,6 +148,36 @@ public sealed class RenderBatcherTests
         square.MarkChanged();
         Assert.True(square.Bounds.Radius > 300f);
     }
+
+    [Fact]
+    public void Detail_with_a_draw_distance_is_left_out_only_once_its_nearest_edge_is_beyond_it()
+    {
+        var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        // A 20 m square (radius about 14 m) on the ground ahead of the camera.
+        MeshData Square(float z) => new(
+            [new(-10, 0, z - 10), new(10, 0, z - 10), new(10, 0, z + 10), new(-10, 0, z + 10)],
+            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            [0, 1, 2, 0, 2, 3]);
+        MeshRenderer Chunk(float z, float drawDistance)
+        {
+            var r = new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Square(z), DrawDistance = drawDistance };
+            e.CreateObject("chunk").AddComponent(r);
+            return r;
+        }
+
+        MeshRenderer straddling = Chunk(105, 100);   // centre beyond, nearest edge within
+        Chunk(120, 100);                              // wholly beyond
+        MeshRenderer unlimited = Chunk(400, float.PositiveInfinity);
+        Put(e, PrimitiveShape.Box, Red, new Vector3(0, 0, 60)).DrawDistance = 50;
+        MeshRenderer box = Put(e, PrimitiveShape.Box, Blue, new Vector3(0, 0, 40));
+        box.DrawDistance = 50;
+
+        var b = new RenderBatcher();
+        b.Collect(e, View);
+        Assert.Equal([straddling, unlimited], b.Customs.Select(c => c.Renderer));
+        Assert.Equal(0, b.Batches.GetValueOrDefault(new(PrimitiveShape.Box, Red, false))?.Count ?? 0);
+        Assert.Equal(1, b.Batches[new(PrimitiveShape.Box, Blue, false)].Count);
+    }
 }
 
 public sealed class MeshCheckTests

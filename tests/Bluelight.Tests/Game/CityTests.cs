@@ -117,7 +117,8 @@ public sealed class CityTests
         Vector3 first = pieces[0].Transform.Position, second = pieces[1].Transform.Position;
         Assert.Equal(FencePiece.Width, Vector3.Distance(first, second), 0.01f);
         Assert.True(Vector3.Dot(pieces[0].Transform.TransformDirection(Vector3.UnitX), row.Direction) > 0.99f);
-        Assert.True(city.GetComponentsInChildren<MeshRenderer>().Count() < 400);
+        // Districts of a few blocks each: enough to cull by, still far from an object per building.
+        Assert.True(city.GetComponentsInChildren<MeshRenderer>().Count() < 1000);
     }
 
     public static TheoryData<string, float, float> DropCases => new()

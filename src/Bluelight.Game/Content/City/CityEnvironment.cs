@@ -52,7 +52,7 @@ internal sealed class CityModel
     public CityModel(CityLayout layout)
     {
         Layout = layout;
-        var meshes = new CityMeshes(layout.Min, layout.Max, districts: 4);
+        var meshes = new CityMeshes(layout.Min, layout.Max, districts: 8);
         RoadBuilder.Build(layout, meshes);
         BlockBuilder.Build(layout, meshes);
         BuildingBuilder.Build(layout, meshes);
@@ -133,7 +133,7 @@ public static class CityEnvironment
         foreach ((CityMeshKind kind, int dx, int dz, MeshData mesh) in model.Chunks)
         {
             SceneObject o = engine.CreateObject($"{kind} {dx},{dz}", statics);
-            o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = mesh, Emissive = CityMeshes.IsEmissive(kind) });
+            o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = mesh, Emissive = CityMeshes.IsEmissive(kind), DrawDistance = CityMeshes.DrawDistance(kind) });
         }
 
         SceneObject ground = engine.CreateObject("Ground", root);
