@@ -277,8 +277,8 @@ public sealed class HeadlessEndingTests : IDisposable
 }
 
 /// <summary>
-/// An Xvfb server of this test's own. The server picks a free display itself and reports it when it
-/// is ready, so parallel test runs on one machine never race for a display number.
+/// An Xvfb server of this test's own, on a display number of its own that the server reports once it
+/// is ready, so parallel test runs on one machine never race for a display.
 /// </summary>
 internal sealed class VirtualScreen : IDisposable
 {
@@ -302,8 +302,24 @@ internal sealed class VirtualScreen : IDisposable
             return null;
         }
 
+        // A display number far from the low ones that other servers on this machine start from:
+        // a server shutting down on a low number can take a new server's socket file with it.
+        // A number already taken makes the server exit at once, and the next try picks another.
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            if (TryStart(xvfb, 300 + Random.Shared.Next(30000)) is { } screen)
+            {
+                return screen;
+            }
+        }
+
+        return null;
+    }
+
+    private static VirtualScreen? TryStart(string xvfb, int number)
+    {
         var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (string a in new[] { ":" + number, "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
         {
             psi.ArgumentList.Add(a);
         }
@@ -314,7 +330,11 @@ internal sealed class VirtualScreen : IDisposable
         Task<string?> line = p.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
         {
-            p.Kill();
+            if (!p.HasExited)
+            {
+                p.Kill();
+            }
+
             p.Dispose();
             return null;
         }
