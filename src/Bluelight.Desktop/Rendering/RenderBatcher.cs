@@ -62,7 +62,8 @@ internal sealed class RenderBatcher
             if (r.Shape == PrimitiveShape.Custom)
             {
                 // Whole city chunks behind the camera or beyond its far plane are skipped by their bounding sphere.
-                if (r.Mesh is { } mesh && view.MaySee(Vector3.Transform(mesh.Bounds.Centre, world), mesh.Bounds.Radius * BoundingRadius(world) / 0.87f, r.DrawDistance))
+                if (r.Mesh is { } mesh && view.MaySee(Vector3.Transform(mesh.Bounds.Centre, world), mesh.Bounds.Radius * BoundingRadius(world) / 0.87f, r.DrawDistance)
+                    && !(r.FacingPlane is { } plane && IsBehind(plane, world, view.Eye)))
                 {
                     customs.Add((r, world));
                     drawn++;
@@ -109,6 +110,10 @@ internal sealed class RenderBatcher
         return m;
     }
 
+    /// <summary>Whether the eye is behind an object-space plane of an object drawn with this matrix.</summary>
+    internal static bool IsBehind(Plane plane, in Matrix4x4 world, Vector3 eye) =>
+        Matrix4x4.Invert(world, out Matrix4x4 toLocal) && Plane.DotCoordinate(plane, Vector3.Transform(eye, toLocal)) < 0f;
+
     /// <summary>Radius of a sphere round a unit shape drawn with this matrix.</summary>
     private static float BoundingRadius(in Matrix4x4 m) => 0.87f * MaxScale(m);
 
@@ -128,6 +133,8 @@ internal readonly struct ViewCone
     private readonly Vector3 forward;
     private readonly float halfAngle;
     private readonly float far;
+
+    public Vector3 Eye => eye;
 
     public ViewCone(Vector3 eye, Vector3 forward, float fovDegrees, float aspect, float far)
     {

@@ -103,6 +103,14 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// For a mesh whose triangles all face one way (a row of windows on one side of the streets): a
+    /// plane, in the object's own space, that faces the same way with every triangle on or in front
+    /// of it. While the camera is behind the plane no triangle can show its front, so the renderer is
+    /// not drawn. Null (the default) for meshes that face many ways.
+    /// </summary>
+    public Plane? FacingPlane { get; set; }
+
     /// <summary>Shorthand for a shaped, coloured renderer.</summary>
     public static MeshRenderer Add(SceneObject on, PrimitiveShape shape, Rgba color, bool emissive = false)
     {

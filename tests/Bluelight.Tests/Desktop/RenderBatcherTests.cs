@@ -178,6 +178,32 @@ public sealed class RenderBatcherTests
         Assert.Equal(0, b.Batches.GetValueOrDefault(new(PrimitiveShape.Box, Red, false))?.Count ?? 0);
         Assert.Equal(1, b.Batches[new(PrimitiveShape.Box, Blue, false)].Count);
     }
+
+    [Fact]
+    public void A_one_sided_mesh_is_skipped_while_the_camera_is_behind_its_plane_in_the_objects_own_space()
+    {
+        var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        // A wall in its object's z = 0 plane, facing -Z (towards a camera standing 40 m before it).
+        var wall = new MeshData(
+            [new(-5, 0, 0), new(-5, 5, 0), new(5, 5, 0), new(5, 0, 0)],
+            [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+            [0, 1, 2, 0, 2, 3]);
+        MeshRenderer Wall(float yaw)
+        {
+            SceneObject o = e.CreateObject("wall");
+            o.Transform.Position = new Vector3(0, 0, 40);
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            var r = new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = wall, FacingPlane = new Plane(-Vector3.UnitZ, 0f) };
+            o.AddComponent(r);
+            return r;
+        }
+
+        MeshRenderer facing = Wall(0);
+        Wall(180);   // turned round: the camera sees its back
+        var b = new RenderBatcher();
+        b.Collect(e, View);
+        Assert.Equal([facing], b.Customs.Select(c => c.Renderer));
+    }
 }
 
 public sealed class MeshCheckTests

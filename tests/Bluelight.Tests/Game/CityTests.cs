@@ -102,6 +102,23 @@ public sealed class CityTests
     }
 
     [Fact]
+    public void Window_chunks_face_one_way_with_every_window_in_front_of_their_plane()
+    {
+        var windows = Model.Chunks.Where(c => c.Kind is CityMeshKind.Windows or CityMeshKind.LitWindows).ToList();
+        Assert.All(windows, c =>
+        {
+            Plane p = CityMeshes.FacingPlane(c.Mesh) ?? throw new Xunit.Sdk.XunitException($"{c.Kind} {c.Dx},{c.Dz} faces several ways");
+            Assert.All(c.Mesh.Positions, v => Assert.True(Plane.DotCoordinate(p, v) > -1e-3f));
+            Assert.Contains(c.Mesh.Positions, v => MathF.Abs(Plane.DotCoordinate(p, v)) < 1e-3f);
+        });
+        // The front end culls by the plane, so it must also be what the triangles' winding says.
+        MeshData one = windows[0].Mesh;
+        Vector3 a = one.Positions[one.Indices[0]], b = one.Positions[one.Indices[1]], c = one.Positions[one.Indices[2]];
+        Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), CityMeshes.FacingPlane(one)!.Value.Normal) > 0f);
+        Assert.Null(CityMeshes.FacingPlane(Model.Chunks.First(c => c.Kind == CityMeshKind.Buildings).Mesh));
+    }
+
+    [Fact]
     public void Spawning_the_city_makes_few_objects_and_marks_every_fence_piece()
     {
         var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
@@ -117,8 +134,8 @@ public sealed class CityTests
         Vector3 first = pieces[0].Transform.Position, second = pieces[1].Transform.Position;
         Assert.Equal(FencePiece.Width, Vector3.Distance(first, second), 0.01f);
         Assert.True(Vector3.Dot(pieces[0].Transform.TransformDirection(Vector3.UnitX), row.Direction) > 0.99f);
-        // Districts of a few blocks each: enough to cull by, still far from an object per building.
-        Assert.True(city.GetComponentsInChildren<MeshRenderer>().Count() < 1000);
+        // Districts of a few blocks each, windows by the way they face: enough to cull by, still far from an object per building.
+        Assert.True(city.GetComponentsInChildren<MeshRenderer>().Count() < 1500);
     }
 
     public static TheoryData<string, float, float> DropCases => new()

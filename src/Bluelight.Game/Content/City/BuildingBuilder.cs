@@ -22,23 +22,21 @@ internal static class BuildingBuilder
             float cx = (b.Min.X + b.Max.X) / 2f;
             float cz = (b.Min.Z + b.Max.Z) / 2f;
             MeshBuilder body = meshes.At(CityMeshKind.Buildings, cx, cz);
-            MeshBuilder dark = meshes.At(CityMeshKind.Windows, cx, cz);
-            MeshBuilder lit = meshes.At(CityMeshKind.LitWindows, cx, cz);
             if (b.Landmark)
             {
-                Tower(b, random, body, dark, lit, meshes.At(CityMeshKind.Lamps, cx, cz));
+                Tower(b, random, body, meshes, meshes.At(CityMeshKind.Lamps, cx, cz));
                 continue;
             }
 
             Rgba facade = CityPalette.Facades[b.Palette].Scale(random.Range(0.9f, 1.08f));
             body.Box(b.Min, b.Max, facade, CityPalette.Roof(facade));
             float litShare = random.Range(0.1f, 0.35f);
-            Windows(b.Min, b.Max, random, dark, lit, litShare, ribbons: false);
+            Windows(b.Min, b.Max, random, meshes, litShare, ribbons: false);
             RoofKit(b.Min, b.Max, random, body, facade);
         }
     }
 
-    private static void Tower(Building b, GameRandom random, MeshBuilder body, MeshBuilder dark, MeshBuilder lit, MeshBuilder lamps)
+    private static void Tower(Building b, GameRandom random, MeshBuilder body, CityMeshes meshes, MeshBuilder lamps)
     {
         Rgba[] shells = [CityPalette.Glass, CityPalette.Facades[5], CityPalette.Facades[4], new Rgba(210, 214, 222)];
         Rgba facade = shells[b.Palette % shells.Length];
@@ -49,7 +47,7 @@ internal static class BuildingBuilder
         for (int stage = 0; stage < 3; stage++)
         {
             body.Box(min, max, facade, CityPalette.Roof(facade));
-            Windows(min, max, random, dark, lit, 0.3f, ribbons: true);
+            Windows(min, max, random, meshes, 0.3f, ribbons: true);
             Vector3 inset = new((max.X - min.X) * 0.14f, 0, (max.Z - min.Z) * 0.14f);
             float next = stage == 0 ? height * 0.3f : height * 0.2f;
             min = new Vector3(min.X + inset.X, max.Y, min.Z + inset.Z);
@@ -62,8 +60,9 @@ internal static class BuildingBuilder
     }
 
     /// <summary>Windows on all four faces; ribbon windows run the width of a face, one per floor.</summary>
-    private static void Windows(Vector3 min, Vector3 max, GameRandom random, MeshBuilder dark, MeshBuilder lit, float litShare, bool ribbons)
+    private static void Windows(Vector3 min, Vector3 max, GameRandom random, CityMeshes meshes, float litShare, bool ribbons)
     {
+        float cx = (min.X + max.X) / 2f, cz = (min.Z + max.Z) / 2f;
         float height = max.Y - min.Y;
         int floors = (int)((height - 2f) / FloorHeight);
         (Vector3 Origin, Vector3 Normal, float Length)[] faces =
@@ -73,8 +72,12 @@ internal static class BuildingBuilder
             (new Vector3(max.X + WindowProud, min.Y, max.Z), Vector3.UnitX, max.Z - min.Z),
             (new Vector3(min.X - WindowProud, min.Y, min.Z), -Vector3.UnitX, max.Z - min.Z),
         ];
-        foreach ((Vector3 origin, Vector3 normal, float length) in faces)
+        for (int side = 0; side < faces.Length; side++)
         {
+            (Vector3 origin, Vector3 normal, float length) = faces[side];
+            // Each face's windows in chunks of their own, which the camera can only see from in front.
+            MeshBuilder dark = meshes.At(CityMeshKind.Windows, cx, cz, side);
+            MeshBuilder lit = meshes.At(CityMeshKind.LitWindows, cx, cz, side);
             Vector3 along = Vector3.Cross(Vector3.UnitY, normal);
             int columns = ribbons ? 1 : (int)((length - 1.5f) / WindowPitch);
             if (columns < 1)

@@ -29,18 +29,46 @@ internal sealed class CityMeshes(Vector2 min, Vector2 max, int districts)
     // The props' static bodies keep a coarser grid: the drawing gains from small districts, the physics does not.
     private const int SolidDistricts = 4;
 
-    private readonly Dictionary<(CityMeshKind, int, int), MeshBuilder> builders = [];
+    private readonly Dictionary<(CityMeshKind, int, int, int), MeshBuilder> builders = [];
     private readonly SortedDictionary<(int, int), List<ColliderPart>> solids = [];
 
-    public MeshBuilder At(CityMeshKind kind, float x, float z)
+    /// <summary>
+    /// The builder for a kind of mesh in the district round (x, z). Meshes that face one way only
+    /// (windows on the east faces, say) go in by a <paramref name="side"/> of their own so that the
+    /// front end can skip the whole chunk while the camera is behind it.
+    /// </summary>
+    public MeshBuilder At(CityMeshKind kind, float x, float z, int side = -1)
     {
         (int dx, int dz) = District(x, z, districts);
-        if (!builders.TryGetValue((kind, dx, dz), out MeshBuilder? b))
+        if (!builders.TryGetValue((kind, dx, dz, side), out MeshBuilder? b))
         {
-            builders[(kind, dx, dz)] = b = new MeshBuilder();
+            builders[(kind, dx, dz, side)] = b = new MeshBuilder();
         }
 
         return b;
+    }
+
+    /// <summary>The plane behind a mesh whose triangles all face one way; null when they face several.</summary>
+    public static Plane? FacingPlane(MeshData mesh)
+    {
+        if (mesh.Normals.Length == 0)
+        {
+            return null;
+        }
+
+        Vector3 n = mesh.Normals[0];
+        float nearest = float.MaxValue;
+        for (int i = 0; i < mesh.Normals.Length; i++)
+        {
+            if (Vector3.Dot(mesh.Normals[i], n) < 0.9999f)
+            {
+                return null;
+            }
+
+            nearest = MathF.Min(nearest, Vector3.Dot(mesh.Positions[i], n));
+        }
+
+        return new Plane(n, -nearest);
     }
 
     /// <summary>Files the solid part of a prop with its district, so that each district's props make one static body.</summary>
@@ -85,7 +113,7 @@ internal sealed class CityMeshes(Vector2 min, Vector2 max, int districts)
     public List<(CityMeshKind Kind, int Dx, int Dz, MeshData Mesh)> Finish()
     {
         var result = new List<(CityMeshKind, int, int, MeshData)>();
-        foreach (((CityMeshKind kind, int dx, int dz), MeshBuilder b) in builders.OrderBy(p => p.Key))
+        foreach (((CityMeshKind kind, int dx, int dz, _), MeshBuilder b) in builders.OrderBy(p => p.Key))
         {
             foreach (MeshData m in b.Finish())
             {
