@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Bluelight.Host.Audio;
 using Bluelight.Host.Core;
@@ -8,8 +9,10 @@ namespace Bluelight.Desktop.Platform;
 
 /// <summary>
 /// The game's sound through raylib. Opened only in a window; when no device opens the game runs
-/// silent and every call here does nothing. Looping sources get a stream each, filled from
-/// <see cref="Synth"/> as raylib asks; one-shots are made into sounds once and replayed.
+/// silent and every call here does nothing. Looping sources share one stream, which the audio
+/// thread fills from <see cref="LoopBus"/> as the device asks; the frame only hands over pitch and
+/// volume, so no device, however hungry, can hold up a frame. One-shots are made into sounds once
+/// and replayed.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
@@ -17,10 +20,15 @@ internal sealed unsafe class AudioOutput : IDisposable
     private const int MaxVoices = 16;
 
     private readonly Sound click;
-    private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    // The stream's fill function has no room for state, so it finds the bus here; one device, one bus.
+    private static volatile LoopBus? bus;
+
+    private readonly Dictionary<AudioSource, int> voices = new(ReferenceEqualityComparer.Instance);
+    private readonly LoopBus loops = new(MaxVoices);
+    private AudioStream loopStream;
+    private float masterVolume = -1f;
     private readonly Dictionary<ProceduralSound, Sound> shots = [];
     private readonly HashSet<AudioSource> seen = new(ReferenceEqualityComparer.Instance);
-    private readonly short[] buffer = new short[StreamFrames];
     private bool paused;
 
     private AudioOutput(bool ready)
@@ -30,6 +38,10 @@ internal sealed unsafe class AudioOutput : IDisposable
         {
             SetAudioStreamBufferSizeDefault(StreamFrames);
             click = MakeClick();
+            bus = loops;
+            loopStream = LoadAudioStream(Synth.SampleRate, 16, 1);
+            SetAudioStreamCallback(loopStream, &FillLoops);
+            PlayAudioStream(loopStream);
         }
     }
 
@@ -61,20 +73,23 @@ internal sealed unsafe class AudioOutput : IDisposable
             return;
         }
 
-        SetMasterVolume(mixer.MasterVolume);
+        // Calls into the device wait for its thread, so they are made only when something changed.
+        if (mixer.MasterVolume != masterVolume)
+        {
+            masterVolume = mixer.MasterVolume;
+            SetMasterVolume(masterVolume);
+        }
+
         if (mixer.Paused != paused)
         {
             paused = mixer.Paused;
-            foreach (Voice v in voices.Values)
+            if (paused)
             {
-                if (paused)
-                {
-                    PauseAudioStream(v.Stream);
-                }
-                else
-                {
-                    ResumeAudioStream(v.Stream);
-                }
+                PauseAudioStream(loopStream);
+            }
+            else
+            {
+                ResumeAudioStream(loopStream);
             }
         }
 
@@ -105,41 +120,62 @@ internal sealed unsafe class AudioOutput : IDisposable
                 continue;
             }
 
-            if (!voices.TryGetValue(src, out Voice? voice))
+            if (voices.TryGetValue(src, out int slot))
             {
-                if (voices.Count >= MaxVoices)
-                {
-                    continue;
-                }
-
-                voice = new Voice(LoadAudioStream(Synth.SampleRate, 16, 1));
-                voices[src] = voice;
-                Feed(voice, src);
-                PlayAudioStream(voice.Stream);
+                loops.Set(slot, src.Pitch, src.Volume);
+            }
+            else if (FreeSlot() is { } free)
+            {
+                voices[src] = free;
+                loops.Start(free, src.Sound, src.Pitch, src.Volume);
+            }
+            else
+            {
+                continue;
             }
 
             seen.Add(src);
-            SetAudioStreamVolume(voice.Stream, src.Volume);
-            if (IsAudioStreamProcessed(voice.Stream))
-            {
-                Feed(voice, src);
-            }
         }
 
         foreach (AudioSource gone in voices.Keys.Where(k => !seen.Contains(k)).ToArray())
         {
-            StopAudioStream(voices[gone].Stream);
-            UnloadAudioStream(voices[gone].Stream);
+            loops.Stop(voices[gone]);
             voices.Remove(gone);
         }
     }
 
-    private void Feed(Voice voice, AudioSource src)
+    private int? FreeSlot()
     {
-        Synth.Fill(buffer, src.Sound!, src.Pitch, oneShot: false, ref voice.State);
-        fixed (short* p = buffer)
+        for (int i = 0; i < loops.Voices; i++)
         {
-            UpdateAudioStream(voice.Stream, p, buffer.Length);
+            if (!voices.ContainsValue(i))
+            {
+                return i;
+            }
+        }
+
+        return null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void FillLoops(void* samples, uint frames)
+    {
+        var into = new Span<short>(samples, (int)frames);
+        try
+        {
+            if (bus is { } b)
+            {
+                b.Mix(into);
+            }
+            else
+            {
+                into.Clear();
+            }
+        }
+        catch (Exception)
+        {
+            // Nothing may escape onto the audio thread; a failed mix is heard as a gap.
+            into.Clear();
         }
     }
 
@@ -200,11 +236,9 @@ internal sealed unsafe class AudioOutput : IDisposable
             return;
         }
 
-        foreach (Voice v in voices.Values)
-        {
-            StopAudioStream(v.Stream);
-            UnloadAudioStream(v.Stream);
-        }
+        StopAudioStream(loopStream);
+        UnloadAudioStream(loopStream);
+        bus = null;
 
         foreach (Sound s in shots.Values)
         {
@@ -213,12 +247,5 @@ internal sealed unsafe class AudioOutput : IDisposable
 
         UnloadSound(click);
         CloseAudioDevice();
-    }
-
-    private sealed class Voice(AudioStream stream)
-    {
-        public AudioStream Stream { get; } = stream;
-
-        public VoiceState State;
     }
 }
