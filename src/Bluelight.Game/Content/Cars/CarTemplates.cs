@@ -11,8 +11,8 @@ public static class CarTemplates
 
     public static Template Thief { get; } = For(CarCatalog.Thief);
 
-    /// <summary>Police cars, silent for now: each car sound costs the window several milliseconds a frame.</summary>
-    public static IReadOnlyList<Template> Police { get; } = [.. CarCatalog.Police.Select(d => For(d, withSound: false))];
+    /// <summary>Police cars, with their engines heard as they close in.</summary>
+    public static IReadOnlyList<Template> Police { get; } = [.. CarCatalog.Police.Select(d => For(d))];
 
     /// <summary>Traffic cars; the traffic spawner gives each copy its driver. They run silent: two dozen engine sounds would drown the chase and cost a synthesiser voice each.</summary>
     public static IReadOnlyList<Template> Traffic { get; } = [.. CarCatalog.Traffic.Select(d => For(d, withSound: false))];
