@@ -34,7 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.log = log;
         instanced = LoadShaderFromMemory(Shaders.InstancedVs, Shaders.LitFs);
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(instanced, "instanceTransform");
-        single = LoadShaderFromMemory(Shaders.MeshVs, Shaders.LitFs);
+        single = LoadShaderFromMemory(Shaders.MeshVs, Shaders.FogFs);
         instancedMaterial = LoadMaterialDefault();
         instancedMaterial.Shader = instanced;
         singleMaterial = LoadMaterialDefault();

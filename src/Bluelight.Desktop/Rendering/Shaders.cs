@@ -1,13 +1,41 @@
 namespace Bluelight.Desktop.Rendering;
 
 /// <summary>
-/// The world's shaders: one lit fragment stage (sun, sky-tinted ambient, distance fog, an unlit
-/// switch for lamps) behind two vertex stages, per-object for the game's own meshes and instanced
-/// for the built-in shapes. raylib fills mvp, matModel, matNormal and colDiffuse by name.
+/// The world's shaders, lit by the sun and a sky-tinted ambient, with distance fog and an unlit
+/// switch for lamps: per-object for the game's own meshes (lit per vertex) and instanced for the
+/// built-in shapes (lit per pixel, for their rounded normals). raylib fills mvp, matModel,
+/// matNormal and colDiffuse by name.
 /// </summary>
 internal static class Shaders
 {
-    public const string MeshVs = """
+    // Faces turned to the sky get more of its light than faces turned to the ground.
+    private const string Light = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform float emissive;
+        vec3 light(vec3 base, vec3 n) {
+            float ndl = max(dot(n, sunDir), 0.0);
+            float skyward = 0.8 + 0.3 * n.y;
+            vec3 lit = base * (ambientColor * skyward * 1.15 + sunColor * ndl * 0.7);
+            return mix(lit, base, emissive);
+        }
+        """;
+
+    private const string Fog = """
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        vec3 fogged(vec3 c, vec3 pos) {
+            float d = length(pos - viewPos);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return mix(c, fogColor, fog * (1.0 - emissive));
+        }
+        """;
+
+    // The game's meshes are flat-shaded, so a face is lit the same at every vertex: the light is
+    // worked out per vertex and only the fog, which changes across large faces, per pixel.
+    public const string MeshVs = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -15,14 +43,28 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        {{Light}}
         out vec3 fragPos;
-        out vec3 fragNormal;
         out vec4 fragColor;
         void main() {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = colDiffuse * vertexColor;
+            fragColor = vec4(light(base.rgb, n), base.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FogFs = $$"""
+        #version 330
+        in vec3 fragPos;
+        in vec4 fragColor;
+        uniform float emissive;
+        {{Fog}}
+        out vec4 finalColor;
+        void main() {
+            finalColor = vec4(fogged(fragColor.rgb, fragPos), fragColor.a);
         }
         """;
 
@@ -45,33 +87,20 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFs = """
+    public const string LitFs = $$"""
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
-        uniform float emissive;
+        {{Light}}
+        {{Fog}}
         out vec4 finalColor;
         void main() {
             vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            float ndl = max(dot(n, sunDir), 0.0);
-            // Faces turned to the sky get more of its light than faces turned to the ground.
-            float skyward = 0.8 + 0.3 * n.y;
-            vec3 lit = base.rgb * (ambientColor * skyward * 1.15 + sunColor * ndl * 0.7);
-            vec3 c = mix(lit, base.rgb, emissive);
-            float d = length(fragPos - viewPos);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            c = mix(c, fogColor, fog * (1.0 - emissive));
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(fogged(light(base.rgb, n), fragPos), base.a);
         }
         """;
 }
