@@ -47,7 +47,7 @@ public class CarPhysicsBench
         {
             SceneObject root = engine.CreateObject($"car {i}");
             root.Transform.Position = new Vector3((i % 6) * 14f, 0, (i / 6) * 14f);
-            CarController car = CarRig.Build(root, new CarSpec { Mass = 1100f + 40f * (i % 7) }).Controller;
+            CarController car = CarRig.Build(root, new CarTuning { Mass = 1100f + 40f * (i % 7) }).Controller;
             car.Throttle = 0.6f;
             car.Steer = (i % 3 - 1) * 0.6f;
             car.AutoRecover = true;

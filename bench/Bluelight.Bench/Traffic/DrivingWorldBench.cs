@@ -53,7 +53,7 @@ public class DrivingWorldBench
         {
             if (Physics)
             {
-                CarRig.Build(o, new CarSpec(), withSound: false);
+                CarRig.Build(o, new CarTuning(), withSound: false);
             }
             else
             {

@@ -45,7 +45,7 @@ public sealed class CarAudio : Component
             return;
         }
 
-        CarSpec s = car.Spec;
+        CarTuning s = car.Tuning;
         float revs = Math.Clamp((car.Rpm - s.IdleRpm) / (s.RedlineRpm - s.IdleRpm), 0f, 1f);
         EngineSound.Pitch = 0.6f + 1.8f * revs;
         EngineSound.Volume = 0.3f + 0.45f * MathF.Max(car.Throttle, car.Gear == -1 ? car.Brake : 0f);

@@ -64,7 +64,7 @@ public sealed class CarController : Component
     private bool wasAirborne;
 
     /// <summary>The car's make-up; set it before the car is created.</summary>
-    public CarSpec Spec { get; set; } = new();
+    public CarTuning Tuning { get; set; } = new();
 
     /// <summary>0..1.</summary>
     public float Throttle { get => throttle; set => throttle = Clamp01(value); }
@@ -141,13 +141,13 @@ public sealed class CarController : Component
     {
         if (wheels.Length != 4)
         {
-            wheels = MakeWheels(Spec);
+            wheels = MakeWheels(Tuning);
         }
 
         if (Body is { } b)
         {
-            b.Mass = Spec.Mass;
-            b.CenterOfMass = new Vector3(0, Spec.CenterOfMassHeight, 0);
+            b.Mass = Tuning.Mass;
+            b.CenterOfMass = new Vector3(0, Tuning.CenterOfMassHeight, 0);
         }
         else
         {
@@ -158,9 +158,9 @@ public sealed class CarController : Component
     /// <summary>Lets a rig builder hand over the wheels it made (with their display objects).</summary>
     internal void UseWheels(Wheel[] made) => wheels = made;
 
-    internal static Wheel[] MakeWheels(CarSpec spec)
+    internal static Wheel[] MakeWheels(CarTuning tuning)
     {
-        Vector3[] rest = spec.ResolvedWheelPositions();
+        Vector3[] rest = tuning.ResolvedWheelPositions();
         return [new("FL", rest[0], true), new("FR", rest[1], true), new("RL", rest[2], false), new("RR", rest[3], false)];
     }
 
@@ -228,7 +228,7 @@ public sealed class CarController : Component
     private void Simulate(RigidBody b, float dt, HandlingTuning tune)
     {
         PhysicsWorld world = PhysicsWorld.For(Engine);
-        CarSpec s = Spec;
+        CarTuning s = Tuning;
         Transform t = Transform;
         Vector3 up = t.Up;
         Vector3 forward = t.Forward;
@@ -452,7 +452,7 @@ public sealed class CarController : Component
 
     private float WheelBase() => wheels.Length == 4 ? wheels[0].RestPosition.Z - wheels[2].RestPosition.Z : 2.6f;
 
-    private static bool IsDriven(CarSpec s, Wheel w) => s.Drive switch
+    private static bool IsDriven(CarTuning s, Wheel w) => s.Drive switch
     {
         DriveLayout.AllWheels => true,
         DriveLayout.FrontWheels => w.IsFront,
@@ -460,7 +460,7 @@ public sealed class CarController : Component
     };
 
     /// <summary>Total drive force at the road from the engine through the current gear.</summary>
-    private float EngineForce(CarSpec s, float speed, float pedal, bool reversing)
+    private float EngineForce(CarTuning s, float speed, float pedal, bool reversing)
     {
         if (pedal <= 0f)
         {
@@ -485,13 +485,13 @@ public sealed class CarController : Component
     }
 
     /// <summary>Share of peak torque at an engine speed: full at the peak, less low down and near the limiter.</summary>
-    private static float TorqueCurve(CarSpec s, float rpm)
+    private static float TorqueCurve(CarTuning s, float rpm)
     {
         float x = (rpm - s.PeakRpm) / (s.RedlineRpm - s.IdleRpm);
         return Math.Clamp(1f - 1.4f * x * x, 0.55f, 1f);
     }
 
-    private void UpdateEngine(CarSpec s, float speed, bool reversing)
+    private void UpdateEngine(CarTuning s, float speed, bool reversing)
     {
         if (reversing)
         {
@@ -553,8 +553,8 @@ public sealed class CarController : Component
 
     private void UpdateWheelObjects()
     {
-        float travel = Spec.SuspensionTravel;
-        float omega = MathF.Tau * Spec.SuspensionFrequency;
+        float travel = Tuning.SuspensionTravel;
+        float omega = MathF.Tau * Tuning.SuspensionFrequency;
         float sag = MathF.Min(9.81f / (omega * omega), travel * 0.8f);
         float dt = Time.DeltaTime;
         foreach (Wheel w in wheels)

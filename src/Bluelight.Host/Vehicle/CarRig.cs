@@ -23,25 +23,25 @@ public static class CarRig
     public static readonly Rgba TyreColor = new(28, 28, 30);
 
     /// <summary>Adds body, collider, wheels, controller and (unless told not to) sounds to <paramref name="root"/>.</summary>
-    public static CarParts Build(SceneObject root, CarSpec spec, bool withSound = true)
+    public static CarParts Build(SceneObject root, CarTuning tuning, bool withSound = true)
     {
         Engine engine = root.Engine;
         CarParts parts = null!;
         engine.Build(() =>
         {
-            var body = new RigidBody { Mass = spec.Mass, CenterOfMass = new Vector3(0, spec.CenterOfMassHeight, 0), AngularDrag = 0.1f, Friction = 0.1f };
+            var body = new RigidBody { Mass = tuning.Mass, CenterOfMass = new Vector3(0, tuning.CenterOfMassHeight, 0), AngularDrag = 0.1f, Friction = 0.1f };
             root.AddComponent(body);
 
             // The body box sits on the clearance and stops short of the wheels' reach below.
-            float height = spec.Size.Y - spec.GroundClearance;
+            float height = tuning.Size.Y - tuning.GroundClearance;
             var collider = new BoxCollider
             {
-                Size = new Vector3(spec.Size.X, height, spec.Size.Z),
-                Center = new Vector3(0, spec.GroundClearance + height / 2f, 0),
+                Size = new Vector3(tuning.Size.X, height, tuning.Size.Z),
+                Center = new Vector3(0, tuning.GroundClearance + height / 2f, 0),
             };
             root.AddComponent(collider);
 
-            Wheel[] wheels = CarController.MakeWheels(spec);
+            Wheel[] wheels = CarController.MakeWheels(tuning);
             foreach (Wheel w in wheels)
             {
                 SceneObject pivot = engine.CreateObject("Wheel " + w.Name, root);
@@ -50,18 +50,18 @@ public static class CarRig
                 SceneObject tyre = engine.CreateObject("Tyre", spinner);
                 // The cylinder primitive stands on Y; lay it on its side so that it rolls about X.
                 tyre.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-                tyre.Transform.LocalScale = new Vector3(spec.WheelRadius * 2f, spec.WheelWidth, spec.WheelRadius * 2f);
+                tyre.Transform.LocalScale = new Vector3(tuning.WheelRadius * 2f, tuning.WheelWidth, tuning.WheelRadius * 2f);
                 MeshRenderer.Add(tyre, PrimitiveShape.Cylinder, TyreColor);
                 SceneObject hub = engine.CreateObject("Hub", spinner);
-                hub.Transform.LocalPosition = new Vector3(MathF.Sign(w.RestPosition.X) * spec.WheelWidth * 0.52f, 0, 0);
+                hub.Transform.LocalPosition = new Vector3(MathF.Sign(w.RestPosition.X) * tuning.WheelWidth * 0.52f, 0, 0);
                 hub.Transform.LocalRotation = tyre.Transform.LocalRotation;
-                hub.Transform.LocalScale = new Vector3(spec.WheelRadius * 1.1f, 0.02f, spec.WheelRadius * 1.1f);
+                hub.Transform.LocalScale = new Vector3(tuning.WheelRadius * 1.1f, 0.02f, tuning.WheelRadius * 1.1f);
                 MeshRenderer.Add(hub, PrimitiveShape.Cylinder, new Rgba(190, 192, 198));
                 w.Pivot = pivot;
                 w.Spinner = spinner;
             }
 
-            var controller = new CarController { Spec = spec };
+            var controller = new CarController { Tuning = tuning };
             controller.UseWheels(wheels);
             root.AddComponent(controller);
             if (withSound)

@@ -55,7 +55,7 @@ public sealed class ChaseCamera : Component
         Vector3 f = ct.Forward;
         Vector3 flat = new(f.X, 0, f.Z);
         flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        float speedShare = Math.Clamp(car.SpeedKmh / MathF.Max(1f, car.Spec.TopSpeedKmh), 0f, 1f);
+        float speedShare = Math.Clamp(car.SpeedKmh / MathF.Max(1f, car.Tuning.TopSpeedKmh), 0f, 1f);
         Vector3 carPos = ct.Position;
         Vector3 desired = carPos - flat * (Distance + DistanceAtTopSpeed * speedShare) + Vector3.UnitY * Height;
         Vector3 target = carPos + Vector3.UnitY * 1.1f + flat * 2f;

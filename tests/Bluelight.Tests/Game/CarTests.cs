@@ -19,7 +19,7 @@ public sealed class CarTests
     {
         Assert.True(CarCatalog.Players.Count >= 6);
         Assert.Equal(CarCatalog.Players.Count, CarCatalog.Players.Select(d => d.Paint).Distinct().Count());
-        Assert.Equal(CarCatalog.Players.Count, CarCatalog.Players.Select(d => (d.Spec.TopSpeedKmh, d.Spec.PowerKw)).Distinct().Count());
+        Assert.Equal(CarCatalog.Players.Count, CarCatalog.Players.Select(d => (d.Tuning.TopSpeedKmh, d.Tuning.PowerKw)).Distinct().Count());
         Assert.True(CarCatalog.Police.Count >= 3 && CarCatalog.Police.All(p => p.LightBar));
         // No other car's paint comes near the thief's green.
         foreach (CarDesign d in CarCatalog.Players.Concat(CarCatalog.Police).Concat(CarCatalog.Traffic))
@@ -41,7 +41,7 @@ public sealed class CarTests
         Assert.Equal(4, car.GetComponent<CarController>()!.Wheels.Count);
         MeshData body = car.Find("Body")!.GetComponent<MeshRenderer>()!.Mesh!;
         Vector3 half = d.Size / 2f + new Vector3(0.05f, 0, 0.1f);
-        Assert.All(body.Positions, p => Assert.True(MathF.Abs(p.X) <= half.X && MathF.Abs(p.Z) <= half.Z && p.Y >= d.Spec.GroundClearance - 0.05f && p.Y <= d.Size.Y + 0.3f, $"{name}: body point {p} outside its box"));
+        Assert.All(body.Positions, p => Assert.True(MathF.Abs(p.X) <= half.X && MathF.Abs(p.Z) <= half.Z && p.Y >= d.Tuning.GroundClearance - 0.05f && p.Y <= d.Size.Y + 0.3f, $"{name}: body point {p} outside its box"));
         // The headlights face forward at the front, the tail lights at the back.
         MeshData lamps = car.Find("Lamps")!.GetComponent<MeshRenderer>()!.Mesh!;
         Assert.Contains(lamps.Positions, p => p.Z > d.Size.Z / 2f - 0.5f);

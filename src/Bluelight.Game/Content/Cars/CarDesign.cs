@@ -31,8 +31,8 @@ public enum Livery
 }
 
 /// <summary>One car of the game: how it looks and how it drives.</summary>
-public sealed record CarDesign(string Name, BodyStyle Style, Rgba Paint, Rgba Accent, Livery Livery, CarSpec Spec, bool LightBar = false)
+public sealed record CarDesign(string Name, BodyStyle Style, Rgba Paint, Rgba Accent, Livery Livery, CarTuning Tuning, bool LightBar = false)
 {
-    /// <summary>Body length, width and height come from the CarSpec's box, so looks and collider agree.</summary>
-    public Vector3 Size => Spec.Size;
+    /// <summary>Body length, width and height come from the CarTuning's box, so looks and collider agree.</summary>
+    public Vector3 Size => Tuning.Size;
 }

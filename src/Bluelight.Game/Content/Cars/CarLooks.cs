@@ -67,7 +67,7 @@ public static class CarLooks
     private static Cabin CabinOf(CarDesign d)
     {
         float l = d.Size.Z / 2f;
-        float c = d.Spec.GroundClearance;
+        float c = d.Tuning.GroundClearance;
         // Belt height, cabin foot (rear, front) measured in from the ends, and the rake of the rear and front glass.
         (float belt, float rear, float front, float rakeRear, float rakeFront) = d.Style switch
         {
@@ -88,7 +88,7 @@ public static class CarLooks
         Vector3 s = d.Size;
         float w = s.X / 2f - 0.07f;
         float l = s.Z / 2f;
-        float y0 = d.Spec.GroundClearance + 0.04f;
+        float y0 = d.Tuning.GroundClearance + 0.04f;
         Cabin cab = CabinOf(d);
         Rgba paint = d.Paint;
         Rgba roof = d.Livery == Livery.Doors ? d.Accent : paint;
@@ -156,7 +156,7 @@ public static class CarLooks
         var b = new MeshBuilder();
         float w = d.Size.X / 2f - 0.07f;
         float l = d.Size.Z / 2f;
-        float y0 = d.Spec.GroundClearance + 0.04f;
+        float y0 = d.Tuning.GroundClearance + 0.04f;
         float belt = CabinOf(d).Belt;
         float y = belt - 0.16f;
         // The nose leans in 0.35 m over the body height, the tail 0.15 m: sit the lamps on those faces.

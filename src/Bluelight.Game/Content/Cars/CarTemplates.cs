@@ -24,7 +24,7 @@ public static class CarTemplates
         return new Template(design.Name, root =>
         {
             root.Tag = tag;
-            CarRig.Build(root, design.Spec, withSound);
+            CarRig.Build(root, design.Tuning, withSound);
             CarLooks.Build(root, design);
         });
     }

@@ -45,12 +45,12 @@ public sealed class CityTrafficTests(ITestOutputHelper output)
         SceneObject player = engine.CreateObject("player");
         player.Tag = "Player";
         player.Transform.SetPositionAndRotation(city.PlayerStart.Position, city.PlayerStart.Rotation);
-        CarRig.Build(player, new CarSpec(), withSound: false);
+        CarRig.Build(player, new CarTuning(), withSound: false);
         CrashCounter.Crashes = 0;
         CrashCounter.LastTouch.Clear();
         Template car = new("traffic", o =>
         {
-            CarRig.Build(o, new CarSpec(), withSound: false);
+            CarRig.Build(o, new CarTuning(), withSound: false);
             o.AddComponent<CrashCounter>();
         });
         (_, TrafficSpawner spawner) = TrafficPackage.Create(engine, city.Graph, [car]);

@@ -12,7 +12,7 @@ public sealed class PhysicsDrivingTests(ITestOutputHelper output)
 {
     private static readonly Template PhysicsCar = new("car", o =>
     {
-        CarRig.Build(o, new CarSpec(), withSound: false);
+        CarRig.Build(o, new CarTuning(), withSound: false);
         o.AddComponent<AiDriver>();
     });
 
@@ -41,7 +41,7 @@ public sealed class PhysicsDrivingTests(ITestOutputHelper output)
         SceneObject o = w.Engine.CreateObject("player");
         o.Tag = "Player";
         o.Transform.Position = at + new Vector3(0f, 0.3f, 0f);
-        CarRig.Build(o, new CarSpec(), withSound: false);
+        CarRig.Build(o, new CarTuning(), withSound: false);
         return o;
     }
 

@@ -10,13 +10,13 @@ namespace Bluelight.Tests.Host.Vehicle;
 /// <summary>A car on a large flat road.</summary>
 internal sealed class DriveFixture
 {
-    public DriveFixture(HandlingPreset preset = HandlingPreset.Simulator, CarSpec? spec = null, float groundSize = 3000f)
+    public DriveFixture(HandlingPreset preset = HandlingPreset.Simulator, CarTuning? tuning = null, float groundSize = 3000f)
     {
         Physics = new PhysicsFixture();
         Physics.Ground(groundSize);
         VehicleSettings.For(Engine).Preset = preset;
         SceneObject root = Engine.CreateObject("car");
-        Car = CarRig.Build(root, spec ?? new CarSpec()).Controller;
+        Car = CarRig.Build(root, tuning ?? new CarTuning()).Controller;
         Physics.Run(1f);
     }
 
@@ -90,18 +90,18 @@ public sealed class CarHandlingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Top_speed_is_held_near_the_spec_and_a_faster_car_is_faster()
+    public void Top_speed_is_held_near_the_tuned_top_speed_and_a_faster_car_is_faster()
     {
-        float Top(CarSpec spec)
+        float Top(CarTuning tuning)
         {
-            var d = new DriveFixture(spec: spec, groundSize: 8000f);
+            var d = new DriveFixture(tuning: tuning, groundSize: 8000f);
             d.Car.Throttle = 1f;
             d.Physics.Run(40f);
             return d.Car.SpeedKmh;
         }
 
-        float slow = Top(new CarSpec { PowerKw = 70f, TopSpeedKmh = 140f });
-        float fast = Top(new CarSpec { PowerKw = 220f, TopSpeedKmh = 250f, Mass = 1400f });
+        float slow = Top(new CarTuning { PowerKw = 70f, TopSpeedKmh = 140f });
+        float fast = Top(new CarTuning { PowerKw = 220f, TopSpeedKmh = 250f, Mass = 1400f });
         output.WriteLine($"top speeds {slow:0} and {fast:0} km/h");
         Assert.InRange(slow, 120f, 141f);
         Assert.InRange(fast, 200f, 251f);
@@ -269,7 +269,7 @@ public sealed class CarHandlingTests(ITestOutputHelper output)
             d.Physics.World.MultiThreaded = multiThreaded;
             SceneObject other = d.Engine.CreateObject("other");
             other.Transform.Position = new Vector3(3, 0, 40);
-            CarController second = CarRig.Build(other, new CarSpec { Mass = 1600f, Drive = DriveLayout.AllWheels }).Controller;
+            CarController second = CarRig.Build(other, new CarTuning { Mass = 1600f, Drive = DriveLayout.AllWheels }).Controller;
             var trace = new List<Vector3>();
             for (int frame = 0; frame < 600; frame++)
             {

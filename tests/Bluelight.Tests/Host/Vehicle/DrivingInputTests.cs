@@ -21,7 +21,7 @@ internal sealed class PlayerFixture
         ground.AddComponent(new BoxCollider { Size = new Vector3(2000, 1, 2000) });
         SceneObject root = Engine.CreateObject("player car");
         root.Tag = "Player";
-        Car = CarRig.Build(root, new CarSpec()).Controller;
+        Car = CarRig.Build(root, new CarTuning()).Controller;
         SceneObject canvas = Engine.CreateObject("HUD");
         canvas.AddComponent(new Canvas());
         Controls = Engine.CreateObject("Controls", canvas).AddComponent<DrivingControls>();

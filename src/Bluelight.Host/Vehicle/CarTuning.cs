@@ -14,7 +14,7 @@ public enum DriveLayout
 /// What makes one car handle unlike another. The car's local frame has its origin on the ground
 /// under the middle of the car at rest, +Z forward, +Y up. SI units, speeds in km/h where named so.
 /// </summary>
-public sealed record CarSpec
+public sealed record CarTuning
 {
     /// <summary>For logs.</summary>
     public string Name { get; init; } = "car";
