@@ -27,15 +27,12 @@ internal sealed class MeshBuilder
     /// <summary>A quad a-b-c-d, counter-clockwise seen from the side it faces.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color)
     {
-        Vector3 n = Vector3.Cross(b - a, c - a);
-        float len = n.Length();
-        if (len < 1e-12f)
+        if (!FaceNormal(a, b, c, out Vector3 n))
         {
             return;
         }
 
         Reserve(4);
-        n /= len;
         int i = positions.Count;
         Add(a, n, color);
         Add(b, n, color);
@@ -47,21 +44,32 @@ internal sealed class MeshBuilder
 
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Rgba color)
     {
-        Vector3 n = Vector3.Cross(b - a, c - a);
-        float len = n.Length();
-        if (len < 1e-12f)
+        if (!FaceNormal(a, b, c, out Vector3 n))
         {
             return;
         }
 
         Reserve(3);
-        n /= len;
         int i = positions.Count;
         Add(a, n, color);
         Add(b, n, color);
         Add(c, n, color);
         indices.AddRange([i, i + 1, i + 2]);
         TriangleCount++;
+    }
+
+    /// <summary>The unit normal of a counter-clockwise face; false for a degenerate one, which is skipped.</summary>
+    private static bool FaceNormal(Vector3 a, Vector3 b, Vector3 c, out Vector3 n)
+    {
+        n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        if (len < 1e-12f)
+        {
+            return false;
+        }
+
+        n /= len;
+        return true;
     }
 
     /// <summary>A horizontal rectangle facing up at height <paramref name="y"/>.</summary>
