@@ -34,10 +34,10 @@ for i in $(seq "$runs"); do
 done
 printf '%s\n' "${times[@]}" | sort -n | awk '{ a[NR] = $1 } END { printf "  median %d ms, min %d ms, max %d ms\n", a[int((NR + 1) / 2)], a[1], a[NR] }'
 
-echo "frames per second, ${secs} s per scene at 1280x720"
-for scene in Splash Consent MainMenu VehicleSelection GamePlay DriveTest; do
+echo "frames per second, ${secs} s per scene at 1280x720 (DriveTour drives itself through the city)"
+for scene in Splash Consent MainMenu VehicleSelection GamePlay DriveTest DriveTour; do
   out=$(dotnet "$dll" --quit-after "$secs" --scene "$scene" --stats --data-dir "$work/data" 2>&1) || { echo "  $scene: the run failed:"; grep -v '^ALSA' <<<"$out" | tail -5; continue; }
   line=$(grep '^stats:' <<<"$out")
-  mean=$(sed -E 's/.*mean=([0-9.]+) ms.*/\1/' <<<"$line")
-  printf '  %-17s %6.1f fps  %s\n' "$scene" "$(awk -v m="$mean" 'BEGIN { print (m > 0 ? 1000 / m : 0) }')" "$line"
+  median=$(sed -E 's/.*median=([0-9.]+) ms.*/\1/' <<<"$line")
+  printf '  %-17s %6.1f fps (median)  %s\n' "$scene" "$(awk -v m="$median" 'BEGIN { print (m > 0 ? 1000 / m : 0) }')" "$line"
 done

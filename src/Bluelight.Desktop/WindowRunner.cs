@@ -84,18 +84,14 @@ public static class WindowRunner
         bool first = true;
         bool handCursor = false;
         bool saved = true;
+        // The first frame is simulated before anything is drawn; after that each turn of the loop
+        // draws the frame simulated last, hands it to the renderer and simulates the next one while
+        // the renderer's threads are still filling in pixels, then shows the drawn frame.
+        float dt = 1f / 60f;
+        Simulate();
         while (!WindowShouldClose())
         {
             long t0 = Stopwatch.GetTimestamp();
-            float dt = first ? 1f / 60f : GetFrameTime();
-            RaylibInput.Poll(raw);
-            session.Overlays.HandleInput(raw, previous, session.GameInput.Frame);
-            Overlays.OverlayStack.Copy(raw, previous);
-            engine.RunFrame(dt);
-            session.Overlays.Update(dt);
-            audio.Update(engine);
-            long t1 = Stopwatch.GetTimestamp();
-
             bool quitting = engine.QuitRequested || (quitAfter is { } q && GetTime() - started >= q);
             int w = GetScreenWidth();
             int h = GetScreenHeight();
@@ -112,15 +108,24 @@ public static class WindowRunner
             }
 
             session.Overlays.Draw(canvas);
+            Rlgl.DrawRenderBatchActive();
             if (quitting && session.Options.Screenshot is { } file)
             {
-                Rlgl.DrawRenderBatchActive();
                 saved = SaveScreenshot(file, session.Log);
             }
 
+            GpuFlush.Now();
+            long t1 = Stopwatch.GetTimestamp();
+            if (!quitting)
+            {
+                dt = GetFrameTime();
+                Simulate();
+            }
+
+            long tPresent = Stopwatch.GetTimestamp();
             EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
-            stats.Add(t2 - t0, t1 - t0, t2 - t1);
+            stats.Add(t2 - t0, tPresent - t1, t1 - t0 + (t2 - tPresent), t2 - tPresent);
             if (first)
             {
                 first = false;
@@ -134,6 +139,16 @@ public static class WindowRunner
         }
 
         return saved;
+
+        void Simulate()
+        {
+            RaylibInput.Poll(raw);
+            session.Overlays.HandleInput(raw, previous, session.GameInput.Frame);
+            Overlays.OverlayStack.Copy(raw, previous);
+            engine.RunFrame(dt);
+            session.Overlays.Update(dt);
+            audio.Update(engine);
+        }
     }
 
     /// <summary>The window's icon, drawn here so that no image file is needed: a light bar, red and blue, on night blue.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Desktop.Platform;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Raylib_cs;
@@ -17,6 +18,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int PurgeEveryFrames = 120;
 
+    // A software renderer starts filling in pixels only once work is flushed to it; handing it the
+    // frame in portions of this many triangles lets its threads rasterise while the rest is sent.
+    private const int FlushEveryTriangles = 16_000;
+
     private readonly Shader instanced;
     private readonly Shader single;
     private readonly Material instancedMaterial;
@@ -26,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<KeyValuePair<BatchKey, Batch>> drawList = [];
     private readonly Dictionary<MeshData, UploadedMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private long frame;
+    private int sinceFlush;
 
     private readonly Serilog.ILogger log;
 
@@ -158,6 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawMeshInstanced(shapes[(int)key.Shape], instancedMaterial, p, batch.Count);
             }
 
+            Submitted(shapes[(int)key.Shape].TriangleCount * batch.Count);
             calls++;
         }
 
@@ -189,7 +196,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
             Set(single, "emissive", r.Emissive ? 1f : 0f);
             DrawMesh(up.Mesh, singleMaterial, Matrix4x4.Transpose(world));
+            Submitted(up.Mesh.TriangleCount);
             DrawCalls++;
+        }
+    }
+
+    private void Submitted(int triangles)
+    {
+        sinceFlush += triangles;
+        if (sinceFlush >= FlushEveryTriangles)
+        {
+            GpuFlush.Now();
+            sinceFlush = 0;
         }
     }
 

@@ -12,13 +12,20 @@ namespace Bluelight.Game.Content;
 
 /// <summary>
 /// A development scene for driving: the city, the first garage car under the player's control,
-/// traffic, two police cars in pursuit and the minimap.
+/// traffic, two police cars in pursuit and the minimap. Its tour variant drives the player's car by
+/// itself along the streets, for measuring how the city draws while it streams past the camera.
 /// </summary>
 public static class DriveTest
 {
     public const string Name = "DriveTest";
 
-    public static void Build(Engine engine)
+    public const string TourName = "DriveTour";
+
+    public static void Build(Engine engine) => Build(engine, tour: false);
+
+    public static void BuildTour(Engine engine) => Build(engine, tour: true);
+
+    private static void Build(Engine engine, bool tour)
     {
         ArgumentNullException.ThrowIfNull(engine);
         SceneObject city = engine.Instantiate(CityEnvironment.Template, Vector3.Zero, Quaternion.Identity);
@@ -36,7 +43,14 @@ public static class DriveTest
         SceneObject canvas = engine.CreateObject("Canvas");
         canvas.AddComponent(new Canvas());
         engine.CreateObject("Driving Controls", canvas).AddComponent(new DrivingControls());
-        engine.CreateObject("Player Input").AddComponent(new CarInput { Target = car });
+        if (tour)
+        {
+            player.AddComponent(new AiDriver { Roads = world.Graph, Mode = AiMode.Traffic, CruiseSpeed = 16f });
+        }
+        else
+        {
+            engine.CreateObject("Player Input").AddComponent(new CarInput { Target = car });
+        }
 
         MinimapController map = MinimapController.Create(engine, world.Graph, player);
         TrafficPackage.Create(engine, world.Graph, [.. CarTemplates.Traffic]);

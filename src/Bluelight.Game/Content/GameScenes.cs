@@ -26,5 +26,6 @@ public static class GameScenes
         engine.Scenes.Register(VehicleSelection, e => PlaceholderScenes.Build(e, PlaceholderScenes.GaragePage));
         engine.Scenes.Register(GamePlay, e => PlaceholderScenes.Build(e, PlaceholderScenes.GamePlayPage));
         engine.Scenes.Register(DriveTest.Name, DriveTest.Build);
+        engine.Scenes.Register(DriveTest.TourName, DriveTest.BuildTour);
     }
 }

@@ -135,7 +135,8 @@ public sealed class CityTests
         Assert.Equal(FencePiece.Width, Vector3.Distance(first, second), 0.01f);
         Assert.True(Vector3.Dot(pieces[0].Transform.TransformDirection(Vector3.UnitX), row.Direction) > 0.99f);
         // Districts of a few blocks each, windows by the way they face: enough to cull by, still far from an object per building.
-        Assert.True(city.GetComponentsInChildren<MeshRenderer>().Count() < 1500);
+        int renderers = city.GetComponentsInChildren<MeshRenderer>().Count();
+        Assert.True(renderers < 2000, $"{renderers} renderers");
     }
 
     public static TheoryData<string, float, float> DropCases => new()

@@ -18,7 +18,7 @@ public sealed class PlaceholderFlowTests
         var engine = new Engine(new EngineOptions { RethrowHookExceptions = true, Input = input });
         GameScenes.RegisterAll(engine);
         Assert.Equal(
-            [GameScenes.Splash, GameScenes.Consent, GameScenes.MainMenu, GameScenes.VehicleSelection, GameScenes.GamePlay, DriveTest.Name],
+            [GameScenes.Splash, GameScenes.Consent, GameScenes.MainMenu, GameScenes.VehicleSelection, GameScenes.GamePlay, DriveTest.Name, DriveTest.TourName],
             engine.Scenes.Scenes.Select(s => s.Name));
 
         engine.Scenes.LoadNow(0);

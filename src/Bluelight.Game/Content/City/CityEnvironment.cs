@@ -52,7 +52,7 @@ internal sealed class CityModel
     public CityModel(CityLayout layout)
     {
         Layout = layout;
-        var meshes = new CityMeshes(layout.Min, layout.Max, districts: 8);
+        var meshes = new CityMeshes(layout.Min, layout.Max, districts: 12);
         RoadBuilder.Build(layout, meshes);
         BlockBuilder.Build(layout, meshes);
         BuildingBuilder.Build(layout, meshes);
