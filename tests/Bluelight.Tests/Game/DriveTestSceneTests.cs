@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bluelight.Game.Content;
 using Bluelight.Game.Content.Cars;
 using Bluelight.Host.Core;
@@ -27,6 +28,25 @@ public sealed class DriveTestSceneTests
         Assert.Equal(2, engine.FindAllRunning<AiDriver>().Count(d => d.Mode == AiMode.Pursue));
         Assert.True(engine.FindRunning<TrafficSpawner>()!.Cars.Count > 0);
         Assert.All(engine.FindAllRunning<PoliceLightBar>(), b => Assert.True(b.Blinking));
+        Assert.Equal(0, engine.HookErrors);
+    }
+
+    [Fact]
+    public void The_tour_drives_the_player_car_along_the_streets_by_itself()
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        GameScenes.RegisterAll(engine);
+        engine.Scenes.LoadNow(DriveTest.TourName);
+        SceneObject player = engine.FindWithTag("Player")!;
+        Vector3 start = player.Transform.Position;
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        Assert.True(Vector3.Distance(start, player.Transform.Position) > 100f, "the tour car did not get far");
+        Assert.True(player.Transform.Up.Y > 0.9f, "the tour car is not upright");
+        Assert.Same(player.GetComponent<CarController>(), engine.FindRunning<ChaseCamera>()!.Following);
         Assert.Equal(0, engine.HookErrors);
     }
 }
