@@ -139,13 +139,7 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
             UnloadTexture(up.Texture);
         }
 
-        Texture2D tex;
-        fixed (byte* p = image.Pixels)
-        {
-            var raw = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = LoadTextureFromImage(raw);
-        }
-
+        Texture2D tex = Upload(image, mipmaps: false);
         SetTextureFilter(tex, TextureFilter.Bilinear);
         textures[image] = new Uploaded(tex, image.Width, image.Height) { Version = image.Version, LastFrame = frame };
         return tex;
@@ -159,6 +153,25 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         }
 
         textures.Clear();
+    }
+
+    /// <summary>Copies an image to the GPU, with a full chain of smaller copies when asked.</summary>
+    internal static Texture2D Upload(TextureImage image, bool mipmaps)
+    {
+        fixed (byte* p = image.Pixels)
+        {
+            var raw = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (!mipmaps)
+            {
+                return LoadTextureFromImage(raw);
+            }
+
+            Raylib_cs.Image copy = ImageCopy(raw);
+            ImageMipmaps(ref copy);
+            Texture2D tex = LoadTextureFromImage(copy);
+            UnloadImage(copy);
+            return tex;
+        }
     }
 
     private static Rectangle R(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -24,12 +24,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Shader instanced;
     private readonly Shader single;
+    private readonly Shader decal;
     private readonly Material instancedMaterial;
     private readonly Material singleMaterial;
+    private readonly Material decalMaterial;
     private readonly Mesh[] shapes = new Mesh[5];
     private readonly RenderBatcher batcher = new();
     private readonly List<KeyValuePair<BatchKey, Batch>> drawList = [];
     private readonly Dictionary<MeshData, UploadedMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextureImage, UploadedTexture> decals = new(ReferenceEqualityComparer.Instance);
     private long frame;
     private int sinceFlush;
 
@@ -41,10 +44,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instanced = LoadShaderFromMemory(Shaders.InstancedVs, Shaders.LitFs);
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(instanced, "instanceTransform");
         single = LoadShaderFromMemory(Shaders.MeshVs, Shaders.FogFs);
+        decal = LoadShaderFromMemory(Shaders.DecalVs, Shaders.DecalFs);
         instancedMaterial = LoadMaterialDefault();
         instancedMaterial.Shader = instanced;
         singleMaterial = LoadMaterialDefault();
         singleMaterial.Shader = single;
+        decalMaterial = LoadMaterialDefault();
+        decalMaterial.Shader = decal;
 
         shapes[(int)PrimitiveShape.Box] = GenMeshCube(1, 1, 1);
         shapes[(int)PrimitiveShape.Cylinder] = GenMeshCylinder(0.5f, 1f, 20);
@@ -54,7 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>True when the shaders compiled; without them the world is drawn in flat colours.</summary>
-    public bool ShadersValid => IsShaderValid(instanced) && IsShaderValid(single);
+    public bool ShadersValid => IsShaderValid(instanced) && IsShaderValid(single) && IsShaderValid(decal);
 
     /// <summary>Renderers drawn in the last frame, and the draw calls they took.</summary>
     public int DrawnRenderers => batcher.Drawn;
@@ -91,14 +97,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Transform t = cam.Transform;
         Vector3 eye = t.Position + cam.Shake + shake;
         var camera = new Camera3D(eye, eye + t.Forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
-        DrawSky(env, camera, width, height);
-
         SetLighting(env, eye);
-        Rlgl.SetClipPlanes(Math.Max(0.01, cam.Near), Math.Max(cam.Near + 1, cam.Far));
+        double near = Math.Max(0.01, cam.Near);
+        double far = Math.Max(cam.Near + 1, cam.Far);
+        Rlgl.SetClipPlanes(near, far);
         BeginMode3D(camera);
         batcher.Collect(engine, new ViewCone(eye, t.Forward, cam.FieldOfView, (float)width / Math.Max(1, height), cam.Far));
-        DrawBatches();
+        BuildDrawList();
+        DrawBatches(seeThrough: false);
         DrawCustoms();
+        // The sky goes in behind everything solid, so only the pixels nothing else covered are filled.
+        DrawSky(env, camera, cam.FieldOfView, width, height, (float)(far * 0.98));
+        DrawBatches(seeThrough: true);
         EndMode3D();
 
         if (frame % PurgeEveryFrames == 0)
@@ -107,30 +117,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static void DrawSky(SceneEnvironment env, Camera3D camera, int width, int height)
+    /// <summary>
+    /// The sky as a wall across the far end of the view: a gradient from the deep sky at the top to
+    /// the horizon colour where the horizon is on screen, and the fog colour below it, so that
+    /// looking up shows more of the deep sky.
+    /// </summary>
+    private static void DrawSky(SceneEnvironment env, Camera3D camera, float fovDegrees, int width, int height, float distance)
     {
-        // The gradient ends where the horizon is on screen, so looking up shows more of the deep sky.
-        Vector3 flat = camera.Target - camera.Position;
-        flat.Y = 0;
-        float horizon = height * 0.6f;
+        Vector3 forward = Vector3.Normalize(camera.Target - camera.Position);
+        Vector3 right = Vector3.Normalize(Vector3.Cross(forward, camera.Up));
+        Vector3 up = Vector3.Cross(right, forward);
+        float halfHeight = distance * MathF.Tan(fovDegrees * MathF.PI / 360f);
+        float halfWidth = halfHeight * width / Math.Max(1, height);
+        Vector3 centre = camera.Position + forward * distance;
+
+        float horizon = 0.6f;
+        Vector3 flat = forward with { Y = 0 };
         if (flat.LengthSquared() > 1e-6f)
         {
-            Vector3 far = camera.Position + Vector3.Normalize(flat) * 1000f;
-            Vector2 p = GetWorldToScreenEx(far, camera, width, height);
+            Vector2 p = GetWorldToScreenEx(camera.Position + Vector3.Normalize(flat) * 1000f, camera, width, height);
             if (float.IsFinite(p.Y))
             {
-                horizon = Math.Clamp(p.Y, height * 0.15f, height * 1.0f);
+                horizon = Math.Clamp(p.Y / Math.Max(1, height), 0.15f, 1f);
             }
         }
 
-        DrawRectangleGradientV(0, 0, width, (int)horizon + 1, ToColor(env.SkyTop), ToColor(env.SkyHorizon));
-        DrawRectangle(0, (int)horizon, width, height - (int)horizon, ToColor(env.FogColor));
+        // Rows of the wall by their height on screen, 0 at the top and 1 at the bottom.
+        Vector3 Row(float s, float side) => centre + right * (side * halfWidth) + up * ((1f - 2f * s) * halfHeight);
+        Rlgl.Begin(DrawMode.Quads);
+        Band(Row(0f, -1f), Row(0f, 1f), Row(horizon, 1f), Row(horizon, -1f), ToColor(env.SkyTop), ToColor(env.SkyHorizon));
+        if (horizon < 1f)
+        {
+            Band(Row(horizon, -1f), Row(horizon, 1f), Row(1f, 1f), Row(1f, -1f), ToColor(env.FogColor), ToColor(env.FogColor));
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A quad given top-left, top-right, bottom-right, bottom-left, coloured from top to bottom; wound to face the camera.</summary>
+    private static void Band(Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft, Color top, Color bottom)
+    {
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(topLeft.X, topLeft.Y, topLeft.Z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(bottomLeft.X, bottomLeft.Y, bottomLeft.Z);
+        Rlgl.Vertex3f(bottomRight.X, bottomRight.Y, bottomRight.Z);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
     }
 
     private void SetLighting(SceneEnvironment env, Vector3 eye)
     {
         Vector3 sun = env.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.SunDirection) : Vector3.UnitY;
-        foreach (Shader s in new[] { instanced, single })
+        foreach (Shader s in new[] { instanced, single, decal })
         {
             Set(s, "sunDir", sun);
             Set(s, "sunColor", ToVector(env.SunColor));
@@ -141,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBatches()
+    private void BuildDrawList()
     {
         drawList.Clear();
         foreach (KeyValuePair<BatchKey, Batch> kv in batcher.Batches)
@@ -152,11 +192,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        // Opaque first, then see-through ones so that they blend over what is behind them.
-        drawList.Sort(static (a, b) => (a.Key.Color.A < 255).CompareTo(b.Key.Color.A < 255));
-        int calls = 0;
+        DrawCalls = 0;
+    }
+
+    /// <summary>The solid batches, or the see-through ones, which go last so that they blend over what is behind them.</summary>
+    private void DrawBatches(bool seeThrough)
+    {
         foreach ((BatchKey key, Batch batch) in drawList)
         {
+            if ((key.Color.A < 255) != seeThrough)
+            {
+                continue;
+            }
+
             instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(key.Color);
             Set(instanced, "emissive", key.Emissive ? 1f : 0f);
             fixed (Matrix4x4* p = batch.Transforms)
@@ -165,10 +213,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             Submitted(shapes[(int)key.Shape].TriangleCount * batch.Count);
-            calls++;
+            DrawCalls++;
         }
-
-        DrawCalls = calls;
     }
 
     private void DrawCustoms()
@@ -193,9 +239,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
-            Set(single, "emissive", r.Emissive ? 1f : 0f);
-            DrawMesh(up.Mesh, singleMaterial, Matrix4x4.Transpose(world));
+            if (r.Texture is { } image && data.TexCoords is not null)
+            {
+                decalMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
+                decalMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Decal(image);
+                Set(decal, "emissive", r.Emissive ? 1f : 0f);
+                DrawMesh(up.Mesh, decalMaterial, Matrix4x4.Transpose(world));
+            }
+            else
+            {
+                singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
+                Set(single, "emissive", r.Emissive ? 1f : 0f);
+                DrawMesh(up.Mesh, singleMaterial, Matrix4x4.Transpose(world));
+            }
+
             Submitted(up.Mesh.TriangleCount);
             DrawCalls++;
         }
@@ -231,6 +288,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
+        Vector2[]? uv = data.TexCoords;
+        if (uv is not null)
+        {
+            mesh.AllocTexCoords();
+        }
+
+        Span<Vector2> tex = uv is null ? default : mesh.TexCoordsAs<Vector2>();
         Span<Vector3> pos = mesh.VerticesAs<Vector3>();
         Span<Vector3> nor = mesh.NormalsAs<Vector3>();
         Span<Color> col = mesh.ColorsAs<Color>();
@@ -248,6 +312,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 pos[v] = data.Positions[v];
                 nor[v] = data.Normals[v];
                 col[v] = data.Colors is { } c ? ToColor(c[v]) : Color.White;
+                if (uv is not null)
+                {
+                    tex[v] = uv[v];
+                }
             }
         }
         else
@@ -258,6 +326,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 pos[i] = data.Positions[v];
                 nor[i] = data.Normals[v];
                 col[i] = data.Colors is { } c ? ToColor(c[v]) : Color.White;
+                if (uv is not null)
+                {
+                    tex[i] = uv[v];
+                }
             }
         }
 
@@ -279,6 +351,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// A decal on the GPU, with mipmaps so that a repeated pattern far away blends into its average
+    /// instead of shimmering; magnified it stays crisp, since decals are patterns with hard edges.
+    /// </summary>
+    private Texture2D Decal(TextureImage image)
+    {
+        const int magFilter = 0x2800;
+        const int nearest = 0x2600;
+        if (decals.TryGetValue(image, out UploadedTexture? up) && up.Version == image.Version)
+        {
+            up.LastFrame = frame;
+            return up.Texture;
+        }
+
+        if (up is not null)
+        {
+            UnloadTexture(up.Texture);
+        }
+
+        Texture2D tex = RaylibCanvas.Upload(image, mipmaps: true);
+        SetTextureFilter(tex, TextureFilter.Trilinear);
+        SetTextureWrap(tex, TextureWrap.Repeat);
+        Rlgl.TextureParameters(tex.Id, magFilter, nearest);
+        decals[image] = new UploadedTexture(tex, image.Version) { LastFrame = frame };
+        return tex;
+    }
+
     private void PurgeUnused()
     {
         foreach (MeshData key in meshes.Keys.ToArray())
@@ -292,6 +391,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
 
                 meshes.Remove(key);
+            }
+        }
+
+        foreach (TextureImage key in decals.Keys.ToArray())
+        {
+            if (frame - decals[key].LastFrame > PurgeEveryFrames)
+            {
+                UnloadTexture(decals[key].Texture);
+                decals.Remove(key);
             }
         }
 
@@ -309,6 +417,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         meshes.Clear();
+        foreach (UploadedTexture t in decals.Values)
+        {
+            UnloadTexture(t.Texture);
+        }
+
+        decals.Clear();
         foreach (Mesh m in shapes)
         {
             UnloadMesh(m);
@@ -316,6 +430,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         UnloadShader(instanced);
         UnloadShader(single);
+        UnloadShader(decal);
     }
 
     private readonly Dictionary<(uint Shader, string Name), int> locations = [];
@@ -340,6 +455,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private sealed class UploadedTexture(Texture2D texture, int version)
+    {
+        public Texture2D Texture { get; } = texture;
+
+        public int Version { get; } = version;
+
+        public long LastFrame { get; set; }
+    }
 
     private sealed class UploadedMesh(Mesh mesh, int version)
     {

@@ -14,11 +14,13 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform float emissive;
-        vec3 light(vec3 base, vec3 n) {
+        vec3 lightFactor(vec3 n) {
             float ndl = max(dot(n, sunDir), 0.0);
             float skyward = 0.8 + 0.3 * n.y;
-            vec3 lit = base * (ambientColor * skyward * 1.15 + sunColor * ndl * 0.7);
-            return mix(lit, base, emissive);
+            return mix(ambientColor * skyward * 1.15 + sunColor * ndl * 0.7, vec3(1.0), emissive);
+        }
+        vec3 light(vec3 base, vec3 n) {
+            return base * lightFactor(n);
         }
         """;
 
@@ -35,8 +37,8 @@ internal static class Shaders
 
     // The game's meshes are flat-shaded, so a face is lit the same at every vertex: the light is
     // worked out per vertex and only the fog, which changes across large faces, per pixel.
-    public const string MeshVs = $$"""
-        #version 330
+    // What both kinds of game mesh take in: raylib's vertex attributes and matrices, and the light.
+    private const string MeshInputs = $$"""
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -45,6 +47,11 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         {{Light}}
+        """;
+
+    public const string MeshVs = $$"""
+        #version 330
+        {{MeshInputs}}
         out vec3 fragPos;
         out vec4 fragColor;
         void main() {
@@ -65,6 +72,43 @@ internal static class Shaders
         out vec4 finalColor;
         void main() {
             finalColor = vec4(fogged(fragColor.rgb, fragPos), fragColor.a);
+        }
+        """;
+
+    // Decal meshes: the light is still worked out per vertex, as a factor, because the colour it
+    // falls on is only known per pixel once the decal has been looked up.
+    public const string DecalVs = $$"""
+        #version 330
+        {{MeshInputs}}
+        in vec2 vertexTexCoord;
+        out vec3 fragPos;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out vec2 fragTexCoord;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = colDiffuse * vertexColor;
+            fragLight = lightFactor(n);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DecalFs = $$"""
+        #version 330
+        in vec3 fragPos;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float emissive;
+        {{Fog}}
+        out vec4 finalColor;
+        void main() {
+            vec4 decal = texture(texture0, fragTexCoord);
+            vec3 base = mix(fragColor.rgb, decal.rgb, decal.a);
+            finalColor = vec4(fogged(base * fragLight, fragPos), fragColor.a);
         }
         """;
 

@@ -23,11 +23,12 @@ public enum PrimitiveShape
 /// <summary>Triangles built by the game (roads, ramps, courses). Counter-clockwise seen from the front.</summary>
 public sealed class MeshData
 {
-    public MeshData(Vector3[] positions, Vector3[] normals, int[] indices, Rgba[]? colors = null)
+    public MeshData(Vector3[] positions, Vector3[] normals, int[] indices, Rgba[]? colors = null, Vector2[]? texCoords = null)
     {
-        if (normals.Length != positions.Length || (colors is not null && colors.Length != positions.Length))
+        if (normals.Length != positions.Length || (colors is not null && colors.Length != positions.Length)
+            || (texCoords is not null && texCoords.Length != positions.Length))
         {
-            throw new ArgumentException("positions, normals and colours must have the same length");
+            throw new ArgumentException("positions, normals, colours and texture coordinates must have the same length");
         }
 
         if (indices.Length % 3 != 0)
@@ -39,6 +40,7 @@ public sealed class MeshData
         Normals = normals;
         Indices = indices;
         Colors = colors;
+        TexCoords = texCoords;
     }
 
     public Vector3[] Positions { get; }
@@ -49,6 +51,12 @@ public sealed class MeshData
 
     /// <summary>Per-vertex colours, multiplied with the renderer's colour; null for plain.</summary>
     public Rgba[]? Colors { get; }
+
+    /// <summary>
+    /// Per-vertex coordinates into the renderer's <see cref="MeshRenderer.Texture"/>, in texture widths
+    /// and heights from its top-left corner; the texture repeats beyond 0..1. Null when untextured.
+    /// </summary>
+    public Vector2[]? TexCoords { get; }
 
     /// <summary>Raise when the arrays were changed in place so that the front end uploads them again.</summary>
     public int Version { get; private set; }
@@ -96,6 +104,15 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Drawn at full brightness, unaffected by light and fog (lamps, light bars, markers).</summary>
     public bool Emissive { get; set; }
+
+    /// <summary>
+    /// A decal laid over a custom mesh by its <see cref="MeshData.TexCoords"/>: where the texture is
+    /// opaque its colour takes the place of the vertex colour, where it is clear the vertex colour
+    /// shows, and the result is lit like the rest of the mesh. Patterns with hard edges (windows,
+    /// stripes) stay sharp up close and blend smoothly into their average far away. Ignored for
+    /// meshes without texture coordinates.
+    /// </summary>
+    public TextureImage? Texture { get; set; }
 
     /// <summary>
     /// Beyond this distance from the camera the renderer is not drawn, for small detail that the fog

@@ -104,7 +104,7 @@ public sealed class CityTests
     [Fact]
     public void Window_chunks_face_one_way_with_every_window_in_front_of_their_plane()
     {
-        var windows = Model.Chunks.Where(c => c.Kind is CityMeshKind.Windows or CityMeshKind.LitWindows).ToList();
+        var windows = Model.Chunks.Where(c => c.Kind is CityMeshKind.Windows or CityMeshKind.LitWindows or CityMeshKind.Facades).ToList();
         Assert.All(windows, c =>
         {
             Plane p = CityMeshes.FacingPlane(c.Mesh) ?? throw new Xunit.Sdk.XunitException($"{c.Kind} {c.Dx},{c.Dz} faces several ways");
@@ -116,6 +116,55 @@ public sealed class CityTests
         Vector3 a = one.Positions[one.Indices[0]], b = one.Positions[one.Indices[1]], c = one.Positions[one.Indices[2]];
         Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), CityMeshes.FacingPlane(one)!.Value.Normal) > 0f);
         Assert.Null(CityMeshes.FacingPlane(Model.Chunks.First(c => c.Kind == CityMeshKind.Buildings).Mesh));
+    }
+
+    [Fact]
+    public void Every_lit_window_on_a_plain_facade_covers_the_glass_of_one_decal_cell()
+    {
+        // Quads come as four vertices each, in the order the builder put them in.
+        static IEnumerable<(Vector3[] Corners, Vector2[] Uv, Vector3 Normal)> Quads(CityMeshKind kind) =>
+            Model.Chunks.Where(c => c.Kind == kind).SelectMany(c => Enumerable.Range(0, c.Mesh.Positions.Length / 4).Select(q =>
+                (c.Mesh.Positions[(4 * q)..(4 * q + 4)], c.Mesh.TexCoords?[(4 * q)..(4 * q + 4)] ?? new Vector2[4], c.Mesh.Normals[4 * q])));
+
+        var decals = Quads(CityMeshKind.Facades).ToList();
+        Assert.NotEmpty(decals);
+        float lo = WindowDecal.GlassStart - 1e-3f, hi = WindowDecal.GlassStart + WindowDecal.GlassShare + 1e-3f;
+        int checkedWindows = 0;
+        foreach ((Vector3[] window, _, Vector3 normal) in Quads(CityMeshKind.LitWindows))
+        {
+            Vector3 centre = (window[0] + window[2]) / 2f;
+            // Decal corners: a bottom left, b bottom right, d top left.
+            int under = decals.FindIndex(d =>
+            {
+                Vector3 a = d.Corners[0], ab = d.Corners[1] - a, ad = d.Corners[3] - a;
+                float s = Vector3.Dot(centre - a, ab) / ab.LengthSquared(), t = Vector3.Dot(centre - a, ad) / ad.LengthSquared();
+                return Vector3.Dot(d.Normal, normal) > 0.999f && MathF.Abs(Vector3.Dot(centre - a, normal)) < 0.1f && s is >= 0f and <= 1f && t is >= 0f and <= 1f;
+            });
+            if (under < 0)
+            {
+                continue; // a tower's ribbon window: towers carry no decal
+            }
+
+            (Vector3[] Corners, Vector2[] Uv, Vector3 Normal) decal = decals[under];
+            Vector3 a0 = decal.Corners[0], along = decal.Corners[1] - a0, up = decal.Corners[3] - a0;
+            Vector2 Uv(Vector3 p)
+            {
+                float s = Vector3.Dot(p - a0, along) / along.LengthSquared(), t = Vector3.Dot(p - a0, up) / up.LengthSquared();
+                return new Vector2(decal.Uv[0].X + s * (decal.Uv[1].X - decal.Uv[0].X), decal.Uv[0].Y + t * (decal.Uv[3].Y - decal.Uv[0].Y));
+            }
+
+            Vector2 mid = Uv(centre);
+            var cell = new Vector2(MathF.Floor(mid.X), MathF.Floor(mid.Y));
+            foreach (Vector3 corner in window)
+            {
+                Vector2 inCell = Uv(corner) - cell;
+                Assert.True(inCell.X >= lo && inCell.X <= hi && inCell.Y >= lo && inCell.Y <= hi, $"lit window corner {corner} lands at {inCell} of its cell");
+            }
+
+            checkedWindows++;
+        }
+
+        Assert.True(checkedWindows > 1000, $"only {checkedWindows} lit windows found on decals");
     }
 
     [Fact]

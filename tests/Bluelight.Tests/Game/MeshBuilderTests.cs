@@ -53,4 +53,22 @@ public sealed class MeshBuilderTests
         Assert.All(chunks, c => Assert.True(c.Positions.Length <= MeshBuilder.MaxVertices && c.Indices.All(k => k < c.Positions.Length)));
         Assert.True(b.IsEmpty);
     }
+
+    [Fact]
+    public void Decal_quads_give_their_chunk_texture_coordinates_and_plain_chunks_have_none()
+    {
+        var plain = new MeshBuilder();
+        plain.FlatRect(0, 0, 1, 1, 0, Rgba.White);
+        Assert.Null(plain.Finish().Single().TexCoords);
+
+        var mixed = new MeshBuilder();
+        mixed.FlatRect(0, 0, 1, 1, 0, Rgba.White);
+        Vector2[] uv = [new(0, 3), new(5, 3), new(5, 0), Vector2.Zero];
+        mixed.DecalQuad(Vector3.Zero, Vector3.UnitX, new Vector3(1, 1, 0), Vector3.UnitY, Rgba.Red, uv[0], uv[1], uv[2], uv[3]);
+        MeshData m = mixed.Finish().Single();
+        Assert.Equal([Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, .. uv], m.TexCoords!);
+
+        // Coordinates that do not match the vertices would make the GPU read past them.
+        Assert.Throws<ArgumentException>(() => new MeshData([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], new Vector3[3], [0, 1, 2], texCoords: new Vector2[2]));
+    }
 }

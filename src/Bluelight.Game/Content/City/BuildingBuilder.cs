@@ -10,9 +10,13 @@ internal static class BuildingBuilder
 {
     private const float FloorHeight = 3.6f;
     private const float WindowPitch = 4.2f;
-    private const float WindowWidth = 2.2f;
     private const float WindowHeight = 1.9f;
     private const float WindowProud = 0.05f;
+    private const float DecalProud = 0.03f;
+
+    // Plain facades carry their windows as a decal; its cells start this far from each corner and
+    // above the ground.
+    private const float CellMargin = 0.75f;
 
     public static void Build(CityLayout layout, CityMeshes meshes)
     {
@@ -31,7 +35,7 @@ internal static class BuildingBuilder
             Rgba facade = CityPalette.Facades[b.Palette].Scale(random.Range(0.9f, 1.08f));
             body.Box(b.Min, b.Max, facade, CityPalette.Roof(facade));
             float litShare = random.Range(0.1f, 0.35f);
-            Windows(b.Min, b.Max, random, meshes, litShare, ribbons: false);
+            WindowGrid(b.Min, b.Max, random, meshes, litShare, facade);
             RoofKit(b.Min, b.Max, random, body, facade);
         }
     }
@@ -47,7 +51,7 @@ internal static class BuildingBuilder
         for (int stage = 0; stage < 3; stage++)
         {
             body.Box(min, max, facade, CityPalette.Roof(facade));
-            Windows(min, max, random, meshes, 0.3f, ribbons: true);
+            Ribbons(min, max, random, meshes, 0.3f);
             Vector3 inset = new((max.X - min.X) * 0.14f, 0, (max.Z - min.Z) * 0.14f);
             float next = stage == 0 ? height * 0.3f : height * 0.2f;
             min = new Vector3(min.X + inset.X, max.Y, min.Z + inset.Z);
@@ -59,44 +63,77 @@ internal static class BuildingBuilder
         lamps.Box(top + new Vector3(-0.9f, 18f, -0.9f), top + new Vector3(0.9f, 19.8f, 0.9f), CityPalette.Beacon);
     }
 
-    /// <summary>Windows on all four faces; ribbon windows run the width of a face, one per floor.</summary>
-    private static void Windows(Vector3 min, Vector3 max, GameRandom random, CityMeshes meshes, float litShare, bool ribbons)
+    /// <summary>The four faces of a box, each by its bottom-left corner seen from outside, its outward normal and its width.</summary>
+    private static (Vector3 Origin, Vector3 Normal, float Length)[] Faces(Vector3 min, Vector3 max, float proud) =>
+    [
+        (new Vector3(max.X, min.Y, min.Z - proud), -Vector3.UnitZ, max.X - min.X),
+        (new Vector3(min.X, min.Y, max.Z + proud), Vector3.UnitZ, max.X - min.X),
+        (new Vector3(max.X + proud, min.Y, max.Z), Vector3.UnitX, max.Z - min.Z),
+        (new Vector3(min.X - proud, min.Y, min.Z), -Vector3.UnitX, max.Z - min.Z),
+    ];
+
+    /// <summary>
+    /// A grid of windows on each face: one decal quad holds them all, dark, and the lit ones are
+    /// laid over their cells' glass. Each face's pieces go in chunks of their own, which the camera
+    /// can only see from in front.
+    /// </summary>
+    private static void WindowGrid(Vector3 min, Vector3 max, GameRandom random, CityMeshes meshes, float litShare, Rgba facade)
     {
         float cx = (min.X + max.X) / 2f, cz = (min.Z + max.Z) / 2f;
-        float height = max.Y - min.Y;
-        int floors = (int)((height - 2f) / FloorHeight);
-        (Vector3 Origin, Vector3 Normal, float Length)[] faces =
-        [
-            (new Vector3(max.X, min.Y, min.Z - WindowProud), -Vector3.UnitZ, max.X - min.X),
-            (new Vector3(min.X, min.Y, max.Z + WindowProud), Vector3.UnitZ, max.X - min.X),
-            (new Vector3(max.X + WindowProud, min.Y, max.Z), Vector3.UnitX, max.Z - min.Z),
-            (new Vector3(min.X - WindowProud, min.Y, min.Z), -Vector3.UnitX, max.Z - min.Z),
-        ];
+        int floors = (int)((max.Y - min.Y - 2f) / FloorHeight);
+        (Vector3 Origin, Vector3 Normal, float Length)[] faces = Faces(min, max, DecalProud);
         for (int side = 0; side < faces.Length; side++)
         {
             (Vector3 origin, Vector3 normal, float length) = faces[side];
-            // Each face's windows in chunks of their own, which the camera can only see from in front.
-            MeshBuilder dark = meshes.At(CityMeshKind.Windows, cx, cz, side);
-            MeshBuilder lit = meshes.At(CityMeshKind.LitWindows, cx, cz, side);
-            Vector3 along = Vector3.Cross(Vector3.UnitY, normal);
-            int columns = ribbons ? 1 : (int)((length - 1.5f) / WindowPitch);
-            if (columns < 1)
+            int columns = (int)((length - 2f * CellMargin) / WindowPitch);
+            if (columns < 1 || floors < 1)
             {
                 continue;
             }
 
-            float width = ribbons ? length - 1.6f : WindowWidth;
-            float pitch = ribbons ? 0f : (length - 1.5f) / columns;
-            float first = ribbons ? 0.8f : 0.75f + (pitch - width) / 2f;
+            float pitch = (length - 2f * CellMargin) / columns;
+            Vector3 along = Vector3.Cross(Vector3.UnitY, normal);
+            Vector3 a = origin + along * CellMargin + new Vector3(0, CellMargin, 0);
+            Vector3 b = a + along * (columns * pitch);
+            Vector3 up = new(0, floors * FloorHeight, 0);
+            // Texture rows run downwards, so the top of the grid is row 0.
+            meshes.At(CityMeshKind.Facades, cx, cz, side).DecalQuad(a, b, b + up, a + up, facade, new Vector2(0, floors), new Vector2(columns, floors), new Vector2(columns, 0), Vector2.Zero);
+
+            MeshBuilder lit = meshes.At(CityMeshKind.LitWindows, cx, cz, side);
+            Vector3 proud = normal * (WindowProud - DecalProud);
+            float glassWidth = WindowDecal.GlassShare * pitch;
+            float glassHeight = WindowDecal.GlassShare * FloorHeight;
             for (int f = 0; f < floors; f++)
             {
-                float y = 1.6f + f * FloorHeight;
                 for (int c = 0; c < columns; c++)
                 {
-                    bool on = random.Value() < litShare;
-                    Vector3 o = origin + along * (first + c * pitch) + new Vector3(0, y, 0);
-                    (on ? lit : dark).WallRect(o, normal, width, WindowHeight, on ? CityPalette.WindowLit : CityPalette.WindowDark);
+                    if (random.Value() < litShare)
+                    {
+                        Vector3 o = a + proud + along * ((c + WindowDecal.GlassStart) * pitch) + new Vector3(0, (f + WindowDecal.GlassStart) * FloorHeight, 0);
+                        lit.WallRect(o, normal, glassWidth, glassHeight, CityPalette.WindowLit);
+                    }
                 }
+            }
+        }
+    }
+
+    /// <summary>Ribbon windows on a tower's four faces: one band a floor, the width of the face.</summary>
+    private static void Ribbons(Vector3 min, Vector3 max, GameRandom random, CityMeshes meshes, float litShare)
+    {
+        float cx = (min.X + max.X) / 2f, cz = (min.Z + max.Z) / 2f;
+        int floors = (int)((max.Y - min.Y - 2f) / FloorHeight);
+        (Vector3 Origin, Vector3 Normal, float Length)[] faces = Faces(min, max, WindowProud);
+        for (int side = 0; side < faces.Length; side++)
+        {
+            (Vector3 origin, Vector3 normal, float length) = faces[side];
+            MeshBuilder dark = meshes.At(CityMeshKind.Windows, cx, cz, side);
+            MeshBuilder lit = meshes.At(CityMeshKind.LitWindows, cx, cz, side);
+            Vector3 along = Vector3.Cross(Vector3.UnitY, normal);
+            for (int f = 0; f < floors; f++)
+            {
+                bool on = random.Value() < litShare;
+                Vector3 o = origin + along * 0.8f + new Vector3(0, 1.6f + f * FloorHeight, 0);
+                (on ? lit : dark).WallRect(o, normal, length - 1.6f, WindowHeight, on ? CityPalette.WindowLit : CityPalette.WindowDark);
             }
         }
     }

@@ -133,7 +133,15 @@ public static class CityEnvironment
         foreach ((CityMeshKind kind, int dx, int dz, MeshData mesh) in model.Chunks)
         {
             SceneObject o = engine.CreateObject($"{kind} {dx},{dz}", statics);
-            o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = mesh, Emissive = CityMeshes.IsEmissive(kind), DrawDistance = CityMeshes.DrawDistance(kind), FacingPlane = CityMeshes.FacingPlane(mesh) });
+            o.AddComponent(new MeshRenderer
+            {
+                Shape = PrimitiveShape.Custom,
+                Mesh = mesh,
+                Emissive = CityMeshes.IsEmissive(kind),
+                DrawDistance = CityMeshes.DrawDistance(kind),
+                FacingPlane = CityMeshes.FacingPlane(mesh),
+                Texture = kind == CityMeshKind.Facades ? WindowDecal.Image : null,
+            });
         }
 
         SceneObject ground = engine.CreateObject("Ground", root);

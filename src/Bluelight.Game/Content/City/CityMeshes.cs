@@ -12,6 +12,8 @@ internal enum CityMeshKind
     Asphalt,
     Markings,
     Pavement,
+    // Facades come before the buildings they cover, so that the walls behind them fail the depth test.
+    Facades,
     Buildings,
     Windows,
     LitWindows,

@@ -17,6 +17,8 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> normals = [];
     private readonly List<Rgba> colors = [];
     private readonly List<int> indices = [];
+    private readonly List<Vector2> texCoords = [];
+    private bool textured;
 
     public int TriangleCount { get; private set; }
 
@@ -25,7 +27,20 @@ internal sealed class MeshBuilder
     public bool IsEmpty => VertexCount == 0;
 
     /// <summary>A quad a-b-c-d, counter-clockwise seen from the side it faces.</summary>
-    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color)
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color) =>
+        Quad(a, b, c, d, color, default, default, default, default);
+
+    /// <summary>
+    /// A quad that carries texture coordinates for the chunk's decal (see <see cref="MeshRenderer.Texture"/>),
+    /// one per corner. Every chunk of this builder then carries texture coordinates; plain quads get (0, 0).
+    /// </summary>
+    public void DecalQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD)
+    {
+        textured = true;
+        Quad(a, b, c, d, color, uvA, uvB, uvC, uvD);
+    }
+
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD)
     {
         if (!FaceNormal(a, b, c, out Vector3 n))
         {
@@ -34,10 +49,10 @@ internal sealed class MeshBuilder
 
         Reserve(4);
         int i = positions.Count;
-        Add(a, n, color);
-        Add(b, n, color);
-        Add(c, n, color);
-        Add(d, n, color);
+        Add(a, n, color, uvA);
+        Add(b, n, color, uvB);
+        Add(c, n, color, uvC);
+        Add(d, n, color, uvD);
         indices.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
         TriangleCount += 2;
     }
@@ -252,15 +267,17 @@ internal sealed class MeshBuilder
             return;
         }
 
-        finished.Add(new MeshData([.. positions], [.. normals], [.. indices], [.. colors]));
+        finished.Add(new MeshData([.. positions], [.. normals], [.. indices], [.. colors], textured ? [.. texCoords] : null));
+        texCoords.Clear();
         positions.Clear();
         normals.Clear();
         colors.Clear();
         indices.Clear();
     }
 
-    private void Add(Vector3 p, Vector3 n, Rgba c)
+    private void Add(Vector3 p, Vector3 n, Rgba c, Vector2 uv = default)
     {
+        texCoords.Add(uv);
         positions.Add(p);
         normals.Add(n);
         colors.Add(c);
