@@ -21,6 +21,8 @@ public static class DriveTest
 
     public const string TourName = "DriveTour";
 
+    private const int TourTraffic = 27;
+
     public static void Build(Engine engine) => Build(engine, tour: false);
 
     public static void BuildTour(Engine engine) => Build(engine, tour: true);
@@ -53,7 +55,9 @@ public static class DriveTest
         }
 
         MinimapController map = MinimapController.Create(engine, world.Graph, player);
-        TrafficPackage.Create(engine, world.Graph, [.. CarTemplates.Traffic]);
+        // The tour carries thirty cars in all (its own, the traffic and the police): the load the
+        // city's drawing is measured with.
+        TrafficPackage.Create(engine, world.Graph, [.. CarTemplates.Traffic], tour ? TourTraffic : 24);
 
         for (int i = 0; i < 2; i++)
         {

@@ -46,6 +46,9 @@ public sealed class DriveTestSceneTests
 
         Assert.True(Vector3.Distance(start, player.Transform.Position) > 100f, "the tour car did not get far");
         Assert.True(player.Transform.Up.Y > 0.9f, "the tour car is not upright");
+        // Thirty cars in all: the tour's own, the traffic and two police cars.
+        Assert.Equal(27, engine.FindRunning<TrafficSpawner>()!.Cars.Count);
+        Assert.Equal(2, engine.FindAllRunning<AiDriver>().Count(d => d.Mode == AiMode.Pursue));
         Assert.Same(player.GetComponent<CarController>(), engine.FindRunning<ChaseCamera>()!.Following);
         Assert.Equal(0, engine.HookErrors);
     }
