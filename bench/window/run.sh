@@ -9,7 +9,9 @@ secs=${2:-5}
 command -v Xvfb >/dev/null || { echo "needs Xvfb (apt-get install xvfb)"; exit 1; }
 dotnet build src/Bluelight.Desktop -c Release --nologo -v q >/dev/null
 dll=src/Bluelight.Desktop/bin/Release/net10.0/Bluelight.Desktop.dll
-export ALSA_CONFIG_PATH="$PWD/.ci/asound-null.conf"
+# Silent: ALSA's null device takes sound as fast as it is made, so its audio thread would spin on a
+# core of its own and stand for nothing a real sound card does.
+export ALSA_CONFIG_PATH=/dev/null
 
 display=:$(( 90 + RANDOM % 100 ))
 Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
