@@ -31,6 +31,10 @@ internal sealed class CityMeshes(Vector2 min, Vector2 max, int districts)
     // The props' static bodies keep a coarser grid: the drawing gains from small districts, the physics does not.
     private const int SolidDistricts = 4;
 
+    // Kinds with few triangles a district go in coarser chunks: each chunk costs a draw call, and
+    // culling a few dozen triangles saves less than the call costs.
+    private const int LightDistricts = 4;
+
     private readonly Dictionary<(CityMeshKind, int, int, int), MeshBuilder> builders = [];
     private readonly SortedDictionary<(int, int), List<ColliderPart>> solids = [];
 
@@ -41,7 +45,7 @@ internal sealed class CityMeshes(Vector2 min, Vector2 max, int districts)
     /// </summary>
     public MeshBuilder At(CityMeshKind kind, float x, float z, int side = -1)
     {
-        (int dx, int dz) = District(x, z, districts);
+        (int dx, int dz) = District(x, z, IsLight(kind) ? Math.Min(districts, LightDistricts) : districts);
         if (!builders.TryGetValue((kind, dx, dz, side), out MeshBuilder? b))
         {
             builders[(kind, dx, dz, side)] = b = new MeshBuilder();
@@ -94,6 +98,8 @@ internal sealed class CityMeshes(Vector2 min, Vector2 max, int districts)
         int dz = Math.Clamp((int)((z - min.Y) / (max.Y - min.Y) * districts), 0, districts - 1);
         return (dx, dz);
     }
+
+    private static bool IsLight(CityMeshKind kind) => kind is CityMeshKind.Ground or CityMeshKind.Asphalt or CityMeshKind.Pavement or CityMeshKind.Facades;
 
     public static bool IsEmissive(CityMeshKind kind) => kind is CityMeshKind.LitWindows or CityMeshKind.Lamps;
 
