@@ -43,6 +43,9 @@ public abstract class Component
 
     internal HookSet Hooks { get; private set; }
 
+    /// <summary>Place in the order components were added to the scene; lookups return components in this order.</summary>
+    internal long CreationOrder { get; set; }
+
     /// <summary>
     /// An enabled component on a shown object is live: it gets its per-frame and per-step hooks.
     /// Changing the flag runs OnEnabled or OnDisabled when the object is shown.

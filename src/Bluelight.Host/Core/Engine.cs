@@ -36,7 +36,7 @@ public sealed class EngineOptions
 public sealed class Engine
 {
     private readonly List<SceneObject> roots = [];
-    private readonly List<Component> all = [];
+    private readonly ComponentIndex components = new();
     private readonly List<Component> frameHooks = [];
     private readonly List<Component> stepHooks = [];
     private readonly List<Component> pendingStart = [];
@@ -402,26 +402,84 @@ public sealed class Engine
     /// <summary>The running instance of a component type: the first one on a shown object, in creation order.</summary>
     public T? FindRunning<T>() where T : class
     {
-        foreach (Component c in all)
+        // The earliest candidate of each exact type; the earliest of those wins.
+        T? best = null;
+        long bestOrder = long.MaxValue;
+        foreach (List<Component> list in components.ListsFor(typeof(T)))
         {
-            if (c is T t && !c.IsDestroyed && c.SceneObject.Shown)
+            foreach (Component c in list)
             {
-                return t;
+                if (c.CreationOrder >= bestOrder)
+                {
+                    break;
+                }
+
+                if (c is T t && !c.IsDestroyed && c.SceneObject.Shown)
+                {
+                    best = t;
+                    bestOrder = c.CreationOrder;
+                    break;
+                }
             }
         }
 
-        return null;
+        return best;
     }
 
-    /// <summary>Every component of a type on shown objects.</summary>
+    /// <summary>Every component of a type on shown objects, in creation order.</summary>
     public IEnumerable<T> FindAllRunning<T>() where T : class
     {
         // By index over the components that existed when the search began (no copy each call: the
-        // widget layer asks every frame). The list only shrinks at the end of a frame.
-        int n = all.Count;
-        for (int i = 0; i < n && i < all.Count; i++)
+        // window asks every frame). The lists only shrink at the end of a frame.
+        List<Component>[] lists = components.ListsFor(typeof(T));
+        if (lists.Length == 0)
         {
-            Component c = all[i];
+            yield break;
+        }
+
+        if (lists.Length == 1)
+        {
+            List<Component> list = lists[0];
+            int n = list.Count;
+            for (int i = 0; i < n && i < list.Count; i++)
+            {
+                Component c = list[i];
+                if (c is T t && !c.IsDestroyed && c.SceneObject.Shown)
+                {
+                    yield return t;
+                }
+            }
+
+            yield break;
+        }
+
+        // Several exact types (a base class or an interface was asked for): merged by creation order.
+        int[] next = new int[lists.Length];
+        int[] ends = new int[lists.Length];
+        for (int k = 0; k < lists.Length; k++)
+        {
+            ends[k] = lists[k].Count;
+        }
+
+        while (true)
+        {
+            int pick = -1;
+            long pickOrder = long.MaxValue;
+            for (int k = 0; k < lists.Length; k++)
+            {
+                if (next[k] < ends[k] && next[k] < lists[k].Count && lists[k][next[k]].CreationOrder < pickOrder)
+                {
+                    pick = k;
+                    pickOrder = lists[k][next[k]].CreationOrder;
+                }
+            }
+
+            if (pick < 0)
+            {
+                yield break;
+            }
+
+            Component c = lists[pick][next[pick]++];
             if (c is T t && !c.IsDestroyed && c.SceneObject.Shown)
             {
                 yield return t;
@@ -510,7 +568,7 @@ public sealed class Engine
 
     internal void OnComponentAdded(Component c)
     {
-        all.Add(c);
+        components.Add(c);
         if ((c.Hooks & HookSet.Frame) != 0)
         {
             frameHooks.Add(c);
@@ -617,7 +675,7 @@ public sealed class Engine
 
     private void Compact()
     {
-        all.RemoveAll(static c => c.IsDestroyed);
+        components.Compact();
         frameHooks.RemoveAll(static c => c.IsDestroyed);
         stepHooks.RemoveAll(static c => c.IsDestroyed);
         destroyedSinceCompaction = 0;

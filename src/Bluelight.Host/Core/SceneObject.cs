@@ -102,7 +102,7 @@ public sealed class SceneObject
         Engine.OnParentChanging(this, parent);
         Parent = parent;
         parent?.children.Add(this);
-        Transform.Version++;
+        Transform.Changed();
         if (keepWorldPose)
         {
             Transform.Position = pos;
@@ -238,6 +238,7 @@ public sealed class SceneObject
         IsDestroyed = true;
         Parent?.children.Remove(this);
         Parent = null;
+        Transform.Invalidate();
     }
 
     internal List<SceneObject> ChildList => children;

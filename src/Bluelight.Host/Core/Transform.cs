@@ -13,20 +13,25 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // The world matrix as last built. A stale one is always in a stale subtree: building a matrix
+    // builds its parent's first, so invalidation can stop at a node that is stale already.
+    private Matrix4x4 world;
+    private bool worldValid;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
 
     public Transform? Parent => Owner.Parent?.Transform;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Version++; } }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
 
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Version++; } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed(); } }
 
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
 
     /// <summary>Counts changes of the local pose (and re-parenting), so that watchers can skip unchanged objects cheaply.</summary>
-    internal int Version { get; set; }
+    internal int Version { get; private set; }
 
     /// <summary>World position.</summary>
     public Vector3 Position
@@ -58,8 +63,36 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is { } p ? local * p.LocalToWorld : local;
+            if (!worldValid)
+            {
+                Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                world = Parent is { } p ? local * p.LocalToWorld : local;
+                worldValid = true;
+            }
+
+            return world;
+        }
+    }
+
+    /// <summary>The local pose or the parent changed: watchers see a new version, and this subtree's world matrices are rebuilt when next asked.</summary>
+    internal void Changed()
+    {
+        Version++;
+        Invalidate();
+    }
+
+    /// <summary>Drops the cached world matrices of this subtree.</summary>
+    internal void Invalidate()
+    {
+        if (!worldValid)
+        {
+            return;
+        }
+
+        worldValid = false;
+        foreach (SceneObject child in Owner.ChildList)
+        {
+            child.Transform.Invalidate();
         }
     }
 
