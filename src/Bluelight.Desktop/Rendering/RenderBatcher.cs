@@ -131,7 +131,8 @@ internal readonly struct ViewCone
 {
     private readonly Vector3 eye;
     private readonly Vector3 forward;
-    private readonly float halfAngle;
+    private readonly float cosHalf;
+    private readonly float sinHalf;
     private readonly float far;
 
     public Vector3 Eye => eye;
@@ -141,7 +142,9 @@ internal readonly struct ViewCone
         this.eye = eye;
         this.forward = Vector3.Normalize(forward);
         float tanHalf = MathF.Tan(fovDegrees * MathF.PI / 360f);
-        halfAngle = MathF.Atan(tanHalf * MathF.Sqrt(1f + aspect * aspect));
+        float halfAngle = MathF.Atan(tanHalf * MathF.Sqrt(1f + aspect * aspect));
+        cosHalf = MathF.Cos(halfAngle);
+        sinHalf = MathF.Sin(halfAngle);
         this.far = far;
     }
 
@@ -160,7 +163,10 @@ internal readonly struct ViewCone
             return false;
         }
 
-        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(v, forward) / d, -1f, 1f));
-        return angle - MathF.Asin(MathF.Min(1f, radius / d)) <= halfAngle;
+        // Within the cone widened by the angle the sphere spans: angle <= half + asin(r / d). Both
+        // sides stay below pi, so the cosines compare the other way round, without any arc function.
+        float sinSpan = radius / d;
+        float cosSpan = MathF.Sqrt(1f - sinSpan * sinSpan);
+        return Vector3.Dot(v, forward) / d >= cosHalf * cosSpan - sinHalf * sinSpan;
     }
 }

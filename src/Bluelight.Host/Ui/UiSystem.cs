@@ -12,6 +12,7 @@ public sealed class UiSystem
 {
     private readonly Engine engine;
     private readonly List<Widget> order = [];
+    private readonly List<Canvas> canvases = [];
     private Button? pressed;
     private Slider? dragging;
 
@@ -24,23 +25,21 @@ public sealed class UiSystem
     public IReadOnlyList<Widget> DrawOrder()
     {
         order.Clear();
-        var canvases = new List<Canvas>(engine.FindAllRunning<Canvas>());
-        canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        canvases.Clear();
+        canvases.AddRange(engine.FindAllRunning<Canvas>());
+        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         foreach (Canvas c in canvases)
         {
+            // Found canvases are on shown objects; below them only each object's own flag is left to test.
             Collect(c.SceneObject);
         }
 
+        canvases.Clear();
         return order;
     }
 
     private void Collect(SceneObject o)
     {
-        if (!o.Shown)
-        {
-            return;
-        }
-
         foreach (Component c in o.Components)
         {
             if (c is Widget w && w.Enabled && !w.IsDestroyed)
@@ -51,7 +50,10 @@ public sealed class UiSystem
 
         foreach (SceneObject child in o.Children)
         {
-            Collect(child);
+            if (child.ShownSelf)
+            {
+                Collect(child);
+            }
         }
     }
 

@@ -84,12 +84,15 @@ public abstract class Widget : Component
     /// <see cref="Position"/> away from the point between the anchors that the pivot names; with
     /// equal anchors that is the anchor point itself.
     /// </summary>
-    public ScreenRect ScreenRectFor(Vector2 screen)
+    public ScreenRect ScreenRectFor(Vector2 screen) => Layout(screen).Rect;
+
+    // Rectangle and scale in one walk up the tree: asking a parent for each apart doubled the work at every level.
+    private (ScreenRect Rect, float Scale) Layout(Vector2 screen)
     {
         (ScreenRect parent, float scale) = ParentRect(screen);
         (float x, float w) = Axis(parent.X, parent.Width, AnchorMin.X, AnchorMax.X, Pivot.X, Position.X, Size.X, scale);
         (float y, float h) = Axis(parent.Y, parent.Height, AnchorMin.Y, AnchorMax.Y, Pivot.Y, Position.Y, Size.Y, scale);
-        return new ScreenRect(x, y, w, h);
+        return (new ScreenRect(x, y, w, h), scale);
     }
 
     private static (float Start, float Length) Axis(float parentStart, float parentLength, float anchorMin, float anchorMax, float pivot, float position, float size, float scale)
@@ -116,7 +119,7 @@ public abstract class Widget : Component
         {
             if (p.GetComponent<Widget>() is { } pw)
             {
-                return (pw.ScreenRectFor(screen), pw.ScaleFor(screen));
+                return pw.Layout(screen);
             }
 
             if (p.GetComponent<Canvas>() is { } canvas)

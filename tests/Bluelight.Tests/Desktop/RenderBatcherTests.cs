@@ -204,6 +204,21 @@ public sealed class RenderBatcherTests
         b.Collect(e, View);
         Assert.Equal([facing], b.Customs.Select(c => c.Renderer));
     }
+
+    // The cone of View reaches about 49.7 degrees off its axis (the frustum's corners).
+    [Theory]
+    [InlineData(45f, 100f, 1f, true)]
+    [InlineData(53f, 100f, 1f, false)]
+    [InlineData(60f, 100f, 20.8f, true)]    // edge 12 degrees nearer the axis than the centre
+    [InlineData(60f, 100f, 15f, false)]     // edge only 8.6 degrees nearer
+    [InlineData(170f, 100f, 90f, false)]    // a big sphere behind still ends 106 degrees off
+    [InlineData(170f, 100f, 100f, true)]    // the eye is inside it
+    public void A_sphere_is_seen_when_any_of_it_is_inside_the_cone(float degreesOffAxis, float distance, float radius, bool seen)
+    {
+        float a = degreesOffAxis * MathF.PI / 180f;
+        var centre = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * distance;
+        Assert.Equal(seen, View.MaySee(centre, radius));
+    }
 }
 
 public sealed class MeshCheckTests

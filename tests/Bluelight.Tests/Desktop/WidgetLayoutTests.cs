@@ -29,6 +29,48 @@ public sealed class WidgetLayoutTests
         Assert.Equal(expected, w.ScreenRectFor(new Vector2(width, height)));
     }
 
+    [Fact]
+    public void Widgets_draw_canvas_by_canvas_in_sort_order_leaving_out_hidden_branches()
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        SceneObject Canvas(string name, int sortOrder)
+        {
+            SceneObject o = engine.CreateObject(name);
+            o.AddComponent(new Canvas { SortOrder = sortOrder });
+            return o;
+        }
+
+        SceneObject Widget(string name, SceneObject parent)
+        {
+            SceneObject o = engine.CreateObject(name, parent);
+            o.AddComponent(new Label { Text = name });
+            return o;
+        }
+
+        SceneObject top = Canvas("top", 5);
+        SceneObject bottom = Canvas("bottom", -1);
+        SceneObject gone = Canvas("gone", 0);
+        Widget("t1", top);
+        SceneObject branch = Widget("branch", top);
+        SceneObject leaf = Widget("leaf", Widget("twig", branch));
+        Widget("t2", top);
+        Widget("b1", bottom);
+        Widget("g1", gone);
+        gone.Hide();
+        string Order() => string.Join(",", engine.Ui.DrawOrder().Select(w => w.SceneObject.Name));
+
+        Assert.Equal("b1,t1,branch,twig,leaf,t2", Order());
+        branch.GetComponent<Label>()!.Enabled = false;
+        leaf.Hide();
+        Assert.Equal("b1,t1,twig,t2", Order());
+        branch.Hide();
+        leaf.Show();
+        Assert.Equal("b1,t1,t2", Order());
+        gone.Show();
+        branch.Show();
+        Assert.Equal("b1,g1,t1,twig,leaf,t2", Order());
+    }
+
     private static Dictionary<string, Widget> Build()
     {
         var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
