@@ -58,22 +58,28 @@ internal sealed class RenderBatcher
                 continue;
             }
 
+            if (r.Shape == PrimitiveShape.Custom && r.Mesh is null)
+            {
+                continue;
+            }
+
+            // Whole city chunks behind the camera or beyond its far plane are skipped by their bounding
+            // sphere, which the renderer keeps while nothing moves: most of the city never does.
+            (Vector3 centre, float radius) = r.WorldBounds;
+            if (!view.MaySee(centre, radius, r.DrawDistance))
+            {
+                continue;
+            }
+
             Matrix4x4 world = r.Transform.LocalToWorld;
             if (r.Shape == PrimitiveShape.Custom)
             {
-                // Whole city chunks behind the camera or beyond its far plane are skipped by their bounding sphere.
-                if (r.Mesh is { } mesh && view.MaySee(Vector3.Transform(mesh.Bounds.Centre, world), mesh.Bounds.Radius * BoundingRadius(world) / 0.87f, r.DrawDistance)
-                    && !(r.FacingPlane is { } plane && IsBehind(plane, world, view.Eye)))
+                if (!(r.FacingPlane is { } plane && IsBehind(plane, world, view.Eye)))
                 {
                     customs.Add((r, world));
                     drawn++;
                 }
 
-                continue;
-            }
-
-            if (!view.MaySee(world.Translation, BoundingRadius(world), r.DrawDistance))
-            {
                 continue;
             }
 
@@ -113,17 +119,6 @@ internal sealed class RenderBatcher
     /// <summary>Whether the eye is behind an object-space plane of an object drawn with this matrix.</summary>
     internal static bool IsBehind(Plane plane, in Matrix4x4 world, Vector3 eye) =>
         Matrix4x4.Invert(world, out Matrix4x4 toLocal) && Plane.DotCoordinate(plane, Vector3.Transform(eye, toLocal)) < 0f;
-
-    /// <summary>Radius of a sphere round a unit shape drawn with this matrix.</summary>
-    private static float BoundingRadius(in Matrix4x4 m) => 0.87f * MaxScale(m);
-
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-    }
 }
 
 /// <summary>The cone round the view frustum; objects wholly outside it are not sent to the GPU.</summary>

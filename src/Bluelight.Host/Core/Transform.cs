@@ -17,6 +17,7 @@ public sealed class Transform
     // builds its parent's first, so invalidation can stop at a node that is stale already.
     private Matrix4x4 world;
     private bool worldValid;
+    private int worldStamp;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -68,9 +69,24 @@ public sealed class Transform
                 Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
                 world = Parent is { } p ? local * p.LocalToWorld : local;
                 worldValid = true;
+                worldStamp++;
             }
 
             return world;
+        }
+    }
+
+    /// <summary>Counts rebuilds of the world matrix, so that what is worked out from it can be kept until it changes.</summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            if (!worldValid)
+            {
+                _ = LocalToWorld;
+            }
+
+            return worldStamp;
         }
     }
 

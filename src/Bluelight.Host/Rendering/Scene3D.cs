@@ -61,7 +61,16 @@ public sealed class MeshData
     /// <summary>Raise when the arrays were changed in place so that the front end uploads them again.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        Interlocked.Increment(ref anyChanged);
+    }
+
+    private static int anyChanged;
+
+    /// <summary>Changes whenever any mesh is marked changed: a renderer checks this one number each frame rather than reading its mesh.</summary>
+    internal static int AnyChanged => Volatile.Read(ref anyChanged);
 
     private int boundsVersion = -1;
     private Vector3 boundsCentre;
@@ -127,6 +136,56 @@ public sealed class MeshRenderer : Component
     /// not drawn. Null (the default) for meshes that face many ways.
     /// </summary>
     public Plane? FacingPlane { get; set; }
+
+    private int boundsStamp = -1;
+    private int boundsMeshChanges;
+    private MeshData? boundsMesh;
+    private Vector3 boundsCentre;
+    private float boundsRadius;
+
+    /// <summary>
+    /// A sphere round what the renderer draws, in world space (for culling): round the mesh when the
+    /// shape is Custom, round the unit shape otherwise. Kept until the object, an ancestor or a mesh changes.
+    /// </summary>
+    public (Vector3 Centre, float Radius) WorldBounds
+    {
+        get
+        {
+            Transform t = Transform;
+            MeshData? mesh = Shape == PrimitiveShape.Custom ? Mesh : null;
+            int meshChanges = MeshData.AnyChanged;
+            if (boundsStamp != t.WorldStamp || !ReferenceEquals(boundsMesh, mesh) || boundsMeshChanges != meshChanges)
+            {
+                Matrix4x4 world = t.LocalToWorld;
+                if (mesh is null)
+                {
+                    // Every built-in shape fits in a sphere of radius 0.87 (half the unit cube's diagonal).
+                    boundsCentre = world.Translation;
+                    boundsRadius = 0.87f * MaxScale(world);
+                }
+                else
+                {
+                    (Vector3 centre, float radius) = mesh.Bounds;
+                    boundsCentre = Vector3.Transform(centre, world);
+                    boundsRadius = radius * MaxScale(world);
+                }
+
+                boundsStamp = t.WorldStamp;
+                boundsMesh = mesh;
+                boundsMeshChanges = meshChanges;
+            }
+
+            return (boundsCentre, boundsRadius);
+        }
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
 
     /// <summary>Shorthand for a shaped, coloured renderer.</summary>
     public static MeshRenderer Add(SceneObject on, PrimitiveShape shape, Rgba color, bool emissive = false)

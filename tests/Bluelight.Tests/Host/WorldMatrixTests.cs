@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
 
 namespace Bluelight.Tests.Host;
 
@@ -36,6 +37,21 @@ public sealed class WorldMatrixTests
         }
 
         public IEnumerable<SceneObject> All => [Grand, Parent, Child, Other];
+
+        public MeshData Mesh { get; } = Strip(4f);
+
+        public static MeshData Strip(float length) => new(
+            [new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 2, length)],
+            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            [0, 1, 2]);
+
+        /// <summary>A renderer on the child; one added after a change has nothing cached yet.</summary>
+        public MeshRenderer Renderer(MeshRenderer? like = null)
+        {
+            var r = new MeshRenderer { Shape = like?.Shape ?? PrimitiveShape.Custom, Mesh = like is null ? Mesh : like.Mesh };
+            Child.AddComponent(r);
+            return r;
+        }
     }
 
     /// <summary>The matrix built from scratch up the chain, the way the transform builds it.</summary>
@@ -71,6 +87,42 @@ public sealed class WorldMatrixTests
             c.Grand.SetParent(deep, keepWorldPose: false);
         },
     };
+
+    // A destroyed object takes no new renderer to compare with, and is not drawn anyway.
+    public static TheoryData<string> BoundsChangeNames => [.. Changes.Keys.Where(k => !k.StartsWith("destroy", StringComparison.Ordinal)), .. MeshChanges.Keys];
+
+    private static readonly Dictionary<string, Action<Chain, MeshRenderer>> MeshChanges = new()
+    {
+        ["change the mesh's vertices"] = (c, _) =>
+        {
+            c.Mesh.Positions[2] = new Vector3(0, 9, -30);
+            c.Mesh.MarkChanged();
+        },
+        ["swap the mesh"] = (_, r) => r.Mesh = Chain.Strip(40f),
+        ["draw a built-in shape instead"] = (_, r) => r.Shape = PrimitiveShape.Sphere,
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundsChangeNames))]
+    public void A_renderers_kept_bounds_follow_every_change_of_its_object_its_ancestors_and_its_mesh(string change)
+    {
+        var c = new Chain();
+        MeshRenderer kept = c.Renderer();
+        (Vector3 Centre, float Radius) before = kept.WorldBounds;
+
+        if (Changes.TryGetValue(change, out Action<Chain>? move))
+        {
+            move(c);
+        }
+        else
+        {
+            MeshChanges[change](c, kept);
+        }
+
+        (Vector3 Centre, float Radius) fresh = c.Renderer(like: kept).WorldBounds;
+        Assert.NotEqual(before, fresh);
+        Assert.Equal(fresh, kept.WorldBounds);
+    }
 
     [Theory]
     [MemberData(nameof(ChangeNames))]
