@@ -52,6 +52,19 @@ public class DriveLookupBench
         return n;
     }
 
+    /// <summary>A type the scene holds few of, as the window asks for its camera every frame.</summary>
+    [Benchmark]
+    public int FindCameras()
+    {
+        int n = 0;
+        foreach (Camera c in engine.FindAllRunning<Camera>())
+        {
+            n += c.Enabled ? 1 : 0;
+        }
+
+        return n;
+    }
+
     /// <summary>The world matrix of every shown renderer, as the collect step asks for them.</summary>
     [Benchmark]
     public float WorldMatrices()

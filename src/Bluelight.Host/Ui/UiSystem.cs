@@ -40,19 +40,22 @@ public sealed class UiSystem
 
     private void Collect(SceneObject o)
     {
-        foreach (Component c in o.Components)
+        // By index: a foreach over the read-only list interfaces boxes an enumerator per object, every frame.
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Widget w && w.Enabled && !w.IsDestroyed)
+            if (components[i] is Widget w && w.Enabled && !w.IsDestroyed)
             {
                 order.Add(w);
             }
         }
 
-        foreach (SceneObject child in o.Children)
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.ShownSelf)
+            if (children[i].ShownSelf)
             {
-                Collect(child);
+                Collect(children[i]);
             }
         }
     }
