@@ -25,9 +25,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader instanced;
     private readonly Shader single;
     private readonly Shader decal;
+    private readonly Shader copies;
     private readonly Material instancedMaterial;
     private readonly Material singleMaterial;
     private readonly Material decalMaterial;
+    private readonly Material copiesMaterial;
+    private readonly Dictionary<CopyKey, Batch> copyBatches = [];
     private readonly Mesh[] shapes = new Mesh[5];
     private readonly RenderBatcher batcher = new();
     private readonly List<KeyValuePair<BatchKey, Batch>> drawList = [];
@@ -45,12 +48,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(instanced, "instanceTransform");
         single = LoadShaderFromMemory(Shaders.MeshVs, Shaders.FogFs);
         decal = LoadShaderFromMemory(Shaders.DecalVs, Shaders.DecalFs);
+        copies = LoadShaderFromMemory(Shaders.MeshInstancedVs, Shaders.FogFs);
+        copies.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(copies, "instanceTransform");
         instancedMaterial = LoadMaterialDefault();
         instancedMaterial.Shader = instanced;
         singleMaterial = LoadMaterialDefault();
         singleMaterial.Shader = single;
         decalMaterial = LoadMaterialDefault();
         decalMaterial.Shader = decal;
+        copiesMaterial = LoadMaterialDefault();
+        copiesMaterial.Shader = copies;
 
         shapes[(int)PrimitiveShape.Box] = GenMeshCube(1, 1, 1);
         shapes[(int)PrimitiveShape.Cylinder] = GenMeshCylinder(0.5f, 1f, 20);
@@ -60,7 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>True when the shaders compiled; without them the world is drawn in flat colours.</summary>
-    public bool ShadersValid => IsShaderValid(instanced) && IsShaderValid(single) && IsShaderValid(decal);
+    public bool ShadersValid => IsShaderValid(instanced) && IsShaderValid(single) && IsShaderValid(decal) && IsShaderValid(copies);
 
     /// <summary>Renderers drawn in the last frame, and the draw calls they took.</summary>
     public int DrawnRenderers => batcher.Drawn;
@@ -170,7 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetLighting(SceneEnvironment env, Vector3 eye)
     {
         Vector3 sun = env.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.SunDirection) : Vector3.UnitY;
-        foreach (Shader s in new[] { instanced, single, decal })
+        foreach (Shader s in new[] { instanced, single, decal, copies })
         {
             Set(s, "sunDir", sun);
             Set(s, "sunColor", ToVector(env.SunColor));
@@ -213,53 +220,100 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             Submitted(shapes[(int)key.Shape].TriangleCount * batch.Count);
-            DrawCalls++;
         }
     }
 
     private void DrawCustoms()
     {
+        // Plain meshes shown more than once this frame are drawn as one call, at the place of their first copy.
+        foreach (Batch b in copyBatches.Values)
+        {
+            b.Count = 0;
+        }
+
+        foreach ((MeshRenderer r, Matrix4x4 world) in batcher.Customs)
+        {
+            if (!IsDecal(r))
+            {
+                var key = new CopyKey(r.Mesh!, r.Color, r.Emissive);
+                if (!copyBatches.TryGetValue(key, out Batch? b))
+                {
+                    copyBatches[key] = b = new Batch();
+                }
+
+                b.Add(Matrix4x4.Transpose(world));
+            }
+        }
+
         foreach ((MeshRenderer r, Matrix4x4 world) in batcher.Customs)
         {
             MeshData data = r.Mesh!;
-            if (!meshes.TryGetValue(data, out UploadedMesh? up) || up.Version != data.Version)
-            {
-                if (up is not null)
-                {
-                    UnloadMesh(up.Mesh);
-                }
-
-                up = new UploadedMesh(Upload(data, log, r), data.Version);
-                meshes[data] = up;
-            }
-
-            up.LastFrame = frame;
+            UploadedMesh up = Uploaded(data, r);
             if (up.Mesh.VertexCount == 0)
             {
                 continue;
             }
 
-            if (r.Texture is { } image && data.TexCoords is not null)
+            if (IsDecal(r))
             {
                 decalMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
-                decalMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Decal(image);
+                decalMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Decal(r.Texture!);
                 Set(decal, "emissive", r.Emissive ? 1f : 0f);
                 DrawMesh(up.Mesh, decalMaterial, Matrix4x4.Transpose(world));
+                Submitted(up.Mesh.TriangleCount);
+                continue;
             }
-            else
+
+            Batch copiesOf = copyBatches[new CopyKey(data, r.Color, r.Emissive)];
+            if (copiesOf.Count == 0)
+            {
+                continue; // drawn with its first copy
+            }
+
+            if (copiesOf.Count == 1)
             {
                 singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
                 Set(single, "emissive", r.Emissive ? 1f : 0f);
                 DrawMesh(up.Mesh, singleMaterial, Matrix4x4.Transpose(world));
             }
+            else
+            {
+                copiesMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
+                Set(copies, "emissive", r.Emissive ? 1f : 0f);
+                fixed (Matrix4x4* p = copiesOf.Transforms)
+                {
+                    DrawMeshInstanced(up.Mesh, copiesMaterial, p, copiesOf.Count);
+                }
+            }
 
-            Submitted(up.Mesh.TriangleCount);
-            DrawCalls++;
+            Submitted(up.Mesh.TriangleCount * copiesOf.Count);
+            copiesOf.Count = 0;
         }
+    }
+
+    private static bool IsDecal(MeshRenderer r) => r.Texture is not null && r.Mesh!.TexCoords is not null;
+
+    /// <summary>The GPU copy of a game mesh, uploaded the first time it is drawn and again when it changed.</summary>
+    private UploadedMesh Uploaded(MeshData data, MeshRenderer owner)
+    {
+        if (!meshes.TryGetValue(data, out UploadedMesh? up) || up.Version != data.Version)
+        {
+            if (up is not null)
+            {
+                UnloadMesh(up.Mesh);
+            }
+
+            up = new UploadedMesh(Upload(data, log, owner), data.Version);
+            meshes[data] = up;
+        }
+
+        up.LastFrame = frame;
+        return up;
     }
 
     private void Submitted(int triangles)
     {
+        DrawCalls++;
         sinceFlush += triangles;
         if (sinceFlush >= FlushEveryTriangles)
         {
@@ -403,6 +457,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        // Batches of copies hold on to their meshes; those of a scene that is gone must not stay alive.
+        copyBatches.Clear();
         batcher.DropEmpty();
     }
 
@@ -431,6 +487,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UnloadShader(instanced);
         UnloadShader(single);
         UnloadShader(decal);
+        UnloadShader(copies);
     }
 
     private readonly Dictionary<(uint Shader, string Name), int> locations = [];
@@ -455,6 +512,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    /// <summary>What copies of a game mesh drawn in one call share.</summary>
+    private readonly record struct CopyKey(MeshData Mesh, Rgba Color, bool Emissive);
 
     private sealed class UploadedTexture(Texture2D texture, int version)
     {

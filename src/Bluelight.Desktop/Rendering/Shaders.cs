@@ -63,6 +63,29 @@ internal static class Shaders
         }
         """;
 
+    // Copies of one game mesh (fence pieces, cones, cars of one model) are drawn together, each
+    // with its own transform; lit per vertex like the single meshes.
+    public const string MeshInstancedVs = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        {{Light}}
+        out vec3 fragPos;
+        out vec4 fragColor;
+        void main() {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            vec4 base = colDiffuse * vertexColor;
+            fragColor = vec4(light(base.rgb, n), base.a);
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string FogFs = $$"""
         #version 330
         in vec3 fragPos;
