@@ -85,7 +85,11 @@ public class DriveLookupBench
         return batcher.Drawn;
     }
 
-    /// <summary>A whole simulated frame and the collect step after it (subtract FixedStep of DriveTestBench for the collect share).</summary>
+    /// <summary>A whole simulated frame alone, to subtract from <see cref="FrameThenCollect"/>.</summary>
+    [Benchmark]
+    public void Frame() => engine.RunFrame(Clock.FixedDeltaTime);
+
+    /// <summary>A whole simulated frame and the collect step after it, with the caches as a moving scene leaves them.</summary>
     [Benchmark]
     public int FrameThenCollect()
     {
