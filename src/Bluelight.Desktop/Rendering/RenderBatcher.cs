@@ -74,7 +74,7 @@ internal sealed class RenderBatcher
             Matrix4x4 world = r.Transform.LocalToWorld;
             if (r.Shape == PrimitiveShape.Custom)
             {
-                if (!(r.FacingPlane is { } plane && IsBehind(plane, world, view.Eye)))
+                if (!(r.WorldFacingPlane is { } plane && Plane.DotCoordinate(plane, view.Eye) < 0f))
                 {
                     customs.Add((r, world));
                     drawn++;
@@ -115,10 +115,6 @@ internal sealed class RenderBatcher
         m[(int)PrimitiveShape.Cone] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         return m;
     }
-
-    /// <summary>Whether the eye is behind an object-space plane of an object drawn with this matrix.</summary>
-    internal static bool IsBehind(Plane plane, in Matrix4x4 world, Vector3 eye) =>
-        Matrix4x4.Invert(world, out Matrix4x4 toLocal) && Plane.DotCoordinate(plane, Vector3.Transform(eye, toLocal)) < 0f;
 }
 
 /// <summary>The cone round the view frustum; objects wholly outside it are not sent to the GPU.</summary>

@@ -137,11 +137,14 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Plane? FacingPlane { get; set; }
 
-    private int boundsStamp = -1;
-    private int boundsMeshChanges;
-    private MeshData? boundsMesh;
+    // What is worked out from the world matrix for culling, and what it was worked out from.
+    private int cachedStamp = -1;
+    private int cachedMeshChanges;
+    private MeshData? cachedMesh;
+    private Plane? cachedFacing;
     private Vector3 boundsCentre;
     private float boundsRadius;
+    private Plane? worldFacing;
 
     /// <summary>
     /// A sphere round what the renderer draws, in world space (for culling): round the mesh when the
@@ -151,32 +154,55 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            Transform t = Transform;
-            MeshData? mesh = Shape == PrimitiveShape.Custom ? Mesh : null;
-            int meshChanges = MeshData.AnyChanged;
-            if (boundsStamp != t.WorldStamp || !ReferenceEquals(boundsMesh, mesh) || boundsMeshChanges != meshChanges)
-            {
-                Matrix4x4 world = t.LocalToWorld;
-                if (mesh is null)
-                {
-                    // Every built-in shape fits in a sphere of radius 0.87 (half the unit cube's diagonal).
-                    boundsCentre = world.Translation;
-                    boundsRadius = 0.87f * MaxScale(world);
-                }
-                else
-                {
-                    (Vector3 centre, float radius) = mesh.Bounds;
-                    boundsCentre = Vector3.Transform(centre, world);
-                    boundsRadius = radius * MaxScale(world);
-                }
-
-                boundsStamp = t.WorldStamp;
-                boundsMesh = mesh;
-                boundsMeshChanges = meshChanges;
-            }
-
+            Refresh();
             return (boundsCentre, boundsRadius);
         }
+    }
+
+    /// <summary>
+    /// <see cref="FacingPlane"/> in world space: the eye is behind it where its signed distance is
+    /// negative. Null without a facing plane; kept like <see cref="WorldBounds"/>.
+    /// </summary>
+    public Plane? WorldFacingPlane
+    {
+        get
+        {
+            Refresh();
+            return worldFacing;
+        }
+    }
+
+    private void Refresh()
+    {
+        Transform t = Transform;
+        MeshData? mesh = Shape == PrimitiveShape.Custom ? Mesh : null;
+        int meshChanges = MeshData.AnyChanged;
+        Plane? facing = FacingPlane;
+        if (cachedStamp == t.WorldStamp && ReferenceEquals(cachedMesh, mesh) && cachedMeshChanges == meshChanges && cachedFacing == facing)
+        {
+            return;
+        }
+
+        Matrix4x4 world = t.LocalToWorld;
+        if (mesh is null)
+        {
+            // Every built-in shape fits in a sphere of radius 0.87 (half the unit cube's diagonal).
+            boundsCentre = world.Translation;
+            boundsRadius = 0.87f * MaxScale(world);
+        }
+        else
+        {
+            (Vector3 centre, float radius) = mesh.Bounds;
+            boundsCentre = Vector3.Transform(centre, world);
+            boundsRadius = radius * MaxScale(world);
+        }
+
+        // Through the inverse of the world matrix; a matrix without one (scaled to nothing) leaves no plane to be behind.
+        worldFacing = facing is { } local && Matrix4x4.Invert(world, out _) ? Plane.Transform(local, world) : null;
+        cachedStamp = t.WorldStamp;
+        cachedMesh = mesh;
+        cachedMeshChanges = meshChanges;
+        cachedFacing = facing;
     }
 
     private static float MaxScale(in Matrix4x4 m)

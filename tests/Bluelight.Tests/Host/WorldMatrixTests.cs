@@ -48,7 +48,12 @@ public sealed class WorldMatrixTests
         /// <summary>A renderer on the child; one added after a change has nothing cached yet.</summary>
         public MeshRenderer Renderer(MeshRenderer? like = null)
         {
-            var r = new MeshRenderer { Shape = like?.Shape ?? PrimitiveShape.Custom, Mesh = like is null ? Mesh : like.Mesh };
+            var r = new MeshRenderer
+            {
+                Shape = like?.Shape ?? PrimitiveShape.Custom,
+                Mesh = like is null ? Mesh : like.Mesh,
+                FacingPlane = like is null ? new Plane(Vector3.UnitY, -0.5f) : like.FacingPlane,
+            };
             Child.AddComponent(r);
             return r;
         }
@@ -100,15 +105,17 @@ public sealed class WorldMatrixTests
         },
         ["swap the mesh"] = (_, r) => r.Mesh = Chain.Strip(40f),
         ["draw a built-in shape instead"] = (_, r) => r.Shape = PrimitiveShape.Sphere,
+        ["turn the facing plane"] = (_, r) => r.FacingPlane = new Plane(Vector3.UnitX, 2f),
     };
 
     [Theory]
     [MemberData(nameof(BoundsChangeNames))]
-    public void A_renderers_kept_bounds_follow_every_change_of_its_object_its_ancestors_and_its_mesh(string change)
+    public void A_renderers_kept_bounds_and_plane_follow_every_change_of_its_object_its_ancestors_and_its_mesh(string change)
     {
         var c = new Chain();
         MeshRenderer kept = c.Renderer();
         (Vector3 Centre, float Radius) before = kept.WorldBounds;
+        Plane? facingBefore = kept.WorldFacingPlane;
 
         if (Changes.TryGetValue(change, out Action<Chain>? move))
         {
@@ -119,9 +126,10 @@ public sealed class WorldMatrixTests
             MeshChanges[change](c, kept);
         }
 
-        (Vector3 Centre, float Radius) fresh = c.Renderer(like: kept).WorldBounds;
-        Assert.NotEqual(before, fresh);
-        Assert.Equal(fresh, kept.WorldBounds);
+        MeshRenderer fresh = c.Renderer(like: kept);
+        Assert.NotEqual((before, facingBefore), (fresh.WorldBounds, fresh.WorldFacingPlane));
+        Assert.Equal(fresh.WorldBounds, kept.WorldBounds);
+        Assert.Equal(fresh.WorldFacingPlane, kept.WorldFacingPlane);
     }
 
     [Theory]
