@@ -11,6 +11,10 @@ public sealed class SceneObject
     private readonly List<Component> components = [];
     private bool shownSelf = true;
 
+    // Shown in the hierarchy, kept up to date by every change of the own flag, the parent or
+    // destruction: lookups ask it of thousands of objects a frame.
+    private bool shownInTree = true;
+
     internal SceneObject(Engine engine, string name)
     {
         Engine = engine;
@@ -43,7 +47,7 @@ public sealed class SceneObject
     public bool ShownSelf => shownSelf;
 
     /// <summary>Shown, and every ancestor is shown too.</summary>
-    public bool Shown => !IsDestroyed && shownSelf && (Parent is null || Parent.Shown);
+    public bool Shown => shownInTree;
 
     public void Show() => SetShown(true);
 
@@ -58,9 +62,26 @@ public sealed class SceneObject
 
         bool before = Shown;
         shownSelf = shown;
+        RefreshShown();
         if (before != Shown)
         {
             Engine.OnShownChanged(this, Shown);
+        }
+    }
+
+    private void RefreshShown()
+    {
+        bool now = !IsDestroyed && shownSelf && (Parent is null || Parent.shownInTree);
+        if (now == shownInTree)
+        {
+            // Nothing below depends on more than this flag and its own.
+            return;
+        }
+
+        shownInTree = now;
+        foreach (SceneObject child in children)
+        {
+            child.RefreshShown();
         }
     }
 
@@ -102,6 +123,7 @@ public sealed class SceneObject
         Engine.OnParentChanging(this, parent);
         Parent = parent;
         parent?.children.Add(this);
+        RefreshShown();
         Transform.Changed();
         if (keepWorldPose)
         {
@@ -238,6 +260,7 @@ public sealed class SceneObject
         IsDestroyed = true;
         Parent?.children.Remove(this);
         Parent = null;
+        RefreshShown();
         Transform.Invalidate();
     }
 

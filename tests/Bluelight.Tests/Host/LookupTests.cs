@@ -142,5 +142,70 @@ public sealed class LookupTests
         Assert.Null(s.Engine.FindRunning<Scene>());
     }
 
+    private static readonly Dictionary<string, Action<Engine>> ShowChanges = new()
+    {
+        ["hide the root"] = e => e.FindObject("root")!.Hide(),
+        ["hide the root, then show it"] = e =>
+        {
+            e.FindObject("root")!.Hide();
+            e.FindObject("root")!.Show();
+        },
+        ["hide the root with its middle hidden, then show the root"] = e =>
+        {
+            e.FindObject("middle")!.Hide();
+            e.FindObject("root")!.Hide();
+            e.FindObject("root")!.Show();
+        },
+        ["move the middle under the hidden root"] = e => e.FindObject("middle")!.SetParent(e.FindObject("hidden root")),
+        ["move the hidden root's child out to the top"] = e => e.FindObject("kept")!.SetParent(null),
+        ["move the hidden root under the leaf"] = e => e.FindObject("hidden root")!.SetParent(e.FindObject("leaf")),
+        ["destroy the middle"] = e => e.Destroy(e.FindObject("middle")!),
+    };
+
+    public static TheoryData<string, string> ShowCases => new()
+    {
+        { "hide the root", "root:-,middle:-,leaf:-,side:-,hidden root:-,kept:-" },
+        { "hide the root, then show it", "root,middle,leaf,side,hidden root:-,kept:-" },
+        { "hide the root with its middle hidden, then show the root", "root,middle:-,leaf:-,side,hidden root:-,kept:-" },
+        { "move the middle under the hidden root", "root,side,hidden root:-,kept:-,middle:-,leaf:-" },
+        { "move the hidden root's child out to the top", "root,middle,leaf,side,hidden root:-,kept" },
+        { "move the hidden root under the leaf", "root,middle,leaf,hidden root:-,kept:-,side" },
+        { "destroy the middle", "root,side,hidden root:-,kept:-" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShowCases))]
+    public void An_object_is_shown_while_it_and_every_ancestor_are(string change, string expected)
+    {
+        var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        SceneObject root = e.CreateObject("root");
+        SceneObject leaf = e.CreateObject("leaf", e.CreateObject("middle", root));
+        e.CreateObject("side", root);
+        e.CreateObject("kept", e.CreateObject("hidden root"));
+        e.FindObject("hidden root")!.Hide();
+        Assert.True(leaf.Shown);
+
+        ShowChanges[change](e);
+
+        // Depth first from the roots; hidden ones marked.
+        var seen = new List<string>();
+        void Visit(SceneObject o)
+        {
+            seen.Add(o.Shown ? o.Name : o.Name + ":-");
+            foreach (SceneObject c in o.Children)
+            {
+                Visit(c);
+            }
+        }
+
+        foreach (SceneObject r in e.Roots)
+        {
+            Visit(r);
+        }
+
+        Assert.Equal(expected, string.Join(",", seen));
+        Assert.Equal(expected.Split(',').Contains("leaf"), leaf.Shown);
+    }
+
     private static string? FirstName<T>(Scene s) where T : class => ((Component?)(object?)s.Engine.FindRunning<T>())?.SceneObject.Name;
 }
