@@ -578,17 +578,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
     }
 
-    /// <summary>Changes whenever the object or an ancestor changed its local pose (versions only grow).</summary>
-    private static long ChainVersion(SceneObject o)
-    {
-        long sum = 0;
-        for (SceneObject? p = o; p is not null; p = p.Parent)
-        {
-            sum += p.Transform.Version;
-        }
-
-        return sum;
-    }
+    /// <summary>
+    /// Changes whenever the object's world pose may have changed: its own move, an ancestor's, or a
+    /// new parent. (A sum of the chain's change counts could come out the same after a re-parenting.)
+    /// </summary>
+    private static long ChainVersion(SceneObject o) => o.Transform.WorldStamp;
 
     private void PullPoses()
     {

@@ -413,6 +413,28 @@ public sealed class PhysicsWorldTests
         wall.Transform.LocalPosition = new Vector3(0, 0, 20);
         f.Run(0.1f);
         Assert.False(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, null, out _));
+
+        // A new parent whose change count makes the ancestors' counts add up to the same sum as at
+        // the last step (the re-parenting itself counts one on the wall).
+        SceneObject other = f.Engine.CreateObject("other");
+        other.Transform.Position = new Vector3(0, 0, -16);
+        while (level.Transform.Version - 1 < other.Transform.Version)
+        {
+            level.Transform.Position = level.Transform.Position;
+        }
+
+        while (other.Transform.Version < level.Transform.Version - 1)
+        {
+            other.Transform.Position = other.Transform.Position;
+        }
+
+        f.Run(0.1f);
+        int before = wall.Transform.Version + level.Transform.Version;
+        wall.SetParent(other, keepWorldPose: false);
+        Assert.Equal(before, wall.Transform.Version + other.Transform.Version);
+        f.Run(0.1f);
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, null, out hit), "the wall stayed where its old parent had it");
+        Assert.Equal(3.5f, hit.Distance, 0.01f);
     }
 
     [Theory]
