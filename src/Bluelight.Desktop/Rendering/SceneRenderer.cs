@@ -10,9 +10,10 @@ using Transform = Bluelight.Host.Core.Transform;
 namespace Bluelight.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D part of the loaded scene: the sky, then every shown mesh renderer from the live
-/// camera with the highest priority. Built-in shapes of one colour are drawn together in one
-/// instanced call; the game's own meshes are uploaded once and again when their version changes.
+/// Draws the 3D part of the loaded scene from the live camera with the highest priority: every shown
+/// mesh renderer, then the sky into what they left uncovered. Built-in shapes of one colour, and
+/// copies of one game mesh, are drawn together in instanced calls; the game's own meshes are
+/// uploaded once and again when their version changes.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
