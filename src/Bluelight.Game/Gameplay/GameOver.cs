@@ -1,0 +1,11 @@
+using Bluelight.Host.Core;
+
+namespace Bluelight.Game.Gameplay;
+
+/// <summary>Marks a fail volume; the car's own trigger logic reacts to its tag.</summary>
+public sealed class GameOver : Component
+{
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+    }
+}

@@ -1,0 +1,161 @@
+using Bluelight.Game.Ads;
+using Bluelight.Game.State;
+using Bluelight.Host.Core;
+using Bluelight.Host.Minimap;
+using Bluelight.Host.Ui;
+using Bluelight.Host.Vehicle;
+
+namespace Bluelight.Game.Gameplay;
+
+/// <summary>
+/// Runs the gameplay scene: builds a game from the scene's templates when a mode is picked, and
+/// ends it, pauses it and shows its dialogs. The scene fills in the public fields.
+/// </summary>
+public sealed partial class GamePlay : Component
+{
+    public Template[] Mainplayer = [];
+    public Template[] PoliceCarAi = [];
+    public SceneObject? PoliceCar;
+    public SceneObject? SpawnedCar;
+    public SceneObject PoliceTakeDown = null!;
+    public Template ThiefCar = null!;
+    public SceneObject PoliceEscape = null!;
+    public SceneObject[] Cameras = [];
+    public Template[] StuntLevels = [];
+    public Transform[] StuntPositions = [];
+    public Transform[] PolicePositions = [];
+    public Transform FreePositions = null!;
+    public SceneObject _Map = null!;
+    public SceneObject _Time = null!;
+    public SceneObject Main_Canvas = null!;
+    public SceneObject GamePlay_UI = null!;
+    public SceneObject ObjectiveDialogue = null!;
+    public SceneObject PauseDialogue = null!;
+    public SceneObject GameOverDialogue = null!;
+    public SceneObject LevelCompleteDialogue = null!;
+    public SceneObject RateUsDialogue = null!;
+    public SceneObject GameCompleteDialogue = null!;
+    public SceneObject UI = null!;
+    public SceneObject OptionDialouge = null!;
+    public SceneObject StuntFail = null!;
+    public Label Level_Story = null!;
+    public MinimapController? map;
+#pragma warning disable CS0169, CS0649, IDE0044, IDE0051 // the controller has always carried these; nothing changes them
+    private int LeveL_Selected;
+    private int Mode;
+#pragma warning restore CS0169, CS0649, IDE0044, IDE0051
+    public int VehicleNo;
+    public ChaseCamera Drive_CAM = null!;
+#pragma warning disable CS0169, IDE0044, IDE0051
+    private int chck;
+#pragma warning restore CS0169, IDE0044, IDE0051
+    public SceneObject? Loading;
+    private int objNum;
+    public SceneObject Obj1 = null!;
+    public SceneObject Obj2 = null!;
+    public SceneObject Obj3 = null!;
+    public SceneObject Obj4 = null!;
+    public SceneObject Obj5 = null!;
+    public SceneObject AwakeSound = null!;
+    private bool Sound_Check;
+    public SceneObject CollisionText = null!;
+    public SceneObject police_scanner = null!;
+    public SceneObject doublevideobtn = null!;
+    public SceneObject _HUD = null!;
+    public bool _check = true;
+    public Label coins = null!;
+    public Template Environment = null!;
+    public SceneObject TrafficSystem = null!;
+    public SceneObject traficspawner = null!;
+    public SceneObject StuntLevelselection = null!;
+    public BrakeButton brakeBtn = null!;
+    private bool stuntmode;
+
+    /// <summary>The objective drawn by the last Mission launch (0 to 3).</summary>
+    public int ObjectiveIndex => objNum;
+
+    /// <summary>A stunt level is being played.</summary>
+    public bool InStuntLevel => stuntmode;
+
+    /// <summary>Whether the sound button last switched the sound on.</summary>
+    public bool SoundChecked => Sound_Check;
+
+    protected override void OnStart()
+    {
+        Sound_Check = false;
+        VehicleNo = Engine.Store.GetInt(StoredKeys.SelectedVehicle);
+        Main_Canvas.Show();
+        Story_Theme();
+        GameManager.completed = false;
+        if (Mainplayer.Length > GameManager.CarNo)
+        {
+            _ = Mainplayer[GameManager.CarNo];
+        }
+
+        if (GameManager.Restarted)
+        {
+            GameManager.Restarted = false;
+            if (GameManager.Free)
+            {
+                Later();
+            }
+            else if (GameManager.Mission)
+            {
+                Go();
+            }
+            else if (GameManager.Stunt)
+            {
+                StuntsMode();
+            }
+            else if (GameManager.Police)
+            {
+                PoliceEscapeMode();
+            }
+        }
+
+        LoadAd();
+    }
+
+    protected override void OnFrame()
+    {
+        if (GameManager.Check)
+        {
+            switch (objNum)
+            {
+                case 0:
+                    Obj1.Show();
+                    break;
+                case 1:
+                    Obj2.Show();
+                    break;
+                case 2:
+                    Obj3.Show();
+                    break;
+                case 3:
+                    Obj4.Show();
+                    break;
+            }
+
+            GameManager.Check = false;
+        }
+
+        if (Engine.Input.BackPressed)
+        {
+            Paused_Dialogue();
+        }
+    }
+
+    public void Story_Theme() => Level_Story.Text = "You Have to find and chase the theif to complete the mission.";
+
+    public void LoadAd() => FindRunning<Handler>()?.LoadInterstitialAd();
+
+    public void UncheckModes()
+    {
+        GameManager.Stunt = false;
+        GameManager.Mission = false;
+        GameManager.Police = false;
+        GameManager.Free = false;
+    }
+
+    public override string ToString() => $"{base.ToString()} (level {LeveL_Selected})";
+}
