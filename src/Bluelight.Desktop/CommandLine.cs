@@ -23,6 +23,9 @@ public sealed record DesktopOptions
     /// <summary>Use the game's production ad units instead of the test units (play-testing the waterfalls).</summary>
     public bool ProductionAds { get; init; }
 
+    /// <summary>A file of timed clicks and key presses to play (headless runs).</summary>
+    public string? InputScript { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -47,6 +50,7 @@ public static class CommandLine
           --seed N              seed of the game's random numbers (default 1)
           --stats               print frame statistics when quitting
           --ads test|production which ad units to use (default test)
+          --input-script FILE   play the clicks and keys written in FILE (with --headless)
           --help                show this help
         """;
 
@@ -170,6 +174,15 @@ public static class CommandLine
 
                     o = o with { ProductionAds = v == "production" };
                     break;
+                case "--input-script":
+                    v = Value(out err);
+                    if (err is not null || string.IsNullOrWhiteSpace(v))
+                    {
+                        return Fail(err ?? "--input-script needs a file");
+                    }
+
+                    o = o with { InputScript = v };
+                    break;
                 default:
                     return Fail($"unknown option '{args[i]}' (--help lists the options)");
             }
@@ -178,6 +191,11 @@ public static class CommandLine
         if (o.Headless && o.Screenshot is not null)
         {
             return Fail("--screenshot needs a window; it cannot be used with --headless");
+        }
+
+        if (!o.Headless && o.InputScript is not null)
+        {
+            return Fail("--input-script plays into a headless run; add --headless");
         }
 
         return new ParseResult(o, null);

@@ -9,18 +9,46 @@ public static class HeadlessRunner
 {
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>Runs until the game quits or, with <see cref="DesktopOptions.QuitAfter"/>, until that much simulated time has passed.</summary>
-    public static void Run(GameSession session, FrameStats stats)
+    /// <summary>
+    /// Runs until the game quits or, with <see cref="DesktopOptions.QuitAfter"/>, until that much
+    /// simulated time has passed. A <paramref name="script"/> is played as the device's input, through
+    /// the overlays as a window's input would go.
+    /// </summary>
+    public static void Run(GameSession session, FrameStats stats, InputScript? script = null)
     {
         Engine engine = session.Engine;
         engine.Device.UrlOpened += url => session.Log.Information("headless run: not opening {Url}", url);
         long frameLimit = session.Options.QuitAfter is { } secs ? (long)Math.Ceiling(secs / FrameSeconds - 1e-6) : long.MaxValue;
         var previous = new InputFrame();
         var raw = new InputFrame();
+        var device = new ScriptedInput();
+        InputScriptPlayer? player = script is null ? null : new InputScriptPlayer(script, engine, device);
+        if (player is not null)
+        {
+            session.Log.Information("playing the input script of {Steps} steps", script!.Steps.Count);
+        }
+
+        bool reported = false;
         for (long frame = 0; frame < frameLimit && !engine.QuitRequested; frame++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            if (player is not null)
+            {
+                player.BeforeFrame();
+                raw.Clear();
+                device.Fill(raw);
+                if (player.Finished && !reported)
+                {
+                    reported = true;
+                    if (player.Failure is null)
+                    {
+                        session.Log.Information("input script played to its end at frame {Frame}", frame);
+                    }
+                }
+            }
+
             session.Overlays.HandleInput(raw, previous, session.GameInput.Frame);
+            Overlays.OverlayStack.Copy(raw, previous);
             engine.RunFrame(FrameSeconds);
             session.Overlays.Update(FrameSeconds);
             long t1 = Stopwatch.GetTimestamp();

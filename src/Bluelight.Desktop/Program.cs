@@ -1,3 +1,5 @@
+using Bluelight.Host.Input;
+
 namespace Bluelight.Desktop;
 
 public static class Program
@@ -24,6 +26,12 @@ public static class Program
     /// <summary>One run with parsed options; <paramref name="setup"/> lets tests add to the session before the first scene loads.</summary>
     internal static int Run(DesktopOptions options, Action<GameSession>? setup = null)
     {
+        InputScript? script = null;
+        if (options.InputScript is { } scriptFile && !TryReadScript(scriptFile, out script))
+        {
+            return CommandLine.UsageExitCode;
+        }
+
         GameSession started;
         try
         {
@@ -51,7 +59,7 @@ public static class Program
             var stats = new FrameStats();
             if (options.Headless)
             {
-                HeadlessRunner.Run(session, stats);
+                HeadlessRunner.Run(session, stats, script);
             }
             else if (!WindowRunner.Run(session, stats))
             {
@@ -75,6 +83,21 @@ public static class Program
         finally
         {
             AppDomain.CurrentDomain.UnhandledException -= onThreadCrash;
+        }
+    }
+
+    private static bool TryReadScript(string file, out InputScript? script)
+    {
+        script = null;
+        try
+        {
+            script = InputScript.Parse(File.ReadAllText(file));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"Bluelight: input script {file}: {e.Message}");
+            return false;
         }
     }
 }

@@ -53,7 +53,8 @@ public sealed class InputFrame
 
     public float[] PadAxes { get; } = new float[6];
 
-    internal void Clear()
+    /// <summary>Empties the frame: nothing held or pressed, no pad. The pointer and screen size stay.</summary>
+    public void Clear()
     {
         KeysDown.Clear();
         KeysPressed.Clear();

@@ -15,23 +15,6 @@ public sealed class DesktopRunTests : IDisposable
         Directory.EnumerateFiles(dir, "bluelight*.log", SearchOption.AllDirectories).SelectMany(File.ReadAllLines).ToArray();
 
     [Fact]
-    public void A_headless_run_goes_through_its_frames_and_quits_cleanly()
-    {
-        string data = Path.Combine(dir, "data");
-        Assert.Equal(0, Program.Main(["--headless", "--quit-after", "5", "--data-dir", data, "--seed", "3"]));
-        Assert.True(File.Exists(Path.Combine(data, Bluelight.Host.Storage.ProgressStore.FileName)), "progress is kept in the data folder");
-        string[] log = LogLines();
-        Assert.Contains(log, l => l.Contains("quit after 300 frames", StringComparison.Ordinal));
-        Assert.DoesNotContain(log, l => l.Contains("[ERR]", StringComparison.Ordinal) || l.Contains("[FTL]", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void An_unknown_start_scene_is_a_usage_error()
-    {
-        Assert.Equal(2, Program.Main(["--headless", "--quit-after", "1", "--data-dir", Path.Combine(dir, "data"), "--scene", "Nowhere"]));
-    }
-
-    [Fact]
     public async Task A_window_run_draws_a_real_frame_and_saves_it()
     {
         using VirtualScreen? screen = VirtualScreen.Start();
@@ -230,15 +213,88 @@ public sealed class DesktopRunTests : IDisposable
 
 }
 
-// A run in this process starts the ad manager, whose state is process-wide.
-
-/// <summary>How a headless run ends: when the game quits, and when something escapes the frame loop.</summary>
-[Collection(Bluelight.Tests.Game.Ads.AdStatics.Name)]
-public sealed class HeadlessEndingTests : IDisposable
+/// <summary>
+/// Headless runs of the program in this process: how they end, and the input scripts they play.
+/// A run starts the ad manager, whose state is process-wide.
+/// </summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("bluelight-end-").FullName;
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string[] LogLines() =>
+        Directory.EnumerateFiles(dir, "bluelight*.log", SearchOption.AllDirectories).SelectMany(File.ReadAllLines).ToArray();
+
+    [Fact]
+    public void A_headless_run_goes_through_its_frames_and_quits_cleanly()
+    {
+        string data = Path.Combine(dir, "data");
+        Assert.Equal(0, Program.Main(["--headless", "--quit-after", "5", "--data-dir", data, "--seed", "3"]));
+        Assert.True(File.Exists(Path.Combine(data, Bluelight.Host.Storage.ProgressStore.FileName)), "progress is kept in the data folder");
+        string[] log = LogLines();
+        Assert.Contains(log, l => l.Contains("quit after 300 frames", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains("[ERR]", StringComparison.Ordinal) || l.Contains("[FTL]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unknown_start_scene_is_a_usage_error()
+    {
+        Assert.Equal(2, Program.Main(["--headless", "--quit-after", "1", "--data-dir", Path.Combine(dir, "data"), "--scene", "Nowhere"]));
+    }
+
+    [Fact]
+    public void A_headless_run_plays_an_input_script_through_the_scenes_and_quits_when_it_says()
+    {
+        string script = Path.Combine(dir, "walk.txt");
+        File.WriteAllText(script, "click Start\nscene Consent\nclick Continue\nscene MainMenu\nwait 0.5\nquit\n");
+        Assert.Equal(0, Program.Main(["--headless", "--quit-after", "60", "--data-dir", Path.Combine(dir, "data"), "--input-script", script]));
+        string[] log = LogLines();
+        Assert.Contains(log, l => l.Contains("scene MainMenu (build index 2) loading", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("input script played to its end", StringComparison.Ordinal));
+        string quit = Assert.Single(log, l => l.Contains("quit after", StringComparison.Ordinal));
+        Assert.DoesNotContain("quit after 3600 frames", quit, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_step_that_cannot_be_done_is_logged_and_the_run_goes_on()
+    {
+        string script = Path.Combine(dir, "lost.txt");
+        File.WriteAllText(script, "click Settings\nquit\n");
+        Assert.Equal(0, Program.Main(["--headless", "--quit-after", "12", "--data-dir", Path.Combine(dir, "data"), "--input-script", script]));
+        string[] log = LogLines();
+        Assert.Contains(log, l => l.Contains("input script stopped at line 1 (click Settings): not done after 600 frames: no shown button called 'Settings'", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("quit after 720 frames", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("click Start\njump\n", "line 2: unknown step 'jump'")]
+    [InlineData(null, "input script")]
+    public void An_input_script_that_cannot_be_read_is_a_usage_error(string? text, string message)
+    {
+        string script = Path.Combine(dir, "bad.txt");
+        if (text is not null)
+        {
+            File.WriteAllText(script, text);
+        }
+
+        var error = new StringWriter();
+        TextWriter before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(["--headless", "--data-dir", Path.Combine(dir, "data"), "--input-script", script]));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(dir, "data")), "the data folder is not touched");
+    }
+
 
     private sealed class QuitOnFrame(int frame) : Bluelight.Host.Core.Component
     {

@@ -8,18 +8,14 @@ using Bluelight.Host.Vehicle;
 
 namespace Bluelight.Tests.Game;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class DriveTestSceneTests
 {
     [Fact]
     public void The_drive_scene_puts_the_player_on_the_road_with_traffic_police_and_a_map()
     {
-        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
-        GameScenes.RegisterAll(engine);
-        engine.Scenes.LoadNow(DriveTest.Name);
-        for (int i = 0; i < 120; i++)
-        {
-            engine.RunFrame(1f / 60f);
-        }
+        using var game = GameScenario.Start(DriveTest.Name).Frames(120);
+        Engine engine = game.Engine;
 
         SceneObject player = engine.FindWithTag("Player")!;
         Assert.Same(player.GetComponent<CarController>(), engine.FindRunning<ChaseCamera>()!.Following);
@@ -34,15 +30,11 @@ public sealed class DriveTestSceneTests
     [Fact]
     public void The_tour_drives_the_player_car_along_the_streets_by_itself()
     {
-        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
-        GameScenes.RegisterAll(engine);
-        engine.Scenes.LoadNow(DriveTest.TourName);
+        using var game = GameScenario.Start(DriveTest.TourName);
+        Engine engine = game.Engine;
         SceneObject player = engine.FindWithTag("Player")!;
         Vector3 start = player.Transform.Position;
-        for (int i = 0; i < 20 * 60; i++)
-        {
-            engine.RunFrame(1f / 60f);
-        }
+        game.Seconds(20);
 
         Assert.True(Vector3.Distance(start, player.Transform.Position) > 100f, "the tour car did not get far");
         Assert.True(player.Transform.Up.Y > 0.9f, "the tour car is not upright");

@@ -4,7 +4,7 @@ using Bluelight.Host.Ads;
 namespace Bluelight.Tests.Game.Ads;
 
 /// <summary>Faults the waterfalls would have as first drawn up, and the behaviour that replaces them.</summary>
-[Collection(AdStatics.Name)]
+[Collection(GameStaticsCollection.Name)]
 public sealed class AdMendTests
 {
     [Theory]

@@ -1,10 +1,11 @@
 using Bluelight.Game.Ads;
+using Bluelight.Game.State;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
 
 namespace Bluelight.Tests.Game.Ads;
 
-[Collection(AdStatics.Name)]
+[Collection(GameStaticsCollection.Name)]
 public sealed class AdStartUpTests
 {
     private static void Adapters(AdSimulationConfig c, params (string Name, bool Ready)[] adapters)
@@ -56,7 +57,7 @@ public sealed class AdStartUpTests
     [Fact]
     public void A_fresh_game_uses_the_test_units_keeps_the_manager_across_scene_loads_and_never_lets_the_screen_sleep()
     {
-        AdmobAdsManager.ResetStatics();
+        GameStatics.ResetAll();
         try
         {
             var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
@@ -83,7 +84,7 @@ public sealed class AdStartUpTests
         }
         finally
         {
-            AdmobAdsManager.ResetStatics();
+            GameStatics.ResetAll();
         }
     }
 }

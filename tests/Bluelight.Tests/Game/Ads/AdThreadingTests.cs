@@ -4,7 +4,7 @@ using Bluelight.Host.Core;
 
 namespace Bluelight.Tests.Game.Ads;
 
-[Collection(AdStatics.Name)]
+[Collection(GameStaticsCollection.Name)]
 public sealed class AdThreadingTests
 {
     /// <summary>Notes the manager's state at its frame hook: after the networks raised their events, before handed-off work runs.</summary>

@@ -1,12 +1,13 @@
 using System.Text.Json;
 using Bluelight.Game.Ads;
+using Bluelight.Game.State;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Analytics;
 using Bluelight.Host.Core;
 
 namespace Bluelight.Tests.Game.Ads;
 
-[Collection(AdStatics.Name)]
+[Collection(GameStaticsCollection.Name)]
 public sealed class AdsEndToEndTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "bluelight-ads-e2e-" + Guid.NewGuid().ToString("N"));
@@ -17,7 +18,7 @@ public sealed class AdsEndToEndTests : IDisposable
         protected internal override void OnStart() => FindRunning<Handler>()?.LoadInterstitialAd();
     }
 
-    public AdsEndToEndTests() => AdmobAdsManager.ResetStatics();
+    public AdsEndToEndTests() => GameStatics.ResetAll();
 
     [Fact]
     public void Garage_to_gameplay_behind_the_panel_then_a_rewarded_video_pays_once_and_every_event_lands_in_the_file()
@@ -100,7 +101,7 @@ public sealed class AdsEndToEndTests : IDisposable
 
     public void Dispose()
     {
-        AdmobAdsManager.ResetStatics();
+        GameStatics.ResetAll();
         if (Directory.Exists(dataDir))
         {
             Directory.Delete(dataDir, recursive: true);

@@ -6,11 +6,10 @@ using Bluelight.Host.Logging;
 
 namespace Bluelight.Tests.Game.Ads;
 
-/// <summary>The ad layer keeps process-wide state, so every test class that touches it runs here, one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AdStatics
+/// <summary>The ad layer's statics are among the game's process-wide state: its tests join <see cref="GameStaticsCollection"/>.</summary>
+public static class AdStatics
 {
-    public const string Name = "ad layer statics";
+    public const string Name = GameStaticsCollection.Name;
 }
 
 /// <summary>
@@ -44,21 +43,28 @@ internal sealed class AdsRig : IDisposable
         RewardedInt_Low_Ecpm = "ri-L",
     };
 
-    private readonly MemorySink sink;
+    private readonly GameScenario game;
 
     public AdsRig(Action<AdSimulationConfig>? script = null, bool initialise = true)
     {
-        AdmobAdsManager.ResetStatics();
-        Engine = new Engine(new EngineOptions { RethrowHookExceptions = true, Log = GameLog.InMemory(out sink) });
-        foreach (string unit in AllUnits())
+        game = GameScenario.Start(new ScenarioOptions
         {
-            Engine.Ads.Config.SetUnit(unit, 1, 0.5);
-        }
+            Scene = "first",
+            Ads = config =>
+            {
+                foreach (string unit in AllUnits())
+                {
+                    config.SetUnit(unit, 1, 0.5);
+                }
 
-        script?.Invoke(Engine.Ads.Config);
-        Engine.Scenes.Register("first", e => Manager = AdLayer.Create(e, productionUnits: true, production: Units));
-        Engine.Scenes.Register("next", e => e.CreateObject("ground"));
-        Engine.Scenes.LoadNow("first");
+                script?.Invoke(config);
+            },
+            Scenes = e =>
+            {
+                e.Scenes.Register("first", e => Manager = AdLayer.Create(e, productionUnits: true, production: Units));
+                e.Scenes.Register("next", e => e.CreateObject("ground"));
+            },
+        });
         if (initialise)
         {
             // Initialisation reports after 0.25 s; the start-up loads answer 0.5 s later.
@@ -66,7 +72,7 @@ internal sealed class AdsRig : IDisposable
         }
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => game.Engine;
 
     public AdmobAdsManager Manager { get; private set; } = null!;
 
@@ -87,9 +93,9 @@ internal sealed class AdsRig : IDisposable
     /// <summary>Events whose name starts with <paramref name="prefix"/>.</summary>
     public IReadOnlyList<string> EventsOf(string prefix) => Events.Where(e => e.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 
-    public IEnumerable<string> LogLines => sink.Texts;
+    public IEnumerable<string> LogLines => game.LogLines;
 
-    public bool Logged(string text) => sink.Texts.Contains(text);
+    public bool Logged(string text) => game.LogLines.Contains(text);
 
     public static IEnumerable<string> AllUnits()
     {
@@ -104,26 +110,10 @@ internal sealed class AdsRig : IDisposable
         }.Select(s => s!);
     }
 
-    public void Run(double seconds)
-    {
-        int frames = (int)Math.Ceiling(seconds * 60 - 1e-6);
-        for (int i = 0; i < frames; i++)
-        {
-            Engine.RunFrame(Frame);
-        }
-    }
+    public void Run(double seconds) => game.Seconds(seconds);
 
     /// <summary>Runs frames until <paramref name="done"/> holds, failing after <paramref name="maxSeconds"/> of frames.</summary>
-    public void RunUntil(Func<bool> done, double maxSeconds = 60)
-    {
-        int limit = (int)(maxSeconds * 60);
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            Engine.RunFrame(Frame);
-        }
+    public void RunUntil(Func<bool> done, double maxSeconds = 60) => game.Until("the awaited ad state", done, (int)(maxSeconds * 60));
 
-        Assert.True(done(), "condition not reached in time");
-    }
-
-    public void Dispose() => AdmobAdsManager.ResetStatics();
+    public void Dispose() => game.Dispose();
 }

@@ -1,17 +1,18 @@
 using Bluelight.Game.Ads;
 using Bluelight.Game.Analytics;
+using Bluelight.Game.State;
 using Bluelight.Host.Core;
 
 namespace Bluelight.Tests.Game.Ads;
 
-[Collection(AdStatics.Name)]
+[Collection(GameStaticsCollection.Name)]
 public sealed class AnalyticsEventTests : IDisposable
 {
     private readonly Engine engine = new();
 
     public AnalyticsEventTests()
     {
-        AdmobAdsManager.ResetStatics();
+        GameStatics.ResetAll();
         Admob_LogHelper.Sdk = engine.Analytics;
     }
 
@@ -178,5 +179,5 @@ public sealed class AnalyticsEventTests : IDisposable
         Assert.Equal([expected], Sent());
     }
 
-    public void Dispose() => AdmobAdsManager.ResetStatics();
+    public void Dispose() => GameStatics.ResetAll();
 }

@@ -3,7 +3,7 @@ using Bluelight.Host.Ads;
 
 namespace Bluelight.Tests.Game.Ads;
 
-[Collection(AdStatics.Name)]
+[Collection(GameStaticsCollection.Name)]
 public sealed class FallbackCallbackTests
 {
     // Both formats start at their Low tier with statuses that no callback writes, so every change shows.

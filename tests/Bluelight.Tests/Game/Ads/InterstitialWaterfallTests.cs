@@ -3,7 +3,7 @@ using Bluelight.Host.Ads;
 
 namespace Bluelight.Tests.Game.Ads;
 
-[Collection(AdStatics.Name)]
+[Collection(GameStaticsCollection.Name)]
 public sealed class InterstitialWaterfallTests
 {
     private static string Tier() =>

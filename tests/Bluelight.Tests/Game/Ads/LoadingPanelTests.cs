@@ -1,10 +1,11 @@
 using Bluelight.Game.Ads;
+using Bluelight.Game.State;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
 
 namespace Bluelight.Tests.Game.Ads;
 
-[Collection(AdStatics.Name)]
+[Collection(GameStaticsCollection.Name)]
 public sealed class LoadingPanelTests : IDisposable
 {
     private const double Frame = 1.0 / 60;
@@ -72,7 +73,7 @@ public sealed class LoadingPanelTests : IDisposable
 
     public LoadingPanelTests()
     {
-        AdmobAdsManager.ResetStatics();
+        GameStatics.ResetAll();
         SceneObject? built = null;
 
         // Built like a scene, so that the hidden panel is never enabled before its first ShowInt.
@@ -182,5 +183,5 @@ public sealed class LoadingPanelTests : IDisposable
         Assert.Equal(["video", "rewarded interstitial", "video", "rewarded interstitial", "video"], handler.Calls.Select(c => c.Call));
     }
 
-    public void Dispose() => AdmobAdsManager.ResetStatics();
+    public void Dispose() => GameStatics.ResetAll();
 }

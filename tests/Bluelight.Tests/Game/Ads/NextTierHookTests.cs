@@ -1,8 +1,9 @@
 using Bluelight.Game.Ads;
+using Bluelight.Game.State;
 
 namespace Bluelight.Tests.Game.Ads;
 
-[Collection(AdStatics.Name)]
+[Collection(GameStaticsCollection.Name)]
 public sealed class NextTierHookTests : IDisposable
 {
     private sealed class Target(List<string> calls, string id)
@@ -10,7 +11,7 @@ public sealed class NextTierHookTests : IDisposable
         public void Run() => calls.Add(id);
     }
 
-    public NextTierHookTests() => AdmobAdsManager.ResetStatics();
+    public NextTierHookTests() => GameStatics.ResetAll();
 
     [Fact]
     public void A_hook_is_a_multicast_list_that_appends_and_removes_the_last_equal_entry()
@@ -73,5 +74,5 @@ public sealed class NextTierHookTests : IDisposable
         Assert.All(targets, t => Assert.Equal(times / keepEvery, entries.Count(e => ReferenceEquals(e.Target, t))));
     }
 
-    public void Dispose() => AdmobAdsManager.ResetStatics();
+    public void Dispose() => GameStatics.ResetAll();
 }

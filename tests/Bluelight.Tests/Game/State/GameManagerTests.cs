@@ -11,7 +11,7 @@ public sealed class GameManagerTests : IDisposable
 
     public GameManagerTests()
     {
-        GameManager.ResetStatics();
+        GameStatics.ResetAll();
         engine.Scenes.Register("Holder", e =>
         {
             e.CreateObject("GameManager").AddComponent<GameManager>();
@@ -20,7 +20,7 @@ public sealed class GameManagerTests : IDisposable
         engine.Scenes.Register("Other", e => e.CreateObject("other"));
     }
 
-    public void Dispose() => GameManager.ResetStatics();
+    public void Dispose() => GameStatics.ResetAll();
 
     [Fact]
     public void Every_member_starts_as_a_fresh_process_has_it_in_declaration_order()
@@ -35,7 +35,7 @@ public sealed class GameManagerTests : IDisposable
         GameManager.sound = false;
         GameManager.Mission = true;
         GameManager.Restarted = true;
-        GameManager.ResetStatics();
+        GameStatics.ResetAll();
 
         FieldInfo[] fields = typeof(GameManager).GetFields(BindingFlags.Public | BindingFlags.Static);
         Assert.Equal(expected.Select(e => e.Name), fields.OrderBy(f => f.MetadataToken).Select(f => f.Name));

@@ -1,0 +1,136 @@
+using Bluelight.Game.Content;
+using Bluelight.Host.Input;
+
+namespace Bluelight.Tests.Scenario;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class SceneChainScenarioTests
+{
+    [Fact]
+    public void A_player_clicks_from_the_title_through_the_garage_into_the_game_and_back_to_the_menu()
+    {
+        using var game = GameScenario.Start();
+        game.Step("title screen").UntilScene(GameScenes.Splash).Click("Start").UntilScene(GameScenes.Consent);
+        game.Step("privacy screen").Click("Continue").UntilScene(GameScenes.MainMenu);
+        game.Step("main menu").Click("Play").UntilScene(GameScenes.VehicleSelection);
+        game.Step("garage").Click("Drive").UntilScene(GameScenes.GamePlay);
+        game.Step("in the game").Click("Main Menu").UntilScene(GameScenes.MainMenu);
+        Assert.Equal(0, game.Engine.HookErrors);
+    }
+
+    [Fact]
+    public void The_same_walk_as_an_input_script()
+    {
+        using var game = GameScenario.Start();
+        game.Play("""
+            # the title screen waits for its button
+            click start
+            scene consent
+            click ContinueButton
+            scene MainMenu
+            wait 0.5
+            click "PLAY"
+            scene VehicleSelection
+            """);
+        Assert.Equal(GameScenes.VehicleSelection, game.SceneName);
+    }
+
+    [Fact]
+    public void A_failed_wait_names_the_step_the_scene_and_the_buttons_shown()
+    {
+        using var game = GameScenario.Start();
+        game.Step("looking for a missing button");
+        var failure = Assert.ThrowsAny<Exception>(() => game.Click("Settings", frameLimit: 5));
+        Assert.Contains("step 'looking for a missing button'", failure.Message, StringComparison.Ordinal);
+        Assert.Contains("no shown button called 'Settings'", failure.Message, StringComparison.Ordinal);
+        Assert.Contains("StartButton 'START'", failure.Message, StringComparison.Ordinal);
+
+        game.Step("waiting for a scene that never comes");
+        failure = Assert.ThrowsAny<Exception>(() => game.UntilScene(GameScenes.GamePlay, frameLimit: 10));
+        Assert.Contains("step 'waiting for a scene that never comes': 'scene GamePlay' not reached within 10 frames", failure.Message, StringComparison.Ordinal);
+        Assert.Contains("scene: Splash", failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_click_goes_through_the_input_source_and_not_past_what_covers_the_button()
+    {
+        using var game = GameScenario.Start();
+        game.Frames(1);
+        var pressedAt = new List<(bool Down, System.Numerics.Vector2 At)>();
+        var probe = game.Engine.CreateObject("probe");
+        probe.AddComponent(new InputProbe(pressedAt));
+        game.Click("Start").Frames(1);
+        Assert.Contains(pressedAt, p => p.Down);
+        Assert.Equal(GameScenes.Consent, game.SceneName);
+
+        // A full-window image over the button takes the press.
+        game.Frames(2);
+        var cover = game.Engine.CreateObject("Curtain", game.Engine.FindObject("Canvas"));
+        var curtain = new Bluelight.Host.Ui.Image();
+        cover.AddComponent(curtain);
+        curtain.Stretch();
+        var failure = Assert.ThrowsAny<Exception>(() => game.Click("Continue", frameLimit: 3));
+        Assert.Contains("covered by 'Curtain'", failure.Message, StringComparison.Ordinal);
+    }
+
+    private sealed class InputProbe(List<(bool Down, System.Numerics.Vector2 At)> seen) : Bluelight.Host.Core.Component
+    {
+        protected internal override void OnFrame() => seen.Add((Engine.Input.PointerDown, Engine.Input.Pointer));
+    }
+
+    [Theory]
+    [InlineData("wait 1.5", InputStepKind.Wait, "", Key.None, 90)]
+    [InlineData("frames 7  # a comment", InputStepKind.Wait, "", Key.None, 7)]
+    [InlineData("click Main Menu", InputStepKind.Click, "Main Menu", Key.None, InputStep.DefaultWaitFrames)]
+    [InlineData("KEY enter", InputStepKind.Key, "", Key.Enter, 0)]
+    [InlineData("back", InputStepKind.Key, "", Key.Escape, 0)]
+    [InlineData("hold W 120", InputStepKind.Hold, "", Key.W, 120)]
+    [InlineData("scene GamePlay 30", InputStepKind.Scene, "GamePlay", Key.None, 1800)]
+    [InlineData("quit", InputStepKind.Quit, "", Key.None, 0)]
+    public void Script_lines_read_as_steps(string line, InputStepKind kind, string text, Key key, int frames)
+    {
+        InputStep step = Assert.Single(InputScript.Parse("\n" + line + "\n").Steps);
+        Assert.Equal((kind, text, key, frames, 2), (step.Kind, step.Text, step.Key, step.Frames, step.Line));
+    }
+
+    [Theory]
+    [InlineData("jump 3", "line 1: unknown step 'jump'")]
+    [InlineData("wait soon", "line 1: 'soon' is not a number of seconds")]
+    [InlineData("wait -1", "line 1: '-1' is not a number of seconds")]
+    [InlineData("hold W", "line 1: 'hold W' has the wrong number of values")]
+    [InlineData("key Jetpack", "line 1: 'Jetpack' is not a key")]
+    [InlineData("key 3", "line 1: '3' is not a key")]
+    [InlineData("click", "line 1: 'click' has the wrong number of values")]
+    public void A_script_line_that_cannot_be_read_is_refused_with_its_line(string line, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(line));
+        Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Keys_are_held_for_the_frames_asked_and_the_back_key_reaches_the_game()
+    {
+        using var game = GameScenario.Start(GameScenes.MainMenu);
+        int framesDown = 0;
+        int backs = 0;
+        game.Engine.CreateObject("probe").AddComponent(new KeyProbe(() => framesDown++, () => backs++));
+        game.Hold(Key.W, 30).Back().Frames(3);
+        Assert.Equal((30, 1), (framesDown, backs));
+    }
+
+    private sealed class KeyProbe(Action down, Action back) : Bluelight.Host.Core.Component
+    {
+        protected internal override void OnFrame()
+        {
+            if (Engine.Input.IsDown(Key.W))
+            {
+                down();
+            }
+
+            if (Engine.Input.BackPressed)
+            {
+                back();
+            }
+        }
+    }
+}
