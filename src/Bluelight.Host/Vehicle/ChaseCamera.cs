@@ -1,19 +1,30 @@
 using System.Numerics;
 using Bluelight.Host.Core;
+using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;
 
 namespace Bluelight.Host.Vehicle;
 
 /// <summary>
-/// Follows a car from behind and above, smoothly, pulling back and widening the view as the car
-/// speeds up. When <see cref="Target"/> is not a car in the scene (unset, hidden, destroyed, or a
-/// controller that was never placed in the scene), it follows the live car tagged "Player".
-/// Put it on an object with a <see cref="Rendering.Camera"/>.
+/// Follows a car from behind and above. The camera keeps its place relative to the car, not to the
+/// world: it swings round after the car's heading with a little lag, but never falls behind along the
+/// road, so the car stays the same size on screen at any speed (the view widens with speed and the
+/// camera comes in to match). It never goes into solid geometry: a bundle of rays from the car towards
+/// the camera finds the first wall, building or car in the way, and the camera moves in in front of it
+/// at once, easing back out once the view is clear. When <see cref="Target"/> is not a car in the scene
+/// (unset, hidden, destroyed, or a controller that was never placed in the scene), it follows the live
+/// car tagged "Player". Put it on an object with a <see cref="Rendering.Camera"/>.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
+    // A body lighter than this (a cone, a bin) is seen through rather than dodged.
+    private const float LightBodyMass = 150f;
+
     private CarController? following;
-    private Vector3 lookAt;
+    private float yaw;
+    private float speedShare;
+    private float reach;
+    private Vector3 lastCarPosition;
 
     /// <summary>The car to follow.</summary>
     public CarController? Target { get; set; }
@@ -28,19 +39,31 @@ public sealed class ChaseCamera : Component
     public float Height { get; set; } = 2.6f;
 
     /// <summary>Extra distance at the car's top speed.</summary>
-    public float DistanceAtTopSpeed { get; set; } = 3f;
+    public float DistanceAtTopSpeed { get; set; }
 
     /// <summary>Vertical field of view at rest, degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
     /// <summary>Vertical field of view at the car's top speed, degrees.</summary>
-    public float FieldOfViewAtTopSpeed { get; set; } = 78f;
+    public float FieldOfViewAtTopSpeed { get; set; } = 66f;
 
-    /// <summary>How quickly the camera catches up, 1/s.</summary>
+    /// <summary>How quickly the camera swings round after the car's heading, 1/s.</summary>
     public float Stiffness { get; set; } = 5f;
+
+    /// <summary>Nearest the camera comes to the car when something stands behind it, metres.</summary>
+    public float MinDistance { get; set; } = 1.6f;
+
+    /// <summary>Room kept between the camera and what it would otherwise go into, metres.</summary>
+    public float WallMargin { get; set; } = 0.4f;
+
+    /// <summary>How quickly the camera backs out again once the view is clear, metres per second.</summary>
+    public float ReturnSpeed { get; set; } = 6f;
 
     /// <summary>The car actually followed this frame.</summary>
     public CarController? Following => following;
+
+    /// <summary>Distance from the pivot above the car to the camera this frame, after anything in the way moved it in.</summary>
+    public float CurrentDistance => reach;
 
     protected internal override void OnFrame()
     {
@@ -54,31 +77,127 @@ public sealed class ChaseCamera : Component
         Transform ct = car.Transform;
         Vector3 f = ct.Forward;
         Vector3 flat = new(f.X, 0, f.Z);
-        flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        float speedShare = Math.Clamp(car.SpeedKmh / MathF.Max(1f, car.Tuning.TopSpeedKmh), 0f, 1f);
-        Vector3 carPos = ct.Position;
-        Vector3 desired = carPos - flat * (Distance + DistanceAtTopSpeed * speedShare) + Vector3.UnitY * Height;
-        Vector3 target = carPos + Vector3.UnitY * 1.1f + flat * 2f;
-
-        bool snap = car != following || Vector3.Distance(Transform.Position, desired) > 60f;
+        float carYaw = flat.LengthSquared() > 1e-4f ? MathF.Atan2(flat.X, flat.Z) : yaw;
+        float share = Math.Clamp(car.SpeedKmh / MathF.Max(1f, car.Tuning.TopSpeedKmh), 0f, 1f);
+        float dt = Time.DeltaTime;
+        // A new car, or this one put somewhere else (recovered, restarted): no swing across the city.
+        bool snap = car != following || Vector3.Distance(ct.Position, lastCarPosition) > 30f;
         following = car;
+        lastCarPosition = ct.Position;
+
         if (snap)
         {
-            Transform.Position = desired;
-            lookAt = target;
+            yaw = carYaw;
+            speedShare = share;
         }
         else
         {
-            float k = 1f - MathF.Exp(-Stiffness * Time.DeltaTime);
-            Transform.Position = Vector3.Lerp(Transform.Position, desired, k);
-            lookAt = Vector3.Lerp(lookAt, target, MathF.Min(1f, k * 2f));
+            float k = 1f - MathF.Exp(-Stiffness * dt);
+            yaw += DeltaAngle(yaw, carYaw) * k;
+            speedShare += (share - speedShare) * (1f - MathF.Exp(-2f * dt));
         }
 
-        Transform.LookAt(lookAt);
+        Vector3 back = -new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+        // The physics steps of this frame run after this hook: aim at where they will put the car, or
+        // at speed the car would be drawn a step ahead of the camera's aim.
+        Vector3 carPos = ct.Position + (car.Body?.Velocity ?? Vector3.Zero) * dt;
+        // The pivot sits above the roof, so the rays start clear of the car's own body.
+        Vector3 pivot = carPos + Vector3.UnitY * (car.Tuning.Size.Y + 0.2f);
+        Vector3 desired = carPos + back * (Distance + DistanceAtTopSpeed * speedShare) + Vector3.UnitY * Height;
+        // The view widens with speed and the camera comes in to match, so the car keeps its size on
+        // screen while the street streams past faster at the edges.
+        float fov = FieldOfView + (FieldOfViewAtTopSpeed - FieldOfView) * speedShare;
+        float zoom = MathF.Tan(FieldOfView * MathF.PI / 360f) / MathF.Tan(fov * MathF.PI / 360f);
+        Vector3 offset = (desired - pivot) * zoom;
+        float full = offset.Length();
+        Vector3 dir = offset / full;
+        float free = Clearance(pivot, dir, full, car.SceneObject);
+        if (snap || free < reach)
+        {
+            reach = free;
+        }
+        else
+        {
+            reach = MathF.Min(free, reach + ReturnSpeed * dt);
+        }
+
+        Transform.Position = pivot + dir * reach;
+        Vector3 heading = -back;
+        Transform.LookAt(carPos + Vector3.UnitY * 1.1f + heading * 2f);
         if (GetComponent<Camera>() is { } cam)
         {
-            cam.FieldOfView = FieldOfView + (FieldOfViewAtTopSpeed - FieldOfView) * speedShare;
+            cam.FieldOfView = fov;
         }
+    }
+
+    /// <summary>
+    /// How far from <paramref name="pivot"/> along <paramref name="dir"/> the camera may stand: a ray
+    /// from the pivot and four round it (a rough sphere of the near plane's size) against everything
+    /// solid but the car itself and the light props.
+    /// </summary>
+    private float Clearance(Vector3 pivot, Vector3 dir, float full, SceneObject car)
+    {
+        if (Engine.Physics is not PhysicsWorld world)
+        {
+            return full;
+        }
+
+        Vector3 side = Vector3.Cross(dir, Vector3.UnitY);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+        Vector3 up = Vector3.Cross(side, dir);
+        const float r = 0.3f;
+        float nearest = full;
+        for (int i = 0; i < 5; i++)
+        {
+            Vector3 o = i switch
+            {
+                1 => side * r,
+                2 => -side * r,
+                3 => up * r,
+                4 => -up * r,
+                _ => Vector3.Zero,
+            };
+            nearest = MathF.Min(nearest, FirstSolid(world, pivot + o, dir, full + WallMargin, car));
+        }
+
+        float allowed = nearest - WallMargin;
+        return Math.Clamp(allowed, MathF.Min(MinDistance, full), full);
+    }
+
+    private static float FirstSolid(PhysicsWorld world, Vector3 from, Vector3 dir, float length, SceneObject car)
+    {
+        float travelled = 0f;
+        for (int tries = 0; tries < 4 && travelled < length; tries++)
+        {
+            if (!world.Raycast(from + dir * travelled, dir, length - travelled, car, out RaycastHit hit))
+            {
+                return length;
+            }
+
+            if (hit.Body is not { } b || b.Mass >= LightBodyMass)
+            {
+                return travelled + hit.Distance;
+            }
+
+            travelled += hit.Distance + 0.05f;
+        }
+
+        return length;
+    }
+
+    private static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % MathF.Tau;
+        if (d > MathF.PI)
+        {
+            d -= MathF.Tau;
+        }
+        else if (d < -MathF.PI)
+        {
+            d += MathF.Tau;
+        }
+
+        return d;
     }
 
     private CarController? Resolve()

@@ -259,13 +259,31 @@ public sealed class CarInput : Component
     /// <summary>The on-screen controls to read; null finds the running ones.</summary>
     public DrivingControls? Controls { get; set; }
 
+    private float keyboardSteer;
+
     /// <summary>What was sent to the car this frame.</summary>
     public DriveInput Last { get; private set; }
+
+    /// <summary>Seconds a steering key takes to reach full lock at a standstill.</summary>
+    public float KeyRiseTime { get; set; } = 0.3f;
+
+    /// <summary>Seconds a steering key takes to reach full lock at <see cref="KeyEaseSpeedKmh"/> and above.</summary>
+    public float KeyRiseTimeAtSpeed { get; set; } = 1.1f;
+
+    /// <summary>Share of full lock a held steering key reaches at <see cref="KeyEaseSpeedKmh"/> and above.</summary>
+    public float KeyLockAtSpeed { get; set; } = 0.5f;
+
+    /// <summary>Speed from which the steering keys act most gently, km/h.</summary>
+    public float KeyEaseSpeedKmh { get; set; } = 80f;
+
+    /// <summary>Seconds the steering takes to come back to the middle from full lock when the key is let go.</summary>
+    public float KeyReturnTime { get; set; } = 0.2f;
 
     protected internal override void OnFrame()
     {
         CarController? car = Target is { IsDestroyed: false } t ? t : GetComponent<CarController>() ?? Engine.FindWithTag("Player")?.GetComponent<CarController>();
         DriveInput input = DriveInput.FromKeyboard(Engine.Input);
+        input = input with { Steer = EaseKeys(input.Steer, car?.SpeedKmh ?? 0f, Engine.Clock.DeltaTime) };
         DrivingControls? controls = Controls is { IsDestroyed: false } c ? c : FindRunning<DrivingControls>();
         if (controls is { IsActiveAndEnabled: true })
         {
@@ -282,5 +300,29 @@ public sealed class CarInput : Component
         car.Brake = input.Brake;
         car.Steer = input.Steer;
         car.Handbrake = input.Handbrake;
+    }
+
+    /// <summary>
+    /// A key is all or nothing; a stick is pushed over gradually, and less far at speed. The keys'
+    /// steering moves the same way: towards the held side over a rise time that grows with speed, to a
+    /// lock that shrinks with speed, and quickly back to the middle when let go (or when the other key is
+    /// pressed, through the middle).
+    /// </summary>
+    private float EaseKeys(float keys, float speedKmh, float dt)
+    {
+        float share = Math.Clamp(speedKmh / MathF.Max(1f, KeyEaseSpeedKmh), 0f, 1f);
+        float target = keys * float.Lerp(1f, KeyLockAtSpeed, share);
+        bool returning = keys == 0f || MathF.Sign(keys) != MathF.Sign(keyboardSteer) && keyboardSteer != 0f || MathF.Abs(target) < MathF.Abs(keyboardSteer);
+        float rate = returning ? 1f / MathF.Max(0.01f, KeyReturnTime) : 1f / MathF.Max(0.01f, float.Lerp(KeyRiseTime, KeyRiseTimeAtSpeed, share));
+        float goal = returning && keys != 0f && MathF.Sign(keys) != MathF.Sign(keyboardSteer) ? 0f : target;
+        float step = rate * dt;
+        keyboardSteer = MathF.Abs(goal - keyboardSteer) <= step ? goal : keyboardSteer + MathF.Sign(goal - keyboardSteer) * step;
+        if (goal == 0f && keyboardSteer == 0f && keys != 0f)
+        {
+            // Through the middle: start towards the new side in the same frame.
+            keyboardSteer = MathF.Sign(keys) * MathF.Min(step, MathF.Abs(target));
+        }
+
+        return keyboardSteer;
     }
 }

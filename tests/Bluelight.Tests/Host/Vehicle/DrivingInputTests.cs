@@ -57,19 +57,26 @@ public sealed class DrivingInputTests
         p.Script.Hold(Key.W);
         p.Script.Hold(Key.D);
         p.Script.Hold(Key.Space);
-        p.Run(0.2f);
+        p.Run(0.1f);
 
         Assert.Equal(1f, p.Car.Throttle);
-        Assert.Equal(1f, p.Car.Steer);
         Assert.True(p.Car.Handbrake);
+        // The keys steer in gradually, as a stick would, and reach full lock at a standstill.
+        Assert.InRange(p.Car.Steer, 0.1f, 0.6f);
+        p.Run(0.3f);
+        Assert.Equal(1f, p.Car.Steer);
 
         p.Script.ReleaseAll();
         p.Script.Hold(Key.Up);
         p.Script.Hold(Key.Left);
         p.Run(2f);
-        Assert.Equal(-1f, p.Car.Steer);
+        Assert.True(p.Car.Steer < -0.6f, $"steer {p.Car.Steer}");
         Assert.False(p.Car.Handbrake);
         Assert.True(p.Car.SpeedKmh > 15f);
+
+        p.Script.Release(Key.Left);
+        p.Run(0.25f);
+        Assert.Equal(0f, p.Car.Steer);
     }
 
     public static TheoryData<MobileInputMethod, string, float> SteeringCases => new()
@@ -252,5 +259,31 @@ public sealed class DrivingInputTests
         Assert.Equal(1f, Vector3.Dot(rl.Pivot!.Transform.Forward, p.Car.Transform.Forward), 0.001f);
         Assert.NotEqual(spinBefore, rl.SpinAngle);
         Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitX, rl.SpinAngle), rl.Spinner!.Transform.LocalRotation);
+    }
+}
+
+public sealed class KeyboardSteeringTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private static float Heading(CarController car) => MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z) * 180f / MathF.PI;
+
+    [Theory]
+    [InlineData(40f, 25f)]
+    [InlineData(70f, 15f)]
+    [InlineData(110f, 10f)]
+    public void A_half_second_tap_at_speed_turns_the_car_a_little_not_a_corner(float kmh, float maxDegrees)
+    {
+        var p = new PlayerFixture();
+        p.Car.Body!.Velocity = p.Car.Transform.Forward * (kmh / 3.6f);
+        // With the accelerator held, as a player tapping to change lanes would.
+        p.Script.Hold(Key.W);
+        p.Run(0.2f);
+        float start = Heading(p.Car);
+        p.Script.Hold(Key.D);
+        p.Run(0.5f);
+        p.Script.Release(Key.D);
+        p.Run(1.5f);
+        float turned = MathF.Abs(Heading(p.Car) - start);
+        output.WriteLine($"{kmh} km/h: a 0.5 s tap turned the car {turned:0.0}°");
+        Assert.InRange(turned, 2f, maxDegrees);
     }
 }

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Bluelight.Host.Core;
+using Bluelight.Host.Physics;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Vehicle;
+using Xunit.Abstractions;
+
+namespace Bluelight.Tests.Host.Vehicle;
+
+public sealed class ChaseCameraTests(ITestOutputHelper output)
+{
+    private sealed class Rig
+    {
+        public Rig(DriveFixture drive)
+        {
+            Drive = drive;
+            SceneObject o = drive.Engine.CreateObject("camera");
+            Camera = o.AddComponent<Camera>();
+            Chase = new ChaseCamera { Target = drive.Car };
+            o.AddComponent(Chase);
+        }
+
+        public DriveFixture Drive { get; }
+
+        public Camera Camera { get; }
+
+        public ChaseCamera Chase { get; }
+
+        public Vector3 Eye => Camera.Transform.Position;
+
+        /// <summary>Height in pixels of the car's body box on a 1280×720 screen.</summary>
+        public float CarPixels()
+        {
+            Transform view = Camera.Transform;
+            Transform car = Drive.Car.Transform;
+            Vector3 size = Drive.Car.Tuning.Size;
+            float tan = MathF.Tan(Camera.FieldOfView * MathF.PI / 360f);
+            float top = float.NegativeInfinity, bottom = float.PositiveInfinity;
+            for (int i = 0; i < 8; i++)
+            {
+                var local = new Vector3((i & 1) == 0 ? -size.X / 2f : size.X / 2f, (i & 2) == 0 ? 0f : size.Y, (i & 4) == 0 ? -size.Z / 2f : size.Z / 2f);
+                Vector3 rel = car.TransformPoint(local) - view.Position;
+                float y = Vector3.Dot(rel, view.Up) / Vector3.Dot(rel, view.Forward) / tan * 360f;
+                top = MathF.Max(top, y);
+                bottom = MathF.Min(bottom, y);
+            }
+
+            return top - bottom;
+        }
+
+        public void Run(float seconds, float kmh)
+        {
+            for (int i = 0; i < seconds * 60f; i++)
+            {
+                Drive.HoldSpeed(kmh);
+                Drive.Engine.RunFrame(1f / 60f);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_car_keeps_a_readable_size_on_screen_at_every_speed()
+    {
+        var rig = new Rig(new DriveFixture(groundSize: 12000f));
+        rig.Run(1f, 0f);
+        float atRest = rig.CarPixels();
+        foreach (float kmh in new[] { 60f, 120f, 185f })
+        {
+            rig.Drive.Car.Body!.Velocity = rig.Drive.Car.Transform.Forward * (kmh / 3.6f);
+            rig.Run(5f, kmh);
+            float px = rig.CarPixels();
+            output.WriteLine($"{rig.Drive.Car.SpeedKmh:0} km/h: car {px:0} px high (at rest {atRest:0}), fov {rig.Camera.FieldOfView:0}");
+            Assert.True(px > atRest * 0.8f, $"at {kmh} km/h the car is {px:0} px high against {atRest:0} px at rest");
+            Assert.True(Vector3.Dot(rig.Drive.Car.Transform.Position - rig.Eye, rig.Drive.Car.Transform.Forward) > 3f, "the camera is not behind the car");
+        }
+    }
+
+    public static TheoryData<string, float> InTheWay => new()
+    {
+        // Mass 0: a static building.
+        { "a building behind the car", 0f },
+        { "a police car behind the car", 1400f },
+    };
+
+    [Theory]
+    [MemberData(nameof(InTheWay))]
+    public void The_camera_moves_in_front_of_what_stands_behind_the_car_and_back_out_when_it_goes(string what, float mass)
+    {
+        var drive = new DriveFixture();
+        var rig = new Rig(drive);
+        rig.Run(0.5f, 0f);
+        float free = rig.Chase.CurrentDistance;
+        Vector3 back = -drive.Car.Transform.Forward;
+        Vector3 at = drive.Car.Transform.Position + back * 5.5f + new Vector3(0, 2f, 0);
+        SceneObject block = drive.Engine.CreateObject(what);
+        block.Transform.Position = at;
+        block.AddComponent(new BoxCollider { Size = new Vector3(12f, 4f, 2f) });
+        RigidBody? body = null;
+        if (mass > 0f)
+        {
+            body = new RigidBody { Mass = mass, IsKinematic = true };
+            block.AddComponent(body);
+        }
+
+        rig.Run(0.1f, 0f);
+        // The block is 2 m thick, its centre 5.5 m behind the car.
+        const float wallNear = 4.5f;
+        float eyeBehind = Vector3.Dot(rig.Eye - drive.Car.Transform.Position, back);
+        output.WriteLine($"{what}: eye {eyeBehind:0.00} m behind the car, wall face at {wallNear:0.00} m, distance {rig.Chase.CurrentDistance:0.00} (free {free:0.00})");
+        Assert.True(eyeBehind < wallNear - 0.2f, $"the camera stands {eyeBehind} m behind the car, inside {what} whose face is at {wallNear} m");
+        Assert.True(eyeBehind > 0.5f, "the camera went past the car");
+
+        drive.Engine.Destroy(block);
+        rig.Run(1.5f, 0f);
+        Assert.Equal(free, rig.Chase.CurrentDistance, 0.05f);
+    }
+
+    [Fact]
+    public void A_cone_behind_the_car_does_not_move_the_camera()
+    {
+        var drive = new DriveFixture();
+        var rig = new Rig(drive);
+        rig.Run(0.5f, 0f);
+        float free = rig.Chase.CurrentDistance;
+        Vector3 eye = rig.Eye;
+        SceneObject cone = drive.Engine.CreateObject("cone");
+        cone.Transform.Position = Vector3.Lerp(drive.Car.Transform.Position + new Vector3(0, 1.45f, 0), eye, 0.5f);
+        cone.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.8f, 0.5f) });
+        cone.AddComponent(new RigidBody { Mass = 3f, IsKinematic = true });
+        rig.Run(0.1f, 0f);
+        Assert.Equal(free, rig.Chase.CurrentDistance, 0.01f);
+    }
+}
