@@ -13,7 +13,7 @@ namespace Bluelight.Desktop.Rendering;
 /// Draws the 3D part of the loaded scene from the live camera with the highest priority: every shown
 /// mesh renderer, then the sky into what they left uncovered. Built-in shapes of one colour, and
 /// copies of one game mesh, are drawn together in instanced calls; the game's own meshes are
-/// uploaded once and again when their version changes.
+/// uploaded once and again when their version changes. Particles go last, over everything.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<CopyKey, Batch> copyBatches = [];
     private readonly Mesh[] shapes = new Mesh[5];
     private readonly RenderBatcher batcher = new();
+    private readonly ParticleRenderer particles = new();
     private readonly List<KeyValuePair<BatchKey, Batch>> drawList = [];
     private readonly Dictionary<MeshData, UploadedMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureImage, UploadedTexture> decals = new(ReferenceEqualityComparer.Instance);
@@ -117,6 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The sky goes in behind everything solid, so only the pixels nothing else covered are filled.
         DrawSky(env, camera, cam.FieldOfView, width, height, (float)(far * 0.98));
         DrawBatches(seeThrough: true);
+        particles.Draw(engine, camera, env);
         EndMode3D();
 
         if (frame % PurgeEveryFrames == 0)
@@ -489,6 +491,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UnloadShader(single);
         UnloadShader(decal);
         UnloadShader(copies);
+        particles.Dispose();
     }
 
     private readonly Dictionary<(uint Shader, string Name), int> locations = [];

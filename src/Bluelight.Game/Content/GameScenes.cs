@@ -27,5 +27,6 @@ public static class GameScenes
         engine.Scenes.Register(GamePlay, e => PlaceholderScenes.Build(e, PlaceholderScenes.GamePlayPage));
         engine.Scenes.Register(DriveTest.Name, DriveTest.Build);
         engine.Scenes.Register(DriveTest.TourName, DriveTest.BuildTour);
+        engine.Scenes.Register(Effects.EffectsShowcase.Name, Effects.EffectsShowcase.Build);
     }
 }
