@@ -11,7 +11,7 @@ namespace Bluelight.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D part of the loaded scene from the live camera with the highest priority: every shown
-/// mesh renderer, then the sky into what they left uncovered. Built-in shapes of one colour, and
+/// mesh renderer, then the sky into what they left uncovered, then the glow of every live light. Built-in shapes of one colour, and
 /// copies of one game mesh, are drawn together in instanced calls; the game's own meshes are
 /// uploaded once and again when their version changes. Particles go last, over everything.
 /// </summary>
@@ -38,6 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<KeyValuePair<BatchKey, Batch>> drawList = [];
     private readonly Dictionary<MeshData, UploadedMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureImage, UploadedTexture> decals = new(ReferenceEqualityComparer.Instance);
+    private readonly Texture2D halo;
     private long frame;
     private int sinceFlush;
 
@@ -66,6 +67,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shapes[(int)PrimitiveShape.Sphere] = GenMeshSphere(0.5f, 16, 20);
         shapes[(int)PrimitiveShape.Plane] = GenMeshPlane(1, 1, 1, 1);
         shapes[(int)PrimitiveShape.Cone] = GenMeshCone(0.5f, 1f, 20);
+        halo = RaylibCanvas.Upload(HaloImage(64), mipmaps: false);
+        SetTextureFilter(halo, TextureFilter.Bilinear);
     }
 
     /// <summary>True when the shaders compiled; without them the world is drawn in flat colours.</summary>
@@ -118,6 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The sky goes in behind everything solid, so only the pixels nothing else covered are filled.
         DrawSky(env, camera, cam.FieldOfView, width, height, (float)(far * 0.98));
         DrawBatches(seeThrough: true);
+        DrawGlows(engine, camera, env, (float)far);
         particles.Draw(engine, camera, env);
         EndMode3D();
 
@@ -163,6 +167,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// Each live light as a soft halo facing the camera, added onto what lies behind it: hidden by the
+    /// solid world in front of it but not hiding anything itself, and faded by the fog like the world
+    /// round it. It sits a little towards the eye so that its own lamp does not cut it.
+    /// </summary>
+    private void DrawGlows(Engine engine, Camera3D camera, SceneEnvironment env, float far)
+    {
+        bool begun = false;
+        foreach (Light light in engine.FindAllRunning<Light>())
+        {
+            float size = light.GlowDiameter;
+            Vector3 at = light.Transform.Position;
+            Vector3 toEye = camera.Position - at;
+            float distance = toEye.Length();
+            float fogSpan = MathF.Max(1f, env.FogEnd - env.FogStart);
+            float clear = 1f - Math.Clamp((distance - env.FogStart) / fogSpan, 0f, 1f);
+            if (!light.Enabled || size <= 0f || distance > far || distance < 1e-3f || clear <= 0f)
+            {
+                continue;
+            }
+
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                BeginBlendMode(BlendMode.Additive);
+                begun = true;
+            }
+
+            Vector3 centre = at + toEye / distance * MathF.Min(0.5f, size * 0.25f);
+            DrawBillboard(camera, halo, centre, size, ToColor(light.GlowColor.Scale(clear)));
+        }
+
+        if (begun)
+        {
+            EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    /// <summary>White, with alpha falling from the middle to nothing at the rim, steeply at first: a bright core in a soft glow.</summary>
+    private static TextureImage HaloImage(int n)
+    {
+        byte[] px = new byte[n * n * 4];
+        float c = (n - 1) / 2f;
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float r = MathF.Min(1f, MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c);
+                float a = (1f - r) * (1f - r);
+                int i = (y * n + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255f + 0.5f);
+            }
+        }
+
+        return new TextureImage(n, n, px);
     }
 
     /// <summary>A quad given top-left, top-right, bottom-right, bottom-left, coloured from top to bottom; wound to face the camera.</summary>
@@ -487,6 +551,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             UnloadMesh(m);
         }
 
+        UnloadTexture(halo);
         UnloadShader(instanced);
         UnloadShader(single);
         UnloadShader(decal);

@@ -3,7 +3,7 @@ using Bluelight.Host.Rendering;
 
 namespace Bluelight.Game.Content;
 
-/// <summary>Flashes a police light bar: red and blue take turns, on game time.</summary>
+/// <summary>Flashes a police light bar: red and blue take turns, on game time, the lit lamp glowing.</summary>
 public sealed class LightBarBlink : Component
 {
     public MeshRenderer? Red;
@@ -12,11 +12,15 @@ public sealed class LightBarBlink : Component
 
     private Rgba redOn;
     private Rgba blueOn;
+    private Light? redLight;
+    private Light? blueLight;
 
     protected override void OnCreate()
     {
         redOn = Red?.Color ?? Rgba.Red;
         blueOn = Blue?.Color ?? Rgba.Blue;
+        redLight = LightOn(Red, redOn);
+        blueLight = LightOn(Blue, blueOn);
     }
 
     protected override void OnFrame()
@@ -31,5 +35,18 @@ public sealed class LightBarBlink : Component
         {
             Blue.Color = redTurn ? blueOn.Scale(0.25f) : blueOn;
         }
+
+        if (redLight is not null)
+        {
+            redLight.Enabled = redTurn;
+        }
+
+        if (blueLight is not null)
+        {
+            blueLight.Enabled = !redTurn;
+        }
     }
+
+    private static Light? LightOn(MeshRenderer? lamp, Rgba color) =>
+        lamp is null ? null : lamp.SceneObject.GetComponent<Light>() ?? Light.Add(lamp.SceneObject, color, 1.2f, 6f);
 }

@@ -69,7 +69,7 @@ public abstract class Component
     }
 
     /// <summary>Enabled, not destroyed, and on a shown object.</summary>
-    public bool IsActiveAndEnabled => enabled && !IsDestroyed && owner is { Shown: true };
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && owner is { Shown: true, IsPrototype: false };
 
     internal void Attach(SceneObject o)
     {
@@ -144,6 +144,9 @@ public abstract class Component
 
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
         => Engine.Instantiate(template, position, rotation, parent);
+
+    /// <summary>Copies a template into the scene at the template's own position and rotation.</summary>
+    public SceneObject Instantiate(Template template, SceneObject? parent = null) => Engine.Instantiate(template, parent);
 
     public void Destroy(SceneObject target) => Engine.Destroy(target);
 

@@ -41,6 +41,7 @@ public sealed class Engine
     private readonly List<Component> stepHooks = [];
     private readonly List<Component> pendingStart = [];
     private readonly List<Component> deferredCreate = [];
+    private readonly Dictionary<Template, SceneObject> prototypes = new(ReferenceEqualityComparer.Instance);
     private readonly bool rethrow;
     private int buildDepth;
     private int destroyedSinceCompaction;
@@ -268,8 +269,14 @@ public sealed class Engine
     /// <summary>Creates an empty, shown object at the origin, at the root or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
-        var o = new SceneObject(this, name);
-        roots.Add(o);
+        // Below a template's prototype the object belongs to the prototype, outside the scene.
+        bool prototype = parent is { IsPrototype: true };
+        var o = new SceneObject(this, name, prototype);
+        if (!prototype)
+        {
+            roots.Add(o);
+        }
+
         if (parent is not null)
         {
             o.SetParent(parent, keepWorldPose: false);
@@ -289,6 +296,25 @@ public sealed class Engine
             root.Transform.Rotation = rotation;
             template.Build(root);
         });
+        return root;
+    }
+
+    /// <summary>Copies a template into the scene at the template's own position and rotation.</summary>
+    public SceneObject Instantiate(Template template, SceneObject? parent = null)
+        => Instantiate(template, template.Position, template.Rotation, parent);
+
+    internal SceneObject PrototypeOf(Template template)
+    {
+        if (!prototypes.TryGetValue(template, out SceneObject? root))
+        {
+            root = new SceneObject(this, template.Name, prototype: true);
+            root.Transform.Position = template.Position;
+            root.Transform.Rotation = template.Rotation;
+            // Kept before the builder runs: a builder that reads its own template finds it, not itself again.
+            prototypes.Add(template, root);
+            template.Build(root);
+        }
+
         return root;
     }
 
@@ -568,6 +594,12 @@ public sealed class Engine
 
     internal void OnComponentAdded(Component c)
     {
+        if (c.SceneObject.IsPrototype)
+        {
+            // A template's own components are only read: no index, no hooks.
+            return;
+        }
+
         components.Add(c);
         if ((c.Hooks & HookSet.Frame) != 0)
         {
@@ -607,6 +639,11 @@ public sealed class Engine
 
     internal void RefreshLive(Component c)
     {
+        if (c.SceneObject.IsPrototype)
+        {
+            return;
+        }
+
         if (!c.Created)
         {
             if (buildDepth == 0)
@@ -637,6 +674,11 @@ public sealed class Engine
 
     internal void OnShownChanged(SceneObject o, bool shown)
     {
+        if (o.IsPrototype)
+        {
+            return;
+        }
+
         foreach (Component c in o.Components.ToArray())
         {
             if (!shown)
@@ -663,6 +705,11 @@ public sealed class Engine
 
     internal void OnParentChanging(SceneObject o, SceneObject? newParent)
     {
+        if (o.IsPrototype)
+        {
+            return;
+        }
+
         if (o.Parent is null && newParent is not null)
         {
             roots.Remove(o);
@@ -694,7 +741,7 @@ public sealed class Engine
         }
     }
 
-    private void ReportError(Component? c, string what, Exception e)
+    internal void ReportError(Component? c, string what, Exception e)
     {
         if (e is TargetInvocationException { InnerException: { } inner })
         {

@@ -15,12 +15,16 @@ public sealed class SceneObject
     // destruction: lookups ask it of thousands of objects a frame.
     private bool shownInTree = true;
 
-    internal SceneObject(Engine engine, string name)
+    internal SceneObject(Engine engine, string name, bool prototype = false)
     {
         Engine = engine;
         Name = name;
+        IsPrototype = prototype;
         Transform = new Transform(this);
     }
+
+    /// <summary>Part of a template's own object tree (<see cref="Template.Prototype"/>): never in a scene, never live.</summary>
+    public bool IsPrototype { get; }
 
     public Engine Engine { get; }
 
@@ -106,6 +110,11 @@ public sealed class SceneObject
         if (parent == Parent || IsDestroyed)
         {
             return;
+        }
+
+        if (parent is not null && parent.IsPrototype != IsPrototype)
+        {
+            throw new InvalidOperationException($"'{Name}' and '{parent.Name}' cannot be joined: a template's own objects and the scene's do not mix");
         }
 
         for (SceneObject? p = parent; p is not null; p = p.Parent)

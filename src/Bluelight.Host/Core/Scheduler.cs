@@ -33,7 +33,7 @@ public sealed class Routine : IWaitCondition
     public void Stop() => IsRunning = false;
 
     /// <summary>Advances to the next wait; false when the routine has ended.</summary>
-    internal bool Step(Clock clock)
+    internal bool Step(Clock clock, Serilog.ILogger log)
     {
         while (stack.Count > 0)
         {
@@ -53,10 +53,10 @@ public sealed class Routine : IWaitCondition
                 case null:
                     return true;
                 case WaitSeconds w:
-                    ResumeAtGameTime = clock.GameTime + w.Seconds;
+                    ResumeAtGameTime = clock.GameTime + Scheduler.Delay(w.Seconds, log, "wait", this);
                     return true;
                 case WaitRealSeconds w:
-                    ResumeAtRealTime = clock.RealTime + w.Seconds;
+                    ResumeAtRealTime = clock.RealTime + Scheduler.Delay(w.Seconds, log, "real-time wait", this);
                     return true;
                 case IWaitCondition c:
                     Condition = c;
@@ -74,6 +74,8 @@ public sealed class Routine : IWaitCondition
         return false;
     }
 
+    public override string ToString() => $"routine {Name ?? "(unnamed)"} of {Owner}";
+
     internal bool Due(Clock clock) =>
         clock.FrameCount >= NotBeforeFrame
         && clock.GameTime >= ResumeAtGameTime
@@ -83,45 +85,100 @@ public sealed class Routine : IWaitCondition
 
 /// <summary>
 /// Delayed calls by operation name and timed routines, both on game time. Both stop with their
-/// component; routines also stop when the component's object is hidden.
+/// component; routines also stop when the component's object is hidden. A delay or wait that is
+/// not a time (NaN) or below 0 is taken as 0 and logged; an operation name that the component does
+/// not have is logged and nothing is scheduled, so the caller goes on.
 /// </summary>
 public sealed class Scheduler
 {
     private readonly Engine engine;
     private readonly PriorityQueue<DelayedCall, (double Due, long Seq)> calls = new();
+    private readonly List<(DelayedCall, (double, long))> kept = [];
     private readonly List<Routine> routines = [];
     private long seq;
 
     internal Scheduler(Engine engine) => this.engine = engine;
 
+    /// <summary>Delayed calls waiting to run; cancelled ones and those of destroyed components are not kept.</summary>
     public int PendingCalls => calls.Count;
 
     public int RunningRoutines => routines.Count;
 
     internal void Invoke(Component c, string operation, float seconds)
     {
-        MethodInfo method = FindOperation(c.GetType(), operation, returnsRoutine: false)
-            ?? throw new MissingMethodException($"{c.GetType().Name} has no parameterless operation '{operation}' to call later");
-        double due = engine.Clock.GameTime + Math.Max(0f, seconds);
-        calls.Enqueue(new DelayedCall(c, operation, method), (due, seq++));
+        if (c.SceneObject.IsPrototype)
+        {
+            engine.Log.Warning("delayed call {Operation} of {Component} refused: it belongs to a template's prototype, not to the scene", operation, c);
+            return;
+        }
+
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        MethodInfo? method = FindOperation(c.GetType(), operation, returnsRoutine: false);
+        if (method is null)
+        {
+            engine.Log.Error("{Component} has no parameterless operation '{Operation}' to call later; the call is skipped", c, operation);
+            return;
+        }
+
+        double due = engine.Clock.GameTime + Delay(seconds, engine.Log, operation, c);
+        // A delegate made once, not a reflective call each time it runs; an operation with a result has it dropped.
+        Action run = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(c) : () => method.Invoke(c, null);
+        calls.Enqueue(new DelayedCall(c, operation, run), (due, seq++));
+    }
+
+    /// <summary>A delay as a time to wait: NaN and values below 0 are taken as 0, with a log line.</summary>
+    internal static float Delay(float seconds, Serilog.ILogger log, string what, object of)
+    {
+        if (float.IsNaN(seconds) || seconds < 0f)
+        {
+            log.Warning("{What} of {Of} asked for {Seconds} s, which is no time to wait; taken as 0", what, of, seconds);
+            return 0f;
+        }
+
+        return seconds;
     }
 
     internal void CancelInvoke(Component c, string? operation)
     {
+        // Dropped at once rather than left to their due time: a pending call keeps its component alive.
+        bool any = false;
         foreach ((DelayedCall call, _) in calls.UnorderedItems)
         {
             if (call.Owner == c && (operation is null || call.Operation == operation))
             {
-                call.Cancelled = true;
+                any = true;
+                break;
             }
         }
+
+        if (!any)
+        {
+            return;
+        }
+
+        kept.Clear();
+        foreach ((DelayedCall call, (double, long) key) in calls.UnorderedItems)
+        {
+            if (call.Owner != c || (operation is not null && call.Operation != operation))
+            {
+                kept.Add((call, key));
+            }
+        }
+
+        calls.Clear();
+        calls.EnqueueRange(kept);
+        kept.Clear();
     }
 
     internal bool IsInvoking(Component c, string operation)
     {
         foreach ((DelayedCall call, _) in calls.UnorderedItems)
         {
-            if (call.Owner == c && !call.Cancelled && call.Operation == operation)
+            if (call.Owner == c && call.Operation == operation)
             {
                 return true;
             }
@@ -133,10 +190,11 @@ public sealed class Scheduler
     internal Routine Start(Component c, IEnumerator body, string? name)
     {
         var r = new Routine(c, body, name);
-        if (c.IsDestroyed || !c.SceneObject.Shown)
+        if (c.IsDestroyed || !c.SceneObject.Shown || c.SceneObject.IsPrototype)
         {
-            // Hidden objects cannot run routines.
-            engine.Log.Warning("routine {Name} of {Component} not started: its object is hidden", name ?? "(unnamed)", c);
+            // Hidden objects cannot run routines, nor can a template's own.
+            engine.Log.Warning("routine {Name} of {Component} not started: its object is {State}", name ?? "(unnamed)", c,
+                c.IsDestroyed ? "destroyed" : c.SceneObject.IsPrototype ? "a template's prototype" : "hidden");
             r.Stop();
             return r;
         }
@@ -151,11 +209,39 @@ public sealed class Scheduler
 
     internal Routine StartByName(Component c, string operation, object?[] args)
     {
-        MethodInfo method = FindOperation(c.GetType(), operation, returnsRoutine: true, args.Length)
-            ?? throw new MissingMethodException($"{c.GetType().Name} has no routine '{operation}' taking {args.Length} argument(s)");
-        object?[] converted = ConvertArgs(method, args);
-        var body = (IEnumerator)method.Invoke(c, converted)!;
+        MethodInfo? method = FindOperation(c.GetType(), operation, returnsRoutine: true, args.Length);
+        if (method is null)
+        {
+            engine.Log.Error("{Component} has no routine '{Operation}' taking {Count} argument(s); nothing is started", c, operation, args.Length);
+            return Stopped(c, operation);
+        }
+
+        IEnumerator? body;
+        try
+        {
+            body = (IEnumerator?)method.Invoke(c, ConvertArgs(method, args));
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or ArgumentException or TargetInvocationException)
+        {
+            engine.Log.Error(e is TargetInvocationException { InnerException: { } inner } ? inner : e,
+                "routine '{Operation}' of {Component} could not be started with its arguments", operation, c);
+            return Stopped(c, operation);
+        }
+
+        if (body is null)
+        {
+            engine.Log.Error("routine '{Operation}' of {Component} gave nothing to run", operation, c);
+            return Stopped(c, operation);
+        }
+
         return Start(c, body, operation);
+    }
+
+    private static Routine Stopped(Component c, string operation)
+    {
+        var r = new Routine(c, Array.Empty<object>().GetEnumerator(), operation);
+        r.Stop();
+        return r;
     }
 
     internal void StopByName(Component c, string operation)
@@ -194,15 +280,28 @@ public sealed class Scheduler
         while (calls.TryPeek(out DelayedCall? call, out (double Due, long Seq) key) && key.Due <= clock.GameTime && key.Seq < seqLimit)
         {
             calls.Dequeue();
-            if (call.Cancelled || call.Owner.IsDestroyed)
+            if (call.Owner.IsDestroyed)
             {
                 continue;
             }
 
-            engine.Guard(call.Owner, call.Operation, () => call.Method.Invoke(call.Owner, null));
+            // Called directly, not through a closure handed to the engine's guard: no garbage per call.
+            try
+            {
+                call.Run();
+            }
+            catch (Exception e)
+            {
+                engine.ReportError(call.Owner, call.Operation, e);
+            }
         }
 
         int n = routines.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
         for (int i = 0; i < n; i++)
         {
             Routine r = routines[i];
@@ -229,7 +328,15 @@ public sealed class Scheduler
     private bool Advance(Routine r)
     {
         bool running = false;
-        engine.Guard(r.Owner, r.Name ?? "routine", () => running = r.Step(engine.Clock));
+        try
+        {
+            running = r.Step(engine.Clock, engine.Log);
+        }
+        catch (Exception e)
+        {
+            engine.ReportError(r.Owner, r.Name ?? "routine", e);
+        }
+
         if (!running)
         {
             r.Stop();
@@ -245,7 +352,7 @@ public sealed class Scheduler
         {
             foreach (MethodInfo m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != name || m.GetParameters().Length != argCount)
+                if (m.Name != name || m.GetParameters().Length != argCount || m.ContainsGenericParameters)
                 {
                     continue;
                 }
@@ -276,14 +383,12 @@ public sealed class Scheduler
         return result;
     }
 
-    private sealed class DelayedCall(Component owner, string operation, MethodInfo method)
+    private sealed class DelayedCall(Component owner, string operation, Action run)
     {
         public Component Owner { get; } = owner;
 
         public string Operation { get; } = operation;
 
-        public MethodInfo Method { get; } = method;
-
-        public bool Cancelled { get; set; }
+        public Action Run { get; } = run;
     }
 }

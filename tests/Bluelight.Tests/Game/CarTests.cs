@@ -68,6 +68,10 @@ public sealed class CarTests
         }
 
         Assert.Equal([(false, true), (true, false)], seen.Order());
+        // Each lamp glows while it is lit, and only then.
+        Assert.Equal((bar.Red.Shown, bar.Blue.Shown), (bar.RedLight.IsActiveAndEnabled, bar.BlueLight.IsActiveAndEnabled));
+        Assert.Same(bar.RedLight, bar.Red.GetComponent<Light>());
+        Assert.True(bar.RedLight.GlowDiameter > 0.5f && bar.BlueLight.Color.B > bar.BlueLight.Color.R);
         engine.Clock.TimeScale = 0f;
         (bool, bool) frozen = (bar.Red.Shown, bar.Blue.Shown);
         for (int i = 0; i < 30; i++)

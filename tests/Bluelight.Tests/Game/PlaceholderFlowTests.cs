@@ -59,10 +59,14 @@ public sealed class PlaceholderFlowTests
         Rgba redOn = red.Color;
         Rgba blueOn = blue.Color;
 
+        Light redLight = red.SceneObject.GetComponent<Light>()!;
+        Light blueLight = blue.SceneObject.GetComponent<Light>()!;
         game.Frames(6);
         Assert.Equal((redOn, blueOn.Scale(0.25f)), (red.Color, blue.Color));
+        Assert.Equal((true, false), (redLight.Enabled, blueLight.Enabled));
         game.Frames(15);
         Assert.Equal((redOn.Scale(0.25f), blueOn), (red.Color, blue.Color));
+        Assert.Equal((false, true), (redLight.Enabled, blueLight.Enabled));
         engine.Clock.TimeScale = 0f;
         game.Frames(15);
         Assert.Equal((redOn.Scale(0.25f), blueOn), (red.Color, blue.Color));

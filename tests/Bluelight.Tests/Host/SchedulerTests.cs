@@ -1,5 +1,7 @@
 using System.Collections;
 using Bluelight.Host.Core;
+using Bluelight.Host.Logging;
+using Serilog.Events;
 
 namespace Bluelight.Tests.Host;
 
@@ -246,6 +248,117 @@ public sealed class SchedulerTests
         Assert.True(t.IsInvoking("B"));
         Frames(engine, 60);
         Assert.Equal(["A@6", "B@6", "B@12"], t.Trace);
-        Assert.Throws<MissingMethodException>(() => t.Invoke("NoSuchOperation", 1f));
+    }
+
+    private static (Engine Engine, Timed Timed, MemorySink Log) MakeLogged(Func<Timed, IEnumerator>? body = null)
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true, Log = GameLog.InMemory(out MemorySink sink) });
+        var t = (Timed)engine.CreateObject("t").AddComponent(new Timed { Body = body });
+        return (engine, t, sink);
+    }
+
+    private static IEnumerator WaitReal(Timed t, float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        t.Mark("fired");
+    }
+
+    // A NaN delay used to sit at the head of the queue, never due, and hold back every later call;
+    // a NaN wait never ended.
+    [Theory]
+    [InlineData("call", float.NaN)]
+    [InlineData("call", -2f)]
+    [InlineData("call", float.NegativeInfinity)]
+    [InlineData("wait", float.NaN)]
+    [InlineData("wait", -2f)]
+    [InlineData("real-time wait", float.NaN)]
+    [InlineData("real-time wait", -1f)]
+    public void Delays_that_are_no_time_are_taken_as_zero_with_a_log_line_and_hold_nothing_back(string kind, float delay)
+    {
+        (Engine engine, Timed t, MemorySink log) = MakeLogged(kind switch
+        {
+            "wait" => self => WaitThenMark(self, delay),
+            "real-time wait" => self => WaitReal(self, delay),
+            _ => null,
+        });
+        if (kind == "call")
+        {
+            t.Invoke("Fire", delay);
+        }
+
+        t.Invoke("A", 0.05f);
+        Frames(engine, 10);
+        Assert.Equal(["fired@1", "A@3"], t.Trace);
+        Assert.Contains(log.Lines, l => l.Level == LogEventLevel.Warning && l.Text.Contains("no time to wait", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Cancelled_calls_and_those_of_destroyed_components_leave_the_queue_at_once()
+    {
+        (Engine engine, Timed t) = Make();
+        for (int i = 0; i < 1000; i++)
+        {
+            t.Invoke("Fire", 60f);
+            t.CancelInvoke("Fire");
+        }
+
+        Assert.Equal(0, engine.Scheduler.PendingCalls);
+
+        t.Invoke("A", 60f);
+        t.Invoke("B", 60f);
+        t.CancelInvoke("A");
+        Assert.Equal(1, engine.Scheduler.PendingCalls);
+        Assert.True(t.IsInvoking("B"));
+
+        // Those of destroyed components go with them.
+        for (int i = 0; i < 20; i++)
+        {
+            var other = (Timed)engine.CreateObject("other").AddComponent(new Timed());
+            other.Invoke("Fire", 60f);
+            if (i % 2 == 0)
+            {
+                engine.Destroy(other.SceneObject);
+            }
+            else
+            {
+                engine.Destroy(other);
+            }
+        }
+
+        Assert.Equal(1, engine.Scheduler.PendingCalls);
+    }
+
+    private sealed class Asker : Component
+    {
+        public List<string> Done { get; } = [];
+
+        public IEnumerator Count(int n)
+        {
+            Done.Add($"count {n}");
+            yield return null;
+        }
+
+        public void Press()
+        {
+            Invoke("NoSuchOperation", 1f);
+            StartRoutine("NoSuchRoutine");
+            StartRoutine("Count", "not a number");
+            StartRoutine("Count", 1, 2);
+            Done.Add("rest of the button action");
+            StartRoutine("Count", "3");
+        }
+    }
+
+    [Fact]
+    public void An_unknown_operation_or_bad_arguments_are_logged_and_the_caller_goes_on()
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true, Log = GameLog.InMemory(out MemorySink log) });
+        Asker a = engine.CreateObject("a").AddComponent<Asker>();
+        a.Press();
+        Assert.Equal(["rest of the button action", "count 3"], a.Done);
+        Assert.Equal(0, engine.Scheduler.PendingCalls);
+        Assert.Equal(4, log.Lines.Count(l => l.Level == LogEventLevel.Error));
+        Assert.Contains(log.Lines, l => l.Text.Contains("NoSuchOperation", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Text.Contains("NoSuchRoutine", StringComparison.Ordinal));
     }
 }
