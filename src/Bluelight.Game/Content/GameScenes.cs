@@ -28,5 +28,6 @@ public static class GameScenes
         engine.Scenes.Register(DriveTest.Name, DriveTest.Build);
         engine.Scenes.Register(DriveTest.TourName, DriveTest.BuildTour);
         engine.Scenes.Register(Effects.EffectsShowcase.Name, Effects.EffectsShowcase.Build);
+        engine.Scenes.Register(Stunts.StuntTour.Name, Stunts.StuntTour.Build);
     }
 }

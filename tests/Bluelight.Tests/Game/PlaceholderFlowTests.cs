@@ -14,7 +14,7 @@ public sealed class PlaceholderFlowTests
     {
         using var game = GameScenario.Start();
         Assert.Equal(
-            [GameScenes.Splash, GameScenes.Consent, GameScenes.MainMenu, GameScenes.VehicleSelection, GameScenes.GamePlay, DriveTest.Name, DriveTest.TourName, Bluelight.Game.Content.Effects.EffectsShowcase.Name],
+            [GameScenes.Splash, GameScenes.Consent, GameScenes.MainMenu, GameScenes.VehicleSelection, GameScenes.GamePlay, DriveTest.Name, DriveTest.TourName, Bluelight.Game.Content.Effects.EffectsShowcase.Name, Bluelight.Game.Content.Stunts.StuntTour.Name],
             game.Engine.Scenes.Scenes.Select(s => s.Name));
 
         var visited = new List<string> { game.SceneName! };

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Bluelight.Host.Rendering;
+
+namespace Bluelight.Game.Content.Stunts;
+
+/// <summary>One straight run of track surface: a slab from <see cref="Start"/> to <see cref="End"/> (points on its top), rolled about its length.</summary>
+public readonly record struct TrackSlab(Vector3 Start, Vector3 End, float Width, float RollDegrees, float Extend, Rgba Color, SlabLook Look)
+{
+    public const float Thickness = 0.8f;
+
+    public float Length => Vector3.Distance(Start, End) + (2f * Extend);
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Vector3 d = End - Start;
+            float horizontal = MathF.Sqrt((d.X * d.X) + (d.Z * d.Z));
+            float yaw = MathF.Atan2(d.X, d.Z);
+            float pitch = -MathF.Atan2(d.Y, horizontal);
+            return Quaternion.CreateFromYawPitchRoll(yaw, pitch, RollDegrees * MathF.PI / 180f);
+        }
+    }
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>The middle of the slab's body, half its thickness under the surface.</summary>
+    public Vector3 Centre => ((Start + End) / 2f) - (Up * (Thickness / 2f));
+}
+
+/// <summary>How a slab is dressed.</summary>
+public enum SlabLook
+{
+    Plain,
+    Kicker,
+    Landing,
+    Start,
+}
+
+/// <summary>A trigger volume of the course: a box with a tag, and the pull of a down-force zone.</summary>
+public readonly record struct CourseVolume(string Tag, Vector3 Centre, Vector3 Size, Quaternion Rotation, float Gravity = 0f)
+{
+    /// <summary>Whether a point lies inside the box.</summary>
+    public bool Contains(Vector3 p, float margin = 0f)
+    {
+        Vector3 local = Vector3.Transform(p - Centre, Quaternion.Inverse(Rotation));
+        Vector3 half = (Size / 2f) + new Vector3(margin);
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
+    }
+}
+
+/// <summary>A point of the line a driver takes, with the speed to hold there (m/s); <see cref="Airborne"/> over a gap.</summary>
+public readonly record struct LinePoint(Vector3 Position, float Speed, bool Airborne = false);
+
+/// <summary>
+/// A gap jump: the kicker's lip, the gap's length, and the launch speeds that land the car on the landing
+/// (below <see cref="MinSpeed"/> it falls short, above <see cref="MaxSpeed"/> it flies past the landing).
+/// </summary>
+public readonly record struct GapJump(Vector3 Lip, Vector3 Heading, float Gap, float LipDegrees, float Drop, float LandingLength, float LaunchSpeed, float MinSpeed, float MaxSpeed, float ApproachLength);
+
+/// <summary>A stunt course laid out in the course's own space: the car starts at the origin heading +Z.</summary>
+public sealed class CourseLayout
+{
+    public required CoursePlan Plan { get; init; }
+
+    public required IReadOnlyList<TrackSlab> Slabs { get; init; }
+
+    public required IReadOnlyList<CourseVolume> Volumes { get; init; }
+
+    /// <summary>Loose bottles: where each stands on the track.</summary>
+    public required IReadOnlyList<Vector3> Bottles { get; init; }
+
+    public required IReadOnlyList<LinePoint> Line { get; init; }
+
+    public required IReadOnlyList<GapJump> Jumps { get; init; }
+
+    /// <summary>Where the car starts, and the gate over it.</summary>
+    public required Vector3 StartPosition { get; init; }
+
+    public required Quaternion StartRotation { get; init; }
+
+    public required Vector3 FinishPosition { get; init; }
+
+    public required Quaternion FinishRotation { get; init; }
+
+    /// <summary>Seconds on the countdown.</summary>
+    public required float TimeLimit { get; init; }
+
+    /// <summary>Length of the driven line in metres.</summary>
+    public required float Length { get; init; }
+
+    public required Vector3 Min { get; init; }
+
+    public required Vector3 Max { get; init; }
+
+    public IEnumerable<CourseVolume> Tagged(string tag) => Volumes.Where(v => v.Tag == tag);
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Bluelight.Game.Content.Geometry;
+using Bluelight.Game.Gameplay;
+using Bluelight.Host.Core;
+using Bluelight.Host.Physics;
+using Bluelight.Host.Rendering;
+
+namespace Bluelight.Game.Content.Stunts;
+
+/// <summary>On the root of a spawned stunt course: its layout, for the level's start pose, countdown and drivers.</summary>
+public sealed class StuntCourse : Component
+{
+    public CourseLayout Layout { get; internal set; } = null!;
+
+    // Stunt courses float in an open sky: brighter and clearer than the city's afternoon.
+    protected override void OnCreate() => StuntSky.Apply(Engine.Environment);
+}
+
+/// <summary>The sky over the stunt courses: deep blue above, pale haze at the horizon, far fog.</summary>
+public static class StuntSky
+{
+    public static void Apply(SceneEnvironment env)
+    {
+        ArgumentNullException.ThrowIfNull(env);
+        env.SkyTop = new Rgba(30, 96, 210);
+        env.SkyHorizon = new Rgba(190, 222, 248);
+        env.FogColor = env.SkyHorizon;
+        env.SunDirection = new Vector3(-0.4f, 0.8f, 0.45f);
+        env.SunColor = new Rgba(255, 246, 228);
+        env.Ambient = new Rgba(130, 150, 185);
+        env.FogStart = 260f;
+        env.FogEnd = 1100f;
+    }
+}
+
+/// <summary>The 22 stunt course templates, each laid out once and built from its layout.</summary>
+public static class StuntCourses
+{
+    /// <summary>Tags of the course's trigger volumes.</summary>
+    public const string FinishTag = "Finish";
+    public const string GameOverTag = "GameOver";
+    public const string SavePointTag = "SavePoint";
+    public const string BottleTag = "Bottle";
+    public const string DownForceTag = "downforce";
+
+    /// <summary>How far below the lowest track the ground lies.</summary>
+    public const float GroundDepth = 70f;
+
+    private static readonly Lazy<CourseLayout>[] Layouts = [.. Enumerable.Range(0, CoursePlans.Count).Select(i => new Lazy<CourseLayout>(() => CourseGeometry.Lay(CoursePlans.For(i))))];
+
+    private static readonly Lazy<MeshData> BottleMesh = new(BottleLook);
+
+    /// <summary>Course templates by stunt level index.</summary>
+    public static IReadOnlyList<Template> Templates { get; } = [.. Enumerable.Range(0, CoursePlans.Count).Select(i => new Template($"Stunt Course {i + 1}", root => Build(root, Layout(i))))];
+
+    public static CourseLayout Layout(int index) => Layouts[index].Value;
+
+    private static void Build(SceneObject root, CourseLayout layout)
+    {
+        Engine engine = root.Engine;
+        root.AddComponent(new StuntCourse { Layout = layout });
+
+        SceneObject look = engine.CreateObject("Track Look", root);
+        foreach (MeshData mesh in TrackMeshes(layout))
+        {
+            engine.CreateObject("Track Mesh", look).AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = mesh });
+        }
+
+        SceneObject ground = engine.CreateObject("Ground Far Below", root);
+        ground.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = GroundMesh(layout) });
+
+        SceneObject track = engine.CreateObject("Track", root);
+        foreach (TrackSlab s in layout.Slabs)
+        {
+            SceneObject o = engine.CreateObject("Slab", track);
+            o.Transform.LocalPosition = s.Centre;
+            o.Transform.LocalRotation = s.Rotation;
+            o.AddComponent(new BoxCollider { Size = new Vector3(s.Width, TrackSlab.Thickness, s.Length), Friction = 0.9f });
+        }
+
+        SceneObject volumes = engine.CreateObject("Volumes", root);
+        foreach (CourseVolume v in layout.Volumes)
+        {
+            SceneObject o = engine.CreateObject(v.Tag, volumes);
+            o.Tag = v.Tag;
+            o.Transform.LocalPosition = v.Centre;
+            o.Transform.LocalRotation = v.Rotation;
+            o.AddComponent(new BoxCollider { Size = v.Size, IsTrigger = true });
+            if (v.Tag == DownForceTag)
+            {
+                o.AddComponent(new DownForce { gravityValue = v.Gravity });
+            }
+            else if (v.Tag == SavePointTag)
+            {
+                // The hoop belongs to the volume's object, so it goes out with it once the car is through.
+                SceneObject hoop = engine.CreateObject("Save Point Hoop", o);
+                hoop.Transform.LocalPosition = new Vector3(0f, -2f, 0f);
+                hoop.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Gate(v.Size.X - 1f, 4.2f, new Rgba(40, 230, 255), new Rgba(40, 230, 255), false), Emissive = true });
+            }
+        }
+
+        SceneObject loose = engine.CreateObject("Bottles", root);
+        foreach (Vector3 at in layout.Bottles)
+        {
+            SceneObject o = engine.CreateObject(BottleTag, loose);
+            o.Tag = BottleTag;
+            o.Transform.LocalPosition = at;
+            o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = BottleMesh.Value });
+            o.AddComponent(new BoxCollider { Size = new Vector3(0.36f, 1f, 0.36f), Center = new Vector3(0f, 0.5f, 0f), IsTrigger = true });
+        }
+    }
+
+    // Track, kerbs, chevrons and gates in a few meshes: the course never moves, so one draw each.
+    private static List<MeshData> TrackMeshes(CourseLayout layout)
+    {
+        var b = new MeshBuilder();
+        Rgba side = layout.Plan.SideColor;
+        var white = new Rgba(245, 245, 245);
+        var red = new Rgba(220, 40, 40);
+        int n = 0;
+        foreach (TrackSlab s in layout.Slabs)
+        {
+            Matrix4x4 m = Matrix4x4.CreateFromQuaternion(s.Rotation) * Matrix4x4.CreateTranslation(s.Centre);
+            float hw = s.Width / 2f, hl = s.Length / 2f, top = TrackSlab.Thickness / 2f;
+            b.Box(s.Centre, new Vector3(s.Width, TrackSlab.Thickness, s.Length), s.Rotation, side, s.Color);
+
+            // Kerbs: red and white in turn, slab by slab, just proud of the surface.
+            Rgba kerb = n++ % 2 == 0 ? red : white;
+            Strip(b, m, -hw, -hw + 0.45f, -hl, hl, top + 0.02f, kerb);
+            Strip(b, m, hw - 0.45f, hw, -hl, hl, top + 0.02f, kerb);
+
+            if (s.Look == SlabLook.Kicker)
+            {
+                Chevron(b, m, hw - 1f, 0f, top + 0.03f, white);
+            }
+            else if (s.Look == SlabLook.Landing && n % 3 == 0)
+            {
+                Strip(b, m, -hw + 0.6f, hw - 0.6f, -0.4f, 0.4f, top + 0.03f, new Rgba(250, 210, 30));
+            }
+        }
+
+        TrackSlab first = layout.Slabs[0];
+        GateAt(b, layout.StartPosition + new Vector3(0f, 0f, 3f), Quaternion.Identity, first.Width, new Rgba(255, 200, 30), new Rgba(30, 30, 40), false);
+        GateAt(b, layout.FinishPosition, layout.FinishRotation, layout.Slabs[^1].Width, white, new Rgba(20, 20, 24), true);
+
+        // A barrier across the far end of the run-off.
+        TrackSlab end = layout.Slabs[^1];
+        b.Box(end.End + (end.Up * 0.6f), new Vector3(end.Width + 1f, 1.2f, 0.6f), end.Rotation, new Rgba(240, 240, 240), red);
+        return b.Finish();
+    }
+
+    private static void Strip(MeshBuilder b, Matrix4x4 m, float x0, float x1, float z0, float z1, float y, Rgba color)
+    {
+        Vector3 P(float x, float z) => Vector3.Transform(new Vector3(x, y, z), m);
+        b.Quad(P(x0, z0), P(x0, z1), P(x1, z1), P(x1, z0), color);
+    }
+
+    private static void Chevron(MeshBuilder b, Matrix4x4 m, float arm, float zc, float y, Rgba color)
+    {
+        Vector3 P(float x, float z) => Vector3.Transform(new Vector3(x, y, z), m);
+        const float t = 0.7f;
+        b.Quad(P(-arm, zc - 1.2f), P(-arm, zc - 1.2f + t), P(0f, zc + 1.2f + t), P(0f, zc + 1.2f), color);
+        b.Quad(P(0f, zc + 1.2f), P(0f, zc + 1.2f + t), P(arm, zc - 1.2f + t), P(arm, zc - 1.2f), color);
+    }
+
+    private static void GateAt(MeshBuilder b, Vector3 at, Quaternion rotation, float width, Rgba a, Rgba c, bool checkered)
+    {
+        MeshData gate = Gate(width, 5.5f, a, c, checkered);
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at);
+        for (int i = 0; i + 2 < gate.Indices.Length; i += 3)
+        {
+            Vector3 p0 = Vector3.Transform(gate.Positions[gate.Indices[i]], m);
+            Vector3 p1 = Vector3.Transform(gate.Positions[gate.Indices[i + 1]], m);
+            Vector3 p2 = Vector3.Transform(gate.Positions[gate.Indices[i + 2]], m);
+            b.Triangle(p0, p1, p2, gate.Colors?[gate.Indices[i]] ?? a);
+        }
+    }
+
+    // Two posts beside the track and a banner over it; the finish banner is checkered.
+    private static MeshData Gate(float width, float height, Rgba a, Rgba c, bool checkered)
+    {
+        var b = new MeshBuilder();
+        float x = (width / 2f) + 0.5f;
+        var post = new Rgba(60, 60, 70);
+        b.Box(new Vector3(-x - 0.3f, 0f, -0.3f), new Vector3(-x + 0.3f, height, 0.3f), checkered ? post : a);
+        b.Box(new Vector3(x - 0.3f, 0f, -0.3f), new Vector3(x + 0.3f, height, 0.3f), checkered ? post : a);
+        if (!checkered)
+        {
+            b.Box(new Vector3(-x, height - 1f, -0.2f), new Vector3(x, height, 0.2f), a, c);
+            return b.Finish()[0];
+        }
+
+        const float cell = 0.6f;
+        int cols = (int)MathF.Ceiling(2f * x / cell);
+        float x0 = -cols * cell / 2f;
+        for (int row = 0; row < 2; row++)
+        {
+            for (int col = 0; col < cols; col++)
+            {
+                Rgba color = (row + col) % 2 == 0 ? a : c;
+                float y0 = height - ((row + 1) * cell);
+                b.Box(new Vector3(x0 + (col * cell), y0, -0.15f), new Vector3(x0 + ((col + 1) * cell), y0 + cell, 0.15f), color);
+            }
+        }
+
+        return b.Finish()[0];
+    }
+
+    // A wide green plain far below, patched with fields, that the fog melts into the horizon.
+    private static MeshData GroundMesh(CourseLayout layout)
+    {
+        var b = new MeshBuilder();
+        float y = layout.Min.Y - GroundDepth;
+        Vector3 c = (layout.Min + layout.Max) / 2f;
+        const float far = 1500f;
+        b.FlatRect(c.X - far, c.Z - far, c.X + far, c.Z + far, y, new Rgba(96, 168, 76));
+        var random = new GameRandom(layout.Plan.Index + 31);
+        for (int i = 0; i < 40; i++)
+        {
+            float px = c.X + random.Range(-600f, 600f), pz = c.Z + random.Range(-600f, 600f);
+            float sx = random.Range(40f, 140f), sz = random.Range(40f, 140f);
+            Rgba field = random.Value() < 0.5f ? new Rgba(130, 186, 80) : new Rgba(176, 170, 86);
+            b.FlatRect(px, pz, px + sx, pz + sz, y + 0.1f + (i * 0.01f), field);
+        }
+
+        return b.Finish()[0];
+    }
+
+    private static MeshData BottleLook()
+    {
+        var b = new MeshBuilder();
+        var glass = new Rgba(40, 170, 90);
+        b.Prism(Vector3.Zero, 0.16f, 0.62f, 8, glass, topRadius: 0.16f);
+        b.Prism(new Vector3(0f, 0.62f, 0f), 0.16f, 0.14f, 8, glass, topRadius: 0.06f);
+        b.Prism(new Vector3(0f, 0.76f, 0f), 0.06f, 0.2f, 8, glass);
+        b.Prism(new Vector3(0f, 0.96f, 0f), 0.07f, 0.04f, 8, new Rgba(240, 200, 40));
+        return b.Finish()[0];
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Bluelight.Game.Content.Cars;
+using Bluelight.Game.State;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Vehicle;
+
+namespace Bluelight.Game.Content.Stunts;
+
+/// <summary>
+/// A development scene: the stunt course stored as "StuntLevelSelected" with the first garage car
+/// driving it by itself, for looking at a course and measuring how it draws.
+/// </summary>
+public static class StuntTour
+{
+    public const string Name = "StuntTour";
+
+    /// <summary>Where the courses float: high above open country, well away from the city.</summary>
+    public static readonly Vector3 CourseOrigin = new(0f, 140f, 2600f);
+
+    public static void Build(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        int index = Math.Clamp(engine.Store.GetInt(StoredKeys.StuntLevelSelected), 0, CoursePlans.Count - 1);
+        VehicleSettings.For(engine).Preset = HandlingPreset.Fun;
+        CourseLayout layout = StuntCourses.Layout(index);
+        engine.Instantiate(StuntCourses.Templates[index], CourseOrigin, Quaternion.Identity);
+        SceneObject car = engine.Instantiate(CarTemplates.Players[0], CourseOrigin + layout.StartPosition, layout.StartRotation);
+        CarController controller = car.GetComponent<CarController>()!;
+        engine.CreateObject("Course Driver").AddComponent(new CourseDriver { Car = controller, Line = CourseDriver.ToWorld(layout.Line, CourseOrigin) });
+
+        SceneObject cam = engine.CreateObject("Drive Camera");
+        cam.AddComponent(new Camera { FieldOfView = 60f, Far = 1200f });
+        cam.AddComponent(new ChaseCamera { Target = controller });
+    }
+}
