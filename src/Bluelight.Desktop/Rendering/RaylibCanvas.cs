@@ -56,6 +56,48 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
 
     public void OutlineRect(ScreenRect rect, float thickness, Rgba color) => DrawRectangleLinesEx(R(rect), thickness, C(color));
 
+    /// <summary>The outline of a rounded rectangle, drawn inside its edge.</summary>
+    public void OutlineRoundedRect(ScreenRect rect, float cornerRadius, float thickness, Rgba color)
+    {
+        float shortest = MathF.Min(rect.Width, rect.Height);
+        if (shortest <= 1f || thickness <= 0f)
+        {
+            return;
+        }
+
+        float roundness = Math.Clamp(2f * cornerRadius / shortest, 0f, 1f);
+        var inner = new ScreenRect(rect.X + thickness / 2f, rect.Y + thickness / 2f, rect.Width - thickness, rect.Height - thickness);
+        DrawRectangleRoundedLinesEx(R(inner), roundness, 8, thickness, C(color));
+    }
+
+    /// <summary>A filled triangle; the corners may come in either turning order.</summary>
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba color)
+    {
+        // raylib draws only counter-clockwise triangles, which on a Y-down screen turn the other way.
+        float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross > 0)
+        {
+            (b, c) = (c, b);
+        }
+
+        DrawTriangle(a, b, c, C(color));
+    }
+
+    /// <summary>A thick line with round ends.</summary>
+    public void Line(Vector2 from, Vector2 to, float thickness, Rgba color)
+    {
+        DrawLineEx(from, to, thickness, C(color));
+        DrawCircleV(from, thickness / 2f, C(color));
+        DrawCircleV(to, thickness / 2f, C(color));
+    }
+
+    /// <summary>A ring (or part of one) between two radii; angles clockwise from the top, in degrees.</summary>
+    public void Ring(Vector2 center, float innerRadius, float outerRadius, float fromDegrees, float toDegrees, Rgba color)
+    {
+        int segments = Math.Max(6, (int)(MathF.Abs(toDegrees - fromDegrees) / 6f));
+        DrawRing(center, innerRadius, outerRadius, fromDegrees - 90f, toDegrees - 90f, segments, C(color));
+    }
+
     public void FillCircle(Vector2 center, float radius, Rgba color) => DrawCircleV(center, radius, C(color));
 
     public void FillSector(Vector2 center, float radius, float fromDegrees, float toDegrees, Rgba color)
@@ -102,6 +144,16 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
 
     public Vector2 MeasureText(string text, float size, bool bold = false) =>
         string.IsNullOrEmpty(text) ? Vector2.Zero : MeasureTextEx(bold ? fonts.Bold : fonts.Regular, text, size, size / 40f);
+
+    /// <summary>The loaded fonts' measure, for the widgets' wrapping and fitting.</summary>
+    public TextMeasure Measure => measure ??= new FontMeasure(this);
+
+    private FontMeasure? measure;
+
+    private sealed class FontMeasure(RaylibCanvas canvas) : TextMeasure
+    {
+        public override float Width(string text, float size, bool bold) => canvas.MeasureText(text, size, bold).X;
+    }
 
     public void Texture(TextureImage image, ScreenRect rect, Rgba tint) =>
         TexturePart(image, rect, new ScreenRect(0, 0, 1, 1), tint);

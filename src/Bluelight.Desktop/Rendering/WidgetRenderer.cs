@@ -11,13 +11,41 @@ internal static class WidgetRenderer
 {
     private static readonly Rgba Shadow = new(0, 0, 0, 70);
 
+    // Wrapped lines of each label, kept while its text, box and size stay the same.
+    private static readonly Dictionary<Label, WrapCache> Wrapped = new(ReferenceEqualityComparer.Instance);
+
+    private sealed class WrapCache
+    {
+        public string Text = "";
+        public float Width;
+        public float Size;
+        public List<string> Lines = [];
+    }
+
     /// <summary>Draws the widgets; true when the pointer is over a button that can be pressed.</summary>
     public static bool Draw(Engine engine, RaylibCanvas canvas)
     {
         bool overButton = false;
         Vector2 screen = canvas.ScreenSize;
+        if (engine.Ui.TextMeasure != canvas.Measure)
+        {
+            engine.Ui.TextMeasure = canvas.Measure;
+        }
+
+        if (Wrapped.Count > 512)
+        {
+            Wrapped.Clear();
+        }
+
         foreach (Widget w in engine.Ui.DrawOrder())
         {
+            if (w is Dialog dialog)
+            {
+                // The dim covers the whole window, whatever box the dialog's object has.
+                canvas.FillRect(new ScreenRect(0, 0, screen.X, screen.Y), dialog.Color);
+                continue;
+            }
+
             ScreenRect rect = w.ScreenRectFor(screen);
             if (rect.Width <= 0 || rect.Height <= 0)
             {
@@ -27,6 +55,10 @@ internal static class WidgetRenderer
             float scale = w.ScaleFor(screen);
             switch (w)
             {
+                case Toggle t:
+                    overButton |= t.IsHovered;
+                    DrawToggle(t, rect, scale, canvas);
+                    break;
                 case Button b:
                     overButton |= b.IsHovered;
                     DrawButton(b, rect, scale, canvas);
@@ -51,10 +83,86 @@ internal static class WidgetRenderer
                 case Slider slider:
                     DrawSlider(slider, rect, scale, canvas);
                     break;
+                case Panel panel:
+                    DrawPanel(panel, rect, scale, canvas);
+                    break;
+                case Icon icon:
+                    IconPainter.Draw(icon.Kind, rect, icon.Color, icon.Detail, canvas);
+                    break;
+                case ProgressBar bar:
+                    DrawProgress(bar, rect, canvas);
+                    break;
             }
         }
 
         return overButton;
+    }
+
+    private static void DrawPanel(Panel p, ScreenRect rect, float scale, RaylibCanvas canvas)
+    {
+        float radius = p.CornerRadius * scale;
+        if (p.ShadowDepth > 0)
+        {
+            float d = p.ShadowDepth * scale;
+            canvas.FillRoundedRect(rect with { X = rect.X - d * 0.25f, Y = rect.Y + d, Width = rect.Width + d * 0.5f }, radius, p.Theme.Shadow);
+        }
+
+        canvas.FillRoundedRect(rect, radius, p.Color);
+        if (p.BorderWidth > 0 && p.BorderColor.A > 0)
+        {
+            canvas.OutlineRoundedRect(rect, radius, MathF.Max(1f, p.BorderWidth * scale), p.BorderColor);
+        }
+    }
+
+    private static void DrawProgress(ProgressBar bar, ScreenRect rect, RaylibCanvas canvas)
+    {
+        float r = rect.Height / 2f;
+        canvas.FillRoundedRect(rect, r, bar.TrackColor);
+        float inset = MathF.Max(1f, rect.Height * 0.12f);
+        var inner = new ScreenRect(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
+        float w = inner.Width * bar.Value;
+        if (w >= 1f)
+        {
+            // Clipped, not shrunk: a short fill keeps the bar's round end.
+            canvas.BeginClip(inner with { Width = w });
+            canvas.FillRoundedRect(inner, inner.Height / 2f, bar.FillColor);
+            canvas.FillRoundedRect(inner with { Height = inner.Height * 0.45f }, inner.Height * 0.22f, Rgba.White.WithAlpha((byte)50));
+            canvas.EndClip();
+        }
+    }
+
+    private static void DrawToggle(Toggle t, ScreenRect rect, float scale, RaylibCanvas canvas)
+    {
+        float h = MathF.Min(rect.Height * 0.72f, 44f * scale);
+        float w = h * 1.9f;
+        var pill = new ScreenRect(rect.X + rect.Width - w, rect.Center.Y - h / 2f, w, h);
+        Rgba body = t.IsOn ? t.OnColor : t.Color;
+        if (!t.Interactable)
+        {
+            body = body.Lerp(Rgba.Grey, 0.6f);
+        }
+        else if (t.IsHovered)
+        {
+            body = body.Lerp(Rgba.White, 0.15f);
+        }
+
+        canvas.FillRoundedRect(pill, h / 2f, body);
+        float knob = h * 0.4f;
+        float x = t.IsOn ? pill.X + pill.Width - h / 2f : pill.X + h / 2f;
+        canvas.FillCircle(new Vector2(x, pill.Center.Y + 2f * scale), knob, Shadow);
+        canvas.FillCircle(new Vector2(x, pill.Center.Y), knob, Rgba.White);
+        if (t.IsFocused)
+        {
+            DrawFocus(t, rect, 12f * scale, scale, canvas);
+        }
+    }
+
+    private static void DrawFocus(Widget w, ScreenRect rect, float radius, float scale, RaylibCanvas canvas)
+    {
+        float gap = 5f * scale;
+        float thick = MathF.Max(2f, 4f * scale);
+        var ring = new ScreenRect(rect.X - gap - thick, rect.Y - gap - thick, rect.Width + 2 * (gap + thick), rect.Height + 2 * (gap + thick));
+        canvas.OutlineRoundedRect(ring, radius + gap + thick, thick, w.Theme.Focus);
     }
 
     private static void DrawShape(Sprite sprite, ScreenRect rect, float scale, Rgba color, RaylibCanvas canvas)
@@ -138,8 +246,23 @@ internal static class WidgetRenderer
             body = body.Lerp(Rgba.White.WithAlpha(body.A), 0.2f);
         }
 
-        float radius = b.Sprite.CornerRadius * scale;
-        canvas.FillRoundedRect(rect with { Y = rect.Y + drop }, radius, Shadow);
+        float radius = b.Sprite.Round ? MathF.Min(rect.Width, rect.Height) / 2f : b.Sprite.CornerRadius * scale;
+        if (b.IsFocused)
+        {
+            // The focus is plain to see from across the room: a white ring and a lighter body.
+            body = body.Lerp(Rgba.White.WithAlpha(body.A), 0.18f);
+            DrawFocus(b, rect, radius, scale, canvas);
+        }
+
+        if (b.Sprite.Round)
+        {
+            canvas.FillEllipse(rect with { Y = rect.Y + drop }, Shadow);
+        }
+        else
+        {
+            canvas.FillRoundedRect(rect with { Y = rect.Y + drop }, radius, Shadow);
+        }
+
         DrawShape(b.Sprite, rect, scale, body, canvas);
         if (b.Sprite.Texture is null && !b.Sprite.Round && b.Interactable)
         {
@@ -158,22 +281,75 @@ internal static class WidgetRenderer
         }
 
         float size = label.FontSize * scale;
-        Vector2 measured = canvas.MeasureText(label.Text, size, label.Bold);
-        if (measured.X > rect.Width && measured.X > 0)
+        if (!label.Wrap)
         {
-            // Long texts shrink to fit their box rather than spill over their neighbours.
-            size *= MathF.Max(0.5f, rect.Width / measured.X);
-            measured = canvas.MeasureText(label.Text, size, label.Bold);
+            Vector2 measured = canvas.MeasureText(label.Text, size, label.Bold);
+            if (measured.X > rect.Width && measured.X > 0)
+            {
+                // A one-line text shrinks to fit its box rather than spill over its neighbours.
+                size *= MathF.Max(0.5f, rect.Width / measured.X);
+                measured = canvas.MeasureText(label.Text, size, label.Bold);
+            }
+
+            DrawLine(label, label.Text, rect, rect.Center.Y - measured.Y / 2f, size, canvas);
+            return;
         }
 
-        float y = rect.Center.Y - measured.Y / 2f;
+        // Wrapped in reference pixels so that the lines break where layout expected them to.
+        List<string> lines = LinesOf(label, rect.Width / scale, canvas);
+        float lineHeight = label.FontSize * label.LineSpacing;
+        float total = lines.Count * lineHeight;
+        float widest = 0f;
+        foreach (string line in lines)
+        {
+            widest = MathF.Max(widest, canvas.Measure.Width(line, label.FontSize, label.Bold));
+        }
+
+        float fit = 1f;
+        if (total * scale > rect.Height + 0.5f || widest * scale > rect.Width + 0.5f)
+        {
+            // Only what cannot break (one long word, more lines than the box holds) shrinks.
+            fit = MathF.Max(0.5f, MathF.Min(rect.Height / (total * scale), rect.Width / MathF.Max(1f, widest * scale)));
+        }
+
+        size *= fit;
+        float step = lineHeight * scale * fit;
+        float y = rect.Center.Y - (lines.Count * step / 2f) + ((step - size * 1.0f) / 2f);
+        foreach (string line in lines)
+        {
+            DrawLine(label, line, rect, y, size, canvas);
+            y += step;
+        }
+    }
+
+    private static void DrawLine(Label label, string text, ScreenRect rect, float y, float size, RaylibCanvas canvas)
+    {
         float x = label.Align switch
         {
             TextAlign.Left => rect.X,
             TextAlign.Right => rect.X + rect.Width,
             _ => rect.Center.X,
         };
-        canvas.Text(label.Text, new Vector2(x, y), size, label.Color, label.Bold, label.Align, label.Outline);
+        canvas.Text(text, new Vector2(x, y), size, label.Color, label.Bold, label.Align, label.Outline);
+    }
+
+    private static List<string> LinesOf(Label label, float width, RaylibCanvas canvas)
+    {
+        if (!Wrapped.TryGetValue(label, out WrapCache? cache))
+        {
+            cache = new WrapCache();
+            Wrapped[label] = cache;
+        }
+        else if (cache.Text == label.Text && MathF.Abs(cache.Width - width) < 0.5f && cache.Size == label.FontSize)
+        {
+            return cache.Lines;
+        }
+
+        cache.Text = label.Text;
+        cache.Width = width;
+        cache.Size = label.FontSize;
+        cache.Lines = TextLayout.Wrap(label.Text, width, label.FontSize, label.Bold, canvas.Measure);
+        return cache.Lines;
     }
 
     private static void DrawSlider(Slider s, ScreenRect rect, float scale, RaylibCanvas canvas)

@@ -102,11 +102,20 @@ public sealed class InputState
 
     public float Axis(PadAxis a) => current.PadAxes[(int)a];
 
-    /// <summary>The device back key: Escape, or the gamepad's back button.</summary>
-    public bool BackPressed => WasPressed(Key.Escape) || WasPressed(PadButton.Back);
+    private bool backTaken;
+
+    /// <summary>
+    /// The device back key: Escape, or the gamepad's back button; false for the rest of the frame
+    /// once the top dialog has taken it (so a screen does not act on the same press again).
+    /// </summary>
+    public bool BackPressed => !backTaken && (WasPressed(Key.Escape) || WasPressed(PadButton.Back));
+
+    /// <summary>Marks this frame's back press as handled.</summary>
+    public void ConsumeBack() => backTaken = true;
 
     internal void BeginFrame(IInputSource? source)
     {
+        backTaken = false;
         (previous, current) = (current, previous);
         current.Clear();
         current.ScreenSize = previous.ScreenSize;

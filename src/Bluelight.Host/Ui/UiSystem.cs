@@ -1,27 +1,80 @@
 using System.Numerics;
 using Bluelight.Host.Core;
+using Bluelight.Host.Input;
 
 namespace Bluelight.Host.Ui;
 
 /// <summary>
-/// Finds the widgets to draw, in order, and hands pointer presses to buttons and sliders.
+/// Finds the widgets to draw, in order, and hands input to them: pointer presses to buttons and
+/// sliders, the back key to the top dialog, arrows, d-pad and stick to the focus.
 /// A press goes to the topmost raycast target under the pointer; a button clicks when the pointer
-/// is released over the button it was pressed on.
+/// is released over the button it was pressed on. While a dialog is open only its own widgets (and
+/// canvases drawn above it) take the pointer and the focus.
 /// </summary>
 public sealed class UiSystem
 {
+    private const float RepeatDelay = 0.42f;
+    private const float RepeatInterval = 0.12f;
+    private const float StickThreshold = 0.5f;
+
     private readonly Engine engine;
     private readonly List<Widget> order = [];
     private readonly List<Canvas> canvases = [];
+    private readonly List<Dialog> dialogs = [];
+    private readonly List<SceneObject> dialogCanvases = [];
+    private readonly List<Button> candidates = [];
     private Button? pressed;
     private Slider? dragging;
+    private Button? focused;
+    private bool keyboardActive;
+    private Dialog? scopeSeen;
+    private Vector2 heldDirection;
+    private float repeatIn;
 
     internal UiSystem(Engine engine) => this.engine = engine;
 
     /// <summary>Raised after a button's actions ran for a click (the window plays its click sound).</summary>
     public event Action<Button>? ButtonClicked;
 
-    /// <summary>Shown widgets in draw order: canvases by sort order, then each tree depth first.</summary>
+    /// <summary>How text is measured for wrapping and fitting; the window puts in its font's measure.</summary>
+    public TextMeasure TextMeasure { get; set; } = TextMeasure.Approximate;
+
+    /// <summary>Open dialogs, the one on top last.</summary>
+    public IReadOnlyList<Dialog> Dialogs => dialogs;
+
+    /// <summary>The dialog on top, or null when none is open.</summary>
+    public Dialog? TopDialog => dialogs.Count > 0 ? dialogs[^1] : null;
+
+    /// <summary>The button with the keyboard or gamepad focus, if any.</summary>
+    public Button? Focused => focused is { IsDestroyed: false, IsActiveAndEnabled: true, Interactable: true } ? focused : null;
+
+    internal bool LayoutIsPortrait { get; set; }
+
+    /// <summary>Gives the focus to a button (null clears it) and shows it, as if the keyboard had moved there.</summary>
+    public void Focus(Button? button)
+    {
+        focused = button;
+        keyboardActive = button is not null;
+    }
+
+    internal void PushDialog(Dialog d)
+    {
+        RemoveDialog(d);
+        dialogs.Add(d);
+        dialogCanvases.Add(d.SceneObject.GetComponentInParent<Canvas>()?.SceneObject ?? d.SceneObject.Root);
+    }
+
+    internal void RemoveDialog(Dialog d)
+    {
+        int i = dialogs.IndexOf(d);
+        if (i >= 0)
+        {
+            dialogs.RemoveAt(i);
+            dialogCanvases.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Shown widgets in draw order: canvases by sort order, then each tree depth first, open dialogs last on their canvas.</summary>
     public IReadOnlyList<Widget> DrawOrder()
     {
         order.Clear();
@@ -31,17 +84,36 @@ public sealed class UiSystem
         foreach (Canvas c in canvases)
         {
             // Found canvases are on shown objects; below them only each object's own flag is left to test.
-            Collect(c.SceneObject);
+            Collect(c.SceneObject, null);
+            for (int i = 0; i < dialogs.Count; i++)
+            {
+                if (dialogCanvases[i] == c.SceneObject && dialogs[i].IsOpen)
+                {
+                    Collect(dialogs[i].SceneObject, dialogs[i]);
+                }
+            }
         }
 
         canvases.Clear();
         return order;
     }
 
-    private void Collect(SceneObject o)
+    private void Collect(SceneObject o, Dialog? emitting)
     {
         // By index: a foreach over the read-only list interfaces boxes an enumerator per object, every frame.
         IReadOnlyList<Component> components = o.Components;
+        if (dialogs.Count > 0)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Dialog d && d != emitting && d.IsOpen)
+                {
+                    // Drawn after the rest of its canvas, in the order dialogs were opened.
+                    return;
+                }
+            }
+        }
+
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Widget w && w.Enabled && !w.IsDestroyed)
@@ -50,24 +122,34 @@ public sealed class UiSystem
             }
         }
 
+        LayoutGroup? group = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is LayoutGroup g)
+            {
+                group = g;
+                break;
+            }
+        }
+
         IReadOnlyList<SceneObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i].ShownSelf)
+            if (children[i].ShownSelf && (group is null || group.Places(children[i])))
             {
-                Collect(children[i]);
+                Collect(children[i], null);
             }
         }
     }
 
-    /// <summary>The topmost raycast target under a point, or null.</summary>
+    /// <summary>The topmost raycast target under a point, or null. An open dialog covers the whole screen.</summary>
     public Widget? HitTest(Vector2 point, Vector2 screen)
     {
         IReadOnlyList<Widget> widgets = DrawOrder();
         for (int i = widgets.Count - 1; i >= 0; i--)
         {
             Widget w = widgets[i];
-            if (w.RaycastTarget && w.ScreenRectFor(screen).Contains(point))
+            if (w.RaycastTarget && (w is Dialog || w.ScreenRectFor(screen).Contains(point)))
             {
                 return w;
             }
@@ -91,10 +173,12 @@ public sealed class UiSystem
 
     internal void ProcessInput()
     {
-        Input.InputState input = engine.Input;
+        InputState input = engine.Input;
         Vector2 screen = input.ScreenSize;
-        Widget? hit = HitTest(input.Pointer, screen);
+        DropClosedDialogs();
+        HandleBack(input);
 
+        Widget? hit = HitTest(input.Pointer, screen);
         Button? over = ButtonOf(hit);
         foreach (Widget w in order)
         {
@@ -109,6 +193,8 @@ public sealed class UiSystem
         {
             pressed = over is { Interactable: true } ? over : null;
             dragging = hit is Slider { Interactable: true } s ? s : null;
+            keyboardActive = false;
+            focused = null;
         }
 
         if (dragging is not null && (input.PointerDown || input.PointerPressed))
@@ -128,6 +214,265 @@ public sealed class UiSystem
                 ButtonClicked?.Invoke(b);
             }
         }
+
+        Navigate(input, screen);
+    }
+
+    private void DropClosedDialogs()
+    {
+        for (int i = dialogs.Count - 1; i >= 0; i--)
+        {
+            if (!dialogs[i].IsOpen)
+            {
+                dialogs.RemoveAt(i);
+                dialogCanvases.RemoveAt(i);
+            }
+        }
+    }
+
+    private void HandleBack(InputState input)
+    {
+        if (!input.BackPressed || TopDialog is not { } top)
+        {
+            return;
+        }
+
+        if (top.BackAction is { } action)
+        {
+            input.ConsumeBack();
+            action();
+        }
+        else if (top.CloseOnBack)
+        {
+            input.ConsumeBack();
+            top.Close();
+        }
+    }
+
+    // ---- Focus ----
+
+    private void Navigate(InputState input, Vector2 screen)
+    {
+        Dialog? top = TopDialog;
+        if (top != scopeSeen)
+        {
+            // A dialog opened or closed: the focus moves into the new scope if the keys were in use.
+            scopeSeen = top;
+            focused = null;
+            if (keyboardActive)
+            {
+                Gather(screen);
+                focused = DefaultOf(candidates);
+            }
+        }
+
+        Vector2 direction = HeldDirection(input);
+        bool move = false;
+        if (direction != heldDirection)
+        {
+            heldDirection = direction;
+            move = direction != Vector2.Zero;
+            repeatIn = RepeatDelay;
+        }
+        else if (direction != Vector2.Zero)
+        {
+            repeatIn -= engine.Clock.UnscaledDeltaTime;
+            if (repeatIn <= 0f)
+            {
+                move = true;
+                repeatIn = RepeatInterval;
+            }
+        }
+
+        bool tab = input.WasPressed(Key.Tab);
+        bool activate = input.WasPressed(Key.Enter) || input.WasPressed(PadButton.South);
+        if (!move && !tab && !activate)
+        {
+            return;
+        }
+
+        Gather(screen);
+        if (candidates.Count == 0)
+        {
+            return;
+        }
+
+        Button? current = Focused;
+        if (current is not null && !candidates.Contains(current))
+        {
+            current = null;
+        }
+
+        keyboardActive = true;
+        if (current is null)
+        {
+            // The first key only shows where the focus is; it does not press or move yet.
+            focused = DefaultOf(candidates);
+            return;
+        }
+
+        if (activate)
+        {
+            if (current.Click())
+            {
+                ButtonClicked?.Invoke(current);
+            }
+
+            return;
+        }
+
+        if (tab)
+        {
+            int i = candidates.IndexOf(current);
+            int step = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift) ? -1 : 1;
+            focused = candidates[(i + step + candidates.Count) % candidates.Count];
+            return;
+        }
+
+        focused = Nearest(current, direction, screen) ?? TurnPage(current, direction, screen) ?? current;
+    }
+
+    private static Vector2 HeldDirection(InputState input)
+    {
+        float x = 0f;
+        float y = 0f;
+        if (input.IsDown(Key.Left) || input.IsDown(PadButton.DPadLeft) || input.Axis(PadAxis.LeftX) < -StickThreshold)
+        {
+            x -= 1f;
+        }
+
+        if (input.IsDown(Key.Right) || input.IsDown(PadButton.DPadRight) || input.Axis(PadAxis.LeftX) > StickThreshold)
+        {
+            x += 1f;
+        }
+
+        if (input.IsDown(Key.Up) || input.IsDown(PadButton.DPadUp) || input.Axis(PadAxis.LeftY) < -StickThreshold)
+        {
+            y -= 1f;
+        }
+
+        if (input.IsDown(Key.Down) || input.IsDown(PadButton.DPadDown) || input.Axis(PadAxis.LeftY) > StickThreshold)
+        {
+            y += 1f;
+        }
+
+        // A quick tap between two polls shows only as a press.
+        if (x == 0 && y == 0)
+        {
+            x = input.WasPressed(Key.Left) ? -1 : input.WasPressed(Key.Right) ? 1 : 0;
+            y = input.WasPressed(Key.Up) ? -1 : input.WasPressed(Key.Down) ? 1 : 0;
+        }
+
+        // One axis at a time: the stronger one, vertical on a tie.
+        return y != 0 ? new Vector2(0, y) : new Vector2(x, 0);
+    }
+
+    /// <summary>Buttons the focus can reach now, in draw order.</summary>
+    private void Gather(Vector2 screen)
+    {
+        candidates.Clear();
+        IReadOnlyList<Widget> widgets = DrawOrder();
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            if (widgets[i] is Button { Interactable: true } b && InScope(b) && b.ScreenRectFor(screen) is { Width: > 0, Height: > 0 })
+            {
+                candidates.Add(b);
+            }
+        }
+    }
+
+    private bool InScope(Button b)
+    {
+        if (TopDialog is { } top)
+        {
+            for (SceneObject? o = b.SceneObject; o is not null; o = o.Parent)
+            {
+                if (o == top.SceneObject)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        return b.SceneObject.GetComponentInParent<Canvas>() is not { Navigable: false };
+    }
+
+    private static Button? DefaultOf(List<Button> buttons)
+    {
+        foreach (Button b in buttons)
+        {
+            if (b.Style == ButtonStyle.Primary)
+            {
+                return b;
+            }
+        }
+
+        return buttons.Count > 0 ? buttons[0] : null;
+    }
+
+    /// <summary>The button nearest in a direction: mostly by distance along it, then by how far off the line it lies.</summary>
+    private Button? Nearest(Button from, Vector2 direction, Vector2 screen)
+    {
+        Vector2 origin = from.ScreenRectFor(screen).Center;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (Button b in candidates)
+        {
+            if (b == from)
+            {
+                continue;
+            }
+
+            Vector2 d = b.ScreenRectFor(screen).Center - origin;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            float across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
+            float score = along + (2f * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>At the edge of a paged grid, moving on turns the page.</summary>
+    private Button? TurnPage(Button from, Vector2 direction, Vector2 screen)
+    {
+        if (from.SceneObject.Parent?.GetComponent<Grid>() is not { PageSize: > 0 } grid)
+        {
+            return null;
+        }
+
+        bool forward = direction.X > 0 || direction.Y > 0;
+        if (!(forward ? grid.NextPage() : grid.PreviousPage()))
+        {
+            return null;
+        }
+
+        Gather(screen);
+        Button? pick = null;
+        foreach (Button b in candidates)
+        {
+            if (b.SceneObject.Parent == grid.SceneObject)
+            {
+                pick ??= b;
+                if (!forward)
+                {
+                    pick = b;
+                }
+            }
+        }
+
+        return pick;
     }
 
     private static Button? ButtonOf(Widget? w)
@@ -139,7 +484,7 @@ public sealed class UiSystem
                 return b;
             }
 
-            if (o.GetComponent<Canvas>() is not null)
+            if (o.GetComponent<Canvas>() is not null || o.GetComponent<Dialog>() is not null)
             {
                 break;
             }

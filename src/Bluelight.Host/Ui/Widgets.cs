@@ -24,8 +24,52 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
-    /// <summary>Uniform scale from reference pixels to window pixels.</summary>
-    public static float ScaleFor(Vector2 screen, Vector2 reference) => MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+    /// <summary>The colours, fonts and sizes of every widget below this canvas.</summary>
+    public Theme Theme { get; set; } = Theme.Default;
+
+    /// <summary>
+    /// Whether the arrow keys, the d-pad and the stick move the focus between this canvas's buttons
+    /// when no dialog is open. A driving HUD turns it off: there the arrows steer.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>
+    /// Uniform scale from reference pixels to window pixels. The reference is turned to match the
+    /// window (1280×720 becomes 720×1280 in a portrait window), so its short side meets the window's
+    /// short side: text keeps a readable size in a phone-shaped window instead of shrinking with the width.
+    /// </summary>
+    public static float ScaleFor(Vector2 screen, Vector2 reference)
+    {
+        if (screen.X <= 0 || screen.Y <= 0 || reference.X <= 0 || reference.Y <= 0)
+        {
+            return 1f;
+        }
+
+        if ((screen.Y > screen.X) != (reference.Y > reference.X))
+        {
+            reference = new Vector2(reference.Y, reference.X);
+        }
+
+        return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+    }
+
+    /// <summary>True for a window taller than it is wide.</summary>
+    public static bool IsPortrait(Vector2 screen) => screen.Y > screen.X;
+
+    /// <summary>The window's size in reference pixels: what a screen has to lay itself out in.</summary>
+    public static Vector2 LogicalSize(Vector2 screen, Vector2 reference) => screen / ScaleFor(screen, reference);
+}
+
+/// <summary>Where a widget sits: anchors, pivot, offset and size, as on <see cref="Widget"/>.</summary>
+public readonly record struct Placement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)
+{
+    /// <summary>A fixed size at an anchor point, pivot on the same point unless given.</summary>
+    public static Placement At(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        new(anchor, anchor, pivot ?? anchor, position, size);
+
+    /// <summary>Spread over the parent, inset on each side.</summary>
+    public static Placement Fill(float inset = 0f) =>
+        new(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-2 * inset));
 }
 
 public enum TextAlign
@@ -39,7 +83,8 @@ public enum TextAlign
 /// A rectangle on a canvas. Its anchors are fractions of the parent rectangle (0,0 top left to 1,1
 /// bottom right); with equal min and max anchors it has a fixed <see cref="Size"/> placed at
 /// <see cref="Position"/> from the anchor point, measured to its <see cref="Pivot"/>.
-/// Sizes and positions are in reference pixels.
+/// Sizes and positions are in reference pixels. A widget whose parent object holds a
+/// <see cref="LayoutGroup"/> is placed by that group instead, from its <see cref="Measure"/>.
 /// </summary>
 public abstract class Widget : Component
 {
@@ -58,24 +103,50 @@ public abstract class Widget : Component
     /// <summary>Takes pointer presses (and so blocks widgets under it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>Places the widget by a fixed anchor point (0..1 of the parent), pivot and size.</summary>
-    public void Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    /// <summary>In a stack, this widget's share of the room left over along the stack (0: none, its own size only).</summary>
+    public float Flex { get; set; }
+
+    /// <summary>Where the widget sits in a portrait window, when that differs from <see cref="Placement"/>.</summary>
+    public Placement? Portrait { get; set; }
+
+    /// <summary>The anchors, pivot, offset and size as one value.</summary>
+    public Placement Placement
     {
-        AnchorMin = anchor;
-        AnchorMax = anchor;
-        Position = position;
-        Size = size;
-        Pivot = pivot ?? anchor;
+        get => new(AnchorMin, AnchorMax, Pivot, Position, Size);
+        set
+        {
+            AnchorMin = value.AnchorMin;
+            AnchorMax = value.AnchorMax;
+            Pivot = value.Pivot;
+            Position = value.Position;
+            Size = value.Size;
+        }
     }
 
+    /// <summary>Places the widget by a fixed anchor point (0..1 of the parent), pivot and size.</summary>
+    public void Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Placement = Placement.At(anchor, position, size, pivot);
+
     /// <summary>Stretches the widget over its parent, inset by <paramref name="inset"/> reference pixels.</summary>
-    public void Stretch(float inset = 0f)
+    public void Stretch(float inset = 0f) => Placement = Placement.Fill(inset);
+
+    /// <summary>The theme of this widget's canvas.</summary>
+    public Theme Theme => SceneObject.GetComponentInParent<Canvas>()?.Theme ?? Theme.Default;
+
+    /// <summary>
+    /// The size this widget asks of a layout group, in reference pixels, given the width the group
+    /// can offer. By default its <see cref="Size"/>, or what its own group needs on the axes it fits to content.
+    /// </summary>
+    public virtual Vector2 Measure(float availableWidth)
     {
-        AnchorMin = Vector2.Zero;
-        AnchorMax = Vector2.One;
-        Pivot = new Vector2(0.5f, 0.5f);
-        Position = Vector2.Zero;
-        Size = new Vector2(-2 * inset, -2 * inset);
+        Vector2 size = Size;
+        if (SceneObject.GetComponent<LayoutGroup>() is { } group && (group.FitWidth || group.FitHeight))
+        {
+            Vector2 content = group.Measure(SceneObject, group.FitWidth || size.X <= 0 ? availableWidth : size.X);
+            size = new Vector2(group.FitWidth ? content.X : size.X, group.FitHeight ? content.Y : size.Y);
+        }
+
+        return size;
     }
 
     /// <summary>
@@ -84,14 +155,34 @@ public abstract class Widget : Component
     /// <see cref="Position"/> away from the point between the anchors that the pivot names; with
     /// equal anchors that is the anchor point itself.
     /// </summary>
-    public ScreenRect ScreenRectFor(Vector2 screen) => Layout(screen).Rect;
+    public ScreenRect ScreenRectFor(Vector2 screen)
+    {
+        Engine.Ui.LayoutIsPortrait = Canvas.IsPortrait(screen);
+        return Layout(screen).Rect;
+    }
 
     // Rectangle and scale in one walk up the tree: asking a parent for each apart doubled the work at every level.
-    private (ScreenRect Rect, float Scale) Layout(Vector2 screen)
+    internal (ScreenRect Rect, float Scale) Layout(Vector2 screen)
     {
-        (ScreenRect parent, float scale) = ParentRect(screen);
-        (float x, float w) = Axis(parent.X, parent.Width, AnchorMin.X, AnchorMax.X, Pivot.X, Position.X, Size.X, scale);
-        (float y, float h) = Axis(parent.Y, parent.Height, AnchorMin.Y, AnchorMax.Y, Pivot.Y, Position.Y, Size.Y, scale);
+        (ScreenRect parent, float scale, Widget? parentWidget) = ParentRect(screen);
+        if (parentWidget is not null && parentWidget.SceneObject == SceneObject.Parent
+            && SceneObject.Parent.GetComponent<LayoutGroup>() is { } group)
+        {
+            return (group.SlotOf(SceneObject, parent, scale), scale);
+        }
+
+        Placement p = Portrait is { } portrait && Canvas.IsPortrait(screen) ? portrait : Placement;
+        Vector2 size = p.Size;
+        if (SceneObject.GetComponent<LayoutGroup>() is { } g && (g.FitWidth || g.FitHeight))
+        {
+            float span = parent.Width * (p.AnchorMax.X - p.AnchorMin.X) / scale;
+            float offered = p.AnchorMax.X > p.AnchorMin.X ? span + p.Size.X : g.FitWidth ? parent.Width / scale : p.Size.X;
+            Vector2 content = g.Measure(SceneObject, MathF.Max(0f, offered));
+            size = new Vector2(g.FitWidth ? content.X : size.X, g.FitHeight ? content.Y : size.Y);
+        }
+
+        (float x, float w) = Axis(parent.X, parent.Width, p.AnchorMin.X, p.AnchorMax.X, p.Pivot.X, p.Position.X, size.X, scale);
+        (float y, float h) = Axis(parent.Y, parent.Height, p.AnchorMin.Y, p.AnchorMax.Y, p.Pivot.Y, p.Position.Y, size.Y, scale);
         return (new ScreenRect(x, y, w, h), scale);
     }
 
@@ -107,7 +198,7 @@ public abstract class Widget : Component
     /// <summary>The scale from reference to screen pixels for this widget's canvas.</summary>
     public float ScaleFor(Vector2 screen) => ParentRect(screen).Scale;
 
-    private (ScreenRect Rect, float Scale) ParentRect(Vector2 screen)
+    private (ScreenRect Rect, float Scale, Widget? Parent) ParentRect(Vector2 screen)
     {
         if (SceneObject.GetComponent<Canvas>() is { } own)
         {
@@ -119,7 +210,8 @@ public abstract class Widget : Component
         {
             if (p.GetComponent<Widget>() is { } pw)
             {
-                return pw.Layout(screen);
+                (ScreenRect r, float s) = pw.Layout(screen);
+                return (r, s, pw);
             }
 
             if (p.GetComponent<Canvas>() is { } canvas)
@@ -131,16 +223,19 @@ public abstract class Widget : Component
         return CanvasRect(screen, Canvas.DefaultReference);
     }
 
-    private static (ScreenRect, float) CanvasRect(Vector2 screen, Vector2 reference)
+    private static (ScreenRect, float, Widget?) CanvasRect(Vector2 screen, Vector2 reference)
     {
         float s = Canvas.ScaleFor(screen, reference);
         // Sizes scale with the fitting axis, but the canvas spans the whole window so that widgets
         // anchored to an edge sit on the window's edge whatever its shape.
-        return (new ScreenRect(0, 0, screen.X, screen.Y), s);
+        return (new ScreenRect(0, 0, screen.X, screen.Y), s, null);
     }
 }
 
-/// <summary>A text label.</summary>
+/// <summary>
+/// A text label. Text too long for its box breaks into lines at spaces; only when even that does
+/// not fit (a single long word, too many lines) does the text shrink, down to half its size.
+/// </summary>
 public sealed class Label : Widget
 {
     public Label() => RaycastTarget = false;
@@ -156,6 +251,37 @@ public sealed class Label : Widget
 
     /// <summary>A dark outline so the text reads over the 3D scene.</summary>
     public bool Outline { get; set; } = true;
+
+    /// <summary>Breaks long text into lines (the default); when false, long text shrinks to one line.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>In a layout group, ask for the height of the wrapped lines instead of <see cref="Widget.Size"/>'s height.</summary>
+    public bool FitHeight { get; set; }
+
+    /// <summary>In a layout group, ask for the width of the text on one line instead of <see cref="Widget.Size"/>'s width.</summary>
+    public bool FitWidth { get; set; }
+
+    /// <summary>Distance between lines as a multiple of <see cref="FontSize"/>.</summary>
+    public float LineSpacing { get; set; } = 1.22f;
+
+    public override Vector2 Measure(float availableWidth)
+    {
+        Vector2 size = Size;
+        TextMeasure measure = Engine.Ui.TextMeasure;
+        if (FitWidth)
+        {
+            size.X = measure.Width(Text, FontSize, Bold) + FontSize * 0.2f;
+        }
+
+        if (FitHeight)
+        {
+            float width = FitWidth ? size.X : size.X > 0 ? size.X : availableWidth;
+            int lines = Wrap ? TextLayout.Wrap(Text, width, FontSize, Bold, measure).Count : 1;
+            size.Y = MathF.Max(1, lines) * FontSize * LineSpacing;
+        }
+
+        return size;
+    }
 }
 
 /// <summary>How an image is cut by <see cref="Image.FillAmount"/>.</summary>
@@ -211,14 +337,42 @@ public sealed class RawImage : Widget
     public TextureImage? Texture { get; set; }
 }
 
+/// <summary>How a button stands among the others: the main action, another accent, or the rest.</summary>
+public enum ButtonStyle
+{
+    Neutral,
+    Primary,
+    Secondary,
+    Danger,
+}
+
 /// <summary>A clickable button. It draws as a rounded panel in its colour; its children draw on top.</summary>
-public sealed class Button : Widget
+public class Button : Widget
 {
     private readonly List<Action> clicked = [];
 
     public Sprite Sprite { get; set; } = Sprite.Rounded;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>The main action of its screen or dialog: it takes the focus first when the keyboard or a gamepad is used.</summary>
+    public ButtonStyle Style { get; set; }
+
+    /// <summary>True while the keyboard or gamepad focus is on this button.</summary>
+    public bool IsFocused => Engine.Ui.Focused == this;
+
+    /// <summary>The text written on the button (its labels' texts), or "" without one. Setting it changes its first label.</summary>
+    public string Caption
+    {
+        get => ClickTarget.Caption(this);
+        set
+        {
+            if (SceneObject.GetComponentInChildren<Label>(includeHidden: true) is { } label)
+            {
+                label.Text = value;
+            }
+        }
+    }
 
     public bool IsHovered { get; internal set; }
 
@@ -235,6 +389,11 @@ public sealed class Button : Widget
 
     public void ClearClicks() => clicked.Clear();
 
+    /// <summary>Runs on a click before the actions (a toggle flips here, so its actions see the new state).</summary>
+    protected virtual void OnPressed()
+    {
+    }
+
     /// <summary>Runs the actions when the button may be clicked: interactable and shown.</summary>
     public bool Click()
     {
@@ -243,6 +402,7 @@ public sealed class Button : Widget
             return false;
         }
 
+        OnPressed();
         foreach (Action a in clicked.ToArray())
         {
             a();

@@ -18,12 +18,11 @@ public sealed class PlaceholderFlowTests
             game.Engine.Scenes.Scenes.Select(s => s.Name));
 
         var visited = new List<string> { game.SceneName! };
-        for (int i = 0; i < 5; i++)
+        foreach (string caption in new[] { "Start", "Continue", "Play", "Drive", "Main Menu" })
         {
             game.Step($"scene {game.SceneName}").Frames(1);
-            Button button = Assert.Single(ClickTarget.ShownButtons(game.Engine));
             Assert.NotNull(SceneRendererCamera(game.Engine));
-            game.Click(button.SceneObject.Name);
+            game.Click(caption);
             visited.Add(game.SceneName!);
         }
 
