@@ -43,7 +43,7 @@ public sealed class SceneChainScenarioTests
         var failure = Assert.ThrowsAny<Exception>(() => game.Click("Settings", frameLimit: 5));
         Assert.Contains("step 'looking for a missing button'", failure.Message, StringComparison.Ordinal);
         Assert.Contains("no shown button called 'Settings'", failure.Message, StringComparison.Ordinal);
-        Assert.Contains("StartButton 'START'", failure.Message, StringComparison.Ordinal);
+        Assert.Contains("StartButton 'Start'", failure.Message, StringComparison.Ordinal);
 
         game.Step("waiting for a scene that never comes");
         failure = Assert.ThrowsAny<Exception>(() => game.UntilScene(GameScenes.GamePlay, frameLimit: 10));
