@@ -28,6 +28,8 @@ public sealed class GameSession : IDisposable
             Engine.Ads.Viewer.Default = ViewerAction.Hold;
         }
 
+        // What the player pressed, in order: the lines that tell what led up to a fault, and what window tests wait for.
+        Engine.Ui.ButtonClicked += b => log.Information("button {Name} clicked", b.SceneObject.Name);
         GameScenes.RegisterAll(Engine);
         DesktopOverlays.AddAll(Overlays, Engine);
     }

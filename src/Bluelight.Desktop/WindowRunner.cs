@@ -26,7 +26,7 @@ public static class WindowRunner
     public static bool Run(GameSession session, FrameStats stats)
     {
         Engine engine = session.Engine;
-        if (DisplayProbe.WhyNoDisplay() is { } why)
+        if (DisplayProbe.WhyNoDisplay(out IDisposable? probe) is { } why)
         {
             session.Log.Error("no display to open a window on ({Why}); --headless runs without one", why);
             return false;
@@ -34,7 +34,12 @@ public static class WindowRunner
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(Width, Height, Title);
+        using (probe)
+        {
+            // The probe's connection stays open until the window's own is made, so the server never sees its last client leave.
+            InitWindow(Width, Height, Title);
+        }
+
         if (!IsWindowReady())
         {
             session.Log.Error("no window could be opened (is there a display?); --headless runs without one");

@@ -8,9 +8,15 @@ namespace Bluelight.Desktop.Platform;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
-    /// <summary>Null when a display answers (or when we cannot tell); otherwise why not.</summary>
-    public static string? WhyNoDisplay()
+    /// <summary>
+    /// Null when a display answers (or when we cannot tell); otherwise why not. The probe's
+    /// connection is handed back in <paramref name="held"/> to be closed once the window is open:
+    /// an X server started without -noreset resets when its last client leaves, and a window
+    /// opened during that reset crashes inside raylib.
+    /// </summary>
+    public static string? WhyNoDisplay(out IDisposable? held)
     {
+        held = null;
         if (!OperatingSystem.IsLinux())
         {
             return null;
@@ -27,24 +33,36 @@ internal static unsafe class DisplayProbe
             return null;
         }
 
-        try
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
-            {
-                return null;
-            }
-
-            IntPtr dpy = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
-            if (dpy == IntPtr.Zero)
-            {
-                return $"the display {display} does not answer";
-            }
-
-            _ = ((delegate* unmanaged<IntPtr, int>)close)(dpy);
+            NativeLibrary.Free(x11);
             return null;
         }
-        finally
+
+        IntPtr dpy = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        if (dpy == IntPtr.Zero)
         {
+            NativeLibrary.Free(x11);
+            return $"the display {display} does not answer";
+        }
+
+        held = new Connection(x11, dpy, close);
+        return null;
+    }
+
+    private sealed class Connection(IntPtr x11, IntPtr dpy, IntPtr close) : IDisposable
+    {
+        private bool closed;
+
+        public void Dispose()
+        {
+            if (closed)
+            {
+                return;
+            }
+
+            closed = true;
+            _ = ((delegate* unmanaged<IntPtr, int>)close)(dpy);
             NativeLibrary.Free(x11);
         }
     }

@@ -14,16 +14,10 @@ public sealed class DesktopRunTests : IDisposable
     private string[] LogLines() =>
         Directory.EnumerateFiles(dir, "bluelight*.log", SearchOption.AllDirectories).SelectMany(File.ReadAllLines).ToArray();
 
-    [Fact]
+    [SkippableFact]
     public async Task A_window_run_draws_a_real_frame_and_saves_it()
     {
-        using VirtualScreen? screen = VirtualScreen.Start();
-        if (screen is null)
-        {
-            // No Xvfb on this machine: nothing to draw into. CI installs it.
-            return;
-        }
-
+        using VirtualScreen screen = VirtualScreen.StartOrSkip();
         string shot = Path.Combine(dir, "out", "frame.png");
         ProcessStartInfo psi = Game(screen, "--quit-after", "3", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
         (int code, string output) = await RunAsync(psi);
@@ -45,15 +39,10 @@ public sealed class DesktopRunTests : IDisposable
         Assert.DoesNotContain("[ERR]", output, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_screenshot_that_cannot_be_written_is_an_error_not_a_clean_quit()
     {
-        using VirtualScreen? screen = VirtualScreen.Start();
-        if (screen is null)
-        {
-            return;
-        }
-
+        using VirtualScreen screen = VirtualScreen.StartOrSkip();
         string notAFolder = Path.Combine(dir, "plain-file");
         File.WriteAllText(notAFolder, "");
         ProcessStartInfo psi = Game(screen, "--quit-after", "0.5", "--screenshot", Path.Combine(notAFolder, "frame.png"), "--data-dir", Path.Combine(dir, "data"));
@@ -62,64 +51,23 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Contains("screenshot could not be written", output, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task In_a_window_Escape_does_not_close_it_and_a_mouse_click_presses_a_button()
+    [SkippableFact]
+    public void In_a_window_Escape_does_not_close_it_and_mouse_clicks_press_the_buttons()
     {
-        using VirtualScreen? screen = OnPath("xdotool") ? VirtualScreen.Start() : null;
-        if (screen is null)
-        {
-            return;
-        }
+        using VirtualScreen screen = VirtualScreen.StartOrSkip(needsXdotool: true);
+        using var game = GameProcess.Start(Game(screen, "--quit-after", "15", "--data-dir", Path.Combine(dir, "data")));
+        game.WaitFor("first frame drawn");
 
-        ProcessStartInfo psi = Game(screen, "--quit-after", "5", "--data-dir", Path.Combine(dir, "data"));
-        var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var output = new System.Text.StringBuilder();
-        using var game = new Process { StartInfo = psi };
-        game.OutputDataReceived += (_, e) =>
-        {
-            lock (output)
-            {
-                output.AppendLine(e.Data);
-            }
+        // Real input through the X server, each step waiting for what the game says it did.
+        // Every placeholder screen has its button in the same place, at the bottom middle.
+        screen.Click(game, 640, 608, "button StartButton clicked");
+        game.WaitFor("scene Consent (build index 1) loading");
+        screen.Xdo("key", "Escape");
+        screen.Click(game, 640, 608, "button ContinueButton clicked");
+        game.WaitFor("scene MainMenu (build index 2) loading");
 
-            if (e.Data?.Contains("first frame drawn", StringComparison.Ordinal) == true)
-            {
-                firstFrame.TrySetResult();
-            }
-        };
-        game.ErrorDataReceived += (_, e) =>
-        {
-            lock (output)
-            {
-                output.AppendLine(e.Data);
-            }
-        };
-        game.Start();
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await Task.WhenAny(firstFrame.Task, game.WaitForExitAsync(timeout.Token));
-
-        // Real input through the X server: Escape first (the window must stay open), then a click
-        // on the splash screen's button, pressed and released a little apart as a hand does.
-        var xdotool = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in "sleep 0.3 key Escape sleep 0.3 mousemove 640 608 sleep 0.2 mousedown 1 sleep 0.15 mouseup 1".Split(' '))
-        {
-            xdotool.ArgumentList.Add(a);
-        }
-
-        xdotool.Environment["DISPLAY"] = screen.Display;
-        await RunAsync(xdotool);
-        await game.WaitForExitAsync(timeout.Token);
-        string log;
-        lock (output)
-        {
-            log = output.ToString();
-        }
-
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{log}");
-        Assert.Contains("scene Consent (build index 1) loading", log, StringComparison.Ordinal);
-        Assert.Contains("quit after", log, StringComparison.Ordinal);
+        Assert.True(game.WaitForExit() == 0, $"exit code {game.ExitCode}:\n{game.Output}");
+        game.WaitFor("quit after");
     }
 
     /// <summary>The program on a virtual screen, with the null sound device when the repository has one.</summary>
@@ -152,16 +100,14 @@ public sealed class DesktopRunTests : IDisposable
         return (p.ExitCode, await stdout + await stderr);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null)]
     [InlineData(":987")]
     public async Task Without_a_display_a_window_run_says_so_and_exits_1(string? display)
     {
-        if (!OperatingSystem.IsLinux() || (display is not null && !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _)))
-        {
-            // Asking a display needs the X library; without it there is no window to test anyway.
-            return;
-        }
+        // Asking a display needs the X library; without it there is no window to test anyway.
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is for X on Linux");
+        Skip.If(display is not null && !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _), "no X library to ask a display with");
 
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { DesktopDll(), "--quit-after", "1", "--data-dir", Path.Combine(dir, "data") })
@@ -185,9 +131,6 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(p.ExitCode == 1, $"exit code {p.ExitCode}:\n{output}");
         Assert.Contains("no display", output, StringComparison.Ordinal);
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
 
     private static string RepoRoot()
     {
@@ -329,83 +272,5 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("[FTL]", log, StringComparison.Ordinal);
         Assert.Contains("the scene cannot be built", log, StringComparison.Ordinal);
         Assert.Contains("   at ", log, StringComparison.Ordinal);
-    }
-}
-
-/// <summary>
-/// An Xvfb server of this test's own, on a display number of its own that the server reports once it
-/// is ready, so parallel test runs on one machine never race for a display.
-/// </summary>
-internal sealed class VirtualScreen : IDisposable
-{
-    private readonly Process server;
-
-    private VirtualScreen(Process server, string display)
-    {
-        this.server = server;
-        Display = display;
-    }
-
-    public string Display { get; }
-
-    /// <summary>A running server, or null when Xvfb is not installed or does not come up.</summary>
-    public static VirtualScreen? Start()
-    {
-        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
-        if (xvfb is null)
-        {
-            return null;
-        }
-
-        // A display number far from the low ones that other servers on this machine start from:
-        // a server shutting down on a low number can take a new server's socket file with it.
-        // A number already taken makes the server exit at once, and the next try picks another.
-        for (int attempt = 0; attempt < 8; attempt++)
-        {
-            if (TryStart(xvfb, 300 + Random.Shared.Next(30000)) is { } screen)
-            {
-                return screen;
-            }
-        }
-
-        return null;
-    }
-
-    private static VirtualScreen? TryStart(string xvfb, int number)
-    {
-        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { ":" + number, "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        Process p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        Task<string?> line = p.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
-        {
-            if (!p.HasExited)
-            {
-                p.Kill();
-            }
-
-            p.Dispose();
-            return null;
-        }
-
-        return new VirtualScreen(p, ":" + line.Result.Trim());
-    }
-
-    public void Dispose()
-    {
-        if (!server.HasExited)
-        {
-            server.Kill();
-            server.WaitForExit(5000);
-        }
-
-        server.Dispose();
     }
 }
