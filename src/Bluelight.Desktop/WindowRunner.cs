@@ -3,6 +3,7 @@ using System.Numerics;
 using Bluelight.Desktop.Platform;
 using Bluelight.Desktop.Rendering;
 using Bluelight.Host.Core;
+using Bluelight.Host.Device;
 using Bluelight.Host.Input;
 using Bluelight.Host.Rendering;
 using Raylib_cs;
@@ -79,7 +80,8 @@ public static class WindowRunner
 
         float shakeLeft = 0f;
         engine.Device.Vibrated += () => shakeLeft = ShakeSeconds;
-        engine.Device.UrlOpened += url => Browser.Open(url, session.Log);
+        var opener = new UrlOpener(session.Log);
+        engine.Device.UrlOpened += url => opener.Open(url);
         engine.Ui.ButtonClicked += _ => audio.PlayClick(engine.Audio);
 
         var raw = new InputFrame();

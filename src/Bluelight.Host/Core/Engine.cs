@@ -59,6 +59,7 @@ public sealed class Engine
         Random = new GameRandom(options.Seed);
         Store = options.Store ?? new MemoryKeyValueStore();
         InputSource = options.Input;
+        Device = new DeviceServices { Log = Log };
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
@@ -85,7 +86,7 @@ public sealed class Engine
 
     public AudioMixer Audio { get; } = new();
 
-    public DeviceServices Device { get; } = new();
+    public DeviceServices Device { get; }
 
     /// <summary>The two simulated ad networks, pumped at the start of every frame.</summary>
     public AdSimulation Ads { get; }

@@ -52,16 +52,24 @@ public sealed class DeviceServices
         Vibrated?.Invoke();
     }
 
-    /// <summary>Asks for a web address to be opened. Only http and https addresses are passed on; anything else is refused and returns false.</summary>
-    public bool OpenUrl(string url)
+    /// <summary>Where refused addresses are said.</summary>
+    public Serilog.ILogger Log { get; init; } = Serilog.Core.Logger.None;
+
+    /// <summary>
+    /// Asks for a web address to be opened, exactly as given. Only addresses that
+    /// <see cref="UrlOpener.IsWebAddress"/> accepts are passed on; anything else is logged, refused
+    /// and returns false.
+    /// </summary>
+    public bool OpenUrl(string? url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!UrlOpener.IsWebAddress(url))
         {
+            Log.Warning("not opening {Url}: only http and https addresses are opened", url);
             return false;
         }
 
-        openedUrls.Add(uri.AbsoluteUri);
-        UrlOpened?.Invoke(uri.AbsoluteUri);
+        openedUrls.Add(url!);
+        UrlOpened?.Invoke(url!);
         return true;
     }
 

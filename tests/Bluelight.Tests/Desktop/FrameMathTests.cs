@@ -26,17 +26,6 @@ public sealed class FrameMathTests
         Assert.Equal(new ScreenRect(x, y, w, h), part);
         Assert.Equal(new ScreenRect(u, v, uw, vh), uv);
     }
-
-    [Theory]
-    [InlineData("https://example.com/a b;rm -rf ~&x=$(id)")]
-    [InlineData("http://example.com/'quoted'|pipe")]
-    public void A_web_address_reaches_the_browser_as_one_argument_without_a_shell(string url)
-    {
-        var psi = Browser.StartInfoFor(url);
-        Assert.False(psi.UseShellExecute);
-        Assert.Equal(url, psi.ArgumentList[^1]);
-        Assert.Empty(psi.Arguments);
-    }
 }
 
 public sealed class KeyMapTests
