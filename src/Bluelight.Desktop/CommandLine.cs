@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     /// <summary>A file of timed clicks and key presses to play (headless runs).</summary>
     public string? InputScript { get; init; }
 
+    /// <summary>Base address of a promotion server that every address of the promotion feed is pointed at.</summary>
+    public string? PromoUrl { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -50,6 +53,7 @@ public static class CommandLine
           --seed N              seed of the game's random numbers (default 1)
           --stats               print frame statistics when quitting
           --ads test|production which ad units to use (default test)
+          --promo-url BASE      fetch the promotion feed from the server at BASE (http://127.0.0.1:8765)
           --input-script FILE   play the clicks and keys written in FILE (with --headless)
           --help                show this help
         """;
@@ -182,6 +186,20 @@ public static class CommandLine
                     }
 
                     o = o with { InputScript = v };
+                    break;
+                case "--promo-url":
+                    v = Value(out err);
+                    if (err is not null)
+                    {
+                        return Fail(err);
+                    }
+
+                    if (!Uri.TryCreate(v, UriKind.Absolute, out Uri? promo) || (promo.Scheme != Uri.UriSchemeHttp && promo.Scheme != Uri.UriSchemeHttps) || promo.Query.Length > 0)
+                    {
+                        return Fail($"--promo-url wants an http or https address without a query, not '{v}'");
+                    }
+
+                    o = o with { PromoUrl = v };
                     break;
                 default:
                     return Fail($"unknown option '{args[i]}' (--help lists the options)");

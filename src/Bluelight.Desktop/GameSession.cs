@@ -1,5 +1,6 @@
 using Bluelight.Desktop.Overlays;
 using Bluelight.Game.Content;
+using Bluelight.Game.Promo;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
 using Bluelight.Host.Input;
@@ -30,6 +31,12 @@ public sealed class GameSession : IDisposable
 
         // What the player pressed, in order: the lines that tell what led up to a fault, and what window tests wait for.
         Engine.Ui.ButtonClicked += b => log.Information("button {Name} clicked", b.SceneObject.Name);
+
+        if (options.PromoUrl is { } promo)
+        {
+            PromoFeed.UseServer(Engine, promo);
+        }
+
         GameScenes.RegisterAll(Engine);
         DesktopOverlays.AddAll(Overlays, Engine);
     }
@@ -84,6 +91,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // No download outlives the game.
+        Engine.Http.Dispose();
         Engine.Analytics.Close();
         (Store as IDisposable)?.Dispose();
         Log.Dispose();

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Bluelight.Game.Ads;
+using Bluelight.Game.Promo;
 using Bluelight.Host.Core;
 
 namespace Bluelight.Game.Content;
@@ -19,10 +21,16 @@ public static class GameScenes
         {
             // The ad manager and its loading panel come with the first scene and stay for the whole run.
             AdLayer.Create(e, productionUnits: e.Ads.ProductionUnitsRequested);
+            // So does the promotion feed: its downloads start here, and the menu's tiles find their pictures in it.
+            PromoFeed.Create(e);
             PlaceholderScenes.Build(e, PlaceholderScenes.SplashPage);
         });
         engine.Scenes.Register(Consent, e => PlaceholderScenes.Build(e, PlaceholderScenes.ConsentPage));
-        engine.Scenes.Register(MainMenu, e => PlaceholderScenes.Build(e, PlaceholderScenes.MainMenuPage));
+        engine.Scenes.Register(MainMenu, e =>
+        {
+            PlaceholderScenes.Build(e, PlaceholderScenes.MainMenuPage);
+            PromoTiles.Row(e, e.FindObject("Canvas")!, new Vector2(0.5f, 1), new Vector2(0, -250), scale: 0.75f);
+        });
         engine.Scenes.Register(VehicleSelection, e => PlaceholderScenes.Build(e, PlaceholderScenes.GaragePage));
         engine.Scenes.Register(GamePlay, e => PlaceholderScenes.Build(e, PlaceholderScenes.GamePlayPage));
         engine.Scenes.Register(DriveTest.Name, DriveTest.Build);

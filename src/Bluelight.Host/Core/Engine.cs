@@ -5,6 +5,7 @@ using Bluelight.Host.Analytics;
 using Bluelight.Host.Audio;
 using Bluelight.Host.Device;
 using Bluelight.Host.Input;
+using Bluelight.Host.Net;
 using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Storage;
@@ -67,6 +68,8 @@ public sealed class Engine
         reportQueueError = e => ReportError(null, "main-thread work", e);
         Ads = new AdSimulation(this);
         Analytics = new AnalyticsSdk(() => Ads.Time, Log);
+        Http = new HttpService(MainThread, Log);
+        SceneLoading += _ => Http.CancelOrphans();
     }
 
     public Clock Clock { get; } = new();
@@ -93,6 +96,9 @@ public sealed class Engine
 
     /// <summary>The analytics SDK: named events, kept in a ring and appended to a file once it has a data folder.</summary>
     public AnalyticsSdk Analytics { get; }
+
+    /// <summary>HTTP GETs as text or images, finished on the main thread; dispose it when the game ends.</summary>
+    public HttpService Http { get; }
 
     public IKeyValueStore Store { get; set; }
 
