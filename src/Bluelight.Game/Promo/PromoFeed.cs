@@ -66,7 +66,7 @@ public static class PromoFeed
     public static cpManager EnsureRunning(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return cpManager.instance is { IsDestroyed: false } running ? running : Create(engine);
+        return cpManager.IsRunningFeed(cpManager.instance, engine) ? cpManager.instance! : Create(engine);
     }
 
     /// <summary>The title shown on tiles of entry <paramref name="cpId"/> of the settings' feed, or null.</summary>

@@ -60,8 +60,8 @@ public sealed class cpManager : Component
 
     protected override void OnCreate()
     {
-        // A feed destroyed with a dead engine leaves a stale registration; only a live one counts.
-        if (instance is { IsDestroyed: false })
+        // A destroyed feed, or one of an engine that has gone (an earlier run in this process), is no longer the running one.
+        if (IsRunningFeed(instance, Engine))
         {
             Destroy(SceneObject);
         }
@@ -163,6 +163,9 @@ public sealed class cpManager : Component
     /// </summary>
     internal static bool TryReadDecimal(string? text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    /// <summary>True when <paramref name="feed"/> is alive in <paramref name="engine"/>.</summary>
+    internal static bool IsRunningFeed(cpManager? feed, Engine engine) => feed is { IsDestroyed: false } && feed.Engine == engine;
 
     /// <summary>Forgets the running feed, as a fresh process has none (tests that share the process).</summary>
     internal static void ResetStatics() => instance = null;
