@@ -8,7 +8,7 @@ namespace Bluelight.Host.Ui;
 /// <summary>
 /// Builds screens in a few lines: canvases, themed buttons, text, panels, stacks, grids, icons and
 /// dialogs. Every builder adds a child object under <c>parent</c> and returns its widget (or, for
-/// groups, the group), styled by the canvas's <see cref="Theme"/>; place it with <see cref="Place"/>
+/// groups, the group), styled by the canvas's <see cref="Theme"/>; place it with <c>At</c>
 /// and the other placement helpers, or leave it to the stack it is in.
 /// </summary>
 public static class Screens
@@ -199,27 +199,27 @@ public static class Screens
 
     // ---- Placement, chained after a builder ----
 
-    /// <summary>Places a widget at an anchor point of its parent (0..1), offset and sized in reference pixels.</summary>
-    public static T Place<T>(this T widget, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) where T : Widget
+    /// <summary>Places a widget at an anchor point of its parent (0..1), offset and sized in reference pixels; the pivot is the anchor unless given.</summary>
+    public static T At<T>(this T widget, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) where T : Widget
     {
         ArgumentNullException.ThrowIfNull(widget);
         widget.Place(anchor, position, size, pivot);
         return widget;
     }
 
-    /// <summary>Places the box of a group (stack, grid) at an anchor point of its parent.</summary>
-    public static T At<T>(this T group, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) where T : LayoutGroup
+    /// <summary>Places the box of a stack at an anchor point of its parent.</summary>
+    public static Stack At(this Stack group, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         ArgumentNullException.ThrowIfNull(group);
         group.Widget.Place(anchor, position, size, pivot);
         return group;
     }
 
-    /// <summary>Stretches the box of a group over its parent, inset on every side.</summary>
-    public static T Filling<T>(this T group, float inset = 0f) where T : LayoutGroup
+    /// <summary>Places the box of a grid at an anchor point of its parent.</summary>
+    public static Grid At(this Grid group, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         ArgumentNullException.ThrowIfNull(group);
-        group.Widget.Stretch(inset);
+        group.Widget.Place(anchor, position, size, pivot);
         return group;
     }
 
@@ -229,6 +229,14 @@ public static class Screens
         ArgumentNullException.ThrowIfNull(widget);
         widget.Stretch(inset);
         return widget;
+    }
+
+    /// <summary>Stretches the box of a stack over its parent, inset on every side.</summary>
+    public static Stack Fill(this Stack group, float inset = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        group.Widget.Stretch(inset);
+        return group;
     }
 
     /// <summary>Sets the size a stack gives the widget (width, height in reference pixels).</summary>

@@ -266,15 +266,18 @@ public sealed class UiSystem
             }
         }
 
-        Vector2 direction = HeldDirection(input);
+        // A press moves at once (even a tap shorter than a frame); a hold repeats after a pause;
+        // the stick moves when it crosses its threshold.
+        Vector2 held = HeldDirection(input);
+        Vector2 pressedNow = PressedDirection(input);
         bool move = false;
-        if (direction != heldDirection)
+        Vector2 direction = pressedNow != Vector2.Zero ? pressedNow : held;
+        if (pressedNow != Vector2.Zero || (held != Vector2.Zero && held != heldDirection))
         {
-            heldDirection = direction;
-            move = direction != Vector2.Zero;
+            move = true;
             repeatIn = RepeatDelay;
         }
-        else if (direction != Vector2.Zero)
+        else if (held != Vector2.Zero)
         {
             repeatIn -= engine.Clock.UnscaledDeltaTime;
             if (repeatIn <= 0f)
@@ -284,6 +287,7 @@ public sealed class UiSystem
             }
         }
 
+        heldDirection = held;
         bool tab = input.WasPressed(Key.Tab);
         bool activate = input.WasPressed(Key.Enter) || input.WasPressed(PadButton.South);
         if (!move && !tab && !activate)
@@ -356,15 +360,28 @@ public sealed class UiSystem
             y += 1f;
         }
 
-        // A quick tap between two polls shows only as a press.
-        if (x == 0 && y == 0)
+        // One axis at a time, vertical first.
+        return y != 0 ? new Vector2(0, y) : new Vector2(x, 0);
+    }
+
+    private static Vector2 PressedDirection(InputState input)
+    {
+        if (input.WasPressed(Key.Up) || input.WasPressed(PadButton.DPadUp))
         {
-            x = input.WasPressed(Key.Left) ? -1 : input.WasPressed(Key.Right) ? 1 : 0;
-            y = input.WasPressed(Key.Up) ? -1 : input.WasPressed(Key.Down) ? 1 : 0;
+            return new Vector2(0, -1);
         }
 
-        // One axis at a time: the stronger one, vertical on a tie.
-        return y != 0 ? new Vector2(0, y) : new Vector2(x, 0);
+        if (input.WasPressed(Key.Down) || input.WasPressed(PadButton.DPadDown))
+        {
+            return new Vector2(0, 1);
+        }
+
+        if (input.WasPressed(Key.Left) || input.WasPressed(PadButton.DPadLeft))
+        {
+            return new Vector2(-1, 0);
+        }
+
+        return input.WasPressed(Key.Right) || input.WasPressed(PadButton.DPadRight) ? new Vector2(1, 0) : Vector2.Zero;
     }
 
     /// <summary>Buttons the focus can reach now, in draw order.</summary>
