@@ -1,3 +1,5 @@
+using Bluelight.Game.Content.Effects;
+using Bluelight.Game.Gameplay;
 using Bluelight.Host.Core;
 using Bluelight.Host.Vehicle;
 
@@ -7,9 +9,10 @@ namespace Bluelight.Game.Content.Cars;
 public static class CarTemplates
 {
     /// <summary>The player's cars, by car index. Each copy carries the tag "Player".</summary>
-    public static IReadOnlyList<Template> Players { get; } = [.. CarCatalog.Players.Select(d => For(d, "Player"))];
+    public static IReadOnlyList<Template> Players { get; } = [.. CarCatalog.Players.Select(d => For(d, "Player", courseTriggers: true))];
 
-    public static Template Thief { get; } = For(CarCatalog.Thief);
+    /// <summary>The thief's car; in Police Escape the player drives it, so it reacts to course volumes too.</summary>
+    public static Template Thief { get; } = For(CarCatalog.Thief, courseTriggers: true);
 
     /// <summary>Police cars, with their engines heard as they close in.</summary>
     public static IReadOnlyList<Template> Police { get; } = [.. CarCatalog.Police.Select(d => For(d))];
@@ -17,8 +20,11 @@ public static class CarTemplates
     /// <summary>Traffic cars; the traffic spawner gives each copy its driver. They run silent: two dozen engine sounds would drown the chase and cost a synthesiser voice each.</summary>
     public static IReadOnlyList<Template> Traffic { get; } = [.. CarCatalog.Traffic.Select(d => For(d, withSound: false))];
 
-    /// <summary>A template for any design; <paramref name="tag"/> goes on the root.</summary>
-    public static Template For(CarDesign design, string tag = "", bool withSound = true)
+    /// <summary>
+    /// A template for any design; <paramref name="tag"/> goes on the root. Cars the player can drive
+    /// carry <paramref name="courseTriggers"/>: they react to the stunt courses' volumes.
+    /// </summary>
+    public static Template For(CarDesign design, string tag = "", bool withSound = true, bool courseTriggers = false)
     {
         ArgumentNullException.ThrowIfNull(design);
         return new Template(design.Name, root =>
@@ -26,6 +32,10 @@ public static class CarTemplates
             root.Tag = tag;
             CarRig.Build(root, design.Tuning, withSound);
             CarLooks.Build(root, design);
+            if (courseTriggers)
+            {
+                root.AddComponent(new PoliceTrigger { CompleteParticles = EffectTemplates.FinishConfetti, CheckpointParticles = EffectTemplates.CheckpointBurst });
+            }
         });
     }
 }

@@ -99,6 +99,8 @@ public static class CourseGeometry
         private float heading;
         private float width = plan.Width;
         private int slabIndex;
+        private int strip;
+        private float roll;
         private Vector3 finish;
         private float finishHeading;
 
@@ -196,22 +198,24 @@ public static class CourseGeometry
                 line.Add(new LinePoint(at, speed));
             }
 
+            var from = new TrackSection(at, h0, roll, width);
             for (int k = 0; k < segments; k++)
             {
-                float f0 = k / (float)segments, f1 = (k + 1) / (float)segments, fm = (f0 + f1) / 2f;
+                float f1 = (k + 1) / (float)segments;
                 float h = h0 + (step * (k + 0.5f));
                 Vector3 next = at + (Direction(h) * chord);
                 next.Y = y0 + (rise * heightShape(f1));
-                float w = width0 + ((width1 - width0) * Smooth(fm));
-                float r = roll0 + ((roll1 - roll0) * Smooth(fm));
-                // A turning slab reaches a little past its ends so the outer edge has no notch.
-                float extend = ((w / 2f) * MathF.Tan(MathF.Abs(step) / 2f)) + 0.05f;
+                float w = width0 + ((width1 - width0) * Smooth(f1));
+                float r = roll0 + ((roll1 - roll0) * Smooth(f1));
+                var to = new TrackSection(next, h0 + (step * (k + 1)), r, w);
                 Rgba color = (slabIndex++ % 2 == 0) ? plan.TrackColor : plan.TrackColor.Scale(0.9f);
-                slabs.Add(new TrackSlab(at, next, w, r, extend, color, look));
+                slabs.Add(new TrackSlab(from, to, strip, color, look));
+                from = to;
                 at = next;
                 line.Add(new LinePoint(at, speed));
             }
 
+            roll = roll1;
             heading = h0 + turn;
             width = width1;
         }
@@ -221,22 +225,22 @@ public static class CourseGeometry
             float turn = p.Turn * MathF.PI / 180f;
             float length = MathF.Abs(turn) * p.Radius;
             // The outer edge goes up: for a turn toward +X (positive) the -X side, a negative roll.
-            float roll = -MathF.Sign(turn) * p.Bank;
+            float bank = -MathF.Sign(turn) * p.Bank;
             int first = slabs.Count;
             int segments = Math.Max(10, (int)MathF.Ceiling(MathF.Abs(p.Turn) / 5f));
             float speed = TurnSpeed(p.Radius, p.Bank);
-            float ease = MathF.Min(14f, length * 0.25f);
-            Run(ease, 0f, 0f, 0f, roll, width, width, speed, 4, SlabLook.Plain);
-            Run(length, turn, 0f, roll, roll, width, width, speed, segments, SlabLook.Plain);
-            Run(ease, 0f, 0f, roll, 0f, width, width, speed, 4, SlabLook.Plain);
+            // The track twists into the bank and out of it over a car's length or five, never abruptly.
+            float ease = 12f + (p.Bank * 0.6f);
+            Run(ease, 0f, 0f, 0f, bank, width, width, speed, 10, SlabLook.Plain);
+            Run(length, turn, 0f, bank, bank, width, width, speed, segments, SlabLook.Plain);
+            Run(ease, 0f, 0f, bank, 0f, width, width, speed, 10, SlabLook.Plain);
 
             // One box round the whole bank: two overlapping zones would switch the pull off where they meet.
             var points = new List<Vector3>();
             for (int i = first; i < slabs.Count; i++)
             {
                 TrackSlab s = slabs[i];
-                Vector3 side = Vector3.Transform(Vector3.UnitX, s.Rotation) * (s.Width / 2f);
-                points.AddRange([s.Start + side, s.Start - side, s.End + side, s.End - side]);
+                points.AddRange([s.From.Edge(1f), s.From.Edge(-1f), s.To.Edge(1f), s.To.Edge(-1f)]);
             }
 
             Vector3 chordDir = slabs[^1].End - slabs[first].Start;
@@ -312,6 +316,7 @@ public static class CourseGeometry
 
             at = lip + (dir * gap);
             at.Y = baseY + landingStart;
+            strip++;
             Run(LandingLength, 0f, -landingStart, 0f, 0f, width, width, StraightSpeed, 6, SlabLook.Landing, f => f);
         }
 

@@ -3,29 +3,34 @@ using Bluelight.Host.Rendering;
 
 namespace Bluelight.Game.Content.Stunts;
 
-/// <summary>One straight run of track surface: a slab from <see cref="Start"/> to <see cref="End"/> (points on its top), rolled about its length.</summary>
-public readonly record struct TrackSlab(Vector3 Start, Vector3 End, float Width, float RollDegrees, float Extend, Rgba Color, SlabLook Look)
+/// <summary>
+/// A cross-section of the track: its middle on the surface, heading (radians, 0 along +Z), roll (degrees,
+/// positive raises the +X edge) and width. Consecutive sections of a strip join into a smooth surface.
+/// </summary>
+public readonly record struct TrackSection(Vector3 Centre, float Heading, float RollDegrees, float Width)
 {
-    public const float Thickness = 0.8f;
-
-    public float Length => Vector3.Distance(Start, End) + (2f * Extend);
-
-    public Quaternion Rotation
+    /// <summary>From the middle to the +X edge, across the rolled surface, for a unit width.</summary>
+    public Vector3 Across
     {
         get
         {
-            Vector3 d = End - Start;
-            float horizontal = MathF.Sqrt((d.X * d.X) + (d.Z * d.Z));
-            float yaw = MathF.Atan2(d.X, d.Z);
-            float pitch = -MathF.Atan2(d.Y, horizontal);
-            return Quaternion.CreateFromYawPitchRoll(yaw, pitch, RollDegrees * MathF.PI / 180f);
+            float r = RollDegrees * MathF.PI / 180f;
+            var side = new Vector3(MathF.Cos(Heading), 0f, -MathF.Sin(Heading));
+            return (side * MathF.Cos(r)) + (Vector3.UnitY * MathF.Sin(r));
         }
     }
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Edge(float side) => Centre + (Across * (side * Width / 2f));
+}
 
-    /// <summary>The middle of the slab's body, half its thickness under the surface.</summary>
-    public Vector3 Centre => ((Start + End) / 2f) - (Up * (Thickness / 2f));
+/// <summary>One piece of track surface between two sections, on strip <see cref="Strip"/> (a gap starts a new strip).</summary>
+public readonly record struct TrackSlab(TrackSection From, TrackSection To, int Strip, Rgba Color, SlabLook Look)
+{
+    public const float Thickness = 0.8f;
+
+    public Vector3 Start => From.Centre;
+
+    public Vector3 End => To.Centre;
 }
 
 /// <summary>How a slab is dressed.</summary>

@@ -50,7 +50,7 @@ public static class CoursePlans
         (new Rgba(225, 50, 160), new Rgba(120, 25, 90)),
         (new Rgba(70, 120, 240), new Rgba(30, 55, 130)),
         (new Rgba(250, 200, 30), new Rgba(140, 100, 15)),
-        (new Rgba(120, 210, 60), new Rgba(55, 110, 30)),
+        (new Rgba(150, 90, 235), new Rgba(70, 40, 120)),
     ];
 
     private static readonly CoursePlan[] All = [.. Enumerable.Range(0, Count).Select(Make)];
@@ -123,7 +123,7 @@ public static class CoursePlans
                         heading += turn;
                         float bank = 12f + (18f * t) + random.Range(0f, 4f);
                         pieces.Add(new PieceSpec(CoursePiece.Straight, Length: 15f));
-                        pieces.Add(new PieceSpec(CoursePiece.Bank, Turn: turn, Radius: random.Range(38f, 50f), Bank: bank, Gravity: 8f + (14f * t)));
+                        pieces.Add(new PieceSpec(CoursePiece.Bank, Turn: turn, Radius: random.Range(38f, 50f), Bank: bank, Gravity: 3f + (4f * t)));
                         pieces.Add(new PieceSpec(CoursePiece.Straight, Length: 15f));
                         break;
                     }

@@ -69,13 +69,20 @@ public static class StuntCourses
         SceneObject ground = engine.CreateObject("Ground Far Below", root);
         ground.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = GroundMesh(layout) });
 
+        // The drivable surface is one smooth sheet per strip (a gap starts the next): no seams for a wheel to catch.
         SceneObject track = engine.CreateObject("Track", root);
-        foreach (TrackSlab s in layout.Slabs)
+        foreach (IGrouping<int, TrackSlab> strip in layout.Slabs.GroupBy(s => s.Strip))
         {
-            SceneObject o = engine.CreateObject("Slab", track);
-            o.Transform.LocalPosition = s.Centre;
-            o.Transform.LocalRotation = s.Rotation;
-            o.AddComponent(new BoxCollider { Size = new Vector3(s.Width, TrackSlab.Thickness, s.Length), Friction = 0.9f });
+            var surface = new MeshBuilder();
+            foreach (TrackSlab s in strip)
+            {
+                surface.UpQuad(s.From.Edge(-1f), s.From.Edge(1f), s.To.Edge(1f), s.To.Edge(-1f), s.Color);
+            }
+
+            foreach (MeshData m in surface.Finish())
+            {
+                engine.CreateObject("Track Surface", track).AddComponent(new MeshCollider { Mesh = m, Friction = 0.9f });
+            }
         }
 
         SceneObject volumes = engine.CreateObject("Volumes", root);
@@ -117,50 +124,70 @@ public static class StuntCourses
         Rgba side = layout.Plan.SideColor;
         var white = new Rgba(245, 245, 245);
         var red = new Rgba(220, 40, 40);
+        var down = new Vector3(0f, -TrackSlab.Thickness, 0f);
         int n = 0;
         foreach (TrackSlab s in layout.Slabs)
         {
-            Matrix4x4 m = Matrix4x4.CreateFromQuaternion(s.Rotation) * Matrix4x4.CreateTranslation(s.Centre);
-            float hw = s.Width / 2f, hl = s.Length / 2f, top = TrackSlab.Thickness / 2f;
-            b.Box(s.Centre, new Vector3(s.Width, TrackSlab.Thickness, s.Length), s.Rotation, side, s.Color);
+            Vector3 fl = s.From.Edge(-1f), fr = s.From.Edge(1f), tl = s.To.Edge(-1f), tr = s.To.Edge(1f);
+            b.UpQuad(fl, fr, tr, tl, s.Color);
+            Vector3 inside = ((s.Start + s.End) / 2f) + (down / 2f);
+            b.OutQuad(fl, tl, tl + down, fl + down, inside, side);
+            b.OutQuad(fr, tr, tr + down, fr + down, inside, side);
+            b.OutQuad(fl + down, fr + down, tr + down, tl + down, inside, side.Scale(0.7f));
 
-            // Kerbs: red and white in turn, slab by slab, just proud of the surface.
+            // Kerbs: red and white in turn, piece by piece, just proud of the surface.
             Rgba kerb = n++ % 2 == 0 ? red : white;
-            Strip(b, m, -hw, -hw + 0.45f, -hl, hl, top + 0.02f, kerb);
-            Strip(b, m, hw - 0.45f, hw, -hl, hl, top + 0.02f, kerb);
+            Kerb(b, s, -1f, kerb);
+            Kerb(b, s, 1f, kerb);
 
             if (s.Look == SlabLook.Kicker)
             {
-                Chevron(b, m, hw - 1f, 0f, top + 0.03f, white);
+                Chevron(b, s, white);
             }
             else if (s.Look == SlabLook.Landing && n % 3 == 0)
             {
-                Strip(b, m, -hw + 0.6f, hw - 0.6f, -0.4f, 0.4f, top + 0.03f, new Rgba(250, 210, 30));
+                Band(b, s, new Rgba(250, 210, 30));
             }
         }
 
-        TrackSlab first = layout.Slabs[0];
+        // The ends of each strip: a gap's lip and landing show their faces.
+        foreach (IGrouping<int, TrackSlab> strip in layout.Slabs.GroupBy(s => s.Strip))
+        {
+            TrackSection a = strip.First().From, z = strip.Last().To;
+            b.OutQuad(a.Edge(-1f), a.Edge(1f), a.Edge(1f) + down, a.Edge(-1f) + down, strip.First().End, side);
+            b.OutQuad(z.Edge(-1f), z.Edge(1f), z.Edge(1f) + down, z.Edge(-1f) + down, strip.Last().Start, side);
+        }
+
+        TrackSection first = layout.Slabs[0].From, last = layout.Slabs[^1].To;
         GateAt(b, layout.StartPosition + new Vector3(0f, 0f, 3f), Quaternion.Identity, first.Width, new Rgba(255, 200, 30), new Rgba(30, 30, 40), false);
-        GateAt(b, layout.FinishPosition, layout.FinishRotation, layout.Slabs[^1].Width, white, new Rgba(20, 20, 24), true);
+        GateAt(b, layout.FinishPosition, layout.FinishRotation, last.Width, white, new Rgba(20, 20, 24), true);
 
         // A barrier across the far end of the run-off.
-        TrackSlab end = layout.Slabs[^1];
-        b.Box(end.End + (end.Up * 0.6f), new Vector3(end.Width + 1f, 1.2f, 0.6f), end.Rotation, new Rgba(240, 240, 240), red);
+        b.Box(last.Centre + new Vector3(0f, 0.6f, 0f), new Vector3(last.Width + 1f, 1.2f, 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, last.Heading), white, red);
         return b.Finish();
     }
 
-    private static void Strip(MeshBuilder b, Matrix4x4 m, float x0, float x1, float z0, float z1, float y, Rgba color)
+    private static Vector3 Lift(Vector3 p) => p + new Vector3(0f, 0.03f, 0f);
+
+    private static void Kerb(MeshBuilder b, TrackSlab s, float side, Rgba color)
     {
-        Vector3 P(float x, float z) => Vector3.Transform(new Vector3(x, y, z), m);
-        b.Quad(P(x0, z0), P(x0, z1), P(x1, z1), P(x1, z0), color);
+        float inner = 1f - (0.9f / s.From.Width), innerTo = 1f - (0.9f / s.To.Width);
+        b.UpQuad(Lift(s.From.Edge(side)), Lift(s.From.Edge(side * inner)), Lift(s.To.Edge(side * innerTo)), Lift(s.To.Edge(side)), color);
     }
 
-    private static void Chevron(MeshBuilder b, Matrix4x4 m, float arm, float zc, float y, Rgba color)
+    private static void Band(MeshBuilder b, TrackSlab s, Rgba color)
     {
-        Vector3 P(float x, float z) => Vector3.Transform(new Vector3(x, y, z), m);
-        const float t = 0.7f;
-        b.Quad(P(-arm, zc - 1.2f), P(-arm, zc - 1.2f + t), P(0f, zc + 1.2f + t), P(0f, zc + 1.2f), color);
-        b.Quad(P(0f, zc + 1.2f), P(0f, zc + 1.2f + t), P(arm, zc - 1.2f + t), P(arm, zc - 1.2f), color);
+        Vector3 Across(float f, float t) => Lift(Vector3.Lerp(s.From.Edge(f), s.To.Edge(f), t));
+        b.UpQuad(Across(-0.8f, 0.35f), Across(0.8f, 0.35f), Across(0.8f, 0.65f), Across(-0.8f, 0.65f), color);
+    }
+
+    // A chevron pointing down the track, painted across the piece.
+    private static void Chevron(MeshBuilder b, TrackSlab s, Rgba color)
+    {
+        Vector3 P(float across, float along) => Lift(Vector3.Lerp(s.From.Edge(across), s.To.Edge(across), along));
+        const float t = 0.35f;
+        b.UpQuad(P(-0.75f, 0f), P(-0.75f, t), P(0f, 0.65f + t), P(0f, 0.65f), color);
+        b.UpQuad(P(0f, 0.65f), P(0f, 0.65f + t), P(0.75f, t), P(0.75f, 0f), color);
     }
 
     private static void GateAt(MeshBuilder b, Vector3 at, Quaternion rotation, float width, Rgba a, Rgba c, bool checkered)
