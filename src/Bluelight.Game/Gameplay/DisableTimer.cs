@@ -7,11 +7,7 @@ public sealed class DisableTimer : Component
 {
     public float disabletime;
 
-    protected override void OnEnabled()
-    {
-    }
+    protected override void OnEnabled() => Invoke(nameof(disableit), disabletime);
 
-    public void disableit()
-    {
-    }
+    public void disableit() => SceneObject.Hide();
 }

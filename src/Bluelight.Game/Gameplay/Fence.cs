@@ -1,8 +1,6 @@
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
 
-#pragma warning disable CS0649, IDE0044 // skeleton: the state fields are written once the behaviour lands
-
 namespace Bluelight.Game.Gameplay;
 
 /// <summary>A fence piece that stands until it is hit hard enough, then moves as a loose body.</summary>
@@ -13,8 +11,20 @@ public sealed class Fence : Component
     private float force;
     private RigidBody? body;
 
+    /// <summary>Impact of the last contact: closing speed times the mass of what hit the piece.</summary>
+    public float LastImpact => force;
+
     protected override void OnContact(ContactInfo contact)
     {
+        // Only a moving body can hit a standing piece, and only bodies carry a mass.
+        float mass = contact.Other.GetComponent<RigidBody>()?.Mass ?? 0f;
+        force = contact.RelativeVelocity.Length() * mass;
+        if (force > MinImpactForce)
+        {
+            body = new RigidBody { Mass = MassOfFinalObject };
+            SceneObject.AddComponent(body);
+            Destroy(this);
+        }
     }
 
     public override string ToString() => $"{base.ToString()} (last impact {force}, broken {body is not null})";

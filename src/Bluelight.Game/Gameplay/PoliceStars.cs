@@ -2,7 +2,10 @@ using Bluelight.Host.Core;
 
 namespace Bluelight.Game.Gameplay;
 
-/// <summary>The wanted level, its stars, and the police cars it calls in.</summary>
+/// <summary>
+/// The wanted level, its stars, and the police cars it calls in: the first one shortly after the
+/// start, and more after each take-down while few are about.
+/// </summary>
 public sealed class PoliceStars : Component
 {
     public int starNum;
@@ -13,14 +16,41 @@ public sealed class PoliceStars : Component
     protected override void OnStart()
     {
         game = FindRunning<GamePlay>();
+        Invoke(nameof(Spawn), 2f);
     }
 
     public void StarUpdate()
     {
+        starNum = Math.Clamp(starNum + 1, 0, 4);
+        if (starNum < Stars.Length)
+        {
+            Stars[starNum].Show();
+        }
+
+        // The limit is looked at only here: the car called in 5 s later comes whatever the count is then.
+        if (activecars.Count < 3)
+        {
+            CallIn();
+            Invoke(nameof(Spawn), 5f);
+        }
     }
 
-    private void Spawn()
+    private void Spawn() => CallIn();
+
+    private void CallIn()
     {
-        game?.SpawnPoliceCar();
+        if (game is null)
+        {
+            Log.Warning("{Stars} found no gameplay controller; no police car called in", this);
+            return;
+        }
+
+        game.SpawnPoliceCar();
+        if (game.SpawnedCar is { } car)
+        {
+            activecars.Add(car);
+        }
     }
+
+    public override string ToString() => $"{base.ToString()} ({starNum} stars, {activecars.Count} cars)";
 }

@@ -1,21 +1,19 @@
 using System.Numerics;
 using Bluelight.Host.Core;
 
-#pragma warning disable CS0649, IDE0044 // skeleton: the state fields are written once the behaviour lands
-
 namespace Bluelight.Game.Gameplay;
 
-/// <summary>Spins its object about the vertical axis on game time.</summary>
+/// <summary>Spins its object about the vertical axis at 100 degrees a second of game time.</summary>
 public sealed class Rotate : Component
 {
     private Vector3 angle;
 
-    protected override void OnStart()
-    {
-    }
+    protected override void OnStart() => angle = Transform.EulerAngles;
 
     protected override void OnFrame()
     {
+        angle.Y += 100f * Time.DeltaTime;
+        Transform.Rotation = Transform.FromEuler(angle);
     }
 
     public override string ToString() => $"{base.ToString()} ({angle})";

@@ -1,7 +1,6 @@
+using System.Globalization;
 using Bluelight.Host.Core;
 using Bluelight.Host.Ui;
-
-#pragma warning disable CS0649, IDE0044 // skeleton: the state fields are written once the behaviour lands
 
 namespace Bluelight.Game.Gameplay;
 
@@ -14,11 +13,29 @@ public sealed class TimeManger : Component
     public GamePlay? _GamePlay;
     private bool onetime;
 
+    /// <summary>The failure has been reported.</summary>
+    public bool Reported => onetime;
+
     protected override void OnStart() => EndingTime = startingTime;
 
     protected override void OnFrame()
     {
+        EndingTime -= Time.DeltaTime;
+        if (EndingTime <= 0f && !onetime)
+        {
+            onetime = true;
+            _GamePlay?.Level_Failed();
+        }
+
+        if (Counter is not null)
+        {
+            Counter.Text = Label(EndingTime);
+        }
     }
+
+    /// <summary>The counter's text: the seconds left to the nearest whole number, halves to the even one.</summary>
+    public static string Label(float secondsLeft) =>
+        ": " + ((int)MathF.Round(secondsLeft, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
 
     public override string ToString() => $"{base.ToString()} ({EndingTime} s left, reported {onetime})";
 }

@@ -1,9 +1,13 @@
 using System.Collections;
 using Bluelight.Host.Core;
+using Bluelight.Host.ScreenFade;
 
 namespace Bluelight.Game.Gameplay;
 
-/// <summary>A finish point: fades the screen, puts out its effect and freezes the game.</summary>
+/// <summary>
+/// A finish point: when the player drives in, the screen dips to black and back, the point's effect
+/// goes out, and 1.5 seconds later the interface is hidden and the game frozen.
+/// </summary>
 public sealed class TriggerPionts : Component
 {
     public SceneObject? UI;
@@ -11,15 +15,27 @@ public sealed class TriggerPionts : Component
 
     protected override void OnTriggerEnter(SceneObject other)
     {
+        if (!other.CompareTag("Player"))
+        {
+            return;
+        }
+
+        StartRoutine(nameof(Anim), 1f);
+        FindRunning<ScreenFader>()?.FadeIn(1f);
+        Particles?.Hide();
+        StartRoutine(nameof(Fade), 1.5f);
     }
 
     private IEnumerator Anim(float seconds)
     {
         yield return new WaitSeconds(seconds);
+        FindRunning<ScreenFader>()?.FadeOut(1f);
     }
 
     private IEnumerator Fade(float seconds)
     {
         yield return new WaitSeconds(seconds);
+        UI?.Hide();
+        Time.TimeScale = 0f;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bluelight.Game.Content.Geometry;
+using Bluelight.Game.Gameplay;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;
@@ -202,6 +203,7 @@ public static class CityEnvironment
                 o.AddComponent(new FencePiece { Row = row });
                 o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = model.FenceMesh });
                 o.AddComponent(new BoxCollider { Size = new Vector3(FencePiece.Width, FencePiece.Height, FencePiece.Thickness), Center = new Vector3(0, FencePiece.Height / 2f, 0) });
+                o.AddComponent(new Fence { MinImpactForce = FencePiece.BreakImpact, MassOfFinalObject = FencePiece.LooseMass });
             }
         }
     }
