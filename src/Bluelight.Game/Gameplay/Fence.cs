@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
 
@@ -17,14 +18,28 @@ public sealed class Fence : Component
     protected override void OnContact(ContactInfo contact)
     {
         // Only a moving body can hit a standing piece, and only bodies carry a mass.
-        float mass = contact.Other.GetComponent<RigidBody>()?.Mass ?? 0f;
+        RigidBody? hitter = contact.Other.GetComponent<RigidBody>();
+        float mass = hitter?.Mass ?? 0f;
         force = contact.RelativeVelocity.Length() * mass;
         if (force > MinImpactForce)
         {
             body = new RigidBody { Mass = MassOfFinalObject };
             SceneObject.AddComponent(body);
+            GiveWay(hitter!, contact.RelativeVelocity);
             Destroy(this);
         }
+    }
+
+    /// <summary>
+    /// The step that reported the hit met a standing piece and stopped what hit it dead. A piece that
+    /// breaks gives way instead: what hit it goes on at the speed the two share after the knock,
+    /// and the piece is carried off with it.
+    /// </summary>
+    private void GiveWay(RigidBody hitter, Vector3 hitVelocity)
+    {
+        Vector3 shared = hitVelocity * (hitter.Mass / (hitter.Mass + MassOfFinalObject));
+        hitter.Velocity = shared;
+        body!.Velocity = shared;
     }
 
     public override string ToString() => $"{base.ToString()} (last impact {force}, broken {body is not null})";

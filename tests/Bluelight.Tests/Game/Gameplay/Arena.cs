@@ -116,7 +116,9 @@ internal sealed class Arena
 
         Assert.True(count.Contacts > before || target.IsDestroyed, $"{rammer.Name} never touched {target.Name}");
         rammer.Transform.Position = target.Transform.Position + new Vector3(-30f, 0, -30f);
-        body.Velocity = Vector3.Zero;
+        // Drifting, so that it never falls asleep: a pair that broke up while one body slept was
+        // not always reported as parted, and then the next touch was not reported at all.
+        body.Velocity = new Vector3(-0.5f, 0, 0);
         frames(1);
     }
 
