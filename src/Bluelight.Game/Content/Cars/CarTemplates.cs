@@ -32,6 +32,7 @@ public static class CarTemplates
             root.Tag = tag;
             CarRig.Build(root, design.Tuning, withSound);
             CarLooks.Build(root, design);
+            root.AddComponent(new ContactSparks());
             if (courseTriggers)
             {
                 root.AddComponent(new PoliceTrigger { CompleteParticles = EffectTemplates.FinishConfetti, CheckpointParticles = EffectTemplates.CheckpointBurst });

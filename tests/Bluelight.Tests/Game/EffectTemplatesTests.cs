@@ -1,0 +1,71 @@
+using System.Numerics;
+using Bluelight.Game.Content.Effects;
+using Bluelight.Host.Core;
+using Bluelight.Host.Effects;
+using Bluelight.Host.Physics;
+
+namespace Bluelight.Tests.Game;
+
+public sealed class EffectTemplatesTests
+{
+    private static Engine NewEngine() => new(new EngineOptions { RethrowHookExceptions = true });
+
+    private static void Run(Engine engine, float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds * 60f); i < n; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+    }
+
+    public static TheoryData<string> OneShots => new() { "Blast", "Blast Big", "Checkpoint Burst", "Finish Confetti", "Impact Sparks" };
+
+    private static Template ByName(string name) =>
+        new[] { EffectTemplates.CheckpointBurst, EffectTemplates.FinishConfetti, EffectTemplates.ImpactSparks }
+            .Concat(EffectTemplates.Blasts).Single(t => t.Name == name);
+
+    [Theory]
+    [MemberData(nameof(OneShots))]
+    public void A_one_shot_effect_shows_at_once_and_clears_itself_away(string name)
+    {
+        Engine engine = NewEngine();
+        SceneObject fx = engine.Instantiate(ByName(name), new Vector3(5, 1, 5), Quaternion.Identity);
+        engine.RunFrame(1f / 60f);
+        Assert.True(fx.GetComponents<ParticleEmitter>().Sum(e => e.Count) > 0, "nothing to see in the first frame");
+        Run(engine, 6f);
+        Assert.True(fx.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_waiting_glow_keeps_going_until_it_is_hidden()
+    {
+        Engine engine = NewEngine();
+        SceneObject glow = engine.Instantiate(EffectTemplates.PointGlow, Vector3.Zero, Quaternion.Identity);
+        Run(engine, 10f);
+        Assert.False(glow.IsDestroyed);
+        Assert.InRange(glow.GetComponent<ParticleEmitter>()!.Count, 40, 90);
+    }
+
+    [Theory]
+    [InlineData(3f, 0)]
+    [InlineData(9f, 1)]
+    public void A_hard_knock_between_cars_throws_one_shower_of_sparks(float speed, int showers)
+    {
+        Engine engine = NewEngine();
+        PhysicsWorld.For(engine).Gravity = Vector3.Zero;
+        SceneObject Car(string name, Vector3 at, Vector3 velocity)
+        {
+            SceneObject o = engine.CreateObject(name);
+            o.Transform.Position = at;
+            o.AddComponent(new BoxCollider { Size = new Vector3(2f, 1.4f, 4.4f) });
+            o.AddComponent(new RigidBody { Mass = 1200f, Velocity = velocity });
+            o.AddComponent(new ContactSparks());
+            return o;
+        }
+
+        Car("a", new Vector3(-1.5f, 0, 0), new Vector3(speed / 2f, 0, 0));
+        Car("b", new Vector3(1.5f, 0, 0), new Vector3(-speed / 2f, 0, 0));
+        Run(engine, 0.5f);
+        Assert.Equal(showers, engine.Roots.Count(r => r.Name == EffectTemplates.ImpactSparks.Name && !r.IsDestroyed));
+    }
+}
