@@ -11,6 +11,9 @@ public sealed record DesktopOptions
 
     public string? Scene { get; init; }
 
+    /// <summary>A mode to launch in the gameplay scene at its first frame (free, mission, stunt or escape).</summary>
+    public string? Mode { get; init; }
+
     /// <summary>Seconds of frames before quitting: real time in a window, simulated time headless.</summary>
     public double? QuitAfter { get; init; }
 
@@ -48,6 +51,8 @@ public static class CommandLine
           --headless            run without a window, fixed 1/60 s frames as fast as possible
           --data-dir DIR        keep progress and the log in DIR instead of the user data folder
           --scene NAME          start in the scene NAME instead of the first one
+          --mode MODE           start in the gameplay scene and launch MODE at once:
+                                free, mission, stunt (the first stunt level) or escape
           --quit-after SECONDS  quit after that many seconds (real time in a window, simulated headless)
           --screenshot FILE     write the last frame to FILE (.png; window only)
           --seed N              seed of the game's random numbers (default 1)
@@ -121,6 +126,20 @@ public static class CommandLine
                     }
 
                     o = o with { Scene = v };
+                    break;
+                case "--mode":
+                    v = Value(out err);
+                    if (err is not null)
+                    {
+                        return Fail(err);
+                    }
+
+                    if (v is not ("free" or "mission" or "stunt" or "escape"))
+                    {
+                        return Fail($"--mode wants free, mission, stunt or escape, not '{v}'");
+                    }
+
+                    o = o with { Mode = v };
                     break;
                 case "--quit-after":
                     v = Value(out err);
@@ -204,6 +223,11 @@ public static class CommandLine
                 default:
                     return Fail($"unknown option '{args[i]}' (--help lists the options)");
             }
+        }
+
+        if (o.Mode is not null && o.Scene is not null && o.Scene != "GamePlay")
+        {
+            return Fail($"--mode plays in the GamePlay scene; it cannot start in '{o.Scene}'");
         }
 
         if (o.Headless && o.Screenshot is not null)

@@ -1,5 +1,6 @@
 using Bluelight.Desktop.Overlays;
 using Bluelight.Game.Content;
+using Bluelight.Game.Gameplay;
 using Bluelight.Game.Promo;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
@@ -71,7 +72,12 @@ public sealed class GameSession : IDisposable
     /// <summary>Loads the first scene: the one named on the command line, or build index 0. False (and a one-line error) for an unknown name.</summary>
     public bool LoadFirstScene(TextWriter error)
     {
-        if (Options.Scene is { } name)
+        if (Options.Mode is { } mode && ModeLauncher.TryParse(mode, out PlayMode play))
+        {
+            ModeLauncher.Request(Engine, play);
+            Engine.Scenes.LoadNow(GameScenes.GamePlay);
+        }
+        else if (Options.Scene is { } name)
         {
             if (Engine.Scenes.Find(name) is null)
             {

@@ -43,6 +43,16 @@ public static class AdLayer
         return manager;
     }
 
+    /// <summary>
+    /// Creates the manager unless one is running already: for the scenes a run can start in without
+    /// the first scene (a scene named on the command line), so that they too have their ads.
+    /// </summary>
+    public static AdmobAdsManager EnsureRunning(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.FindRunning<AdmobAdsManager>() ?? Create(engine, productionUnits: engine.Ads.ProductionUnitsRequested);
+    }
+
     /// <summary>Our own production identifiers; the tier word in each tells the simulated network how often it fills.</summary>
     public static ADMobID ProductionUnits() => new()
     {

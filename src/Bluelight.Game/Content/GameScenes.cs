@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bluelight.Game.Ads;
+using Bluelight.Game.Gameplay;
 using Bluelight.Game.Promo;
 using Bluelight.Host.Core;
 
@@ -32,7 +33,7 @@ public static class GameScenes
             PromoTiles.Row(e, e.FindObject("Canvas")!, new Vector2(0.5f, 1), new Vector2(0, -250), scale: 0.75f);
         });
         engine.Scenes.Register(VehicleSelection, e => PlaceholderScenes.Build(e, PlaceholderScenes.GaragePage));
-        engine.Scenes.Register(GamePlay, e => PlaceholderScenes.Build(e, PlaceholderScenes.GamePlayPage));
+        engine.Scenes.Register(GamePlay, GamePlayScene.Build);
         engine.Scenes.Register(DriveTest.Name, DriveTest.Build);
         engine.Scenes.Register(DriveTest.TourName, DriveTest.BuildTour);
         engine.Scenes.Register(Effects.EffectsShowcase.Name, Effects.EffectsShowcase.Build);

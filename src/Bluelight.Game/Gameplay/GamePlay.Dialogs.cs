@@ -7,6 +7,9 @@ namespace Bluelight.Game.Gameplay;
 
 public sealed partial class GamePlay
 {
+    /// <summary>Coins paid for a completed mission.</summary>
+    public const int MissionReward = 500;
+
     public void Level_Completed()
     {
         if (stuntmode)
@@ -44,13 +47,34 @@ public sealed partial class GamePlay
 
     public void Game_Completed()
     {
+        // Rams in the moments after the third one schedule the completion again: one mission is
+        // completed, and paid, once.
+        if (decided)
+        {
+            Log.Information("mission already decided; completion not paid again");
+            return;
+        }
+
+        decided = true;
+        GameManager.completed = true;
         GameCompleteDialogue.Show();
         _Map.Hide();
         _HUD.Hide();
-        Engine.Store.SetInt(StoredKeys.Cash, Engine.Store.GetInt(StoredKeys.Cash) + 500);
+        // The countdown would otherwise fail a mission already won.
+        _Time.Hide();
+        AddCash(MissionReward);
     }
 
-    public void Level_Failed() => Invoke(nameof(Failed), 1f);
+    public void Level_Failed()
+    {
+        if (decided)
+        {
+            return;
+        }
+
+        decided = true;
+        Invoke(nameof(Failed), 1f);
+    }
 
     public void Failed() => FindRunning<Handler>()?.ShowInt(Death_Delay, false, false, true);
 
@@ -77,6 +101,7 @@ public sealed partial class GamePlay
 
     public void RateYes()
     {
+        Engine.Device.OpenUrl(StorePage(Engine.Device.AppIdentifier));
         RateUsDialogue.Hide();
         LevelCompleteDialogue.Show();
     }
@@ -92,7 +117,7 @@ public sealed partial class GamePlay
     public void DoubleCoins()
     {
         coins.Text = "COINS : 1000";
-        Engine.Store.SetInt(StoredKeys.Cash, Engine.Store.GetInt(StoredKeys.Cash) + 500);
+        AddCash(MissionReward);
         doublevideobtn.Hide();
     }
 
@@ -102,12 +127,30 @@ public sealed partial class GamePlay
 
     public void PauseGame()
     {
+        if (SoundOn)
+        {
+            Engine.Audio.Paused = true;
+        }
+
         PauseDialogue.Show();
         _Map.Hide();
         _HUD.Hide();
+        Time.TimeScale = 0f;
+        // The back key closes what the button opened.
+        _check = true;
     }
 
-    public void Paused_Dialogue() => FindRunning<Handler>()?.ShowInt(paused, false, false, true);
+    public void Paused_Dialogue()
+    {
+        if (PauseDialogue.Shown)
+        {
+            // The game is frozen behind the dialog, and so would the loading panel be: close at once.
+            paused();
+            return;
+        }
+
+        FindRunning<Handler>()?.ShowInt(paused, false, false, true);
+    }
 
     public void paused()
     {
@@ -116,22 +159,25 @@ public sealed partial class GamePlay
             PauseDialogue.Hide();
             _check = false;
             _HUD.Show();
+            Time.TimeScale = 1f;
         }
         else
         {
             PauseDialogue.Show();
             _check = true;
+            Time.TimeScale = 0f;
         }
     }
 
     public void Resume()
     {
         LoadAd();
+        ResumeAudio();
         PauseDialogue.Hide();
         _Map.Show();
         _HUD.Show();
         Time.TimeScale = 1f;
-        Engine.Audio.Paused = false;
+        _check = false;
     }
 
     public void Buttons() => ChooseControls(MobileInputMethod.TouchButtons);
@@ -142,10 +188,12 @@ public sealed partial class GamePlay
 
     private void ChooseControls(MobileInputMethod method)
     {
+        ResumeAudio();
         VehicleSettings.For(Engine).InputMethod = method;
         PauseDialogue.Hide();
         _HUD.Show();
         Time.TimeScale = 1f;
+        _check = false;
     }
 
     public void Sound()
@@ -154,22 +202,26 @@ public sealed partial class GamePlay
         AwakeSound.SetShown(on);
         Sound_Check = on;
         GameManager.sound = on;
+        Engine.Store.SetInt(StoredKeys.Sound, on ? 1 : 0);
+        Engine.Audio.Paused = !on;
     }
 
     public void Restart()
     {
+        ResumeAudio();
         Time.TimeScale = 1f;
         GameManager.Restarted = true;
-        Engine.Audio.Paused = false;
         Engine.Store.SetInt(StoredKeys.AdsLoad, 1);
-        Engine.Scenes.Load(GameScenes.GamePlay);
+        LeaveFor(GameScenes.GamePlay);
     }
 
     public void Next_Level()
     {
         Engine.Store.SetInt(StoredKeys.LevelConditions, LeveL_Selected + 1);
         GameManager.Restarted = true;
-        Engine.Scenes.Load(GameScenes.GamePlay);
+        // A stunt finish leaves the world at half speed or frozen; the next level starts in time.
+        Time.TimeScale = 1f;
+        LeaveFor(GameScenes.GamePlay);
     }
 
     public void Main_Menu() => FindRunning<Handler>()?.ShowInt(BackToPs, false, false, false);
@@ -178,12 +230,12 @@ public sealed partial class GamePlay
     {
         LoadAd();
         UncheckModes();
-        Engine.Scenes.Load(GameScenes.VehicleSelection);
+        LeaveFor(GameScenes.VehicleSelection);
     }
 
     public void Home() => FindRunning<Handler>()?.ShowInt(BackToHome, false, false, false);
 
-    public void BackToHome() => Engine.Scenes.Load(GameScenes.MainMenu);
+    public void BackToHome() => LeaveFor(GameScenes.MainMenu);
 
     public void PromoGameA()
     {
@@ -196,4 +248,14 @@ public sealed partial class GamePlay
     public void PromoGameE()
     {
     }
+
+    private void LeaveFor(string scene)
+    {
+        Engine.Audio.MasterVolume = 1f;
+        Engine.Scenes.Load(scene);
+    }
+
+    private void AddCash(int coins) => Engine.Store.SetInt(StoredKeys.Cash, Engine.Store.GetInt(StoredKeys.Cash) + coins);
+
+    private static string StorePage(string appId) => "https://play.google.com/store/apps/details?id=" + appId;
 }

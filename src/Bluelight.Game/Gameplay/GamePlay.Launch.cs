@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Bluelight.Game.Content;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
@@ -12,12 +13,13 @@ public sealed partial class GamePlay
     /// <summary>Free drive.</summary>
     public void Later()
     {
+        BeginLaunch();
         UncheckModes();
         GameManager.Free = true;
         VehicleSettings.For(Engine).Preset = HandlingPreset.Simulator;
-        Instantiate(Environment, Vector3.Zero, Quaternion.Identity);
-        PoliceCar = Instantiate(Mainplayer[VehicleNo], FreePositions.Position, FreePositions.Rotation);
-        brakeBtn.TargetBody = PoliceCar.GetComponent<RigidBody>();
+        Spawned(Instantiate(Environment, Vector3.Zero, Quaternion.Identity));
+        PoliceCar = Spawned(Instantiate(Mainplayer[VehicleNo], FreePositions.Position, FreePositions.Rotation));
+        AimBrake();
         Time.TimeScale = 1f;
         OptionDialouge.Hide();
         UI.Show();
@@ -37,18 +39,25 @@ public sealed partial class GamePlay
     /// <summary>Mission.</summary>
     public void Go()
     {
+        BeginLaunch();
         UncheckModes();
         GameManager.Mission = true;
         VehicleSettings.For(Engine).Preset = HandlingPreset.Simulator;
+        // The intro needs its cameras up; the routine takes them down again.
+        for (int i = 0; i < 5; i++)
+        {
+            Cameras[i].Show();
+        }
+
         StartRoutine(nameof(Camera_Scene), 5f);
         Time.TimeScale = 1f;
         objNum = Engine.Random.Range(0, 3);
-        Instantiate(Environment, Vector3.Zero, Quaternion.Identity);
-        PoliceCar = Instantiate(Mainplayer[VehicleNo], FreePositions.Position, FreePositions.Rotation);
-        brakeBtn.TargetBody = PoliceCar.GetComponent<RigidBody>();
+        Spawned(Instantiate(Environment, Vector3.Zero, Quaternion.Identity));
+        PoliceCar = Spawned(Instantiate(Mainplayer[VehicleNo], FreePositions.Position, FreePositions.Rotation));
+        AimBrake();
         OptionDialouge.Hide();
         GameManager.Check = true;
-        Engine.Audio.Paused = false;
+        ResumeAudio();
         CollisionText.Show();
         police_scanner.Show();
         GameCompleteDialogue.Hide();
@@ -82,13 +91,14 @@ public sealed partial class GamePlay
 
     public void StuntMode()
     {
+        BeginLaunch();
         UncheckModes();
         GameManager.Stunt = true;
         VehicleSettings.For(Engine).Preset = HandlingPreset.Fun;
         int level = Engine.Store.GetInt(StoredKeys.StuntLevelSelected);
-        Instantiate(StuntLevels[level], Transform.Position, Quaternion.Identity);
-        PoliceCar = Instantiate(Mainplayer[VehicleNo], StuntPositions[level].Position, StuntPositions[level].Rotation);
-        brakeBtn.TargetBody = PoliceCar.GetComponent<RigidBody>();
+        Spawned(Instantiate(StuntLevels[level], Transform.Position, Quaternion.Identity));
+        PoliceCar = Spawned(Instantiate(Mainplayer[VehicleNo], StuntPositions[level].Position, StuntPositions[level].Rotation));
+        AimBrake();
         OptionDialouge.Hide();
         GameManager.Check = false;
         _Map.Hide();
@@ -112,12 +122,13 @@ public sealed partial class GamePlay
 
     public void PoliceEscapeMode()
     {
+        BeginLaunch();
         UncheckModes();
         GameManager.Police = true;
         VehicleSettings.For(Engine).Preset = HandlingPreset.Simulator;
-        Instantiate(Environment, Vector3.Zero, Quaternion.Identity);
-        PoliceCar = Instantiate(ThiefCar, FreePositions.Position, FreePositions.Rotation);
-        brakeBtn.TargetBody = PoliceCar.GetComponent<RigidBody>();
+        Spawned(Instantiate(Environment, Vector3.Zero, Quaternion.Identity));
+        PoliceCar = Spawned(Instantiate(ThiefCar, FreePositions.Position, FreePositions.Rotation));
+        AimBrake();
         OptionDialouge.Hide();
         GameManager.Check = false;
         _Map.Show();
@@ -149,13 +160,13 @@ public sealed partial class GamePlay
         Time.TimeScale = 0f;
     }
 
-    public void Next_() => Engine.Scenes.Load(Content.GameScenes.GamePlay);
+    public void Next_() => Engine.Scenes.Load(GameScenes.GamePlay);
 
     /// <summary>Places one police car at a random spawn point.</summary>
     public void SpawnPoliceCar()
     {
         int a = Engine.Random.Range(0, PoliceCarAi.Length - 1);
         int b = Engine.Random.Range(0, PolicePositions.Length - 1);
-        SpawnedCar = Instantiate(PoliceCarAi[a], PolicePositions[b].Position, Quaternion.Identity);
+        SpawnedCar = Spawned(Instantiate(PoliceCarAi[a], PolicePositions[b].Position, Quaternion.Identity));
     }
 }

@@ -82,15 +82,18 @@ public sealed partial class GamePlay : Component
 
     protected override void OnStart()
     {
+        // A stunt finish mutes the game behind its dialog; whatever way the player left it, the
+        // next game starts with its sound.
+        Engine.Audio.MasterVolume = 1f;
         Sound_Check = false;
         VehicleNo = Engine.Store.GetInt(StoredKeys.SelectedVehicle);
         Main_Canvas.Show();
         Story_Theme();
         GameManager.completed = false;
-        if (Mainplayer.Length > GameManager.CarNo)
-        {
-            _ = Mainplayer[GameManager.CarNo];
-        }
+        // The chase camera is aimed at the chosen car's template here; it finds the copy a launch
+        // spawns by its "Player" tag.
+        Drive_CAM.Target = null;
+        SyncSound();
 
         if (GameManager.Restarted)
         {
@@ -139,7 +142,7 @@ public sealed partial class GamePlay : Component
             GameManager.Check = false;
         }
 
-        if (Engine.Input.BackPressed)
+        if (Engine.Input.BackPressed && BackKeyPauses)
         {
             Paused_Dialogue();
         }

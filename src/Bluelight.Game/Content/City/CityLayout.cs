@@ -424,7 +424,8 @@ internal sealed class CityLayout
         return half;
     }
 
-    private SpawnPoint SpawnOnLane(int i, int j, bool alongZ, float t)
+    /// <summary>A point on the rightmost lane of the road from junction (i, j) to the next one along Z or X, a share <paramref name="t"/> of the way.</summary>
+    internal SpawnPoint SpawnOnLane(int i, int j, bool alongZ, float t)
     {
         RoadNode a = Node(i, j);
         RoadNode b = alongZ ? Node(i, j + 1) : Node(i + 1, j);

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Bluelight.Game.Content.Cars;
+using Bluelight.Game.Content.Effects;
+using Bluelight.Game.Content.City;
+using Bluelight.Game.Gameplay.Screens;
+using Bluelight.Host.Core;
+using Bluelight.Host.Minimap;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Traffic;
+using Bluelight.Host.Ui;
+
+namespace Bluelight.Game.Gameplay;
+
+/// <summary>The cars of the gameplay scene, dressed for their roles.</summary>
+public static class GameplayCars
+{
+    /// <summary>The player's garage cars, reacting to the course volumes they drive into.</summary>
+    public static IReadOnlyList<Template> Players { get; } = [.. CarCatalog.Players.Select(d => CarTemplates.For(d, "Player", dress: DressPlayer))];
+
+    /// <summary>The thief's car as the player drives it in Police Escape.</summary>
+    public static Template PlayerThief { get; } = CarTemplates.For(CarCatalog.Thief, "Player", dress: DressPlayer);
+
+    /// <summary>Police cars that hunt the player along the roads, with a damage bar over the roof.</summary>
+    public static IReadOnlyList<Template> Police { get; } = [.. CarCatalog.Police.Select(d => CarTemplates.For(d, dress: DressPolice))];
+
+    /// <summary>The thief's car a mission chases: it carries no tag, its driver is set by the chase.</summary>
+    public static Template Thief { get; } = CarTemplates.For(CarCatalog.Thief);
+
+    private static void DressPlayer(SceneObject car) => car.AddComponent(new PoliceTrigger { CompleteParticles = EffectTemplates.FinishConfetti, CheckpointParticles = EffectTemplates.CheckpointBurst });
+
+    private static void DressPolice(SceneObject car)
+    {
+        Engine engine = car.Engine;
+        car.AddComponent(new AiDriver { Roads = CityModel.Default.Layout.Graph, Mode = AiMode.Pursue });
+
+        // The bar's fill is the car's health; the roof bar in the world shows it.
+        SceneObject data = engine.CreateObject("Health", car);
+        var health = new Image { Fill = FillMethod.Horizontal, FillAmount = 1f, RaycastTarget = false };
+        data.AddComponent(health);
+        data.Hide();
+        car.AddComponent(new HealthBar { Health = health, Blast = [.. EffectTemplates.Blasts] });
+
+        PoliceLightBar? bar = car.GetComponentInChildren<PoliceLightBar>();
+        if (bar is not null)
+        {
+            bar.Blinking = true;
+        }
+
+        car.AddComponent(new PoliceEffects { light = bar });
+        car.AddComponent(new PoliceRank());
+        car.AddComponent(new MapBlip { Kind = MarkerKind.Police });
+        RoofBar.Build(car, health);
+    }
+}
+
+/// <summary>A health bar floating over a car's roof, turned to face the camera.</summary>
+internal static class RoofBar
+{
+    public static void Build(SceneObject car, Image health)
+    {
+        Engine engine = car.Engine;
+        SceneObject root = engine.CreateObject("Roof Bar", car);
+        root.Transform.LocalPosition = new Vector3(0, 2.45f, 0);
+        SceneObject back = engine.CreateObject("Back", root);
+        back.Transform.LocalScale = new Vector3(1.7f, 0.22f, 0.04f);
+        back.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Box, Color = new Rgba(20, 20, 26), Emissive = true });
+        SceneObject fill = engine.CreateObject("Fill", root);
+        fill.Transform.LocalPosition = new Vector3(0, 0, -0.03f);
+        var fillRenderer = new MeshRenderer { Shape = PrimitiveShape.Box, Color = new Rgba(80, 230, 90), Emissive = true };
+        fill.AddComponent(fillRenderer);
+        root.AddComponent(new RoofBarView { Health = health, Fill = fill.Transform, FillRenderer = fillRenderer, Width = 1.6f });
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Bluelight.Game.Content.City;
+using Bluelight.Host.Core;
+using Bluelight.Host.Minimap;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Traffic;
+using Bluelight.Host.Ui;
+
+namespace Bluelight.Game.Gameplay;
+
+/// <summary>One of the mission's chases: where the thief starts and how it drives.</summary>
+/// <param name="Name">The chase's title on the objective dialog.</param>
+/// <param name="Brief">One line on where the thief went.</param>
+/// <param name="Column">Junction column the thief's road starts at.</param>
+/// <param name="Row">Junction row.</param>
+/// <param name="AlongZ">The road runs along Z from that junction (else along X).</param>
+/// <param name="Share">How far along that road the thief waits.</param>
+/// <param name="Mode">Runs from the player, or loses itself in the traffic.</param>
+/// <param name="Cruise">Speed it keeps in m/s.</param>
+/// <param name="Top">Its top speed in m/s.</param>
+public sealed record Chase(string Name, string Brief, int Column, int Row, bool AlongZ, float Share, AiMode Mode, float Cruise, float Top);
+
+/// <summary>The four chases of the mission, and the objects that hold them.</summary>
+public static class Missions
+{
+    public static IReadOnlyList<Chase> Chases { get; } =
+    [
+        new("Downtown Dash", "The thief is running through the blocks north of you.", 5, 5, true, 0.4f, AiMode.Flee, 13f, 24f),
+        new("Avenue Sprint", "The thief took off east along the avenue.", 6, 4, false, 0.5f, AiMode.Flee, 15f, 27f),
+        new("Back Streets", "The thief is hiding in the traffic to the west.", 3, 4, true, 0.5f, AiMode.Traffic, 11f, 22f),
+        new("Uptown Getaway", "The thief is heading for the far side of town.", 4, 6, false, 0.6f, AiMode.Flee, 14f, 26f),
+    ];
+
+    /// <summary>The thief car of an objective built by <see cref="Build"/>.</summary>
+    public static SceneObject ThiefOf(SceneObject objective) => objective.Children.First(c => c.Name == "Thief");
+
+    /// <summary>
+    /// A hidden objective: the thief's car with its ram counter writing to <paramref name="counter"/>,
+    /// and the arrow over the player's car that points at it.
+    /// </summary>
+    public static SceneObject Build(Engine engine, string name, Chase chase, GamePlay game, Label counter)
+    {
+        SceneObject root = null!;
+        engine.Build(() =>
+        {
+            root = engine.CreateObject(name);
+            SpawnPoint at = CityModel.Default.Layout.SpawnOnLane(chase.Column, chase.Row, chase.AlongZ, chase.Share);
+            SceneObject thief = engine.Instantiate(GameplayCars.Thief, at.Position, at.Rotation, root);
+            thief.Name = "Thief";
+            thief.AddComponent(new AiDriver { Roads = CityModel.Default.Layout.Graph, Mode = chase.Mode, CruiseSpeed = chase.Cruise, TopSpeed = chase.Top });
+            thief.AddComponent(new collisiondetectionscript { collision = counter, gamecontroller = game });
+            thief.AddComponent(new MapBlip { Kind = MarkerKind.Target });
+
+            SceneObject arrow = engine.CreateObject("Arrow", root);
+            arrow.AddComponent(new RideAbove { Tag = "Player", Height = 3.1f });
+            arrow.AddComponent(new Arrow { target = [thief.Transform] });
+            SceneObject tip = engine.CreateObject("Tip", arrow);
+            tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            tip.Transform.LocalScale = new Vector3(0.7f, 1.3f, 0.7f);
+            tip.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cone, Color = new Rgba(255, 60, 40), Emissive = true });
+            root.Hide();
+        });
+        return root;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Ui;
+
+namespace Bluelight.Game.Gameplay.Screens;
+
+/// <summary>Police Escape's own display: five wanted stars and the busted meter, under the map.</summary>
+public static class EscapeHudScreen
+{
+    public static (SceneObject Root, PoliceStars Stars, BustedMeter Meter) Build(SceneObject canvas, GamePlay game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var topRight = new Vector2(1, 0);
+        SceneObject root = ScreenKit.Object(canvas, "PoliceEscape");
+        ScreenKit.Plate(root, "Star Plate", topRight, new Vector2(-24, 256), new Vector2(240, 54), topRight);
+        var stars = new SceneObject[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var at = new Vector2(-220 + i * 44, 262);
+            ScreenKit.Text(root, $"Star Slot {i}", "\u2606", 40, new Rgba(120, 130, 150), topRight, at, new Vector2(44, 44), pivot: topRight);
+            Label lit = ScreenKit.Text(root, $"Star {i}", "\u2605", 40, ScreenKit.Gold, topRight, at, new Vector2(44, 44), pivot: topRight);
+            lit.SceneObject.Hide();
+            stars[i] = lit.SceneObject;
+        }
+
+        ScreenKit.Plate(root, "Meter Plate", topRight, new Vector2(-24, 318), new Vector2(240, 58), topRight);
+        ScreenKit.Text(root, "Caption", "BUSTED", 18, new Rgba(255, 140, 130), topRight, new Vector2(-36, 322), new Vector2(216, 22), bold: true, pivot: topRight);
+        Image track = ScreenKit.Add(root, "Track", new Image { Sprite = Sprite.Rounded, Color = new Rgba(50, 56, 72), RaycastTarget = false });
+        track.Place(topRight, new Vector2(-36, 348), new Vector2(216, 18), topRight);
+        Image bar = ScreenKit.Add(root, "Bar", new Image { Sprite = Sprite.Rounded, Color = new Rgba(240, 60, 40), Fill = FillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false });
+        bar.Place(topRight, new Vector2(-36, 348), new Vector2(216, 18), topRight);
+
+        var policeStars = new PoliceStars { Stars = stars };
+        root.AddComponent(policeStars);
+        var meter = new BustedMeter { Game = game, Bar = bar };
+        root.AddComponent(meter);
+        return (root, policeStars, meter);
+    }
+}

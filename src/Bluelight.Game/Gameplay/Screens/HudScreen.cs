@@ -1,0 +1,106 @@
+using System.Numerics;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Ui;
+using Bluelight.Host.Vehicle;
+
+namespace Bluelight.Game.Gameplay.Screens;
+
+/// <summary>The groups of the heads-up display, as the controller shows and hides them.</summary>
+public sealed record Hud(
+    SceneObject GamePlayUi,
+    SceneObject DrivingControls,
+    SceneObject MissionStrip,
+    SceneObject Countdown,
+    TimeManger Timer,
+    SceneObject RamCounter,
+    Label RamLabel,
+    SceneObject Scanner,
+    SceneObject SoundOn,
+    SceneObject TakeDown,
+    Button PauseButton,
+    Button SoundButton);
+
+/// <summary>
+/// The heads-up display: speed, coins, pause and sound along the top and bottom, the mission's
+/// countdown and ram counter, the police scanner, the take-down notice and the driving controls.
+/// Every piece sits on a solid plate so the city never shows through.
+/// </summary>
+public static class HudScreen
+{
+    /// <summary>Seconds a mission allows.</summary>
+    public const float MissionSeconds = 150f;
+
+    public static Hud Build(SceneObject canvas, GamePlay game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        Engine engine = canvas.Engine;
+        var topLeft = new Vector2(0, 0);
+        var topMid = new Vector2(0.5f, 0);
+
+        // Always there while driving: pause, sound, coins and the speed.
+        SceneObject ui = ScreenKit.Object(canvas, "GamePlay_UI");
+        Button pause = ScreenKit.Button(ui, "Pause", "II", Look.Neutral, topLeft, new Vector2(24, 24), new Vector2(76, 76), game.Pause);
+        pause.Color = ScreenKit.Solid;
+        Button sound = ScreenKit.Button(ui, "Sound", "", Look.Neutral, topLeft, new Vector2(112, 24), new Vector2(76, 76), game.Sound);
+        sound.Color = ScreenKit.Solid;
+        ScreenKit.Text(sound.SceneObject, "Off", "MUTE", 20, new Rgba(255, 120, 110), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 30), bold: true);
+        SceneObject soundOn = ScreenKit.Object(sound.SceneObject, "AwakeSound");
+        var onPlate = new Image { Sprite = ScreenKit.ButtonShape, Color = new Rgba(40, 150, 90), RaycastTarget = false };
+        soundOn.AddComponent(onPlate);
+        onPlate.Stretch();
+        ScreenKit.Text(soundOn, "On", "SOUND", 18, Rgba.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 30), bold: true);
+
+        ScreenKit.Plate(ui, "Coin Plate", topLeft, new Vector2(200, 24), new Vector2(230, 76));
+        Label coinFigure = ScreenKit.Coins(ui, "Coins", "0", topLeft, new Vector2(382, 62), 44);
+        ui.AddComponent(new CoinCounter { Figure = coinFigure });
+
+        ScreenKit.Plate(ui, "Speed Plate", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 110));
+        Label speed = ScreenKit.Text(ui, "Speed", "0", 60, Rgba.White, new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(200, 64), bold: true);
+        ScreenKit.Text(ui, "Unit", "km/h", 22, ScreenKit.Muted, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(200, 26));
+        ui.AddComponent(new Speedometer { Game = game, Figure = speed });
+
+        // The driving controls of the chosen input method, on plates of their own.
+        SceneObject drive = ScreenKit.Object(canvas, "UI");
+        var controls = new DrivingControls();
+        SceneObject controlsObject = ScreenKit.Object(drive, "Driving Controls");
+        controlsObject.AddComponent(controls);
+        controlsObject.AddComponent(new ControlsHookup { Game = game, Controls = controls });
+
+        // Mission: what to do, the countdown and the rams.
+        SceneObject strip = ScreenKit.Object(canvas, "_HUD");
+        ScreenKit.Plate(strip, "Plate", topMid, new Vector2(0, 112), new Vector2(330, 44));
+        ScreenKit.Text(strip, "Goal", "CATCH THE GREEN CAR", 24, ScreenKit.Gold, topMid, new Vector2(0, 120), new Vector2(330, 30), bold: true);
+
+        SceneObject time = ScreenKit.Object(canvas, "_Time");
+        ScreenKit.Plate(time, "Plate", topMid, new Vector2(-90, 24), new Vector2(200, 80));
+        ScreenKit.Text(time, "Caption", "TIME", 18, ScreenKit.Muted, topMid, new Vector2(-90, 30), new Vector2(200, 22), bold: true);
+        Label counter = ScreenKit.Text(time, "Counter", ": 150", 40, Rgba.White, topMid, new Vector2(-90, 52), new Vector2(200, 46), bold: true);
+        var timer = new TimeManger { startingTime = MissionSeconds, Counter = counter, _GamePlay = game };
+        time.AddComponent(timer);
+
+        SceneObject rams = ScreenKit.Object(canvas, "CollisionText");
+        ScreenKit.Plate(rams, "Plate", topMid, new Vector2(120, 24), new Vector2(200, 80));
+        ScreenKit.Text(rams, "Caption", "RAMS", 18, ScreenKit.Muted, topMid, new Vector2(120, 30), new Vector2(200, 22), bold: true);
+        Label ramLabel = ScreenKit.Text(rams, "Count", ": 0/3", 40, ScreenKit.Gold, topMid, new Vector2(120, 52), new Vector2(200, 46), bold: true);
+
+        // The police scanner, in every mode.
+        SceneObject scanner = ScreenKit.Object(canvas, "police_scanner");
+        ScreenKit.Plate(scanner, "Plate", topLeft, new Vector2(24, 112), new Vector2(406, 56));
+        Image lamp = ScreenKit.Add(scanner, "Lamp", new Image { Sprite = Sprite.Circle, Color = new Rgba(90, 100, 120), RaycastTarget = false });
+        lamp.Place(topLeft, new Vector2(40, 124), new Vector2(32, 32));
+        ScreenKit.Text(scanner, "Caption", "SCANNER", 20, ScreenKit.Muted, topLeft, new Vector2(84, 128), new Vector2(120, 26), bold: true, align: TextAlign.Left);
+        Label reading = ScreenKit.Text(scanner, "Reading", "ALL CLEAR", 26, Rgba.White, topLeft, new Vector2(204, 126), new Vector2(210, 30), bold: true, align: TextAlign.Left);
+        scanner.AddComponent(new PoliceScanner { Game = game, Reading = reading, Lamp = lamp });
+
+        // The take-down notice hides itself again.
+        SceneObject takeDown = ScreenKit.Object(canvas, "PoliceTakeDown");
+        Image banner = ScreenKit.Add(takeDown, "Banner", new Image { Sprite = ScreenKit.PanelShape, Color = new Rgba(200, 30, 30, 240), RaycastTarget = false });
+        banner.Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(520, 110));
+        ScreenKit.Text(takeDown, "Text", "TAKE DOWN!", 52, Rgba.White, new Vector2(0.5f, 0.3f), new Vector2(0, -14), new Vector2(500, 60), bold: true);
+        ScreenKit.Text(takeDown, "Reward", "+100 COINS", 28, ScreenKit.Gold, new Vector2(0.5f, 0.3f), new Vector2(0, 32), new Vector2(500, 34), bold: true);
+        takeDown.AddComponent(new DisableTimer { disabletime = 2f });
+
+        return new Hud(ui, drive, strip, time, timer, rams, ramLabel, scanner, soundOn, takeDown, pause, sound);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Ui;
+
+namespace Bluelight.Game.Gameplay.Screens;
+
+/// <summary>How a button reads: the main action, a reward action, a warning, or any other.</summary>
+public enum Look
+{
+    Primary,
+    Reward,
+    Danger,
+    Neutral,
+}
+
+/// <summary>The pieces every in-game screen is made of, in the game's colours.</summary>
+internal static class ScreenKit
+{
+    public static readonly Rgba Accent = new(255, 204, 40);
+    public static readonly Rgba OnAccent = new(36, 28, 8);
+    public static readonly Rgba Reward = new(0, 196, 220);
+    public static readonly Rgba OnReward = new(6, 30, 40);
+    public static readonly Rgba Danger = new(228, 72, 60);
+    public static readonly Rgba Neutral = new(72, 84, 112);
+    public static readonly Rgba PanelFill = new(18, 24, 42, 242);
+    public static readonly Rgba PanelEdge = new(255, 255, 255, 40);
+    public static readonly Rgba Dim = new(4, 8, 20, 170);
+    public static readonly Rgba Ink = new(245, 247, 255);
+    public static readonly Rgba Muted = new(184, 196, 224);
+    public static readonly Rgba Gold = new(255, 196, 20);
+    public static readonly Rgba Solid = new(16, 22, 38, 235);
+
+    public static readonly Sprite PanelShape = new("panel") { CornerRadius = 26f };
+    public static readonly Sprite ButtonShape = new("button") { CornerRadius = 18f };
+
+    public static SceneObject Object(SceneObject parent, string name) => parent.Engine.CreateObject(name, parent);
+
+    public static T Add<T>(SceneObject parent, string name, T widget) where T : Widget
+    {
+        Object(parent, name).AddComponent(widget);
+        return widget;
+    }
+
+    /// <summary>A full-screen dialog: a dim layer that takes every click, a panel in the middle and its title.</summary>
+    public static (SceneObject Root, SceneObject Panel) Dialog(SceneObject canvas, string name, string title, Vector2 size, Rgba? band = null)
+    {
+        SceneObject root = Object(canvas, name);
+        var dim = new Image { Color = Dim };
+        root.AddComponent(dim);
+        dim.Stretch();
+
+        Image shadow = Add(root, "Shadow", new Image { Sprite = PanelShape, Color = new Rgba(0, 0, 0, 110), RaycastTarget = false });
+        shadow.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), size + new Vector2(12, 12));
+        Image edge = Add(root, "Edge", new Image { Sprite = PanelShape, Color = PanelEdge, RaycastTarget = false });
+        edge.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(4, 4));
+        var panelImage = new Image { Sprite = PanelShape, Color = PanelFill };
+        SceneObject panel = Object(root, "Panel");
+        panel.AddComponent(panelImage);
+        panelImage.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+
+        Image strip = Add(panel, "Band", new Image { Sprite = PanelShape, Color = band ?? Accent, RaycastTarget = false });
+        strip.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(size.X, 12), new Vector2(0.5f, 0));
+        Label t = Add(panel, "Title", new Label { Text = title, FontSize = 54, Bold = true, Color = Rgba.White });
+        t.Place(new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(size.X - 60, 64), new Vector2(0.5f, 0));
+        return (root, panel);
+    }
+
+    public static Label Text(SceneObject parent, string name, string text, float size, Rgba color, Vector2 anchor, Vector2 position, Vector2 box, bool bold = false, TextAlign align = TextAlign.Center, Vector2? pivot = null)
+    {
+        Label l = Add(parent, name, new Label { Text = text, FontSize = size, Color = color, Bold = bold, Align = align, Outline = false });
+        l.Place(anchor, position, box, pivot);
+        return l;
+    }
+
+    /// <summary>A large button with its text; <paramref name="action"/> runs on each click.</summary>
+    public static Button Button(SceneObject parent, string name, string text, Look look, Vector2 anchor, Vector2 position, Vector2 size, Action action)
+    {
+        (Rgba fill, Rgba ink) = look switch
+        {
+            Look.Primary => (Accent, OnAccent),
+            Look.Reward => (Reward, OnReward),
+            Look.Danger => (Danger, Rgba.White),
+            _ => (Neutral, Ink),
+        };
+        var b = new Button { Color = fill, Sprite = ButtonShape };
+        SceneObject o = Object(parent, name);
+        o.AddComponent(b);
+        b.Place(anchor, position, size);
+        b.OnClick(action);
+        Label l = Add(o, "Text", new Label { Text = text, FontSize = size.Y >= 80 ? 34 : 28, Bold = true, Color = ink, Outline = false });
+        l.Stretch();
+        return b;
+    }
+
+    /// <summary>A coin and a figure beside it, centred on <paramref name="position"/>.</summary>
+    public static Label Coins(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, float height = 56)
+    {
+        SceneObject row = Object(parent, name);
+        Image coin = Add(row, "Coin", new Image { Sprite = Sprite.Circle, Color = Gold, RaycastTarget = false });
+        var centre = new Vector2(0.5f, 0.5f);
+        coin.Place(anchor, position + new Vector2(-150, 0), new Vector2(height, height), centre);
+        Image inner = Add(coin.SceneObject, "Inner", new Image { Sprite = Sprite.Circle, Color = new Rgba(255, 226, 110), RaycastTarget = false });
+        inner.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(height * 0.62f, height * 0.62f));
+        Label l = Add(row, "Figure", new Label { Text = text, FontSize = height * 0.8f, Bold = true, Color = Gold, Align = TextAlign.Left, Outline = false });
+        l.Place(anchor, position + new Vector2(40, 0), new Vector2(300, height), centre);
+        return l;
+    }
+
+    /// <summary>A solid rounded plate behind HUD pieces, so the city never shows through them.</summary>
+    public static Image Plate(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var plate = new Image { Sprite = ButtonShape, Color = Solid, RaycastTarget = false };
+        SceneObject o = Object(parent, name);
+        o.AddComponent(plate);
+        plate.Place(anchor, position, size, pivot);
+        return plate;
+    }
+}
