@@ -8,6 +8,7 @@ using Bluelight.Host.Minimap;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Traffic;
 using Bluelight.Host.Ui;
+using Bluelight.Host.Vehicle;
 
 namespace Bluelight.Game.Gameplay;
 
@@ -15,16 +16,24 @@ namespace Bluelight.Game.Gameplay;
 public static class GameplayCars
 {
     /// <summary>The player's garage cars, reacting to the course volumes they drive into.</summary>
-    public static IReadOnlyList<Template> Players { get; } = [.. CarCatalog.Players.Select(d => CarTemplates.For(d, "Player", dress: DressPlayer))];
+    public static IReadOnlyList<Template> Players { get; } = [.. CarCatalog.Players.Select(d => Dressed(d, "Player", dress: DressPlayer))];
 
     /// <summary>The thief's car as the player drives it in Police Escape.</summary>
-    public static Template PlayerThief { get; } = CarTemplates.For(CarCatalog.Thief, "Player", dress: DressPlayer);
+    public static Template PlayerThief { get; } = Dressed(CarCatalog.Thief, "Player", dress: DressPlayer);
 
     /// <summary>Police cars that hunt the player along the roads, with a damage bar over the roof.</summary>
-    public static IReadOnlyList<Template> Police { get; } = [.. CarCatalog.Police.Select(d => CarTemplates.For(d, dress: DressPolice))];
+    public static IReadOnlyList<Template> Police { get; } = [.. CarCatalog.Police.Select(d => Dressed(d, dress: DressPolice))];
 
     /// <summary>The thief's car a mission chases: it carries no tag, its driver is set by the chase.</summary>
-    public static Template Thief { get; } = CarTemplates.For(CarCatalog.Thief);
+    public static Template Thief { get; } = Dressed(CarCatalog.Thief);
+
+    private static Template Dressed(CarDesign design, string tag = "", Action<SceneObject>? dress = null) => new(design.Name, root =>
+    {
+        root.Tag = tag;
+        CarRig.Build(root, design.Tuning, withSound: true);
+        CarLooks.Build(root, design);
+        dress?.Invoke(root);
+    });
 
     private static void DressPlayer(SceneObject car) => car.AddComponent(new PoliceTrigger { CompleteParticles = EffectTemplates.FinishConfetti, CheckpointParticles = EffectTemplates.CheckpointBurst });
 

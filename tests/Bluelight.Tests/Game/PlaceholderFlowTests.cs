@@ -22,7 +22,8 @@ public sealed class PlaceholderFlowTests
         {
             game.Step($"scene {game.SceneName}").Frames(1);
             Assert.NotNull(SceneRendererCamera(game.Engine));
-            game.Click(caption);
+            string before = game.SceneName!;
+            game.Click(caption).Until("the next scene", () => game.SceneName != before);
             visited.Add(game.SceneName!);
         }
 
