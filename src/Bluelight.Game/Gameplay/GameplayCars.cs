@@ -55,7 +55,10 @@ public static class GameplayCars
             bar.Blinking = true;
         }
 
-        car.AddComponent(new PoliceEffects { light = bar });
+        // A white strobe over the light bar, blinked by the car's effects.
+        SceneObject strobe = engine.CreateObject("Strobe", car);
+        strobe.Transform.LocalPosition = new Vector3(0, 1.9f, 0.3f);
+        car.AddComponent(new PoliceEffects { light = Light.Add(strobe, new Rgba(200, 220, 255), 1.4f, 7f) });
         car.AddComponent(new PoliceRank());
         car.AddComponent(new MapBlip { Kind = MarkerKind.Police });
         RoofBar.Build(car, health);

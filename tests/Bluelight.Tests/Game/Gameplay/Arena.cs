@@ -56,6 +56,7 @@ internal sealed class Arena
             GameCompleteDialogue = Hidden("Game Complete"),
             _Map = engine.CreateObject("Map"),
             _HUD = engine.CreateObject("HUD"),
+            _Time = engine.CreateObject("Time"),
         };
         controller.AddComponent(Game);
 
