@@ -57,7 +57,7 @@ public static class PromoTiles
         dotsLabel.Stretch();
 
         // The picture's object carries the button, and its first child (the title band) shows with it.
-        SceneObject pictureObject = engine.CreateObject("Picture", frameObject);
+        SceneObject pictureObject = engine.CreateObject($"PromoPicture{cpId}", frameObject);
         var button = new Button { Sprite = Sprite.Rect, Color = new Rgba(0, 0, 0, 0), Interactable = false };
         pictureObject.AddComponent(button);
         var picture = new RawImage { Color = Rgba.White };

@@ -30,18 +30,13 @@ public static class StoreLinks
     public static bool OpenPromotedGame(Engine engine, int number) => Open(engine, PromotedGamePage(number));
 
     /// <summary>
-    /// Hands an address to the browser. Only http and https addresses are opened: anything else (a
-    /// link from the network may hold "file:" or "javascript:") is logged and refused, and false returned.
+    /// Hands an address to the browser through the device's opener. Only http and https addresses
+    /// are opened: anything else (a link from the network may hold "file:" or "javascript:") is
+    /// logged and refused, and false returned.
     /// </summary>
     public static bool Open(Engine engine, string? url)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (url is null || !engine.Device.OpenUrl(url))
-        {
-            engine.Log.Warning("not opening {Url}: only http and https addresses are opened", url);
-            return false;
-        }
-
-        return true;
+        return engine.Device.OpenUrl(url);
     }
 }

@@ -1,4 +1,5 @@
 using Bluelight.Game.Ads;
+using Bluelight.Game.Promo;
 
 namespace Bluelight.Game.State;
 
@@ -13,11 +14,12 @@ public static class GameStatics
     /// <summary>
     /// Resets, in turn: the game flags of <see cref="GameManager"/>; the ad layer
     /// (<see cref="AdmobAdsManager"/> tiers and hooks, the <see cref="Handler"/> load statuses, the
-    /// <see cref="LoadingAds"/> notification, the analytics sender and the ad log target).
+    /// <see cref="LoadingAds"/> notification, the analytics sender and the ad log target); the running promotion feed of <see cref="cpManager"/>.
     /// </summary>
     public static void ResetAll()
     {
         GameManager.ResetStatics();
         AdmobAdsManager.ResetStatics();
+        cpManager.ResetStatics();
     }
 }

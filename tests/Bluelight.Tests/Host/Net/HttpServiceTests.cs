@@ -1,0 +1,61 @@
+using Bluelight.Host.Core;
+using Bluelight.Host.Net;
+using Bluelight.Tests.Promo;
+
+namespace Bluelight.Tests.Host.Net;
+
+public sealed class HttpServiceTests
+{
+    public static TheoryData<string, byte[], bool> Images => new()
+    {
+        // what, bytes, decodes
+        { "a PNG", TestPng.Make(3, 2), true },
+        { "nothing", [], false },
+        { "text", "hello"u8.ToArray(), false },
+        { "half a PNG", TestPng.Make(40, 40)[..60], false },
+        { "a PNG header claiming 100000 pixels a side", TestPng.ClaimingSize(100_000, 100_000), false },
+        { "a PNG header claiming no pixels", TestPng.ClaimingSize(0, 5), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Images))]
+    public void Bytes_that_are_not_a_sound_image_decode_to_nothing_without_throwing(string what, byte[] bytes, bool decodes)
+    {
+        var texture = ImageDecoding.TryDecode(bytes, out string? error);
+        Assert.True(decodes == texture is not null, $"{what}: {error}");
+        Assert.Equal(decodes, error is null);
+        if (texture is not null)
+        {
+            Assert.Equal((3, 2, 3 * 2 * 4), (texture.Width, texture.Height, texture.Pixels.Length));
+        }
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("")]
+    [InlineData("not an address")]
+    public void Addresses_that_are_not_http_or_https_are_not_fetched(string url)
+    {
+        var engine = new Engine();
+        HttpGet get = engine.Http.GetText(url);
+        Assert.Equal(HttpOutcome.NetworkError, get.Outcome);
+        Assert.Equal(0, engine.Http.Sent);
+        Assert.Equal(0, engine.Http.InFlight);
+    }
+
+    [Fact]
+    public void An_error_status_is_a_response_with_its_body_and_the_answer_arrives_between_frames()
+    {
+        using var server = new PromoTestServer();
+        server.On("/missing", Reply.Ok("gone away", 404));
+        var engine = new Engine();
+        HttpGet get = engine.Http.GetText(server.Url("/missing"));
+        Assert.True(engine.Http.WaitForTransfer(TimeSpan.FromSeconds(10)));
+        Assert.False(get.IsDone, "the answer waits for the main loop");
+
+        engine.RunFrame(1f / 60f);
+        Assert.Equal((HttpOutcome.Done, 404, "gone away"), (get.Outcome, get.StatusCode, get.Text));
+        engine.Http.Dispose();
+    }
+}
