@@ -63,8 +63,8 @@ public sealed class AdSimulation
     public IAdTierSource? Tiers { get; set; }
 
     /// <summary>
-    /// Real seconds the networks have run: the frames' real deltas, cut like the engine clock's, and
-    /// counted also while the game is suspended. Until a full-screen ad has been up it equals
+    /// Real seconds the networks have run: the frames' real deltas as measured, counted also while
+    /// the game is suspended. Until a full-screen ad has been up it equals
     /// <see cref="Clock.RealTime"/> at the end of the previous frame.
     /// </summary>
     public double Time { get; private set; }
@@ -219,7 +219,7 @@ public sealed class AdSimulation
             realDelta = 0f;
         }
 
-        double dt = Math.Min(realDelta, Clock.MaxFrameDelta);
+        double dt = realDelta;
         long lastSeq;
         lock (gate)
         {

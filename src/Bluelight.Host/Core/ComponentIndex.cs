@@ -32,15 +32,17 @@ internal sealed class ComponentIndex
         list.Add(c);
     }
 
-    /// <summary>The lists of every exact type that is a <paramref name="asked"/> (the type itself, subclasses, implementers).</summary>
-    public List<Component>[] ListsFor(Type asked)
-    {
-        if (!accepted.TryGetValue(asked, out Accepted? a))
-        {
-            a = new Accepted([.. byType.Where(kv => asked.IsAssignableFrom(kv.Key)).Select(kv => kv.Value)]);
-            accepted.Add(asked, a);
-        }
+    /// <summary>Components added so far: every component's <see cref="Component.CreationOrder"/> is below it.</summary>
+    public long Created => created;
 
+    /// <summary>The lists of every exact type that is a <paramref name="asked"/> (the type itself, subclasses, implementers).</summary>
+    public List<Component>[] ListsFor(Type asked) => accepted.TryGetValue(asked, out Accepted? a) ? a.Lists : Accept(asked);
+
+    // Apart from the lookup, so that the lookup makes no closure each time it runs.
+    private List<Component>[] Accept(Type asked)
+    {
+        var a = new Accepted([.. byType.Where(kv => asked.IsAssignableFrom(kv.Key)).Select(kv => kv.Value)]);
+        accepted.Add(asked, a);
         return a.Lists;
     }
 

@@ -40,13 +40,14 @@ public sealed class Engine
     private readonly ComponentIndex components = new();
     private readonly List<Component> frameHooks = [];
     private readonly List<Component> stepHooks = [];
-    private readonly List<Component> pendingStart = [];
+    private List<Component> pendingStart = [];
+    private List<Component> startBatch = [];
     private readonly List<Component> deferredCreate = [];
     private readonly Dictionary<Template, SceneObject> prototypes = new(ReferenceEqualityComparer.Instance);
     private readonly bool rethrow;
     private int buildDepth;
     private int destroyedSinceCompaction;
-    private double physicsAccumulator;
+    private bool droppedTimeSaid;
 
     // Made once: the frame allocates nothing when nothing happens.
     private readonly Action processInput;
@@ -126,7 +127,13 @@ public sealed class Engine
     public int HookErrors { get; private set; }
 
     /// <summary>Fixed physics steps run so far.</summary>
-    public long PhysicsSteps { get; private set; }
+    public long PhysicsSteps => Clock.PhysicsSteps;
+
+    /// <summary>
+    /// True in a frame that could not keep up: more physics steps were due than a frame runs, and game
+    /// time was held back with physics (see <see cref="Clock"/>). Said once in the log.
+    /// </summary>
+    public bool IsRunningSlowly => Clock.IsRunningSlowly;
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
@@ -145,11 +152,13 @@ public sealed class Engine
     /// Runs one frame of <paramref name="realDelta"/> real seconds:
     /// 0. the ad networks raise what is due and advance the full-screen ad on screen; this step runs
     ///    even while <see cref="Suspended"/>, since the ad is what suspends the game and ends it;
-    /// 1. time advances (game time by realDelta × time scale);
+    /// 1. time advances: real time by realDelta, game time by realDelta × time scale in step with the
+    ///    physics steps this frame will run (at most <see cref="Clock.MaxStepsPerFrame"/>; game time
+    ///    beyond them is dropped and the frame is running slowly);
     /// 2. input is read and widgets handle the pointer (button actions run here);
     /// 3. OnStart of components that became live since the last frame;
     /// 4. OnFrame of every live component;
-    /// 5. fixed physics steps due by game time, each: OnPhysicsStep of every live component, then the
+    /// 5. the fixed physics steps decided in step 1, each: OnPhysicsStep of every live component, then the
     ///    physics world (which reports contacts and triggers);
     /// 6. delayed calls that are due, then timed routines that are due;
     /// 7. work handed to the main thread by other threads;
@@ -164,7 +173,14 @@ public sealed class Engine
             return;
         }
 
-        Clock.BeginFrame(realDelta);
+        double dropped = Clock.BeginFrame(realDelta);
+        if (dropped > 0 && !droppedTimeSaid)
+        {
+            // Once a run: a slow machine would say it every frame. Clock.SlowFrames and DroppedTime count the rest.
+            droppedTimeSaid = true;
+            Log.Warning("running slowly: a frame of {Real:0.000} s had more physics steps due than {Max}; {Dropped:0.000} s of game time dropped so that game time stays with physics",
+                realDelta, Clock.MaxStepsPerFrame, dropped);
+        }
 
         Input.BeginFrame(InputSource);
         Guard(null, "widget input", processInput);
@@ -211,36 +227,39 @@ public sealed class Engine
             return;
         }
 
-        Component[] batch = pendingStart.ToArray();
-        pendingStart.Clear();
-        foreach (Component c in batch)
+        // Swapped, not copied: components that become live during these starts wait for the next frame.
+        (pendingStart, startBatch) = (startBatch, pendingStart);
+        try
         {
-            if (c.IsDestroyed || c.Started)
+            foreach (Component c in startBatch)
             {
-                continue;
-            }
+                if (c.IsDestroyed || c.Started)
+                {
+                    continue;
+                }
 
-            if (!c.Live)
-            {
-                // Not live any more; it starts when it becomes live again.
-                continue;
-            }
+                if (!c.Live)
+                {
+                    // Not live any more; it starts when it becomes live again.
+                    continue;
+                }
 
-            c.Started = true;
-            Guard(c, nameof(Component.OnStart), c.OnStart);
+                c.Started = true;
+                Call(c, Hook.Start);
+            }
+        }
+        finally
+        {
+            startBatch.Clear();
         }
     }
 
     private void RunPhysics()
     {
-        physicsAccumulator += Clock.DeltaTime;
-        const int maxStepsPerFrame = 8;
-        int steps = 0;
-        while (physicsAccumulator >= Clock.FixedDeltaTime - 1e-9 && steps < maxStepsPerFrame)
+        int steps = Clock.StepsThisFrame;
+        for (int s = 0; s < steps; s++)
         {
-            physicsAccumulator -= Clock.FixedDeltaTime;
-            steps++;
-            PhysicsSteps++;
+            Clock.CountStep();
             int n = stepHooks.Count;
             for (int i = 0; i < n; i++)
             {
@@ -260,14 +279,15 @@ public sealed class Engine
 
             if (Physics is { } world)
             {
-                Guard(null, "physics step", () => world.Step(Clock.FixedDeltaTime));
+                try
+                {
+                    world.Step(Clock.FixedDeltaTime);
+                }
+                catch (Exception e)
+                {
+                    ReportError(null, "physics step", e);
+                }
             }
-        }
-
-        if (steps == maxStepsPerFrame)
-        {
-            // Too far behind (a long frame at a high time scale): drop the backlog rather than spiral.
-            physicsAccumulator = 0;
         }
     }
 
@@ -400,7 +420,7 @@ public sealed class Engine
         if (c.Live && !c.IsDestroyed)
         {
             c.Live = false;
-            Guard(c, nameof(Component.OnDisabled), c.OnDisabled);
+            Call(c, Hook.Disabled);
         }
     }
 
@@ -415,7 +435,7 @@ public sealed class Engine
         Scheduler.OnComponentDestroyed(c);
         if (c.Created)
         {
-            Guard(c, nameof(Component.OnDestroyed), c.OnDestroyed);
+            Call(c, Hook.Destroyed);
         }
 
         destroyedSinceCompaction++;
@@ -459,66 +479,11 @@ public sealed class Engine
         return best;
     }
 
-    /// <summary>Every component of a type on shown objects, in creation order.</summary>
-    public IEnumerable<T> FindAllRunning<T>() where T : class
-    {
-        // By index over the components that existed when the search began (no copy each call: the
-        // window asks every frame). The lists only shrink at the end of a frame.
-        List<Component>[] lists = components.ListsFor(typeof(T));
-        if (lists.Length == 0)
-        {
-            yield break;
-        }
-
-        if (lists.Length == 1)
-        {
-            List<Component> list = lists[0];
-            int n = list.Count;
-            for (int i = 0; i < n && i < list.Count; i++)
-            {
-                Component c = list[i];
-                if (c is T t && !c.IsDestroyed && c.SceneObject.Shown)
-                {
-                    yield return t;
-                }
-            }
-
-            yield break;
-        }
-
-        // Several exact types (a base class or an interface was asked for): merged by creation order.
-        int[] next = new int[lists.Length];
-        int[] ends = new int[lists.Length];
-        for (int k = 0; k < lists.Length; k++)
-        {
-            ends[k] = lists[k].Count;
-        }
-
-        while (true)
-        {
-            int pick = -1;
-            long pickOrder = long.MaxValue;
-            for (int k = 0; k < lists.Length; k++)
-            {
-                if (next[k] < ends[k] && next[k] < lists[k].Count && lists[k][next[k]].CreationOrder < pickOrder)
-                {
-                    pick = k;
-                    pickOrder = lists[k][next[k]].CreationOrder;
-                }
-            }
-
-            if (pick < 0)
-            {
-                yield break;
-            }
-
-            Component c = lists[pick][next[pick]++];
-            if (c is T t && !c.IsDestroyed && c.SceneObject.Shown)
-            {
-                yield return t;
-            }
-        }
-    }
+    /// <summary>
+    /// Every component of a type on shown objects, in creation order, among those that existed when the
+    /// walk began. A foreach over it allocates nothing (the window asks every frame).
+    /// </summary>
+    public RunningComponents<T> FindAllRunning<T>() where T : class => new(components.ListsFor(typeof(T)), components.Created);
 
     /// <summary>The first shown object with this tag.</summary>
     public SceneObject? FindWithTag(string tag)
@@ -589,7 +554,6 @@ public sealed class Engine
         }
 
         Environment = new SceneEnvironment();
-        physicsAccumulator = 0;
         SceneLoading?.Invoke(next);
         Scenes.SetActive(next);
         Log.Information("scene {Scene} (build index {Index}) loading", next.Name, next.BuildIndex);
@@ -638,7 +602,7 @@ public sealed class Engine
         if (!c.Created)
         {
             c.Created = true;
-            Guard(c, nameof(Component.OnCreate), c.OnCreate);
+            Call(c, Hook.Create);
         }
 
         RefreshLive(c);
@@ -670,12 +634,12 @@ public sealed class Engine
                 pendingStart.Add(c);
             }
 
-            Guard(c, nameof(Component.OnEnabled), c.OnEnabled);
+            Call(c, Hook.Enabled);
         }
         else if (!shouldLive && c.Live)
         {
             c.Live = false;
-            Guard(c, nameof(Component.OnDisabled), c.OnDisabled);
+            Call(c, Hook.Disabled);
         }
     }
 
@@ -734,6 +698,54 @@ public sealed class Engine
         stepHooks.RemoveAll(static c => c.IsDestroyed);
         destroyedSinceCompaction = 0;
     }
+
+    private enum Hook
+    {
+        Create,
+        Enabled,
+        Start,
+        Disabled,
+        Destroyed,
+    }
+
+    // A lifecycle hook, guarded like any game code but without a delegate made for each call.
+    private void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create:
+                    c.OnCreate();
+                    break;
+                case Hook.Enabled:
+                    c.OnEnabled();
+                    break;
+                case Hook.Start:
+                    c.OnStart();
+                    break;
+                case Hook.Disabled:
+                    c.OnDisabled();
+                    break;
+                case Hook.Destroyed:
+                    c.OnDestroyed();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportError(c, HookName(hook), e);
+        }
+    }
+
+    private static string HookName(Hook hook) => hook switch
+    {
+        Hook.Create => nameof(Component.OnCreate),
+        Hook.Enabled => nameof(Component.OnEnabled),
+        Hook.Start => nameof(Component.OnStart),
+        Hook.Disabled => nameof(Component.OnDisabled),
+        _ => nameof(Component.OnDestroyed),
+    };
 
     /// <summary>Runs game code, logging what it throws with its stack so that one faulty component does not stop the game.</summary>
     internal void Guard(Component? c, string what, Action action)

@@ -14,12 +14,18 @@ public sealed class SceneDefinition(string name, int buildIndex, Action<Engine> 
 }
 
 /// <summary>
-/// A background scene load. Progress runs from 0 to 0.9 while loading; with activation held it waits
-/// at 0.9 until <see cref="AllowActivation"/> is set, then the scene switches at the end of that frame
-/// and <see cref="IsDone"/> becomes true with progress 1.
+/// A background scene load. Progress runs from 0 to exactly 0.9 while loading; with activation held
+/// it waits at 0.9 until <see cref="AllowActivation"/> is set, then the scene switches at the end of
+/// that frame and <see cref="IsDone"/> becomes true with progress 1. One background load runs at a
+/// time: a later request for another scene, or an ordinary scene load, cancels it
+/// (<see cref="IsCancelled"/>, with a log line) and it never activates. A routine waiting on it
+/// goes on once it is done or cancelled.
 /// </summary>
 public sealed class SceneLoadOperation : IWaitCondition
 {
+    /// <summary>Where progress stops until the scene may activate.</summary>
+    public const float HeldProgress = 0.9f;
+
     internal SceneLoadOperation(SceneDefinition scene, bool allowActivation)
     {
         Scene = scene;
@@ -30,7 +36,13 @@ public sealed class SceneLoadOperation : IWaitCondition
 
     public float Progress { get; internal set; }
 
+    /// <summary>The scene was activated.</summary>
     public bool IsDone { get; internal set; }
+
+    /// <summary>Replaced by a later load before it activated; it never will.</summary>
+    public bool IsCancelled { get; internal set; }
+
+    bool IWaitCondition.IsDone => IsDone || IsCancelled;
 
     /// <summary>When false, the loaded scene waits at progress 0.9.</summary>
     public bool AllowActivation { get; set; }
@@ -79,7 +91,11 @@ public sealed class SceneManager
     /// <summary>Requests a single-scene load by build index; it happens at the end of the frame.</summary>
     public void Load(int buildIndex) => Request(Find(buildIndex), $"#{buildIndex}");
 
-    /// <summary>Starts loading a scene in the background. Returns null (and logs) for an unknown name.</summary>
+    /// <summary>
+    /// Starts loading a scene in the background. Asked again for the scene already loading, it
+    /// returns that load as it stands; asked for another scene, it cancels the load under way and
+    /// starts the new one. Returns null (and logs) for an unknown name.
+    /// </summary>
     public SceneLoadOperation? LoadInBackground(string name, bool allowActivation = true)
     {
         SceneDefinition? def = Find(name);
@@ -89,14 +105,36 @@ public sealed class SceneManager
             return null;
         }
 
+        if (background is { } under && under.Scene == def)
+        {
+            return under;
+        }
+
+        CancelBackground($"a background load of {def.Name} was asked for");
         background = new SceneLoadOperation(def, allowActivation);
         return background;
+    }
+
+    /// <summary>The background load under way or held, or null.</summary>
+    public SceneLoadOperation? Background => background;
+
+    private void CancelBackground(string because)
+    {
+        if (background is not { } op)
+        {
+            return;
+        }
+
+        op.IsCancelled = true;
+        background = null;
+        engine.Log.Warning("background load of {Scene:l} cancelled at {Progress:0.00} before it activated: {Reason:l}", op.Scene.Name, op.Progress, because);
     }
 
     /// <summary>Loads a scene right away, outside the frame (used once at start-up).</summary>
     public void LoadNow(string name)
     {
         SceneDefinition def = Find(name) ?? throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        CancelBackground($"scene {def.Name} was loaded");
         engine.SwitchScene(def);
         LoadCount++;
     }
@@ -104,6 +142,7 @@ public sealed class SceneManager
     public void LoadNow(int buildIndex)
     {
         SceneDefinition def = Find(buildIndex) ?? throw new ArgumentException($"no scene at build index {buildIndex}", nameof(buildIndex));
+        CancelBackground($"scene {def.Name} was loaded");
         engine.SwitchScene(def);
         LoadCount++;
     }
@@ -124,14 +163,22 @@ public sealed class SceneManager
     /// <summary>The scene phase at the end of a frame.</summary>
     internal void EndOfFrame()
     {
-        if (background is { IsDone: false } op)
+        if (pending is { } asked)
+        {
+            // An ordinary load replaces whatever was loading in the background, held or not.
+            CancelBackground($"scene {asked.Name} was loaded");
+        }
+        else if (background is { } op)
         {
             if (op.FramesLoaded < op.Scene.LoadFrames)
             {
                 op.FramesLoaded++;
-                op.Progress = 0.9f * op.FramesLoaded / op.Scene.LoadFrames;
+                // The last loading frame lands on the held value itself: 0.9f * n / n rounds to 0.8999999 for some n.
+                op.Progress = op.FramesLoaded == op.Scene.LoadFrames
+                    ? SceneLoadOperation.HeldProgress
+                    : SceneLoadOperation.HeldProgress * op.FramesLoaded / op.Scene.LoadFrames;
             }
-            else if (op.AllowActivation && pending is null)
+            else if (op.AllowActivation)
             {
                 pending = op.Scene;
                 op.Progress = 1f;

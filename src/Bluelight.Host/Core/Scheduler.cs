@@ -108,7 +108,7 @@ public sealed class Scheduler
     {
         if (c.SceneObject.IsPrototype)
         {
-            engine.Log.Warning("delayed call {Operation} of {Component} refused: it belongs to a template's prototype, not to the scene", operation, c);
+            engine.Log.Warning("delayed call {Operation:l} of {Component} refused: it belongs to a template's prototype, not to the scene", operation, c);
             return;
         }
 
@@ -120,7 +120,7 @@ public sealed class Scheduler
         MethodInfo? method = FindOperation(c.GetType(), operation, returnsRoutine: false);
         if (method is null)
         {
-            engine.Log.Error("{Component} has no parameterless operation '{Operation}' to call later; the call is skipped", c, operation);
+            engine.Log.Error("{Component} has no parameterless operation '{Operation:l}' to call later; the call is skipped", c, operation);
             return;
         }
 
@@ -135,7 +135,7 @@ public sealed class Scheduler
     {
         if (float.IsNaN(seconds) || seconds < 0f)
         {
-            log.Warning("{What} of {Of} asked for {Seconds} s, which is no time to wait; taken as 0", what, of, seconds);
+            log.Warning("{What:l} of {Of} asked for {Seconds} s, which is no time to wait; taken as 0", what, of, seconds);
             return 0f;
         }
 
@@ -193,7 +193,7 @@ public sealed class Scheduler
         if (c.IsDestroyed || !c.SceneObject.Shown || c.SceneObject.IsPrototype)
         {
             // Hidden objects cannot run routines, nor can a template's own.
-            engine.Log.Warning("routine {Name} of {Component} not started: its object is {State}", name ?? "(unnamed)", c,
+            engine.Log.Warning("routine {Name:l} of {Component} not started: its object is {State:l}", name ?? "(unnamed)", c,
                 c.IsDestroyed ? "destroyed" : c.SceneObject.IsPrototype ? "a template's prototype" : "hidden");
             r.Stop();
             return r;
@@ -212,7 +212,7 @@ public sealed class Scheduler
         MethodInfo? method = FindOperation(c.GetType(), operation, returnsRoutine: true, args.Length);
         if (method is null)
         {
-            engine.Log.Error("{Component} has no routine '{Operation}' taking {Count} argument(s); nothing is started", c, operation, args.Length);
+            engine.Log.Error("{Component} has no routine '{Operation:l}' taking {Count} argument(s); nothing is started", c, operation, args.Length);
             return Stopped(c, operation);
         }
 
@@ -224,13 +224,13 @@ public sealed class Scheduler
         catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or ArgumentException or TargetInvocationException)
         {
             engine.Log.Error(e is TargetInvocationException { InnerException: { } inner } ? inner : e,
-                "routine '{Operation}' of {Component} could not be started with its arguments", operation, c);
+                "routine '{Operation:l}' of {Component} could not be started with its arguments", operation, c);
             return Stopped(c, operation);
         }
 
         if (body is null)
         {
-            engine.Log.Error("routine '{Operation}' of {Component} gave nothing to run", operation, c);
+            engine.Log.Error("routine '{Operation:l}' of {Component} gave nothing to run", operation, c);
             return Stopped(c, operation);
         }
 

@@ -39,6 +39,7 @@ public sealed class MinimapMarker
 public sealed class MinimapController : Component
 {
     private readonly List<MinimapMarker> markers = [];
+    private readonly List<RoadEdge> nearRoads = [];
     private Vector3 drawnAt = new(float.NaN);
     private float drawnHeading = float.NaN;
     private RoadGraph? drawnGraph;
@@ -256,7 +257,9 @@ public sealed class MinimapController : Component
         {
             float pxPerMetre = radius / Range;
             Vector3 centre = player.Transform.Position;
-            foreach (RoadEdge e in roads.EdgesNear(centre, Range * 1.45f))
+            nearRoads.Clear();
+            roads.EdgesNear(centre, Range * 1.45f, nearRoads);
+            foreach (RoadEdge e in nearRoads)
             {
                 Vector2 a = ToPixels(e.From.Position, pxPerMetre, c);
                 Vector2 b = ToPixels(e.To.Position, pxPerMetre, c);

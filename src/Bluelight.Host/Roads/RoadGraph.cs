@@ -164,6 +164,8 @@ public sealed class RoadGraph
     private readonly List<RoadEdge> edges = [];
     private readonly float cellSize;
     private Dictionary<(int, int), List<RoadEdge>>? grid;
+    private int[] seenIn = [];
+    private int searches;
 
     /// <param name="cellSize">Side of the square cells of the lookup grid behind the spatial queries, in metres.</param>
     public RoadGraph(float cellSize = 50f)
@@ -347,15 +349,33 @@ public sealed class RoadGraph
     public List<RoadEdge> EdgesNear(Vector3 centre, float radius)
     {
         var result = new List<RoadEdge>();
+        EdgesNear(centre, radius, result);
+        return result;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the edges with any part within <paramref name="radius"/> metres
+    /// of <paramref name="centre"/> (horizontally); with a list kept by the caller this allocates nothing.
+    /// </summary>
+    public void EdgesNear(Vector3 centre, float radius, List<RoadEdge> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
         if (edges.Count == 0)
         {
-            return result;
+            return;
         }
 
         Dictionary<(int, int), List<RoadEdge>> g = Grid();
         (int x0, int z0) = Cell(centre - new Vector3(radius, 0, radius));
         (int x1, int z1) = Cell(centre + new Vector3(radius, 0, radius));
-        var seen = new HashSet<int>();
+
+        // An edge spans several cells: each is taken once, marked with this search's number.
+        if (seenIn.Length < edges.Count)
+        {
+            seenIn = new int[edges.Count];
+        }
+
+        int search = ++searches;
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
@@ -367,15 +387,17 @@ public sealed class RoadGraph
 
                 foreach (RoadEdge e in list)
                 {
-                    if (seen.Add(e.Id) && Project(e, centre).Distance <= radius)
+                    if (seenIn[e.Id] != search)
                     {
-                        result.Add(e);
+                        seenIn[e.Id] = search;
+                        if (Project(e, centre).Distance <= radius)
+                        {
+                            into.Add(e);
+                        }
                     }
                 }
             }
         }
-
-        return result;
     }
 
     /// <summary>

@@ -470,9 +470,11 @@ public sealed class AiDriver : Component
     private static float JunctionRadius(RoadNode node)
     {
         float widest = 0f;
-        foreach (RoadEdge e in node.Edges)
+        // By index: a foreach over the read-only list boxes a walker, and this runs every step for every car.
+        IReadOnlyList<RoadEdge> edges = node.Edges;
+        for (int i = 0; i < edges.Count; i++)
         {
-            widest = MathF.Max(widest, e.Width);
+            widest = MathF.Max(widest, edges[i].Width);
         }
 
         return widest / 2f + 1.5f;

@@ -144,7 +144,7 @@ public sealed class TrafficSpawner : Component
         if (float.IsNaN(nearbyCentre.X) || Planar.Distance(centre, nearbyCentre) > 40f)
         {
             nearby.Clear();
-            nearby.AddRange(Roads!.EdgesNear(centre, SpawnMax));
+            Roads!.EdgesNear(centre, SpawnMax, nearby);
             nearbyCentre = centre;
         }
 

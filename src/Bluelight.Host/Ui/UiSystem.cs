@@ -79,7 +79,12 @@ public sealed class UiSystem
     {
         order.Clear();
         canvases.Clear();
-        canvases.AddRange(engine.FindAllRunning<Canvas>());
+        foreach (Canvas c in engine.FindAllRunning<Canvas>())
+        {
+            // One by one: AddRange would box the walk.
+            canvases.Add(c);
+        }
+
         canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         foreach (Canvas c in canvases)
         {

@@ -241,4 +241,129 @@ public sealed class SceneLoadingTests
         Assert.Contains((5L, "B"), keeper.Seen);
         Assert.Equal(4, engine.Scenes.LoadCount);
     }
+
+    // 0.9f * n / n is 0.8999999 in float for these lengths: a loading screen waiting for 0.9 sat at 99 % for ever.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(9)]
+    [InlineData(41)]
+    [InlineData(48)]
+    [InlineData(1)]
+    public void A_held_background_load_reaches_exactly_0_9(int frames)
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        engine.Scenes.Register("A", e => e.CreateObject("a"));
+        engine.Scenes.Register("B", e => e.CreateObject("b"), loadFrames: frames);
+        engine.Scenes.LoadNow("A");
+        SceneLoadOperation op = engine.Scenes.LoadInBackground("B", allowActivation: false)!;
+        var seen = new List<float>();
+        for (int i = 0; i < frames + 5; i++)
+        {
+            engine.RunFrame(Frame);
+            seen.Add(op.Progress);
+        }
+
+        Assert.Equal(0.9f, op.Progress);
+        Assert.True(seen.SequenceEqual(seen.Order()), "progress only grows");
+        Assert.Equal(frames, seen.IndexOf(0.9f) + 1);
+    }
+
+    public enum Interruption
+    {
+        AnotherBackgroundLoad,
+        OrdinaryLoad,
+        LoadNow,
+        SameSceneAgain,
+    }
+
+    private sealed class Waiter : Component
+    {
+        public required SceneLoadOperation Op { get; init; }
+
+        public bool Resumed { get; private set; }
+
+        protected internal override void OnCreate() => StartRoutine(WaitForIt());
+
+        private IEnumerator WaitForIt()
+        {
+            yield return Op;
+            Resumed = true;
+        }
+    }
+
+    // A second load used to replace a held one silently (which then never said done), and a held load
+    // outlived an ordinary load and switched scenes later. Now the latest request wins and the one it
+    // replaces is cancelled, with a log line; waiting on it ends.
+    [Theory]
+    [InlineData(Interruption.AnotherBackgroundLoad, "C", "A")]
+    [InlineData(Interruption.OrdinaryLoad, "C", "C")]
+    [InlineData(Interruption.LoadNow, "C", "C")]
+    [InlineData(Interruption.SameSceneAgain, "B", "A")]
+    public void A_held_load_is_cancelled_by_a_later_load_and_never_activates(Interruption how, string afterLoad, string activeBeforeRelease)
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true, Log = Bluelight.Host.Logging.GameLog.InMemory(out var log) });
+        engine.Scenes.Register("A", e => e.CreateObject("a"));
+        engine.Scenes.Register("B", e => e.CreateObject("b"), loadFrames: 3);
+        engine.Scenes.Register("C", e => e.CreateObject("c"), loadFrames: 3);
+        engine.Scenes.LoadNow("A");
+        SceneLoadOperation held = engine.Scenes.LoadInBackground("B", allowActivation: false)!;
+        SceneObject survivor = engine.CreateObject("survivor");
+        survivor.KeepAcrossSceneLoads();
+        var waiter = (Waiter)survivor.AddComponent(new Waiter { Op = held });
+        for (int i = 0; i < 5; i++)
+        {
+            engine.RunFrame(Frame);
+        }
+
+        SceneLoadOperation? second = null;
+        switch (how)
+        {
+            case Interruption.AnotherBackgroundLoad:
+                second = engine.Scenes.LoadInBackground("C", allowActivation: false);
+                break;
+            case Interruption.SameSceneAgain:
+                second = engine.Scenes.LoadInBackground("B");
+                break;
+            case Interruption.OrdinaryLoad:
+                engine.Scenes.Load("C");
+                break;
+            case Interruption.LoadNow:
+                engine.Scenes.LoadNow("C");
+                break;
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            engine.RunFrame(Frame);
+        }
+
+        Assert.Equal(activeBeforeRelease, engine.Scenes.Active!.Name);
+        held.AllowActivation = true;
+        second?.AllowActivation = true;
+        for (int i = 0; i < 10; i++)
+        {
+            engine.RunFrame(Frame);
+        }
+
+        Assert.Equal(afterLoad, engine.Scenes.Active!.Name);
+        if (how == Interruption.SameSceneAgain)
+        {
+            // Asked again for the scene already loading: the same load, which activates as usual.
+            Assert.Same(held, second);
+            Assert.True(held.IsDone);
+            Assert.False(held.IsCancelled);
+        }
+        else
+        {
+            Assert.True(held.IsCancelled);
+            Assert.False(held.IsDone);
+            Assert.Equal(0.9f, held.Progress);
+            Assert.Contains(log.Lines, l => l.Text.StartsWith("background load of B cancelled", StringComparison.Ordinal));
+            Assert.Equal(how == Interruption.AnotherBackgroundLoad, second is { IsDone: true });
+        }
+
+        Assert.True(waiter.Resumed);
+        Assert.Null(engine.Scenes.Background);
+    }
 }
