@@ -46,11 +46,13 @@ public static class CommandLine
 {
     public const int UsageExitCode = 2;
 
-    public const string Usage = """
+    /// <summary>The help text, with the scene names <c>--scene</c> takes.</summary>
+    public static string Usage => $"""
         Usage: Bluelight.Desktop [options]
           --headless            run without a window, fixed 1/60 s frames as fast as possible
           --data-dir DIR        keep progress and the log in DIR instead of the user data folder
-          --scene NAME          start in the scene NAME instead of the first one
+          --scene NAME          start in the scene NAME instead of the first one; the scenes
+                                (in any case): {Wrapped(SceneNames.All, 56, "\n                        ")}
           --mode MODE           start in the gameplay scene and launch MODE at once:
                                 free, mission, stunt (the first stunt level) or escape
           --quit-after SECONDS  quit after that many seconds (real time in a window, simulated headless)
@@ -62,6 +64,30 @@ public static class CommandLine
           --input-script FILE   play the clicks and keys written in FILE (with --headless)
           --help                show this help
         """;
+
+    private static string Wrapped(IEnumerable<string> words, int width, string newLine)
+    {
+        var text = new System.Text.StringBuilder();
+        int column = 0;
+        foreach (string w in words)
+        {
+            if (column > 0 && column + w.Length + 2 > width)
+            {
+                text.Append(',').Append(newLine);
+                column = 0;
+            }
+            else if (column > 0)
+            {
+                text.Append(", ");
+                column += 2;
+            }
+
+            text.Append(w);
+            column += w.Length;
+        }
+
+        return text.ToString();
+    }
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -125,7 +151,12 @@ public static class CommandLine
                         return Fail(err ?? "--scene needs a scene name");
                     }
 
-                    o = o with { Scene = v };
+                    if (SceneNames.Resolve(v) is not { } scene)
+                    {
+                        return Fail($"no scene named '{v}' (scenes: {string.Join(", ", SceneNames.All)})");
+                    }
+
+                    o = o with { Scene = scene };
                     break;
                 case "--mode":
                     v = Value(out err);

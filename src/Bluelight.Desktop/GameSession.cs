@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Reflection;
 using Bluelight.Desktop.Overlays;
 using Bluelight.Game.Content;
 using Bluelight.Game.Gameplay;
@@ -23,7 +25,7 @@ public sealed class GameSession : IDisposable
         Store = store;
         Engine = new Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Input = GameInput });
         Engine.Ads.ProductionUnitsRequested = options.ProductionAds;
-        Engine.Analytics.WriteTo(dataDir);
+        Engine.Analytics.WriteTo(dataDir, TimeProvider.System.GetUtcNow());
         if (!options.Headless)
         {
             // A person decides when an ad goes, with the overlay's buttons.
@@ -57,13 +59,53 @@ public sealed class GameSession : IDisposable
     /// <summary>The input the game sees each frame: the device's, less what the overlays took.</summary>
     public FrameInput GameInput { get; } = new();
 
-    public static GameSession Start(DesktopOptions options)
+    /// <summary>The game's version as built, with the commit it was built from when the build knew it.</summary>
+    public static string Version { get; } = ShortVersion(
+        typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameSession).Assembly.GetName().Version?.ToString()
+        ?? "unknown");
+
+    // "1.0.0+<40 hex digits>": twelve digits name the commit well enough.
+    private static string ShortVersion(string v) => v.IndexOf('+', StringComparison.Ordinal) is int plus and >= 0 && v.Length > plus + 13 ? v[..(plus + 13)] : v;
+
+    public static GameSession Start(DesktopOptions options, TextWriter? errors = null)
     {
         string dataDir = DataFolder.Resolve(options.DataDir);
-        Logger log = GameLog.Create(dataDir, console: true);
-        log.Information("Bluelight starting; data folder {DataDir}", dataDir);
+        Logger log = GameLog.Create(dataDir, console: true, errors: errors);
+        log.Information("Bluelight {Version} starting {How}: {Options}; data folder {DataDir}", Version, options.Headless ? "headless" : "in a window", Describe(options), dataDir);
         IKeyValueStore store = OpenStore(dataDir, log);
         return new GameSession(options, dataDir, log, store);
+    }
+
+    /// <summary>
+    /// The options of a run for the log's first line: the scene, the seed and the ad units always,
+    /// then every other option that differs from its default, so that a new option shows without more code.
+    /// </summary>
+    public static string Describe(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var parts = new List<string>
+        {
+            $"scene {options.Scene ?? "(the first)"}",
+            $"seed {options.Seed}",
+            $"ads {(options.ProductionAds ? "production" : "test")}",
+        };
+        var defaults = new DesktopOptions();
+        foreach (PropertyInfo p in typeof(DesktopOptions).GetProperties())
+        {
+            if (p.Name is nameof(DesktopOptions.Scene) or nameof(DesktopOptions.Seed) or nameof(DesktopOptions.ProductionAds) or nameof(DesktopOptions.Headless) or nameof(DesktopOptions.DataDir))
+            {
+                continue;
+            }
+
+            object? value = p.GetValue(options);
+            if (!Equals(value, p.GetValue(defaults)))
+            {
+                parts.Add(value is true ? p.Name : $"{p.Name} {Convert.ToString(value, CultureInfo.InvariantCulture)}");
+            }
+        }
+
+        return string.Join(", ", parts);
     }
 
     /// <summary>The device store of the player's progress: SQLite in the data folder, or memory when that cannot be written.</summary>
@@ -79,13 +121,14 @@ public sealed class GameSession : IDisposable
         }
         else if (Options.Scene is { } name)
         {
-            if (Engine.Scenes.Find(name) is null)
+            IEnumerable<string> names = Engine.Scenes.Scenes.Select(s => s.Name);
+            if (SceneNames.Resolve(name, names) is not { } scene)
             {
-                error.WriteLine($"Bluelight: no scene named '{name}' (scenes: {string.Join(", ", Engine.Scenes.Scenes.Select(s => s.Name))})");
+                error.WriteLine($"Bluelight: no scene named '{name}' (scenes: {string.Join(", ", names)})");
                 return false;
             }
 
-            Engine.Scenes.LoadNow(name);
+            Engine.Scenes.LoadNow(scene);
         }
         else
         {

@@ -1,4 +1,5 @@
 using Bluelight.Host.Input;
+using Bluelight.Host.Logging;
 
 namespace Bluelight.Desktop;
 
@@ -69,7 +70,9 @@ public static class Program
             if (options.Stats)
             {
                 long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
-                Console.WriteLine(stats.Summary(peak));
+                string summary = stats.Summary(peak);
+                Console.WriteLine(summary);
+                GameLog.FileOnly(session.Log).Information("{Stats}", summary);
             }
 
             session.Log.Information("Bluelight quit after {Frames} frames", stats.Frames);

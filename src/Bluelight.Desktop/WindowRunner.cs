@@ -47,6 +47,7 @@ public static class WindowRunner
             return false;
         }
 
+        session.Log.Information("window opened ({Width}×{Height}); renderer {Renderer}", GetScreenWidth(), GetScreenHeight(), GlInfo.Describe() ?? $"unknown, {Rlgl.GetVersion()}");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
         SetIcon();
@@ -91,6 +92,7 @@ public static class WindowRunner
         bool first = true;
         bool handCursor = false;
         bool saved = true;
+        var size = new SizeWatch(GetScreenWidth(), GetScreenHeight());
         // The first frame is simulated before anything is drawn; after that each turn of the loop
         // draws the frame simulated last, hands it to the renderer and simulates the next one while
         // the renderer's threads are still filling in pixels, then shows the drawn frame.
@@ -102,6 +104,10 @@ public static class WindowRunner
             bool quitting = engine.QuitRequested || (quitAfter is { } q && GetTime() - started >= q);
             int w = GetScreenWidth();
             int h = GetScreenHeight();
+            if (size.Settled(w, h, GetTime()))
+            {
+                session.Log.Information("window resized to {Width}×{Height}", w, h);
+            }
             shakeLeft = MathF.Max(0f, shakeLeft - dt);
             BeginDrawing();
             ClearBackground(SceneRenderer.ToColor(engine.Environment.SkyHorizon));
@@ -155,6 +161,34 @@ public static class WindowRunner
             engine.RunFrame(dt);
             session.Overlays.Update(dt);
             audio.Update(engine);
+        }
+    }
+
+    /// <summary>Tells when the window's size has changed and then stayed put for a moment, so that a drag of its edge is one log line.</summary>
+    internal sealed class SizeWatch(int width, int height)
+    {
+        private const double QuietSeconds = 0.5;
+        private (int W, int H) logged = (width, height);
+        private (int W, int H) seen = (width, height);
+        private double since;
+
+        /// <summary>True once, when a new size has held for <see cref="QuietSeconds"/>.</summary>
+        public bool Settled(int w, int h, double now)
+        {
+            if ((w, h) != seen)
+            {
+                seen = (w, h);
+                since = now;
+                return false;
+            }
+
+            if (seen == logged || now - since < QuietSeconds)
+            {
+                return false;
+            }
+
+            logged = seen;
+            return true;
         }
     }
 

@@ -49,7 +49,12 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     public static AudioOutput Open(AudioMixer mixer, Serilog.ILogger log)
     {
+        // Without a sound card ALSA prints some forty lines of its own search for one, and raylib a
+        // warning of its own; the game's one line below says all a player needs.
+        SilenceAlsa();
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         bool ready = IsAudioDeviceReady();
         mixer.DeviceAvailable = ready;
         if (!ready)
@@ -58,6 +63,26 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
 
         return new AudioOutput(ready);
+    }
+
+    private static void SilenceAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out IntPtr alsa))
+        {
+            return;
+        }
+
+        // The library stays loaded: the sound back end loads it too, and the handler must outlive this call.
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out IntPtr setHandler))
+        {
+            _ = ((delegate* unmanaged<delegate* unmanaged<IntPtr, int, IntPtr, int, IntPtr, void>, int>)setHandler)(&IgnoreAlsaError);
+        }
+    }
+
+    // ALSA's handler is variadic; a handler that reads none of the extra arguments may ignore them.
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int err, IntPtr format)
+    {
     }
 
     /// <summary>Brings the output in line with the game once per frame: pause, master volume, loops and one-shots.</summary>

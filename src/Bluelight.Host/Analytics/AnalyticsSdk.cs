@@ -48,9 +48,11 @@ public sealed class AnalyticsSdk
 
     /// <summary>
     /// From now on, appends events to <see cref="FileName"/> in <paramref name="dataFolder"/>. Returns
-    /// false (and keeps events in memory only) when the file cannot be opened.
+    /// false (and keeps events in memory only) when the file cannot be opened. With
+    /// <paramref name="runStarted"/>, a line <c>{"run_started":"2026-12-24T08:30:00.000Z"}</c> goes
+    /// first, so that the events of one run can be told from the last run's.
     /// </summary>
-    public bool WriteTo(string dataFolder)
+    public bool WriteTo(string dataFolder, DateTimeOffset? runStarted = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         string path = Path.Combine(dataFolder, FileName);
@@ -67,6 +69,12 @@ public sealed class AnalyticsSdk
                 {
                     // The last run stopped in the middle of a line; start ours on a fresh one.
                     stream.WriteByte((byte)'\n');
+                }
+
+                if (runStarted is { } at)
+                {
+                    stream.Write(RunLine(at));
+                    stream.Flush();
                 }
 
                 file = stream;
@@ -150,6 +158,20 @@ public sealed class AnalyticsSdk
             w.WriteStartObject();
             w.WriteNumber("time", Math.Round(e.Time, 3));
             w.WriteString("name", e.Name);
+            w.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    internal static byte[] RunLine(DateTimeOffset at)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("run_started", at.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
             w.WriteEndObject();
         }
 

@@ -9,26 +9,49 @@ public static class GameLog
 {
     public const string FileName = "bluelight.log";
 
-    /// <summary>A logger that writes to the console (when asked) and to <see cref="FileName"/> in <paramref name="dataDir"/>.</summary>
-    public static Logger Create(string? dataDir, bool console, LogEventLevel minimum = LogEventLevel.Information, ILogEventSink? extra = null)
+    /// <summary>Each line: the date and time, the level, the message; an exception's stack follows on lines of its own.</summary>
+    public const string Template = "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
+
+    /// <summary>A property that keeps an event out of the console: lines the console already shows in its own form.</summary>
+    public const string FileOnlyProperty = "FileOnly";
+
+    private static int selfLogSaid;
+
+    /// <summary>
+    /// A logger that writes to the console (when asked) and to <see cref="FileName"/> in <paramref name="dataDir"/>.
+    /// A log file that cannot be written is said once on <paramref name="errors"/> (standard error
+    /// by default) and the log goes on to the console alone. Values that span lines (SQLite's
+    /// messages do) are written on one line.
+    /// </summary>
+    public static Logger Create(string? dataDir, bool console, LogEventLevel minimum = LogEventLevel.Information, ILogEventSink? extra = null, TextWriter? errors = null)
     {
-        LoggerConfiguration cfg = new LoggerConfiguration().MinimumLevel.Is(minimum);
-        const string template = "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
+        errors ??= Console.Error;
+        LoggerConfiguration cfg = new LoggerConfiguration().MinimumLevel.Is(minimum).Enrich.With(new OneLineValues());
         if (console)
         {
-            cfg = cfg.WriteTo.Console(outputTemplate: template, standardErrorFromLevel: LogEventLevel.Warning);
+            cfg = cfg.WriteTo.Logger(c => c
+                .Filter.ByExcluding(e => e.Properties.ContainsKey(FileOnlyProperty))
+                .WriteTo.Console(outputTemplate: Template, standardErrorFromLevel: LogEventLevel.Warning));
         }
 
         if (dataDir is not null)
         {
+            string path = Path.Combine(dataDir, FileName);
             try
             {
                 Directory.CreateDirectory(dataDir);
-                cfg = cfg.WriteTo.File(Path.Combine(dataDir, FileName), outputTemplate: template, fileSizeLimitBytes: 8 * 1024 * 1024, rollOnFileSizeLimit: true, retainedFileCountLimit: 3, shared: true);
+
+                // The file sink swallows a file it cannot open, and the log would go missing without a word.
+                using (new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+                {
+                }
+
+                cfg = cfg.WriteTo.File(path, outputTemplate: Template, fileSizeLimitBytes: 8 * 1024 * 1024, rollOnFileSizeLimit: true, retainedFileCountLimit: 3, shared: true);
+                SayFileFailuresOnce(errors, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"log file in {dataDir} cannot be written ({e.Message}); logging to the console only");
+                errors.WriteLine($"Bluelight: the log file {path} cannot be written ({e.Message}); logging to the console only");
             }
         }
 
@@ -40,12 +63,57 @@ public static class GameLog
         return cfg.CreateLogger();
     }
 
+    // A file that fails later (a full disk) is reported through Serilog's own channel, once a process.
+    private static void SayFileFailuresOnce(TextWriter errors, string path) =>
+        Serilog.Debugging.SelfLog.Enable(message =>
+        {
+            if (Interlocked.Exchange(ref selfLogSaid, 1) == 0)
+            {
+                errors.WriteLine($"Bluelight: the log file {path} cannot be written ({OneLineValues.Flatten(message)}); later lines may be missing from it");
+            }
+        });
+
     /// <summary>A logger that keeps its lines in memory, for tests that read the log back.</summary>
     public static Logger InMemory(out MemorySink sink, LogEventLevel minimum = LogEventLevel.Debug)
     {
         sink = new MemorySink();
-        return new LoggerConfiguration().MinimumLevel.Is(minimum).WriteTo.Sink(sink).CreateLogger();
+        return new LoggerConfiguration().MinimumLevel.Is(minimum).Enrich.With(new OneLineValues()).WriteTo.Sink(sink).CreateLogger();
     }
+
+    /// <summary>The logger for lines that go to the file only, such as the statistics the console already printed.</summary>
+    public static ILogger FileOnly(ILogger log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        return log.ForContext(FileOnlyProperty, true);
+    }
+}
+
+/// <summary>Writes text values that span lines on one line, so that each log line is one event.</summary>
+internal sealed class OneLineValues : ILogEventEnricher
+{
+    public void Enrich(LogEvent logEvent, ILogEventPropertyFactory propertyFactory)
+    {
+        List<LogEventProperty>? changed = null;
+        foreach (KeyValuePair<string, LogEventPropertyValue> p in logEvent.Properties)
+        {
+            if (p.Value is ScalarValue { Value: string text } && text.AsSpan().IndexOfAny('\r', '\n') >= 0)
+            {
+                (changed ??= []).Add(new LogEventProperty(p.Key, new ScalarValue(Flatten(text))));
+            }
+        }
+
+        if (changed is not null)
+        {
+            foreach (LogEventProperty p in changed)
+            {
+                logEvent.AddOrUpdateProperty(p);
+            }
+        }
+    }
+
+    /// <summary>The lines of <paramref name="text"/>, trimmed and without empty ones, joined by " / ".</summary>
+    public static string Flatten(string text) =>
+        string.Join(" / ", text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }
 
 /// <summary>Keeps the last lines of the log in memory (tests, and the in-game developer overlay).</summary>

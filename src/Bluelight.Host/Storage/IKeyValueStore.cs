@@ -18,6 +18,20 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 
+    public MemoryKeyValueStore()
+    {
+    }
+
+    /// <summary>A store that starts with <paramref name="entries"/> (a copy).</summary>
+    public MemoryKeyValueStore(IEnumerable<KeyValuePair<string, int>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        foreach ((string key, int value) in entries)
+        {
+            values[key] = value;
+        }
+    }
+
     public int GetInt(string key) => values.GetValueOrDefault(key);
 
     public void SetInt(string key, int value) => values[key] = value;

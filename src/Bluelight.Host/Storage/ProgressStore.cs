@@ -18,8 +18,9 @@ public static class ProgressStore
     /// <summary>
     /// The store in <paramref name="dataDir"/> (created when missing). A file that is not a store or
     /// fails its integrity check is renamed to <c>progress.db.corrupt-YYYYMMDD-HHMMSS</c> (with its
-    /// -wal and -shm files) and a fresh store is started; when the folder cannot be created or
-    /// written, the game runs on an in-memory store. Each case writes one line to <paramref name="log"/>;
+    /// -wal and -shm files) and a fresh store is started; a file that can be read but not written is
+    /// opened read-only and its entries are played on in memory; when the folder cannot be created or
+    /// written, the game runs on an empty in-memory store. Each case writes one line to <paramref name="log"/>;
     /// nothing here throws for bad files or folders.
     /// </summary>
     public static IKeyValueStore Open(string dataDir, ILogger log) => Open(dataDir, log, TimeProvider.System);
@@ -55,12 +56,24 @@ public static class ProgressStore
         }
         catch (Exception e) when (SqliteKeyValueStore.IsStorageFailure(e))
         {
-            return InMemory(log, $"progress file {path} cannot be opened for writing ({e.Message})");
+            return FromReadOnly(path, e.Message, log) ?? InMemory(log, $"progress file {path} cannot be opened for writing ({e.Message})");
         }
         finally
         {
             ReleaseCompanions(path);
         }
+    }
+
+    /// <summary>A file that cannot be written but can be read: the player goes on with what it holds, in memory.</summary>
+    private static MemoryKeyValueStore? FromReadOnly(string path, string reason, ILogger log)
+    {
+        if (!File.Exists(path) || SqliteKeyValueStore.ReadOnly(path, log, out _) is not { } entries)
+        {
+            return null;
+        }
+
+        log.Warning("progress file {Path} cannot be written ({Reason}); it was opened read-only and the game goes on from its {Count} entries, but changes made in this run will not be kept", path, reason, entries.Count);
+        return new MemoryKeyValueStore(entries);
     }
 
     private static void HoldCompanions(string path)

@@ -64,6 +64,30 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// The entries of the store at <paramref name="path"/>, read without writing anything to the file:
+    /// for a file the game may not change. Null (and the reason in <paramref name="problem"/>) when it cannot be read.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int>? ReadOnly(string path, ILogger log, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(log);
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 5 };
+        try
+        {
+            using var conn = new SqliteConnection(builder.ToString());
+            conn.Open();
+            Dictionary<string, int> entries = Load(conn, path, log);
+            problem = null;
+            return entries;
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
     /// <inheritdoc/>
     public int GetInt(string key) => values.GetValueOrDefault(key);
 

@@ -52,4 +52,43 @@ public sealed class CommandLineTests
         Assert.DoesNotContain('\n', r.Error!);
         Assert.Equal(2, Program.Main(args));
     }
+
+    [Theory]
+    [InlineData("mainmenu", "MainMenu")]
+    [InlineData("DRIVETEST", "DriveTest")]
+    [InlineData("Splash", "Splash")]
+    public void Scene_names_are_matched_without_regard_to_case(string given, string scene)
+    {
+        Assert.Equal(scene, CommandLine.Parse(["--scene", given]).Options!.Scene);
+    }
+
+    [Fact]
+    public void A_bad_scene_name_is_refused_before_the_data_folder_is_touched()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "bluelight-untouched-" + Guid.NewGuid().ToString("N"));
+        var error = new StringWriter();
+        TextWriter before = Console.Error;
+        Console.SetError(error);
+        int code;
+        try
+        {
+            code = Program.Main(["--headless", "--quit-after", "1", "--data-dir", data, "--scene", "Nowhere"]);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.Equal(2, code);
+        Assert.False(Directory.Exists(data), "the data folder was created for a run that never started");
+        Assert.Contains("no scene named 'Nowhere' (scenes: Splash, Consent, MainMenu", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_help_lists_every_scene()
+    {
+        string help = CommandLine.Usage;
+        Assert.All(SceneNames.All, name => Assert.Contains(name, help, StringComparison.Ordinal));
+        Assert.Contains(Bluelight.Game.Content.GameScenes.GamePlay, SceneNames.All);
+    }
 }

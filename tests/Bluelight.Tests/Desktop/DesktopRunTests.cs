@@ -35,8 +35,25 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(colours.Count > 500, $"only {colours.Count} colours: a blank frame?");
         string[] log = LogLines();
         Assert.Contains(log, l => l.Contains("first frame drawn", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("window opened (1280×720); renderer ", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.Contains("[ERR]", StringComparison.Ordinal) || l.Contains("[FTL]", StringComparison.Ordinal));
         Assert.DoesNotContain("[ERR]", output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task Without_a_sound_device_the_game_says_so_in_one_line_and_the_sound_library_says_nothing()
+    {
+        using VirtualScreen screen = VirtualScreen.StartOrSkip();
+        // An ALSA set-up that names no device at all: what a machine without a sound card has.
+        string noDevices = Path.Combine(dir, "asound-none.conf");
+        File.WriteAllText(noDevices, "");
+        ProcessStartInfo psi = Game(screen, "--quit-after", "0.5", "--data-dir", Path.Combine(dir, "data"));
+        psi.Environment["ALSA_CONFIG_PATH"] = noDevices;
+        (int code, string output) = await RunAsync(psi);
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.DoesNotContain("ALSA lib", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("AUDIO:", output, StringComparison.Ordinal);
+        Assert.Single(output.Split('\n'), l => l.Contains("no sound device could be opened; the game runs silent", StringComparison.Ordinal));
     }
 
     [SkippableFact]
@@ -182,9 +199,45 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_start_scene_is_a_usage_error()
+    public void A_run_opens_its_log_with_a_dated_header_and_ends_it_with_the_statistics()
     {
-        Assert.Equal(2, Program.Main(["--headless", "--quit-after", "1", "--data-dir", Path.Combine(dir, "data"), "--scene", "Nowhere"]));
+        string data = Path.Combine(dir, "data");
+        Assert.Equal(0, Program.Main(["--headless", "--quit-after", "1", "--data-dir", data]));
+        Assert.Equal(0, Program.Main(["--headless", "--quit-after", "1", "--data-dir", data, "--scene", "mainmenu", "--seed", "3", "--ads", "production", "--stats"]));
+        string[] log = LogLines();
+        Assert.All(log.Where(l => l.Length > 0 && !l.StartsWith("   ", StringComparison.Ordinal)), l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[[A-Z]{3}\] ", l));
+        Assert.Contains($"[INF] Bluelight {GameSession.Version} starting headless: scene (the first), seed 1, ads test, QuitAfter 1; data folder {data}", log[0], StringComparison.Ordinal);
+        Assert.Contains(log, l => l.Contains("[INF] stats: frames=60 ", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("starting headless: scene MainMenu, seed 3, ads production, QuitAfter 1, Stats;", StringComparison.Ordinal));
+
+        // Each run marks its start in the analytics file, before its own events.
+        string[] events = File.ReadAllLines(Path.Combine(data, Bluelight.Host.Analytics.AnalyticsSdk.FileName));
+        int[] starts = [.. events.Select((l, i) => (l, i)).Where(x => x.l.StartsWith("{\"run_started\":\"", StringComparison.Ordinal)).Select(x => x.i)];
+        Assert.Equal(2, starts.Length);
+        Assert.Equal(0, starts[0]);
+        Assert.True(starts[1] > 1, "the first run logged no events before the second began");
+        Assert.All(events, l => System.Text.Json.JsonDocument.Parse(l).Dispose());
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_is_said_once_and_the_run_goes_on()
+    {
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, Bluelight.Host.Logging.GameLog.FileName));
+        var error = new StringWriter();
+        TextWriter before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(0, Program.Main(["--headless", "--quit-after", "1", "--data-dir", data]));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        string said = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("log file", StringComparison.Ordinal));
+        Assert.Contains("cannot be written", said, StringComparison.Ordinal);
     }
 
     [Fact]

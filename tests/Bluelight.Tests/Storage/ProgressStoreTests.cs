@@ -125,6 +125,31 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Single(sink.Lines, l => l.Text.Contains("in memory only", StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public void A_read_only_progress_file_is_played_on_from_what_it_holds_and_left_untouched()
+    {
+        using (SqliteKeyValueStore disk = SqliteKeyValueStore.Open(DbPath, Logger.None))
+        {
+            disk.SetInt("Cash", 500);
+            disk.SetInt("Car3", 1);
+        }
+
+        byte[] before = File.ReadAllBytes(DbPath);
+        using (ReadOnlyFile.Make(DbPath))
+        {
+            IKeyValueStore store = ProgressStore.Open(dir.Path, log, At);
+            Assert.Equal((500, 1), (store.GetInt("Cash"), store.GetInt("Car3")));
+            store.SetInt("Cash", 650);
+            Assert.Equal(650, store.GetInt("Cash"));
+            (store as IDisposable)?.Dispose();
+            Assert.Equal(before, File.ReadAllBytes(DbPath));
+        }
+
+        string line = Assert.Single(sink.Texts, t => t.Contains("opened read-only", StringComparison.Ordinal));
+        Assert.Contains("2 entries, but changes made in this run will not be kept", line, StringComparison.Ordinal);
+        Assert.Equal(0, sink.Errors);
+    }
+
     private static void WriteThenTruncate(string path)
     {
         using (SqliteKeyValueStore store = SqliteKeyValueStore.Open(path, Logger.None))

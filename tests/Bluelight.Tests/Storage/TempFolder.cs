@@ -30,3 +30,62 @@ internal sealed class FixedTime(DateTimeOffset now) : TimeProvider
 {
     public override DateTimeOffset GetUtcNow() => now;
 }
+
+/// <summary>
+/// Makes a file impossible to write for this process until disposed. Root ignores permission bits,
+/// so as root the file is made immutable (chattr +i); the test is skipped where neither works.
+/// </summary>
+internal sealed class ReadOnlyFile : IDisposable
+{
+    private readonly string path;
+    private readonly bool immutable;
+
+    private ReadOnlyFile(string path, bool immutable)
+    {
+        this.path = path;
+        this.immutable = immutable;
+    }
+
+    public static ReadOnlyFile Make(string path)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "read-only files are made with Unix tools here");
+        if (Environment.UserName != "root" && !OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            return new ReadOnlyFile(path, immutable: false);
+        }
+
+        Skip.IfNot(Chattr("+i", path), "as root a file is made read-only with chattr +i, which this file system does not take");
+        return new ReadOnlyFile(path, immutable: true);
+    }
+
+    private static bool Chattr(string flag, string path)
+    {
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("chattr") { UseShellExecute = false, RedirectStandardError = true };
+            psi.ArgumentList.Add(flag);
+            psi.ArgumentList.Add(path);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (immutable)
+        {
+            Chattr("-i", path);
+        }
+        else if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+}
