@@ -1,5 +1,6 @@
-using System.Numerics;
 using Bluelight.Game.Ads;
+using Bluelight.Game.Content.City;
+using Bluelight.Game.Frontend.Screens;
 using Bluelight.Game.Gameplay;
 using Bluelight.Game.Promo;
 using Bluelight.Host.Core;
@@ -15,6 +16,9 @@ public static class GameScenes
     public const string VehicleSelection = "VehicleSelection";
     public const string GamePlay = "GamePlay";
 
+    /// <summary>The loading screen: it loads the scene named by <see cref="Frontend.LoadScene.SceneName"/>.</summary>
+    public const string Loading = "Loading";
+
     public static void RegisterAll(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -24,19 +28,17 @@ public static class GameScenes
             AdLayer.Create(e, productionUnits: e.Ads.ProductionUnitsRequested);
             // So does the promotion feed: its downloads start here, and the menu's tiles find their pictures in it.
             PromoFeed.Create(e);
-            PlaceholderScenes.Build(e, PlaceholderScenes.SplashPage);
+            SplashScreen.Build(e);
         });
-        engine.Scenes.Register(Consent, e => PlaceholderScenes.Build(e, PlaceholderScenes.ConsentPage));
-        engine.Scenes.Register(MainMenu, e =>
-        {
-            PlaceholderScenes.Build(e, PlaceholderScenes.MainMenuPage);
-            PromoTiles.Row(e, e.FindObject("Canvas")!, new Vector2(0.5f, 1), new Vector2(0, -250), scale: 0.75f);
-        });
-        engine.Scenes.Register(VehicleSelection, e => PlaceholderScenes.Build(e, PlaceholderScenes.GaragePage));
-        engine.Scenes.Register(GamePlay, GamePlayScene.Build);
+        engine.Scenes.Register(Consent, ConsentScreen.Build);
+        engine.Scenes.Register(MainMenu, MainMenuScreen.Build);
+        engine.Scenes.Register(VehicleSelection, GarageScreen.Build);
+        // The gameplay scene is reached through the loading screen, which prepares the city first.
+        engine.Scenes.Register(GamePlay, GamePlayScene.Build).Preload = _ => CityModel.Prepare();
         engine.Scenes.Register(DriveTest.Name, DriveTest.Build);
         engine.Scenes.Register(DriveTest.TourName, DriveTest.BuildTour);
         engine.Scenes.Register(Effects.EffectsShowcase.Name, Effects.EffectsShowcase.Build);
         engine.Scenes.Register(Stunts.StuntTour.Name, Stunts.StuntTour.Build);
+        engine.Scenes.Register(Loading, LoadingScreen.Build);
     }
 }

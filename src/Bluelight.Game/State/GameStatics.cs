@@ -14,12 +14,13 @@ public static class GameStatics
     /// <summary>
     /// Resets, in turn: the game flags of <see cref="GameManager"/>; the ad layer
     /// (<see cref="AdmobAdsManager"/> tiers and hooks, the <see cref="Handler"/> load statuses, the
-    /// <see cref="LoadingAds"/> notification, the analytics sender and the ad log target); the running promotion feed of <see cref="cpManager"/>.
+    /// <see cref="LoadingAds"/> notification, the analytics sender and the ad log target); the running promotion feed of <see cref="cpManager"/>; the scene the loading screen loads.
     /// </summary>
     public static void ResetAll()
     {
         GameManager.ResetStatics();
         AdmobAdsManager.ResetStatics();
         cpManager.ResetStatics();
+        Frontend.LoadScene.SceneName = "";
     }
 }

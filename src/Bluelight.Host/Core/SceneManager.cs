@@ -9,8 +9,16 @@ public sealed class SceneDefinition(string name, int buildIndex, Action<Engine> 
 
     internal Action<Engine> Build { get; } = build;
 
-    /// <summary>Frames that a background load of this scene takes before it reports ready.</summary>
+    /// <summary>Frames that a background load of this scene takes before it reports ready, when it has no <see cref="Preload"/>.</summary>
     public int LoadFrames { get; } = Math.Max(1, loadFrames);
+
+    /// <summary>
+    /// The scene's heavy preparation, done ahead of its build by a background load: each step of the
+    /// sequence does one slice of the work and yields the fraction done so far (0 to 1). A background
+    /// load runs one step a frame and reports 0.9 × that fraction as its progress, so what the loading
+    /// screen shows is the work itself. Null for scenes that need none.
+    /// </summary>
+    public Func<Engine, IEnumerable<float>>? Preload { get; set; }
 }
 
 /// <summary>
@@ -48,6 +56,8 @@ public sealed class SceneLoadOperation : IWaitCondition
     public bool AllowActivation { get; set; }
 
     internal int FramesLoaded;
+
+    internal IEnumerator<float>? Work;
 }
 
 /// <summary>The build's scenes and the requests to change the loaded one.</summary>
@@ -112,6 +122,11 @@ public sealed class SceneManager
 
         CancelBackground($"a background load of {def.Name} was asked for");
         background = new SceneLoadOperation(def, allowActivation);
+        if (def.Preload is { } preload)
+        {
+            background.Work = preload(engine).GetEnumerator();
+        }
+
         return background;
     }
 
@@ -170,7 +185,34 @@ public sealed class SceneManager
         }
         else if (background is { } op)
         {
-            if (op.FramesLoaded < op.Scene.LoadFrames)
+            if (op.Work is { } work)
+            {
+                // One slice of the preparation a frame; a step that throws ends the preparation, and
+                // the scene's build then does what was left.
+                bool more;
+                try
+                {
+                    more = work.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    engine.Log.Error(e, "preparing scene {Scene} failed; it is built without its preparation", op.Scene.Name);
+                    more = false;
+                }
+
+                if (more)
+                {
+                    op.Progress = 0.9f * Math.Clamp(float.IsFinite(work.Current) ? work.Current : 0f, 0f, 1f);
+                }
+                else
+                {
+                    work.Dispose();
+                    op.Work = null;
+                    op.FramesLoaded = op.Scene.LoadFrames;
+                    op.Progress = 0.9f;
+                }
+            }
+            else if (op.FramesLoaded < op.Scene.LoadFrames)
             {
                 op.FramesLoaded++;
                 // The last loading frame lands on the held value itself: 0.9f * n / n rounds to 0.8999999 for some n.

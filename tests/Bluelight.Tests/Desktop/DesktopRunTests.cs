@@ -76,11 +76,10 @@ public sealed class DesktopRunTests : IDisposable
         game.WaitFor("first frame drawn");
 
         // Real input through the X server, each step waiting for what the game says it did.
-        // Every placeholder screen has its button in the same place, at the bottom middle.
-        screen.Click(game, 640, 608, "button StartButton clicked");
+        // The splash screen moves on by itself; the consent screen's continue button is right of centre.
         game.WaitFor("scene Consent (build index 1) loading");
         screen.Xdo("key", "Escape");
-        screen.Click(game, 640, 608, "button ContinueButton clicked");
+        screen.Click(game, 830, 550, "button ContinueButton clicked");
         game.WaitFor("scene MainMenu (build index 2) loading");
 
         Assert.True(game.WaitForExit() == 0, $"exit code {game.ExitCode}:\n{game.Output}");
@@ -244,7 +243,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_headless_run_plays_an_input_script_through_the_scenes_and_quits_when_it_says()
     {
         string script = Path.Combine(dir, "walk.txt");
-        File.WriteAllText(script, "click Start\nscene Consent\nclick Continue\nscene MainMenu\nwait 0.5\nquit\n");
+        File.WriteAllText(script, "scene Consent\nclick Continue\nscene MainMenu\nwait 0.5\nquit\n");
         Assert.Equal(0, Program.Main(["--headless", "--quit-after", "60", "--data-dir", Path.Combine(dir, "data"), "--input-script", script]));
         string[] log = LogLines();
         Assert.Contains(log, l => l.Contains("scene MainMenu (build index 2) loading", StringComparison.Ordinal));

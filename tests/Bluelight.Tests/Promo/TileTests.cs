@@ -158,7 +158,8 @@ public sealed class TileTests
     public void The_menu_shows_the_shipped_pictures_without_any_network_and_a_tile_opens_its_store_page()
     {
         using var game = GameScenario.Start();
-        game.Step("through the title and privacy screens").UntilScene("Splash").Click("Start").UntilScene("Consent").Click("Continue").UntilScene("MainMenu").Frames(2);
+        game.Step("through the title and privacy screens").UntilScene("Splash").UntilScene("Consent", frameLimit: 200).Click("Continue").UntilScene("MainMenu").Frames(2);
+        game.Step("the exit dialogue shows the tiles").Back().Frames(2);
 
         LoadCp[] tiles = [.. game.Engine.FindAllRunning<LoadCp>().OrderBy(t => t.CpID)];
         Assert.Equal(PromoSettings.FeedEntries.Count, tiles.Length);

@@ -10,10 +10,11 @@ public sealed class SceneChainScenarioTests
     public void A_player_clicks_from_the_title_through_the_garage_into_the_game_and_back_to_the_menu()
     {
         using var game = GameScenario.Start();
-        game.Step("title screen").UntilScene(GameScenes.Splash).Click("Start").UntilScene(GameScenes.Consent);
+        game.Step("title screen").UntilScene(GameScenes.Splash).UntilScene(GameScenes.Consent, frameLimit: 200);
         game.Step("privacy screen").Click("Continue").UntilScene(GameScenes.MainMenu);
         game.Step("main menu").Click("Play").UntilScene(GameScenes.VehicleSelection);
-        game.Step("garage").Click("Drive").UntilScene(GameScenes.GamePlay);
+        game.Step("garage").Click("PlayButton").UntilScene(GameScenes.Loading);
+        game.Step("loading screen").Click("Continue").UntilScene(GameScenes.GamePlay);
         game.Step("in the game").Click("Main Menu").UntilScene(GameScenes.MainMenu);
         Assert.Equal(0, game.Engine.HookErrors);
     }
@@ -23,8 +24,7 @@ public sealed class SceneChainScenarioTests
     {
         using var game = GameScenario.Start();
         game.Play("""
-            # the title screen waits for its button
-            click start
+            # the title screen moves on by itself after three seconds
             scene consent
             click ContinueButton
             scene MainMenu
@@ -38,38 +38,38 @@ public sealed class SceneChainScenarioTests
     [Fact]
     public void A_failed_wait_names_the_step_the_scene_and_the_buttons_shown()
     {
-        using var game = GameScenario.Start();
+        using var game = GameScenario.Start(GameScenes.Consent);
         game.Step("looking for a missing button");
         var failure = Assert.ThrowsAny<Exception>(() => game.Click("Settings", frameLimit: 5));
         Assert.Contains("step 'looking for a missing button'", failure.Message, StringComparison.Ordinal);
         Assert.Contains("no shown button called 'Settings'", failure.Message, StringComparison.Ordinal);
-        Assert.Contains("StartButton 'Start'", failure.Message, StringComparison.Ordinal);
+        Assert.Contains("ContinueButton 'CONTINUE'", failure.Message, StringComparison.Ordinal);
 
         game.Step("waiting for a scene that never comes");
         failure = Assert.ThrowsAny<Exception>(() => game.UntilScene(GameScenes.GamePlay, frameLimit: 10));
         Assert.Contains("step 'waiting for a scene that never comes': 'scene GamePlay' not reached within 10 frames", failure.Message, StringComparison.Ordinal);
-        Assert.Contains("scene: Splash", failure.Message, StringComparison.Ordinal);
+        Assert.Contains("scene: Consent", failure.Message, StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_click_goes_through_the_input_source_and_not_past_what_covers_the_button()
     {
-        using var game = GameScenario.Start();
+        using var game = GameScenario.Start(GameScenes.Consent);
         game.Frames(1);
         var pressedAt = new List<(bool Down, System.Numerics.Vector2 At)>();
         var probe = game.Engine.CreateObject("probe");
         probe.AddComponent(new InputProbe(pressedAt));
-        game.Click("Start").Frames(1);
+        game.Click("Continue").Frames(1);
         Assert.Contains(pressedAt, p => p.Down);
-        Assert.Equal(GameScenes.Consent, game.SceneName);
+        Assert.Equal(GameScenes.MainMenu, game.SceneName);
 
         // A full-window image over the button takes the press.
         game.Frames(2);
-        var cover = game.Engine.CreateObject("Curtain", game.Engine.FindObject("Canvas"));
+        var cover = game.Engine.CreateObject("Curtain", game.Engine.FindObject("Menu Canvas"));
         var curtain = new Bluelight.Host.Ui.Image();
         cover.AddComponent(curtain);
         curtain.Stretch();
-        var failure = Assert.ThrowsAny<Exception>(() => game.Click("Continue", frameLimit: 3));
+        var failure = Assert.ThrowsAny<Exception>(() => game.Click("Play", frameLimit: 3));
         Assert.Contains("covered by 'Curtain'", failure.Message, StringComparison.Ordinal);
     }
 

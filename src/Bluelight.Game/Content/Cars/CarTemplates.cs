@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bluelight.Game.Content.Effects;
 using Bluelight.Game.Gameplay;
 using Bluelight.Host.Core;
@@ -30,7 +31,12 @@ public static class CarTemplates
         return new Template(design.Name, root =>
         {
             root.Tag = tag;
-            CarRig.Build(root, design.Tuning, withSound);
+            CarParts parts = CarRig.Build(root, design.Tuning, withSound);
+            foreach (Wheel w in parts.Wheels)
+            {
+                CarWheels.Dress(w.Spinner!, design.Tuning, MathF.Sign(w.RestPosition.X));
+            }
+
             CarLooks.Build(root, design);
             root.AddComponent(new ContactSparks());
             if (courseTriggers)
@@ -38,5 +44,29 @@ public static class CarTemplates
                 root.AddComponent(new PoliceTrigger { CompleteParticles = EffectTemplates.FinishConfetti, CheckpointParticles = EffectTemplates.CheckpointBurst });
             }
         });
+    }
+
+    /// <summary>
+    /// The same car to look at, without its rig: body, lamps and wheels under a new object, for a
+    /// showroom or a backdrop. A police design's light bar blinks.
+    /// </summary>
+    public static SceneObject Display(SceneObject parent, CarDesign design, string name = "Car")
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(design);
+        SceneObject root = parent.Engine.CreateObject(name, parent);
+        parent.Engine.Build(() =>
+        {
+            foreach (Vector3 at in design.Tuning.ResolvedWheelPositions())
+            {
+                CarWheels.Standalone(root, design.Tuning, at);
+            }
+
+            if (CarLooks.Build(root, design) is { } bar)
+            {
+                bar.Blinking = true;
+            }
+        });
+        return root;
     }
 }

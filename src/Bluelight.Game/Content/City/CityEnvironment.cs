@@ -48,18 +48,36 @@ public static class CitySky
 /// <summary>The built city: its plan and the static meshes, made once and shared by every copy.</summary>
 internal sealed class CityModel
 {
-    private static readonly Lazy<CityModel> Shared = new(() => new CityModel(new CityLayout()));
+    private static readonly Lock SharedLock = new();
+    private static CityModel? shared;
 
     public CityModel(CityLayout layout)
+    {
+        foreach (float _ in Construct(layout))
+        {
+        }
+    }
+
+    private CityModel()
+    {
+    }
+
+    // The stages of the build, each yielding the fraction done, so that a loading screen can show the real work.
+    private IEnumerable<float> Construct(CityLayout layout)
     {
         Layout = layout;
         var meshes = new CityMeshes(layout.Min, layout.Max, districts: 12);
         RoadBuilder.Build(layout, meshes);
+        yield return 0.2f;
         BlockBuilder.Build(layout, meshes);
+        yield return 0.35f;
         BuildingBuilder.Build(layout, meshes);
+        yield return 0.6f;
         PropBuilder.Build(layout, meshes);
+        yield return 0.75f;
         Chunks = meshes.Finish();
         PropSolids = meshes.FinishSolids();
+        yield return 0.9f;
         Vector3 rampSize = layout.Ramps.Count > 0 ? layout.Ramps[0].Size : new Vector3(7f, 2.6f, 14f);
         RampMesh = RampBuilder.Wedge(rampSize, chevrons: true);
         RampHull = RampBuilder.Wedge(rampSize, chevrons: false);
@@ -69,28 +87,67 @@ internal sealed class CityModel
         BinMesh = LooseLook.Bin();
     }
 
-    public static CityModel Default => Shared.Value;
+    /// <summary>The one city every scene shares, built on first use.</summary>
+    public static CityModel Default
+    {
+        get
+        {
+            lock (SharedLock)
+            {
+                return shared ??= new CityModel(new CityLayout());
+            }
+        }
+    }
 
-    public CityLayout Layout { get; }
+    /// <summary>
+    /// Builds the shared city in stages, yielding the fraction done after each (nothing when it is
+    /// built already), for a scene that prepares it ahead of its build.
+    /// </summary>
+    public static IEnumerable<float> Prepare()
+    {
+        lock (SharedLock)
+        {
+            if (shared is not null)
+            {
+                yield break;
+            }
+        }
 
-    public List<(CityMeshKind Kind, int Dx, int Dz, MeshData Mesh)> Chunks { get; }
+        var model = new CityModel();
+        yield return 0.02f;
+        foreach (float done in model.Construct(new CityLayout()))
+        {
+            yield return done;
+        }
 
-    public MeshData RampMesh { get; }
+        lock (SharedLock)
+        {
+            shared ??= model;
+        }
+
+        yield return 1f;
+    }
+
+    public CityLayout Layout { get; private set; } = null!;
+
+    public List<(CityMeshKind Kind, int Dx, int Dz, MeshData Mesh)> Chunks { get; private set; } = null!;
+
+    public MeshData RampMesh { get; private set; } = null!;
 
     /// <summary>What stops a car among the props (poles, trunks, benches, barriers, fountains), by district.</summary>
-    public List<(int Dx, int Dz, ColliderPart[] Parts)> PropSolids { get; }
+    public List<(int Dx, int Dz, ColliderPart[] Parts)> PropSolids { get; private set; } = null!;
 
-    public MeshData FenceMesh { get; }
+    public MeshData FenceMesh { get; private set; } = null!;
 
-    public MeshData ConeMesh { get; }
+    public MeshData ConeMesh { get; private set; } = null!;
 
-    public MeshData BinMesh { get; }
+    public MeshData BinMesh { get; private set; } = null!;
 
     /// <summary>The ramp's plain wedge, for its convex collider.</summary>
-    public MeshData RampHull { get; }
+    public MeshData RampHull { get; private set; } = null!;
 
     /// <summary>The drivable surface: roads, raised blocks with their kerbs, and the land round the city.</summary>
-    public List<MeshData> GroundCollision { get; }
+    public List<MeshData> GroundCollision { get; private set; } = null!;
 
     // Far fewer triangles than the drawn ground: one top and four kerb faces per block.
     private static List<MeshData> GroundShape(CityLayout layout)
@@ -130,20 +187,7 @@ public static class CityEnvironment
     {
         Engine engine = root.Engine;
         root.AddComponent(new CityWorld { Layout = model.Layout });
-        SceneObject statics = engine.CreateObject("Static", root);
-        foreach ((CityMeshKind kind, int dx, int dz, MeshData mesh) in model.Chunks)
-        {
-            SceneObject o = engine.CreateObject($"{kind} {dx},{dz}", statics);
-            o.AddComponent(new MeshRenderer
-            {
-                Shape = PrimitiveShape.Custom,
-                Mesh = mesh,
-                Emissive = CityMeshes.IsEmissive(kind),
-                DrawDistance = CityMeshes.DrawDistance(kind),
-                FacingPlane = CityMeshes.FacingPlane(mesh),
-                Texture = kind == CityMeshKind.Facades ? WindowDecal.Image : null,
-            });
-        }
+        AddScenery(root, model);
 
         SceneObject ground = engine.CreateObject("Ground", root);
         foreach (MeshData m in model.GroundCollision)
@@ -205,6 +249,26 @@ public static class CityEnvironment
                 o.AddComponent(new BoxCollider { Size = new Vector3(FencePiece.Width, FencePiece.Height, FencePiece.Thickness), Center = new Vector3(0, FencePiece.Height / 2f, 0) });
                 o.AddComponent(new Fence { MinImpactForce = FencePiece.BreakImpact, MassOfFinalObject = FencePiece.LooseMass });
             }
+        }
+    }
+
+    /// <summary>What the city looks like without anything solid: its static meshes only (a backdrop behind menus).</summary>
+    internal static void AddScenery(SceneObject root, CityModel model)
+    {
+        Engine engine = root.Engine;
+        SceneObject statics = engine.CreateObject("Static", root);
+        foreach ((CityMeshKind kind, int dx, int dz, MeshData mesh) in model.Chunks)
+        {
+            SceneObject o = engine.CreateObject($"{kind} {dx},{dz}", statics);
+            o.AddComponent(new MeshRenderer
+            {
+                Shape = PrimitiveShape.Custom,
+                Mesh = mesh,
+                Emissive = CityMeshes.IsEmissive(kind),
+                DrawDistance = CityMeshes.DrawDistance(kind),
+                FacingPlane = CityMeshes.FacingPlane(mesh),
+                Texture = kind == CityMeshKind.Facades ? WindowDecal.Image : null,
+            });
         }
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bluelight.Host.Core;
 
-namespace Bluelight.Game.Content;
+namespace Bluelight.Game.Frontend;
 
 /// <summary>Circles a point slowly and looks at it: the moving backdrop behind menus.</summary>
 public sealed class OrbitCamera : Component

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Bluelight.Game.Content.Cars;
+using Bluelight.Game.Content.Geometry;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+
+namespace Bluelight.Game.Frontend;
+
+/// <summary>
+/// The garage's showroom: a round room with a lit turntable in the middle, light strips above, and
+/// every garage car on the stand (one shown at a time), seen from a fixed camera.
+/// </summary>
+public static class Showroom
+{
+    private static readonly Rgba Floor = new(58, 62, 74);
+    private static readonly Rgba FloorRing = new(72, 78, 94);
+    private static readonly Rgba Wall = new(34, 44, 68);
+    private static readonly Rgba WallBand = new(24, 32, 52);
+    private static readonly Rgba Stand = new(36, 38, 46);
+    private static readonly Rgba StandTop = new(92, 98, 112);
+    private static readonly Rgba Glow = new(60, 200, 255);
+    private static readonly Lazy<MeshData> Room = new(RoomMesh);
+    private static readonly Lazy<MeshData> Lights = new(LightMesh);
+
+    /// <summary>Builds the room and a model of every garage car on the turntable, all hidden; returns the models by car index.</summary>
+    public static SceneObject[] Build(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        SceneEnvironment env = engine.Environment;
+        env.SkyTop = new Rgba(14, 20, 36);
+        env.SkyHorizon = new Rgba(28, 38, 62);
+        env.FogColor = env.SkyHorizon;
+        env.FogStart = 60f;
+        env.FogEnd = 200f;
+        env.SunDirection = new Vector3(0.35f, 0.9f, 0.55f);
+        env.SunColor = new Rgba(255, 246, 232);
+        env.Ambient = new Rgba(150, 160, 186);
+
+        SceneObject room = engine.CreateObject("Showroom");
+        room.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Room.Value });
+        SceneObject lights = engine.CreateObject("Light Strips", room);
+        lights.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Lights.Value, Emissive = true });
+
+        SceneObject table = engine.CreateObject("Turntable");
+        table.AddComponent(new Turntable());
+        var cars = new SceneObject[CarCatalog.Players.Count];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            cars[i] = CarTemplates.Display(table, CarCatalog.Players[i], CarCatalog.Players[i].Name);
+            cars[i].Transform.LocalPosition = new Vector3(0, 0.26f, 0);
+            cars[i].Hide();
+        }
+
+        SceneObject cam = engine.CreateObject("Garage Camera");
+        cam.AddComponent(new Camera { FieldOfView = 38f, Far = 200f });
+        cam.Transform.Position = new Vector3(0, 2.7f, 10.5f);
+        cam.Transform.LookAt(new Vector3(0, 0.55f, 0));
+        return cars;
+    }
+
+    private static MeshData RoomMesh()
+    {
+        var b = new MeshBuilder();
+        b.FlatRect(-40, -40, 40, 40, 0f, Floor);
+        const int sides = 40;
+        const float wallR = 16f, wallH = 9f;
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            Vector3 p0 = new(MathF.Cos(a0) * wallR, 0, MathF.Sin(a0) * wallR), p1 = new(MathF.Cos(a1) * wallR, 0, MathF.Sin(a1) * wallR);
+            // Walls face the middle of the room.
+            Vector3 beyond = (p0 + p1) * 10f;
+            b.OutQuad(p0 + new Vector3(0, 0.6f, 0), p1 + new Vector3(0, 0.6f, 0), p1 + new Vector3(0, wallH, 0), p0 + new Vector3(0, wallH, 0), beyond, Wall);
+            b.OutQuad(p0, p1, p1 + new Vector3(0, 0.6f, 0), p0 + new Vector3(0, 0.6f, 0), beyond, WallBand);
+            // Rings on the floor round the stand.
+            foreach ((float r0, float r1) in new[] { (4.4f, 4.55f), (6.5f, 6.6f) })
+            {
+                Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
+                b.UpQuad(d0 * r0 + new Vector3(0, 0.005f, 0), d1 * r0 + new Vector3(0, 0.005f, 0), d1 * r1 + new Vector3(0, 0.005f, 0), d0 * r1 + new Vector3(0, 0.005f, 0), FloorRing);
+            }
+        }
+
+        // The stand the turntable sits in.
+        b.Prism(Vector3.Zero, 3.9f, 0.12f, sides, Stand, Stand);
+        b.Prism(new Vector3(0, 0.12f, 0), 3.6f, 0.12f, sides, Stand, StandTop);
+        return b.Finish()[0];
+    }
+
+    private static MeshData LightMesh()
+    {
+        var b = new MeshBuilder();
+        // A glowing ring round the stand and light strips on the walls.
+        const int sides = 40;
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
+            b.OutQuad(d0 * 3.92f, d1 * 3.92f, d1 * 3.92f + new Vector3(0, 0.06f, 0), d0 * 3.92f + new Vector3(0, 0.06f, 0), Vector3.Zero, Glow);
+            if (i % 4 == 0)
+            {
+                Vector3 p = d0 * 15.9f;
+                Vector3 side = new(-d0.Z, 0, d0.X);
+                b.OutQuad(p + side * 0.12f + new Vector3(0, 1.2f, 0), p - side * 0.12f + new Vector3(0, 1.2f, 0), p - side * 0.12f + new Vector3(0, 6.5f, 0), p + side * 0.12f + new Vector3(0, 6.5f, 0), d0 * 100f, new Rgba(200, 230, 255));
+            }
+        }
+
+        return b.Finish()[0];
+    }
+}
+
+/// <summary>Turns the garage's stand slowly round, on game time.</summary>
+public sealed class Turntable : Component
+{
+    public float DegreesPerSecond = 14f;
+
+    private float angle = 210f;
+
+    protected override void OnFrame()
+    {
+        angle = (angle + DegreesPerSecond * Time.DeltaTime) % 360f;
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
+    }
+}

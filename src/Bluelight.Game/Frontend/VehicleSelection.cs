@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Globalization;
+using Bluelight.Game.Ads;
+using Bluelight.Game.Content;
+using Bluelight.Game.State;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Ui;
+
+namespace Bluelight.Game.Frontend;
+
+/// <summary>
+/// The garage: one car on show at a time, stepped through with next and previous; a locked car is
+/// bought with coins, an owned car shown is the one taken to play. Car 0 is everyone's from the
+/// start, and showing it selects it like any owned car.
+/// </summary>
+public sealed class VehicleSelection : Component
+{
+    public static readonly Rgba NotEnoughColor = new(255, 255, 255);
+    public static readonly Rgba UnlockedColor = new(0, 255, 0);
+
+    public SceneObject[] Cars = [];
+    public SceneObject BuyBtn = null!;
+    public SceneObject PlayBtn = null!;
+    public SceneObject TextObject = null!;
+    public Label ManualText = null!;
+    private int clicks;
+    private int carNo;
+    public int[] CarPrice = [];
+    public Label PriceText = null!;
+    public Label Cash = null!;
+    public SceneObject LockImg = null!;
+    public SceneObject PriceImg = null!;
+    public SceneObject NextBtn = null!;
+    public SceneObject BackBtn = null!;
+
+    /// <summary>The index of the car on show.</summary>
+    public int Shown => carNo;
+
+    protected override void OnStart()
+    {
+        carNo = Engine.Store.GetInt(StoredKeys.SelectedVehicle);
+        if (carNo < 0 || carNo >= Cars.Length || carNo >= CarPrice.Length)
+        {
+            // A damaged store must not take the garage down: show the first car instead.
+            Log.Error("stored car index {Index} names no car of the garage ({Count} cars); showing car 0", carNo, Cars.Length);
+            carNo = 0;
+        }
+
+        if (Owned(carNo))
+        {
+            BuyBtn.Hide();
+            PriceImg.Hide();
+        }
+
+        Cars[carNo].Show();
+        NextBtn.SetShown(carNo < Cars.Length - 1);
+        if (carNo == 0)
+        {
+            ShowFirstCar();
+        }
+
+        FindRunning<Handler>()?.LoadInterstitialAd();
+    }
+
+    protected override void OnFrame() => Cash.Text = Engine.Store.GetInt(StoredKeys.Cash).ToString(CultureInfo.InvariantCulture);
+
+    public void Next_Car()
+    {
+        BackBtn.Show();
+        if (carNo < Cars.Length - 1)
+        {
+            carNo++;
+            ShowOnly(carNo);
+            CarStat();
+        }
+
+        if (Cars.Length == carNo + 1)
+        {
+            NextBtn.Hide();
+        }
+    }
+
+    public void Previous_Car()
+    {
+        NextBtn.Show();
+        if (carNo > 0)
+        {
+            carNo--;
+            ShowOnly(carNo);
+            CarStat();
+        }
+
+        if (carNo == 0)
+        {
+            ShowFirstCar();
+        }
+    }
+
+    public void Buy_Car()
+    {
+        int cash = Engine.Store.GetInt(StoredKeys.Cash);
+        int price = CarPrice[carNo];
+        if (cash < price)
+        {
+            TextObject.Show();
+            ManualText.Text = "Not Enough Cash";
+            ManualText.Color = NotEnoughColor;
+        }
+        else
+        {
+            Engine.Store.SetInt(StoredKeys.Cash, cash - price);
+            Engine.Store.SetInt(StoredKeys.Car(carNo), 1);
+            TextObject.Show();
+            ManualText.Text = "Car Unlocked";
+            ManualText.Color = UnlockedColor;
+            CarStat();
+        }
+
+        StartRoutine(nameof(Deactive), 2f);
+    }
+
+    public void Play() => FindRunning<Handler>()?.ShowInt(GoToGampelay, false, false, false);
+
+    public void Back() => FindRunning<Handler>()?.ShowInt(BacktoMain, false, false, false);
+
+    public void WatchVideo() => FindRunning<Handler>()?.ShowRewardedAdsBoth(Reward);
+
+    public void Lot_Lo_Mela()
+    {
+        clicks++;
+        if (clicks > 10)
+        {
+            Engine.Store.SetInt(StoredKeys.Cash, 1000000);
+        }
+    }
+
+    /// <summary>The gameplay scene is reached through the loading screen, which shows the city being built.</summary>
+    public void GoToGampelay()
+    {
+        LoadScene.SceneName = GameScenes.GamePlay;
+        Engine.Scenes.Load(GameScenes.Loading);
+    }
+
+    public void BacktoMain() => Engine.Scenes.Load(GameScenes.MainMenu);
+
+    /// <summary>The rewarded video's reward: 500 coins on top of the balance.</summary>
+    public void Reward() => Engine.Store.SetInt(StoredKeys.Cash, Coins.Add(Engine.Store.GetInt(StoredKeys.Cash), 500));
+
+    private void CarStat()
+    {
+        if (Owned(carNo))
+        {
+            BuyBtn.Hide();
+            PlayBtn.Show();
+            GameManager.CarNo = carNo;
+            Engine.Store.SetInt(StoredKeys.SelectedVehicle, carNo);
+            LockImg.Hide();
+            PriceImg.Hide();
+        }
+        else
+        {
+            LockImg.Show();
+            BuyBtn.Show();
+            PlayBtn.Hide();
+            PriceText.Text = CarPrice[carNo].ToString(CultureInfo.InvariantCulture);
+            PriceImg.Show();
+        }
+    }
+
+    private IEnumerator Deactive(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        TextObject.Hide();
+    }
+
+    // Car 0 needs no key: every player has it.
+    private bool Owned(int index) => index == 0 || Engine.Store.GetInt(StoredKeys.Car(index)) == 1;
+
+    private void ShowFirstCar()
+    {
+        BackBtn.Hide();
+        LockImg.Hide();
+        PriceImg.Hide();
+        BuyBtn.Hide();
+        PlayBtn.Show();
+    }
+
+    private void ShowOnly(int index)
+    {
+        foreach (SceneObject car in Cars)
+        {
+            car.Hide();
+        }
+
+        Cars[index].Show();
+    }
+}
