@@ -39,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<MeshData, UploadedMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureImage, UploadedTexture> decals = new(ReferenceEqualityComparer.Instance);
     private readonly Texture2D halo;
+    private readonly List<(Vector3 Centre, float Size, Rgba Color, float Clear)> glows = [];
     private long frame;
     private int sinceFlush;
 
@@ -170,13 +171,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Each live light as a soft halo facing the camera, added onto what lies behind it: hidden by the
-    /// solid world in front of it but not hiding anything itself, and faded by the fog like the world
-    /// round it. It sits a little towards the eye so that its own lamp does not cut it.
+    /// Each live light as a soft halo facing the camera: first laid over what lies behind it in its
+    /// own colour (so that it still reads as red or blue against a bright sky), then added on for the
+    /// glow. Hidden by the solid world in front of it but hiding nothing itself, faded by the fog like
+    /// the world round it, and set a little towards the eye so that its own lamp does not cut it.
     /// </summary>
     private void DrawGlows(Engine engine, Camera3D camera, SceneEnvironment env, float far)
     {
-        bool begun = false;
+        glows.Clear();
         foreach (Light light in engine.FindAllRunning<Light>())
         {
             float size = light.GlowDiameter;
@@ -185,28 +187,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float distance = toEye.Length();
             float fogSpan = MathF.Max(1f, env.FogEnd - env.FogStart);
             float clear = 1f - Math.Clamp((distance - env.FogStart) / fogSpan, 0f, 1f);
-            if (!light.Enabled || size <= 0f || distance > far || distance < 1e-3f || clear <= 0f)
+            if (light.Enabled && size > 0f && distance <= far && distance > 1e-3f && clear > 0f)
             {
-                continue;
+                Vector3 centre = at + toEye / distance * MathF.Min(MathF.Min(1f, size * 0.5f), distance * 0.5f);
+                glows.Add((centre, size, light.GlowColor, clear));
             }
-
-            if (!begun)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                BeginBlendMode(BlendMode.Additive);
-                begun = true;
-            }
-
-            Vector3 centre = at + toEye / distance * MathF.Min(0.5f, size * 0.25f);
-            DrawBillboard(camera, halo, centre, size, ToColor(light.GlowColor.Scale(clear)));
         }
 
-        if (begun)
+        if (glows.Count == 0)
         {
-            EndBlendMode();
-            Rlgl.EnableDepthMask();
+            return;
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        BeginBlendMode(BlendMode.Alpha);
+        foreach ((Vector3 centre, float size, Rgba color, float clear) in glows)
+        {
+            DrawBillboard(camera, halo, centre, size, ToColor(color.WithAlpha(0.5f * clear)));
+        }
+
+        EndBlendMode();
+        BeginBlendMode(BlendMode.Additive);
+        foreach ((Vector3 centre, float size, Rgba color, float clear) in glows)
+        {
+            DrawBillboard(camera, halo, centre, size * 0.7f, ToColor(color.Scale(clear)));
+        }
+
+        EndBlendMode();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>White, with alpha falling from the middle to nothing at the rim, steeply at first: a bright core in a soft glow.</summary>
