@@ -61,7 +61,10 @@ public static class GamePlayScene
         game.traficspawner = spawner.SceneObject;
 
         game.FreePositions = Point(engine, "FreePositions", city.PlayerStart.Position, city.PlayerStart.Rotation);
-        game.PolicePositions = [.. city.PoliceSpawns.Select((p, i) => Point(engine, $"Police Spawn {i + 1}", p.Position, p.Rotation))];
+        // A police car appears facing +Z whatever the point's own turn (the spawn rule says so), so
+        // only the points on streets that run that way: across a street it would face a wall for ever.
+        game.PolicePositions = [.. city.PoliceSpawns.Where(p => MathF.Abs(Vector3.Transform(Vector3.UnitZ, p.Rotation).X) < 0.1f)
+            .Select((p, i) => Point(engine, $"Police Spawn {i + 1}", p.Position, p.Rotation))];
         game.StuntPositions = [Point(engine, "Stunt Start 1", root.Transform.Position + TestCourse.TestStart, Quaternion.Identity)];
 
         MinimapController map = MinimapController.Create(engine, city.Graph, null);
