@@ -266,11 +266,27 @@ internal static class WidgetRenderer
         DrawShape(b.Sprite, rect, scale, body, canvas);
         if (b.Sprite.Texture is null && !b.Sprite.Round && b.Interactable)
         {
-            // A lighter upper half gives the button a little relief.
-            canvas.BeginClip(rect with { Height = rect.Height * 0.5f });
-            canvas.FillRoundedRect(rect, radius, Rgba.White.WithAlpha((byte)(body.A * 0.14f)));
-            canvas.EndClip();
+            DrawRelief(rect, radius, body, canvas);
         }
+    }
+
+    /// <summary>A lighter upper half gives a button a little relief.</summary>
+    private static void DrawRelief(ScreenRect rect, float radius, Rgba body, RaylibCanvas canvas)
+    {
+        float half = rect.Height * 0.5f;
+        if (body.A == 255 && 2f * radius <= half)
+        {
+            // Opaque: a band of square corners under a rounded cap covers the cap's lower corners, so no
+            // clip is needed (a clip ends the draw batch, one draw call a button).
+            Rgba light = body.Lerp(Rgba.White, 0.14f);
+            canvas.FillRoundedRect(rect with { Height = 2f * radius }, radius, light);
+            canvas.FillRect(new ScreenRect(rect.X, rect.Y + radius, rect.Width, half - radius), light);
+            return;
+        }
+
+        canvas.BeginClip(rect with { Height = half });
+        canvas.FillRoundedRect(rect, radius, Rgba.White.WithAlpha((byte)(body.A * 0.14f)));
+        canvas.EndClip();
     }
 
     private static void DrawLabel(Label label, ScreenRect rect, float scale, RaylibCanvas canvas)

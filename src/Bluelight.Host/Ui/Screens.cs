@@ -285,6 +285,8 @@ public sealed class DialogBuilder
         Buttons = Screens.Row(Panel.SceneObject, theme.Spacing, name: "Buttons", fit: true);
         Buttons.FitWidth = false;
         Buttons.Justify = StackAlign.Center;
+        // Full-width buttons when the row turns into a column; in a row the height is the row's anyway.
+        Buttons.Align = StackAlign.Stretch;
         Buttons.PortraitDirection = StackDirection.Vertical;
         Buttons.Widget.Size = new Vector2(0, theme.ButtonHeight);
         Buttons.Padding = new Insets(0, theme.Spacing * 0.5f, 0, 0);

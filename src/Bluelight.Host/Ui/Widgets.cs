@@ -264,19 +264,39 @@ public sealed class Label : Widget
     /// <summary>Distance between lines as a multiple of <see cref="FontSize"/>.</summary>
     public float LineSpacing { get; set; } = 1.22f;
 
+    // What the last measure found, kept while the text and what it is measured against stay the same:
+    // layout asks every frame, and breaking text into lines allocates.
+    private (string? Text, float Size, bool Bold, TextMeasure? By, float Width) oneLine;
+    private (string? Text, float Size, bool Bold, TextMeasure? By, float Width, int Lines) wrapped;
+
     public override Vector2 Measure(float availableWidth)
     {
         Vector2 size = Size;
         TextMeasure measure = Engine.Ui.TextMeasure;
         if (FitWidth)
         {
-            size.X = measure.Width(Text, FontSize, Bold) + FontSize * 0.2f;
+            if (!ReferenceEquals(oneLine.Text, Text) || oneLine.Size != FontSize || oneLine.Bold != Bold || oneLine.By != measure)
+            {
+                oneLine = (Text, FontSize, Bold, measure, measure.Width(Text, FontSize, Bold));
+            }
+
+            size.X = oneLine.Width + FontSize * 0.2f;
         }
 
         if (FitHeight)
         {
             float width = FitWidth ? size.X : size.X > 0 ? size.X : availableWidth;
-            int lines = Wrap ? TextLayout.Wrap(Text, width, FontSize, Bold, measure).Count : 1;
+            int lines = 1;
+            if (Wrap)
+            {
+                if (!ReferenceEquals(wrapped.Text, Text) || wrapped.Size != FontSize || wrapped.Bold != Bold || wrapped.By != measure || wrapped.Width != width)
+                {
+                    wrapped = (Text, FontSize, Bold, measure, width, TextLayout.Wrap(Text, width, FontSize, Bold, measure).Count);
+                }
+
+                lines = wrapped.Lines;
+            }
+
             size.Y = MathF.Max(1, lines) * FontSize * LineSpacing;
         }
 
