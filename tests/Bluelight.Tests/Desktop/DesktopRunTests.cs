@@ -69,10 +69,10 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void In_a_window_Escape_does_not_close_it_and_mouse_clicks_press_the_buttons()
+    public void In_a_window_Escape_does_not_close_it_mouse_clicks_press_the_buttons_and_closing_it_quits()
     {
         using VirtualScreen screen = VirtualScreen.StartOrSkip(needsXdotool: true);
-        using var game = GameProcess.Start(Game(screen, "--quit-after", "15", "--data-dir", Path.Combine(dir, "data")));
+        using var game = GameProcess.Start(Game(screen, "--quit-after", "120", "--data-dir", Path.Combine(dir, "data")));
         game.WaitFor("first frame drawn");
 
         // Real input through the X server, each step waiting for what the game says it did.
@@ -82,6 +82,7 @@ public sealed class DesktopRunTests : IDisposable
         screen.Click(game, 830, 550, "button ContinueButton clicked");
         game.WaitFor("scene MainMenu (build index 2) loading");
 
+        screen.CloseWindow(WindowRunner.Title);
         Assert.True(game.WaitForExit() == 0, $"exit code {game.ExitCode}:\n{game.Output}");
         game.WaitFor("quit after");
     }

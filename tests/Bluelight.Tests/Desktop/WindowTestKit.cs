@@ -114,6 +114,79 @@ internal sealed class VirtualScreen : IDisposable
         game.WaitFor(clicked, TimeSpan.Zero);
     }
 
+    /// <summary>
+    /// Asks the window titled <paramref name="title"/> to close, as a window manager's close button
+    /// does (a WM_DELETE_WINDOW message; this xdotool has no command for it).
+    /// </summary>
+    public unsafe void CloseWindow(string title)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string w in new[] { "search", "--name", "^" + title + "$" })
+        {
+            psi.ArgumentList.Add(w);
+        }
+
+        psi.Environment["DISPLAY"] = Display;
+        string ids;
+        using (Process p = Process.Start(psi)!)
+        {
+            ids = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+        }
+
+        Assert.True(ulong.TryParse(ids.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(), out ulong window), $"no window titled {title}: '{ids}'");
+        Assert.True(System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11), "libX11 is needed to close a window");
+        try
+        {
+            var open = (delegate* unmanaged<byte*, IntPtr>)System.Runtime.InteropServices.NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var atom = (delegate* unmanaged<IntPtr, byte*, int, ulong>)System.Runtime.InteropServices.NativeLibrary.GetExport(x11, "XInternAtom");
+            var send = (delegate* unmanaged<IntPtr, ulong, int, long, byte*, int>)System.Runtime.InteropServices.NativeLibrary.GetExport(x11, "XSendEvent");
+            var flush = (delegate* unmanaged<IntPtr, int>)System.Runtime.InteropServices.NativeLibrary.GetExport(x11, "XFlush");
+            var close = (delegate* unmanaged<IntPtr, int>)System.Runtime.InteropServices.NativeLibrary.GetExport(x11, "XCloseDisplay");
+            byte[] name = System.Text.Encoding.ASCII.GetBytes(Display + "\0");
+            byte[] protocols = "WM_PROTOCOLS\0"u8.ToArray();
+            byte[] delete = "WM_DELETE_WINDOW\0"u8.ToArray();
+            IntPtr dpy;
+            fixed (byte* n = name)
+            {
+                dpy = open(n);
+            }
+
+            Assert.True(dpy != IntPtr.Zero, $"display {Display} does not answer");
+            try
+            {
+                ulong wmProtocols, wmDelete;
+                fixed (byte* a = protocols)
+                fixed (byte* b = delete)
+                {
+                    wmProtocols = atom(dpy, a, 0);
+                    wmDelete = atom(dpy, b, 0);
+                }
+
+                // An XClientMessageEvent in the 192 bytes of an XEvent (64-bit layout).
+                byte* e = stackalloc byte[192];
+                new Span<byte>(e, 192).Clear();
+                *(int*)e = 33;
+                *(int*)(e + 16) = 1;
+                *(IntPtr*)(e + 24) = dpy;
+                *(ulong*)(e + 32) = window;
+                *(ulong*)(e + 40) = wmProtocols;
+                *(int*)(e + 48) = 32;
+                *(ulong*)(e + 56) = wmDelete;
+                Assert.True(send(dpy, window, 0, 0, e) != 0, "the close message could not be sent");
+                flush(dpy);
+            }
+            finally
+            {
+                close(dpy);
+            }
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeLibrary.Free(x11);
+        }
+    }
+
     public void Dispose()
     {
         if (!server.HasExited)

@@ -1,5 +1,4 @@
 using Bluelight.Game.Ads;
-using Bluelight.Game.State;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
 
@@ -57,34 +56,29 @@ public sealed class AdStartUpTests
     [Fact]
     public void A_fresh_game_uses_the_test_units_keeps_the_manager_across_scene_loads_and_never_lets_the_screen_sleep()
     {
-        GameStatics.ResetAll();
-        try
+        using var game = GameScenario.Start(new ScenarioOptions
         {
-            var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
-            engine.Scenes.Register("first", e => AdLayer.Create(e));
-            engine.Scenes.Register("second", e => e.CreateObject("ground"));
-            engine.Scenes.LoadNow("first");
-            for (int i = 0; i < 60; i++)
+            Scene = "first",
+            Scenes = e =>
             {
-                engine.RunFrame(1f / 60f);
-            }
+                e.Scenes.Register("first", e => AdLayer.Create(e));
+                e.Scenes.Register("second", e => e.CreateObject("ground"));
+            },
+        });
+        Engine engine = game.Engine;
+        game.Frames(60);
 
-            AdmobAdsManager manager = engine.FindRunning<AdmobAdsManager>()!;
-            Assert.Same(manager.TestAdmob_ID, manager.ADMOB_ID);
-            Assert.True(engine.Ads.Fallback.TestMode);
-            Assert.All(engine.Ads.Banners, b => Assert.True(PrimaryAdNetwork.IsTestUnit(b.UnitId), b.UnitId));
-            Assert.True(engine.Device.KeepScreenOn);
+        AdmobAdsManager manager = engine.FindRunning<AdmobAdsManager>()!;
+        Assert.Same(manager.TestAdmob_ID, manager.ADMOB_ID);
+        Assert.True(engine.Ads.Fallback.TestMode);
+        Assert.All(engine.Ads.Banners, b => Assert.True(PrimaryAdNetwork.IsTestUnit(b.UnitId), b.UnitId));
+        Assert.True(engine.Device.KeepScreenOn);
 
-            engine.Scenes.Load("second");
-            engine.RunFrame(1f / 60f);
-            Assert.Same(manager, engine.FindRunning<Handler>());
-            Assert.NotNull(engine.FindObject("LoadingPanel"));
-            Assert.Equal("High", manager.CurrentTiers()[0].Value);
-            Assert.Equal("Medium", manager.TierOfUnit("test-rewarded-medium"));
-        }
-        finally
-        {
-            GameStatics.ResetAll();
-        }
+        engine.Scenes.Load("second");
+        game.Frames(1);
+        Assert.Same(manager, engine.FindRunning<Handler>());
+        Assert.NotNull(engine.FindObject("LoadingPanel"));
+        Assert.Equal("High", manager.CurrentTiers()[0].Value);
+        Assert.Equal("Medium", manager.TierOfUnit("test-rewarded-medium"));
     }
 }

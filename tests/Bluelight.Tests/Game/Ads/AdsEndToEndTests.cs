@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Bluelight.Game.Ads;
-using Bluelight.Game.State;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Analytics;
 using Bluelight.Host.Core;
@@ -18,24 +17,22 @@ public sealed class AdsEndToEndTests : IDisposable
         protected internal override void OnStart() => FindRunning<Handler>()?.LoadInterstitialAd();
     }
 
-    public AdsEndToEndTests() => GameStatics.ResetAll();
-
     [Fact]
     public void Garage_to_gameplay_behind_the_panel_then_a_rewarded_video_pays_once_and_every_event_lands_in_the_file()
     {
-        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
-        engine.Analytics.WriteTo(dataDir);
-        engine.Scenes.Register("Splash", e => AdLayer.Create(e));
-        engine.Scenes.Register("Garage", e => e.CreateObject("garage").AddComponent(new PreloadsInterstitial()));
-        engine.Scenes.Register("GamePlay", e => e.CreateObject("controller").AddComponent(new PreloadsInterstitial()));
-        engine.Scenes.LoadNow("Splash");
-        void Run(double seconds)
+        using var game = GameScenario.Start(new ScenarioOptions
         {
-            for (int i = 0; i < (int)Math.Round(seconds * 60); i++)
+            Scene = "Splash",
+            Setup = e => e.Analytics.WriteTo(dataDir),
+            Scenes = e =>
             {
-                engine.RunFrame(1f / 60f);
-            }
-        }
+                e.Scenes.Register("Splash", e => AdLayer.Create(e));
+                e.Scenes.Register("Garage", e => e.CreateObject("garage").AddComponent(new PreloadsInterstitial()));
+                e.Scenes.Register("GamePlay", e => e.CreateObject("controller").AddComponent(new PreloadsInterstitial()));
+            },
+        });
+        Engine engine = game.Engine;
+        void Run(double seconds) => game.Seconds(seconds);
 
         Run(1);
         engine.Scenes.Load("Garage");
@@ -101,7 +98,6 @@ public sealed class AdsEndToEndTests : IDisposable
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
         if (Directory.Exists(dataDir))
         {
             Directory.Delete(dataDir, recursive: true);
