@@ -14,6 +14,9 @@ public sealed record DesktopOptions
     /// <summary>A mode to launch in the gameplay scene at its first frame (free, mission, stunt or escape).</summary>
     public string? Mode { get; init; }
 
+    /// <summary>With the stunt mode: the stunt course to start, locked or not (0 to 21).</summary>
+    public int? Level { get; init; }
+
     /// <summary>Seconds of frames before quitting: real time in a window, simulated time headless.</summary>
     public double? QuitAfter { get; init; }
 
@@ -55,6 +58,7 @@ public static class CommandLine
                                 (in any case): {Wrapped(SceneNames.All, 56, "\n                        ")}
           --mode MODE           start in the gameplay scene and launch MODE at once:
                                 free, mission, stunt (the first stunt level) or escape
+          --level N             with --mode stunt: start stunt course N (0 to 21), locked or not
           --quit-after SECONDS  quit after that many seconds (real time in a window, simulated headless)
           --screenshot FILE     write the last frame to FILE (.png; window only)
           --seed N              seed of the game's random numbers (default 1)
@@ -200,6 +204,20 @@ public static class CommandLine
 
                     o = o with { Screenshot = v };
                     break;
+                case "--level":
+                    v = Value(out err);
+                    if (err is not null)
+                    {
+                        return Fail(err);
+                    }
+
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0 || level > 21)
+                    {
+                        return Fail($"--level wants a stunt course from 0 to 21, not '{v}'");
+                    }
+
+                    o = o with { Level = level };
+                    break;
                 case "--seed":
                     v = Value(out err);
                     if (err is not null)
@@ -254,6 +272,11 @@ public static class CommandLine
                 default:
                     return Fail($"unknown option '{args[i]}' (--help lists the options)");
             }
+        }
+
+        if (o.Level is not null && o.Mode != "stunt")
+        {
+            return Fail("--level picks a stunt course; it goes with --mode stunt");
         }
 
         if (o.Mode is not null && o.Scene is not null && o.Scene != "GamePlay")

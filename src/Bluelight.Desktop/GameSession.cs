@@ -116,7 +116,7 @@ public sealed class GameSession : IDisposable
     {
         if (Options.Mode is { } mode && ModeLauncher.TryParse(mode, out PlayMode play))
         {
-            ModeLauncher.Request(Engine, play);
+            ModeLauncher.Request(Engine, play, Options.Level);
             Engine.Scenes.LoadNow(GameScenes.GamePlay);
         }
         else if (Options.Scene is { } name)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bluelight.Game.Ads;
 using Bluelight.Game.Content.Cars;
 using Bluelight.Game.Content.City;
+using Bluelight.Game.Content.Stunts;
 using Bluelight.Game.Gameplay.Screens;
 using Bluelight.Host.Core;
 using Bluelight.Host.Minimap;
@@ -65,7 +66,7 @@ public static class GamePlayScene
         // only the points on streets that run that way: across a street it would face a wall for ever.
         game.PolicePositions = [.. city.PoliceSpawns.Where(p => MathF.Abs(Vector3.Transform(Vector3.UnitZ, p.Rotation).X) < 0.1f)
             .Select((p, i) => Point(engine, $"Police Spawn {i + 1}", p.Position, p.Rotation))];
-        game.StuntPositions = [Point(engine, "Stunt Start 1", root.Transform.Position + TestCourse.TestStart, Quaternion.Identity)];
+        game.StuntPositions = [.. Enumerable.Range(0, CoursePlans.Count).Select(i => Point(engine, $"Stunt Start {i + 1}", root.Transform.Position + StuntCourses.Layout(i).StartPosition, StuntCourses.Layout(i).StartRotation))];
 
         MinimapController map = MinimapController.Create(engine, city.Graph, null);
         map.SceneObject.Hide();
@@ -76,7 +77,7 @@ public static class GamePlayScene
         canvas.AddComponent(new Canvas { SortOrder = 20 });
         game.Main_Canvas = canvas;
         Label ramCounter = BuildScreens(engine, canvas, game, out ModeLauncher launcher);
-        game.StuntLevels = [TestCourse.Test(game.GamePlay_UI)];
+        game.StuntLevels = [.. StuntCourses.ForLevels(game.GamePlay_UI)];
 
         BuildLaunchParts(engine, game, ramCounter);
         game.RebuildLaunchParts = g =>
@@ -126,10 +127,10 @@ public static class GamePlayScene
         game.Level_Story = story;
         (SceneObject options, ModeChoiceScreen.Cards cards) = ModeChoiceScreen.Build(canvas, game);
         game.OptionDialouge = options;
-        SceneObject stuntTimer = engine.CreateObject("StuntTimer", canvas);
-        (SceneObject levels, _, Button[] tiles) = StuntListScreen.Build(canvas, 1, stuntTimer);
+        (SceneObject stuntTimer, _) = StuntTimerScreen.Build(canvas, game);
+        (SceneObject levels, LevelManager list, Button[] tiles) = StuntListScreen.Build(canvas, CoursePlans.Count, stuntTimer);
         game.StuntLevelselection = levels;
-        launcher = new ModeLauncher { Free = cards.Free, Mission = cards.Mission, Stunts = cards.Stunts, Escape = cards.Escape, FirstStuntLevel = tiles[0] };
+        launcher = new ModeLauncher { Free = cards.Free, Mission = cards.Mission, Stunts = cards.Stunts, Escape = cards.Escape, FirstStuntLevel = tiles[0], StuntLevels = list };
         game.PauseDialogue = PauseScreen.Build(canvas, game);
         game.LevelCompleteDialogue = LevelCompleteScreen.Build(canvas, game);
         game.GameOverDialogue = GameOverScreen.Build(canvas, game);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Ui;
 
@@ -20,13 +21,14 @@ public enum PlayMode
 /// </summary>
 public sealed class ModeLauncher : Component
 {
-    private static readonly ConditionalWeakTable<Engine, StrongBox<PlayMode?>> Requests = [];
+    private static readonly ConditionalWeakTable<Engine, StrongBox<(PlayMode Mode, int? Level)?>> Requests = [];
 
     public Button? Free;
     public Button? Mission;
     public Button? Stunts;
     public Button? Escape;
     public Button? FirstStuntLevel;
+    public LevelManager? StuntLevels;
 
     /// <summary>The names the command line takes, in order.</summary>
     public static IReadOnlyList<string> Names { get; } = ["free", "mission", "stunt", "escape"];
@@ -38,16 +40,21 @@ public sealed class ModeLauncher : Component
         return i >= 0;
     }
 
-    /// <summary>Asks the next gameplay scene of <paramref name="engine"/> to launch <paramref name="mode"/> at its first frame.</summary>
-    public static void Request(Engine engine, PlayMode mode) => Requests.GetOrCreateValue(engine).Value = mode;
+    /// <summary>
+    /// Asks the next gameplay scene of <paramref name="engine"/> to launch <paramref name="mode"/> at its
+    /// first frame; for stunts, <paramref name="stuntLevel"/> picks a course whether it is unlocked or not.
+    /// </summary>
+    public static void Request(Engine engine, PlayMode mode, int? stuntLevel = null) => Requests.GetOrCreateValue(engine).Value = (mode, stuntLevel);
 
     protected override void OnStart()
     {
-        StrongBox<PlayMode?> box = Requests.GetOrCreateValue(Engine);
-        if (box.Value is not { } mode)
+        StrongBox<(PlayMode Mode, int? Level)?> box = Requests.GetOrCreateValue(Engine);
+        if (box.Value is not { } request)
         {
             return;
         }
+
+        (PlayMode mode, int? level) = request;
 
         box.Value = null;
         Log.Information("launching {Mode} from the command line", mode);
@@ -59,7 +66,13 @@ public sealed class ModeLauncher : Component
             _ => Escape,
         };
         card?.Click();
-        if (mode == PlayMode.Stunt)
+        if (mode == PlayMode.Stunt && level is { } chosen && StuntLevels is not null)
+        {
+            // As the list does after a press, without asking whether the course is unlocked.
+            Engine.Store.SetInt(StoredKeys.StuntLevelSelected, chosen);
+            StuntLevels.gotoGameplay();
+        }
+        else if (mode == PlayMode.Stunt)
         {
             FirstStuntLevel?.Click();
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Game.Content.Effects;
 using Bluelight.Game.Content.Geometry;
 using Bluelight.Game.Gameplay;
 using Bluelight.Host.Core;
@@ -50,12 +51,19 @@ public static class StuntCourses
 
     private static readonly Lazy<MeshData> BottleMesh = new(BottleLook);
 
-    /// <summary>Course templates by stunt level index.</summary>
-    public static IReadOnlyList<Template> Templates { get; } = [.. Enumerable.Range(0, CoursePlans.Count).Select(i => new Template($"Stunt Course {i + 1}", root => Build(root, Layout(i))))];
+    /// <summary>Course templates by stunt level index, bare: for looking at a course without a game round it.</summary>
+    public static IReadOnlyList<Template> Templates { get; } = ForLevels(null);
+
+    /// <summary>
+    /// Course templates by stunt level index for a gameplay scene: the finish point hides
+    /// <paramref name="interfaceGroup"/> and freezes the game once the player's car is through.
+    /// </summary>
+    public static IReadOnlyList<Template> ForLevels(SceneObject? interfaceGroup) =>
+        [.. Enumerable.Range(0, CoursePlans.Count).Select(i => new Template($"Stunt Course {i + 1}", root => Build(root, Layout(i), interfaceGroup)))];
 
     public static CourseLayout Layout(int index) => Layouts[index].Value;
 
-    private static void Build(SceneObject root, CourseLayout layout)
+    private static void Build(SceneObject root, CourseLayout layout, SceneObject? interfaceGroup)
     {
         Engine engine = root.Engine;
         root.AddComponent(new StuntCourse { Layout = layout });
@@ -96,6 +104,16 @@ public static class StuntCourses
             if (v.Tag == DownForceTag)
             {
                 o.AddComponent(new DownForce { gravityValue = v.Gravity });
+            }
+            else if (v.Tag == GameOverTag)
+            {
+                o.AddComponent(new GameOver());
+            }
+            else if (v.Tag == FinishTag)
+            {
+                // The finish glows until the car is through; the point hides the glow and the driving interface.
+                SceneObject glow = engine.Instantiate(EffectTemplates.PointGlow, o.Transform.Position - new Vector3(0f, v.Size.Y / 2f, 0f), Quaternion.Identity, o);
+                o.AddComponent(new TriggerPionts { UI = interfaceGroup, Particles = glow });
             }
             else if (v.Tag == SavePointTag)
             {

@@ -16,17 +16,18 @@ public static class StuntListScreen
         var lockImages = new SceneObject[levels];
         var numbers = new SceneObject[levels];
         var tiles = new Button[levels];
-        const int perRow = 5;
+        const int perRow = 8;
+        const float pitch = 112f, tileSize = 98f;
         for (int i = 0; i < levels; i++)
         {
             int level = i;
-            var at = new Vector2((i % perRow - (perRow - 1) / 2f) * 170f, 130 + i / perRow * 170f);
+            var at = new Vector2((i % perRow - (perRow - 1) / 2f) * pitch, 118 + i / perRow * pitch);
             Image back = ScreenKit.Add(panel, $"Slot {i + 1}", new Image { Sprite = ScreenKit.ButtonShape, Color = new Rgba(34, 44, 70), RaycastTarget = false });
-            back.Place(new Vector2(0.5f, 0), at, new Vector2(150, 150), new Vector2(0.5f, 0));
-            Button tile = ScreenKit.Button(panel, $"Level {i + 1}", (i + 1).ToString(CultureInfo.InvariantCulture), Look.Primary, new Vector2(0.5f, 0), at, new Vector2(150, 150), () => manager.selectLevel(level));
-            tile.SceneObject.GetComponentInChildren<Label>(includeHidden: true)!.FontSize = 64;
+            back.Place(new Vector2(0.5f, 0), at, new Vector2(tileSize, tileSize), new Vector2(0.5f, 0));
+            Button tile = ScreenKit.Button(panel, $"Level {i + 1}", (i + 1).ToString(CultureInfo.InvariantCulture), Look.Primary, new Vector2(0.5f, 0), at, new Vector2(tileSize, tileSize), () => manager.selectLevel(level));
+            tile.SceneObject.GetComponentInChildren<Label>(includeHidden: true)!.FontSize = 44;
             numbers[i] = tile.SceneObject;
-            Label padlock = ScreenKit.Text(panel, $"Lock {i + 1}", "LOCKED", 24, ScreenKit.Muted, new Vector2(0.5f, 0), at + new Vector2(0, 60), new Vector2(150, 30), bold: true);
+            Label padlock = ScreenKit.Text(panel, $"Lock {i + 1}", "LOCKED", 18, ScreenKit.Muted, new Vector2(0.5f, 0), at + new Vector2(0, 40), new Vector2(tileSize, 24), bold: true);
             lockImages[i] = padlock.SceneObject;
             tiles[i] = tile;
         }

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Bluelight.Game.Content.Stunts;
+using Bluelight.Game.State;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+
+namespace Bluelight.Game.Gameplay.Screens;
+
+/// <summary>The stunt countdown at the top of the screen, with the time of the course being started.</summary>
+public static class StuntTimerScreen
+{
+    public static (SceneObject Root, TimeManger Timer) Build(SceneObject canvas, GamePlay game)
+    {
+        var topMid = new Vector2(0.5f, 0);
+        SceneObject root = ScreenKit.Object(canvas, "StuntTimer");
+        ScreenKit.Plate(root, "Plate", topMid, new Vector2(0, 24), new Vector2(220, 80));
+        ScreenKit.Text(root, "Caption", "COURSE TIME", 18, ScreenKit.Muted, topMid, new Vector2(0, 30), new Vector2(220, 22), bold: true);
+        var counter = ScreenKit.Text(root, "Counter", ": 60", 40, Rgba.White, topMid, new Vector2(0, 52), new Vector2(220, 46), bold: true);
+        var timer = new TimeManger { startingTime = 60f, Counter = counter, _GamePlay = game };
+        root.AddComponent(timer);
+        root.AddComponent(new CourseTime { Timer = timer });
+        root.Hide();
+        return (root, timer);
+    }
+
+    // The countdown starts from its time at its first frame, which comes after the display is shown.
+    private sealed class CourseTime : Component
+    {
+        public TimeManger? Timer;
+
+        protected override void OnEnabled()
+        {
+            int level = Math.Clamp(Engine.Store.GetInt(StoredKeys.StuntLevelSelected), 0, CoursePlans.Count - 1);
+            if (Timer is not null)
+            {
+                Timer.startingTime = StuntCourses.Layout(level).TimeLimit;
+            }
+        }
+    }
+}
