@@ -52,7 +52,7 @@ public static class PromoTiles
         slotObject.AddComponent(slot);
         slot.Stretch(Border * scale);
         SceneObject dots = engine.CreateObject("Dots", slotObject);
-        var dotsLabel = new Label { Text = "• • •", FontSize = 30 * scale, Color = new Rgba(150, 158, 172), Outline = false };
+        var dotsLabel = new Label { Text = "• • •", FontSize = 30 * scale, Color = new Rgba(150, 158, 172), Outline = false, Wrap = false };
         dots.AddComponent(dotsLabel);
         dotsLabel.Stretch();
 
@@ -75,7 +75,7 @@ public static class PromoTiles
         bandImage.Size = new Vector2(0, 38 * scale);
 
         SceneObject title = engine.CreateObject("Title", band);
-        var titleLabel = new Label { Text = caption, FontSize = 22 * scale, Bold = true, Color = Rgba.White, Align = TextAlign.Left, Outline = false };
+        var titleLabel = new Label { Text = caption, FontSize = 22 * scale, Bold = true, Color = Rgba.White, Align = TextAlign.Left, Outline = false, Wrap = false };
         title.AddComponent(titleLabel);
         titleLabel.Place(new Vector2(0, 0.5f), new Vector2(10 * scale, 0), new Vector2(size.X - 2 * Border * scale - 86 * scale, 30 * scale), new Vector2(0, 0.5f));
 
@@ -84,7 +84,7 @@ public static class PromoTiles
         pill.AddComponent(pillImage);
         pillImage.Place(new Vector2(1, 0.5f), new Vector2(-7 * scale, 0), new Vector2(64 * scale, 26 * scale), new Vector2(1, 0.5f));
         SceneObject pillTextObject = engine.CreateObject("Text", pill);
-        var pillLabel = new Label { Text = "PLAY", FontSize = 17 * scale, Bold = true, Color = PillText, Outline = false };
+        var pillLabel = new Label { Text = "PLAY", FontSize = 17 * scale, Bold = true, Color = PillText, Outline = false, Wrap = false };
         pillTextObject.AddComponent(pillLabel);
         pillLabel.Stretch();
         band.Hide();

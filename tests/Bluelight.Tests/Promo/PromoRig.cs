@@ -91,8 +91,27 @@ public sealed class PromoRig : IDisposable
         return this;
     }
 
-    /// <summary>Runs a few frames (so that what starts now sends its requests), then until every request has finished and its answer has been taken.</summary>
-    public PromoRig Settle() => Frames(3).Until("the network settles", () => Http.InFlight == 0 && Engine.MainThread.Pending == 0).Frames(3);
+    /// <summary>
+    /// Runs a few frames (so that what starts now sends its requests), then until every request has
+    /// finished and its answer has been taken, and still so a frame later: a routine whose answer has
+    /// just come sends its next request in the frame after.
+    /// </summary>
+    public PromoRig Settle()
+    {
+        Frames(3);
+        bool Quiet() => Http.InFlight == 0 && Engine.MainThread.Pending == 0;
+        for (int i = 0; i < 100; i++)
+        {
+            Until("the network settles", Quiet).Frames(1);
+            if (Quiet())
+            {
+                return Frames(2);
+            }
+        }
+
+        Game.Fail("the network never settles");
+        return this;
+    }
 
     public PromoRig Frames(int n)
     {

@@ -80,14 +80,7 @@ public sealed class PromoTestServer : IDisposable
     }
 
     /// <summary>A port on which nothing listens: connections to it are refused.</summary>
-    public static int ClosedPort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
+    public static int ClosedPort() => PromoServer.PromoServer.FreePort();
 
     public void Dispose()
     {
