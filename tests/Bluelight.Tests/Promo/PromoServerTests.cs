@@ -73,7 +73,8 @@ public sealed class PromoServerTests
 
         Assert.Equal(10, http.Sent);
         Assert.Equal(2.5f, cpManager.instance!.AdsVersionID);
-        game.Step("on to the menu").Click("Start").UntilScene(GameScenes.Consent).Click("Continue").UntilScene(GameScenes.MainMenu).Frames(2);
+        game.Step("on to the menu").UntilScene(GameScenes.Consent, frameLimit: 400).Click("Continue").UntilScene(GameScenes.MainMenu).Frames(2);
+        game.Step("the exit dialogue shows the tiles").Back().Frames(2);
 
         LoadCp[] tiles = [.. game.Engine.FindAllRunning<LoadCp>().OrderBy(t => t.CpID)];
         Assert.Equal(4, tiles.Length);
