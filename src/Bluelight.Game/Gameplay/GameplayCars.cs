@@ -77,7 +77,7 @@ internal static class RoofBar
         back.Transform.LocalScale = new Vector3(1.7f, 0.22f, 0.04f);
         back.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Box, Color = new Rgba(20, 20, 26), Emissive = true });
         SceneObject fill = engine.CreateObject("Fill", root);
-        fill.Transform.LocalPosition = new Vector3(0, 0, -0.03f);
+        fill.Transform.LocalPosition = new Vector3(0, 0, 0.03f);
         var fillRenderer = new MeshRenderer { Shape = PrimitiveShape.Box, Color = new Rgba(80, 230, 90), Emissive = true };
         fill.AddComponent(fillRenderer);
         root.AddComponent(new RoofBarView { Health = health, Fill = fill.Transform, FillRenderer = fillRenderer, Width = 1.6f });

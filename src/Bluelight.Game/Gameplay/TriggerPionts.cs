@@ -21,7 +21,7 @@ public sealed class TriggerPionts : Component
         }
 
         StartRoutine(nameof(Anim), 1f);
-        FindRunning<ScreenFader>()?.FadeIn(1f);
+        ScreenFader.Create(Engine).FadeIn(1f);
         Particles?.Hide();
         StartRoutine(nameof(Fade), 1.5f);
     }
@@ -29,7 +29,7 @@ public sealed class TriggerPionts : Component
     private IEnumerator Anim(float seconds)
     {
         yield return new WaitSeconds(seconds);
-        FindRunning<ScreenFader>()?.FadeOut(1f);
+        ScreenFader.Create(Engine).FadeOut(1f);
     }
 
     private IEnumerator Fade(float seconds)

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Bluelight.Game.Content.Cars;
+using Bluelight.Game.Gameplay;
 using Bluelight.Game.Content.City;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
+using Bluelight.Host.Traffic;
 
 namespace Bluelight.Game.Content.Effects;
 
@@ -73,6 +74,14 @@ public static class EffectsShowcase
             Invoke(nameof(PlaceCar), 1.5f);
         }
 
-        public void PlaceCar() => car = Instantiate(CarTemplates.Police[0], BlastAt, Quaternion.Identity);
+        public void PlaceCar()
+        {
+            // A police car as the chase has it (damage bar, strobe), parked: its driver stays off.
+            car = Instantiate(GameplayCars.Police[0], BlastAt, Quaternion.Identity);
+            if (car.GetComponent<AiDriver>() is { } driver)
+            {
+                driver.Enabled = false;
+            }
+        }
     }
 }

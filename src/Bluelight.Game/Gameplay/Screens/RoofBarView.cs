@@ -25,7 +25,8 @@ public sealed class RoofBarView : Component
 
         float f = Health.FillAmount;
         Fill.LocalScale = new Vector3(MathF.Max(0.001f, Width * f), 0.14f, 0.04f);
-        Fill.LocalPosition = new Vector3(-Width * (1f - f) / 2f, 0, -0.03f);
+        // In front of the backing: the bar turns its +Z to the camera.
+        Fill.LocalPosition = new Vector3(-Width * (1f - f) / 2f, 0, 0.03f);
         if (FillRenderer is not null)
         {
             FillRenderer.Color = Lerp(Empty, Full, f);

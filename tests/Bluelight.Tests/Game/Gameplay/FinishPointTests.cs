@@ -18,7 +18,6 @@ public sealed class FinishPointTests
         using GameScenario game = GameScenario.Start(new ScenarioOptions { Scene = Arena.Scene, Scenes = Arena.Register });
         Arena arena = Arena.Current!;
         arena.Stars.CancelInvoke();
-        ScreenFader fader = ScreenFader.Create(arena.Engine);
         SceneObject ui = arena.Engine.CreateObject("UI");
         SceneObject glow = arena.Engine.CreateObject("Finish Glow");
         SceneObject finish = arena.Engine.CreateObject("Finish");
@@ -30,6 +29,8 @@ public sealed class FinishPointTests
         body.Velocity = new Vector3(0, 0, 8f);
         game.Until("the car reaches the finish", () => car.Transform.Position.Z > 28f, 120);
         game.Frames(2);
+        // The shared fader: the finish makes it when the scene has none yet.
+        ScreenFader fader = ScreenFader.Create(arena.Engine);
         Assert.Equal(finishes, !glow.ShownSelf);
         Assert.Equal(finishes, fader.IsFading);
 
