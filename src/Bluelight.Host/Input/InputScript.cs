@@ -25,6 +25,9 @@ public enum InputStepKind
 
     /// <summary>Ask the game to quit, as closing the window does.</summary>
     Quit,
+
+    /// <summary>Say how the next full-screen ad is watched: to its end, or skipped after <see cref="InputStep.Seconds"/> (<see cref="InputStep.Text"/> is "watch" or "skip").</summary>
+    Ad,
 }
 
 /// <summary>
@@ -32,7 +35,7 @@ public enum InputStepKind
 /// most frames a click or scene step waits for its target; <see cref="Line"/> is its line in the
 /// script text (0 for steps made in code).
 /// </summary>
-public sealed record InputStep(InputStepKind Kind, string Text = "", Key Key = Key.None, int Frames = 0, int Line = 0)
+public sealed record InputStep(InputStepKind Kind, string Text = "", Key Key = Key.None, int Frames = 0, int Line = 0, double Seconds = 0)
 {
     /// <summary>How long a click waits for its button, or a scene step for its scene, unless told otherwise: 10 s of frames.</summary>
     public const int DefaultWaitFrames = 600;
@@ -47,6 +50,12 @@ public sealed record InputStep(InputStepKind Kind, string Text = "", Key Key = K
 
     public static InputStep WaitScene(string scene, int frameLimit = DefaultWaitFrames) => new(InputStepKind.Scene, scene, Frames: frameLimit);
 
+    /// <summary>The next full-screen ad is watched to its end.</summary>
+    public static InputStep WatchNextAd() => new(InputStepKind.Ad, "watch");
+
+    /// <summary>The next full-screen ad is left after <paramref name="seconds"/> (a rewarded one pays nothing then).</summary>
+    public static InputStep SkipNextAd(double seconds) => new(InputStepKind.Ad, "skip", Seconds: seconds);
+
     public override string ToString() => Kind switch
     {
         InputStepKind.Wait => $"wait {Frames} frames",
@@ -54,6 +63,7 @@ public sealed record InputStep(InputStepKind Kind, string Text = "", Key Key = K
         InputStepKind.Key => $"key {Key}",
         InputStepKind.Hold => $"hold {Key} {Frames}",
         InputStepKind.Scene => $"scene {Text}",
+        InputStepKind.Ad => Text == "skip" ? $"ad skip {Seconds.ToString(CultureInfo.InvariantCulture)}" : "ad watch",
         _ => "quit",
     };
 }
@@ -69,6 +79,7 @@ public sealed record InputStep(InputStepKind Kind, string Text = "", Key Key = K
 /// back              the back key (Escape)
 /// hold W 120        hold a key for 120 frames
 /// scene MainMenu    wait until the scene MainMenu runs (up to 10 s; "scene MainMenu 30" waits 30 s)
+/// ad skip 2         the next full-screen ad is left after 2 s ("ad watch": watched to its end, as by default)
 /// quit              ask the game to quit
 /// </code>
 /// </summary>
@@ -126,9 +137,12 @@ public sealed class InputScript
             "scene" when args == 1 => InputStep.WaitScene(words[1]),
             "scene" when args == 2 => InputStep.WaitScene(words[1], Seconds(words[2], line)),
             "quit" when args == 0 => new InputStep(InputStepKind.Quit),
+            "ad" when args == 1 && words[1].Equals("watch", StringComparison.OrdinalIgnoreCase) => InputStep.WatchNextAd(),
+            "ad" when args == 2 && words[1].Equals("skip", StringComparison.OrdinalIgnoreCase) => InputStep.SkipNextAd(Seconds(words[2], line) / (double)FramesPerSecond),
+            "ad" => throw new FormatException($"line {line}: '{string.Join(' ', words)}' is not 'ad watch' or 'ad skip SECONDS'"),
             "wait" or "frames" or "click" or "key" or "back" or "hold" or "scene" or "quit" =>
                 throw new FormatException($"line {line}: '{string.Join(' ', words)}' has the wrong number of values"),
-            _ => throw new FormatException($"line {line}: unknown step '{words[0]}' (wait, frames, click, key, back, hold, scene, quit)"),
+            _ => throw new FormatException($"line {line}: unknown step '{words[0]}' (wait, frames, click, key, back, hold, scene, ad, quit)"),
         };
     }
 
@@ -212,6 +226,9 @@ public sealed class InputScriptPlayer
                 return Hold(step.Key, 1);
             case InputStepKind.Hold:
                 return Hold(step.Key, step.Frames);
+            case InputStepKind.Ad:
+                engine.Ads.Viewer.Enqueue(step.Text == "skip" ? Ads.ViewerAction.SkipAt(step.Seconds) : Ads.ViewerAction.WatchToEnd);
+                return true;
             case InputStepKind.Scene:
                 if (string.Equals(engine.Scenes.Active?.Name, step.Text, StringComparison.OrdinalIgnoreCase))
                 {

@@ -87,6 +87,7 @@ public sealed class SceneChainScenarioTests
     [InlineData("hold W 120", InputStepKind.Hold, "", Key.W, 120)]
     [InlineData("scene GamePlay 30", InputStepKind.Scene, "GamePlay", Key.None, 1800)]
     [InlineData("quit", InputStepKind.Quit, "", Key.None, 0)]
+    [InlineData("ad watch", InputStepKind.Ad, "watch", Key.None, 0)]
     public void Script_lines_read_as_steps(string line, InputStepKind kind, string text, Key key, int frames)
     {
         InputStep step = Assert.Single(InputScript.Parse("\n" + line + "\n").Steps);
@@ -101,10 +102,24 @@ public sealed class SceneChainScenarioTests
     [InlineData("key Jetpack", "line 1: 'Jetpack' is not a key")]
     [InlineData("key 3", "line 1: '3' is not a key")]
     [InlineData("click", "line 1: 'click' has the wrong number of values")]
+    [InlineData("ad close", "line 1: 'ad close' is not 'ad watch' or 'ad skip SECONDS'")]
     public void A_script_line_that_cannot_be_read_is_refused_with_its_line(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(line));
         Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("ad skip 2", Bluelight.Host.Ads.AdOutcome.Skipped, 0)]
+    [InlineData("ad watch", Bluelight.Host.Ads.AdOutcome.Completed, 1)]
+    public void A_script_says_how_the_next_ad_is_watched(string line, Bluelight.Host.Ads.AdOutcome outcome, int rewards)
+    {
+        using var game = GameScenario.Start(new ScenarioOptions { Scene = "ads", Scenes = e => e.Scenes.Register("ads", e => Bluelight.Game.Ads.AdLayer.Create(e)) });
+        game.Step("the ads load").Seconds(3).Play(line);
+        int paid = 0;
+        game.Engine.FindRunning<Bluelight.Game.Ads.Handler>()!.ShowRewardedAdsBoth(() => paid++);
+        game.Step("the rewarded video plays").Until("the ad ended", () => game.Viewer.Seen.Count == 1, 60 * 60);
+        Assert.Equal((outcome, rewards), (game.Viewer.Seen[0].Outcome, paid));
     }
 
     [Fact]
