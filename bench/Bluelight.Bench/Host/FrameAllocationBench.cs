@@ -39,6 +39,8 @@ public class FrameAllocationBench
         Console.WriteLine($"  empty engine: {BytesPerFrame(EmptyEngine(), frames):F1} B");
         Console.WriteLine($"  DriveTour:    {BytesPerFrame(DriveTourEngine(), frames):F1} B");
         Console.WriteLine($"  DriveTest:    {BytesPerFrame(SceneEngine(DriveTest.Name), frames):F1} B");
+        Console.WriteLine($"  GamePlay:     {BytesPerFrame(SceneEngine(GameScenes.GamePlay), frames):F1} B");
+        Console.WriteLine($"  MainMenu:     {BytesPerFrame(SceneEngine(GameScenes.MainMenu), frames):F1} B");
     }
 
     private static double BytesPerFrame(Engine engine, int frames)

@@ -135,7 +135,7 @@ public sealed class Engine
     /// </summary>
     public bool IsRunningSlowly => Clock.IsRunningSlowly;
 
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public ReadOnlyItems<SceneObject> Roots => new(roots);
 
     /// <summary>Raised after the old scene's objects are gone and before the new one is built.</summary>
     public event Action<SceneDefinition>? SceneLoading;
@@ -444,7 +444,7 @@ public sealed class Engine
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (SceneObject child in o.Children)
+        foreach (SceneObject child in o.ChildList)
         {
             Collect(child, into);
         }

@@ -348,7 +348,7 @@ public sealed class ParticleEmitter : Component
 
     private static bool AllDoneOn(SceneObject o)
     {
-        IReadOnlyList<Component> list = o.Components;
+        ReadOnlyItems<Component> list = o.Components;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is ParticleEmitter e && !e.IsDestroyed && !e.IsDone)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Host.Core;
 
 namespace Bluelight.Host.Roads;
 
@@ -20,7 +21,7 @@ public sealed class RoadNode
     public Vector3 Position { get; }
 
     /// <summary>Every edge that starts or ends here, whatever its direction of travel.</summary>
-    public IReadOnlyList<RoadEdge> Edges => edges;
+    public ReadOnlyItems<RoadEdge> Edges => new(edges);
 
     public override string ToString() => $"node {Id} {Position}";
 }
@@ -178,9 +179,9 @@ public sealed class RoadGraph
         this.cellSize = cellSize;
     }
 
-    public IReadOnlyList<RoadNode> Nodes => nodes;
+    public ReadOnlyItems<RoadNode> Nodes => new(nodes);
 
-    public IReadOnlyList<RoadEdge> Edges => edges;
+    public ReadOnlyItems<RoadEdge> Edges => new(edges);
 
     public RoadNode AddNode(Vector3 position)
     {

@@ -470,11 +470,9 @@ public sealed class AiDriver : Component
     private static float JunctionRadius(RoadNode node)
     {
         float widest = 0f;
-        // By index: a foreach over the read-only list boxes a walker, and this runs every step for every car.
-        IReadOnlyList<RoadEdge> edges = node.Edges;
-        for (int i = 0; i < edges.Count; i++)
+        foreach (RoadEdge e in node.Edges)
         {
-            widest = MathF.Max(widest, edges[i].Width);
+            widest = MathF.Max(widest, e.Width);
         }
 
         return widest / 2f + 1.5f;

@@ -100,7 +100,7 @@ public abstract class LayoutGroup : Component
     protected static void Gather(SceneObject owner, List<Widget> into)
     {
         into.Clear();
-        IReadOnlyList<SceneObject> children = owner.Children;
+        ReadOnlyItems<SceneObject> children = owner.Children;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].ShownSelf && !children[i].IsDestroyed && children[i].GetComponent<Widget>() is { } w)

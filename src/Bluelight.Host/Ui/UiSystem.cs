@@ -105,8 +105,8 @@ public sealed class UiSystem
 
     private void Collect(SceneObject o, Dialog? emitting)
     {
-        // By index: a foreach over the read-only list interfaces boxes an enumerator per object, every frame.
-        IReadOnlyList<Component> components = o.Components;
+        // Kept as the engine's own view: as an IReadOnlyList it would be boxed per object, every frame.
+        ReadOnlyItems<Component> components = o.Components;
         if (dialogs.Count > 0)
         {
             for (int i = 0; i < components.Count; i++)
@@ -137,7 +137,7 @@ public sealed class UiSystem
             }
         }
 
-        IReadOnlyList<SceneObject> children = o.Children;
+        ReadOnlyItems<SceneObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].ShownSelf && (group is null || group.Places(children[i])))
