@@ -16,9 +16,12 @@ internal static class WidgetRenderer
 
     private sealed class WrapCache
     {
-        public string Text = "";
+        public string? Text;
         public float Width;
+        public float Height;
         public float Size;
+        public bool Bold;
+        public float Fit = 1f;
         public List<string> Lines = [];
     }
 
@@ -312,26 +315,11 @@ internal static class WidgetRenderer
         }
 
         // Wrapped in reference pixels so that the lines break where layout expected them to.
-        List<string> lines = LinesOf(label, rect.Width / scale, canvas);
-        float lineHeight = label.FontSize * label.LineSpacing;
-        float total = lines.Count * lineHeight;
-        float widest = 0f;
-        foreach (string line in lines)
-        {
-            widest = MathF.Max(widest, canvas.Measure.Width(line, label.FontSize, label.Bold));
-        }
-
-        float fit = 1f;
-        if (total * scale > rect.Height + 0.5f || widest * scale > rect.Width + 0.5f)
-        {
-            // Only what cannot break (one long word, more lines than the box holds) shrinks.
-            fit = MathF.Max(0.5f, MathF.Min(rect.Height / (total * scale), rect.Width / MathF.Max(1f, widest * scale)));
-        }
-
-        size *= fit;
-        float step = lineHeight * scale * fit;
-        float y = rect.Center.Y - (lines.Count * step / 2f) + ((step - size * 1.0f) / 2f);
-        foreach (string line in lines)
+        WrapCache wrap = LinesOf(label, rect.Width / scale, rect.Height / scale, canvas);
+        size *= wrap.Fit;
+        float step = label.FontSize * label.LineSpacing * scale * wrap.Fit;
+        float y = rect.Center.Y - (wrap.Lines.Count * step / 2f) + ((step - size) / 2f);
+        foreach (string line in wrap.Lines)
         {
             DrawLine(label, line, rect, y, size, canvas);
             y += step;
@@ -349,23 +337,76 @@ internal static class WidgetRenderer
         canvas.Text(text, new Vector2(x, y), size, label.Color, label.Bold, label.Align, label.Outline);
     }
 
-    private static List<string> LinesOf(Label label, float width, RaylibCanvas canvas)
+    /// <summary>
+    /// The lines of a label in its box and the share of its size they are drawn at: the full size
+    /// when the wrapped lines fit, else the largest size down to half at which they do (a long word,
+    /// or more lines than the box is high, shrinks the text instead of overflowing).
+    /// </summary>
+    private static WrapCache LinesOf(Label label, float width, float height, RaylibCanvas canvas)
     {
         if (!Wrapped.TryGetValue(label, out WrapCache? cache))
         {
             cache = new WrapCache();
             Wrapped[label] = cache;
         }
-        else if (cache.Text == label.Text && MathF.Abs(cache.Width - width) < 0.5f && cache.Size == label.FontSize)
+        else if (ReferenceEquals(cache.Text, label.Text) && MathF.Abs(cache.Width - width) < 0.5f && MathF.Abs(cache.Height - height) < 0.5f
+            && cache.Size == label.FontSize && cache.Bold == label.Bold)
         {
-            return cache.Lines;
+            return cache;
         }
 
         cache.Text = label.Text;
         cache.Width = width;
+        cache.Height = height;
         cache.Size = label.FontSize;
-        cache.Lines = TextLayout.Wrap(label.Text, width, label.FontSize, label.Bold, canvas.Measure);
-        return cache.Lines;
+        cache.Bold = label.Bold;
+        (cache.Lines, cache.Fit) = (Wrap(label, width, 1f, canvas), 1f);
+        if (Fits(label, cache.Lines, width, height, 1f, canvas))
+        {
+            return cache;
+        }
+
+        float lo = 0.5f;
+        float hi = 1f;
+        List<string> best = Wrap(label, width, lo, canvas);
+        for (int i = 0; i < 6; i++)
+        {
+            float mid = (lo + hi) / 2f;
+            List<string> lines = Wrap(label, width, mid, canvas);
+            if (Fits(label, lines, width, height, mid, canvas))
+            {
+                lo = mid;
+                best = lines;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        (cache.Lines, cache.Fit) = (best, lo);
+        return cache;
+    }
+
+    private static List<string> Wrap(Label label, float width, float fit, RaylibCanvas canvas) =>
+        TextLayout.Wrap(label.Text, width / fit, label.FontSize, label.Bold, canvas.Measure);
+
+    private static bool Fits(Label label, List<string> lines, float width, float height, float fit, RaylibCanvas canvas)
+    {
+        if (lines.Count * label.FontSize * label.LineSpacing * fit > height + 0.5f)
+        {
+            return false;
+        }
+
+        foreach (string line in lines)
+        {
+            if (canvas.Measure.Width(line, label.FontSize, label.Bold) * fit > width + 0.5f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static void DrawSlider(Slider s, ScreenRect rect, float scale, RaylibCanvas canvas)

@@ -9,7 +9,8 @@ namespace Bluelight.Host.Ui;
 /// sliders, the back key to the top dialog, arrows, d-pad and stick to the focus.
 /// A press goes to the topmost raycast target under the pointer; a button clicks when the pointer
 /// is released over the button it was pressed on. While a dialog is open only its own widgets (and
-/// canvases drawn above it) take the pointer and the focus.
+/// canvases drawn above it) take the pointer and the focus. While the player drives a car
+/// (a <see cref="Vehicle.CarInput"/> runs) and no dialog is open, the keys are the car's, not the focus's.
 /// </summary>
 public sealed class UiSystem
 {
@@ -297,6 +298,12 @@ public sealed class UiSystem
         bool activate = input.WasPressed(Key.Enter) || input.WasPressed(PadButton.South);
         if (!move && !tab && !activate)
         {
+            return;
+        }
+
+        if (top is null && engine.FindRunning<Vehicle.CarInput>() is not null)
+        {
+            // The player is driving: the arrows and the stick steer, Enter is no button press.
             return;
         }
 

@@ -211,11 +211,21 @@ public sealed class DialogTests
         Assert.Equal("Restart", rig.Engine.Ui.Focused?.Caption);
     }
 
-    [Fact]
-    public void Without_a_dialog_a_canvas_that_is_not_navigable_leaves_the_arrows_to_the_game()
+    [Theory]
+    [InlineData("canvas not navigable")]
+    [InlineData("player driving")]
+    public void Without_a_dialog_the_arrows_and_enter_stay_with_the_game_where_it_needs_them(string why)
     {
         var rig = new Rig();
-        rig.Canvas.GetComponent<Canvas>()!.Navigable = false;
+        if (why == "player driving")
+        {
+            rig.Engine.CreateObject("Driver").AddComponent<Bluelight.Host.Vehicle.CarInput>();
+        }
+        else
+        {
+            rig.Canvas.GetComponent<Canvas>()!.Navigable = false;
+        }
+
         Screens.Button(rig.Canvas, "Pause", rig.Note("pause"));
         rig.Tap(Key.Down);
         rig.Tap(Key.Enter);
