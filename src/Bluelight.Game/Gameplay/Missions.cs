@@ -25,10 +25,10 @@ public static class Missions
 {
     public static IReadOnlyList<Chase> Chases { get; } =
     [
-        new("Downtown Dash", "The thief is running through the blocks north of you.", 5, 5, true, 0.4f, AiMode.Flee, 13f, 24f),
-        new("Avenue Sprint", "The thief took off east along the avenue.", 6, 4, false, 0.5f, AiMode.Flee, 15f, 27f),
-        new("Back Streets", "The thief is hiding in the traffic to the west.", 3, 4, true, 0.5f, AiMode.Traffic, 11f, 22f),
-        new("Uptown Getaway", "The thief is heading for the far side of town.", 4, 6, false, 0.6f, AiMode.Flee, 14f, 26f),
+        new("Downtown Dash", "The thief is running through the blocks north of you.", 5, 5, true, 0.4f, AiMode.Flee, 12f, 16f),
+        new("Avenue Sprint", "The thief took off east along the avenue.", 6, 4, false, 0.5f, AiMode.Flee, 14f, 18f),
+        new("Back Streets", "The thief is hiding in the traffic to the west.", 3, 4, true, 0.5f, AiMode.Traffic, 11f, 16f),
+        new("Uptown Getaway", "The thief is heading for the far side of town.", 4, 6, false, 0.6f, AiMode.Flee, 13f, 17f),
     ];
 
     /// <summary>The thief car of an objective built by <see cref="Build"/>.</summary>
