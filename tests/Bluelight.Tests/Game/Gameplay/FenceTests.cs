@@ -64,6 +64,28 @@ public sealed class FenceTests
     }
 
     [Fact]
+    public void A_car_driven_into_a_fence_row_of_the_city_knocks_pieces_loose_and_drives_on()
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        engine.Instantiate(CityEnvironment.Template, Vector3.Zero, Quaternion.Identity);
+        FenceRow row = CityModel.Default.Layout.Fences[0];
+        Vector3 middle = row.Start + row.Direction * (row.Pieces * FencePiece.Width / 2f);
+        Vector3 across = Vector3.Cross(Vector3.UnitY, row.Direction);
+        SceneObject car = engine.Instantiate(Bluelight.Game.Content.Cars.CarTemplates.Traffic[0], middle - across * 8f + Vector3.UnitY * 0.6f,
+            Transform.LookRotation(across, Vector3.UnitY));
+        engine.RunFrame(1f / 60f);
+        car.GetComponent<RigidBody>()!.Velocity = across * 10f;
+        for (int i = 0; i < 90; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        Fence[] standing = [.. engine.FindAllRunning<Fence>()];
+        Assert.InRange(168 - standing.Length, 1, 3);
+        Assert.True(Vector3.Dot(car.Transform.Position - middle, across) > 2f, "the car was stopped by the fence");
+    }
+
+    [Fact]
     public void Every_fence_piece_of_the_city_can_be_broken()
     {
         var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
