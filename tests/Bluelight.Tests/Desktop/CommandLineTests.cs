@@ -23,6 +23,7 @@ public sealed class CommandLineTests
         Assert.Equal("shot.png", CommandLine.Parse(["--screenshot", "shot.png"]).Options!.Screenshot);
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
         Assert.False(CommandLine.Parse(["--ads", "test"]).Options!.ProductionAds);
+        Assert.Equal(21, CommandLine.Parse(["--mode", "stunt", "--level", "21"]).Options!.Level);
     }
 
     [Theory]
@@ -45,6 +46,11 @@ public sealed class CommandLineTests
     [InlineData("--ads", "Production")]
     [InlineData("--ads")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--mode", "stunt", "--level", "22")]
+    [InlineData("--mode", "stunt", "--level", "-1")]
+    [InlineData("--mode", "stunt", "--level", "two")]
+    [InlineData("--mode", "free", "--level", "3")]
+    [InlineData("--level", "3")]
     public void Bad_command_lines_give_one_line_and_exit_code_2(params string[] args)
     {
         ParseResult r = CommandLine.Parse(args);
