@@ -69,7 +69,7 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void In_a_window_Escape_does_not_close_it_mouse_clicks_press_the_buttons_and_closing_it_quits()
+    public void In_a_window_Escape_does_not_close_it_mouse_clicks_press_the_buttons_a_resize_is_logged_and_closing_it_quits()
     {
         using VirtualScreen screen = VirtualScreen.StartOrSkip(needsXdotool: true);
         using var game = GameProcess.Start(Game(screen, "--quit-after", "120", "--data-dir", Path.Combine(dir, "data")));
@@ -82,6 +82,8 @@ public sealed class DesktopRunTests : IDisposable
         screen.Click(game, 830, 550, "button ContinueButton clicked");
         game.WaitFor("scene MainMenu (build index 2) loading");
 
+        screen.Xdo("search", "--name", "^" + WindowRunner.Title + "$", "windowsize", "%@", "960", "600");
+        game.WaitFor("window resized to 960×600");
         screen.CloseWindow(WindowRunner.Title);
         Assert.True(game.WaitForExit() == 0, $"exit code {game.ExitCode}:\n{game.Output}");
         game.WaitFor("quit after");
