@@ -12,6 +12,12 @@ public static class Program
             return;
         }
 
+        if (args is ["promo-feed"])
+        {
+            Game.PromoFeedBench.Report();
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -139,7 +139,17 @@ public sealed class HttpService : IDisposable
         CancellationToken closingToken = closing.Token;
         _ = Task.Run(async () =>
         {
-            Result r = await Fetch(http, uri, kind, timeout, maxBytes, token, closingToken).ConfigureAwait(false);
+            Result r;
+            try
+            {
+                r = await Fetch(http, uri, kind, timeout, maxBytes, token, closingToken).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Whatever the transfer throws, the request still ends, so no routine waits on it for ever.
+                r = Result.Failed(HttpOutcome.NetworkError, 0, $"{e.GetType().Name}: {e.Message}");
+            }
+
             mainThread.Post(() => Complete(get, r));
             finished.Release();
         }, CancellationToken.None);
