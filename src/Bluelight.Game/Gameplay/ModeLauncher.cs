@@ -57,7 +57,7 @@ public sealed class ModeLauncher : Component
         (PlayMode mode, int? level) = request;
 
         box.Value = null;
-        Log.Information("launching {Mode} from the command line", mode);
+        Log.Information("launching {Mode:l} from the command line", mode.ToString());
         Button? card = mode switch
         {
             PlayMode.Free => Free,

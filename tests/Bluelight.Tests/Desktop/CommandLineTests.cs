@@ -51,6 +51,10 @@ public sealed class CommandLineTests
     [InlineData("--mode", "stunt", "--level", "two")]
     [InlineData("--mode", "free", "--level", "3")]
     [InlineData("--level", "3")]
+    [InlineData("--mode", "drift")]
+    [InlineData("--mode", "Mission")]
+    [InlineData("--mode")]
+    [InlineData("--mode", "free", "--scene", "MainMenu")]
     public void Bad_command_lines_give_one_line_and_exit_code_2(params string[] args)
     {
         ParseResult r = CommandLine.Parse(args);
@@ -88,6 +92,19 @@ public sealed class CommandLineTests
         Assert.Equal(2, code);
         Assert.False(Directory.Exists(data), "the data folder was created for a run that never started");
         Assert.Contains("no scene named 'Nowhere' (scenes: Splash, Consent, MainMenu", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("free")]
+    [InlineData("mission")]
+    [InlineData("stunt")]
+    [InlineData("escape")]
+    public void A_mode_is_named_in_the_help_and_read_for_the_gameplay_scene(string mode)
+    {
+        Assert.Equal(mode, CommandLine.Parse(["--mode", mode]).Options!.Mode);
+        Assert.Equal(mode, CommandLine.Parse(["--scene", "GamePlay", $"--mode={mode}"]).Options!.Mode);
+        Assert.Contains(mode, CommandLine.Usage, StringComparison.Ordinal);
+        Assert.Contains("--mode MODE", CommandLine.Usage, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -200,6 +200,22 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.DoesNotContain(log, l => l.Contains("[ERR]", StringComparison.Ordinal) || l.Contains("[FTL]", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("free", "Free")]
+    [InlineData("mission", "Mission")]
+    [InlineData("escape", "Escape")]
+    public void A_mode_on_the_command_line_launches_at_the_first_frame_of_the_gameplay_scene_with_its_ads(string mode, string launched)
+    {
+        string data = Path.Combine(dir, "data");
+        Assert.Equal(0, Program.Main(["--headless", "--quit-after", "3", "--data-dir", data, "--mode", mode]));
+        string[] log = LogLines();
+        Assert.Contains(log, l => l.Contains("scene GamePlay (build index 4) loading", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains($"launching {launched} from the command line", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains("[ERR]", StringComparison.Ordinal) || l.Contains("[FTL]", StringComparison.Ordinal));
+        // The ad manager came up although the run skipped the first scene that makes it.
+        Assert.Contains("\"AdmobInitialized\"", File.ReadAllText(Path.Combine(data, Bluelight.Host.Analytics.AnalyticsSdk.FileName)), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_run_opens_its_log_with_a_dated_header_and_ends_it_with_the_statistics()
     {
