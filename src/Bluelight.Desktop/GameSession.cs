@@ -25,6 +25,7 @@ public sealed class GameSession : IDisposable
         Store = store;
         Engine = new Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Input = GameInput });
         Engine.Ads.ProductionUnitsRequested = options.ProductionAds;
+        Engine.Device.AppVersion = typeof(GameSession).Assembly.GetName().Version?.ToString(3) ?? Engine.Device.AppVersion;
         Engine.Analytics.WriteTo(dataDir, TimeProvider.System.GetUtcNow());
         if (!options.Headless)
         {

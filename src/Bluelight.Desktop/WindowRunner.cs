@@ -57,12 +57,14 @@ public static class WindowRunner
         var fonts = new Fonts(session.Log);
         var canvas = new RaylibCanvas(fonts);
         var scene = new SceneRenderer(session.Log);
+        var target = new SceneTarget();
         try
         {
-            return Loop(session, stats, audio, canvas, scene);
+            return Loop(session, stats, audio, canvas, scene, target);
         }
         finally
         {
+            target.Dispose();
             scene.Dispose();
             canvas.Dispose();
             fonts.Dispose();
@@ -71,7 +73,7 @@ public static class WindowRunner
         }
     }
 
-    private static bool Loop(GameSession session, FrameStats stats, AudioOutput audio, RaylibCanvas canvas, SceneRenderer scene)
+    private static bool Loop(GameSession session, FrameStats stats, AudioOutput audio, RaylibCanvas canvas, SceneRenderer scene, SceneTarget target)
     {
         Engine engine = session.Engine;
         if (!scene.ShadersValid)
@@ -79,8 +81,39 @@ public static class WindowRunner
             session.Log.Error("the world shaders did not compile; 3D objects will not be lit");
         }
 
+        if (!target.ShaderValid)
+        {
+            session.Log.Error("the edge smoothing shader did not compile; high quality draws without it");
+        }
+
+        // A window runs on a real machine: whether the network is there is read from its interfaces.
+        engine.Device.ReachabilityProbe = Host.Device.DeviceServices.FromInterfaces;
+        var qualityDefault = new QualityDefault(session.DataDir, session.Log);
+        if (qualityDefault.Load() is { } storedLevel)
+        {
+            engine.Device.QualityLevel = storedLevel;
+        }
+        else
+        {
+            // The first start measures at high quality, with no wait for the screen's refresh.
+            engine.Device.QualityLevel = 3;
+            ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
         float shakeLeft = 0f;
-        engine.Device.Vibrated += () => shakeLeft = ShakeSeconds;
+        engine.Device.Vibrated += () =>
+        {
+            // A gamepad rumbles; without one the view shakes.
+            if (IsGamepadAvailable(0))
+            {
+                SetGamepadVibration(0, 0.8f, 0.8f, ShakeSeconds);
+            }
+            else
+            {
+                shakeLeft = ShakeSeconds;
+            }
+        };
+        var awake = new KeepAwake();
         var opener = new UrlOpener(session.Log);
         engine.Device.UrlOpened += url => opener.Open(url);
         engine.Ui.ButtonClicked += _ => audio.PlayClick(engine.Audio);
@@ -109,9 +142,22 @@ public static class WindowRunner
                 session.Log.Information("window resized to {Width}×{Height}", w, h);
             }
             shakeLeft = MathF.Max(0f, shakeLeft - dt);
+            awake.Update(engine.Device.KeepScreenOn, GetTime());
+            QualityProfile quality = QualityProfile.For(engine.Device.QualityLevel);
+            Color clear = SceneRenderer.ToColor(engine.Environment.SkyHorizon);
             BeginDrawing();
-            ClearBackground(SceneRenderer.ToColor(engine.Environment.SkyHorizon));
-            scene.Draw(engine, w, h, Shake(shakeLeft, engine.Clock.RealTime));
+            ClearBackground(clear);
+            if (quality.Direct)
+            {
+                scene.Draw(engine, w, h, Shake(shakeLeft, engine.Clock.RealTime), quality);
+            }
+            else
+            {
+                (int vw, int vh) = target.Begin(w, h, quality, clear);
+                scene.Draw(engine, vw, vh, Shake(shakeLeft, engine.Clock.RealTime), quality);
+                target.End(w, h, quality);
+            }
+
             canvas.BeginFrame(new Vector2(w, h));
             bool overButton = WidgetRenderer.Draw(engine, canvas) && !engine.Suspended;
             if (overButton != handCursor)
@@ -139,6 +185,12 @@ public static class WindowRunner
             EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             stats.Add(t2 - t0, tPresent - t1, t1 - t0 + (t2 - tPresent), t2 - tPresent);
+            if (qualityDefault.Measuring && scene.DrawCalls > 0 && qualityDefault.Frame((t2 - t0) * 1000.0 / Stopwatch.Frequency) is { } measured)
+            {
+                engine.Device.QualityLevel = measured;
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+
             if (first)
             {
                 first = false;

@@ -95,7 +95,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return best;
     }
 
-    public void Draw(Engine engine, int width, int height, Vector3 shake)
+    public void Draw(Engine engine, int width, int height, Vector3 shake) => Draw(engine, width, height, shake, QualityProfile.For(3));
+
+    /// <summary>Draws the view into the current target of <paramref name="width"/>×<paramref name="height"/> pixels at a quality level's reach and light.</summary>
+    public void Draw(Engine engine, int width, int height, Vector3 shake, QualityProfile quality)
     {
         frame++;
         SceneEnvironment env = engine.Environment;
@@ -110,12 +113,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Transform t = cam.Transform;
         Vector3 eye = t.Position + cam.Shake + shake;
         var camera = new Camera3D(eye, eye + t.Forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
-        SetLighting(env, eye);
+        float reach = Math.Clamp(quality.DrawDistance, 0.05f, 1f);
+        SetLighting(env, eye, reach, quality.LightDetail);
         double near = Math.Max(0.01, cam.Near);
-        double far = Math.Max(cam.Near + 1, cam.Far);
+        double far = Math.Max(cam.Near + 1, cam.Far * reach);
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(camera);
-        batcher.Collect(engine, new ViewCone(eye, t.Forward, cam.FieldOfView, (float)width / Math.Max(1, height), cam.Far));
+        batcher.Collect(engine, new ViewCone(eye, t.Forward, cam.FieldOfView, (float)width / Math.Max(1, height), (float)far));
         BuildDrawList();
         DrawBatches(seeThrough: false);
         DrawCustoms();
@@ -250,7 +254,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
     }
 
-    private void SetLighting(SceneEnvironment env, Vector3 eye)
+    private void SetLighting(SceneEnvironment env, Vector3 eye, float reach, float lightDetail)
     {
         Vector3 sun = env.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.SunDirection) : Vector3.UnitY;
         foreach (Shader s in new[] { instanced, single, decal, copies })
@@ -259,8 +263,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Set(s, "sunColor", ToVector(env.SunColor));
             Set(s, "ambientColor", ToVector(env.Ambient));
             Set(s, "fogColor", ToVector(env.FogColor));
-            Set(s, "fogRange", new Vector2(env.FogStart, env.FogEnd));
+            // A shorter reach pulls the fog in with it, so the view still fades out instead of ending.
+            Set(s, "fogRange", new Vector2(env.FogStart * reach, env.FogEnd * reach));
             Set(s, "viewPos", eye);
+            Set(s, "lightDetail", lightDetail);
         }
     }
 

@@ -9,15 +9,22 @@ namespace Bluelight.Desktop.Rendering;
 internal static class Shaders
 {
     // Faces turned to the sky get more of its light than faces turned to the ground.
+    // The quality level's light detail grades the sky light from sky to ground and, per pixel, adds
+    // the sun's highlights; at 0 the sky light is flat.
     private const string Light = """
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform float emissive;
+        uniform float lightDetail;
         vec3 lightFactor(vec3 n) {
             float ndl = max(dot(n, sunDir), 0.0);
-            float skyward = 0.8 + 0.3 * n.y;
+            float skyward = mix(0.92, 0.8 + 0.3 * n.y, lightDetail);
             return mix(ambientColor * skyward * 1.15 + sunColor * ndl * 0.7, vec3(1.0), emissive);
+        }
+        vec3 highlight(vec3 n, vec3 toEye) {
+            float s = pow(max(dot(reflect(-sunDir, n), toEye), 0.0), 28.0);
+            return sunColor * s * 0.35 * lightDetail * (1.0 - emissive);
         }
         vec3 light(vec3 base, vec3 n) {
             return base * lightFactor(n);
@@ -54,11 +61,13 @@ internal static class Shaders
         {{MeshInputs}}
         out vec3 fragPos;
         out vec4 fragColor;
+        out vec3 fragNormal;
         void main() {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec4 base = colDiffuse * vertexColor;
             fragColor = vec4(light(base.rgb, n), base.a);
+            fragNormal = n;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -76,12 +85,14 @@ internal static class Shaders
         {{Light}}
         out vec3 fragPos;
         out vec4 fragColor;
+        out vec3 fragNormal;
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             vec4 base = colDiffuse * vertexColor;
             fragColor = vec4(light(base.rgb, n), base.a);
+            fragNormal = n;
             gl_Position = mvp * world;
         }
         """;
@@ -90,11 +101,14 @@ internal static class Shaders
         #version 330
         in vec3 fragPos;
         in vec4 fragColor;
-        uniform float emissive;
+        in vec3 fragNormal;
+        {{Light}}
         {{Fog}}
         out vec4 finalColor;
         void main() {
-            finalColor = vec4(fogged(fragColor.rgb, fragPos), fragColor.a);
+            vec3 c = fragColor.rgb;
+            if (lightDetail > 0.75) c += highlight(normalize(fragNormal), normalize(viewPos - fragPos));
+            finalColor = vec4(fogged(c, fragPos), fragColor.a);
         }
         """;
 
@@ -167,7 +181,9 @@ internal static class Shaders
             vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            finalColor = vec4(fogged(light(base.rgb, n), fragPos), base.a);
+            vec3 c = light(base.rgb, n);
+            if (lightDetail > 0.75) c += highlight(n, normalize(viewPos - fragPos));
+            finalColor = vec4(fogged(c, fragPos), base.a);
         }
         """;
 }

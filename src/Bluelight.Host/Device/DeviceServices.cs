@@ -1,3 +1,5 @@
+using System.Net.NetworkInformation;
+
 namespace Bluelight.Host.Device;
 
 /// <summary>How the device reaches the network.</summary>
@@ -13,30 +15,47 @@ public sealed class DeviceServices
 {
     private readonly List<string> openedUrls = [];
     private int qualityLevel = 3;
+    private NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
 
-    /// <summary>Names of the graphics quality levels, lowest first.</summary>
+    /// <summary>
+    /// Names of the graphics quality levels, lowest first. Levels 1, 2 and 3 are low, medium and
+    /// high; the window draws each with its own render scale, smoothing, draw distance and light.
+    /// </summary>
     public IReadOnlyList<string> QualityLevels { get; } = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
 
-    /// <summary>The graphics quality level, an index into <see cref="QualityLevels"/>.</summary>
+    /// <summary>The graphics quality level, an index into <see cref="QualityLevels"/>; the window applies a change at its next frame.</summary>
     public int QualityLevel
     {
         get => qualityLevel;
         set => qualityLevel = Math.Clamp(value, 0, QualityLevels.Count - 1);
     }
 
-    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    /// <summary>
+    /// How the device reaches the network: the value set here, or, once <see cref="ReachabilityProbe"/>
+    /// is set (the window sets <see cref="FromInterfaces"/>), what the probe answers at each read.
+    /// </summary>
+    public NetworkReachability Reachability
+    {
+        get => ReachabilityProbe?.Invoke() ?? reachability;
+        set => reachability = value;
+    }
 
+    /// <summary>Asked at each read of <see cref="Reachability"/> when set.</summary>
+    public Func<NetworkReachability>? ReachabilityProbe { get; set; }
+
+    /// <summary>The application's version text ("1.0.3").</summary>
     public string AppVersion { get; set; } = "1.0";
 
+    /// <summary>The application's identifier (package id) on the stores.</summary>
     public string AppIdentifier { get; set; } = "com.bluelight.game";
 
-    /// <summary>Never-sleep screen requested.</summary>
+    /// <summary>Never-sleep screen requested: while true, the window keeps the screen saver and power saving away.</summary>
     public bool KeepScreenOn { get; set; }
 
     /// <summary>Times the device was asked to vibrate.</summary>
     public int Vibrations { get; private set; }
 
-    /// <summary>Raised on each vibration (the window shakes its view a little).</summary>
+    /// <summary>Raised on each vibration: the window rumbles a gamepad when one is there and shakes its view otherwise.</summary>
     public event Action? Vibrated;
 
     public IReadOnlyList<string> OpenedUrls => openedUrls;
@@ -73,5 +92,71 @@ public sealed class DeviceServices
         return true;
     }
 
+    /// <summary>Asks the application to quit; the front end closes at the end of the frame.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Reachability read from the machine's network interfaces: a working mobile-broadband (or
+    /// point-to-point) link counts as carrier data, any other working interface but the loopback
+    /// as a local network, and none as not reachable.
+    /// </summary>
+    public static NetworkReachability FromInterfaces() => Classify(ReadInterfaces());
+
+    /// <summary>The rule of <see cref="FromInterfaces"/> over a list of (kind, working) interfaces.</summary>
+    public static NetworkReachability Classify(IEnumerable<(NetworkInterfaceType Kind, bool Up)> interfaces)
+    {
+        ArgumentNullException.ThrowIfNull(interfaces);
+        bool lan = false, carrier = false;
+        foreach ((NetworkInterfaceType kind, bool up) in interfaces)
+        {
+            if (!up || kind is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel or NetworkInterfaceType.Unknown)
+            {
+                continue;
+            }
+
+            if (kind is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2 or NetworkInterfaceType.Ppp)
+            {
+                carrier = true;
+            }
+            else
+            {
+                lan = true;
+            }
+        }
+
+        return lan ? NetworkReachability.ReachableViaLocalAreaNetwork
+            : carrier ? NetworkReachability.ReachableViaCarrierDataNetwork
+            : NetworkReachability.NotReachable;
+    }
+
+    private static List<(NetworkInterfaceType, bool)> ReadInterfaces()
+    {
+        var list = new List<(NetworkInterfaceType, bool)>();
+        try
+        {
+            foreach (NetworkInterface n in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                list.Add((n.NetworkInterfaceType, n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown && n.NetworkInterfaceType != NetworkInterfaceType.Loopback && HasAddress(n)));
+            }
+        }
+        catch (NetworkInformationException)
+        {
+            // The interfaces cannot be read: say there is no network rather than guess.
+        }
+
+        return list;
+    }
+
+    private static bool HasAddress(NetworkInterface n)
+    {
+        foreach (UnicastIPAddressInformation a in n.GetIPProperties().UnicastAddresses)
+        {
+            if (!System.Net.IPAddress.IsLoopback(a.Address))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

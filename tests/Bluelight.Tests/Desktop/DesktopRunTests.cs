@@ -90,7 +90,7 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     /// <summary>The program on a virtual screen, with the null sound device when the repository has one.</summary>
-    private static ProcessStartInfo Game(VirtualScreen screen, params string[] args)
+    internal static ProcessStartInfo Game(VirtualScreen screen, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(DesktopDll());

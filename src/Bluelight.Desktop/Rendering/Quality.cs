@@ -1,0 +1,209 @@
+using System.Globalization;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Bluelight.Desktop.Rendering;
+
+/// <summary>
+/// What one graphics quality level draws with: the 3D view's resolution as a share of the window's,
+/// edge smoothing, how far the view reaches (with the fog drawn in to match), and the detail of the light.
+/// </summary>
+/// <param name="RenderScale">Pixels of the 3D view per window pixel along each axis; above 1 the view is drawn larger and filtered down.</param>
+/// <param name="Smoothing">Edges smoothed by a post pass (FXAA) over the 3D view.</param>
+/// <param name="DrawDistance">Share of the camera's reach that is drawn; the fog closes in by the same share.</param>
+/// <param name="LightDetail">0: sun and a flat sky light; 1: the sky light graded from sky to ground, and highlights of the sun.</param>
+internal readonly record struct QualityProfile(float RenderScale, bool Smoothing, float DrawDistance, float LightDetail)
+{
+    /// <summary>The profile of a level of <see cref="Host.Device.DeviceServices.QualityLevels"/>; levels past the table draw as its last.</summary>
+    public static QualityProfile For(int level) => level switch
+    {
+        <= 0 => new(0.5f, false, 0.35f, 0f),
+        1 => new(0.7f, false, 0.5f, 0f),
+        2 => new(1f, false, 0.75f, 0.5f),
+        3 => new(1f, true, 1f, 1f),
+        4 => new(1.5f, true, 1f, 1f),
+        _ => new(2f, true, 1f, 1f),
+    };
+
+    /// <summary>True when the 3D view goes straight to the window, with no off-screen pass.</summary>
+    public bool Direct => RenderScale == 1f && !Smoothing;
+}
+
+/// <summary>
+/// The off-screen picture of the 3D view for levels that scale it or smooth its edges: the scene is
+/// drawn into it, then it is laid over the window, filtered, with the smoothing pass when asked.
+/// The widgets are drawn afterwards at the window's own resolution, so text stays sharp at every level.
+/// </summary>
+internal sealed class SceneTarget : IDisposable
+{
+    private readonly Shader fxaa;
+    private readonly int texelLoc;
+    private RenderTexture2D target;
+    private int width;
+    private int height;
+
+    public SceneTarget()
+    {
+        fxaa = LoadShaderFromMemory(null, SmoothingFs);
+        texelLoc = GetShaderLocation(fxaa, "texel");
+    }
+
+    public bool ShaderValid => IsShaderValid(fxaa);
+
+    /// <summary>Size of the 3D view for a window of <paramref name="w"/>×<paramref name="h"/> at this profile.</summary>
+    public static (int W, int H) ViewSize(int w, int h, QualityProfile q) =>
+        (Math.Max(1, (int)MathF.Round(w * q.RenderScale)), Math.Max(1, (int)MathF.Round(h * q.RenderScale)));
+
+    /// <summary>Starts drawing the 3D view off-screen, cleared to <paramref name="clear"/>; returns its size.</summary>
+    public (int W, int H) Begin(int w, int h, QualityProfile q, Color clear)
+    {
+        (int tw, int th) = ViewSize(w, h, q);
+        if (tw != width || th != height || target.Id == 0)
+        {
+            if (target.Id != 0)
+            {
+                UnloadRenderTexture(target);
+            }
+
+            target = LoadRenderTexture(tw, th);
+            SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            (width, height) = (tw, th);
+        }
+
+        BeginTextureMode(target);
+        ClearBackground(clear);
+        return (tw, th);
+    }
+
+    /// <summary>Ends the off-screen view and lays it over the whole window.</summary>
+    public void End(int w, int h, QualityProfile q)
+    {
+        EndTextureMode();
+        if (q.Smoothing && ShaderValid)
+        {
+            BeginShaderMode(fxaa);
+            SetShaderValue(fxaa, texelLoc, new System.Numerics.Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        }
+
+        // Render textures are stored bottom-up: a negative source height turns the picture upright.
+        DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0f, Color.White);
+        if (q.Smoothing && ShaderValid)
+        {
+            EndShaderMode();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0)
+        {
+            UnloadRenderTexture(target);
+        }
+
+        UnloadShader(fxaa);
+    }
+
+    // Fast approximate anti-aliasing: along an edge found from the luma of the four diagonal
+    // neighbours, the pixel is blended with samples taken across the edge, unless that would step
+    // outside the neighbourhood's range of brightness.
+    private const string SmoothingFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main() {
+            vec2 uv = fragTexCoord;
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            vec3 m = texture(texture0, uv).rgb;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
+            float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4((lb < lmin || lb > lmax) ? a : b, 1.0) * fragColor;
+        }
+        """;
+}
+
+/// <summary>
+/// The default quality level of this machine: measured once, on the first start, and kept in a small
+/// file in the data folder. The first frames of the first 3D view are drawn at high quality and timed;
+/// a machine that draws them fast keeps high, a slower one gets medium, a slow one low.
+/// </summary>
+internal sealed class QualityDefault(string dataDir, Serilog.ILogger log)
+{
+    /// <summary>Frames left out at the start (shaders and meshes go up to the GPU then), and frames timed after them.</summary>
+    public const int Settle = 20;
+    public const int Timed = 60;
+
+    private readonly string file = Path.Combine(dataDir, "graphics-quality.txt");
+    private readonly List<double> times = [];
+    private int seen;
+
+    /// <summary>True while a measurement is under way (no level stored yet).</summary>
+    public bool Measuring { get; private set; }
+
+    /// <summary>The stored level, or null on a first start (which then measures).</summary>
+    public int? Load()
+    {
+        try
+        {
+            if (File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
+            {
+                return level;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("the stored graphics quality could not be read ({Reason}); measuring again", e.Message);
+        }
+
+        Measuring = true;
+        return null;
+    }
+
+    /// <summary>The level for a median frame time: high under 14 ms, medium under 26 ms, low above.</summary>
+    public static int Pick(double medianMs) => medianMs < 14 ? 3 : medianMs < 26 ? 2 : 1;
+
+    /// <summary>Counts a frame that drew a 3D view; returns the chosen level once the measurement is complete.</summary>
+    public int? Frame(double milliseconds)
+    {
+        if (!Measuring || ++seen <= Settle)
+        {
+            return null;
+        }
+
+        times.Add(milliseconds);
+        if (times.Count < Timed)
+        {
+            return null;
+        }
+
+        times.Sort();
+        double median = times[times.Count / 2];
+        int level = Pick(median);
+        Measuring = false;
+        try
+        {
+            File.WriteAllText(file, level.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("the graphics quality could not be stored ({Reason}); it is measured again next start", e.Message);
+        }
+
+        log.Information("graphics quality measured: median frame {Median:0.0} ms at high quality, level {Level} chosen", median, level);
+        return level;
+    }
+}
