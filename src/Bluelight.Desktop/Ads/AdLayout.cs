@@ -61,3 +61,32 @@ public static class AdLayout
         return new ScreenRect(x, y, w, h);
     }
 }
+
+/// <summary>
+/// Presses on an ad's controls as widgets take them: a control acts when the pointer is released
+/// over the one it was pressed on, so a press that began elsewhere (on the game, on another control)
+/// and ends over it does nothing.
+/// </summary>
+public sealed class AdPress<T> where T : class
+{
+    private T? pressed;
+
+    /// <summary>What the pointer is over this frame in, and what to act on (or null) out.</summary>
+    public T? Update(bool pointerPressed, bool pointerReleased, T? over)
+    {
+        if (pointerPressed)
+        {
+            pressed = over;
+        }
+
+        if (!pointerReleased)
+        {
+            return null;
+        }
+
+        T? act = pressed is not null && ReferenceEquals(pressed, over) ? pressed : null;
+        pressed = null;
+        return act;
+    }
+}
+

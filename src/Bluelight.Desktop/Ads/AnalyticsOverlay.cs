@@ -13,9 +13,9 @@ public sealed class AnalyticsOverlay(AnalyticsSdk analytics, AdSimulation ads) :
 {
     public const int Lines = 16;
 
-    private static readonly Rgba Panel = new(10, 14, 26, 210);
-    private static readonly Rgba Head = new(255, 196, 0, 255);
-    private static readonly Rgba Body = new(220, 226, 240, 255);
+    private static readonly Rgba Panel = Theme.Default.PanelFill;
+    private static readonly Rgba Head = Theme.Default.Accent;
+    private static readonly Rgba Body = Theme.Default.Text;
 
     public bool Shown { get; private set; }
 

@@ -14,28 +14,27 @@ namespace Bluelight.Desktop.Ads;
 public sealed class BannerOverlay(AdSimulation ads) : IOverlay
 {
     private static readonly Rgba Fill = new(245, 247, 252, 255);
-    private static readonly Rgba Edge = new(255, 196, 0, 255);
+    private static readonly Rgba Edge = Theme.Default.Accent;
     private static readonly Rgba Ink = new(30, 36, 56, 255);
+    private readonly AdPress<BannerView> press = new();
 
     public bool Active => ads.Banners.Any(Drawn);
 
     public OverlayCapture HandleInput(OverlayInput input)
     {
         TellScreen(input.ScreenSize);
+        BannerView? over = null;
         foreach (BannerView b in ads.Banners)
         {
             if (Drawn(b) && AdLayout.Banner(b.Size, b.Position, input.ScreenSize).Contains(input.Pointer))
             {
-                if (input.PointerReleased)
-                {
-                    b.Click();
-                }
-
-                return OverlayCapture.Pointer;
+                over = b;
+                break;
             }
         }
 
-        return OverlayCapture.None;
+        press.Update(input.PointerPressed, input.PointerReleased, over)?.Click();
+        return over is null ? OverlayCapture.None : OverlayCapture.Pointer;
     }
 
     public void Update(float realDelta)

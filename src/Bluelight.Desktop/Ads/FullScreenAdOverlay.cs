@@ -14,11 +14,18 @@ namespace Bluelight.Desktop.Ads;
 /// </summary>
 public sealed class FullScreenAdOverlay(AdSimulation ads) : IOverlay
 {
-    private static readonly Rgba Dim = new(8, 12, 24, 235);
-    private static readonly Rgba CardColor = new(28, 34, 52, 255);
-    private static readonly Rgba Accent = new(255, 196, 0, 255);
-    private static readonly Rgba Teal = new(0, 190, 200, 255);
-    private static readonly Rgba Neutral = new(90, 98, 120, 255);
+    // The game's own theme, so that the ad's controls read like the game's buttons; the card stays
+    // opaque and framed so that it is never taken for part of the game.
+    private static readonly Theme Look = Theme.Default;
+    private static readonly Rgba Dim = Look.Dim.WithAlpha((byte)235);
+    private static readonly Rgba CardColor = Look.PanelFill.WithAlpha((byte)255);
+    private static readonly Rgba Accent = Look.Accent;
+    private static readonly Rgba Teal = Look.Secondary;
+    private static readonly Rgba Neutral = Look.Neutral;
+
+    private const string Close = "close";
+    private const string Skip = "skip";
+    private readonly AdPress<string> press = new();
 
     public bool Active => ads.Showing is not null;
 
@@ -30,19 +37,20 @@ public sealed class FullScreenAdOverlay(AdSimulation ads) : IOverlay
         }
 
         Vector2 screen = input.ScreenSize;
-        if (input.PointerReleased)
+        string? over = ad.CanClose && AdLayout.CloseButton(screen).Contains(input.Pointer) ? Close
+            : ad.Rewarded && !ad.RewardEarned && AdLayout.SkipButton(screen).Contains(input.Pointer) ? Skip
+            : null;
+        switch (press.Update(input.PointerPressed, input.PointerReleased, over))
         {
-            if (ad.CanClose && AdLayout.CloseButton(screen).Contains(input.Pointer))
-            {
+            case Close:
                 ad.Close();
-            }
-            else if (ad.Rewarded && !ad.RewardEarned && AdLayout.SkipButton(screen).Contains(input.Pointer))
-            {
+                break;
+            case Skip:
                 ad.Skip();
-            }
+                break;
         }
 
-        if (input.WasPressed(Key.Escape) && ad.CanClose)
+        if ((input.WasPressed(Key.Escape) || input.WasPressed(Key.Enter)) && ad.CanClose)
         {
             ad.Close();
         }
@@ -74,10 +82,13 @@ public sealed class FullScreenAdOverlay(AdSimulation ads) : IOverlay
         canvas.FillRoundedRect(tag, 6 * k, Accent);
         canvas.Text("AD", tag.Center - new Vector2(0, 12 * k), 24 * k, Rgba.Black, bold: true, align: TextAlign.Center);
         string tier = ads.Tiers?.TierOfUnit(ad.UnitId) ?? "unknown tier";
-        canvas.Text($"{FormatName(ad.Format)} · {ad.Network}", new Vector2(tag.X + tag.Width + 14 * k, tag.Y + 2 * k), 26 * k, Rgba.White, bold: true);
-        canvas.Text($"unit {ad.UnitId} · {tier}", new Vector2(tag.X, tag.Y + 48 * k), 20 * k, new Rgba(190, 198, 220, 255));
+        string head = $"{FormatName(ad.Format)} · {ad.Network}";
+        float room = card.X + card.Width - (tag.X + tag.Width + 14 * k) - 80 * k;
+        canvas.Text(head, new Vector2(tag.X + tag.Width + 14 * k, tag.Y + 2 * k), Fit(canvas, head, 26 * k, room, bold: true), Rgba.White, bold: true);
+        string unit = $"unit {ad.UnitId} · {tier}";
+        canvas.Text(unit, new Vector2(tag.X, tag.Y + 48 * k), Fit(canvas, unit, 20 * k, card.Width - 36 * k, bold: false), Look.TextMuted);
 
-        canvas.Text("Advertisement", card.Center - new Vector2(0, 40 * k), 64 * k, new Rgba(235, 240, 255, 255), bold: true, align: TextAlign.Center, outline: true);
+        canvas.Text("Advertisement", card.Center - new Vector2(0, 40 * k), Fit(canvas, "Advertisement", 64 * k, card.Width * 0.9f, bold: true), Look.Text, bold: true, align: TextAlign.Center, outline: true);
 
         if (ad.Rewarded)
         {
@@ -103,7 +114,7 @@ public sealed class FullScreenAdOverlay(AdSimulation ads) : IOverlay
         string label = ad.RewardEarned ? "OK" : $"{Math.Ceiling(ad.Countdown):0}";
         canvas.Text(label, centre - new Vector2(0, 18 * k), 36 * k, Rgba.White, bold: true, align: TextAlign.Center);
         string line = ad.RewardEarned ? "Reward earned! Close the ad to collect it." : $"Reward in {Math.Ceiling(ad.Countdown):0} s";
-        canvas.Text(line, centre + new Vector2(0, r + 14 * k), 24 * k, Rgba.White, align: TextAlign.Center);
+        canvas.Text(line, centre + new Vector2(0, r + 14 * k), Fit(canvas, line, 24 * k, card.Width * 0.92f, bold: false), Rgba.White, align: TextAlign.Center);
 
         if (!ad.RewardEarned)
         {
@@ -111,6 +122,13 @@ public sealed class FullScreenAdOverlay(AdSimulation ads) : IOverlay
             canvas.FillRoundedRect(skip, 10 * k, Neutral);
             canvas.Text("Skip (no reward)", skip.Center - new Vector2(0, 13 * k), 24 * k, Rgba.White, bold: true, align: TextAlign.Center);
         }
+    }
+
+    /// <summary>The text size, down from <paramref name="size"/>, at which a line fits a width (a portrait window's card is narrow).</summary>
+    private static float Fit(IOverlayCanvas canvas, string text, float size, float width, bool bold)
+    {
+        float w = canvas.MeasureText(text, size, bold).X;
+        return w > width && w > 0 ? size * MathF.Max(0.4f, width / w) : size;
     }
 
     private static string FormatName(AdFormat f) => f switch

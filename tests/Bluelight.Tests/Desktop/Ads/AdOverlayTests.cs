@@ -86,6 +86,23 @@ public sealed class AdOverlayTests
         Assert.Equal(AdOutcome.Completed, engine.Ads.Viewer.Seen.Single().Outcome);
     }
 
+    [Fact]
+    public void A_press_that_began_off_a_control_does_not_work_it_when_it_ends_there()
+    {
+        (Engine engine, _, List<string> log) = UpRewarded();
+        var overlay = new FullScreenAdOverlay(engine.Ads);
+        Vector2 skip = AdLayout.SkipButton(Screen).Center;
+        var down = new InputFrame { ScreenSize = Screen, Pointer = new Vector2(200, 300), PointerDown = true };
+        overlay.HandleInput(new OverlayInput(down, new InputFrame { ScreenSize = Screen }));
+        overlay.HandleInput(new OverlayInput(new InputFrame { ScreenSize = Screen, Pointer = skip }, down));
+        Frames(engine, 0.1);
+        Assert.NotNull(engine.Ads.Showing);
+
+        overlay.HandleInput(Click(skip));
+        Frames(engine, 0.1);
+        Assert.Equal(["closed"], log);
+    }
+
     [Theory]
     [InlineData(BannerPosition.Top, 490, 0)]
     [InlineData(BannerPosition.Bottom, 490, 470)]
