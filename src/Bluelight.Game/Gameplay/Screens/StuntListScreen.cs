@@ -21,14 +21,20 @@ public static class StuntListScreen
         for (int i = 0; i < levels; i++)
         {
             int level = i;
-            var at = new Vector2((i % perRow - (perRow - 1) / 2f) * pitch, 118 + i / perRow * pitch);
+            // Rows of eight; a short last row sits in the middle.
+            int inRow = Math.Min(perRow, levels - (i / perRow * perRow));
+            var at = new Vector2((i % perRow - (inRow - 1) / 2f) * pitch, 118 + i / perRow * pitch);
             Image back = ScreenKit.Add(panel, $"Slot {i + 1}", new Image { Sprite = ScreenKit.ButtonShape, Color = new Rgba(34, 44, 70), RaycastTarget = false });
             back.Place(new Vector2(0.5f, 0), at, new Vector2(tileSize, tileSize), new Vector2(0.5f, 0));
             Button tile = ScreenKit.Button(panel, $"Level {i + 1}", (i + 1).ToString(CultureInfo.InvariantCulture), Look.Primary, new Vector2(0.5f, 0), at, new Vector2(tileSize, tileSize), () => manager.selectLevel(level));
             tile.SceneObject.GetComponentInChildren<Label>(includeHidden: true)!.FontSize = 44;
             numbers[i] = tile.SceneObject;
-            Label padlock = ScreenKit.Text(panel, $"Lock {i + 1}", "LOCKED", 18, ScreenKit.Muted, new Vector2(0.5f, 0), at + new Vector2(0, 40), new Vector2(tileSize, 24), bold: true);
-            lockImages[i] = padlock.SceneObject;
+            // The lock plate: the course's number, dimmed, under a padlock.
+            SceneObject padlock = ScreenKit.Object(panel, $"Lock {i + 1}");
+            ScreenKit.Text(padlock, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 22, ScreenKit.Muted, new Vector2(0.5f, 0), at + new Vector2(0, 64), new Vector2(tileSize, 28), bold: true);
+            Icon lockIcon = ScreenKit.Add(padlock, "Padlock", new Icon { Kind = IconKind.Lock, Color = ScreenKit.Muted });
+            lockIcon.Place(new Vector2(0.5f, 0), at + new Vector2(0, 14), new Vector2(46, 46), new Vector2(0.5f, 0));
+            lockImages[i] = padlock;
             tiles[i] = tile;
         }
 
