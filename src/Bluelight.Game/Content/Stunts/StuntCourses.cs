@@ -47,7 +47,7 @@ public static class StuntCourses
     /// <summary>How far below the lowest track the ground lies.</summary>
     public const float GroundDepth = 70f;
 
-    private static readonly Lazy<CourseLayout>[] Layouts = [.. Enumerable.Range(0, CoursePlans.Count).Select(i => new Lazy<CourseLayout>(() => CourseGeometry.Lay(CoursePlans.For(i))))];
+    private static readonly Lazy<CourseModel>[] Models = [.. Enumerable.Range(0, CoursePlans.Count).Select(i => new Lazy<CourseModel>(() => new CourseModel(CourseGeometry.Lay(CoursePlans.For(i)))))];
 
     private static readonly Lazy<MeshData> BottleMesh = new(BottleLook);
 
@@ -59,38 +59,29 @@ public static class StuntCourses
     /// <paramref name="interfaceGroup"/> and freezes the game once the player's car is through.
     /// </summary>
     public static IReadOnlyList<Template> ForLevels(SceneObject? interfaceGroup) =>
-        [.. Enumerable.Range(0, CoursePlans.Count).Select(i => new Template($"Stunt Course {i + 1}", root => Build(root, Layout(i), interfaceGroup)))];
+        [.. Enumerable.Range(0, CoursePlans.Count).Select(i => new Template($"Stunt Course {i + 1}", root => Build(root, Models[i].Value, interfaceGroup)))];
 
-    public static CourseLayout Layout(int index) => Layouts[index].Value;
+    public static CourseLayout Layout(int index) => Models[index].Value.Layout;
 
-    private static void Build(SceneObject root, CourseLayout layout, SceneObject? interfaceGroup)
+    private static void Build(SceneObject root, CourseModel model, SceneObject? interfaceGroup)
     {
         Engine engine = root.Engine;
+        CourseLayout layout = model.Layout;
         root.AddComponent(new StuntCourse { Layout = layout });
 
         SceneObject look = engine.CreateObject("Track Look", root);
-        foreach (MeshData mesh in TrackMeshes(layout))
+        foreach (MeshData mesh in model.Look)
         {
             engine.CreateObject("Track Mesh", look).AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = mesh });
         }
 
         SceneObject ground = engine.CreateObject("Ground Far Below", root);
-        ground.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = GroundMesh(layout) });
+        ground.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = model.Ground });
 
-        // The drivable surface is one smooth sheet per strip (a gap starts the next): no seams for a wheel to catch.
         SceneObject track = engine.CreateObject("Track", root);
-        foreach (IGrouping<int, TrackSlab> strip in layout.Slabs.GroupBy(s => s.Strip))
+        foreach (MeshData m in model.Surfaces)
         {
-            var surface = new MeshBuilder();
-            foreach (TrackSlab s in strip)
-            {
-                surface.UpQuad(s.From.Edge(-1f), s.From.Edge(1f), s.To.Edge(1f), s.To.Edge(-1f), s.Color);
-            }
-
-            foreach (MeshData m in surface.Finish())
-            {
-                engine.CreateObject("Track Surface", track).AddComponent(new MeshCollider { Mesh = m, Friction = 0.9f });
-            }
+            engine.CreateObject("Track Surface", track).AddComponent(new MeshCollider { Mesh = m, Friction = 0.9f });
         }
 
         SceneObject volumes = engine.CreateObject("Volumes", root);
@@ -136,7 +127,7 @@ public static class StuntCourses
     }
 
     // Track, kerbs, chevrons and gates in a few meshes: the course never moves, so one draw each.
-    private static List<MeshData> TrackMeshes(CourseLayout layout)
+    internal static List<MeshData> TrackMeshes(CourseLayout layout)
     {
         var b = new MeshBuilder();
         Rgba side = layout.Plan.SideColor;
@@ -252,7 +243,7 @@ public static class StuntCourses
     }
 
     // A wide green plain far below, patched with fields, that the fog melts into the horizon.
-    private static MeshData GroundMesh(CourseLayout layout)
+    internal static MeshData GroundMesh(CourseLayout layout)
     {
         var b = new MeshBuilder();
         float y = layout.Min.Y - GroundDepth;
@@ -281,4 +272,26 @@ public static class StuntCourses
         b.Prism(new Vector3(0f, 0.96f, 0f), 0.07f, 0.04f, 8, new Rgba(240, 200, 40));
         return b.Finish()[0];
     }
+}
+
+/// <summary>A course's layout and its meshes, made once and shared by every copy.</summary>
+internal sealed class CourseModel(CourseLayout layout)
+{
+    public CourseLayout Layout { get; } = layout;
+
+    public List<MeshData> Look { get; } = StuntCourses.TrackMeshes(layout);
+
+    public MeshData Ground { get; } = StuntCourses.GroundMesh(layout);
+
+    // The drivable surface is one smooth sheet per strip (a gap starts the next): no seams for a wheel to catch.
+    public List<MeshData> Surfaces { get; } = [.. layout.Slabs.GroupBy(s => s.Strip).SelectMany(strip =>
+    {
+        var surface = new MeshBuilder();
+        foreach (TrackSlab s in strip)
+        {
+            surface.UpQuad(s.From.Edge(-1f), s.From.Edge(1f), s.To.Edge(1f), s.To.Edge(-1f), s.Color);
+        }
+
+        return surface.Finish();
+    })];
 }
