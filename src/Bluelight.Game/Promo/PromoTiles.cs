@@ -51,10 +51,18 @@ public static class PromoTiles
         var slot = new Image { Sprite = Sprite.Rect, Color = SlotColor, RaycastTarget = false };
         slotObject.AddComponent(slot);
         slot.Stretch(Border * scale);
-        SceneObject dots = engine.CreateObject("Dots", slotObject);
-        var dotsLabel = new Label { Text = "• • •", FontSize = 30 * scale, Color = new Rgba(150, 158, 172), Outline = false, Wrap = false };
-        dots.AddComponent(dotsLabel);
-        dotsLabel.Stretch();
+        // While waiting, the slot names the game and shows three dots where the picture will be.
+        SceneObject waitingTitle = engine.CreateObject("Title", slotObject);
+        var waitingLabel = new Label { Text = caption, FontSize = 22 * scale, Bold = true, Color = new Rgba(120, 128, 142), Outline = false, Wrap = false };
+        waitingTitle.AddComponent(waitingLabel);
+        waitingLabel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -14 * scale), new Vector2(size.X - 4 * Border * scale, 30 * scale));
+        for (int d = -1; d <= 1; d++)
+        {
+            SceneObject dot = engine.CreateObject("Dot", slotObject);
+            var dotImage = new Image { Sprite = Sprite.Circle, Color = new Rgba(150, 158, 172), RaycastTarget = false };
+            dot.AddComponent(dotImage);
+            dotImage.Place(new Vector2(0.5f, 0.5f), new Vector2(d * 16 * scale, 20 * scale), new Vector2(9, 9) * scale);
+        }
 
         // The picture's object carries the button, and its first child (the title band) shows with it.
         SceneObject pictureObject = engine.CreateObject($"PromoPicture{cpId}", frameObject);
@@ -91,6 +99,7 @@ public static class PromoTiles
 
         var tile = new LoadCp { CpID = cpId, YourRawImage = picture };
         root.AddComponent(tile);
+        root.AddComponent(new HoverFrame { Frame = frame, Button = button });
         button.OnClick(tile.OpenLink);
         return tile;
     }
@@ -116,5 +125,15 @@ public static class PromoTiles
         }
 
         return tiles;
+    }
+
+    /// <summary>Lights the frame in the accent colour while the pointer is over a tile that can be pressed.</summary>
+    private sealed class HoverFrame : Component
+    {
+        public Image Frame = null!;
+        public Button Button = null!;
+
+        protected override void OnFrame() =>
+            Frame.Color = !Button.Interactable ? FrameColor : Button.IsPressed ? PillColor.Scale(0.85f) : Button.IsHovered ? PillColor : FrameColor;
     }
 }
