@@ -48,6 +48,7 @@ public sealed class Engine
     private int buildDepth;
     private int destroyedSinceCompaction;
     private bool droppedTimeSaid;
+    private bool sceneJustLoaded;
 
     // Made once: the frame allocates nothing when nothing happens.
     private readonly Action processInput;
@@ -174,7 +175,11 @@ public sealed class Engine
         }
 
         double dropped = Clock.BeginFrame(realDelta);
-        if (dropped > 0 && !droppedTimeSaid)
+        bool afterLoad = sceneJustLoaded;
+        sceneJustLoaded = false;
+
+        // The first frame after a scene load carries the load's own time: dropped like any stall, but not news.
+        if (dropped > 0 && !droppedTimeSaid && !afterLoad)
         {
             // Once a run: a slow machine would say it every frame. Clock.SlowFrames and DroppedTime count the rest.
             droppedTimeSaid = true;
@@ -558,6 +563,7 @@ public sealed class Engine
         Scenes.SetActive(next);
         Log.Information("scene {Scene} (build index {Index}) loading", next.Name, next.BuildIndex);
         Build(() => next.Build(this));
+        sceneJustLoaded = true;
         SceneLoaded?.Invoke(next);
     }
 

@@ -92,4 +92,17 @@ public sealed class ClockTests
         Assert.Equal(4, engine.Clock.SlowFrames);
         Assert.Single(log.Lines, l => l.Level == LogEventLevel.Warning && l.Text.StartsWith("running slowly", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_long_frame_right_after_a_scene_load_is_held_back_like_any_other_but_not_said()
+    {
+        var engine = new Engine(new EngineOptions { Log = GameLog.InMemory(out MemorySink log) });
+        engine.Scenes.Register("s", e => e.CreateObject("o"));
+        engine.Scenes.LoadNow("s");
+        engine.RunFrame(0.9f);
+        Assert.True(engine.IsRunningSlowly);
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("running slowly", StringComparison.Ordinal));
+        engine.RunFrame(0.9f);
+        Assert.Single(log.Lines, l => l.Text.StartsWith("running slowly", StringComparison.Ordinal));
+    }
 }
