@@ -13,7 +13,7 @@ sum() { grep -oE "$1: +[0-9]+" "$log" | awk '{ s += $2 } END { print s + 0 }'; }
 passed=$(sum Passed); failed=$(sum Failed); skipped=$(sum Skipped)
 if [ "$skipped" -gt 0 ]; then
   echo "skipped:"
-  grep -E '^\s+Skipped ' "$log" | sed -E 's/^\s+Skipped /  /' || true
+  grep -E '^\s+Skipped ' "$log" | awk '{ print "  " $2 }' || true
 fi
 if [ "$rc" -ne 0 ] && [ "$failed" -eq 0 ]; then
   echo "the build or the test run failed before any test did (exit $rc; see above)"
