@@ -52,9 +52,9 @@ public static class Showroom
         }
 
         SceneObject cam = engine.CreateObject("Garage Camera");
-        cam.AddComponent(new Camera { FieldOfView = 38f, Far = 200f });
-        cam.Transform.Position = new Vector3(0, 2.7f, 10.5f);
-        cam.Transform.LookAt(new Vector3(0, 0.55f, 0));
+        cam.AddComponent(new Camera { FieldOfView = 34f, Far = 200f });
+        cam.Transform.Position = new Vector3(0, 2.2f, 8.6f);
+        cam.Transform.LookAt(new Vector3(0, 0.45f, 0));
         return cars;
     }
 
@@ -73,7 +73,7 @@ public static class Showroom
             b.OutQuad(p0 + new Vector3(0, 0.6f, 0), p1 + new Vector3(0, 0.6f, 0), p1 + new Vector3(0, wallH, 0), p0 + new Vector3(0, wallH, 0), beyond, Wall);
             b.OutQuad(p0, p1, p1 + new Vector3(0, 0.6f, 0), p0 + new Vector3(0, 0.6f, 0), beyond, WallBand);
             // Rings on the floor round the stand.
-            foreach ((float r0, float r1) in new[] { (4.4f, 4.55f), (6.5f, 6.6f) })
+            foreach ((float r0, float r1) in new[] { (4.0f, 4.15f), (6.0f, 6.1f) })
             {
                 Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
                 b.UpQuad(d0 * r0 + new Vector3(0, 0.005f, 0), d1 * r0 + new Vector3(0, 0.005f, 0), d1 * r1 + new Vector3(0, 0.005f, 0), d0 * r1 + new Vector3(0, 0.005f, 0), FloorRing);
@@ -81,8 +81,8 @@ public static class Showroom
         }
 
         // The stand the turntable sits in.
-        b.Prism(Vector3.Zero, 3.9f, 0.12f, sides, Stand, Stand);
-        b.Prism(new Vector3(0, 0.12f, 0), 3.6f, 0.12f, sides, Stand, StandTop);
+        b.Prism(Vector3.Zero, 3.4f, 0.12f, sides, Stand, Stand);
+        b.Prism(new Vector3(0, 0.12f, 0), 3.1f, 0.12f, sides, Stand, StandTop);
         return b.Finish()[0];
     }
 
@@ -95,7 +95,7 @@ public static class Showroom
         {
             float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
             Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
-            b.OutQuad(d0 * 3.92f, d1 * 3.92f, d1 * 3.92f + new Vector3(0, 0.06f, 0), d0 * 3.92f + new Vector3(0, 0.06f, 0), Vector3.Zero, Glow);
+            b.OutQuad(d0 * 3.42f, d1 * 3.42f, d1 * 3.42f + new Vector3(0, 0.06f, 0), d0 * 3.42f + new Vector3(0, 0.06f, 0), Vector3.Zero, Glow);
             if (i % 4 == 0)
             {
                 Vector3 p = d0 * 15.9f;

@@ -17,6 +17,8 @@ public static class CarLooks
     private static readonly Rgba Trim = new(30, 32, 36);
     private static readonly Rgba HeadLamp = new(255, 250, 222);
     private static readonly Rgba TailLamp = new(236, 30, 30);
+    private static readonly Rgba Indicator = new(255, 158, 30);
+    private static readonly Rgba Reverse = new(240, 240, 240);
     private static readonly Rgba LightRed = new(255, 40, 40);
     private static readonly Rgba LightBlue = new(40, 100, 255);
     private static readonly ConditionalWeakTable<CarDesign, MeshData[]> Meshes = [];
@@ -102,6 +104,7 @@ public static class CarLooks
         b.Box(new Vector3(-w - 0.02f, y0 - 0.02f, -l - 0.08f), new Vector3(w + 0.02f, y0 + 0.22f, -l + 0.1f), Trim);
         float grille = l - 0.35f * (0.33f / (cab.Belt - y0)) + 0.02f;
         b.WallRect(new Vector3(-w * 0.5f, y0 + 0.26f, grille), Vector3.UnitZ, w, 0.14f, Trim);
+        Details(b, d, w, l, y0, cab);
 
         float sideTop = cab.Belt - 0.06f;
         switch (d.Livery)
@@ -145,6 +148,94 @@ public static class CarLooks
         return b.Finish()[0];
     }
 
+    private static readonly Rgba Plate = new(236, 236, 228);
+    private static readonly Rgba Chrome = new(200, 204, 212);
+
+    /// <summary>What makes the body read as a car up close: arches over the wheels, sills, door seams and handles, pillars, mirrors, plates and an intake.</summary>
+    private static void Details(MeshBuilder b, CarDesign d, float w, float l, float y0, Cabin cab)
+    {
+        float side = w + 0.012f;
+        foreach (Vector3 wheel in d.Tuning.ResolvedWheelPositions())
+        {
+            if (wheel.X > 0)
+            {
+                Arch(b, side, wheel.Y, wheel.Z, d.Tuning.WheelRadius, y0);
+                Arch(b, -side, wheel.Y, wheel.Z, d.Tuning.WheelRadius, y0);
+            }
+        }
+
+        // Sills along the bottom of each side.
+        b.WallRect(new Vector3(side, y0, l - 0.12f), Vector3.UnitX, 2f * l - 0.24f, 0.07f, Trim);
+        b.WallRect(new Vector3(-side, y0, -l + 0.12f), -Vector3.UnitX, 2f * l - 0.24f, 0.07f, Trim);
+
+        // Door seams and handles, front door from the windscreen's foot back to the middle pillar.
+        float pillar = (cab.BottomZ0 + cab.BottomZ1) / 2f + (d.Style is BodyStyle.Sports or BodyStyle.Muscle ? -0.3f : 0f);
+        float seamTop = cab.Belt - 0.04f, seamBottom = y0 + 0.09f;
+        bool fourDoors = d.Style is BodyStyle.Sedan or BodyStyle.Suv or BodyStyle.Hatch;
+        float[] seams = fourDoors ? [cab.BottomZ1 + 0.05f, pillar, cab.BottomZ0 + 0.1f] : [cab.BottomZ1 + 0.05f, cab.BottomZ0 + 0.2f];
+        foreach (float x in new[] { side + 0.002f, -side - 0.002f })
+        {
+            Vector3 n = x > 0 ? Vector3.UnitX : -Vector3.UnitX;
+            foreach (float z in seams)
+            {
+                // WallRect spans along the wall to the left of its normal: start each seam so it ends on z.
+                float z0 = x > 0 ? z + 0.012f : z - 0.012f;
+                b.WallRect(new Vector3(x, seamBottom, z0), n, 0.024f, seamTop - seamBottom, Trim);
+            }
+
+            for (int i = 0; i + 1 < seams.Length; i++)
+            {
+                float hz = seams[i] - 0.22f;
+                float hz0 = x > 0 ? hz + 0.09f : hz - 0.09f;
+                b.WallRect(new Vector3(x + Math.Sign(x) * 0.004f, seamTop - 0.13f, hz0), n, 0.18f, 0.045f, Chrome);
+            }
+        }
+
+        // Pillars between the side windows, following the cabin's lean.
+        foreach (float sx in new[] { 1f, -1f })
+        {
+            float xb = sx * (w - 0.06f + 0.006f), xt = sx * (w - 0.22f + 0.006f);
+            float zs = fourDoors ? pillar : cab.BottomZ0 + 0.25f;
+            float topZ = Math.Clamp(zs, cab.TopZ0 + 0.05f, cab.TopZ1 - 0.05f);
+            Vector3 inside = new(0, cab.Belt, zs);
+            b.OutQuad(new Vector3(xb, cab.Belt, zs - 0.07f), new Vector3(xb, cab.Belt, zs + 0.07f), new Vector3(xt, d.Size.Y - 0.01f, topZ + 0.06f), new Vector3(xt, d.Size.Y - 0.01f, topZ - 0.06f), inside, d.Livery == Livery.Doors ? d.Accent : d.Paint);
+        }
+
+        // Mirrors at the foot of the windscreen.
+        foreach (float sx in new[] { 1f, -1f })
+        {
+            b.Box(new Vector3(sx * (w + 0.07f), cab.Belt + 0.08f, cab.BottomZ1 - 0.05f), new Vector3(0.12f, 0.09f, 0.14f), Quaternion.Identity, d.Paint.Scale(0.9f), Trim);
+            b.Box(new Vector3(sx * (w + 0.015f), cab.Belt + 0.05f, cab.BottomZ1 - 0.05f), new Vector3(0.04f, 0.04f, 0.06f), Quaternion.Identity, Trim);
+        }
+
+        // Number plates on the bumpers and an air intake under the front one.
+        b.WallRect(new Vector3(-0.24f, y0 + 0.04f, l + 0.085f), Vector3.UnitZ, 0.48f, 0.12f, Plate);
+        b.WallRect(new Vector3(0.24f, y0 + 0.04f, -l - 0.085f), -Vector3.UnitZ, 0.48f, 0.12f, Plate);
+        b.WallRect(new Vector3(-w * 0.62f, y0 - 0.015f, l + 0.086f), Vector3.UnitZ, w * 0.34f, 0.035f, new Rgba(12, 12, 14));
+        b.WallRect(new Vector3(w * 0.28f, y0 - 0.015f, l + 0.086f), Vector3.UnitZ, w * 0.34f, 0.035f, new Rgba(12, 12, 14));
+    }
+
+    // A dark band round the top half of a wheel on the body's side: the wheel arch.
+    private static void Arch(MeshBuilder b, float x, float cy, float cz, float radius, float y0)
+    {
+        const int steps = 10;
+        float r0 = radius + 0.03f, r1 = radius + 0.1f;
+        Vector3 n = x > 0 ? Vector3.UnitX : -Vector3.UnitX;
+        Vector3 centre = new(x, cy, cz);
+        for (int i = 0; i < steps; i++)
+        {
+            float a0 = MathF.PI * i / steps, a1 = MathF.PI * (i + 1) / steps;
+            Vector3 d0 = new(0, MathF.Sin(a0), MathF.Cos(a0)), d1 = new(0, MathF.Sin(a1), MathF.Cos(a1));
+            Vector3 p0 = centre + d0 * r0, p1 = centre + d1 * r0, q1 = centre + d1 * r1, q0 = centre + d0 * r1;
+            if (MathF.Max(p0.Y, p1.Y) < y0)
+            {
+                continue;
+            }
+
+            b.OutQuad(p0, p1, q1, q0, centre - n, Trim);
+        }
+    }
+
     private static void SidePanels(MeshBuilder b, float x, float y0, float y1, float z0, float z1, Rgba color)
     {
         b.WallRect(new Vector3(x, y0, z1), Vector3.UnitX, z1 - z0, y1 - y0, color);
@@ -167,6 +258,11 @@ public static class CarLooks
         {
             b.Box(new Vector3(x, y, front), new Vector3(0.42f, 0.14f, 0.05f), Quaternion.Identity, HeadLamp);
             b.Box(new Vector3(x, y, rear), new Vector3(0.4f, 0.14f, 0.05f), Quaternion.Identity, TailLamp);
+            // Indicators at the outer corners, and a reversing lamp beside each tail lamp.
+            float outer = x + MathF.Sign(x) * 0.27f;
+            b.Box(new Vector3(outer, y, front - 0.01f), new Vector3(0.1f, 0.1f, 0.05f), Quaternion.Identity, Indicator);
+            b.Box(new Vector3(outer, y, rear + 0.01f), new Vector3(0.1f, 0.1f, 0.05f), Quaternion.Identity, Indicator);
+            b.Box(new Vector3(x - MathF.Sign(x) * 0.27f, y, rear + 0.01f), new Vector3(0.1f, 0.1f, 0.05f), Quaternion.Identity, Reverse);
         }
 
         return b.Finish()[0];

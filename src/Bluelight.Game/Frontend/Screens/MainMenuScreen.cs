@@ -93,7 +93,7 @@ public static class MainMenuScreen
 
     private static void Gift(SceneObject root, string name, string caption, Vector2 at, Action click, string key, Rgba color)
     {
-        Button b = Button(root, name, caption, Right, at, new Vector2(186, 64), click, color, Rgba.White, Icons.Gift, 19f);
+        Button b = Button(root, name, caption, Right, at, new Vector2(186, 64), click, color, Rgba.White, Icons.Gift, 17f);
         Label text = b.SceneObject.Find("Text")!.GetComponent<Label>()!;
         b.SceneObject.AddComponent(new RewardBadge { Key = key, Button = b, Caption = text });
     }
