@@ -204,7 +204,7 @@ public static class CarLooks
         // Mirrors at the foot of the windscreen.
         foreach (float sx in new[] { 1f, -1f })
         {
-            b.Box(new Vector3(sx * (w + 0.07f), cab.Belt + 0.08f, cab.BottomZ1 - 0.05f), new Vector3(0.12f, 0.09f, 0.14f), Quaternion.Identity, d.Paint.Scale(0.9f), Trim);
+            b.Box(new Vector3(sx * (w + 0.05f), cab.Belt + 0.08f, cab.BottomZ1 - 0.05f), new Vector3(0.1f, 0.09f, 0.14f), Quaternion.Identity, d.Paint.Scale(0.9f), Trim);
             b.Box(new Vector3(sx * (w + 0.015f), cab.Belt + 0.05f, cab.BottomZ1 - 0.05f), new Vector3(0.04f, 0.04f, 0.06f), Quaternion.Identity, Trim);
         }
 
