@@ -73,6 +73,9 @@ public sealed class AiDriver : Component
     /// <summary>Seconds spent trying to move without moving before the driver backs out.</summary>
     public float StuckTime = 2f;
 
+    /// <summary>Metres off its lane beyond which the driver takes the nearest lane instead (after being pushed into another street).</summary>
+    public float RejoinDistance = 12f;
+
     /// <summary>Seconds spent on the side or the roof before the driver asks the car to recover.</summary>
     public float FlipTime = 1.5f;
 
@@ -87,6 +90,7 @@ public sealed class AiDriver : Component
     private float turnCooldown;
     private RoadNode? held;
     private bool ramming;
+    private float rank;
     private Vector3 targetLastPosition;
     private Vector3 targetVelocity;
     private bool targetSeen;
@@ -112,8 +116,9 @@ public sealed class AiDriver : Component
     /// <summary>What drivers look with unless told otherwise: the other cars, and the physics world's colliders where there is one.</summary>
     public static IObstacleSensor DefaultSensor(Engine engine)
     {
-        var cars = new CarProximitySensor(CarRegistry.For(engine));
-        return engine.Physics is PhysicsWorld world ? new SensorSet(cars, new RaycastSensor(world)) : cars;
+        CarRegistry registry = CarRegistry.For(engine);
+        var cars = new CarProximitySensor(registry);
+        return engine.Physics is PhysicsWorld world ? new SensorSet(cars, new RaycastSensor(world) { Cars = registry }) : cars;
     }
 
     /// <summary>Moves the car to a new pose at rest and lets the driver join the roads there afresh.</summary>
@@ -165,7 +170,12 @@ public sealed class AiDriver : Component
 
         Sensor ??= DefaultSensor(Engine);
 
-        random ??= new GameRandom(unchecked(Engine.Random.Seed * 7919 + Seeds.GetOrCreateValue(Engine).Next++));
+        if (random is null)
+        {
+            random = new GameRandom(unchecked(Engine.Random.Seed * 7919 + Seeds.GetOrCreateValue(Engine).Next++));
+            rank = random.Value();
+        }
+
         float dt = Clock.FixedDeltaTime;
         Vector3 pos = Transform.Position;
         Vector3 forward = Planar.Flat(Transform.Forward);
@@ -208,7 +218,10 @@ public sealed class AiDriver : Component
         // nose sweeps across the cars waiting to come in), where it is heading.
         float range = 8f + speed * 1.6f;
         float? gap = Sensor?.Probe(SceneObject, pos, Planar.Flat(aim - pos), range);
-        if (held is not { } inside || Planar.Distance(pos, inside.Position) > JunctionRadius(inside) + 1f)
+        // Nor, ramming, while turning towards a target off to the side: the nose swings away from what
+        // stands ahead (a building's corner by the way into an alley).
+        bool turningToRam = ramming && Vector3.Dot(Planar.Flat(aim - pos), forward) < 0.7f;
+        if (!turningToRam && (held is not { } inside || Planar.Distance(pos, inside.Position) > JunctionRadius(inside) + 1f))
         {
             gap = Nearer(gap, Sensor?.Probe(SceneObject, pos, forward, range));
         }
@@ -224,6 +237,22 @@ public sealed class AiDriver : Component
         }
 
         BlockedFor = blocked ? BlockedFor + dt : 0f;
+        if (blocked && BlockedFor >= StuckTime && WallAhead(pos, forward, gap!.Value + 1f) && Sensor?.Probe(SceneObject, pos, -forward, 8f) is null)
+        {
+            // A wall or a building does not move out of the way (a car knocked onto the pavement, its
+            // nose against a front): back out turning, as a car stuck pushing would.
+            BlockedFor = 0f;
+            reverseFor = 1.5f;
+            reverseSteer = car.Steer >= 0f ? -1f : 1f;
+        }
+        else if (Mode == AiMode.Traffic && blocked && BlockedFor >= StuckTime && GivesWayInStandoff(pos, forward) && Sensor?.Probe(SceneObject, pos, -forward, 8f) is null)
+        {
+            // Nose to nose with a car that waits for this one just as long: one of the two backs off,
+            // straight, so that the other has room to swing past.
+            BlockedFor = 0f;
+            reverseFor = 1f;
+            reverseSteer = 0f;
+        }
 
         // No faster than the tyres can hold on the arc through the aim point.
         desired = MathF.Min(desired, MathF.Max(MathF.Sqrt(LateralGrip * ArcRadius(pos, forward, aim)), 3f));
@@ -307,6 +336,23 @@ public sealed class AiDriver : Component
                 ramming = true;
                 return Ram(pos, speed, dist, out desired);
             }
+
+            if (AtWayOff(pos, tp) is { } foot)
+            {
+                ramming = true;
+                onLane = false;
+                next = null;
+                if (InSight(pos, tp, dist))
+                {
+                    return Ram(pos, speed, dist, out desired);
+                }
+
+                // A corner of the way in stands in the line: turn in by the road's nearest point, slowly,
+                // aiming a little way along the line from there to the target.
+                Vector3 wayIn = Planar.Flat(tp - foot.Position);
+                desired = MathF.Min(TurnSpeed, 4f);
+                return foot.Position + wayIn * MathF.Min(5f, foot.Distance);
+            }
         }
 
         if (Roads is null)
@@ -378,10 +424,31 @@ public sealed class AiDriver : Component
         {
             desired = MathF.Min(desired, GiveWay(pos, toEnd));
         }
+        else if (Mode == AiMode.Pursue && hasTarget && Roads.Nearest(Target!.Transform.Position) is { OffRoad: > 2f } foot && foot.Edge == lane.Edge)
+        {
+            // Slow enough by the point nearest a target off the road to turn off there.
+            float toFoot = lane.DistanceAlong(foot.Position) - along;
+            if (toFoot > 0f)
+            {
+                desired = MathF.Min(desired, MathF.Sqrt(TurnSpeed * TurnSpeed + 2f * PlannedDeceleration * MathF.Max(0f, toFoot - 8f)));
+            }
+        }
 
         // Far off the lane (knocked aside, or just spawned off the road): aim at the lane itself first.
+        // Pushed right off it (rammed into another street), join the road the car is on instead of
+        // heading for the old lane through whatever stands between.
         Vector3 onLanePoint = lane.PointAt(along);
-        if (Planar.Distance(pos, onLanePoint) > 6f)
+        float offLane = Planar.Distance(pos, onLanePoint);
+        if (offLane > RejoinDistance && Roads.NearestLane(pos, forward) is { } nearer && nearer.Edge != lane.Edge)
+        {
+            lane = nearer;
+            next = null;
+            along = lane.DistanceAlong(pos);
+            onLanePoint = lane.PointAt(along);
+            offLane = Planar.Distance(pos, onLanePoint);
+        }
+
+        if (offLane > 6f)
         {
             desired = MathF.Min(desired, 8f);
             return lane.PointAt(along + 10f);
@@ -421,8 +488,9 @@ public sealed class AiDriver : Component
     }
 
     /// <summary>
-    /// Traffic takes junctions one car at a time: it claims the junction ahead before it enters and
-    /// waits short of it while another car holds it. The speed it may drive at is returned.
+    /// Traffic takes turns at junctions: it claims the junction ahead, with the way it will cross it,
+    /// before it enters, and waits short of it while a car crossing its way holds it or has waited
+    /// longer. The speed it may drive at is returned.
     /// </summary>
     private float GiveWay(Vector3 pos, float toEnd)
     {
@@ -443,7 +511,9 @@ public sealed class AiDriver : Component
             return float.PositiveInfinity;
         }
 
-        if (junctions.TryEnter(ahead, SceneObject, Time.GameTime))
+        Vector3 way = Planar.Flat(lane.Direction);
+        var move = new JunctionMove(way, next is { } n ? Planar.Flat(n.Direction) : way);
+        if (junctions.TryEnter(ahead, SceneObject, move, Time.GameTime))
         {
             if (held is { } old && old != ahead)
             {
@@ -507,7 +577,78 @@ public sealed class AiDriver : Component
         turnCooldown = 4f;
     }
 
+    /// <summary>
+    /// Whether a held-up car close ahead faces this one and is held up as well (so each waits for the
+    /// other), and this driver is the one of the two to back off: the one further off its lane, or
+    /// else the one of lower rank.
+    /// </summary>
+    private bool GivesWayInStandoff(Vector3 pos, Vector3 forward)
+    {
+        IReadOnlyList<SceneObject> cars = CarRegistry.For(Engine).Cars;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            SceneObject o = cars[i];
+            if (o == SceneObject || !o.Shown || Planar.Distance(o.Transform.Position, pos) > 10f || o.GetComponent<AiDriver>() is not { BlockedFor: >= 1f } other)
+            {
+                continue;
+            }
+
+            Vector3 toOther = Planar.Flat(o.Transform.Position - pos);
+            if (Vector3.Dot(forward, toOther) < 0.3f || Vector3.Dot(Planar.Flat(o.Transform.Forward), -toOther) < 0.3f)
+            {
+                continue;
+            }
+
+            float mine = OffLane(pos), theirs = other.OffLane(o.Transform.Position);
+            return MathF.Abs(mine - theirs) > 0.5f ? mine > theirs : rank < other.rank;
+        }
+
+        return false;
+    }
+
+    private float OffLane(Vector3 pos) => onLane ? Planar.Distance(pos, lane.PointAt(lane.DistanceAlong(pos))) : float.PositiveInfinity;
+
+    /// <summary>Whether static geometry (not a car, nor anything else that may move off) stands ahead within <paramref name="within"/> metres, seen from the middle or a corner of the front.</summary>
+    private bool WallAhead(Vector3 pos, Vector3 forward, float within)
+    {
+        if (Engine.Physics is not PhysicsWorld world)
+        {
+            return false;
+        }
+
+        Vector3 side = new(-forward.Z, 0f, forward.X);
+        for (int i = -1; i <= 1; i++)
+        {
+            Vector3 from = pos + side * (0.85f * i) + new Vector3(0f, 0.7f, 0f);
+            if (world.Raycast(from, forward, within, SceneObject, out RaycastHit hit) && hit.Body is null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static float? Nearer(float? a, float? b) => a is null ? b : b is null ? a : MathF.Min(a.Value, b.Value);
+
+    /// <summary>
+    /// Whether the target stands off the roads (parked between buildings, on a square) and the car has
+    /// come to the stretch of road nearest it: no road leads any closer, so the way on is the way the
+    /// target went, off the road.
+    /// </summary>
+    private RoadPoint? AtWayOff(Vector3 pos, Vector3 target)
+    {
+        if (Roads!.Nearest(target) is not { OffRoad: > 2f } foot)
+        {
+            return null;
+        }
+
+        float toTarget = Planar.Distance(pos, target);
+        // Once nearer the target than the road is, the car is on its way in: it keeps going.
+        bool on = toTarget < foot.Distance + 2f
+            || (Planar.Distance(pos, foot.Position) < MathF.Max(15f, foot.Edge.Width / 2f + 8f) && toTarget < foot.Distance + 15f);
+        return on ? foot : null;
+    }
 
     /// <summary>Whether nothing but the target stands between the car and the target.</summary>
     private bool InSight(Vector3 pos, Vector3 target, float dist)
@@ -556,7 +697,9 @@ public sealed class AiDriver : Component
         Vector3? goal = Target is { IsDestroyed: false } t ? t.Transform.Position : null;
         if (Mode == AiMode.Pursue && goal is { } g)
         {
-            pick = TowardsGoal(at, options, g);
+            // Head for where the target will be by the time the car gets there, not where it was.
+            float eta = MathF.Min(Planar.Distance(at.Position, g) / MathF.Max(TopSpeed * 0.6f, 1f), 6f);
+            pick = TowardsGoal(at, options, g + new Vector3(targetVelocity.X, 0f, targetVelocity.Z) * eta);
         }
         else if (Mode == AiMode.Flee && goal is { } threat)
         {

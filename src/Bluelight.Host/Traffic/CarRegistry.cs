@@ -42,6 +42,12 @@ public sealed class CarProximitySensor(CarRegistry registry) : IObstacleSensor
     /// <summary>Half the width of the corridor that counts as in the way.</summary>
     public float HalfWidth = 1.7f;
 
+    /// <summary>
+    /// Half the width of the corridor for a car coming the other way. Narrower: an oncoming car one lane
+    /// over passes by, and counting it would stop two cars nose to nose while one swings out of a turn.
+    /// </summary>
+    public float OncomingHalfWidth = 1.2f;
+
     /// <summary>A car to leave out of the look (the target a police car means to hit).</summary>
     public SceneObject? Ignore;
 
@@ -65,7 +71,16 @@ public sealed class CarProximitySensor(CarRegistry registry) : IObstacleSensor
             }
 
             float side = MathF.Abs(d.X * direction.Z - d.Z * direction.X);
-            if (side < HalfWidth + 0.9f && (nearest is null || ahead < nearest))
+            Vector3 facing = other.Transform.Forward;
+            float half = HalfWidth;
+            if (facing.X * direction.X + facing.Z * direction.Z < -0.5f)
+            {
+                // Two drivers on the two sides of one road each steer back to their own lane: only
+                // bodies that would really meet count.
+                half = OnOppositeLanes(self, other) ? 0.7f : OncomingHalfWidth;
+            }
+
+            if (side < half + 0.9f && (nearest is null || ahead < nearest))
             {
                 nearest = ahead;
             }
@@ -73,27 +88,125 @@ public sealed class CarProximitySensor(CarRegistry registry) : IObstacleSensor
 
         return nearest;
     }
+
+    private static bool OnOppositeLanes(SceneObject self, SceneObject other)
+        => self.GetComponent<AiDriver>()?.CurrentLane is { } mine && other.GetComponent<AiDriver>()?.CurrentLane is { } theirs
+            && mine.Edge == theirs.Edge && mine.Forward != theirs.Forward;
 }
 
-/// <summary>Claims on junctions, so that traffic crosses them one car at a time.</summary>
+/// <summary>Which way a car crosses a junction: the direction it comes in along and the one it leaves along (both flat).</summary>
+public readonly record struct JunctionMove(Vector3 In, Vector3 Out)
+{
+    /// <summary>Turning across the oncoming traffic (traffic keeps to the right).</summary>
+    public bool TurnsLeft => Turn > 0.5f;
+
+    public bool TurnsRight => Turn < -0.5f;
+
+    // Positive to the left of the way in, negative to the right (the world's right of +Z is -X).
+    private float Turn => In.Z * Out.X - In.X * Out.Z;
+
+    /// <summary>
+    /// Whether two cars may be in the junction together: one following the other in, two coming from
+    /// opposite sides when neither turns across the other, or two right turns from neighbouring sides.
+    /// A move with no directions (unknown) goes with nothing.
+    /// </summary>
+    public bool GoesWith(JunctionMove other)
+    {
+        if (In == Vector3.Zero || other.In == Vector3.Zero)
+        {
+            return false;
+        }
+
+        float facing = Vector3.Dot(In, other.In);
+        if (facing > 0.7f)
+        {
+            return true;
+        }
+
+        if (facing < -0.7f)
+        {
+            return !TurnsLeft && !other.TurnsLeft;
+        }
+
+        return TurnsRight && other.TurnsRight;
+    }
+}
+
+/// <summary>
+/// Claims on junctions, so that crossing traffic takes turns. Cars whose ways through do not cross
+/// share a junction; the others wait, first come first served: a car that has waited longer for a
+/// move that crosses yours goes before you, even when the junction comes free while you ask.
+/// </summary>
 public sealed class Junctions
 {
     /// <summary>A claim older than this, in seconds of game time, may be taken over (its holder is stuck or gone).</summary>
     public const double StaleAfter = 8.0;
 
-    private readonly Dictionary<Roads.RoadNode, (SceneObject Car, double Since)> claims = [];
+    // A waiter that has not asked again for this long has given up (turned off, been moved, yielded).
+    private const double WaiterGone = 0.5;
 
-    /// <summary>Claims <paramref name="node"/> for <paramref name="car"/>; false while another car holds it.</summary>
-    public bool TryEnter(Roads.RoadNode node, SceneObject car, double now)
+    private readonly Dictionary<Roads.RoadNode, List<Entry>> claims = [];
+    private readonly Dictionary<Roads.RoadNode, List<Entry>> waiting = [];
+
+    /// <summary>Claims <paramref name="node"/> for <paramref name="car"/> crossing it any way at all: false while another car holds it.</summary>
+    public bool TryEnter(Roads.RoadNode node, SceneObject car, double now) => TryEnter(node, car, default, now);
+
+    /// <summary>Claims <paramref name="node"/> for <paramref name="car"/> crossing it by <paramref name="move"/>; false while a car whose move crosses it holds the junction or has waited longer for it.</summary>
+    public bool TryEnter(Roads.RoadNode node, SceneObject car, JunctionMove move, double now)
     {
-        if (claims.TryGetValue(node, out var claim) && claim.Car != car && !claim.Car.IsDestroyed && claim.Car.Shown && now - claim.Since < StaleAfter)
+        List<Entry> holders = List(claims, node);
+        List<Entry> queue = List(waiting, node);
+        queue.RemoveAll(w => now - w.Asked > WaiterGone || w.Car.IsDestroyed || !w.Car.Shown);
+        int mine = queue.FindIndex(w => w.Car == car);
+        double since = mine >= 0 ? queue[mine].Since : now;
+        bool free = true;
+        foreach (Entry h in holders)
         {
+            if (h.Car != car && !h.Car.IsDestroyed && h.Car.Shown && now - h.Since < StaleAfter && !move.GoesWith(h.Move))
+            {
+                free = false;
+                break;
+            }
+        }
+
+        if (free)
+        {
+            foreach (Entry w in queue)
+            {
+                if (w.Car != car && w.Since < since && !move.GoesWith(w.Move))
+                {
+                    free = false;
+                    break;
+                }
+            }
+        }
+
+        if (!free)
+        {
+            Entry ask = new(car, move, since, now);
+            if (mine >= 0)
+            {
+                queue[mine] = ask;
+            }
+            else
+            {
+                queue.Add(ask);
+            }
+
             return false;
         }
 
-        if (claim.Car != car)
+        if (mine >= 0)
         {
-            claims[node] = (car, now);
+            queue.RemoveAt(mine);
+        }
+
+        int held = holders.FindIndex(h => h.Car == car);
+        if (held < 0)
+        {
+            // Stale and vanished holders make room for the newcomer.
+            holders.RemoveAll(h => h.Car.IsDestroyed || !h.Car.Shown || now - h.Since >= StaleAfter);
+            holders.Add(new Entry(car, move, now, now));
         }
 
         return true;
@@ -101,12 +214,32 @@ public sealed class Junctions
 
     public void Leave(Roads.RoadNode node, SceneObject car)
     {
-        if (claims.TryGetValue(node, out var claim) && claim.Car == car)
+        if (claims.TryGetValue(node, out List<Entry>? holders))
         {
-            claims.Remove(node);
+            holders.RemoveAll(h => h.Car == car);
+        }
+
+        if (waiting.TryGetValue(node, out List<Entry>? queue))
+        {
+            queue.RemoveAll(w => w.Car == car);
         }
     }
 
-    /// <summary>The car holding <paramref name="node"/>, if any.</summary>
-    public SceneObject? Holder(Roads.RoadNode node) => claims.TryGetValue(node, out var claim) ? claim.Car : null;
+    /// <summary>The first car holding <paramref name="node"/>, if any.</summary>
+    public SceneObject? Holder(Roads.RoadNode node) => claims.TryGetValue(node, out List<Entry>? holders) && holders.Count > 0 ? holders[0].Car : null;
+
+    /// <summary>How many cars hold <paramref name="node"/> together.</summary>
+    public int HolderCount(Roads.RoadNode node) => claims.TryGetValue(node, out List<Entry>? holders) ? holders.Count : 0;
+
+    private static List<Entry> List(Dictionary<Roads.RoadNode, List<Entry>> map, Roads.RoadNode node)
+    {
+        if (!map.TryGetValue(node, out List<Entry>? list))
+        {
+            map[node] = list = [];
+        }
+
+        return list;
+    }
+
+    private readonly record struct Entry(SceneObject Car, JunctionMove Move, double Since, double Asked);
 }

@@ -283,7 +283,7 @@ public sealed class CarController : Component
             Vector3 mountLocal = w.RestPosition + new Vector3(0, travel - staticSag, 0);
             Vector3 mount = origin + Vector3.Transform(mountLocal, rot);
             float reach = travel + r;
-            if (!world.Raycast(mount, -up, reach, SceneObject, out RaycastHit hit))
+            if (!GroundBelow(world, mount, -up, reach, out RaycastHit hit))
             {
                 w.Grounded = false;
                 w.Ground = null;
@@ -448,6 +448,38 @@ public sealed class CarController : Component
 
         wasAirborne = !anyGrounded;
         UpdateEngine(s, speed, reversing);
+    }
+
+    /// <summary>
+    /// What a wheel stands on: the first thing below its mount that is not a car. Pressed against
+    /// another car, a mount can reach over that car's body, and a wheel that stood on it would lift
+    /// this car onto the other one and leave it tilted with a wheel in the air.
+    /// </summary>
+    private bool GroundBelow(PhysicsWorld world, Vector3 mount, Vector3 down, float reach, out RaycastHit hit)
+    {
+        float skipped = 0f;
+        for (int tries = 0; tries < 3; tries++)
+        {
+            if (!world.Raycast(mount + down * skipped, down, reach - skipped, SceneObject, out hit))
+            {
+                return false;
+            }
+
+            if (hit.Body is null || hit.Object.GetComponent<CarController>() is null)
+            {
+                hit = hit with { Distance = hit.Distance + skipped };
+                return true;
+            }
+
+            skipped += hit.Distance + 0.05f;
+            if (skipped >= reach)
+            {
+                break;
+            }
+        }
+
+        hit = default;
+        return false;
     }
 
     private float WheelBase() => wheels.Length == 4 ? wheels[0].RestPosition.Z - wheels[2].RestPosition.Z : 2.6f;

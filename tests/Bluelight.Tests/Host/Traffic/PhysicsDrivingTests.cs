@@ -61,6 +61,44 @@ public sealed class PhysicsDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Police_leave_the_road_for_a_player_parked_in_an_alley_between_buildings()
+    {
+        DrivingWorld w = World();
+        // Two buildings east of the street at x = 500, a 10 m alley between them, the player 30 m in.
+        foreach ((float z0, float z1) in new[] { (515f, 545f), (555f, 585f) })
+        {
+            SceneObject b = w.Engine.CreateObject("building");
+            b.Transform.Position = new Vector3(540f, 10f, (z0 + z1) / 2f);
+            b.AddComponent(new BoxCollider { Size = new Vector3(70f, 20f, z1 - z0) });
+        }
+
+        SceneObject player = ParkedPlayer(w, new Vector3(532f, 0f, 550f));
+        AiDriver police = Car(w, AiMode.Pursue, new Vector3(501.75f, 0f, 300f), Vector3.UnitZ, level: 1);
+
+        float t = w.Run(60f, () => DrivingWorld.Flat(police.Transform.Position, player.Transform.Position) < 6f);
+
+        output.WriteLine($"reached the parked player in {t:0.0} s");
+        Assert.True(t < 60f, $"still {DrivingWorld.Flat(police.Transform.Position, player.Transform.Position):0} m away, at {police.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_car_knocked_off_the_road_nose_to_a_building_backs_out_and_drives_on()
+    {
+        DrivingWorld w = World();
+        SceneObject building = w.Engine.CreateObject("building");
+        building.Transform.Position = new Vector3(540f, 10f, 550f);
+        building.AddComponent(new BoxCollider { Size = new Vector3(50f, 20f, 60f) });
+        // Beside the street at x = 500, its nose 4 m from the building's front.
+        AiDriver car = Car(w, AiMode.Traffic, new Vector3(509f, 0f, 550f), Vector3.UnitX);
+        Vector3 start = car.Transform.Position;
+
+        float t = w.Run(30f, () => DrivingWorld.Flat(car.Transform.Position, start) > 40f && DrivingWorld.OnRoad(w.Roads, car.Transform.Position));
+
+        output.WriteLine($"back on the road and away in {t:0.0} s");
+        Assert.True(t < 30f, $"still at {car.Transform.Position}");
+    }
+
+    [Fact]
     public void Police_car_catches_a_player_driving_round_the_streets()
     {
         DrivingWorld w = World();

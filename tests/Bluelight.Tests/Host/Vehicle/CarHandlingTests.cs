@@ -293,3 +293,30 @@ public sealed class CarHandlingTests(ITestOutputHelper output)
         Assert.Equal(first, Drive(true));
     }
 }
+
+public sealed class CarContactTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(0.4f)]
+    [InlineData(1.0f)]
+    public void A_car_dropped_with_a_corner_over_another_car_ends_on_its_four_wheels_on_the_road(float overlap)
+    {
+        var d = new DriveFixture();
+        SceneObject other = d.Engine.CreateObject("other car");
+        CarTuning tuning = new();
+        // Side by side, this car's left wheels just over the other's roof.
+        float apart = tuning.Size.X - overlap;
+        other.Transform.Position = d.Pose.Position + new Vector3(apart, 0f, 0f);
+        CarRig.Build(other, tuning with { Mass = 1800f }, withSound: false);
+        d.Physics.Run(0.5f);
+        d.Car.Transform.Position += new Vector3(0f, tuning.Size.Y + 0.1f, 0f);
+        d.Car.Body!.Velocity = Vector3.Zero;
+
+        bool onOther = false;
+        d.RunUntil(() => false, 5f, () => onOther |= d.Car.Wheels.Any(w => w.Ground == other));
+
+        output.WriteLine($"overlap {overlap}: up.y {d.Pose.Up.Y:0.000}, y {d.Pose.Position.Y:0.00}, a wheel stood on the other car: {onOther}, grounded {string.Join(",", d.Car.Wheels.Select(w => w.Ground?.Name ?? "air"))}");
+        Assert.True(d.Pose.Up.Y > 0.98f, $"left tilted at up.y={d.Pose.Up.Y}");
+        Assert.All(d.Car.Wheels, w => Assert.True(w.Grounded && w.Ground != other, $"{w.Name} stands on {w.Ground?.Name ?? "nothing"}"));
+    }
+}
