@@ -90,6 +90,7 @@ public sealed class AiDriver : Component
     private float turnCooldown;
     private RoadNode? held;
     private bool ramming;
+    private bool goingOffRoad;
     private float rank;
     private Vector3 targetLastPosition;
     private Vector3 targetVelocity;
@@ -210,6 +211,7 @@ public sealed class AiDriver : Component
         }
 
         ramming = false;
+        goingOffRoad = false;
         Vector3 aim = Plan(pos, forward, speed, out float desired);
         float targetGap = ramming ? Planar.Distance(pos, Target!.Transform.Position) - 4f : float.PositiveInfinity;
 
@@ -218,9 +220,9 @@ public sealed class AiDriver : Component
         // nose sweeps across the cars waiting to come in), where it is heading.
         float range = 8f + speed * 1.6f;
         float? gap = Sensor?.Probe(SceneObject, pos, Planar.Flat(aim - pos), range);
-        // Nor, ramming, while turning towards a target off to the side: the nose swings away from what
-        // stands ahead (a building's corner by the way into an alley).
-        bool turningToRam = ramming && Vector3.Dot(Planar.Flat(aim - pos), forward) < 0.7f;
+        // Nor, leaving the road for a target off it, while turning its way: the nose swings away from
+        // what stands ahead (a building's corner by the way into an alley).
+        bool turningToRam = goingOffRoad && Vector3.Dot(Planar.Flat(aim - pos), forward) < 0.7f;
         if (!turningToRam && (held is not { } inside || Planar.Distance(pos, inside.Position) > JunctionRadius(inside) + 1f))
         {
             gap = Nearer(gap, Sensor?.Probe(SceneObject, pos, forward, range));
@@ -340,6 +342,7 @@ public sealed class AiDriver : Component
             if (AtWayOff(pos, tp) is { } foot)
             {
                 ramming = true;
+                goingOffRoad = true;
                 onLane = false;
                 next = null;
                 if (InSight(pos, tp, dist))
