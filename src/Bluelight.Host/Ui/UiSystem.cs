@@ -428,17 +428,28 @@ public sealed class UiSystem
         return b.SceneObject.GetComponentInParent<Canvas>() is not { Navigable: false };
     }
 
-    private static Button? DefaultOf(List<Button> buttons)
+    /// <summary>Where the focus starts: the main action, or else the biggest button (a screen's play button).</summary>
+    private Button? DefaultOf(List<Button> buttons)
     {
+        Button? biggest = null;
+        float area = -1f;
+        Vector2 screen = engine.Input.ScreenSize;
         foreach (Button b in buttons)
         {
             if (b.Style == ButtonStyle.Primary)
             {
                 return b;
             }
+
+            ScreenRect r = b.ScreenRectFor(screen);
+            if (r.Width * r.Height > area + 0.5f)
+            {
+                area = r.Width * r.Height;
+                biggest = b;
+            }
         }
 
-        return buttons.Count > 0 ? buttons[0] : null;
+        return biggest;
     }
 
     /// <summary>The button nearest in a direction: mostly by distance along it, then by how far off the line it lies.</summary>

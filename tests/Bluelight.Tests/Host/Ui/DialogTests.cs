@@ -238,6 +238,16 @@ public sealed class DialogTests
     }
 
     [Fact]
+    public void Without_a_main_action_the_focus_starts_on_the_biggest_button()
+    {
+        var rig = new Rig();
+        Screens.Button(rig.Canvas, "Settings", null).At(new Vector2(0, 0), new Vector2(20, 20), new Vector2(80, 80), Vector2.Zero);
+        Screens.Button(rig.Canvas, "Play", null).At(new Vector2(0.5f), Vector2.Zero, new Vector2(400, 120));
+        rig.Tap(Key.Up);
+        Assert.Equal("Play", rig.Engine.Ui.Focused?.Caption);
+    }
+
+    [Fact]
     public void Moving_on_past_the_last_cell_of_a_page_turns_the_page()
     {
         var rig = new Rig();
