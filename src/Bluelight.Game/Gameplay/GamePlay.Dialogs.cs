@@ -1,5 +1,6 @@
 using Bluelight.Game.Ads;
 using Bluelight.Game.Content;
+using Bluelight.Game.Promo;
 using Bluelight.Game.State;
 using Bluelight.Host.Vehicle;
 
@@ -101,7 +102,7 @@ public sealed partial class GamePlay
 
     public void RateYes()
     {
-        Engine.Device.OpenUrl(StorePage(Engine.Device.AppIdentifier));
+        StoreLinks.Open(Engine, StoreLinks.ThisGamePage(Engine));
         RateUsDialogue.Hide();
         LevelCompleteDialogue.Show();
     }
@@ -237,17 +238,11 @@ public sealed partial class GamePlay
 
     public void BackToHome() => LeaveFor(GameScenes.MainMenu);
 
-    public void PromoGameA()
-    {
-    }
+    public void PromoGameA() => StoreLinks.OpenPromotedGame(Engine, 3);
 
-    public void PromoGameD()
-    {
-    }
+    public void PromoGameD() => StoreLinks.OpenPromotedGame(Engine, 10);
 
-    public void PromoGameE()
-    {
-    }
+    public void PromoGameE() => StoreLinks.OpenPromotedGame(Engine, 11);
 
     private void LeaveFor(string scene)
     {
@@ -256,6 +251,4 @@ public sealed partial class GamePlay
     }
 
     private void AddCash(int coins) => Engine.Store.SetInt(StoredKeys.Cash, Engine.Store.GetInt(StoredKeys.Cash) + coins);
-
-    private static string StorePage(string appId) => "https://play.google.com/store/apps/details?id=" + appId;
 }

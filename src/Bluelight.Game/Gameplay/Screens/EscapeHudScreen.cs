@@ -20,7 +20,8 @@ public static class EscapeHudScreen
             var at = new Vector2(-220 + i * 44, 262);
             ScreenKit.Text(root, $"Star Slot {i}", "\u2606", 40, new Rgba(120, 130, 150), topRight, at, new Vector2(44, 44), pivot: topRight);
             Label lit = ScreenKit.Text(root, $"Star {i}", "\u2605", 40, ScreenKit.Gold, topRight, at, new Vector2(44, 44), pivot: topRight);
-            lit.SceneObject.Hide();
+            // The first star is lit from the start: the car is stolen, the police know it.
+            lit.SceneObject.SetShown(i == 0);
             stars[i] = lit.SceneObject;
         }
 

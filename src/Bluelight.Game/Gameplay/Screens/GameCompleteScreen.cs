@@ -12,9 +12,9 @@ public static class GameCompleteScreen
         ArgumentNullException.ThrowIfNull(game);
         (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "GameCompleteDialogue", "MISSION COMPLETE", new Vector2(760, 600), ScreenKit.Gold);
         var top = new Vector2(0.5f, 0);
-        ScreenKit.Text(panel, "Line", "The thief is caught. Nice driving, officer!", 28, ScreenKit.Muted, top, new Vector2(0, 108), new Vector2(680, 36));
-        Label coins = ScreenKit.Coins(panel, "Coins", "COINS : 500", top, new Vector2(-40, 168), 60);
-        Button twice = ScreenKit.Button(panel, "Double", "DOUBLE COINS  \u2022  WATCH AD", Look.Reward, top, new Vector2(0, 256), new Vector2(600, 88), game.Double_coins);
+        ScreenKit.Text(panel, "Line", "The thief is caught. Nice driving, officer!", 28, ScreenKit.Muted, top, new Vector2(0, 104), new Vector2(680, 36));
+        Label coins = ScreenKit.Coins(panel, "Coins", "COINS : 500", top, new Vector2(-40, 190), 60);
+        Button twice = ScreenKit.Button(panel, "Double", "DOUBLE COINS \u2013 WATCH AD", Look.Reward, top, new Vector2(0, 262), new Vector2(600, 88), game.Double_coins);
         ScreenKit.Button(panel, "Modes", "PLAY ANOTHER MODE", Look.Primary, top, new Vector2(0, 364), new Vector2(600, 80), game.OptionD);
         ScreenKit.Button(panel, "Restart", "RESTART", Look.Neutral, top, new Vector2(-205, 468), new Vector2(190, 70), game.Restart);
         ScreenKit.Button(panel, "Garage", "GARAGE", Look.Neutral, top, new Vector2(0, 468), new Vector2(190, 70), game.Main_Menu);

@@ -16,14 +16,14 @@ public static class ModeChoiceScreen
     public static (SceneObject Root, Cards Cards) Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "OptionDialouge", "CHOOSE YOUR GAME", new Vector2(1200, 600));
+        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "OptionDialouge", "CHOOSE YOUR GAME", new Vector2(1200, 600), dimming: new Rgba(10, 18, 40, 246));
         ScreenKit.Button(panel, "Main Menu", "\u2190 MENU", Look.Neutral, new Vector2(0, 0), new Vector2(28, 30), new Vector2(170, 60), game.Home);
         ScreenKit.Button(panel, "Garage", "GARAGE", Look.Neutral, new Vector2(1, 0), new Vector2(-28, 30), new Vector2(170, 60), game.Main_Menu);
         ScreenKit.Text(panel, "Subtitle", "Where do you want to drive today?", 28, ScreenKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(900, 36));
 
         Card[] cards =
         [
-            new("FREE DRIVE", "Cruise the city", "at your own pace", "~", new Rgba(60, 190, 110), game.Later),
+            new("FREE DRIVE", "Cruise the city", "at your own pace", "\u2192", new Rgba(60, 190, 110), game.Later),
             new("MISSION", "Find the thief and", "ram him three times", "!", new Rgba(240, 160, 30), game.Go),
             new("STUNTS", "Jump the ramps and", "beat the courses", "\u2191", new Rgba(170, 90, 230), game.StuntsMode),
             new("POLICE ESCAPE", "Steal the car and", "outrun the police", "\u2605", new Rgba(230, 60, 60), game.PoliceEscapeMode),
@@ -34,7 +34,7 @@ public static class ModeChoiceScreen
         for (int i = 0; i < cards.Length; i++)
         {
             float x = (i - 1.5f) * (width + gap);
-            buttons[i] = BuildCard(panel, cards[i], new Vector2(x, 40), new Vector2(width, 400));
+            buttons[i] = BuildCard(panel, cards[i], new Vector2(x, 62), new Vector2(width, 400));
         }
 
         return (root, new Cards(buttons[0], buttons[1], buttons[2], buttons[3]));

@@ -14,7 +14,7 @@ public static class ObjectiveScreen
         var top = new Vector2(0.5f, 0);
         Label story = ScreenKit.Text(panel, "Story", "", 28, ScreenKit.Ink, top, new Vector2(0, 116), new Vector2(700, 40));
         ScreenKit.Text(panel, "Rule", "Ram the green car 3 times before the clock runs out.", 26, ScreenKit.Gold, top, new Vector2(0, 170), new Vector2(700, 34), bold: true);
-        ScreenKit.Text(panel, "Hint", "Follow the red arrow and the red dot on the map.", 24, ScreenKit.Muted, top, new Vector2(0, 214), new Vector2(700, 30));
+        ScreenKit.Text(panel, "Hint", "Follow the red arrow and the yellow dot on the map.", 24, ScreenKit.Muted, top, new Vector2(0, 214), new Vector2(700, 30));
         ScreenKit.Button(panel, "Go", "LET'S GO!", Look.Primary, top, new Vector2(0, 290), new Vector2(460, 92), game.Obj_Dialoug);
         return (root, story);
     }

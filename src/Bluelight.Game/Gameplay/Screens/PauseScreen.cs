@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Game.Promo;
 using Bluelight.Host.Core;
 using Bluelight.Host.Ui;
 
@@ -22,9 +23,9 @@ public static class PauseScreen
         ScreenKit.Button(panel, "Tilt", "TILT", Look.Reward, top, new Vector2(190, 372), new Vector2(176, 70), game.Tilt);
 
         ScreenKit.Text(panel, "More", "MORE GAMES", 24, ScreenKit.Muted, top, new Vector2(0, 470), new Vector2(560, 30), bold: true);
-        ScreenKit.Button(panel, "PromoGameA", "NITRO RUSH", Look.Neutral, top, new Vector2(-190, 512), new Vector2(176, 62), game.PromoGameA);
-        ScreenKit.Button(panel, "PromoGameD", "SKY STUNTS", Look.Neutral, top, new Vector2(0, 512), new Vector2(176, 62), game.PromoGameD);
-        ScreenKit.Button(panel, "PromoGameE", "CITY TAXI", Look.Neutral, top, new Vector2(190, 512), new Vector2(176, 62), game.PromoGameE);
+        ScreenKit.Button(panel, "PromoGameA", PromoSettings.Game(3).Title.ToUpperInvariant(), Look.Neutral, top, new Vector2(-190, 512), new Vector2(176, 62), game.PromoGameA);
+        ScreenKit.Button(panel, "PromoGameD", PromoSettings.Game(10).Title.ToUpperInvariant(), Look.Neutral, top, new Vector2(0, 512), new Vector2(176, 62), game.PromoGameD);
+        ScreenKit.Button(panel, "PromoGameE", PromoSettings.Game(11).Title.ToUpperInvariant(), Look.Neutral, top, new Vector2(190, 512), new Vector2(176, 62), game.PromoGameE);
         return root;
     }
 }

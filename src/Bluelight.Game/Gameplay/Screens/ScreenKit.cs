@@ -17,18 +17,21 @@ public enum Look
 /// <summary>The pieces every in-game screen is made of, in the game's colours.</summary>
 internal static class ScreenKit
 {
-    public static readonly Rgba Accent = new(255, 204, 40);
-    public static readonly Rgba OnAccent = new(36, 28, 8);
-    public static readonly Rgba Reward = new(0, 196, 220);
-    public static readonly Rgba OnReward = new(6, 30, 40);
-    public static readonly Rgba Danger = new(228, 72, 60);
-    public static readonly Rgba Neutral = new(72, 84, 112);
-    public static readonly Rgba PanelFill = new(18, 24, 42, 242);
-    public static readonly Rgba PanelEdge = new(255, 255, 255, 40);
-    public static readonly Rgba Dim = new(4, 8, 20, 170);
-    public static readonly Rgba Ink = new(245, 247, 255);
-    public static readonly Rgba Muted = new(184, 196, 224);
-    public static readonly Rgba Gold = new(255, 196, 20);
+    private static readonly Theme Palette = Theme.Default;
+    public static readonly Rgba Accent = Palette.Accent;
+    public static readonly Rgba OnAccent = Palette.OnAccent;
+    public static readonly Rgba Reward = Palette.Secondary;
+    public static readonly Rgba OnReward = Palette.OnSecondary;
+    public static readonly Rgba Danger = Palette.Danger;
+    public static readonly Rgba Neutral = Palette.Neutral;
+
+    // In-game dialogs sit over a moving city: a more solid panel than the menus'.
+    public static readonly Rgba PanelFill = Palette.PanelFill with { A = 242 };
+    public static readonly Rgba PanelEdge = Palette.PanelBorder;
+    public static readonly Rgba Dim = Palette.Dim with { A = 170 };
+    public static readonly Rgba Ink = Palette.Text;
+    public static readonly Rgba Muted = Palette.TextMuted;
+    public static readonly Rgba Gold = Palette.Gold;
     public static readonly Rgba Solid = new(16, 22, 38, 235);
 
     public static readonly Sprite PanelShape = new("panel") { CornerRadius = 26f };
@@ -43,10 +46,10 @@ internal static class ScreenKit
     }
 
     /// <summary>A full-screen dialog: a dim layer that takes every click, a panel in the middle and its title.</summary>
-    public static (SceneObject Root, SceneObject Panel) Dialog(SceneObject canvas, string name, string title, Vector2 size, Rgba? band = null)
+    public static (SceneObject Root, SceneObject Panel) Dialog(SceneObject canvas, string name, string title, Vector2 size, Rgba? band = null, Rgba? dimming = null)
     {
         SceneObject root = Object(canvas, name);
-        var dim = new Image { Color = Dim };
+        var dim = new Image { Color = dimming ?? Dim };
         root.AddComponent(dim);
         dim.Stretch();
 

@@ -146,6 +146,37 @@ public sealed class GamePlayControllerTests
         Assert.False(game.Engine.Audio.Paused);
     }
 
+    [Theory]
+    [InlineData("PromoGameA", 3)]
+    [InlineData("PromoGameD", 10)]
+    [InlineData("PromoGameE", 11)]
+    public void The_pause_dialog_opens_the_store_page_of_its_promoted_games(string button, int game)
+    {
+        var play = GamePlayDriver.Start();
+        play.Game.Click("FREE DRIVE").Click("Pause").Until("the pause dialog", () => play.Controller.PauseDialogue.Shown, 60);
+        play.Game.Click(button);
+        Assert.Equal([Bluelight.Game.Promo.StoreLinks.PromotedGamePage(game)], play.Game.Engine.Device.OpenedUrls);
+    }
+
+    [Fact]
+    public void Rating_opens_this_game_s_page_and_the_level_counter_rises_once()
+    {
+        var play = GamePlayDriver.Start();
+        GameScenario game = play.Game;
+        GamePlay gp = play.Controller;
+        game.Click("FREE DRIVE");
+        gp.Level_Completed();
+        Assert.Equal(1, game.Store.GetInt(StoredKeys.Level));
+        game.Until("the level complete dialog", () => gp.LevelCompleteDialogue.Shown, 60).Click("Rate");
+        Assert.True(gp.RateUsDialogue.Shown);
+        Assert.Equal(0f, game.Engine.Clock.TimeScale);
+        Assert.Equal(1, game.Store.GetInt(StoredKeys.Level));
+        game.Click("Yes");
+        Assert.Equal([Bluelight.Game.Promo.StoreLinks.ThisGamePage(game.Engine)], game.Engine.Device.OpenedUrls);
+        Assert.False(gp.RateUsDialogue.Shown);
+        Assert.True(gp.LevelCompleteDialogue.Shown);
+    }
+
     [Fact]
     public void Without_an_ad_facade_the_dialog_steps_that_go_through_it_do_nothing()
     {
