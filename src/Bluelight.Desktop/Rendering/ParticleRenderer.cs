@@ -24,8 +24,8 @@ internal sealed class ParticleRenderer : IDisposable
 
     public ParticleRenderer()
     {
-        glow = RaylibCanvas.Upload(GlowImage(64), mipmaps: true);
-        SetTextureFilter(glow, TextureFilter.Trilinear);
+        glow = RaylibCanvas.Upload(GlowImage(32), mipmaps: false);
+        SetTextureFilter(glow, TextureFilter.Bilinear);
     }
 
     /// <summary>Particles drawn in the last frame.</summary>

@@ -151,8 +151,8 @@ public static class EffectTemplates
         root.AddComponent(new ParticleEmitter
         {
             // The fireball: balls of fire that swell, rise a little and burn from yellow to dark red.
-            MaxParticles = 36,
-            Bursts = [new(0f, 26), new(0.08f, 10)],
+            MaxParticles = 28,
+            Bursts = [new(0f, 20), new(0.08f, 8)],
             Shape = EmitterShape.Sphere,
             Radius = 0.9f * scale,
             Speed = new(2.5f * scale, 6.5f * scale),
@@ -168,9 +168,9 @@ public static class EffectTemplates
         root.AddComponent(new ParticleEmitter
         {
             // The smoke: dark, rising and spreading long after the fire is gone.
-            MaxParticles = 56,
-            Bursts = [new(0.1f, 20)],
-            Rate = 30f,
+            MaxParticles = 36,
+            Bursts = [new(0.1f, 14)],
+            Rate = 18f,
             Duration = 1.1f,
             Shape = EmitterShape.Hemisphere,
             Radius = 1.2f * scale,
