@@ -55,6 +55,7 @@ public sealed class FeedTests
         { "never answers", false },
         { "500 with a body", true },
         { "over the size limit", false },
+        { "over the size limit, its length not said", false },
         { "not an image", true },
     };
 
@@ -75,6 +76,7 @@ public sealed class FeedTests
             "never answers" => Reply.Hang,
             "500 with a body" => Reply.Ok(body, 500),
             "over the size limit" => Reply.Ok(new byte[4096]),
+            "over the size limit, its length not said" => Reply.Unsized(new byte[64 * 1024]),
             "not an image" => Reply.Ok(body),
             _ => Reply.Ok(""),
         };

@@ -12,6 +12,9 @@ public abstract record Reply
 
     public static Reply Ok(string body, int status = 200) => new Answer(status, Encoding.UTF8.GetBytes(body));
 
+    /// <summary>A response that does not say its length: the body runs until the connection closes.</summary>
+    public static Reply Unsized(byte[] body) => new Answer(200, body, SayLength: false);
+
     /// <summary>Holds the connection open and never answers.</summary>
     public static readonly Reply Hang = new Silent();
 
@@ -21,7 +24,7 @@ public abstract record Reply
     /// <summary>Closes the connection without a word (the HTTP client tries such a request a second time).</summary>
     public static readonly Reply Drop = new Closed();
 
-    internal sealed record Answer(int Status, byte[] Body) : Reply;
+    internal sealed record Answer(int Status, byte[] Body, bool SayLength = true) : Reply;
 
     internal sealed record Silent : Reply;
 
@@ -153,7 +156,8 @@ public sealed class PromoTestServer : IDisposable
 
             if (reply is Reply.Answer a)
             {
-                string head = $"HTTP/1.1 {a.Status} Test\r\nContent-Length: {a.Body.Length}\r\nContent-Type: application/octet-stream\r\nConnection: close\r\n\r\n";
+                string length = a.SayLength ? $"Content-Length: {a.Body.Length}\r\n" : "";
+                string head = $"HTTP/1.1 {a.Status} Test\r\n{length}Content-Type: application/octet-stream\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
                 await stream.WriteAsync(a.Body);
                 await stream.FlushAsync();
