@@ -219,6 +219,11 @@ public sealed class Grid : LayoutGroup
 
     public int Columns { get; set; } = 3;
 
+    /// <summary>Columns in a portrait window, when they differ (fewer, wider rows of a narrow screen).</summary>
+    public int? PortraitColumns { get; set; }
+
+    private int CurrentColumns => Math.Max(1, Engine.Ui.LayoutIsPortrait && PortraitColumns is { } p ? p : Columns);
+
     /// <summary>Cell size in reference pixels; a width of 0 shares the grid's width between the columns.</summary>
     public Vector2 CellSize { get; set; } = new(200, 200);
 
@@ -297,13 +302,13 @@ public sealed class Grid : LayoutGroup
 
     private float CellWidth(float innerWidth)
     {
-        int cols = Math.Max(1, Columns);
+        int cols = CurrentColumns;
         return CellSize.X > 0 ? CellSize.X : MathF.Max(0f, (innerWidth - Spacing * (cols - 1)) / cols);
     }
 
     protected override Vector2 MeasureItems(List<Widget> items, float innerWidth)
     {
-        int cols = Math.Max(1, Columns);
+        int cols = CurrentColumns;
         int cells = Cells(items.Count);
         int rows = (cells + cols - 1) / cols;
         int usedCols = Math.Min(cols, Math.Max(1, cells));
@@ -313,7 +318,7 @@ public sealed class Grid : LayoutGroup
 
     protected override void Arrange(List<Widget> items, ScreenRect inner, float scale, List<ScreenRect> into)
     {
-        int cols = Math.Max(1, Columns);
+        int cols = CurrentColumns;
         float w = CellWidth(inner.Width / scale);
         float rowWidth = cols * w + Spacing * (cols - 1);
         float x0 = inner.X + MathF.Max(0f, inner.Width - rowWidth * scale) / 2f;

@@ -176,6 +176,14 @@ public sealed class DialogTests
 
         rig.Tap(Key.Tab);
         Assert.Equal("Resume", Focus());
+
+        // A button that cannot be pressed now is passed over.
+        rig.Find("Restart").Interactable = false;
+        rig.Tap(Key.Tab);
+        Assert.Equal("Home", Focus());
+        rig.Tap(Key.Tab);
+        Assert.Equal("Resume", Focus());
+        rig.Find("Restart").Interactable = true;
         rig.Tap(Key.Tab);
         Assert.Equal("Restart", Focus());
         rig.Pad(PadButton.DPadRight);

@@ -30,6 +30,9 @@ public sealed class LayoutTests
         { "grid/4", 1280, 720, new ScreenRect(150, 90, 100, 80) },
         { "grid/4", 1920, 1080, new ScreenRect(225, 135, 150, 120) },
 
+        // In portrait the grid has two columns: cell 4 starts the third row.
+        { "grid/4", 720, 1280, new ScreenRect(95, 180, 100, 80) },
+
         // A column that fits its content: 200 + 2×15 wide, 40 + 10 + 60 + 2×15 high, centred.
         { "fit", 1280, 720, new ScreenRect(525, 290, 230, 140) },
         { "fit", 360, 640, new ScreenRect(122.5f, 285, 115, 70) },
@@ -150,6 +153,7 @@ public sealed class LayoutTests
         Child("flex/three", flex.SceneObject, 0, 0, flex: 3);
 
         Grid grid = Screens.Grid(canvas, 3, new Vector2(100, 80), spacing: 10).At(Vector2.Zero, Vector2.Zero, new Vector2(400, 300), Vector2.Zero);
+        grid.PortraitColumns = 2;
         Grid paged = Screens.Grid(canvas, 3, new Vector2(100, 80), spacing: 10, pageSize: 3, name: "Paged").At(Vector2.Zero, Vector2.Zero, new Vector2(400, 300), Vector2.Zero);
         for (int i = 0; i < 5; i++)
         {
