@@ -87,7 +87,7 @@ public sealed class GameSession : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         var parts = new List<string>
         {
-            $"scene {options.Scene ?? "(the first)"}",
+            $"scene {options.Scene ?? SceneNames.All[0] + " (the first)"}",
             $"seed {options.Seed}",
             $"ads {(options.ProductionAds ? "production" : "test")}",
         };

@@ -224,7 +224,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, Program.Main(["--headless", "--quit-after", "1", "--data-dir", data, "--scene", "mainmenu", "--seed", "3", "--ads", "production", "--stats"]));
         string[] log = LogLines();
         Assert.All(log.Where(l => l.Length > 0 && !l.StartsWith("   ", StringComparison.Ordinal)), l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[[A-Z]{3}\] ", l));
-        Assert.Contains($"[INF] Bluelight {GameSession.Version} starting headless: scene (the first), seed 1, ads test, QuitAfter 1; data folder {data}", log[0], StringComparison.Ordinal);
+        Assert.Contains($"[INF] Bluelight {GameSession.Version} starting headless: scene Splash (the first), seed 1, ads test, QuitAfter 1; data folder {data}", log[0], StringComparison.Ordinal);
         Assert.Contains(log, l => l.Contains("[INF] stats: frames=60 ", StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("starting headless: scene MainMenu, seed 3, ads production, QuitAfter 1, Stats;", StringComparison.Ordinal));
 
