@@ -18,9 +18,12 @@ public static class PauseScreen
         ScreenKit.Button(panel, "Home", "MAIN MENU", Look.Neutral, top, new Vector2(145, 228), new Vector2(270, 76), game.Home);
 
         ScreenKit.Text(panel, "Controls", "STEER WITH", 24, ScreenKit.Muted, top, new Vector2(0, 330), new Vector2(560, 30), bold: true);
-        ScreenKit.Button(panel, "Buttons", "BUTTONS", Look.Reward, top, new Vector2(-190, 372), new Vector2(176, 70), game.Buttons);
-        ScreenKit.Button(panel, "Steering", "WHEEL", Look.Reward, top, new Vector2(0, 372), new Vector2(176, 70), game.Steering);
-        ScreenKit.Button(panel, "Tilt", "TILT", Look.Reward, top, new Vector2(190, 372), new Vector2(176, 70), game.Tilt);
+        root.AddComponent(new SteeringChoiceMarks
+        {
+            Buttons = ScreenKit.Button(panel, "Buttons", "BUTTONS", Look.Reward, top, new Vector2(-190, 372), new Vector2(176, 70), game.Buttons),
+            Wheel = ScreenKit.Button(panel, "Steering", "WHEEL", Look.Reward, top, new Vector2(0, 372), new Vector2(176, 70), game.Steering),
+            Tilt = ScreenKit.Button(panel, "Tilt", "TILT", Look.Reward, top, new Vector2(190, 372), new Vector2(176, 70), game.Tilt),
+        });
 
         ScreenKit.Text(panel, "More", "MORE GAMES", 24, ScreenKit.Muted, top, new Vector2(0, 470), new Vector2(560, 30), bold: true);
         ScreenKit.Button(panel, "PromoGameA", PromoSettings.Game(3).Title.ToUpperInvariant(), Look.Neutral, top, new Vector2(-190, 512), new Vector2(176, 62), game.PromoGameA);

@@ -49,9 +49,9 @@ internal static class ScreenKit
     public static (SceneObject Root, SceneObject Panel) Dialog(SceneObject canvas, string name, string title, Vector2 size, Rgba? band = null, Rgba? dimming = null)
     {
         SceneObject root = Object(canvas, name);
-        var dim = new Image { Color = dimming ?? Dim };
-        root.AddComponent(dim);
-        dim.Stretch();
+        // On the toolkit's dialog stack, so the keys and the gamepad move between its buttons; the
+        // back key stays the controller's (it pauses), so the dialog does not close on it.
+        root.AddComponent(new Dialog { Color = dimming ?? Dim, CloseOnBack = false });
 
         Image shadow = Add(root, "Shadow", new Image { Sprite = PanelShape, Color = new Rgba(0, 0, 0, 110), RaycastTarget = false });
         shadow.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), size + new Vector2(12, 12));

@@ -121,6 +121,18 @@ public sealed class GamePlayControllerTests
     }
 
     [Fact]
+    public void The_pause_dialog_is_worked_with_the_keys_alone()
+    {
+        var play = GamePlayDriver.Start();
+        GameScenario game = play.Game;
+        GamePlay gp = play.Controller;
+        game.Click("FREE DRIVE").Back().Until("the pause dialog", () => gp.PauseDialogue.Shown, 60);
+        game.Step("the first key shows the focus, Enter presses it").Press(Bluelight.Host.Input.Key.Down).Press(Bluelight.Host.Input.Key.Enter).Frames(1);
+        Assert.False(gp.PauseDialogue.Shown);
+        Assert.Equal(1f, game.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
     public void The_sound_button_mutes_and_the_pause_steps_keep_to_the_choice()
     {
         var play = GamePlayDriver.Start();
