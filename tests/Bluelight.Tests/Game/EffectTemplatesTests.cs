@@ -68,4 +68,29 @@ public sealed class EffectTemplatesTests
         Run(engine, 0.5f);
         Assert.Equal(showers, engine.Roots.Count(r => r.Name == EffectTemplates.ImpactSparks.Name && !r.IsDestroyed));
     }
+
+    [Theory]
+    [InlineData(false, 0f, false)]   // rolling straight on
+    [InlineData(true, 1f, true)]     // a handbrake turn at speed
+    public void The_players_car_smokes_its_rear_tyres_only_while_they_slide(bool handbrake, float steer, bool smokes)
+    {
+        Engine engine = NewEngine();
+        SceneObject ground = engine.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(400, 1, 400) });
+        SceneObject car = engine.Instantiate(Bluelight.Game.Content.Cars.CarTemplates.Players[0], new Vector3(0, 0.6f, 0), Quaternion.Identity);
+        var controller = car.GetComponent<Bluelight.Host.Vehicle.CarController>()!;
+        Run(engine, 1f);
+        car.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 20f);
+        int most = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            controller.Handbrake = handbrake;
+            controller.Steer = steer;
+            engine.RunFrame(1f / 60f);
+            most = Math.Max(most, car.GetComponentsInChildren<ParticleEmitter>().Sum(e => e.Count));
+        }
+
+        Assert.Equal(smokes, most > 10);
+    }
 }

@@ -23,7 +23,8 @@ public static class CarTemplates
 
     /// <summary>
     /// A template for any design; <paramref name="tag"/> goes on the root. Cars the player can drive
-    /// carry <paramref name="courseTriggers"/>: they react to the stunt courses' volumes.
+    /// carry <paramref name="courseTriggers"/>: they react to the stunt courses' volumes (and their
+    /// tyres smoke when they slide).
     /// </summary>
     public static Template For(CarDesign design, string tag = "", bool withSound = true, bool courseTriggers = false)
     {
@@ -41,6 +42,7 @@ public static class CarTemplates
             root.AddComponent(new ContactSparks());
             if (courseTriggers)
             {
+                root.AddComponent(new TyreSmoke());
                 root.AddComponent(new PoliceTrigger { CompleteParticles = EffectTemplates.FinishConfetti, CheckpointParticles = EffectTemplates.CheckpointBurst });
             }
         });
