@@ -16,7 +16,7 @@ public static class ModeChoiceScreen
     public static (SceneObject Root, Cards Cards) Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "OptionDialouge", "CHOOSE YOUR GAME", new Vector2(1200, 600), dimming: new Rgba(10, 18, 40, 246));
+        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "OptionDialouge", "CHOOSE YOUR GAME", new Vector2(1200, 600), dimming: new Rgba(10, 18, 40, 246), back: game.Home);
         ScreenKit.Button(panel, "Main Menu", "\u2190 MENU", Look.Neutral, new Vector2(0, 0), new Vector2(28, 30), new Vector2(170, 60), game.Home);
         ScreenKit.Button(panel, "Garage", "GARAGE", Look.Neutral, new Vector2(1, 0), new Vector2(-28, 30), new Vector2(170, 60), game.Main_Menu);
         ScreenKit.Text(panel, "Subtitle", "Where do you want to drive today?", 28, ScreenKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(900, 36));

@@ -10,7 +10,7 @@ public static class ObjectiveScreen
     public static (SceneObject Root, Label Story) Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "ObjectiveDialogue", "YOUR MISSION", new Vector2(760, 440));
+        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "ObjectiveDialogue", "YOUR MISSION", new Vector2(760, 440), back: game.Obj_Dialoug);
         var top = new Vector2(0.5f, 0);
         Label story = ScreenKit.Text(panel, "Story", "", 28, ScreenKit.Ink, top, new Vector2(0, 116), new Vector2(700, 40));
         ScreenKit.Text(panel, "Rule", "Ram the green car 3 times before the clock runs out.", 26, ScreenKit.Gold, top, new Vector2(0, 170), new Vector2(700, 34), bold: true);

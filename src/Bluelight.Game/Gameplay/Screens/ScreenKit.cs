@@ -45,13 +45,13 @@ internal static class ScreenKit
         return widget;
     }
 
-    /// <summary>A full-screen dialog: a dim layer that takes every click, a panel in the middle and its title.</summary>
-    public static (SceneObject Root, SceneObject Panel) Dialog(SceneObject canvas, string name, string title, Vector2 size, Rgba? band = null, Rgba? dimming = null)
+    /// <summary>A full-screen dialog: a dim layer that takes every click, a panel in the middle and its title; <paramref name="back"/> is what the back key does on it.</summary>
+    public static (SceneObject Root, SceneObject Panel) Dialog(SceneObject canvas, string name, string title, Vector2 size, Rgba? band = null, Rgba? dimming = null, Action? back = null)
     {
         SceneObject root = Object(canvas, name);
-        // On the toolkit's dialog stack, so the keys and the gamepad move between its buttons; the
-        // back key stays the controller's (it pauses), so the dialog does not close on it.
-        root.AddComponent(new Dialog { Color = dimming ?? Dim, CloseOnBack = false });
+        // On the toolkit's dialog stack, so the keys and the gamepad move between its buttons. The
+        // back key does what <paramref name="back"/> says, or else stays the controller's (it pauses).
+        root.AddComponent(new Dialog { Color = dimming ?? Dim, CloseOnBack = false, BackAction = back });
 
         Image shadow = Add(root, "Shadow", new Image { Sprite = PanelShape, Color = new Rgba(0, 0, 0, 110), RaycastTarget = false });
         shadow.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), size + new Vector2(12, 12));

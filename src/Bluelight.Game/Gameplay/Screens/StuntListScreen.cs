@@ -12,6 +12,7 @@ public static class StuntListScreen
     public static (SceneObject Root, LevelManager Levels, Button[] Tiles) Build(SceneObject canvas, int levels, SceneObject stuntTimer)
     {
         (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "StuntLevelselection", "STUNT LEVELS", new Vector2(980, 560), new Rgba(170, 90, 230));
+        root.GetComponent<Dialog>()!.BackAction = root.Hide;
         var manager = new LevelManager { StuntTimer = stuntTimer };
         var lockImages = new SceneObject[levels];
         var numbers = new SceneObject[levels];

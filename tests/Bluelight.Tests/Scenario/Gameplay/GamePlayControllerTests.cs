@@ -98,7 +98,9 @@ public sealed class GamePlayControllerTests
         var play = GamePlayDriver.Start();
         GameScenario game = play.Game;
         GamePlay gp = play.Controller;
-        game.Step("back at the mode choice does nothing").Back().Seconds(1);
+        game.Step("back on the stunt list closes it").Click("STUNTS").Back().Frames(1);
+        Assert.False(gp.StuntLevelselection.Shown);
+        Assert.True(gp.OptionDialouge.Shown);
         Assert.False(gp.PauseDialogue.Shown);
 
         game.Step("free drive; back pauses").Click("FREE DRIVE").Back().Until("the pause dialog", () => gp.PauseDialogue.Shown, 60);
@@ -118,6 +120,14 @@ public sealed class GamePlayControllerTests
         Assert.False(gp.PauseDialogue.Shown);
         Assert.Equal(1f, game.Engine.Clock.TimeScale);
         Assert.Equal(0, game.Engine.HookErrors);
+    }
+
+    [Fact]
+    public void Back_on_the_mode_choice_leads_to_the_main_menu()
+    {
+        var play = GamePlayDriver.Start();
+        play.Game.Back().UntilScene(GameScenes.MainMenu);
+        Assert.Equal(0, play.Game.Engine.HookErrors);
     }
 
     [Fact]
