@@ -123,6 +123,7 @@ public static class WindowRunner
         double started = GetTime();
         double? quitAfter = session.Options.QuitAfter;
         bool first = true;
+        SceneDefinition? lastDrawn = null;
         bool handCursor = false;
         bool saved = true;
         var size = new SizeWatch(GetScreenWidth(), GetScreenHeight());
@@ -144,6 +145,7 @@ public static class WindowRunner
             shakeLeft = MathF.Max(0f, shakeLeft - dt);
             awake.Update(engine.Device.KeepScreenOn, GetTime());
             QualityProfile quality = QualityProfile.For(engine.Device.QualityLevel);
+            SceneDefinition? drawing = engine.Scenes.Active;
             Color clear = SceneRenderer.ToColor(engine.Environment.SkyHorizon);
             BeginDrawing();
             ClearBackground(clear);
@@ -195,6 +197,13 @@ public static class WindowRunner
             {
                 first = false;
                 session.Log.Information("first frame drawn ({Width}×{Height}, {Renderers} renderers in {Calls} draw calls)", w, h, scene.DrawnRenderers, scene.DrawCalls);
+            }
+
+            if (drawing != lastDrawn)
+            {
+                // Start-up benchmarks time the way to a scene's first picture by this line.
+                lastDrawn = drawing;
+                session.Log.Information("scene {Scene} first drawn at quality {Level}", drawing?.Name, engine.Device.QualityLevel);
             }
 
             if (quitting)

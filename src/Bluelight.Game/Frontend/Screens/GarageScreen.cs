@@ -32,18 +32,17 @@ public static class GarageScreen
         var garage = new VehicleSelection { Cars = cars, CarPrice = Prices };
 
         // Top left: back to the menu and the title, with the hidden counter under the title's plate.
-        RoundButton(root, "HomeButton", Icons.Home, TopLeft, new Vector2(36, 30), 72, garage.Back);
-        Button secret = Button(root, "Secret", "", TopLeft, new Vector2(130, 40), new Vector2(220, 40), garage.Lot_Lo_Mela, new Rgba(0, 0, 0, 0));
+        RoundButton(root, "HomeButton", Icons.Home, TopLeft, new Vector2(36, 104), 72, garage.Back);
+        Button secret = Button(root, "Secret", "", TopLeft, new Vector2(130, 114), new Vector2(220, 40), garage.Lot_Lo_Mela, new Rgba(0, 0, 0, 0));
         secret.Sprite = Sprite.Rect;
-        Box(root, "TitlePlate", TopLeft, new Vector2(124, 30), new Vector2(250, 72), PanelColor, Pill);
-        Text(root, "Title", "GARAGE", 44, TopLeft, new Vector2(124, 34), new Vector2(250, 64), bold: true);
+        Box(root, "TitlePlate", TopLeft, new Vector2(124, 104), new Vector2(250, 72), PanelColor, Pill);
+        Text(root, "Title", "GARAGE", 44, TopLeft, new Vector2(124, 108), new Vector2(250, 64), bold: true);
 
         // Top right: the balance and the rewarded video.
-        Box(root, "CoinPill", TopRight, new Vector2(-36, 30), new Vector2(250, 64), PanelColor, Pill);
-        Icon(root, "CoinIcon", Icons.Coin, TopRight, new Vector2(-232, 40), 44, Gold);
-        garage.Cash = Text(root, "Cash", "0", 36, TopRight, new Vector2(-56, 36), new Vector2(170, 52), Gold, bold: true, align: TextAlign.Right);
-        Button video = Button(root, "WatchVideoButton", "+500 FREE", TopRight, new Vector2(-36, 110), new Vector2(250, 64), garage.WatchVideo, Green, Rgba.White, Icons.Video, 26f);
-        _ = video;
+        Box(root, "CoinPill", TopRight, new Vector2(-36, 104), new Vector2(250, 64), PanelColor, Pill);
+        Icon(root, "CoinIcon", Icons.Coin, TopRight, new Vector2(-232, 114), 44, Gold);
+        garage.Cash = Text(root, "Cash", "0", 36, TopRight, new Vector2(-56, 110), new Vector2(170, 52), Gold, bold: true, align: TextAlign.Right);
+        Button(root, "WatchVideoButton", "+500 FREE", TopRight, new Vector2(-36, 184), new Vector2(250, 64), garage.WatchVideo, Green, Rgba.White, Icons.Video, 26f);
 
         // Either side of the car: previous and next.
         garage.BackBtn = RoundButton(root, "PreviousButton", Icons.ArrowLeft, new Vector2(0, 0.5f), new Vector2(60, -20), 96, garage.Previous_Car).SceneObject;
@@ -70,8 +69,8 @@ public static class GarageScreen
 
         // The message panel, for a purchase and for too few coins.
         SceneObject message = engine.CreateObject("TextObject", root);
-        Box(message, "Panel", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(520, 74), new Rgba(8, 12, 24, 230), Pill);
-        garage.ManualText = Text(message, "ManualText", "", 36, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(500, 60), bold: true);
+        Box(message, "Panel", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(520, 74), new Rgba(8, 12, 24, 230), Pill);
+        garage.ManualText = Text(message, "ManualText", "", 36, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(500, 60), bold: true);
         garage.TextObject = message;
 
         garage.BuyBtn.Hide();

@@ -31,9 +31,10 @@ public static class LoadingScreen
         Label percent = Text(canvas, "ProgressText", "0 %", 44, c, new Vector2(0, 56), new Vector2(400, 56), Gold, bold: true);
 
         SceneObject sliderObject = engine.CreateObject("loadingslider", canvas);
-        var slider = new Slider { Interactable = false, FillColor = Gold, Color = new Rgba(255, 255, 255, 60), RaycastTarget = false };
+        // It shows progress only: it takes no pointer, so a player cannot drag it.
+        var slider = new Slider { FillColor = Gold, Color = new Rgba(255, 255, 255, 60), RaycastTarget = false };
         sliderObject.AddComponent(slider);
-        slider.Place(c, new Vector2(0, 110), new Vector2(640, 20));
+        slider.Place(c, new Vector2(0, 110), new Vector2(640, 30));
 
         var load = new LoadScene { ProgressText = percent, loadingslider = slider, Loadingtext = caption };
         load.ContinueButton = Button(canvas, "ContinueButton", "CONTINUE", c, new Vector2(0, 200), new Vector2(340, 86), load.ContinueLoadScene, Accent, icon: Icons.Play, fontSize: 38f).SceneObject;

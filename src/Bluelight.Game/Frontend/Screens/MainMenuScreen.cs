@@ -71,23 +71,23 @@ public static class MainMenuScreen
     private static void Title(SceneObject root, MainMenu menu)
     {
         // The hidden counter sits under the light bar of the logo: nothing marks it.
-        Button secret = Button(root, "Secret", "", TopLeft, new Vector2(58, 84), new Vector2(150, 28), menu.Lot_Lo_Mela, new Rgba(0, 0, 0, 0));
+        Button secret = Button(root, "Secret", "", TopLeft, new Vector2(58, 110), new Vector2(150, 28), menu.Lot_Lo_Mela, new Rgba(0, 0, 0, 0));
         secret.Sprite = Sprite.Rect;
-        Box(root, "Bar Base", TopLeft, new Vector2(48, 78), new Vector2(170, 46), new Rgba(14, 22, 40, 255), Pill);
-        Box(root, "Bar Red", TopLeft, new Vector2(60, 86), new Vector2(72, 26), new Rgba(255, 52, 52), Pill);
-        Box(root, "Bar Blue", TopLeft, new Vector2(134, 86), new Vector2(72, 26), new Rgba(52, 120, 255), Pill);
-        Text(root, "Title", "BLUELIGHT", 92, TopLeft, new Vector2(40, 120), new Vector2(600, 104), bold: true, align: TextAlign.Left);
-        Text(root, "Subtitle", "POLICE CHASE", 32, TopLeft, new Vector2(46, 214), new Vector2(600, 40), Gold, bold: true, align: TextAlign.Left);
+        Box(root, "Bar Base", TopLeft, new Vector2(48, 104), new Vector2(170, 46), new Rgba(14, 22, 40, 255), Pill);
+        Box(root, "Bar Red", TopLeft, new Vector2(60, 112), new Vector2(72, 26), new Rgba(255, 52, 52), Pill);
+        Box(root, "Bar Blue", TopLeft, new Vector2(134, 112), new Vector2(72, 26), new Rgba(52, 120, 255), Pill);
+        Text(root, "Title", "BLUELIGHT", 92, TopLeft, new Vector2(40, 146), new Vector2(600, 104), bold: true, align: TextAlign.Left);
+        Text(root, "Subtitle", "POLICE CHASE", 32, TopLeft, new Vector2(46, 240), new Vector2(600, 40), Gold, bold: true, align: TextAlign.Left);
     }
 
     private static void CoinPill(SceneObject root)
     {
-        Box(root, "CoinPill", TopRight, new Vector2(-40, 84), new Vector2(240, 60), PanelColor, Pill);
+        Box(root, "CoinPill", TopRight, new Vector2(-40, 110), new Vector2(240, 60), PanelColor, Pill);
         SceneObject icon = root.Engine.CreateObject("CoinIcon", root);
         var coin = new Image { Sprite = Icons.Coin, Color = Gold, RaycastTarget = false };
         icon.AddComponent(coin);
-        coin.Place(TopRight, new Vector2(-224, 92), new Vector2(44, 44));
-        Label amount = Text(root, "Coins", "0", 34, TopRight, new Vector2(-56, 88), new Vector2(160, 52), Gold, bold: true, align: TextAlign.Right);
+        coin.Place(TopRight, new Vector2(-224, 118), new Vector2(44, 44));
+        Label amount = Text(root, "Coins", "0", 34, TopRight, new Vector2(-56, 114), new Vector2(160, 52), Gold, bold: true, align: TextAlign.Right);
         root.AddComponent(new CoinLabel { Label = amount });
     }
 

@@ -1,0 +1,67 @@
+#!/usr/bin/env bash
+# Front-end window benchmarks under Xvfb:
+#  1. start-up with the privacy terms already accepted: process start to the main menu's first
+#     drawn frame, through the splash screen (which waits 3 s by design) and straight into the menu;
+#  2. frames per second of the main menu, the garage and DriveTour at each graphics quality level.
+#   bench/window/frontend.sh [runs] [seconds-per-scene]
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+runs=${1:-5}
+secs=${2:-5}
+command -v Xvfb >/dev/null || { echo "needs Xvfb (apt-get install xvfb)"; exit 1; }
+dotnet build src/Bluelight.Desktop -c Release --nologo -v q >/dev/null
+dll=src/Bluelight.Desktop/bin/Release/net10.0/Bluelight.Desktop.dll
+export ALSA_CONFIG_PATH=/dev/null
+
+display=:$(( 400 + RANDOM % 500 ))
+Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp -noreset >/dev/null 2>&1 &
+xvfb=$!
+work=$(mktemp -d)
+trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
+sleep 1
+export DISPLAY=$display
+
+# A data folder whose player has accepted the terms, at a fixed quality level.
+printf 'scene Consent\nclick Continue\nscene MainMenu\nquit\n' > "$work/agree.txt"
+agreed() {
+  local dir=$1 level=$2
+  mkdir -p "$dir"
+  echo "$level" > "$dir/graphics-quality.txt"
+  # The player accepts the terms, headless, through the game's own consent screen.
+  dotnet "$dll" --headless --data-dir "$dir" --input-script "$work/agree.txt" --quit-after 30 >/dev/null 2>&1
+}
+
+until_line() { # args: pattern, command...; prints ms from start to the first line matching
+  local pattern=$1; shift
+  local t0 ms=""
+  t0=$(date +%s%N)
+  while IFS= read -r line; do
+    if [[ -z "$ms" && "$line" == *"$pattern"* ]]; then ms=$(( ($(date +%s%N) - t0) / 1000000 )); fi
+  done < <("$@" 2>&1)
+  echo "${ms:-0}"
+}
+
+median() { sort -n | awk '{ a[NR] = $1 } END { printf "median %d ms (min %d, max %d)", a[int((NR + 1) / 2)], a[1], a[NR] }'; }
+
+agreed "$work/start" 3
+echo "start-up, terms accepted, $runs runs each"
+full=(); direct=()
+for i in $(seq "$runs"); do
+  full+=("$(until_line "scene MainMenu first drawn" dotnet "$dll" --quit-after 4 --data-dir "$work/start")")
+  direct+=("$(until_line "scene MainMenu first drawn" dotnet "$dll" --quit-after 0.5 --scene MainMenu --data-dir "$work/start")")
+done
+echo "  from the splash screen (3 s of it by design): $(printf '%s\n' "${full[@]}" | median)"
+echo "  straight into the menu (--scene MainMenu):    $(printf '%s\n' "${direct[@]}" | median)"
+
+echo "frames per second by quality level, ${secs} s per scene at 1280x720 (median frame)"
+printf '  %-17s' "level"; for level in 0 1 2 3 4 5; do printf '%8s' "$level"; done; echo
+for scene in MainMenu VehicleSelection DriveTour; do
+  printf '  %-17s' "$scene"
+  for level in 0 1 2 3 4 5; do
+    agreed "$work/q$level" "$level" 2>/dev/null || true
+    out=$(dotnet "$dll" --quit-after "$secs" --scene "$scene" --stats --data-dir "$work/q$level" 2>&1) || { printf '%8s' "fail"; continue; }
+    median=$(grep '^stats:' <<<"$out" | sed -E 's/.*median=([0-9.]+) ms.*/\1/')
+    printf '%8.1f' "$(awk -v m="$median" 'BEGIN { print (m > 0 ? 1000 / m : 0) }')"
+  done
+  echo
+done
