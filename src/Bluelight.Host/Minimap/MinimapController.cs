@@ -43,11 +43,20 @@ public sealed class MinimapController : Component
     private Vector3 drawnAt = new(float.NaN);
     private float drawnHeading = float.NaN;
     private RoadGraph? drawnGraph;
+    private IRoadNetwork? drawnNetwork;
     private byte[]? backdrop;
     private int searchCooldown;
+    private int networkSearches;
 
     /// <summary>The roads to draw; when null, those of the running <see cref="IRoadNetwork"/> (the city spawned later).</summary>
     public RoadGraph? Roads { get; set; }
+
+    /// <summary>
+    /// Where the edge of the world and the places worth finding (ramps) come from; when null, the
+    /// running <see cref="IRoadNetwork"/>. Beyond its <see cref="IRoadNetwork.Land"/> the map shows
+    /// <see cref="OutsideColor"/> behind a line of <see cref="EdgeColor"/>.
+    /// </summary>
+    public IRoadNetwork? Network { get; set; }
 
     /// <summary>The object at the centre of the map whose heading points up; when null or gone, the first shown object tagged <see cref="PlayerTag"/>.</summary>
     public SceneObject? Player { get; set; }
@@ -72,6 +81,15 @@ public sealed class MinimapController : Component
     public Rgba RimColor { get; set; } = new(250, 250, 250);
 
     public Rgba PlayerColor { get; set; } = new(60, 200, 255);
+
+    /// <summary>What lies beyond the edge of the land (the sea round the city).</summary>
+    public Rgba OutsideColor { get; set; } = new(34, 96, 158, 230);
+
+    /// <summary>The edge of the land (the sea wall).</summary>
+    public Rgba EdgeColor { get; set; } = new(236, 226, 196);
+
+    /// <summary>Ramps, drawn as arrows pointing up them.</summary>
+    public Rgba RampColor { get; set; } = new(255, 150, 30);
 
     public static Rgba ColorOf(MarkerKind kind) => kind switch
     {
@@ -186,13 +204,22 @@ public sealed class MinimapController : Component
     // The map is often made before the mode spawns the city and the car; look for them now and then.
     private void FindMissing()
     {
-        if ((Roads is not null && Player is { IsDestroyed: false }) || searchCooldown-- > 0)
+        // A world without a network of its own (a test track) is looked for a few times, then let be.
+        bool wantNetwork = Network is null && networkSearches < 20;
+        if ((Roads is not null && Player is { IsDestroyed: false } && !wantNetwork) || searchCooldown-- > 0)
         {
             return;
         }
 
         searchCooldown = 30;
-        Roads ??= Engine.FindRunning<IRoadNetwork>()?.Graph;
+        if (wantNetwork)
+        {
+            networkSearches++;
+            Network = Engine.FindRunning<IRoadNetwork>();
+        }
+
+        Roads ??= Network?.Graph ?? Engine.FindRunning<IRoadNetwork>()?.Graph;
+
         if (Player is null || Player.IsDestroyed)
         {
             Player = Engine.FindWithTag(PlayerTag);
@@ -224,7 +251,7 @@ public sealed class MinimapController : Component
         Vector3 p = Player!.Transform.Position;
         float heading = Heading(Player.Transform.Forward);
         float turned = MathF.Abs(((heading - drawnHeading) % 360f + 540f) % 360f - 180f);
-        return drawnGraph != Roads || float.IsNaN(drawnHeading)
+        return drawnGraph != Roads || drawnNetwork != Network || float.IsNaN(drawnHeading)
             || Vector2.Distance(new(p.X, p.Z), new(drawnAt.X, drawnAt.Z)) > RedrawDistance
             || turned > RedrawDegrees;
     }
@@ -253,9 +280,14 @@ public sealed class MinimapController : Component
 
         Buffer.BlockCopy(backdrop, 0, px, 0, px.Length);
 
+        float pxPerMetre = radius / Range;
+        if (Player is { } p && Network?.Land is { } land)
+        {
+            Shore(px, n, c, radius - 2.5f, pxPerMetre, p.Transform, land);
+        }
+
         if (Player is { } player && Roads is { } roads)
         {
-            float pxPerMetre = radius / Range;
             Vector3 centre = player.Transform.Position;
             nearRoads.Clear();
             roads.EdgesNear(centre, Range * 1.45f, nearRoads);
@@ -268,12 +300,102 @@ public sealed class MinimapController : Component
             }
         }
 
+        if (Player is { } viewer && Network is { } network)
+        {
+            IReadOnlyList<MapFeature> features = network.Features;
+            for (int i = 0; i < features.Count; i++)
+            {
+                MapFeature f = features[i];
+                if (f.Kind == MapFeatureKind.Ramp && Vector3.Distance(f.Position, viewer.Transform.Position) < Range * 1.45f)
+                {
+                    Ramp(px, n, c, radius - 2.5f, ToPixels(f.Position, pxPerMetre, c), ToMap(viewer.Transform.Position + f.Direction) - ToMap(viewer.Transform.Position));
+                }
+            }
+        }
+
         PlayerArrow(px, n, c);
         tex.MarkChanged();
         Redraws++;
         drawnAt = Player?.Transform.Position ?? Vector3.Zero;
         drawnHeading = Player is null ? 0f : Heading(Player.Transform.Forward);
         drawnGraph = Roads;
+        drawnNetwork = Network;
+    }
+
+    /// <summary>Fills what lies beyond the land's edge, with a line along the edge, when the map reaches that far.</summary>
+    private void Shore(byte[] px, int n, float c, float clip, float pxPerMetre, Transform viewer, (Vector2 Min, Vector2 Max) land)
+    {
+        Vector3 at = viewer.Position;
+        float reach = Range * 1.45f;
+        if (at.X - reach > land.Min.X && at.X + reach < land.Max.X && at.Z - reach > land.Min.Y && at.Z + reach < land.Max.Y)
+        {
+            return;
+        }
+
+        Vector3 fwd = Flat(viewer.Forward);
+        Vector3 right = Vector3.Cross(fwd, Vector3.UnitY);
+        float band = 1.6f / pxPerMetre;
+        for (int y = 0; y < n; y++)
+        {
+            float my = (y - c) / pxPerMetre;
+            for (int x = 0; x < n; x++)
+            {
+                float rx = x - c, ry = y - c;
+                if (rx * rx + ry * ry > clip * clip)
+                {
+                    continue;
+                }
+
+                // Map right is the viewer's right, map down is behind.
+                float mx = rx / pxPerMetre;
+                float wx = at.X + right.X * mx - fwd.X * my;
+                float wz = at.Z + right.Z * mx - fwd.Z * my;
+                float outside = MathF.Max(MathF.Max(land.Min.X - wx, wx - land.Max.X), MathF.Max(land.Min.Y - wz, wz - land.Max.Y));
+                if (outside > band)
+                {
+                    Set(px, (y * n + x) * 4, OutsideColor);
+                }
+                else if (outside > -band)
+                {
+                    Set(px, (y * n + x) * 4, EdgeColor);
+                }
+            }
+        }
+    }
+
+    /// <summary>An arrow at <paramref name="at"/> pointing along <paramref name="up"/> (map pixels, Y down): the way up a ramp.</summary>
+    private void Ramp(byte[] px, int n, float c, float clip, Vector2 at, Vector2 up)
+    {
+        if (up.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        Vector2 d = Vector2.Normalize(up);
+        var side = new Vector2(-d.Y, d.X);
+        float size = MathF.Max(4f, n / 22f);
+        Vector2 tip = at + d * size, left = at - d * size * 0.8f + side * size * 0.8f, rightCorner = at - d * size * 0.8f - side * size * 0.8f;
+        int x0 = Math.Max(0, (int)MathF.Floor(at.X - size - 1)), x1 = Math.Min(n - 1, (int)MathF.Ceiling(at.X + size + 1));
+        int y0 = Math.Max(0, (int)MathF.Floor(at.Y - size - 1)), y1 = Math.Min(n - 1, (int)MathF.Ceiling(at.Y + size + 1));
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                float rx = x - c, ry = y - c;
+                if (rx * rx + ry * ry <= clip * clip && Inside(new Vector2(x, y), tip, left, rightCorner))
+                {
+                    Set(px, (y * n + x) * 4, RampColor);
+                }
+            }
+        }
+    }
+
+    private static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Cross(Vector2 o, Vector2 u, Vector2 v) => (u.X - o.X) * (v.Y - o.Y) - (u.Y - o.Y) * (v.X - o.X);
+        float d1 = Cross(a, b, p), d2 = Cross(b, c, p), d3 = Cross(c, a, p);
+        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(negative && positive);
     }
 
     private Vector2 ToPixels(Vector3 world, float pxPerMetre, float c)

@@ -583,8 +583,24 @@ public sealed class RoadGraph
     }
 }
 
+/// <summary>What a map marks besides the roads.</summary>
+public enum MapFeatureKind
+{
+    /// <summary>A jump: <see cref="MapFeature.Direction"/> is the way up it.</summary>
+    Ramp,
+}
+
+/// <summary>A place worth finding on a map, such as a ramp, and the way it faces (horizontal).</summary>
+public readonly record struct MapFeature(Vector3 Position, Vector3 Direction, MapFeatureKind Kind);
+
 /// <summary>A component that carries the roads of the loaded world (the city); maps and drivers without roads of their own find it as the running instance.</summary>
 public interface IRoadNetwork
 {
     RoadGraph Graph { get; }
+
+    /// <summary>The ground that can be driven on, (min X, min Z) to (max X, max Z), closed all round; null when the world has no edge.</summary>
+    (Vector2 Min, Vector2 Max)? Land => null;
+
+    /// <summary>Places a map marks besides the roads.</summary>
+    IReadOnlyList<MapFeature> Features => [];
 }

@@ -194,7 +194,8 @@ public sealed class CityTests
         { "pavement", CityLayout.KerbHeight, 0.03f },
         // The crate lands on a slope and slides a little before it settles.
         { "half way up a ramp", 1.3f + CityLayout.KerbHeight, 0.2f },
-        { "beyond the city", CityLayout.KerbHeight, 0.03f },
+        // Whatever flies over the sea wall comes down on the sea bed.
+        { "beyond the city", SeaWall.SeaLevel - 1f, 0.03f },
     };
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bluelight.Host.Core;
 using Bluelight.Host.Minimap;
+using Bluelight.Host.Rendering;
 using Bluelight.Host.Roads;
 
 namespace Bluelight.Tests.Host;
@@ -89,6 +90,41 @@ public sealed class MinimapTests
     private sealed class World : Component, IRoadNetwork
     {
         public RoadGraph Graph { get; } = new();
+    }
+
+    private sealed class Island : Component, IRoadNetwork
+    {
+        public RoadGraph Graph { get; } = new();
+
+        public (Vector2 Min, Vector2 Max)? Land => (new Vector2(-200, -200), new Vector2(200, 200));
+
+        // A ramp 40 m ahead of the origin, rising to the east.
+        public IReadOnlyList<MapFeature> Features { get; } = [new(new Vector3(0, 0, 40), Vector3.UnitX, MapFeatureKind.Ramp)];
+    }
+
+    [Fact]
+    public void The_map_shows_the_sea_beyond_the_edge_of_the_land_and_the_ramps()
+    {
+        (Engine engine, MinimapController map, SceneObject player) = Fixture();
+        engine.CreateObject("Island").AddComponent(new Island());
+        player.Transform.Position = new Vector3(-20, 0, 150);
+        for (int i = 0; i < 40; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        byte[] px = map.Map.Texture!.Pixels;
+        Rgba Pixel(float x, float y) => new(px[((int)y * 100 + (int)x) * 4], px[((int)y * 100 + (int)x) * 4 + 1], px[((int)y * 100 + (int)x) * 4 + 2], px[((int)y * 100 + (int)x) * 4 + 3]);
+        // 1 px per 2 m: the land ends 50 m ahead, 25 px above the centre; the ramp is 110 m behind, off the map.
+        Assert.Equal(map.OutsideColor, Pixel(60, 10));
+        Assert.Equal(map.EdgeColor, Pixel(60, 24.6f));
+        Assert.Equal(map.Background, Pixel(60, 35));
+
+        // 30 m short of the ramp, its arrow sits 15 px above the centre, over the road.
+        player.Transform.Position = new Vector3(0, 0, 10);
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(map.RampColor, Pixel(49.5f, 34.5f));
+        Assert.Equal(map.Background, Pixel(60, 10));
     }
 
     [Fact]

@@ -5,11 +5,9 @@ using Bluelight.Host.Rendering;
 
 namespace Bluelight.Game.Content.City;
 
-/// <summary>Pavements with kerbs round every block, the ground inside them, and the open land beyond the city.</summary>
+/// <summary>Pavements with kerbs round every block and the ground inside them.</summary>
 internal static class BlockBuilder
 {
-    private const float FarLand = 2500f;
-
     public static void Build(CityLayout layout, CityMeshes meshes)
     {
         const float y = CityLayout.KerbHeight;
@@ -43,13 +41,5 @@ internal static class BlockBuilder
                 meshes.Solid(ColliderPart.Post(new Vector3(cx, y, cz), 0.8f, 3f));
             }
         }
-
-        // Open land round the city, out into the fog.
-        Vector2 min = layout.Min, max = layout.Max;
-        MeshBuilder far = meshes.At(CityMeshKind.Ground, min.X, min.Y);
-        far.FlatRect(min.X - FarLand, min.Y - FarLand, max.X + FarLand, min.Y, y, CityPalette.FarGrass);
-        far.FlatRect(min.X - FarLand, max.Y, max.X + FarLand, max.Y + FarLand, y, CityPalette.FarGrass);
-        far.FlatRect(min.X - FarLand, min.Y, min.X, max.Y, y, CityPalette.FarGrass);
-        far.FlatRect(max.X, min.Y, max.X + FarLand, max.Y, y, CityPalette.FarGrass);
     }
 }

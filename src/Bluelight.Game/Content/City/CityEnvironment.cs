@@ -11,6 +11,8 @@ namespace Bluelight.Game.Content.City;
 /// <summary>The city's road network and spawn points, on the root of a spawned city. Drivers and maps find it as the running instance.</summary>
 public sealed class CityWorld : Component, IRoadNetwork
 {
+    private MapFeature[]? features;
+
     internal CityLayout Layout { get; set; } = null!;
 
     public RoadGraph Graph => Layout.Graph;
@@ -23,6 +25,12 @@ public sealed class CityWorld : Component, IRoadNetwork
 
     /// <summary>The city's extent on the ground: (min X, min Z) and (max X, max Z).</summary>
     public (Vector2 Min, Vector2 Max) Extent => (Layout.Min, Layout.Max);
+
+    /// <summary>The island inside the sea wall.</summary>
+    public (Vector2 Min, Vector2 Max)? Land => Extent;
+
+    /// <summary>The ramps, each with the way up it.</summary>
+    public IReadOnlyList<MapFeature> Features => features ??= [.. Layout.Ramps.Select(r => new MapFeature(r.Centre, new Vector3(MathF.Sin(r.Yaw * MathF.PI / 180f), 0f, MathF.Cos(r.Yaw * MathF.PI / 180f)), MapFeatureKind.Ramp))];
 
     // The city brings its own afternoon sky, with fog that hides its far edge.
     protected override void OnCreate() => CitySky.Apply(Engine.Environment);
@@ -74,6 +82,7 @@ internal sealed class CityModel
         BuildingBuilder.Build(layout, meshes);
         yield return 0.6f;
         PropBuilder.Build(layout, meshes);
+        SeaWall.Build(layout, meshes);
         yield return 0.75f;
         Chunks = meshes.Finish();
         PropSolids = meshes.FinishSolids();
@@ -165,12 +174,13 @@ internal sealed class CityModel
             b.Box(new Vector3(k.X0, -1f, k.Z0), new Vector3(k.X1, y, k.Z1), CityPalette.Kerb);
         }
 
+        // The sea bed beyond the wall, for whatever flies over it.
         const float far = 2500f;
         Vector2 min = layout.Min, max = layout.Max;
-        b.FlatRect(min.X - far, min.Y - far, max.X + far, min.Y, y, CityPalette.FarGrass);
-        b.FlatRect(min.X - far, max.Y, max.X + far, max.Y + far, y, CityPalette.FarGrass);
-        b.FlatRect(min.X - far, min.Y, min.X, max.Y, y, CityPalette.FarGrass);
-        b.FlatRect(max.X, min.Y, max.X + far, max.Y, y, CityPalette.FarGrass);
+        b.FlatRect(min.X - far, min.Y - far, max.X + far, min.Y, SeaWall.SeaLevel - 1f, CityPalette.Sea);
+        b.FlatRect(min.X - far, max.Y, max.X + far, max.Y + far, SeaWall.SeaLevel - 1f, CityPalette.Sea);
+        b.FlatRect(min.X - far, min.Y, min.X, max.Y, SeaWall.SeaLevel - 1f, CityPalette.Sea);
+        b.FlatRect(max.X, min.Y, max.X + far, max.Y, SeaWall.SeaLevel - 1f, CityPalette.Sea);
         return b.Finish();
     }
 
@@ -194,6 +204,8 @@ public static class CityEnvironment
         {
             engine.CreateObject("Ground Collider", ground).AddComponent(new MeshCollider { Mesh = m, Friction = 0.9f });
         }
+
+        SeaWall.AddColliders(root, model.Layout);
 
         SceneObject buildings = engine.CreateObject("Buildings", root);
         foreach (Building b in model.Layout.Buildings)

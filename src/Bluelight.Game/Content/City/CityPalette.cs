@@ -11,7 +11,6 @@ internal static class CityPalette
     public static readonly Rgba Kerb = new(150, 150, 146);
     public static readonly Rgba Courtyard = new(172, 168, 160);
     public static readonly Rgba Grass = new(98, 164, 74);
-    public static readonly Rgba FarGrass = new(112, 168, 88);
     public static readonly Rgba PlazaStone = new(214, 196, 162);
     public static readonly Rgba Water = new(70, 150, 210);
     public static readonly Rgba WindowDark = new(44, 62, 88);
@@ -28,6 +27,11 @@ internal static class CityPalette
     public static readonly Rgba FenceYellow = new(255, 206, 0);
     public static readonly Rgba FenceDark = new(40, 40, 44);
     public static readonly Rgba BinGreen = new(46, 110, 70);
+    public static readonly Rgba Sea = new(52, 128, 186);
+    public static readonly Rgba SeaWall = new(218, 212, 196);
+    public static readonly Rgba Coping = new(228, 224, 212);
+    public static readonly Rgba Railing = new(40, 92, 150);
+    public static readonly Rgba RailingTop = new(240, 240, 236);
 
     public static readonly Rgba[] Facades =
     [
