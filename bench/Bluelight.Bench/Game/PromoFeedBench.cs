@@ -27,17 +27,21 @@ public static class PromoFeedBench
             Console.WriteLine($"promotion feed, {Entries} entries from {server.BaseUrl}, {runs} runs each, frames paced at 60 Hz:");
             var withDownloads = new List<double>();
             var startUps = new List<double>();
+            var feedAlone = new List<double>();
             var without = new List<double>();
             for (int r = 0; r < runs; r++)
             {
                 (double startUp, List<double> frames) = Run(server.BaseUrl, downloads: true);
                 startUps.Add(startUp);
                 withDownloads.AddRange(frames);
+                feedAlone.Add(Run(server.BaseUrl, downloads: true, tiles: false).StartUpMs);
                 without.AddRange(Run(server.BaseUrl, downloads: false).Frames);
             }
 
             startUps.Sort();
-            Console.WriteLine($"  time to all {Entries} tiles shown: median {startUps[startUps.Count / 2]:F1} ms, worst {startUps[^1]:F1} ms");
+            feedAlone.Sort();
+            Console.WriteLine($"  time to all {Entries} tiles shown (the tiles fetch beside the feed): median {startUps[startUps.Count / 2]:F1} ms, worst {startUps[^1]:F1} ms");
+            Console.WriteLine($"  time to all {Entries} entries filled by the feed alone (one request at a time per routine): median {feedAlone[feedAlone.Count / 2]:F1} ms, worst {feedAlone[^1]:F1} ms");
             Print("frames during the downloads", withDownloads);
             Print("frames without downloads   ", without);
         }
@@ -47,7 +51,7 @@ public static class PromoFeedBench
         }
     }
 
-    private static (double StartUpMs, List<double> Frames) Run(string baseUrl, bool downloads)
+    private static (double StartUpMs, List<double> Frames) Run(string baseUrl, bool downloads, bool tiles = true)
     {
         cpManager.ResetStatics();
         var engine = new Engine();
@@ -72,7 +76,7 @@ public static class PromoFeedBench
 
             SceneObject canvas = e.CreateObject("Canvas");
             canvas.AddComponent(new Canvas());
-            for (int i = 0; i < Entries; i++)
+            for (int i = 0; i < (tiles ? Entries : 0); i++)
             {
                 PromoTiles.Tile(e, canvas, i, new Vector2((i % 6 + 0.5f) / 6f, i < 6 ? 0.3f : 0.7f), Vector2.Zero, scale: 0.6f);
             }
@@ -88,7 +92,10 @@ public static class PromoFeedBench
             frame.Restart();
             engine.RunFrame(1f / 60f);
             frames.Add(frame.Elapsed.TotalMilliseconds);
-            if (double.IsNaN(startUp) && engine.FindAllRunning<LoadCp>().All(t => t.IsShown))
+            bool ready = tiles
+                ? engine.FindAllRunning<LoadCp>().All(t => t.IsShown)
+                : cpManager.instance!._links.All(l => l.CpTexture is not null && l.Link is not null);
+            if (double.IsNaN(startUp) && ready)
             {
                 startUp = wall.Elapsed.TotalMilliseconds;
             }

@@ -36,12 +36,15 @@ public enum HttpOutcome
 }
 
 /// <summary>
-/// One HTTP GET. A timed routine waits for it with <c>yield return get;</c>; it finishes on the main
-/// thread, between frames, so its fields never change under a running hook.
+/// One HTTP GET. A timed routine waits for it with <c>yield return get;</c>. It finishes on the main
+/// thread only: when <see cref="IsDone"/> is asked after the transfer has ended (the routine's wait
+/// check), or in the main-thread phase of the frame, whichever comes first; so its fields never
+/// change under a running hook that has not asked.
 /// </summary>
 public sealed class HttpGet : IWaitCondition
 {
     private readonly CancellationTokenSource cancel = new();
+    private Action? landed;
 
     internal HttpGet(string url, HttpGetKind kind, Component? owner)
     {
@@ -57,8 +60,19 @@ public sealed class HttpGet : IWaitCondition
     /// <summary>The component whose scene the request belongs to; it is cancelled when that component is destroyed with its scene.</summary>
     public Component? Owner { get; }
 
-    /// <summary>True once the request has ended, in any way.</summary>
-    public bool IsDone => Outcome != HttpOutcome.Pending;
+    /// <summary>True once the request has ended, in any way. Main thread only.</summary>
+    public bool IsDone
+    {
+        get
+        {
+            if (Outcome == HttpOutcome.Pending)
+            {
+                TakeLanded();
+            }
+
+            return Outcome != HttpOutcome.Pending;
+        }
+    }
 
     public HttpOutcome Outcome { get; private set; }
 
@@ -79,9 +93,15 @@ public sealed class HttpGet : IWaitCondition
 
     internal CancellationToken Token => cancel.Token;
 
+    /// <summary>From the transfer's thread: how to finish this request once the main thread looks.</summary>
+    internal void Land(Action finish) => Volatile.Write(ref landed, finish);
+
+    /// <summary>On the main thread: finishes the request if its transfer has ended.</summary>
+    internal void TakeLanded() => Interlocked.Exchange(ref landed, null)?.Invoke();
+
     internal void Finish(HttpOutcome outcome, int status, string text, TextureImage? texture, string? error)
     {
-        if (IsDone)
+        if (Outcome != HttpOutcome.Pending)
         {
             return;
         }
@@ -95,7 +115,7 @@ public sealed class HttpGet : IWaitCondition
 
     internal void CancelNow(string why)
     {
-        if (IsDone)
+        if (Outcome != HttpOutcome.Pending)
         {
             return;
         }

@@ -9,8 +9,8 @@ namespace Bluelight.Host.Net;
 
 /// <summary>
 /// HTTP GETs for the game, fetched as text or as an image. The transfer and the decoding run off the
-/// main thread; each request finishes through <see cref="MainThreadQueue"/>, so the routine waiting on
-/// it resumes in a frame, like any other wait. Every request has a timeout and a size limit; a request
+/// main thread; each request finishes on the main thread (see <see cref="HttpGet"/>), so the routine
+/// waiting on it resumes in a frame, like any other wait. Every request has a timeout and a size limit; a request
 /// whose owner is destroyed with its scene is cancelled at the next scene load, and
 /// <see cref="Dispose"/> (the game ending) cancels all that are left.
 /// </summary>
@@ -150,7 +150,8 @@ public sealed class HttpService : IDisposable
                 r = Result.Failed(HttpOutcome.NetworkError, 0, $"{e.GetType().Name}: {e.Message}");
             }
 
-            mainThread.Post(() => Complete(get, r));
+            get.Land(() => Complete(get, r));
+            mainThread.Post(get.TakeLanded);
             finished.Release();
         }, CancellationToken.None);
         return get;

@@ -45,16 +45,19 @@ public sealed class HttpServiceTests
     }
 
     [Fact]
-    public void An_error_status_is_a_response_with_its_body_and_the_answer_arrives_between_frames()
+    public void An_error_status_is_a_response_with_its_body_and_the_answer_is_taken_on_the_main_thread()
     {
         using var server = new PromoTestServer();
         server.On("/missing", Reply.Ok("gone away", 404));
         var engine = new Engine();
         HttpGet get = engine.Http.GetText(server.Url("/missing"));
         Assert.True(engine.Http.WaitForTransfer(TimeSpan.FromSeconds(10)));
-        Assert.False(get.IsDone, "the answer waits for the main loop");
+        Assert.Equal(HttpOutcome.Pending, get.Outcome);
+        Assert.Equal(1, engine.Http.InFlight);
 
+        // Taken on the main thread, in the frame's main-thread phase (or when a routine asks first).
         engine.RunFrame(1f / 60f);
+        Assert.Equal(0, engine.Http.InFlight);
         Assert.Equal((HttpOutcome.Done, 404, "gone away"), (get.Outcome, get.StatusCode, get.Text));
         engine.Http.Dispose();
     }
