@@ -225,7 +225,11 @@ public sealed partial class GamePlay
         LeaveFor(GameScenes.GamePlay);
     }
 
-    public void Main_Menu() => FindRunning<Handler>()?.ShowInt(BackToPs, false, false, false);
+    public void Main_Menu()
+    {
+        RunPanelInTime();
+        FindRunning<Handler>()?.ShowInt(BackToPs, false, false, false);
+    }
 
     public void BackToPs()
     {
@@ -234,7 +238,21 @@ public sealed partial class GamePlay
         LeaveFor(GameScenes.VehicleSelection);
     }
 
-    public void Home() => FindRunning<Handler>()?.ShowInt(BackToHome, false, false, false);
+    public void Home()
+    {
+        RunPanelInTime();
+        FindRunning<Handler>()?.ShowInt(BackToHome, false, false, false);
+    }
+
+    // The loading panel counts game time: pressed on a frozen game (paused, a stunt finish, the
+    // rating) it would cover the screen for ever. Time runs again behind it while it is up.
+    private void RunPanelInTime()
+    {
+        if (FindRunning<Handler>() is not null)
+        {
+            Time.TimeScale = 1f;
+        }
+    }
 
     public void BackToHome() => LeaveFor(GameScenes.MainMenu);
 

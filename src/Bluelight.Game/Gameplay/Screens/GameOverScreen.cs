@@ -17,8 +17,9 @@ public static class GameOverScreen
         Label line = ScreenKit.Text(panel, "Line", "", 26, ScreenKit.Muted, top, new Vector2(0, 170), new Vector2(640, 34));
         root.AddComponent(new GameOverReason { Reason = reason, Line = line });
         ScreenKit.Button(panel, "Restart", "TRY AGAIN", Look.Primary, top, new Vector2(0, 236), new Vector2(560, 88), game.Restart);
-        ScreenKit.Button(panel, "Garage", "GARAGE", Look.Neutral, top, new Vector2(-145, 344), new Vector2(270, 72), game.Main_Menu);
-        ScreenKit.Button(panel, "Home", "MAIN MENU", Look.Neutral, top, new Vector2(145, 344), new Vector2(270, 72), game.Home);
+        ScreenKit.Button(panel, "Garage", "GARAGE", Look.Neutral, top, new Vector2(-190, 344), new Vector2(176, 72), game.Main_Menu);
+        ScreenKit.Button(panel, "Modes", "MODES", Look.Neutral, top, new Vector2(0, 344), new Vector2(176, 72), game.Next_);
+        ScreenKit.Button(panel, "Home", "MENU", Look.Neutral, top, new Vector2(190, 344), new Vector2(176, 72), game.Home);
         return root;
     }
 }
