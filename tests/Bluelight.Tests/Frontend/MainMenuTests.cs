@@ -127,7 +127,7 @@ public sealed class MainMenuTests
         Assert.Equal(
         [
             PromoSettings.DefaultStorePrefix + id, PromoSettings.MoreGamesPage, PromoSettings.SocialPage, PromoSettings.PrivacyPage,
-            StoreLinks.PromotedGamePage(3), StoreLinks.PromotedGamePage(5), StoreLinks.PromotedGamePage(4), "https://bluelight.games",
+            StoreLinks.PromotedGamePage(3), StoreLinks.PromotedGamePage(5), StoreLinks.PromotedGamePage(4), MainMenuScreen.Website,
         ], rig.Engine.Device.OpenedUrls);
     }
 

@@ -39,6 +39,7 @@ public static class LoadingScreen
         var load = new LoadScene { ProgressText = percent, loadingslider = slider, Loadingtext = caption };
         load.ContinueButton = Button(canvas, "ContinueButton", "CONTINUE", c, new Vector2(0, 200), new Vector2(340, 86), load.ContinueLoadScene, Accent, icon: Icons.Play, fontSize: 38f).SceneObject;
         load.ContinueButton.Hide();
+        Button(canvas, "MoreGamesLink", "More games", new Vector2(1, 1), new Vector2(-24, -20), new Vector2(190, 40), () => load.oPENlINK(Promo.PromoSettings.MoreGamesPage), new Rgba(14, 22, 40, 150), SoftText, fontSize: 20f);
         Text(canvas, "Tip", "TIP: " + Tips[engine.Random.Range(0, Tips.Length - 1)], 24, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1100, 34), new Rgba(150, 164, 190));
         canvas.AddComponent(load);
     }

@@ -22,6 +22,9 @@ public static class MainMenuScreen
     private static readonly Vector2 BottomRight = new(1, 1);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The publisher's home page, opened by the link at the foot of the menu.</summary>
+    public const string Website = "https://bluelight-games.example/";
+
     public static void Build(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -60,7 +63,7 @@ public static class MainMenuScreen
             }
         }
 
-        Button(root, "WebsiteLink", "bluelight.games", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(220, 34), () => menu.OpenLink("https://bluelight.games"), new Rgba(14, 22, 40, 150), SoftText, fontSize: 18f);
+        Button(root, "WebsiteLink", "Our website", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(200, 34), () => menu.OpenLink(Website), new Rgba(14, 22, 40, 150), SoftText, fontSize: 18f);
 
         menu.ExitDialogue = ExitDialogue(canvas, menu);
         quality.QualityPanel = QualityPanel(canvas, quality);

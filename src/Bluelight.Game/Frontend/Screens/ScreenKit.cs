@@ -8,16 +8,17 @@ namespace Bluelight.Game.Frontend.Screens;
 /// <summary>The front end's colours and the few widget shapes every screen is made of.</summary>
 public static class ScreenKit
 {
-    public static readonly Rgba Accent = new(255, 204, 40);
-    public static readonly Rgba AccentText = new(34, 30, 20);
-    public static readonly Rgba Cyan = new(40, 196, 236);
+    // The toolkit's theme, so the front end's screens and every other screen share their colours.
+    public static readonly Rgba Accent = Theme.Default.Accent;
+    public static readonly Rgba AccentText = Theme.Default.OnAccent;
+    public static readonly Rgba Cyan = Theme.Default.Secondary;
     public static readonly Rgba Green = new(56, 196, 96);
-    public static readonly Rgba Red = new(226, 64, 60);
-    public static readonly Rgba Neutral = new(52, 64, 88, 235);
-    public static readonly Rgba PanelColor = new(14, 22, 40, 215);
-    public static readonly Rgba Dim = new(4, 8, 18, 150);
-    public static readonly Rgba Gold = new(255, 214, 70);
-    public static readonly Rgba SoftText = new(206, 218, 238);
+    public static readonly Rgba Red = Theme.Default.Danger;
+    public static readonly Rgba Neutral = Theme.Default.Neutral.WithAlpha(235);
+    public static readonly Rgba PanelColor = Theme.Default.PanelFill;
+    public static readonly Rgba Dim = Theme.Default.Dim;
+    public static readonly Rgba Gold = Theme.Default.Gold;
+    public static readonly Rgba SoftText = Theme.Default.TextMuted;
 
     public static readonly Sprite Panel = new("panel") { CornerRadius = 22f };
     public static readonly Sprite Pill = new("pill") { CornerRadius = 30f };
