@@ -17,8 +17,8 @@ internal readonly record struct QualityProfile(float RenderScale, bool Smoothing
     /// <summary>The profile of a level of <see cref="Host.Device.DeviceServices.QualityLevels"/>; levels past the table draw as its last.</summary>
     public static QualityProfile For(int level) => level switch
     {
-        <= 0 => new(0.5f, false, 0.35f, 0f),
-        1 => new(0.7f, false, 0.5f, 0f),
+        <= 0 => new(0.45f, false, 0.35f, 0f),
+        1 => new(0.6f, false, 0.5f, 0f),
         2 => new(1f, false, 0.75f, 0.5f),
         3 => new(1f, true, 1f, 1f),
         4 => new(1.5f, true, 1f, 1f),

@@ -34,10 +34,10 @@ public static class SplashScreen
     private static SceneObject Glow(SceneObject canvas, string name, Vector2 at, Rgba color)
     {
         SceneObject glow = canvas.Engine.CreateObject(name, canvas);
-        for (int i = 4; i >= 1; i--)
+        for (int i = 10; i >= 1; i--)
         {
-            var size = new Vector2(140 + i * 46, 44 + i * 34);
-            Box(glow, "Ring" + i, new Vector2(0.5f, 0.5f), at, size, color.WithAlpha((byte)(26 + (4 - i) * 10)), new Sprite("glow") { CornerRadius = size.Y / 2f });
+            var size = new Vector2(140 + i * 20, 44 + i * 15);
+            Box(glow, "Ring" + i, new Vector2(0.5f, 0.5f), at, size, color.WithAlpha((byte)(10 + (10 - i) * 2)), new Sprite("glow") { CornerRadius = size.Y / 2f });
         }
 
         return glow;
