@@ -105,37 +105,70 @@ public sealed class DrivingControls : Component
     /// <summary>The wheel's turn in degrees (positive clockwise).</summary>
     public float WheelAngle => wheelAngle;
 
+    /// <summary>Backing of the steering buttons and the wheel: solid, so the street never shows through them.</summary>
+    public static readonly Rgba SteerColor = new(40, 48, 66);
+
+    /// <summary>Backing of the accelerator.</summary>
+    public static readonly Rgba GasColor = new(38, 150, 88);
+
+    /// <summary>Backing of the brake pedal.</summary>
+    public static readonly Rgba BrakeColor = new(196, 58, 52);
+
+    /// <summary>Backing of the handbrake.</summary>
+    public static readonly Rgba HandbrakeColor = new(222, 150, 30);
+
     protected internal override void OnCreate()
     {
         var pedalSize = new Vector2(120, 120);
-        left = MakeButton("Left", new Vector2(0, 1), new Vector2(40, -40), new Vector2(130, 130), "<");
-        right = MakeButton("Right", new Vector2(0, 1), new Vector2(190, -40), new Vector2(130, 130), ">");
-        throttle = MakeButton("Accelerate", new Vector2(1, 1), new Vector2(-40, -40), pedalSize, "GAS");
-        Button brake = MakeButton("Brake", new Vector2(1, 1), new Vector2(-180, -40), pedalSize, "BRAKE");
+        left = MakeButton("Left", new Vector2(0, 1), new Vector2(40, -40), new Vector2(130, 130), SteerColor, icon: IconKind.ArrowLeft);
+        right = MakeButton("Right", new Vector2(0, 1), new Vector2(190, -40), new Vector2(130, 130), SteerColor, icon: IconKind.ArrowRight);
+        throttle = MakeButton("Accelerate", new Vector2(1, 1), new Vector2(-40, -40), pedalSize, GasColor, "GAS");
+        Button brake = MakeButton("Brake", new Vector2(1, 1), new Vector2(-180, -40), pedalSize, BrakeColor, "BRAKE");
         BrakeButton = brake.SceneObject.GetComponent<BrakeButton>() ?? (BrakeButton)brake.SceneObject.AddComponent(new BrakeButton());
-        handbrake = MakeButton("Handbrake", new Vector2(1, 1), new Vector2(-110, -180), new Vector2(110, 70), "HAND");
+        handbrake = MakeButton("Handbrake", new Vector2(1, 1), new Vector2(-110, -180), new Vector2(110, 70), HandbrakeColor, "HAND");
 
         SceneObject w = Engine.CreateObject("Steering Wheel", SceneObject);
-        wheel = new Image { Sprite = Sprite.Circle, Color = new Rgba(30, 34, 44, 170) };
+        wheel = new Image { Sprite = Sprite.Circle, Color = SteerColor };
         w.AddComponent(wheel);
         wheel.Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(240, 240));
+        // A lighter rim inside the dark disc, so the wheel reads as a wheel and not a hole.
+        SceneObject rim = Engine.CreateObject("Rim", w);
+        var rimImage = new Image { Sprite = Sprite.Circle, Color = new Rgba(74, 86, 112), RaycastTarget = false };
+        rim.AddComponent(rimImage);
+        rimImage.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150), new Vector2(0.5f, 0.5f));
+        SceneObject hub = Engine.CreateObject("Hub", w);
+        var hubImage = new Image { Sprite = Sprite.Circle, Color = SteerColor, RaycastTarget = false };
+        hub.AddComponent(hubImage);
+        hubImage.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120), new Vector2(0.5f, 0.5f));
         SceneObject k = Engine.CreateObject("Knob", w);
-        knob = new Image { Sprite = Sprite.Circle, Color = new Rgba(240, 200, 60, 230), RaycastTarget = false };
+        knob = new Image { Sprite = Sprite.Circle, Color = new Rgba(240, 200, 60), RaycastTarget = false };
         k.AddComponent(knob);
         PlaceKnob();
         ApplyMethod(VehicleSettings.For(Engine).InputMethod);
     }
 
-    private Button MakeButton(string name, Vector2 anchor, Vector2 position, Vector2 size, string text)
+    private Button MakeButton(string name, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, string? text = null, IconKind? icon = null)
     {
         SceneObject o = Engine.CreateObject(name, SceneObject);
-        var b = new Button { Color = new Rgba(30, 34, 44, 170) };
+        var b = new Button { Color = color };
         o.AddComponent(b);
         b.Place(anchor, position, size);
-        SceneObject l = Engine.CreateObject("Label", o);
-        var label = new Label { Text = text, FontSize = 26, Bold = true };
-        l.AddComponent(label);
-        label.Stretch();
+        if (icon is { } kind)
+        {
+            SceneObject i = Engine.CreateObject("Icon", o);
+            var figure = new Icon { Kind = kind, Color = Rgba.White };
+            i.AddComponent(figure);
+            figure.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size * 0.5f, new Vector2(0.5f, 0.5f));
+        }
+
+        if (text is not null)
+        {
+            SceneObject l = Engine.CreateObject("Label", o);
+            var label = new Label { Text = text, FontSize = 26, Bold = true };
+            l.AddComponent(label);
+            label.Stretch();
+        }
+
         return b;
     }
 

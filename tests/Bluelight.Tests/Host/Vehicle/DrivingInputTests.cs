@@ -135,6 +135,15 @@ public sealed class DrivingInputTests
     }
 
     [Fact]
+    public void Every_on_screen_control_has_a_solid_backing_so_the_street_never_shows_through()
+    {
+        var p = new PlayerFixture(MobileInputMethod.SteeringWheel);
+        Widget[] backings = [p.Controls.LeftButton!, p.Controls.RightButton!, p.Controls.AccelerateButton!, p.Controls.HandbrakeButton!,
+            p.Controls.BrakeButton!.SceneObject.GetComponent<Button>()!, p.Controls.SteeringWheel!];
+        Assert.All(backings, w => Assert.Equal(255, w.Color.A));
+    }
+
+    [Fact]
     public void Only_the_chosen_methods_steering_widgets_are_shown()
     {
         var p = new PlayerFixture(MobileInputMethod.SteeringWheel);
