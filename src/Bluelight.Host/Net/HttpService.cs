@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Net;
 using System.Text;
 using Bluelight.Host.Core;
+using Bluelight.Host.Device;
 using Bluelight.Host.Rendering;
 using Serilog;
 
@@ -120,7 +121,8 @@ public sealed class HttpService : IDisposable
             return get;
         }
 
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        // The same check as for the addresses the game opens.
+        if (!UrlOpener.IsWebAddress(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
         {
             log.Warning("not fetching {Url}: only http and https addresses are fetched", url);
             get.Finish(HttpOutcome.NetworkError, 0, "", null, "not an http or https address");
