@@ -15,7 +15,6 @@ public static class EffectTemplates
     private static readonly Rgba FlashYellow = new(255, 244, 200);
     private static readonly Rgba FireYellow = new(255, 214, 110);
     private static readonly Rgba FireOrange = new(255, 128, 30);
-    private static readonly Rgba FireRed = new(190, 40, 10);
     private static readonly Rgba SmokeDark = new(46, 42, 40);
     private static readonly Rgba SmokeGrey = new(110, 108, 106);
     private static readonly Rgba SparkYellow = new(255, 226, 140);
@@ -137,32 +136,53 @@ public static class EffectTemplates
     {
         root.AddComponent(new ParticleEmitter
         {
-            // The flash: one big soft light that lasts a blink.
-            MaxParticles = 2,
-            Bursts = [new(0f, 2)],
-            Shape = EmitterShape.Sphere,
-            Lifetime = new(0.16f, 0.22f),
-            Size = 9f * scale,
-            SizeOverLife = [new(0f, 0.6f), new(1f, 1.3f)],
-            ColorOverLife = [new(0f, White), new(0.4f, FlashYellow), new(1f, FireOrange.WithAlpha((byte)0))],
+            // The flash: one soft light that lasts a blink.
+            MaxParticles = 1,
+            Bursts = [new(0f, 1)],
+            Lifetime = 0.14f,
+            Size = 6.5f * scale,
+            SizeOverLife = [new(0f, 0.7f), new(1f, 1.2f)],
+            ColorOverLife = [new(0f, FlashYellow.WithAlpha((byte)210)), new(1f, FireOrange.WithAlpha((byte)0))],
             Blend = ParticleBlend.Additive,
             DestroyWhenDone = true,
         });
         root.AddComponent(new ParticleEmitter
         {
-            // The fireball: balls of fire that swell, rise a little and burn from yellow to dark red.
-            MaxParticles = 28,
-            Bursts = [new(0f, 20), new(0.08f, 8)],
+            // The heart of the fire: a few bright blobs that glow through the fireball.
+            MaxParticles = 10,
+            Bursts = [new(0f, 10)],
+            Shape = EmitterShape.Sphere,
+            Radius = 0.5f * scale,
+            Speed = new(1f, 3f),
+            Drag = 3f,
+            Lifetime = new(0.3f, 0.5f),
+            Size = new(1.3f * scale, 1.9f * scale),
+            SizeOverLife = [new(0f, 0.8f), new(1f, 1.5f)],
+            ColorOverLife = [new(0f, FireYellow.WithAlpha((byte)190)), new(1f, FireOrange.WithAlpha((byte)0))],
+            Blend = ParticleBlend.Additive,
+            DestroyWhenDone = true,
+        });
+        root.AddComponent(new ParticleEmitter
+        {
+            // The fireball: balls of fire that swell, rise a little and burn from yellow through
+            // orange and dark red into soot.
+            MaxParticles = 24,
+            Bursts = [new(0f, 16), new(0.08f, 8)],
             Shape = EmitterShape.Sphere,
             Radius = 0.9f * scale,
-            Speed = new(2.5f * scale, 6.5f * scale),
+            Speed = new(2.5f * scale, 6f * scale),
             Drag = 3.2f,
             Gravity = new Vector3(0f, 3f, 0f),
-            Lifetime = new(0.55f, 0.95f),
+            Lifetime = new(0.6f, 1f),
             Size = new(1.6f * scale, 2.4f * scale),
-            SizeOverLife = [new(0f, 0.5f), new(0.35f, 1.25f), new(1f, 1.6f)],
-            ColorOverLife = [new(0f, FlashYellow), new(0.2f, FireYellow), new(0.5f, FireOrange), new(0.8f, FireRed.WithAlpha((byte)150)), new(1f, FireRed.WithAlpha((byte)0))],
-            Blend = ParticleBlend.Additive,
+            SizeOverLife = [new(0f, 0.5f), new(0.35f, 1.2f), new(1f, 1.7f)],
+            Spin = new(20f, 90f),
+            ColorOverLife =
+            [
+                new(0f, new Rgba(255, 236, 160)), new(0.2f, new Rgba(255, 160, 40)), new(0.55f, new Rgba(226, 76, 18, 235)),
+                new(0.8f, new Rgba(72, 42, 32, 200)), new(1f, SmokeDark.WithAlpha((byte)0)),
+            ],
+            Blend = ParticleBlend.Alpha,
             DestroyWhenDone = true,
         });
         root.AddComponent(new ParticleEmitter
