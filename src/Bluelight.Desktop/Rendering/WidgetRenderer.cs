@@ -236,7 +236,8 @@ internal static class WidgetRenderer
         float drop = 5f * scale;
         if (!b.Interactable)
         {
-            body = body.Lerp(new Rgba(150, 150, 150, body.A), 0.7f).WithAlpha((byte)(body.A * 0.7f));
+            // Greyed but solid: a see-through button over the city reads as a glitch, not as "not now".
+            body = body.Lerp(new Rgba(96, 102, 120, body.A), 0.72f);
         }
         else if (b.IsPressed)
         {
@@ -281,14 +282,14 @@ internal static class WidgetRenderer
         {
             // Opaque: a band of square corners under a rounded cap covers the cap's lower corners, so no
             // clip is needed (a clip ends the draw batch, one draw call a button).
-            Rgba light = body.Lerp(Rgba.White, 0.14f);
+            Rgba light = body.Lerp(Rgba.White, 0.09f);
             canvas.FillRoundedRect(rect with { Height = 2f * radius }, radius, light);
             canvas.FillRect(new ScreenRect(rect.X, rect.Y + radius, rect.Width, half - radius), light);
             return;
         }
 
         canvas.BeginClip(rect with { Height = half });
-        canvas.FillRoundedRect(rect, radius, Rgba.White.WithAlpha((byte)(body.A * 0.14f)));
+        canvas.FillRoundedRect(rect, radius, Rgba.White.WithAlpha((byte)(body.A * 0.09f)));
         canvas.EndClip();
     }
 

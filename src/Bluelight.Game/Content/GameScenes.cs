@@ -40,5 +40,6 @@ public static class GameScenes
         engine.Scenes.Register(Effects.EffectsShowcase.Name, Effects.EffectsShowcase.Build);
         engine.Scenes.Register(Stunts.StuntTour.Name, Stunts.StuntTour.Build);
         engine.Scenes.Register(Loading, LoadingScreen.Build);
+        engine.Scenes.Register(WidgetShowcase.Name, WidgetShowcase.Build);
     }
 }

@@ -181,6 +181,56 @@ public static class Screens
         return Group(parent, g, spacing, default, name, fit: false);
     }
 
+    /// <summary>
+    /// Page controls for a paged grid: a previous and a next arrow button round a "2 / 3" label, kept
+    /// up to date (the arrows cannot be pressed at the first and last page). Returns the row.
+    /// </summary>
+    public static Stack Pager(SceneObject parent, Grid grid, string name = "Pager")
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        Theme t = ThemeOf(parent);
+        Stack row = Row(parent, t.Spacing, name: name, fit: true);
+        Button previous = IconButton(row.SceneObject, IconKind.ArrowLeft, () => grid.PreviousPage(), "PreviousPage", size: 64f);
+        Label page = Add(row.SceneObject, "Page", new Label { Text = "1 / 1", FontSize = t.BodySize, Bold = true, Color = t.Text, Outline = false, Wrap = false, Size = new Vector2(120, 64) });
+        Button next = IconButton(row.SceneObject, IconKind.ArrowRight, () => grid.NextPage(), "NextPage", size: 64f);
+        row.SceneObject.AddComponent(new PagerView { Grid = grid, Previous = previous, Next = next, Page = page });
+        return row;
+    }
+
+    private sealed class PagerView : Component
+    {
+        private int shownPage = -1;
+        private int shownCount = -1;
+
+        public Grid? Grid { get; init; }
+
+        public Button? Previous { get; init; }
+
+        public Button? Next { get; init; }
+
+        public Label? Page { get; init; }
+
+        protected internal override void OnFrame()
+        {
+            if (Grid is null || Grid.IsDestroyed)
+            {
+                return;
+            }
+
+            int page = Grid.Page;
+            int count = Grid.PageCount;
+            if (page == shownPage && count == shownCount)
+            {
+                return;
+            }
+
+            (shownPage, shownCount) = (page, count);
+            Page!.Text = string.Create(CultureInfo.InvariantCulture, $"{page + 1} / {count}");
+            Previous!.Interactable = page > 0;
+            Next!.Interactable = page < count - 1;
+        }
+    }
+
     private static T Group<T>(SceneObject parent, T group, float? spacing, Insets padding, string name, bool fit) where T : LayoutGroup
     {
         Theme t = ThemeOf(parent);

@@ -274,6 +274,15 @@ public sealed class DialogTests
         Assert.Equal((1, "7"), (levels.Page, rig.Engine.Ui.Focused?.Caption));
         rig.Tap(Key.Left);
         Assert.Equal((0, "6"), (levels.Page, rig.Engine.Ui.Focused?.Caption));
+
+        // The pager's arrows turn the pages too and say where the player is.
+        Stack pager = Screens.Pager(rig.Canvas, levels).At(new Vector2(0.5f, 1), new Vector2(0, -20), Vector2.Zero, new Vector2(0.5f, 1));
+        rig.Frame();
+        Label page = pager.SceneObject.Find("Page")!.GetComponent<Label>()!;
+        Assert.Equal(("1 / 2", false), (page.Text, rig.Find("PreviousPage").Interactable));
+        rig.ClickOn(rig.Find("NextPage"));
+        rig.Frame();
+        Assert.Equal((1, "2 / 2", false), (levels.Page, page.Text, rig.Find("NextPage").Interactable));
     }
 
     [Fact]
