@@ -23,6 +23,8 @@ public sealed class HttpService : IDisposable
     private readonly CancellationTokenSource closing = new();
     private readonly SemaphoreSlim finished = new(0);
     private HttpClient? client;
+    private TimeSpan timeout = TimeSpan.FromSeconds(10);
+    private int maxResponseBytes = 2 * 1024 * 1024;
     private bool disposed;
 
     /// <summary>Made by the engine; requests finish on <paramref name="mainThread"/>.</summary>
@@ -32,11 +34,19 @@ public sealed class HttpService : IDisposable
         this.log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
-    /// <summary>Longest a request may take from sending to the last byte of its body (real time). Default 10 s.</summary>
-    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>Longest a request may take from sending to the last byte of its body (real time), more than 0. Default 10 s.</summary>
+    public TimeSpan Timeout
+    {
+        get => timeout;
+        set => timeout = value > TimeSpan.Zero && value <= TimeSpan.FromHours(1) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a timeout is more than 0 and at most an hour");
+    }
 
-    /// <summary>Longest body accepted, in bytes; a longer one fails as <see cref="HttpOutcome.TooLarge"/>. Default 2 MiB.</summary>
-    public int MaxResponseBytes { get; set; } = 2 * 1024 * 1024;
+    /// <summary>Longest body accepted, in bytes, at least 1; a longer one fails as <see cref="HttpOutcome.TooLarge"/>. Default 2 MiB.</summary>
+    public int MaxResponseBytes
+    {
+        get => maxResponseBytes;
+        set => maxResponseBytes = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a size limit is at least 1 byte");
+    }
 
     /// <summary>Requests started and not yet finished on the main thread.</summary>
     public int InFlight => inFlight.Count;
@@ -135,8 +145,8 @@ public sealed class HttpService : IDisposable
         RequestSent?.Invoke(get);
 
         HttpClient http = client ??= CreateClient();
-        TimeSpan timeout = Timeout;
-        int maxBytes = Math.Max(1, MaxResponseBytes);
+        TimeSpan limit = timeout;
+        int maxBytes = maxResponseBytes;
         CancellationToken token = get.Token;
         CancellationToken closingToken = closing.Token;
         _ = Task.Run(async () =>
@@ -144,7 +154,7 @@ public sealed class HttpService : IDisposable
             Result r;
             try
             {
-                r = await Fetch(http, uri, kind, timeout, maxBytes, token, closingToken).ConfigureAwait(false);
+                r = await Fetch(http, uri, kind, limit, maxBytes, token, closingToken).ConfigureAwait(false);
             }
             catch (Exception e)
             {
