@@ -55,8 +55,10 @@ public static class Missions
             arrow.AddComponent(new RideAbove { Tag = "Player", Height = 3.1f });
             arrow.AddComponent(new Arrow { target = [thief.Transform] });
             SceneObject tip = engine.CreateObject("Tip", arrow);
-            tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-            tip.Transform.LocalScale = new Vector3(0.7f, 1.3f, 0.7f);
+            // Nose up a little, so its face is turned to the chase camera behind and above.
+            tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 3f);
+            // A flat arrowhead: seen from behind, a cone would be only its round base.
+            tip.Transform.LocalScale = new Vector3(0.9f, 1.6f, 0.18f);
             tip.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cone, Color = new Rgba(255, 60, 40), Emissive = true });
             root.Hide();
         });
