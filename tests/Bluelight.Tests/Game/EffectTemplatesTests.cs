@@ -36,14 +36,17 @@ public sealed class EffectTemplatesTests
         Assert.True(fx.IsDestroyed);
     }
 
-    [Fact]
-    public void The_waiting_glow_keeps_going_until_it_is_hidden()
+    [Theory]
+    [InlineData(0f, 40, 90)]      // the point glow
+    [InlineData(20f, 150, 300)]   // across a finish line 20 m wide
+    public void A_waiting_glow_keeps_going(float lineWidth, int least, int most)
     {
         Engine engine = NewEngine();
-        SceneObject glow = engine.Instantiate(EffectTemplates.PointGlow, Vector3.Zero, Quaternion.Identity);
+        Template template = lineWidth > 0f ? EffectTemplates.LineGlow(lineWidth) : EffectTemplates.PointGlow;
+        SceneObject glow = engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         Run(engine, 10f);
         Assert.False(glow.IsDestroyed);
-        Assert.InRange(glow.GetComponent<ParticleEmitter>()!.Count, 40, 90);
+        Assert.InRange(glow.GetComponent<ParticleEmitter>()!.Count, least, most);
     }
 
     [Theory]

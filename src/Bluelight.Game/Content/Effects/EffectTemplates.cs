@@ -132,6 +132,35 @@ public static class EffectTemplates
         });
     });
 
+    /// <summary>
+    /// Light rising from across a finish line <paramref name="width"/> metres wide, as <see cref="PointGlow"/>
+    /// does over a point; the emitter's X runs along the line. Loops.
+    /// </summary>
+    public static Template LineGlow(float width) => new("Line Glow", root =>
+    {
+        Rgba gold = new(255, 220, 90);
+        float w = Math.Clamp(width, 1f, 60f);
+        root.AddComponent(new ParticleEmitter
+        {
+            MaxParticles = (int)(w * 14f) + 20,
+            Loop = true,
+            Duration = 1f,
+            Rate = w * 7f,
+            Shape = EmitterShape.Box,
+            BoxSize = new Vector3(w, 0.2f, 1.5f),
+            Direction = Vector3.UnitY,
+            ConeAngle = 10f,
+            Speed = new(0.1f, 0.4f),
+            Gravity = new Vector3(0f, 2.5f, 0f),
+            Drag = 0.5f,
+            Lifetime = new(1.2f, 1.8f),
+            Size = new(0.3f, 0.55f),
+            SizeOverLife = [new(0f, 0.4f), new(0.2f, 1f), new(1f, 0.2f)],
+            ColorOverLife = [new(0f, gold.WithAlpha((byte)0)), new(0.15f, gold), new(1f, gold.WithAlpha((byte)0))],
+            Blend = ParticleBlend.Additive,
+        });
+    });
+
     private static Template Blast(string name, float scale) => new(name, root =>
     {
         root.AddComponent(new ParticleEmitter

@@ -36,6 +36,7 @@ public static class EffectsShowcase
             ConfettiAt = focus - side * 3f + ahead * 12f,
         });
         engine.Instantiate(EffectTemplates.PointGlow, focus + side * 4f + ahead * 9f, Quaternion.Identity);
+        engine.Instantiate(EffectTemplates.LineGlow(12f), focus + ahead * 22f, start.Rotation);
     }
 
     /// <summary>Sets the effects off in turn, again and again.</summary>

@@ -103,7 +103,7 @@ public static class StuntCourses
             else if (v.Tag == FinishTag)
             {
                 // The finish glows until the car is through; the point hides the glow and the driving interface.
-                SceneObject glow = engine.Instantiate(EffectTemplates.PointGlow, o.Transform.Position - new Vector3(0f, v.Size.Y / 2f, 0f), Quaternion.Identity, o);
+                SceneObject glow = engine.Instantiate(EffectTemplates.LineGlow(v.Size.X), o.Transform.Position - new Vector3(0f, v.Size.Y / 2f, 0f), o.Transform.Rotation, o);
                 o.AddComponent(new TriggerPionts { UI = interfaceGroup, Particles = glow });
             }
             else if (v.Tag == SavePointTag)
