@@ -149,9 +149,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost raycast target under a point, or null. An open dialog covers the whole screen.</summary>
-    public Widget? HitTest(Vector2 point, Vector2 screen)
+    public Widget? HitTest(Vector2 point, Vector2 screen) => HitTestIn(DrawOrder(), point, screen);
+
+    private static Widget? HitTestIn(IReadOnlyList<Widget> widgets, Vector2 point, Vector2 screen)
     {
-        IReadOnlyList<Widget> widgets = DrawOrder();
         for (int i = widgets.Count - 1; i >= 0; i--)
         {
             Widget w = widgets[i];
@@ -301,13 +302,13 @@ public sealed class UiSystem
             return;
         }
 
-        if (top is null && engine.FindRunning<Vehicle.CarInput>() is not null)
+        bool covered = Gather(screen);
+        if (top is null && !covered && engine.FindRunning<Vehicle.CarInput>() is not null)
         {
             // The player is driving: the arrows and the stick steer, Enter is no button press.
             return;
         }
 
-        Gather(screen);
         if (candidates.Count == 0)
         {
             return;
@@ -396,18 +397,45 @@ public sealed class UiSystem
         return input.WasPressed(Key.Right) || input.WasPressed(PadButton.DPadRight) ? new Vector2(1, 0) : Vector2.Zero;
     }
 
-    /// <summary>Buttons the focus can reach now, in draw order.</summary>
-    private void Gather(Vector2 screen)
+    /// <summary>
+    /// Buttons the focus can reach now, in draw order: those a click at their middle would press, so
+    /// nothing under a dialog or under a screen-wide layer that takes the pointer. True when such a
+    /// layer covers the screen (a dialog built from plain images: the game behind it is not being played).
+    /// </summary>
+    private bool Gather(Vector2 screen)
     {
         candidates.Clear();
         IReadOnlyList<Widget> widgets = DrawOrder();
+        bool covered = false;
         for (int i = 0; i < widgets.Count; i++)
         {
-            if (widgets[i] is Button { Interactable: true } b && InScope(b) && b.ScreenRectFor(screen) is { Width: > 0, Height: > 0 })
+            Widget w = widgets[i];
+            ScreenRect r = w.ScreenRectFor(screen);
+            if (w.RaycastTarget && w is not Dialog && r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Width >= screen.X - 0.5f && r.Y + r.Height >= screen.Y - 0.5f)
+            {
+                covered = true;
+            }
+
+            if (w is Button { Interactable: true } b && InScope(b) && r is { Width: > 0, Height: > 0 } && Owns(b, HitTestIn(widgets, r.Center, screen)))
             {
                 candidates.Add(b);
             }
         }
+
+        return covered;
+    }
+
+    private static bool Owns(Button b, Widget? hit)
+    {
+        for (SceneObject? o = hit?.SceneObject; o is not null; o = o.Parent)
+        {
+            if (o == b.SceneObject)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool InScope(Button b)

@@ -246,6 +246,25 @@ public sealed class DialogTests
     }
 
     [Fact]
+    public void A_screen_wide_layer_that_takes_the_pointer_keeps_the_focus_off_what_lies_under_it_even_while_driving()
+    {
+        var rig = new Rig();
+        rig.Engine.CreateObject("Driver").AddComponent<Bluelight.Host.Vehicle.CarInput>();
+        Screens.Button(rig.Canvas, "Pause", rig.Note("pause")).At(new Vector2(0, 0), new Vector2(20, 20), new Vector2(300, 200), Vector2.Zero);
+        var dim = new Image { Color = new Rgba(0, 0, 0, 150) };
+        rig.Engine.CreateObject("Dim", rig.Canvas).AddComponent(dim);
+        dim.Stretch();
+        Screens.Button(dim.SceneObject, "Resume", rig.Note("resume")).At(new Vector2(0.5f), Vector2.Zero, new Vector2(200, 80));
+
+        rig.Tap(Key.Up);
+        rig.Tap(Key.Up);
+        rig.Tap(Key.Left);
+        Assert.Equal("Resume", rig.Engine.Ui.Focused?.Caption);
+        rig.Tap(Key.Enter);
+        Assert.Equal(["resume"], rig.Log);
+    }
+
+    [Fact]
     public void Without_a_main_action_the_focus_starts_on_the_biggest_button()
     {
         var rig = new Rig();
