@@ -188,12 +188,13 @@ public static class GamePlayScene
     private static IEnumerable<SceneObject> IntroShots(Engine engine, CityLayout city)
     {
         Vector3 start = city.PlayerStart.Position;
+        // High over the roofs, then down the player's street from behind: never through a building.
         (Vector3 From, Vector3 To, Vector3 Look)[] shots =
         [
-            (new(-420, 160, -420), new(-260, 140, -300), new(0, 0, 0)),
-            (new(400, 90, -200), new(300, 80, 60), new(0, 10, 0)),
-            (new(-150, 60, 350), new(50, 55, 300), new(0, 0, 150)),
-            (start + new Vector3(-80, 40, -60), start + new Vector3(-30, 28, -70), start + new Vector3(0, 2, 100)),
+            (new(-480, 200, -480), new(-320, 180, -380), new(0, 0, 0)),
+            (new(460, 190, -260), new(380, 175, 40), new(0, 10, 0)),
+            (new(-200, 180, 420), new(60, 170, 380), new(0, 0, 100)),
+            (start + new Vector3(0, 60, -150), start + new Vector3(0, 35, -90), start + new Vector3(0, 2, 60)),
             (start + new Vector3(0, 22, -70), start + new Vector3(0, 6, -16), start),
         ];
         for (int i = 0; i < shots.Length; i++)

@@ -101,6 +101,23 @@ public static class HudScreen
         ScreenKit.Text(takeDown, "Reward", "+100 COINS", 28, ScreenKit.Gold, new Vector2(0.5f, 0.3f), new Vector2(0, 32), new Vector2(500, 34), bold: true);
         takeDown.AddComponent(new DisableTimer { disabletime = 2f });
 
+        // The intro over the city plays as a film: black bars and the briefing.
+        SceneObject intro = ScreenKit.Object(canvas, "Intro");
+        SceneObject film = ScreenKit.Object(intro, "Letterbox");
+        foreach ((string name, Vector2 anchor) in new[] { ("Top Bar", new Vector2(0.5f, 0)), ("Bottom Bar", new Vector2(0.5f, 1)) })
+        {
+            Image bar = ScreenKit.Add(film, name, new Image { Color = Rgba.Black, RaycastTarget = false });
+            bar.AnchorMin = new Vector2(0, anchor.Y);
+            bar.AnchorMax = new Vector2(1, anchor.Y);
+            bar.Pivot = anchor;
+            bar.Size = new Vector2(0, 110);
+        }
+
+        ScreenKit.Text(film, "Briefing", "MISSION BRIEFING", 44, ScreenKit.Gold, new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(900, 52), bold: true);
+        ScreenKit.Text(film, "Line", "A thief is loose in the city. Find the green car.", 26, Rgba.White, new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(900, 32));
+        film.Hide();
+        intro.AddComponent(new IntroCaption { Watched = game.Cameras.Length > 0 ? game.Cameras[0] : null, Caption = film });
+
         return new Hud(ui, drive, strip, time, timer, rams, ramLabel, scanner, soundOn, takeDown, pause, sound);
     }
 }
