@@ -109,9 +109,17 @@ public sealed class ParticleEmitterTests
         }
 
         Frames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime itself now and then allocates a few bytes on this thread (a method being
+        // recompiled, the test runner's bookkeeping); a frame that allocates shows in every round.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3 && least > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(600);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
     }
 
     private static float[] Snapshot(int seed, bool withEmitter = true)
