@@ -87,6 +87,13 @@ public sealed partial class GamePlay : Component
         Engine.Audio.MasterVolume = 1f;
         Sound_Check = false;
         VehicleNo = Engine.Store.GetInt(StoredKeys.SelectedVehicle);
+        if ((uint)VehicleNo >= (uint)Mainplayer.Length && Mainplayer.Length > 0)
+        {
+            // A damaged or newer store can name a car this build does not have: drive the first one.
+            Log.Warning("stored car {Index} does not exist; the first car is used", VehicleNo);
+            VehicleNo = 0;
+        }
+
         Main_Canvas.Show();
         Story_Theme();
         GameManager.completed = false;

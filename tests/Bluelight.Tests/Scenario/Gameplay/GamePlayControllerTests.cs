@@ -122,6 +122,22 @@ public sealed class GamePlayControllerTests
         Assert.Equal(0, game.Engine.HookErrors);
     }
 
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(99, 0)]
+    [InlineData(-1, 0)]
+    public void The_stored_car_is_the_one_launched_and_one_that_does_not_exist_is_logged_and_replaced(int stored, int driven)
+    {
+        var store = new Bluelight.Host.Storage.MemoryKeyValueStore();
+        store.SetInt(StoredKeys.SelectedVehicle, stored);
+        var play = GamePlayDriver.Start(new ScenarioOptions { Store = store });
+        play.Game.Click("FREE DRIVE");
+        Assert.Equal(driven, play.Controller.VehicleNo);
+        Assert.Equal(play.Controller.Mainplayer[driven].Name, play.Controller.PoliceCar!.Name);
+        Assert.Equal(stored != driven, play.Game.Logged($"stored car {stored} does not exist"));
+        Assert.Equal(0, play.Game.Engine.HookErrors);
+    }
+
     [Fact]
     public void Back_on_the_mode_choice_leads_to_the_main_menu()
     {
