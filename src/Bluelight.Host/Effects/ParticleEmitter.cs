@@ -85,7 +85,10 @@ public readonly record struct SizeKey(float Time, float Size) : ILifeKey<float>
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
+    /// <summary>World position, metres.</summary>
     public Vector3 Position;
+
+    /// <summary>World velocity, m/s.</summary>
     public Vector3 Velocity;
 
     /// <summary>Seconds of game time since birth.</summary>
@@ -97,8 +100,10 @@ public struct Particle
     /// <summary>Edge length in metres at birth, before the size over life.</summary>
     public float Size;
 
-    /// <summary>Turn in the screen plane, radians, and its rate in radians a second.</summary>
+    /// <summary>Turn in the screen plane, radians.</summary>
     public float Angle;
+
+    /// <summary>Rate of <see cref="Angle"/>, radians a second.</summary>
     public float Spin;
 
     /// <summary>Colour picked from the emitter's tints at birth; multiplied with the colour over life.</summary>
