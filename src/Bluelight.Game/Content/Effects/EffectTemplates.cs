@@ -236,6 +236,25 @@ public static class EffectTemplates
         });
         root.AddComponent(new ParticleEmitter
         {
+            // Bits of the car: dark and white scraps tumbling up and down again.
+            MaxParticles = 18,
+            Bursts = [new(0f, 18)],
+            Shape = EmitterShape.Hemisphere,
+            Radius = 0.8f,
+            Speed = new(5f * scale, 11f * scale),
+            Drag = 0.4f,
+            Gravity = new Vector3(0f, -9.8f, 0f),
+            Lifetime = new(0.9f, 1.5f),
+            Size = new(0.25f, 0.5f),
+            Spin = new(200f, 700f),
+            Tints = [new Rgba(40, 40, 46), new Rgba(70, 70, 76), new Rgba(230, 230, 236)],
+            ColorOverLife = [new(0f, White), new(0.85f, White), new(1f, White.WithAlpha((byte)0))],
+            Blend = ParticleBlend.Alpha,
+            Look = ParticleLook.Flake,
+            DestroyWhenDone = true,
+        });
+        root.AddComponent(new ParticleEmitter
+        {
             // The sparks: thrown out fast and falling in arcs.
             MaxParticles = 60,
             Bursts = [new(0f, 60)],
