@@ -3,7 +3,6 @@ using System.Numerics;
 using Bluelight.Game.Content;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
-using Bluelight.Host.Physics;
 using Bluelight.Host.Vehicle;
 
 namespace Bluelight.Game.Gameplay;

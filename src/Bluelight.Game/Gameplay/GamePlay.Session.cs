@@ -60,6 +60,10 @@ public sealed partial class GamePlay
             StopAllRoutines();
             CancelInvoke();
             RebuildLaunchParts?.Invoke(this);
+
+            // The next mission's completion pays its own coins, and they can be doubled again.
+            coins.Text = "COINS : " + MissionReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            doublevideobtn.Show();
         }
 
         launchedOnce = true;

@@ -74,6 +74,7 @@ public sealed class GamePlayControllerTests
 
         game.Step("won; the game pauses its sound; the mode choice").Frames(1);
         gp.Game_Completed();
+        gp.DoubleCoins();
         game.Engine.Audio.Paused = true;
         game.Click("Modes");
         Assert.True(gp.OptionDialouge.Shown);
@@ -86,6 +87,8 @@ public sealed class GamePlayControllerTests
         Assert.Equal(1f, game.Engine.Clock.TimeScale);
         Assert.False(game.Engine.Audio.Paused);
         Assert.False(gp.OutcomeDecided);
+        Assert.Equal("COINS : 500", gp.coins.Text);
+        Assert.True(gp.doublevideobtn.ShownSelf);
 
         game.Step("police come for the new car").Seconds(2.2);
         Assert.Single(gp.PoliceEscape.GetComponent<PoliceStars>()!.activecars);
