@@ -12,6 +12,12 @@ public static class Program
             return;
         }
 
+        if (args is ["play-run", .. var rest])
+        {
+            Environment.ExitCode = Game.PlayRun.Play(rest);
+            return;
+        }
+
         if (args is ["promo-feed"])
         {
             Game.PromoFeedBench.Report();

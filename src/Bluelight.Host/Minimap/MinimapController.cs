@@ -408,7 +408,9 @@ public sealed class MinimapController : Component
     private void Stroke(byte[] px, int n, Vector2 a, Vector2 b, float half, float clip)
     {
         float len = Vector2.Distance(a, b);
-        int steps = Math.Max(1, (int)MathF.Ceiling(len));
+        // Discs a little closer than their radius apart leave no visible seam along the edges, and
+        // stamp a wide road a few times fewer than one disc per pixel of its length would.
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / MathF.Max(1f, half * 0.8f)));
         float c = (n - 1) / 2f;
         int h = (int)MathF.Ceiling(half);
         for (int s = 0; s <= steps; s++)
