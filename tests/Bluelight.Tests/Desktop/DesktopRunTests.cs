@@ -41,6 +41,29 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task A_mode_launched_in_a_window_shows_its_hud_on_solid_plates()
+    {
+        using VirtualScreen screen = VirtualScreen.StartOrSkip();
+        string shot = Path.Combine(dir, "escape.png");
+        ProcessStartInfo psi = Game(screen, "--mode", "escape", "--quit-after", "3", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        (int code, string output) = await RunAsync(psi);
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+
+        // Inside the coin plate at the top left and the speed plate at the bottom: the plate's own
+        // colour, not the city behind it.
+        foreach ((int x, int y) in new[] { (380, 32), (560, 600), (720, 690) })
+        {
+            int at = (y * img.Width + x) * 3;
+            Assert.True(
+                Math.Abs(img.Data[at] - 16) < 10 && Math.Abs(img.Data[at + 1] - 22) < 10 && Math.Abs(img.Data[at + 2] - 38) < 10,
+                $"pixel ({x}, {y}) is ({img.Data[at]}, {img.Data[at + 1]}, {img.Data[at + 2]})");
+        }
+
+        Assert.Contains(LogLines(), l => l.Contains("launching Escape from the command line", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
     public async Task Without_a_sound_device_the_game_says_so_in_one_line_and_the_sound_library_says_nothing()
     {
         using VirtualScreen screen = VirtualScreen.StartOrSkip();

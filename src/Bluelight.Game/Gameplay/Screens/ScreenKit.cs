@@ -32,7 +32,7 @@ internal static class ScreenKit
     public static readonly Rgba Ink = Palette.Text;
     public static readonly Rgba Muted = Palette.TextMuted;
     public static readonly Rgba Gold = Palette.Gold;
-    public static readonly Rgba Solid = new(16, 22, 38, 235);
+    public static readonly Rgba Solid = new(16, 22, 38);
 
     public static readonly Sprite PanelShape = new("panel") { CornerRadius = 26f };
     public static readonly Sprite ButtonShape = new("button") { CornerRadius = 18f };
