@@ -63,6 +63,7 @@ public sealed class PoliceEscapeScenarioTests
         Assert.Single(stars.activecars);
         game.Step("the second car of the take-down comes 5 s later").Seconds(5.1);
         Assert.Equal(2, stars.activecars.Count);
+        Assert.All(stars.activecars, c => Assert.Equal(1, c.GetComponent<AiDriver>()!.Level));
         Assert.False(gp.PoliceTakeDown.Shown, "the notice hides itself");
 
         game.Step("pause").Click("Pause").Until("the pause dialog", () => gp.PauseDialogue.Shown, 60);
