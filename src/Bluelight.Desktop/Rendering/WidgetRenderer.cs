@@ -49,13 +49,12 @@ internal static class WidgetRenderer
                 continue;
             }
 
-            ScreenRect rect = w.ScreenRectFor(screen);
+            (ScreenRect rect, float scale) = w.LayoutFor(screen);
             if (rect.Width <= 0 || rect.Height <= 0)
             {
                 continue;
             }
 
-            float scale = w.ScaleFor(screen);
             switch (w)
             {
                 case Toggle t:

@@ -155,10 +155,13 @@ public abstract class Widget : Component
     /// <see cref="Position"/> away from the point between the anchors that the pivot names; with
     /// equal anchors that is the anchor point itself.
     /// </summary>
-    public ScreenRect ScreenRectFor(Vector2 screen)
+    public ScreenRect ScreenRectFor(Vector2 screen) => LayoutFor(screen).Rect;
+
+    /// <summary>The rectangle of <see cref="ScreenRectFor"/> and the scale of <see cref="ScaleFor"/> in one walk up the tree.</summary>
+    public (ScreenRect Rect, float Scale) LayoutFor(Vector2 screen)
     {
         Engine.Ui.LayoutIsPortrait = Canvas.IsPortrait(screen);
-        return Layout(screen).Rect;
+        return Layout(screen);
     }
 
     // Rectangle and scale in one walk up the tree: asking a parent for each apart doubled the work at every level.
