@@ -40,16 +40,18 @@ public static class HudScreen
 
         // Always there while driving: pause, sound, coins and the speed.
         SceneObject ui = ScreenKit.Object(canvas, "GamePlay_UI");
-        Button pause = ScreenKit.Button(ui, "Pause", "II", Look.Neutral, topLeft, new Vector2(24, 24), new Vector2(76, 76), game.Pause);
+        var middle = new Vector2(0.5f, 0.5f);
+        Button pause = ScreenKit.Button(ui, "Pause", "", Look.Neutral, topLeft, new Vector2(24, 24), new Vector2(76, 76), game.Pause);
         pause.Color = ScreenKit.Solid;
+        ScreenKit.Icon(pause.SceneObject, "Icon", IconKind.Pause, Rgba.White, middle, Vector2.Zero, 40);
         Button sound = ScreenKit.Button(ui, "Sound", "", Look.Neutral, topLeft, new Vector2(112, 24), new Vector2(76, 76), game.Sound);
         sound.Color = ScreenKit.Solid;
-        ScreenKit.Text(sound.SceneObject, "Off", "MUTE", 20, new Rgba(255, 120, 110), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 30), bold: true);
+        ScreenKit.Icon(sound.SceneObject, "Off", IconKind.SoundOff, new Rgba(255, 120, 110), middle, Vector2.Zero, 44);
         SceneObject soundOn = ScreenKit.Object(sound.SceneObject, "AwakeSound");
-        var onPlate = new Image { Sprite = ScreenKit.ButtonShape, Color = new Rgba(40, 150, 90), RaycastTarget = false };
+        var onPlate = new Image { Sprite = ScreenKit.ButtonShape, Color = ScreenKit.Solid, RaycastTarget = false };
         soundOn.AddComponent(onPlate);
         onPlate.Stretch();
-        ScreenKit.Text(soundOn, "On", "SOUND", 18, Rgba.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 30), bold: true);
+        ScreenKit.Icon(soundOn, "On", IconKind.SoundOn, new Rgba(120, 230, 150), middle, Vector2.Zero, 44);
 
         ScreenKit.Plate(ui, "Coin Plate", topLeft, new Vector2(200, 24), new Vector2(230, 76));
         Label coinFigure = ScreenKit.Coins(ui, "Coins", "0", topLeft, new Vector2(382, 62), 44);

@@ -11,7 +11,7 @@ public static class ModeChoiceScreen
     /// <summary>The card buttons by mode, for whatever presses them.</summary>
     public sealed record Cards(Button Free, Button Mission, Button Stunts, Button Escape);
 
-    private sealed record Card(string Name, string Line, string Line2, string Glyph, Rgba Color, Action Launch);
+    private sealed record Card(string Name, string Line, string Line2, IconKind Glyph, Rgba Color, Action Launch);
 
     public static (SceneObject Root, Cards Cards) Build(SceneObject canvas, GamePlay game)
     {
@@ -23,10 +23,10 @@ public static class ModeChoiceScreen
 
         Card[] cards =
         [
-            new("FREE DRIVE", "Cruise the city", "at your own pace", "\u2192", new Rgba(60, 190, 110), game.Later),
-            new("MISSION", "Find the thief and", "ram him three times", "!", new Rgba(240, 160, 30), game.Go),
-            new("STUNTS", "Jump the ramps and", "beat the courses", "\u2191", new Rgba(170, 90, 230), game.StuntsMode),
-            new("POLICE ESCAPE", "Steal the car and", "outrun the police", "\u2605", new Rgba(230, 60, 60), game.PoliceEscapeMode),
+            new("FREE DRIVE", "Cruise the city", "at your own pace", IconKind.Car, new Rgba(60, 190, 110), game.Later),
+            new("MISSION", "Find the thief and", "ram him three times", IconKind.Timer, new Rgba(240, 160, 30), game.Go),
+            new("STUNTS", "Jump the ramps and", "beat the courses", IconKind.Trophy, new Rgba(170, 90, 230), game.StuntsMode),
+            new("POLICE ESCAPE", "Steal the car and", "outrun the police", IconKind.Star, new Rgba(230, 60, 60), game.PoliceEscapeMode),
         ];
         var buttons = new Button[4];
         const float width = 262f;
@@ -52,7 +52,7 @@ public static class ModeChoiceScreen
         top.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(size.X, 150), new Vector2(0.5f, 0));
         Image badge = ScreenKit.Add(o, "Badge", new Image { Sprite = Sprite.Circle, Color = new Rgba(255, 255, 255, 235), RaycastTarget = false });
         badge.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(96, 96), new Vector2(0.5f, 0));
-        ScreenKit.Text(badge.SceneObject, "Glyph", card.Glyph, 64, card.Color, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(96, 96), bold: true);
+        ScreenKit.Icon(badge.SceneObject, "Glyph", card.Glyph, card.Color, new Vector2(0.5f, 0.5f), Vector2.Zero, 60);
 
         ScreenKit.Text(o, "Name", card.Name, 32, Rgba.White, new Vector2(0.5f, 0), new Vector2(0, 172), new Vector2(size.X - 20, 40), bold: true);
         ScreenKit.Text(o, "Line", card.Line, 22, ScreenKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 222), new Vector2(size.X - 20, 28));

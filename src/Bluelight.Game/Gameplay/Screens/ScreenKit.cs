@@ -96,15 +96,20 @@ internal static class ScreenKit
         return b;
     }
 
+    /// <summary>One of the toolkit's figures, centred on <paramref name="position"/>.</summary>
+    public static Icon Icon(SceneObject parent, string name, IconKind kind, Rgba color, Vector2 anchor, Vector2 position, float size)
+    {
+        Icon icon = Add(parent, name, new Icon { Kind = kind, Color = color });
+        icon.Place(anchor, position, new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        return icon;
+    }
+
     /// <summary>A coin and a figure beside it, centred on <paramref name="position"/>.</summary>
     public static Label Coins(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, float height = 56)
     {
         SceneObject row = Object(parent, name);
-        Image coin = Add(row, "Coin", new Image { Sprite = Sprite.Circle, Color = Gold, RaycastTarget = false });
         var centre = new Vector2(0.5f, 0.5f);
-        coin.Place(anchor, position + new Vector2(-150, 0), new Vector2(height, height), centre);
-        Image inner = Add(coin.SceneObject, "Inner", new Image { Sprite = Sprite.Circle, Color = new Rgba(255, 226, 110), RaycastTarget = false });
-        inner.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(height * 0.62f, height * 0.62f));
+        Icon(row, "Coin", IconKind.Coin, Gold, anchor, position + new Vector2(-150, 0), height);
         Label l = Add(row, "Figure", new Label { Text = text, FontSize = height * 0.8f, Bold = true, Color = Gold, Align = TextAlign.Left, Outline = false });
         l.Place(anchor, position + new Vector2(40, 0), new Vector2(300, height), centre);
         return l;
