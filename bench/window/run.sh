@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Window benchmarks under Xvfb: time from process start to the first drawn frame (several runs), and
-# frames per second of each front-end scene (--stats over a few seconds).
+# frames per second of each front-end scene (--stats over a few seconds), and of play with the
+# autopilot at the wheel (DriveTour, a Mission, Police Escape with five police cars).
 #   bench/window/run.sh [runs] [seconds-per-scene]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -42,4 +43,14 @@ for scene in Splash Consent MainMenu VehicleSelection GamePlay DriveTest DriveTo
   line=$(grep '^stats:' <<<"$out")
   median=$(sed -E 's/.*median=([0-9.]+) ms.*/\1/' <<<"$line")
   printf '  %-17s %6.1f fps (median)  %s\n' "$scene" "$(awk -v m="$median" 'BEGIN { print (m > 0 ? 1000 / m : 0) }')" "$line"
+done
+
+echo "frames per second while playing, ${secs} s each at 1280x720: DriveTour, a Mission with the player's car driven after the thief, Police Escape with five police cars"
+dotnet build bench/Bluelight.Bench -c Release --nologo -v q >/dev/null
+bench=bench/Bluelight.Bench/bin/Release/net10.0/Bluelight.Bench.dll
+for what in drivetour mission escape; do
+  out=$(dotnet "$bench" play-run "$what" --window --seconds "$secs" 2>&1) || { echo "  $what: the run failed:"; grep -v '^ALSA' <<<"$out" | tail -5; continue; }
+  line=$(grep '^stats:' <<<"$out")
+  median=$(sed -E 's/.*median=([0-9.]+) ms.*/\1/' <<<"$line")
+  printf '  %-17s %6.1f fps (median)  %s\n' "$what" "$(awk -v m="$median" 'BEGIN { print (m > 0 ? 1000 / m : 0) }')" "$line"
 done
