@@ -11,9 +11,11 @@ namespace Bluelight.Host.Vehicle;
 /// road, so the car stays the same size on screen at any speed (the view widens with speed and the
 /// camera comes in to match). It never goes into solid geometry: a bundle of rays from the car towards
 /// the camera finds the first wall, building or car in the way, and the camera moves in in front of it
-/// at once, easing back out once the view is clear. When <see cref="Target"/> is not a car in the scene
-/// (unset, hidden, destroyed, or a controller that was never placed in the scene), it follows the live
-/// car tagged "Player". Put it on an object with a <see cref="Rendering.Camera"/>.
+/// at once, easing back out once the view is clear. A car that still stands in the line of sight (a
+/// police car on its tail) is looked over: the camera rises until the followed car shows. When
+/// <see cref="Target"/> is not a car in the scene (unset, hidden, destroyed, or a controller that was
+/// never placed in the scene), it follows the live car tagged "Player". Put it on an object with a
+/// <see cref="Rendering.Camera"/>.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -24,6 +26,7 @@ public sealed class ChaseCamera : Component
     private float yaw;
     private float speedShare;
     private float reach;
+    private float lift;
     private Vector3 lastCarPosition;
 
     /// <summary>The car to follow.</summary>
@@ -58,6 +61,15 @@ public sealed class ChaseCamera : Component
 
     /// <summary>How quickly the camera backs out again once the view is clear, metres per second.</summary>
     public float ReturnSpeed { get; set; } = 6f;
+
+    /// <summary>Highest the camera rises over a car that stands between it and the followed car, metres.</summary>
+    public float MaxLift { get; set; } = 4f;
+
+    /// <summary>How quickly it rises, metres per second (it comes down at 40 % of that).</summary>
+    public float LiftSpeed { get; set; } = 5f;
+
+    /// <summary>How far the camera stands raised this frame to see over a car in the way.</summary>
+    public float CurrentLift => lift;
 
     /// <summary>The car actually followed this frame.</summary>
     public CarController? Following => following;
@@ -121,7 +133,40 @@ public sealed class ChaseCamera : Component
             reach = MathF.Min(free, reach + ReturnSpeed * dt);
         }
 
-        Transform.Position = pivot + dir * reach;
+        Vector3 eye = pivot + dir * reach + Vector3.UnitY * lift;
+        if (!snap && Engine.Physics is PhysicsWorld world)
+        {
+            // Something between the camera and the car (a police car on its tail, a corner it
+            // turned): look over a car, come in past a wall.
+            Vector3 seen = carPos + Vector3.UnitY * (car.Tuning.Size.Y * 0.5f);
+            Vector3 toCar = seen - eye;
+            float d = toCar.Length();
+            bool movable = false;
+            float hitAt = d > 0.5f ? FirstSolid(world, eye, toCar / d, d, car.SceneObject, out movable) : d;
+            if (hitAt < d - 0.3f)
+            {
+                if (movable)
+                {
+                    lift = MathF.Min(MaxLift, lift + LiftSpeed * dt);
+                }
+                else
+                {
+                    reach = MathF.Max(MathF.Min(MinDistance, full), reach - hitAt - WallMargin);
+                }
+
+                eye = pivot + dir * reach + Vector3.UnitY * lift;
+            }
+            else
+            {
+                lift = MathF.Max(0f, lift - LiftSpeed * 0.4f * dt);
+            }
+        }
+        else if (snap)
+        {
+            lift = 0f;
+        }
+
+        Transform.Position = eye;
         Vector3 heading = -back;
         Transform.LookAt(carPos + Vector3.UnitY * 1.1f + heading * 2f);
         if (GetComponent<Camera>() is { } cam)
@@ -157,15 +202,17 @@ public sealed class ChaseCamera : Component
                 4 => -up * r,
                 _ => Vector3.Zero,
             };
-            nearest = MathF.Min(nearest, FirstSolid(world, pivot + o, dir, full + WallMargin, car));
+            nearest = MathF.Min(nearest, FirstSolid(world, pivot + o, dir, full + WallMargin, car, out _));
         }
 
         float allowed = nearest - WallMargin;
         return Math.Clamp(allowed, MathF.Min(MinDistance, full), full);
     }
 
-    private static float FirstSolid(PhysicsWorld world, Vector3 from, Vector3 dir, float length, SceneObject car)
+    /// <summary>Distance to the first solid thing along the ray but the car and light props (<paramref name="length"/> when none), and whether it moves (a car).</summary>
+    private static float FirstSolid(PhysicsWorld world, Vector3 from, Vector3 dir, float length, SceneObject car, out bool movable)
     {
+        movable = false;
         float travelled = 0f;
         for (int tries = 0; tries < 4 && travelled < length; tries++)
         {
@@ -176,6 +223,7 @@ public sealed class ChaseCamera : Component
 
             if (hit.Body is not { } b || b.Mass >= LightBodyMass)
             {
+                movable = hit.Body is not null;
                 return travelled + hit.Distance;
             }
 

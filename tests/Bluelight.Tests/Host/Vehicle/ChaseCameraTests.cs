@@ -116,6 +116,33 @@ public sealed class ChaseCameraTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_camera_looks_over_a_police_car_on_the_cars_tail()
+    {
+        var drive = new DriveFixture();
+        var rig = new Rig(drive);
+        rig.Run(0.5f, 0f);
+        Vector3 back = -drive.Car.Transform.Forward;
+        SceneObject police = drive.Engine.CreateObject("police car");
+        // Its nose a metre off the rear bumper, its roof a little above the car's.
+        police.Transform.Position = drive.Car.Transform.Position + back * (2.15f + 1f + 2.15f) + new Vector3(0, 0.85f, 0);
+        police.AddComponent(new BoxCollider { Size = new Vector3(1.9f, 1.7f, 4.3f) });
+        police.AddComponent(new RigidBody { Mass = 1600f, IsKinematic = true });
+        PhysicsWorld world = PhysicsWorld.For(drive.Engine);
+        Vector3 middle = drive.Car.Transform.Position + new Vector3(0, 0.6f, 0);
+        bool Hidden() => world.Raycast(rig.Eye, middle - rig.Eye, Vector3.Distance(middle, rig.Eye), drive.Car.SceneObject, out _);
+
+        drive.Engine.RunFrame(1f / 60f);
+        Assert.True(Hidden(), "the police car does not stand in the way to begin with");
+        rig.Run(1.5f, 0f);
+        output.WriteLine($"raised {rig.Chase.CurrentLift:0.00} m, eye at {rig.Eye}");
+        Assert.False(Hidden(), "the car is still hidden behind the police car");
+
+        drive.Engine.Destroy(police);
+        rig.Run(3f, 0f);
+        Assert.Equal(0f, rig.Chase.CurrentLift, 0.01f);
+    }
+
+    [Fact]
     public void A_cone_behind_the_car_does_not_move_the_camera()
     {
         var drive = new DriveFixture();
