@@ -17,9 +17,9 @@ public static class EscapeHudScreen
         var stars = new SceneObject[5];
         for (int i = 0; i < 5; i++)
         {
-            var at = new Vector2(-220 + i * 44, 262);
-            ScreenKit.Text(root, $"Star Slot {i}", "\u2606", 40, new Rgba(120, 130, 150), topRight, at, new Vector2(44, 44), pivot: topRight);
-            Label lit = ScreenKit.Text(root, $"Star {i}", "\u2605", 40, ScreenKit.Gold, topRight, at, new Vector2(44, 44), pivot: topRight);
+            var at = new Vector2(-242 + i * 44, 283);
+            ScreenKit.Icon(root, $"Star Slot {i}", IconKind.StarOutline, new Rgba(120, 130, 150), topRight, at, 36);
+            Icon lit = ScreenKit.Icon(root, $"Star {i}", IconKind.Star, ScreenKit.Gold, topRight, at, 36);
             // The first star is lit from the start: the car is stolen, the police know it.
             lit.SceneObject.SetShown(i == 0);
             stars[i] = lit.SceneObject;
