@@ -12,7 +12,11 @@ public static class LevelCompleteScreen
         ArgumentNullException.ThrowIfNull(game);
         (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "LevelCompleteDialogue", "LEVEL COMPLETE", new Vector2(720, 560), ScreenKit.Gold);
         var top = new Vector2(0.5f, 0);
-        ScreenKit.Text(panel, "Stars", "\u2605 \u2605 \u2605", 72, ScreenKit.Gold, top, new Vector2(0, 110), new Vector2(500, 84), bold: true);
+        for (int i = -1; i <= 1; i++)
+        {
+            ScreenKit.Icon(panel, $"Star {i + 2}", IconKind.Star, ScreenKit.Gold, top, new Vector2(i * 86, 152 - (i == 0 ? 10 : 0)), i == 0 ? 84 : 68);
+        }
+
         ScreenKit.Text(panel, "Line", "Clean run! The next course is open.", 28, ScreenKit.Muted, top, new Vector2(0, 200), new Vector2(620, 36));
         ScreenKit.Button(panel, "Next", "NEXT LEVEL", Look.Primary, top, new Vector2(0, 260), new Vector2(560, 88), game.Next_Level);
         ScreenKit.Button(panel, "Restart", "RESTART", Look.Neutral, top, new Vector2(-190, 368), new Vector2(176, 72), game.Restart);
