@@ -325,6 +325,7 @@ public sealed class DialogBuilder
 
         Panel = Screens.Panel(root);
         Panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(theme.DialogWidth, 0));
+        Panel.FitParent = true;
         Panel.Portrait = Placement.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(theme.DialogWidth - 40, 0));
         var content = new Stack { Direction = StackDirection.Vertical, Spacing = theme.Spacing, Padding = theme.Padding, FitHeight = true, Align = StackAlign.Stretch };
         Panel.SceneObject.AddComponent(content);

@@ -109,6 +109,12 @@ public abstract class Widget : Component
     /// <summary>Where the widget sits in a portrait window, when that differs from <see cref="Placement"/>.</summary>
     public Placement? Portrait { get; set; }
 
+    /// <summary>
+    /// When the widget comes out larger than its parent's rectangle (a wide panel in a portrait
+    /// window), it and everything in it are scaled down together until it fits.
+    /// </summary>
+    public bool FitParent { get; set; }
+
     /// <summary>The anchors, pivot, offset and size as one value.</summary>
     public Placement Placement
     {
@@ -186,6 +192,13 @@ public abstract class Widget : Component
 
         (float x, float w) = Axis(parent.X, parent.Width, p.AnchorMin.X, p.AnchorMax.X, p.Pivot.X, p.Position.X, size.X, scale);
         (float y, float h) = Axis(parent.Y, parent.Height, p.AnchorMin.Y, p.AnchorMax.Y, p.Pivot.Y, p.Position.Y, size.Y, scale);
+        if (FitParent && w > 0 && h > 0 && (w > parent.Width + 0.5f || h > parent.Height + 0.5f))
+        {
+            scale *= MathF.Min(parent.Width / w, parent.Height / h);
+            (x, w) = Axis(parent.X, parent.Width, p.AnchorMin.X, p.AnchorMax.X, p.Pivot.X, p.Position.X, size.X, scale);
+            (y, h) = Axis(parent.Y, parent.Height, p.AnchorMin.Y, p.AnchorMax.Y, p.Pivot.Y, p.Position.Y, size.Y, scale);
+        }
+
         return (new ScreenRect(x, y, w, h), scale);
     }
 

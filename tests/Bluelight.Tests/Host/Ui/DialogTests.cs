@@ -220,6 +220,24 @@ public sealed class DialogTests
     }
 
     [Theory]
+    [InlineData(360, 640)]
+    [InlineData(640, 360)]
+    public void A_panel_too_big_for_the_window_shrinks_with_its_contents_to_fit(float width, float height)
+    {
+        var rig = new Rig(new Vector2(width, height));
+        Dialog d = rig.Dialog("A very wide one").Width(1600);
+        Panel panel = d.SceneObject.GetComponentInChildren<Panel>()!;
+        panel.Portrait = null;
+        (ScreenRect rect, float scale) = panel.LayoutFor(rig.Input.ScreenSize);
+        Assert.True(rect.X >= -0.01f && rect.X + rect.Width <= width + 0.01f, $"panel {rect} inside the window");
+        Assert.True(rect.Y >= -0.01f && rect.Y + rect.Height <= height + 0.01f, $"panel {rect} inside the window");
+        Assert.True(scale < Canvas.ScaleFor(rig.Input.ScreenSize, Canvas.DefaultReference));
+        Assert.Equal(scale, rig.Find("Home").ScaleFor(rig.Input.ScreenSize), 4);
+        ScreenRect home = rig.Find("Home").ScreenRectFor(rig.Input.ScreenSize);
+        Assert.True(home.X >= rect.X && home.X + home.Width <= rect.X + rect.Width, "the buttons shrink with it");
+    }
+
+    [Theory]
     [InlineData("canvas not navigable")]
     [InlineData("player driving")]
     public void Without_a_dialog_the_arrows_and_enter_stay_with_the_game_where_it_needs_them(string why)
