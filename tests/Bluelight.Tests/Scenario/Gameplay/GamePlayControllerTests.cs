@@ -44,6 +44,8 @@ public sealed class GamePlayControllerTests
         game.Frames(2);
         GamePlay again = play.Controller;
         Assert.True(Flag(flag), $"{flag} is set after the relaunch");
+        // The ad manager made for the first load stays the only one.
+        Assert.Single(game.Engine.FindAllRunning<Bluelight.Game.Ads.AdmobAdsManager>().ToArray());
         Assert.False(GameManager.Restarted);
         if (flag == nameof(GameManager.Stunt))
         {
