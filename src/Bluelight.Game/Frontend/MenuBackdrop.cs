@@ -24,7 +24,7 @@ public static class MenuBackdrop
 
         SpawnPoint start = model.Layout.PlayerStart;
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, start.Rotation);
-        Vector3 ground = start.Position with { Y = CityLayout.KerbHeight * 0f };
+        Vector3 ground = start.Position with { Y = 0f };
         SceneObject cars = engine.CreateObject("Cars");
         SceneObject hero = CarTemplates.Display(cars, CarCatalog.Players[Math.Clamp(playerCar, 0, CarCatalog.Players.Count - 1)], "Hero");
         hero.Transform.Position = ground + forward * 3.5f;

@@ -21,6 +21,7 @@ public static class Showroom
     private static readonly Rgba Glow = new(60, 200, 255);
     private static readonly Lazy<MeshData> Room = new(RoomMesh);
     private static readonly Lazy<MeshData> Lights = new(LightMesh);
+    private static readonly Lazy<MeshData> Plate = new(PlateMesh);
 
     /// <summary>Builds the room and a model of every garage car on the turntable, all hidden; returns the models by car index.</summary>
     public static SceneObject[] Build(Engine engine)
@@ -43,6 +44,7 @@ public static class Showroom
 
         SceneObject table = engine.CreateObject("Turntable");
         table.AddComponent(new Turntable());
+        table.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Plate.Value });
         var cars = new SceneObject[CarCatalog.Players.Count];
         for (int i = 0; i < cars.Length; i++)
         {
@@ -82,7 +84,22 @@ public static class Showroom
 
         // The stand the turntable sits in.
         b.Prism(Vector3.Zero, 3.4f, 0.12f, sides, Stand, Stand);
-        b.Prism(new Vector3(0, 0.12f, 0), 3.1f, 0.12f, sides, Stand, StandTop);
+        return b.Finish()[0];
+    }
+
+    // The turning plate, with light spokes so that its turning shows.
+    private static MeshData PlateMesh()
+    {
+        var b = new MeshBuilder();
+        b.Prism(new Vector3(0, 0.12f, 0), 3.1f, 0.12f, 40, Stand, StandTop);
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.Tau / 8f;
+            Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            b.Box(dir * 2.2f + new Vector3(0, 0.245f, 0), new Vector3(1.5f, 0.01f, 0.08f), q, FloorRing.Scale(1.5f));
+        }
+
         return b.Finish()[0];
     }
 

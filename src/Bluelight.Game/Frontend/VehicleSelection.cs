@@ -35,7 +35,7 @@ public sealed class VehicleSelection : Component
     public SceneObject BackBtn = null!;
 
     /// <summary>The index of the car on show.</summary>
-    public int Shown => carNo;
+    public int ShownCar => carNo;
 
     protected override void OnStart()
     {

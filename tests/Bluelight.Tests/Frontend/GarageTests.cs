@@ -28,7 +28,7 @@ public sealed class GarageTests
     public void A_fresh_install_shows_car_0_ready_to_play_without_lock_price_or_buy()
     {
         FrontRig rig = Garage();
-        Assert.Equal(0, Controller(rig).Shown);
+        Assert.Equal(0, Controller(rig).ShownCar);
         Assert.Equal("NextButton PlayButton", Buttons(rig));
         Assert.True(Controller(rig).Cars[0].Shown);
         Assert.Equal("0", Controller(rig).Cash.Text);
@@ -94,12 +94,12 @@ public sealed class GarageTests
             r.Store.SetInt(StoredKeys.Car(5), 1);
             r.Store.SetInt(StoredKeys.SelectedVehicle, 5);
         });
-        Assert.Equal(5, Controller(rig).Shown);
+        Assert.Equal(5, Controller(rig).ShownCar);
         Assert.True(Controller(rig).Cars[5].Shown);
         rig.Click("NextButton");
         Assert.False(rig.IsShown("NextButton"));
         Controller(rig).Next_Car();
-        Assert.Equal(6, Controller(rig).Shown);
+        Assert.Equal(6, Controller(rig).ShownCar);
         Assert.Single(Controller(rig).Cars, c => c.Shown);
     }
 
@@ -107,7 +107,7 @@ public sealed class GarageTests
     public void A_stored_car_index_outside_the_garage_is_logged_and_car_0_shown()
     {
         FrontRig rig = Garage(r => r.Store.SetInt(StoredKeys.SelectedVehicle, 42));
-        Assert.Equal(0, Controller(rig).Shown);
+        Assert.Equal(0, Controller(rig).ShownCar);
         Assert.True(rig.Logged("stored car index 42"));
     }
 

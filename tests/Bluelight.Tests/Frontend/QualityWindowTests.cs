@@ -16,15 +16,15 @@ public sealed class QualityWindowTests : IDisposable
         int[] levels = [1, 2, 3, 3];
         byte[][] shots = await Task.WhenAll(levels.Select((level, i) => Shot(screen, level, i)));
 
-        // The showroom's floor and wall left of the turning car: nothing there moves, so any
-        // difference comes from how the level draws.
+        // The showroom's floor left of the turning stand: nothing there moves, so any difference
+        // comes from how the level draws.
         int[] Crop(byte[] png)
         {
             ImageResult img = ImageResult.FromMemory(png, ColorComponents.RedGreenBlue);
             var px = new List<int>();
-            for (int y = 250; y < 470; y++)
+            for (int y = 395; y < 600; y++)
             {
-                for (int x = 130; x < 330; x++)
+                for (int x = 0; x < 150; x++)
                 {
                     int o = (y * img.Width + x) * 3;
                     px.Add(img.Data[o] << 16 | img.Data[o + 1] << 8 | img.Data[o + 2]);

@@ -101,12 +101,12 @@ public sealed class CarCard : Component
 
     protected override void OnFrame()
     {
-        if (Garage.Shown == shown || Garage.Shown >= CarCatalog.Players.Count)
+        if (Garage.ShownCar == shown || Garage.ShownCar >= CarCatalog.Players.Count)
         {
             return;
         }
 
-        shown = Garage.Shown;
+        shown = Garage.ShownCar;
         CarDesign d = CarCatalog.Players[shown];
         Name.Text = d.Name.ToUpperInvariant();
         Figures.Text = string.Create(CultureInfo.InvariantCulture, $"{d.Tuning.PowerKw:0} kW   ·   {d.Tuning.TopSpeedKmh:0} km/h   ·   {d.Tuning.Drive switch { Host.Vehicle.DriveLayout.AllWheels => "4×4", Host.Vehicle.DriveLayout.FrontWheels => "front drive", _ => "rear drive" }}");
