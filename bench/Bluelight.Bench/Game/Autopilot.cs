@@ -8,7 +8,7 @@ using Bluelight.Host.Vehicle;
 namespace Bluelight.Bench.Game;
 
 /// <summary>
-/// Plays the gameplay scene for a benchmark, the way a player who never stops would: it presses Go on
+/// Plays the gameplay scene for a benchmark, the way a player who never stops would: it presses the Go button of
 /// the objective dialog, drives the player's car with a computer driver (after the thief in a Mission,
 /// round the streets in Police Escape), keeps the police at <see cref="PoliceCars"/> in Police Escape,
 /// closes the ads, and restarts when a run ends, so that the measured minutes are all driving.
@@ -65,7 +65,8 @@ public sealed class Autopilot : Component
             }
         }
 
-        if (game.ObjectiveDialogue.Shown && game.ObjectiveDialogue.GetComponentsInChildren<Bluelight.Host.Ui.Button>().FirstOrDefault(b => b.Caption == "Go") is { } go)
+        // The dialog's one button, by the name it has whatever its caption says.
+        if (game.ObjectiveDialogue.Shown && game.ObjectiveDialogue.GetComponentsInChildren<Bluelight.Host.Ui.Button>().FirstOrDefault(b => b.SceneObject.Name == "Go") is { } go)
         {
             go.Click();
         }

@@ -6,7 +6,7 @@ namespace Bluelight.Bench.Game;
 /// <summary>
 /// Plays a scene through the game's own runner, headless or in a window, with <see cref="Autopilot"/>
 /// at the wheel, and prints the runner's frame statistics with the wall time and peak memory:
-/// <c>dotnet run -c Release --project bench/Bluelight.Bench -- play-run mission|escape|drivetour [--window] [--seconds N] [--police N] [--spikes]</c>;
+/// <c>dotnet run -c Release --project bench/Bluelight.Bench -- play-run mission|escape|drivetour [--window] [--seconds N] [--police N] [--spikes] [--screenshot FILE]</c>;
 /// <c>--spikes</c> adds <see cref="SpikeProbe"/>'s account of the slow frames.
 /// <c>bench/headless/run.sh</c> and <c>bench/window/run.sh</c> run it for each scene.
 /// </summary>
@@ -27,6 +27,7 @@ public static class PlayRun
             Stats = true,
             Mode = what is "mission" or "escape" ? what : null,
             Scene = what is "mission" or "escape" ? null : what,
+            Screenshot = Array.IndexOf(args, "--screenshot") is int at and >= 0 && at + 1 < args.Length ? args[at + 1] : null,
         };
 
         Autopilot? pilot = null;

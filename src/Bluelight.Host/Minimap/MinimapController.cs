@@ -373,7 +373,7 @@ public sealed class MinimapController : Component
 
         Vector2 d = Vector2.Normalize(up);
         var side = new Vector2(-d.Y, d.X);
-        float size = MathF.Max(4f, n / 22f);
+        float size = MathF.Max(5f, n / 16f);
         Vector2 tip = at + d * size, left = at - d * size * 0.8f + side * size * 0.8f, rightCorner = at - d * size * 0.8f - side * size * 0.8f;
         int x0 = Math.Max(0, (int)MathF.Floor(at.X - size - 1)), x1 = Math.Min(n - 1, (int)MathF.Ceiling(at.X + size + 1));
         int y0 = Math.Max(0, (int)MathF.Floor(at.Y - size - 1)), y1 = Math.Min(n - 1, (int)MathF.Ceiling(at.Y + size + 1));
