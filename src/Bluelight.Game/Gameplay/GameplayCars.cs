@@ -24,6 +24,15 @@ public static class GameplayCars
     /// <summary>Police cars that hunt the player along the roads, with a damage bar over the roof.</summary>
     public static IReadOnlyList<Template> Police { get; } = [.. CarCatalog.Police.Select(d => Dressed(d, dress: DressPolice))];
 
+    /// <summary>A police car that joins a mission's chase of the thief: it hunts the car it is set on, not the player, and cannot be taken down.</summary>
+    public static Template Backup { get; } = Dressed(CarCatalog.Police[0], dress: car =>
+    {
+        car.AddComponent(new AiDriver { Roads = CityModel.Default.Layout.Graph, Mode = AiMode.Pursue, TargetTag = Missions.ThiefTag });
+        Blink(car);
+        car.AddComponent(new PoliceUnit());
+        car.AddComponent(new MapBlip { Kind = MarkerKind.Police });
+    });
+
     /// <summary>The thief's car a mission chases: it carries no tag, its driver is set by the chase.</summary>
     public static Template Thief { get; } = Dressed(CarCatalog.Thief);
 
@@ -49,19 +58,23 @@ public static class GameplayCars
         data.Hide();
         car.AddComponent(new HealthBar { Health = health, Blast = [.. EffectTemplates.Blasts] });
 
-        PoliceLightBar? bar = car.GetComponentInChildren<PoliceLightBar>();
-        if (bar is not null)
-        {
-            bar.Blinking = true;
-        }
-
+        Blink(car);
         // A white strobe over the light bar, blinked by the car's effects.
         SceneObject strobe = engine.CreateObject("Strobe", car);
         strobe.Transform.LocalPosition = new Vector3(0, 1.9f, 0.3f);
         car.AddComponent(new PoliceEffects { light = Light.Add(strobe, new Rgba(200, 220, 255), 1.4f, 7f) });
         car.AddComponent(new PoliceRank());
+        car.AddComponent(new PoliceUnit());
         car.AddComponent(new MapBlip { Kind = MarkerKind.Police });
         RoofBar.Build(car, health);
+    }
+
+    private static void Blink(SceneObject car)
+    {
+        if (car.GetComponentInChildren<PoliceLightBar>() is { } bar)
+        {
+            bar.Blinking = true;
+        }
     }
 }
 

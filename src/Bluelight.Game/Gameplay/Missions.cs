@@ -31,6 +31,9 @@ public static class Missions
         new("Uptown Getaway", "The thief is heading for the far side of town.", 4, 6, false, 0.6f, AiMode.Flee, 13f, 17f),
     ];
 
+    /// <summary>The tag of a mission's thief, which the police of the chase hunt.</summary>
+    public const string ThiefTag = "Thief";
+
     /// <summary>The thief car of an objective built by <see cref="Build"/>.</summary>
     public static SceneObject ThiefOf(SceneObject objective) => objective.Children.First(c => c.Name == "Thief");
 
@@ -47,9 +50,19 @@ public static class Missions
             SpawnPoint at = CityModel.Default.Layout.SpawnOnLane(chase.Column, chase.Row, chase.AlongZ, chase.Share);
             SceneObject thief = engine.Instantiate(GameplayCars.Thief, at.Position, at.Rotation, root);
             thief.Name = "Thief";
+            thief.Tag = ThiefTag;
             thief.AddComponent(new AiDriver { Roads = CityModel.Default.Layout.Graph, Mode = chase.Mode, CruiseSpeed = chase.Cruise, TopSpeed = chase.Top });
             thief.AddComponent(new collisiondetectionscript { collision = counter, gamecontroller = game });
             thief.AddComponent(new MapBlip { Kind = MarkerKind.Target });
+
+            // A police car already on the thief's tail: it hunts the thief, not the player.
+            SpawnPoint behind = CityModel.Default.Layout.SpawnOnLane(chase.Column, chase.Row, chase.AlongZ, MathF.Max(0.05f, chase.Share - 0.25f));
+            SceneObject backup = engine.Instantiate(GameplayCars.Backup, behind.Position, behind.Rotation, root);
+            backup.Name = "Backup";
+            AiDriver backupDriver = backup.GetComponent<AiDriver>()!;
+            backupDriver.Target = thief;
+            backupDriver.CruiseSpeed = chase.Cruise;
+            backupDriver.TopSpeed = chase.Top - 1f;
 
             SceneObject arrow = engine.CreateObject("Arrow", root);
             arrow.AddComponent(new RideAbove { Tag = "Player", Height = 3.1f });

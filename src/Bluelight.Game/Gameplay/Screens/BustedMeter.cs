@@ -59,7 +59,7 @@ public sealed class BustedMeter : Component
 
     private bool PoliceWithin(Vector3 p)
     {
-        foreach (HealthBar police in Engine.FindAllRunning<HealthBar>())
+        foreach (PoliceUnit police in Engine.FindAllRunning<PoliceUnit>())
         {
             if (Vector3.Distance(p, police.Transform.Position) <= Reach)
             {

@@ -32,7 +32,7 @@ public sealed class PoliceScanner : Component
         float best = float.MaxValue;
         if (player is { } p)
         {
-            foreach (HealthBar police in Engine.FindAllRunning<HealthBar>())
+            foreach (PoliceUnit police in Engine.FindAllRunning<PoliceUnit>())
             {
                 best = MathF.Min(best, Vector3.Distance(p, police.Transform.Position));
             }

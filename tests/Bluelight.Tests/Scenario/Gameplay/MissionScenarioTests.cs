@@ -9,25 +9,26 @@ namespace Bluelight.Tests.Scenario.Gameplay;
 [Collection(GameStaticsCollection.Name)]
 public sealed class MissionScenarioTests
 {
-    // With this seed the mission draws the thief that hides in the traffic, one the driver can catch.
-    private const int SeedOfTheTrafficThief = 4;
+    // With this seed the mission draws the downtown chase, which the driver wins in about a minute.
+    private const int SeedOfTheDowntownChase = 2;
 
     [Fact]
     public void A_mission_is_played_from_the_intro_to_the_rams_and_pays_500_once_then_doubles_with_a_video()
     {
-        var play = GamePlayDriver.Start(new ScenarioOptions { Seed = SeedOfTheTrafficThief });
+        var play = GamePlayDriver.Start(new ScenarioOptions { Seed = SeedOfTheDowntownChase });
         GameScenario game = play.Game;
         GamePlay gp = play.Controller;
 
         game.Step("Mission from the mode choice").Click("MISSION");
         Assert.True(GameManager.Mission);
-        Assert.Equal(2, gp.ObjectiveIndex);
+        Assert.Equal(0, gp.ObjectiveIndex);
         Assert.All(gp.Cameras.Take(5), c => Assert.True(c.Shown));
 
         game.Step("the five-second intro").Until("the objective dialog", () => gp.ObjectiveDialogue.Shown, 6 * 60);
         Assert.All(gp.Cameras.Take(5), c => Assert.False(c.Shown));
         Assert.True(gp._Time.Shown && gp._HUD.Shown && gp.UI.Shown && gp.CollisionText.Shown && gp._Map.Shown);
-        Assert.True(gp.Obj3.Shown);
+        Assert.True(gp.Obj1.Shown);
+        Assert.Equal(Missions.ThiefOf(gp.Obj1), gp.Obj1.Children.Single(c => c.Name == "Backup").GetComponent<Bluelight.Host.Traffic.AiDriver>()!.Target);
         Assert.Equal("You Have to find and chase the theif to complete the mission.", gp.Level_Story.Text);
         game.Click("Go");
         Assert.False(gp.ObjectiveDialogue.Shown);
