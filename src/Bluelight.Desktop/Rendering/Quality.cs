@@ -14,11 +14,16 @@ namespace Bluelight.Desktop.Rendering;
 /// <param name="LightDetail">0: sun and a flat sky light; 1: the sky light graded from sky to ground, and highlights of the sun.</param>
 internal readonly record struct QualityProfile(float RenderScale, bool Smoothing, float DrawDistance, float LightDetail)
 {
-    /// <summary>The profile of a level of <see cref="Host.Device.DeviceServices.QualityLevels"/>; levels past the table draw as its last.</summary>
+    /// <summary>
+    /// The profile of a level of <see cref="Host.Device.DeviceServices.QualityLevels"/>; levels past the
+    /// table draw as its last. The low levels draw straight into the window: measured on the software
+    /// renderer, the off-screen pass of a smaller view cost more than the pixels it saved (the garage
+    /// at 60 % ran at 93 frames a second against 176 drawn directly), so they save by reach and light.
+    /// </summary>
     public static QualityProfile For(int level) => level switch
     {
-        <= 0 => new(0.45f, false, 0.35f, 0f),
-        1 => new(0.6f, false, 0.5f, 0f),
+        <= 0 => new(1f, false, 0.3f, 0f),
+        1 => new(1f, false, 0.5f, 0f),
         2 => new(1f, false, 0.75f, 0.5f),
         3 => new(1f, true, 1f, 1f),
         4 => new(1.5f, true, 1f, 1f),
