@@ -80,6 +80,7 @@ public static class HudScreen
         Label counter = ScreenKit.Text(time, "Counter", ": 150", 40, Rgba.White, topMid, new Vector2(-90, 52), new Vector2(200, 46), bold: true);
         var timer = new TimeManger { startingTime = MissionSeconds, Counter = counter, _GamePlay = game };
         time.AddComponent(timer);
+        time.AddComponent(new CountdownAlarm { Counter = counter });
 
         SceneObject rams = ScreenKit.Object(canvas, "CollisionText");
         ScreenKit.Plate(rams, "Plate", topMid, new Vector2(120, 24), new Vector2(200, 80));
