@@ -156,8 +156,18 @@ public sealed class Junctions
     {
         List<Entry> holders = List(claims, node);
         List<Entry> queue = List(waiting, node);
-        queue.RemoveAll(w => now - w.Asked > WaiterGone || w.Car.IsDestroyed || !w.Car.Shown);
-        int mine = queue.FindIndex(w => w.Car == car);
+        // Loops rather than predicates here and below: every car near a junction asks every step,
+        // and a lambda capturing the car or the time is garbage each time.
+        for (int i = queue.Count - 1; i >= 0; i--)
+        {
+            Entry w = queue[i];
+            if (now - w.Asked > WaiterGone || w.Car.IsDestroyed || !w.Car.Shown)
+            {
+                queue.RemoveAt(i);
+            }
+        }
+
+        int mine = IndexOf(queue, car);
         double since = mine >= 0 ? queue[mine].Since : now;
         bool free = true;
         foreach (Entry h in holders)
@@ -201,11 +211,18 @@ public sealed class Junctions
             queue.RemoveAt(mine);
         }
 
-        int held = holders.FindIndex(h => h.Car == car);
-        if (held < 0)
+        if (IndexOf(holders, car) < 0)
         {
             // Stale and vanished holders make room for the newcomer.
-            holders.RemoveAll(h => h.Car.IsDestroyed || !h.Car.Shown || now - h.Since >= StaleAfter);
+            for (int i = holders.Count - 1; i >= 0; i--)
+            {
+                Entry h = holders[i];
+                if (h.Car.IsDestroyed || !h.Car.Shown || now - h.Since >= StaleAfter)
+                {
+                    holders.RemoveAt(i);
+                }
+            }
+
             holders.Add(new Entry(car, move, now, now));
         }
 
@@ -216,12 +233,36 @@ public sealed class Junctions
     {
         if (claims.TryGetValue(node, out List<Entry>? holders))
         {
-            holders.RemoveAll(h => h.Car == car);
+            RemoveCar(holders, car);
         }
 
         if (waiting.TryGetValue(node, out List<Entry>? queue))
         {
-            queue.RemoveAll(w => w.Car == car);
+            RemoveCar(queue, car);
+        }
+    }
+
+    private static int IndexOf(List<Entry> entries, SceneObject car)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Car == car)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void RemoveCar(List<Entry> entries, SceneObject car)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            if (entries[i].Car == car)
+            {
+                entries.RemoveAt(i);
+            }
         }
     }
 
