@@ -64,6 +64,7 @@ public sealed class OverlayStack
         {
             f.PointerDown = false;
             f.PointerPressed = false;
+            f.Wheel = 0f;
             // The pointer goes somewhere no widget is, so nothing under an overlay lights up.
             f.Pointer = new System.Numerics.Vector2(-1, -1);
         }
@@ -92,6 +93,7 @@ public sealed class OverlayStack
         to.Pointer = from.Pointer;
         to.PointerDown = from.PointerDown;
         to.PointerPressed = from.PointerPressed;
+        to.Wheel = from.Wheel;
         to.ScreenSize = from.ScreenSize;
         to.PadConnected = from.PadConnected;
     }

@@ -68,6 +68,7 @@ internal static class RaylibInput
         frame.Pointer = GetMousePosition();
         frame.PointerDown = IsMouseButtonDown(MouseButton.Left);
         frame.PointerPressed = IsMouseButtonPressed(MouseButton.Left);
+        frame.Wheel = GetMouseWheelMove();
 
         frame.PadConnected = IsGamepadAvailable(0);
         if (frame.PadConnected)

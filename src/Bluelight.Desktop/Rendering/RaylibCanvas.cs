@@ -25,6 +25,7 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     public void BeginFrame(Vector2 screen)
     {
         ScreenSize = screen;
+        clips.Clear();
         frame++;
         if (frame % PurgeEveryFrames == 0)
         {
@@ -166,9 +167,46 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         DrawTexturePro(t, src, R(rect), Vector2.Zero, 0f, C(tint));
     }
 
-    public void BeginClip(ScreenRect rect) => BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+    // Clips nest (a button's relief inside a scrolled list): each one is cut to the one around it,
+    // and ending it puts the outer one back.
+    private readonly List<ScreenRect> clips = [];
 
-    public void EndClip() => EndScissorMode();
+    public void BeginClip(ScreenRect rect)
+    {
+        if (clips.Count > 0)
+        {
+            ScreenRect outer = clips[^1];
+            float x0 = MathF.Max(rect.X, outer.X);
+            float y0 = MathF.Max(rect.Y, outer.Y);
+            float x1 = MathF.Min(rect.X + rect.Width, outer.X + outer.Width);
+            float y1 = MathF.Min(rect.Y + rect.Height, outer.Y + outer.Height);
+            rect = new ScreenRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+
+        clips.Add(rect);
+        Scissor(rect);
+    }
+
+    public void EndClip()
+    {
+        if (clips.Count == 0)
+        {
+            return;
+        }
+
+        clips.RemoveAt(clips.Count - 1);
+        if (clips.Count > 0)
+        {
+            Scissor(clips[^1]);
+        }
+        else
+        {
+            EndScissorMode();
+        }
+    }
+
+    private static void Scissor(ScreenRect r) =>
+        BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     private Texture2D TextureFor(TextureImage image)
     {

@@ -40,8 +40,24 @@ internal static class WidgetRenderer
             Wrapped.Clear();
         }
 
+        ScrollView? clip = null;
         foreach (Widget w in engine.Ui.DrawOrder())
         {
+            ScrollView? view = ScrollView.Around(w);
+            if (view != clip)
+            {
+                if (clip is not null)
+                {
+                    canvas.EndClip();
+                }
+
+                clip = view;
+                if (clip is not null)
+                {
+                    canvas.BeginClip(clip.ScreenRectFor(screen));
+                }
+            }
+
             if (w is Dialog dialog)
             {
                 // The dim covers the whole window, whatever box the dialog's object has.
@@ -94,7 +110,15 @@ internal static class WidgetRenderer
                 case ProgressBar bar:
                     DrawProgress(bar, rect, canvas);
                     break;
+                case ScrollView scroll:
+                    DrawScrollBar(scroll, rect, scale, screen, canvas);
+                    break;
             }
+        }
+
+        if (clip is not null)
+        {
+            canvas.EndClip();
         }
 
         return overButton;
@@ -114,6 +138,22 @@ internal static class WidgetRenderer
         {
             canvas.OutlineRoundedRect(rect, radius, MathF.Max(1f, p.BorderWidth * scale), p.BorderColor);
         }
+    }
+
+    /// <summary>A thin thumb at the right edge, as long as the share of the content in view.</summary>
+    private static void DrawScrollBar(ScrollView view, ScreenRect rect, float scale, Vector2 screen, RaylibCanvas canvas)
+    {
+        float max = view.MaxOffset(screen);
+        if (max <= 0.5f)
+        {
+            return;
+        }
+
+        float shown = rect.Height / scale;
+        float length = rect.Height * shown / (shown + max);
+        float at = rect.Y + (rect.Height - length) * Math.Clamp(view.Offset / max, 0f, 1f);
+        float w = 6f * scale;
+        canvas.FillRoundedRect(new ScreenRect(rect.X + rect.Width - w - 2f * scale, at, w, length), w / 2f, view.Theme.TextMuted.WithAlpha((byte)150));
     }
 
     private static void DrawProgress(ProgressBar bar, ScreenRect rect, RaylibCanvas canvas)

@@ -75,6 +75,17 @@ public static class WidgetShowcase
         pager.Widget.Placement = Placement.At(new Vector2(1, 1), new Vector2(-290, -24), Vector2.Zero);
         pager.Widget.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, -24), Vector2.Zero);
 
+        // A scrolling list in the middle of a landscape window (a portrait one has no room for it).
+        Panel middle = Screens.Panel(canvas, "ListPanel");
+        middle.Placement = Placement.At(new Vector2(0.5f, 1), new Vector2(-4, -30), new Vector2(186, 440), new Vector2(0.5f, 1));
+        middle.Portrait = Placement.At(new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        ScrollView list = Screens.ScrollList(middle.SceneObject, spacing: 12, padding: new Insets(12, 12, 22, 12));
+        list.Stretch(6);
+        for (int i = 1; i <= 9; i++)
+        {
+            Screens.Button(list.SceneObject, $"Car {i}", null, i == 3 ? ButtonStyle.Primary : ButtonStyle.Neutral, icon: IconKind.Car).Sized(0, 64);
+        }
+
         Dialog dialog = Screens.Dialog(canvas, "Mission complete")
             .Text("You rammed the thief's car three times. The city is safe again!")
             .Coins(500)

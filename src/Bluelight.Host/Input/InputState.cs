@@ -44,6 +44,9 @@ public sealed class InputFrame
     /// <summary>Pressed during the frame, even if released again.</summary>
     public bool PointerPressed { get; set; }
 
+    /// <summary>Mouse wheel notches turned during the frame, positive away from the player (scroll up).</summary>
+    public float Wheel { get; set; }
+
     /// <summary>Size of the window in pixels, for widget layout.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -62,6 +65,7 @@ public sealed class InputFrame
         Array.Clear(PadAxes);
         PointerDown = false;
         PointerPressed = false;
+        Wheel = 0f;
         PadConnected = false;
     }
 }
@@ -89,6 +93,9 @@ public sealed class InputState
     public bool PointerReleased => !current.PointerDown && (previous.PointerDown || current.PointerPressed);
 
     public bool PadConnected => current.PadConnected;
+
+    /// <summary>Mouse wheel notches this frame, positive to scroll up.</summary>
+    public float Wheel => current.Wheel;
 
     public bool IsDown(Key k) => current.KeysDown.Contains(k);
 
@@ -137,6 +144,7 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 pointer;
     private bool pointerHeld;
     private bool pointerTap;
+    private float wheel;
 
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -158,6 +166,9 @@ public sealed class ScriptedInput : IInputSource
     public void PressPointer() => pointerHeld = true;
 
     public void ReleasePointer() => pointerHeld = false;
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive scrolls up).</summary>
+    public void Scroll(float notches) => wheel += notches;
 
     /// <summary>A click at a point: pressed and released within the next frame.</summary>
     public void Click(Vector2 p)
@@ -185,7 +196,9 @@ public sealed class ScriptedInput : IInputSource
         Array.Copy(axes, frame.PadAxes, axes.Length);
         frame.PointerDown = pointerHeld;
         frame.PointerPressed = pointerTap;
+        frame.Wheel = wheel;
         taps.Clear();
         pointerTap = false;
+        wheel = 0f;
     }
 }

@@ -107,3 +107,78 @@ public sealed class Toggle : Button
 
     protected override void OnPressed() => IsOn = !IsOn;
 }
+
+/// <summary>
+/// A window onto content taller than itself: the children of its object, stacked by the object's
+/// <see cref="LayoutGroup"/>, move up by <see cref="Offset"/> and are clipped to the view. The mouse
+/// wheel over it, a drag inside it and the focus moving onto a child out of sight scroll it.
+/// </summary>
+public sealed class ScrollView : Widget
+{
+    private float offset;
+
+    public ScrollView() => Color = Rgba.Clear;
+
+    /// <summary>How far the content is scrolled, in reference pixels from its top; kept within the content.</summary>
+    public float Offset
+    {
+        get => offset;
+        set => offset = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+    }
+
+    /// <summary>Reference pixels a wheel notch scrolls.</summary>
+    public float WheelStep { get; set; } = 80f;
+
+    /// <summary>The farthest the content can scroll in a window of <paramref name="screen"/> pixels.</summary>
+    public float MaxOffset(System.Numerics.Vector2 screen)
+    {
+        if (SceneObject.GetComponent<LayoutGroup>() is not { } group)
+        {
+            return 0f;
+        }
+
+        (ScreenRect view, float scale) = LayoutFor(screen);
+        float content = group.Measure(SceneObject, view.Width / scale).Y;
+        return MathF.Max(0f, content - view.Height / scale);
+    }
+
+    /// <summary>Scrolls by <paramref name="delta"/> reference pixels (positive shows what is further down), within the content.</summary>
+    public void ScrollBy(float delta, System.Numerics.Vector2 screen) =>
+        Offset = Math.Clamp(Offset + delta, 0f, MaxOffset(screen));
+
+    /// <summary>Scrolls the least that brings a widget inside the view wholly into sight.</summary>
+    public void ScrollIntoView(Widget w, System.Numerics.Vector2 screen)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        (ScreenRect view, float scale) = LayoutFor(screen);
+        ScreenRect r = w.ScreenRectFor(screen);
+        if (r.Y < view.Y)
+        {
+            ScrollBy((r.Y - view.Y) / scale, screen);
+        }
+        else if (r.Y + r.Height > view.Y + view.Height)
+        {
+            ScrollBy((r.Y + r.Height - (view.Y + view.Height)) / scale, screen);
+        }
+    }
+
+    /// <summary>The view of the nearest scroll view above a widget (not counting the widget itself), or null.</summary>
+    public static ScrollView? Around(Widget w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        for (Core.SceneObject? o = w.SceneObject.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is { } view)
+            {
+                return view;
+            }
+
+            if (o.GetComponent<Canvas>() is not null)
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+}

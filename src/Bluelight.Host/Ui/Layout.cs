@@ -90,7 +90,14 @@ public abstract class LayoutGroup : Component
             MathF.Max(0f, owner.Height - Padding.Vertical * scale));
         slots.Clear();
         Arrange(items, inner, scale, slots);
-        return slots[index];
+        ScreenRect slot = slots[index];
+        if (SceneObject.GetComponent<ScrollView>() is { } view)
+        {
+            // Scrolled content moves up inside its view; the view clips it.
+            slot = slot with { Y = slot.Y - view.Offset * scale };
+        }
+
+        return slot;
     }
 
     /// <summary>Whether a child object gets a place now; a paged grid leaves out what is on other pages.</summary>
@@ -171,6 +178,27 @@ public sealed class Stack : LayoutGroup
         }
 
         float left = innerAlong - used;
+        if (left < 0 && !vertical)
+        {
+            // Too wide: one-line labels give up room first (their text shrinks), down to half their width.
+            float shrinkable = 0f;
+            for (int i = 0; i < items.Count; i++)
+            {
+                shrinkable += items[i] is Label { FitWidth: true } ? sizes[i].X * 0.5f : 0f;
+            }
+
+            float cut = MathF.Min(-left, shrinkable);
+            for (int i = 0; i < items.Count && shrinkable > 0; i++)
+            {
+                if (items[i] is Label { FitWidth: true })
+                {
+                    sizes[i].X -= cut * (sizes[i].X * 0.5f) / shrinkable;
+                }
+            }
+
+            left += cut;
+        }
+
         float at = flex > 0 || left <= 0 ? 0f : Justify switch
         {
             StackAlign.Center => left / 2f,

@@ -182,6 +182,18 @@ public static class Screens
     }
 
     /// <summary>
+    /// A scrolling list: a view (place it) whose children stand one under the other, <paramref name="spacing"/>
+    /// apart, and scroll with the wheel, a drag or the focus. Add the items under the returned view's object.
+    /// </summary>
+    public static ScrollView ScrollList(SceneObject parent, float? spacing = null, Insets padding = default, string name = "List")
+    {
+        Theme t = ThemeOf(parent);
+        ScrollView view = Add(parent, name, new ScrollView());
+        view.SceneObject.AddComponent(new Stack { Direction = StackDirection.Vertical, Spacing = spacing ?? t.Spacing, Padding = padding, Align = StackAlign.Stretch });
+        return view;
+    }
+
+    /// <summary>
     /// Page controls for a paged grid: a previous and a next arrow button round a "2 / 3" label, kept
     /// up to date (the arrows cannot be pressed at the first and last page). Returns the row.
     /// </summary>

@@ -30,6 +30,13 @@ public sealed class UiSystem
     private bool keyboardActive;
     private Dialog? scopeSeen;
     private Vector2 heldDirection;
+    private ScrollView? dragView;
+    private float dragFrom;
+    private float dragOffset;
+    private bool dragScrolling;
+
+    // A press that moves this far (window pixels) along a scroll view scrolls it instead of clicking.
+    private const float DragThreshold = 10f;
     private float repeatIn;
 
     internal UiSystem(Engine engine) => this.engine = engine;
@@ -156,7 +163,8 @@ public sealed class UiSystem
         for (int i = widgets.Count - 1; i >= 0; i--)
         {
             Widget w = widgets[i];
-            if (w.RaycastTarget && (w is Dialog || w.ScreenRectFor(screen).Contains(point)))
+            if (w.RaycastTarget && (w is Dialog || w.ScreenRectFor(screen).Contains(point))
+                && (ScrollView.Around(w) is not { } view || view.ScreenRectFor(screen).Contains(point)))
             {
                 return w;
             }
@@ -202,7 +210,13 @@ public sealed class UiSystem
             dragging = hit is Slider { Interactable: true } s ? s : null;
             keyboardActive = false;
             focused = null;
+            dragView = ViewOf(hit);
+            dragFrom = input.Pointer.Y;
+            dragOffset = dragView?.Offset ?? 0f;
+            dragScrolling = false;
         }
+
+        Scroll(input, hit, screen);
 
         if (dragging is not null && (input.PointerDown || input.PointerPressed))
         {
@@ -216,6 +230,7 @@ public sealed class UiSystem
             Button? b = pressed;
             pressed = null;
             dragging = null;
+            dragView = null;
             if (b is not null && b == over && b.Click())
             {
                 ButtonClicked?.Invoke(b);
@@ -223,6 +238,36 @@ public sealed class UiSystem
         }
 
         Navigate(input, screen);
+    }
+
+    private static ScrollView? ViewOf(Widget? hit) => hit as ScrollView ?? (hit is null ? null : ScrollView.Around(hit));
+
+    /// <summary>The wheel scrolls the view under the pointer; a press dragged along a view scrolls it and presses nothing.</summary>
+    private void Scroll(InputState input, Widget? hit, Vector2 screen)
+    {
+        if (input.Wheel != 0f && ViewOf(hit) is { } wheeled)
+        {
+            wheeled.ScrollBy(-input.Wheel * wheeled.WheelStep, screen);
+        }
+
+        if (dragView is null || !input.PointerDown || dragView.IsDestroyed)
+        {
+            return;
+        }
+
+        float moved = input.Pointer.Y - dragFrom;
+        if (!dragScrolling && MathF.Abs(moved) >= DragThreshold)
+        {
+            dragScrolling = true;
+            pressed = null;
+        }
+
+        if (dragScrolling)
+        {
+            float scale = dragView.ScaleFor(screen);
+            dragView.Offset = dragOffset;
+            dragView.ScrollBy(-moved / scale, screen);
+        }
     }
 
     private void DropClosedDialogs()
@@ -343,10 +388,16 @@ public sealed class UiSystem
             int i = candidates.IndexOf(current);
             int step = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift) ? -1 : 1;
             focused = candidates[(i + step + candidates.Count) % candidates.Count];
-            return;
+        }
+        else
+        {
+            focused = Nearest(current, direction, screen) ?? TurnPage(current, direction, screen) ?? current;
         }
 
-        focused = Nearest(current, direction, screen) ?? TurnPage(current, direction, screen) ?? current;
+        if (ScrollView.Around(focused) is { } scrolled)
+        {
+            scrolled.ScrollIntoView(focused, screen);
+        }
     }
 
     private static Vector2 HeldDirection(InputState input)
@@ -416,20 +467,27 @@ public sealed class UiSystem
                 covered = true;
             }
 
-            if (w is Button { Interactable: true } b && InScope(b) && r is { Width: > 0, Height: > 0 } && Owns(b, HitTestIn(widgets, r.Center, screen)))
+            if (w is Button { Interactable: true } b && InScope(b) && r is { Width: > 0, Height: > 0 })
             {
-                candidates.Add(b);
+                // A button scrolled out of its view counts when the view itself can be reached.
+                bool reachable = ScrollView.Around(b) is { } view
+                    ? Owns(view.SceneObject, HitTestIn(widgets, view.ScreenRectFor(screen).Center, screen))
+                    : Owns(b.SceneObject, HitTestIn(widgets, r.Center, screen));
+                if (reachable)
+                {
+                    candidates.Add(b);
+                }
             }
         }
 
         return covered;
     }
 
-    private static bool Owns(Button b, Widget? hit)
+    private static bool Owns(SceneObject owner, Widget? hit)
     {
         for (SceneObject? o = hit?.SceneObject; o is not null; o = o.Parent)
         {
-            if (o == b.SceneObject)
+            if (o == owner)
             {
                 return true;
             }

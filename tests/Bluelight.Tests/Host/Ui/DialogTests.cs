@@ -323,6 +323,61 @@ public sealed class DialogTests
     }
 
     [Fact]
+    public void A_scroll_list_scrolls_by_wheel_drag_and_focus_and_hides_what_is_out_of_view_from_the_pointer()
+    {
+        var rig = new Rig();
+        ScrollView list = Screens.ScrollList(rig.Canvas, spacing: 16).At(new Vector2(0.5f), Vector2.Zero, new Vector2(400, 300));
+        for (int i = 1; i <= 10; i++)
+        {
+            Screens.Button(list.SceneObject, $"Car {i}", rig.Note($"car {i}")).Sized(0, 84);
+        }
+
+        Vector2 screen = rig.Input.ScreenSize;
+        ScreenRect view = list.ScreenRectFor(screen);
+        Assert.Equal(10 * 84 + 9 * 16 - 300, list.MaxOffset(screen), 3);
+
+        // Car 5 lies below the view: a click where it would be presses nothing.
+        Vector2 hidden = rig.Find("Car 5").ScreenRectFor(screen).Center;
+        Assert.True(hidden.Y > view.Y + view.Height);
+        rig.Input.Click(hidden);
+        rig.Frame();
+        Assert.Empty(rig.Log);
+
+        rig.Input.MovePointer(view.Center);
+        rig.Input.Scroll(-2);
+        rig.Frame();
+        Assert.Equal(2 * list.WheelStep, list.Offset, 3);
+        rig.Input.Scroll(-100);
+        rig.Frame();
+        Assert.Equal(list.MaxOffset(screen), list.Offset, 3);
+
+        // A drag down from a button scrolls back up and presses nothing.
+        rig.Input.MovePointer(view.Center);
+        rig.Input.PressPointer();
+        rig.Frame();
+        rig.Input.MovePointer(view.Center + new Vector2(0, 120));
+        rig.Frame();
+        rig.Input.ReleasePointer();
+        rig.Frame();
+        Assert.Equal(list.MaxOffset(screen) - 120, list.Offset, 3);
+        Assert.Empty(rig.Log);
+
+        // The focus walks down the list and the view follows it.
+        list.Offset = 0;
+        rig.Tap(Key.Down);
+        for (int i = 0; i < 7; i++)
+        {
+            rig.Tap(Key.Down);
+        }
+
+        Assert.Equal("Car 8", rig.Engine.Ui.Focused?.Caption);
+        ScreenRect car8 = rig.Find("Car 8").ScreenRectFor(screen);
+        Assert.True(car8.Y >= view.Y - 0.01f && car8.Y + car8.Height <= view.Y + view.Height + 0.01f, "the focused car is in view");
+        rig.Tap(Key.Enter);
+        Assert.Equal(["car 8"], rig.Log);
+    }
+
+    [Fact]
     public void The_builder_takes_its_colours_and_sizes_from_the_canvas_theme()
     {
         var theme = Theme.Default with
