@@ -18,6 +18,12 @@ public static class Program
             return;
         }
 
+        if (args is ["traffic-waits", .. var waitArgs])
+        {
+            Traffic.TrafficWaitReport.Report(waitArgs);
+            return;
+        }
+
         if (args is ["promo-feed"])
         {
             Game.PromoFeedBench.Report();
