@@ -48,6 +48,23 @@ public sealed class Autopilot : Component
             ad.Close();
         }
 
+        if (countCooldown-- <= 0)
+        {
+            countCooldown = 120;
+            int traffic = 0, pursuing = 0, fleeing = 0;
+            foreach (AiDriver a in Engine.FindAllRunning<AiDriver>())
+            {
+                _ = a.Mode switch
+                {
+                    AiMode.Traffic => traffic++,
+                    AiMode.Pursue => pursuing++,
+                    _ => fleeing++,
+                };
+            }
+
+            MostCars = (Math.Max(MostCars.Traffic, traffic), Math.Max(MostCars.Pursuing, pursuing), Math.Max(MostCars.Fleeing, fleeing));
+        }
+
         if (game is null || game.IsDestroyed)
         {
             game = null;
@@ -95,22 +112,6 @@ public sealed class Autopilot : Component
             last = new Sample { Set = true, At = d.Transform.Position };
         }
 
-        if (countCooldown-- <= 0)
-        {
-            countCooldown = 120;
-            int traffic = 0, pursuing = 0, fleeing = 0;
-            foreach (AiDriver a in Engine.FindAllRunning<AiDriver>())
-            {
-                _ = a.Mode switch
-                {
-                    AiMode.Traffic => traffic++,
-                    AiMode.Pursue => pursuing++,
-                    _ => fleeing++,
-                };
-            }
-
-            MostCars = (Math.Max(MostCars.Traffic, traffic), Math.Max(MostCars.Pursuing, pursuing), Math.Max(MostCars.Fleeing, fleeing));
-        }
 
         if (GameManager.Police && PoliceCars > 0 && FindRunning<PoliceStars>() is { } stars)
         {
