@@ -22,8 +22,8 @@ internal readonly record struct QualityProfile(float RenderScale, bool Smoothing
     /// </summary>
     public static QualityProfile For(int level) => level switch
     {
-        <= 0 => new(1f, false, 0.3f, 0f),
-        1 => new(1f, false, 0.5f, 0f),
+        <= 0 => new(1f, false, 0.22f, 0f),
+        1 => new(1f, false, 0.35f, 0f),
         2 => new(1f, false, 0.75f, 0.5f),
         3 => new(1f, true, 1f, 1f),
         4 => new(1.5f, true, 1f, 1f),
