@@ -66,6 +66,7 @@ public static class GamePlayScene
         game.StuntPositions = [.. Enumerable.Range(0, CoursePlans.Count).Select(i => Point(engine, $"Stunt Start {i + 1}", root.Transform.Position + StuntCourses.Layout(i).StartPosition, StuntCourses.Layout(i).StartRotation))];
 
         MinimapController map = MinimapController.Create(engine, city.Graph, null);
+        map.Map.Position = new Vector2(map.Map.Position.X, HudScreen.Top);
         map.SceneObject.Hide();
         game.map = map;
         game._Map = map.SceneObject;

@@ -13,11 +13,11 @@ public static class EscapeHudScreen
         ArgumentNullException.ThrowIfNull(game);
         var topRight = new Vector2(1, 0);
         SceneObject root = ScreenKit.Object(canvas, "PoliceEscape");
-        ScreenKit.Plate(root, "Star Plate", topRight, new Vector2(-24, 256), new Vector2(240, 54), topRight);
+        ScreenKit.Plate(root, "Star Plate", topRight, new Vector2(-24, HudScreen.Top + 232), new Vector2(240, 54), topRight);
         var stars = new SceneObject[5];
         for (int i = 0; i < 5; i++)
         {
-            var at = new Vector2(-242 + i * 44, 283);
+            var at = new Vector2(-242 + i * 44, HudScreen.Top + 259);
             ScreenKit.Icon(root, $"Star Slot {i}", IconKind.StarOutline, new Rgba(120, 130, 150), topRight, at, 36);
             Icon lit = ScreenKit.Icon(root, $"Star {i}", IconKind.Star, ScreenKit.Gold, topRight, at, 36);
             // The first star is lit from the start: the car is stolen, the police know it.
@@ -25,12 +25,12 @@ public static class EscapeHudScreen
             stars[i] = lit.SceneObject;
         }
 
-        ScreenKit.Plate(root, "Meter Plate", topRight, new Vector2(-24, 318), new Vector2(240, 58), topRight);
-        ScreenKit.Text(root, "Caption", "BUSTED", 18, new Rgba(255, 140, 130), topRight, new Vector2(-36, 322), new Vector2(216, 22), bold: true, pivot: topRight);
+        ScreenKit.Plate(root, "Meter Plate", topRight, new Vector2(-24, HudScreen.Top + 294), new Vector2(240, 58), topRight);
+        ScreenKit.Text(root, "Caption", "BUSTED", 18, new Rgba(255, 140, 130), topRight, new Vector2(-36, HudScreen.Top + 298), new Vector2(216, 22), bold: true, pivot: topRight);
         Image track = ScreenKit.Add(root, "Track", new Image { Sprite = Sprite.Rounded, Color = new Rgba(50, 56, 72), RaycastTarget = false });
-        track.Place(topRight, new Vector2(-36, 348), new Vector2(216, 18), topRight);
+        track.Place(topRight, new Vector2(-36, HudScreen.Top + 324), new Vector2(216, 18), topRight);
         Image bar = ScreenKit.Add(root, "Bar", new Image { Sprite = Sprite.Rounded, Color = new Rgba(240, 60, 40), Fill = FillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false });
-        bar.Place(topRight, new Vector2(-36, 348), new Vector2(216, 18), topRight);
+        bar.Place(topRight, new Vector2(-36, HudScreen.Top + 324), new Vector2(216, 18), topRight);
 
         var policeStars = new PoliceStars { Stars = stars };
         root.AddComponent(policeStars);

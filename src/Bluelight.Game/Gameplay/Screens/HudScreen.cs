@@ -31,6 +31,9 @@ public static class HudScreen
     /// <summary>Seconds a mission allows.</summary>
     public const float MissionSeconds = 150f;
 
+    /// <summary>The top edge of the HUD's first row, below the banner's strip.</summary>
+    public const float Top = ScreenKit.BannerRoom + 14f;
+
     public static Hud Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
@@ -41,10 +44,10 @@ public static class HudScreen
         // Always there while driving: pause, sound, coins and the speed.
         SceneObject ui = ScreenKit.Object(canvas, "GamePlay_UI");
         var middle = new Vector2(0.5f, 0.5f);
-        Button pause = ScreenKit.Button(ui, "Pause", "", Look.Neutral, topLeft, new Vector2(24, 24), new Vector2(76, 76), game.Pause);
+        Button pause = ScreenKit.Button(ui, "Pause", "", Look.Neutral, topLeft, new Vector2(24, Top), new Vector2(76, 76), game.Pause);
         pause.Color = ScreenKit.Solid;
         ScreenKit.Icon(pause.SceneObject, "Icon", IconKind.Pause, Rgba.White, middle, Vector2.Zero, 40);
-        Button sound = ScreenKit.Button(ui, "Sound", "", Look.Neutral, topLeft, new Vector2(112, 24), new Vector2(76, 76), game.Sound);
+        Button sound = ScreenKit.Button(ui, "Sound", "", Look.Neutral, topLeft, new Vector2(112, Top), new Vector2(76, 76), game.Sound);
         sound.Color = ScreenKit.Solid;
         ScreenKit.Icon(sound.SceneObject, "Off", IconKind.SoundOff, new Rgba(255, 120, 110), middle, Vector2.Zero, 44);
         SceneObject soundOn = ScreenKit.Object(sound.SceneObject, "AwakeSound");
@@ -53,8 +56,8 @@ public static class HudScreen
         onPlate.Stretch();
         ScreenKit.Icon(soundOn, "On", IconKind.SoundOn, new Rgba(120, 230, 150), middle, Vector2.Zero, 44);
 
-        ScreenKit.Plate(ui, "Coin Plate", topLeft, new Vector2(200, 24), new Vector2(230, 76));
-        Label coinFigure = ScreenKit.Coins(ui, "Coins", "0", topLeft, new Vector2(382, 62), 44);
+        ScreenKit.Plate(ui, "Coin Plate", topLeft, new Vector2(200, Top), new Vector2(230, 76));
+        Label coinFigure = ScreenKit.Coins(ui, "Coins", "0", topLeft, new Vector2(382, Top + 38), 44);
         ui.AddComponent(new CoinCounter { Figure = coinFigure });
 
         ScreenKit.Plate(ui, "Speed Plate", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 110));
@@ -71,29 +74,32 @@ public static class HudScreen
 
         // Mission: what to do, the countdown and the rams.
         SceneObject strip = ScreenKit.Object(canvas, "_HUD");
-        ScreenKit.Plate(strip, "Plate", topMid, new Vector2(0, 112), new Vector2(330, 44));
-        ScreenKit.Text(strip, "Goal", "CATCH THE GREEN CAR", 24, ScreenKit.Gold, topMid, new Vector2(0, 120), new Vector2(330, 30), bold: true);
+        SceneObject goal = ScreenKit.Object(strip, "Goal");
+        strip.AddComponent(new MissionGoal { Goal = goal });
+        // Under the scanner, not in the middle: the red arrow over the car shows there.
+        ScreenKit.Plate(goal, "Plate", topLeft, new Vector2(24, Top + 152), new Vector2(406, 44));
+        ScreenKit.Text(goal, "Text", "CATCH THE GREEN CAR", 24, ScreenKit.Gold, topLeft, new Vector2(24, Top + 160), new Vector2(406, 30), bold: true);
 
         SceneObject time = ScreenKit.Object(canvas, "_Time");
-        ScreenKit.Plate(time, "Plate", topMid, new Vector2(-90, 24), new Vector2(200, 80));
-        ScreenKit.Text(time, "Caption", "TIME", 18, ScreenKit.Muted, topMid, new Vector2(-90, 30), new Vector2(200, 22), bold: true);
-        Label counter = ScreenKit.Text(time, "Counter", ": 150", 40, Rgba.White, topMid, new Vector2(-90, 52), new Vector2(200, 46), bold: true);
+        ScreenKit.Plate(time, "Plate", topMid, new Vector2(-90, Top), new Vector2(200, 80));
+        ScreenKit.Text(time, "Caption", "TIME", 18, ScreenKit.Muted, topMid, new Vector2(-90, Top + 6), new Vector2(200, 22), bold: true);
+        Label counter = ScreenKit.Text(time, "Counter", ": 150", 40, Rgba.White, topMid, new Vector2(-90, Top + 28), new Vector2(200, 46), bold: true);
         var timer = new TimeManger { startingTime = MissionSeconds, Counter = counter, _GamePlay = game };
         time.AddComponent(timer);
         time.AddComponent(new CountdownAlarm { Counter = counter });
 
         SceneObject rams = ScreenKit.Object(canvas, "CollisionText");
-        ScreenKit.Plate(rams, "Plate", topMid, new Vector2(120, 24), new Vector2(200, 80));
-        ScreenKit.Text(rams, "Caption", "RAMS", 18, ScreenKit.Muted, topMid, new Vector2(120, 30), new Vector2(200, 22), bold: true);
-        Label ramLabel = ScreenKit.Text(rams, "Count", ": 0/3", 40, ScreenKit.Gold, topMid, new Vector2(120, 52), new Vector2(200, 46), bold: true);
+        ScreenKit.Plate(rams, "Plate", topMid, new Vector2(120, Top), new Vector2(200, 80));
+        ScreenKit.Text(rams, "Caption", "RAMS", 18, ScreenKit.Muted, topMid, new Vector2(120, Top + 6), new Vector2(200, 22), bold: true);
+        Label ramLabel = ScreenKit.Text(rams, "Count", ": 0/3", 40, ScreenKit.Gold, topMid, new Vector2(120, Top + 28), new Vector2(200, 46), bold: true);
 
         // The police scanner, in every mode.
         SceneObject scanner = ScreenKit.Object(canvas, "police_scanner");
-        ScreenKit.Plate(scanner, "Plate", topLeft, new Vector2(24, 112), new Vector2(406, 56));
+        ScreenKit.Plate(scanner, "Plate", topLeft, new Vector2(24, Top + 88), new Vector2(406, 56));
         Image lamp = ScreenKit.Add(scanner, "Lamp", new Image { Sprite = Sprite.Circle, Color = new Rgba(90, 100, 120), RaycastTarget = false });
-        lamp.Place(topLeft, new Vector2(40, 124), new Vector2(32, 32));
-        ScreenKit.Text(scanner, "Caption", "SCANNER", 20, ScreenKit.Muted, topLeft, new Vector2(84, 128), new Vector2(120, 26), bold: true, align: TextAlign.Left);
-        Label reading = ScreenKit.Text(scanner, "Reading", "ALL CLEAR", 26, Rgba.White, topLeft, new Vector2(204, 126), new Vector2(210, 30), bold: true, align: TextAlign.Left);
+        lamp.Place(topLeft, new Vector2(40, Top + 100), new Vector2(32, 32));
+        ScreenKit.Text(scanner, "Caption", "SCANNER", 20, ScreenKit.Muted, topLeft, new Vector2(84, Top + 104), new Vector2(120, 26), bold: true, align: TextAlign.Left);
+        Label reading = ScreenKit.Text(scanner, "Reading", "ALL CLEAR", 26, Rgba.White, topLeft, new Vector2(204, Top + 102), new Vector2(210, 30), bold: true, align: TextAlign.Left);
         scanner.AddComponent(new PoliceScanner { Game = game, Reading = reading, Lamp = lamp });
 
         // The take-down notice hides itself again.

@@ -37,6 +37,16 @@ internal static class ScreenKit
     public static readonly Sprite PanelShape = new("panel") { CornerRadius = 26f };
     public static readonly Sprite ButtonShape = new("button") { CornerRadius = 18f };
 
+    /// <summary>
+    /// Reference pixels at the top of the screen kept clear of HUD pieces and dialogs: the small
+    /// banner ad that the main menu shows stays across the top while the city is played, and it
+    /// takes the clicks there, so a pause button under it could not be pressed.
+    /// </summary>
+    public const float BannerRoom = 90f;
+
+    /// <summary>Where a dialog's panel is centred: in the middle of the screen below the banner's strip.</summary>
+    public static readonly Vector2 DialogCentre = new(0, BannerRoom / 2f);
+
     public static SceneObject Object(SceneObject parent, string name) => parent.Engine.CreateObject(name, parent);
 
     public static T Add<T>(SceneObject parent, string name, T widget) where T : Widget
@@ -54,13 +64,13 @@ internal static class ScreenKit
         root.AddComponent(new Dialog { Color = dimming ?? Dim, CloseOnBack = false, BackAction = back });
 
         Image shadow = Add(root, "Shadow", new Image { Sprite = PanelShape, Color = new Rgba(0, 0, 0, 110), RaycastTarget = false });
-        shadow.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), size + new Vector2(12, 12));
+        shadow.Place(new Vector2(0.5f, 0.5f), DialogCentre + new Vector2(0, 10), size + new Vector2(12, 12));
         Image edge = Add(root, "Edge", new Image { Sprite = PanelShape, Color = PanelEdge, RaycastTarget = false });
-        edge.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(4, 4));
+        edge.Place(new Vector2(0.5f, 0.5f), DialogCentre, size + new Vector2(4, 4));
         var panelImage = new Image { Sprite = PanelShape, Color = PanelFill };
         SceneObject panel = Object(root, "Panel");
         panel.AddComponent(panelImage);
-        panelImage.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        panelImage.Place(new Vector2(0.5f, 0.5f), DialogCentre, size);
 
         Image strip = Add(panel, "Band", new Image { Sprite = PanelShape, Color = band ?? Accent, RaycastTarget = false });
         strip.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(size.X, 12), new Vector2(0.5f, 0));

@@ -13,9 +13,9 @@ public static class StuntTimerScreen
     {
         var topMid = new Vector2(0.5f, 0);
         SceneObject root = ScreenKit.Object(canvas, "StuntTimer");
-        ScreenKit.Plate(root, "Plate", topMid, new Vector2(0, 24), new Vector2(220, 80));
-        ScreenKit.Text(root, "Caption", "COURSE TIME", 18, ScreenKit.Muted, topMid, new Vector2(0, 30), new Vector2(220, 22), bold: true);
-        var counter = ScreenKit.Text(root, "Counter", ": 60", 40, Rgba.White, topMid, new Vector2(0, 52), new Vector2(220, 46), bold: true);
+        ScreenKit.Plate(root, "Plate", topMid, new Vector2(0, HudScreen.Top), new Vector2(220, 80));
+        ScreenKit.Text(root, "Caption", "COURSE TIME", 18, ScreenKit.Muted, topMid, new Vector2(0, HudScreen.Top + 6), new Vector2(220, 22), bold: true);
+        var counter = ScreenKit.Text(root, "Counter", ": 60", 40, Rgba.White, topMid, new Vector2(0, HudScreen.Top + 28), new Vector2(220, 46), bold: true);
         var timer = new TimeManger { startingTime = 60f, Counter = counter, _GamePlay = game };
         root.AddComponent(timer);
         root.AddComponent(new CourseTime { Timer = timer });

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Bluelight.Desktop.Ads;
+using Bluelight.Game.Content;
+using Bluelight.Game.Gameplay;
+using Bluelight.Host.Ads;
+using Bluelight.Host.Core;
+using Bluelight.Host.Ui;
+
+namespace Bluelight.Tests.Scenario.Gameplay;
+
+/// <summary>
+/// The small banner that the main menu shows stays across the top of the screen into the city,
+/// and the window gives it the clicks there: what a player must press or read lies below it.
+/// </summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class BannerClearanceTests
+{
+    private static readonly Vector2[] Windows = [new(1280, 720), new(360, 640), new(1920, 1080)];
+
+    [Theory]
+    [InlineData("FREE DRIVE")]
+    [InlineData("MISSION")]
+    [InlineData("STUNTS")]
+    [InlineData("POLICE ESCAPE")]
+    public void Every_mode_played_from_the_menu_keeps_its_hud_and_dialogs_out_from_under_the_banner(string card)
+    {
+        using GameScenario game = FromTheMenuIntoTheCity();
+        GamePlay gp = game.Engine.FindRunning<GamePlay>()!;
+        Assert.NotEmpty(Banners(game));
+        Clear(game, "the mode choice");
+
+        game.Step(card).Click(card);
+        if (card == "MISSION")
+        {
+            game.Until("the objective", () => gp.ObjectiveDialogue.Shown, 8 * 60);
+            Clear(game, "the objective dialog");
+            game.Click("Go").Frames(2);
+        }
+        else if (card == "STUNTS")
+        {
+            Clear(game, "the stunt level list");
+            game.Click("Level 1").Seconds(6);
+        }
+        else
+        {
+            game.Seconds(2);
+        }
+
+        Clear(game, card + " driving");
+        game.Step("the pause button pauses").Click("Pause").Until("the pause dialog, after its ad", () => gp.PauseDialogue.Shown, 20 * 60);
+        Clear(game, "the pause dialog");
+        game.Step("back resumes").Back().Frames(2);
+        Assert.False(gp.PauseDialogue.Shown);
+        Clear(game, card + " resumed");
+
+        // Resuming shows the whole HUD group, in every mode: its goal line belongs to missions only.
+        Assert.Equal(card == "MISSION", gp._HUD.Shown && Shown(game, "CATCH THE GREEN CAR"));
+        Assert.Equal(0, game.Engine.HookErrors);
+    }
+
+    private static GameScenario FromTheMenuIntoTheCity()
+    {
+        GameScenario game = GameScenario.Start();
+        game.Step("title and privacy").UntilScene(GameScenes.Consent, frameLimit: 300).Click("Continue").UntilScene(GameScenes.MainMenu);
+        game.Step("menu and garage").Seconds(1).Click("Play").UntilScene(GameScenes.VehicleSelection);
+        game.Click("PlayButton").UntilScene(GameScenes.Loading, frameLimit: 60 * 60);
+        game.Step("loading").Click("Continue").UntilScene(GameScenes.GamePlay).Frames(2);
+        return game;
+    }
+
+    private static List<BannerView> Banners(GameScenario game) => [.. game.Engine.Ads.Banners.Where(b => b.Visible && b.IsLoaded)];
+
+    private static bool Shown(GameScenario game, string text) =>
+        game.Engine.Ui.DrawOrder().Any(w => w is Label l && l.Text == text);
+
+    // Buttons and texts that are shown must not meet a shown banner, in a landscape, a portrait and a large window.
+    private static void Clear(GameScenario game, string where)
+    {
+        foreach (Vector2 screen in Windows)
+        {
+            float k = AdLayout.Scale(screen);
+            var orientation = screen.Y > screen.X ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
+            foreach (BannerView b in Banners(game))
+            {
+                BannerSize size = b.Size.Adaptive ? BannerSize.AnchoredAdaptive(orientation, (int)MathF.Round(screen.X / k)) : b.Size;
+                ScreenRect banner = AdLayout.Banner(size, b.Position, screen);
+                foreach (Widget w in game.Engine.Ui.DrawOrder())
+                {
+                    if (w is not (Button or Label { Text.Length: > 0 }))
+                    {
+                        continue;
+                    }
+
+                    ScreenRect r = w.ScreenRectFor(screen);
+                    bool meets = r.X < banner.X + banner.Width && banner.X < r.X + r.Width && r.Y < banner.Y + banner.Height && banner.Y < r.Y + r.Height;
+                    Assert.False(meets, $"{where} at {screen.X}x{screen.Y}: '{Path(w.SceneObject)}' at {r} lies under the banner at {banner}");
+                }
+            }
+        }
+    }
+
+    private static string Path(SceneObject o) => o.Parent is null ? o.Name : Path(o.Parent) + "/" + o.Name;
+}
