@@ -62,6 +62,12 @@ public sealed class ChaseCamera : Component
     /// <summary>How quickly the camera backs out again once the view is clear, metres per second.</summary>
     public float ReturnSpeed { get; set; } = 6f;
 
+    /// <summary>
+    /// How far the camera rises for each metre it has come in, so that with a wall at the car's back it
+    /// looks down over the car at the road ahead rather than at its roof from a hand's breadth away.
+    /// </summary>
+    public float RiseWhenIn { get; set; } = 0.5f;
+
     /// <summary>Highest the camera rises over a car that stands between it and the followed car, metres.</summary>
     public float MaxLift { get; set; } = 4f;
 
@@ -133,7 +139,7 @@ public sealed class ChaseCamera : Component
             reach = MathF.Min(free, reach + ReturnSpeed * dt);
         }
 
-        Vector3 eye = pivot + dir * reach + Vector3.UnitY * lift;
+        Vector3 eye = pivot + dir * reach + Vector3.UnitY * (lift + RiseWhenIn * (full - reach));
         if (!snap && Engine.Physics is PhysicsWorld world)
         {
             // Something between the camera and the car (a police car on its tail, a corner it
@@ -154,7 +160,7 @@ public sealed class ChaseCamera : Component
                     reach = MathF.Max(MathF.Min(MinDistance, full), reach - hitAt - WallMargin);
                 }
 
-                eye = pivot + dir * reach + Vector3.UnitY * lift;
+                eye = pivot + dir * reach + Vector3.UnitY * (lift + RiseWhenIn * (full - reach));
             }
             else
             {
@@ -168,7 +174,8 @@ public sealed class ChaseCamera : Component
 
         Transform.Position = eye;
         Vector3 heading = -back;
-        Transform.LookAt(carPos + Vector3.UnitY * 1.1f + heading * 2f);
+        // Come in close, the camera looks further ahead, over the car rather than down at its roof.
+        Transform.LookAt(carPos + Vector3.UnitY * 1.1f + heading * (2f + 0.6f * (full - reach)));
         if (GetComponent<Camera>() is { } cam)
         {
             cam.FieldOfView = fov;
