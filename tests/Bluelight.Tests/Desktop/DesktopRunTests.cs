@@ -52,7 +52,7 @@ public sealed class DesktopRunTests : IDisposable
 
         // Inside the coin plate at the top left and the speed plate at the bottom: the plate's own
         // colour, not the city behind it.
-        foreach ((int x, int y) in new[] { (380, 32), (560, 600), (720, 690) })
+        foreach ((int x, int y) in new[] { (380, 112), (560, 600), (720, 690) })
         {
             int at = (y * img.Width + x) * 3;
             Assert.True(
