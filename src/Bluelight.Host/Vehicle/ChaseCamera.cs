@@ -144,7 +144,8 @@ public sealed class ChaseCamera : Component
         {
             // Something between the camera and the car (a police car on its tail, a corner it
             // turned): look over a car, come in past a wall.
-            Vector3 seen = carPos + Vector3.UnitY * (car.Tuning.Size.Y * 0.5f);
+            // Low on the body: with that in sight, the car shows from there up.
+            Vector3 seen = carPos + Vector3.UnitY * (car.Tuning.Size.Y * 0.35f);
             Vector3 toCar = seen - eye;
             float d = toCar.Length();
             bool movable = false;
@@ -198,7 +199,7 @@ public sealed class ChaseCamera : Component
         side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
         Vector3 up = Vector3.Cross(side, dir);
         const float r = 0.3f;
-        float nearest = full;
+        float nearest = full + WallMargin;
         for (int i = 0; i < 5; i++)
         {
             Vector3 o = i switch

@@ -134,7 +134,7 @@ public sealed class ChaseCameraTests(ITestOutputHelper output)
         drive.Engine.RunFrame(1f / 60f);
         Assert.True(Hidden(), "the police car does not stand in the way to begin with");
         rig.Run(1.5f, 0f);
-        output.WriteLine($"raised {rig.Chase.CurrentLift:0.00} m, eye at {rig.Eye}");
+        output.WriteLine($"raised {rig.Chase.CurrentLift:0.00} m, eye at {rig.Eye}, distance {rig.Chase.CurrentDistance:0.00}");
         Assert.False(Hidden(), "the car is still hidden behind the police car");
 
         drive.Engine.Destroy(police);
