@@ -157,6 +157,11 @@ public sealed class MainMenuTests
         rig.Click("CloseButton");
         Assert.Equal((2, false), (rig.Engine.Device.QualityLevel, rig.IsShown("QualityPanel")));
 
+        // The back key closes the panel alone; the exit dialogue stays shut.
+        rig.Click("QualityButton");
+        rig.Tap(Key.Escape);
+        Assert.Equal((false, false), (rig.IsShown("QualityPanel"), rig.IsShown("ExitDialogue")));
+
         rig.Click("QualityButton");
         rig.Click("LowButton");
         rig.Click("QualityButton");

@@ -16,7 +16,8 @@ public static class ConsentScreen
         SceneObject panel = engine.CreateObject("PrivacyPolicy", canvas);
         var policy = new PrivacyPolicy();
         panel.AddComponent(policy);
-        Shade(panel, "Shade", Dim);
+        // The back key means nothing here: the player agrees or quits.
+        panel.AddComponent(new Host.Ui.Dialog { CloseOnBack = false });
         var c = new Vector2(0.5f, 0.5f);
         Box(panel, "Panel", c, Vector2.Zero, new Vector2(820, 500), PanelColor, blocks: true);
         SceneObject icon = engine.CreateObject("Icon", panel);

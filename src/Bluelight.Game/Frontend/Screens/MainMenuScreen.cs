@@ -131,7 +131,9 @@ public static class MainMenuScreen
     private static SceneObject ExitDialogue(SceneObject canvas, MainMenu menu)
     {
         SceneObject dialog = canvas.Engine.CreateObject("ExitDialogue", canvas);
-        Shade(dialog, "Shade", Dim);
+        // A dialog of the toolkit: it dims the menu, keeps the focus inside, and leaves the back key
+        // to the menu, which toggles the dialogue with it.
+        dialog.AddComponent(new Dialog { CloseOnBack = false });
         Box(dialog, "Panel", Centre, Vector2.Zero, new Vector2(760, 520), PanelColor, blocks: true);
         Text(dialog, "Title", "Leave the city?", 48, Centre, new Vector2(0, -200), new Vector2(700, 60), bold: true);
         Text(dialog, "Text", "Your coins and cars stay saved on this device.", 24, Centre, new Vector2(0, -146), new Vector2(700, 34), SoftText);
@@ -150,7 +152,7 @@ public static class MainMenuScreen
     private static SceneObject QualityPanel(SceneObject canvas, QualityControl quality)
     {
         SceneObject panel = canvas.Engine.CreateObject("QualityPanel", canvas);
-        Shade(panel, "Shade", Dim);
+        panel.AddComponent(new Dialog { BackAction = quality.Hide_QPanel });
         Box(panel, "Panel", Centre, Vector2.Zero, new Vector2(780, 400), PanelColor, blocks: true);
         Text(panel, "Title", "Graphics quality", 46, Centre, new Vector2(0, -140), new Vector2(700, 56), bold: true);
         RoundButton(panel, "CloseButton", Icons.Close, Centre, new Vector2(340, -150), 56, quality.Hide_QPanel, Red);

@@ -49,16 +49,6 @@ public static class ScreenKit
         return image;
     }
 
-    /// <summary>A shade over the whole screen that also stops clicks reaching what is under it.</summary>
-    public static Image Shade(SceneObject parent, string name, Rgba color)
-    {
-        SceneObject o = parent.Engine.CreateObject(name, parent);
-        var image = new Image { Sprite = Sprite.Rect, Color = color };
-        o.AddComponent(image);
-        image.Stretch();
-        return image;
-    }
-
     public static Label Text(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position, Vector2 size, Rgba? color = null, bool bold = false, TextAlign align = TextAlign.Center)
     {
         SceneObject o = parent.Engine.CreateObject(name, parent);
