@@ -10,9 +10,9 @@ public static class GameCompleteScreen
     public static (SceneObject Root, Label Coins, SceneObject DoubleButton) Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "GameCompleteDialogue", "MISSION COMPLETE", new Vector2(760, 600), ScreenKit.Gold);
+        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "GameCompleteDialogue", "MISSION COMPLETE", new Vector2(700, 600), ScreenKit.Gold);
         var top = new Vector2(0.5f, 0);
-        ScreenKit.Text(panel, "Line", "The thief is caught. Nice driving, officer!", 28, ScreenKit.Muted, top, new Vector2(0, 104), new Vector2(680, 36));
+        ScreenKit.Text(panel, "Line", "The thief is caught. Nice driving, officer!", 28, ScreenKit.Muted, top, new Vector2(0, 104), new Vector2(640, 36));
         Label coins = ScreenKit.Coins(panel, "Coins", "COINS : 500", top, new Vector2(-40, 190), 60);
         Button twice = ScreenKit.Button(panel, "Double", "DOUBLE COINS \u2013 WATCH AD", Look.Reward, top, new Vector2(0, 262), new Vector2(600, 88), game.Double_coins);
         ScreenKit.Icon(twice.SceneObject, "Video", IconKind.Video, ScreenKit.OnReward, new Vector2(0, 0.5f), new Vector2(36, 0), 40);

@@ -34,6 +34,11 @@ public static class HudScreen
     /// <summary>The top edge of the HUD's first row, below the banner's strip.</summary>
     public const float Top = ScreenKit.BannerRoom + 14f;
 
+    // A portrait window is too narrow for the clock and the rams beside the coins and the map: they
+    // go in the left column, under the goal line; the speed goes up over the driving buttons.
+    internal const float UprightRow = Top + 208f;
+    private const float SpeedLift = 200f;
+
     public static Hud Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
@@ -60,9 +65,9 @@ public static class HudScreen
         Label coinFigure = ScreenKit.Coins(ui, "Coins", "0", topLeft, new Vector2(382, Top + 38), 44);
         ui.AddComponent(new CoinCounter { Figure = coinFigure });
 
-        ScreenKit.Plate(ui, "Speed Plate", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 110));
-        Label speed = ScreenKit.Text(ui, "Speed", "0", 60, Rgba.White, new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(200, 64), bold: true);
-        ScreenKit.Text(ui, "Unit", "km/h", 22, ScreenKit.Muted, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(200, 26));
+        ScreenKit.Plate(ui, "Speed Plate", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 110)).Upright(new Vector2(0, -SpeedLift));
+        Label speed = ScreenKit.Text(ui, "Speed", "0", 60, Rgba.White, new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(200, 64), bold: true).Upright(new Vector2(0, -SpeedLift - 34));
+        ScreenKit.Text(ui, "Unit", "km/h", 22, ScreenKit.Muted, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(200, 26)).Upright(new Vector2(0, -SpeedLift - 10));
         ui.AddComponent(new Speedometer { Game = game, Figure = speed });
 
         // The driving controls of the chosen input method, on plates of their own.
@@ -81,17 +86,17 @@ public static class HudScreen
         ScreenKit.Text(goal, "Text", "CATCH THE GREEN CAR", 24, ScreenKit.Gold, topLeft, new Vector2(24, Top + 160), new Vector2(406, 30), bold: true);
 
         SceneObject time = ScreenKit.Object(canvas, "_Time");
-        ScreenKit.Plate(time, "Plate", topMid, new Vector2(-90, Top), new Vector2(200, 80));
-        ScreenKit.Text(time, "Caption", "TIME", 18, ScreenKit.Muted, topMid, new Vector2(-90, Top + 6), new Vector2(200, 22), bold: true);
-        Label counter = ScreenKit.Text(time, "Counter", ": 150", 40, Rgba.White, topMid, new Vector2(-90, Top + 28), new Vector2(200, 46), bold: true);
+        ScreenKit.Plate(time, "Plate", topMid, new Vector2(-90, Top), new Vector2(200, 80)).UprightAt(topLeft, new Vector2(24, UprightRow));
+        ScreenKit.Text(time, "Caption", "TIME", 18, ScreenKit.Muted, topMid, new Vector2(-90, Top + 6), new Vector2(200, 22), bold: true).UprightAt(topLeft, new Vector2(24, UprightRow + 6));
+        Label counter = ScreenKit.Text(time, "Counter", ": 150", 40, Rgba.White, topMid, new Vector2(-90, Top + 28), new Vector2(200, 46), bold: true).UprightAt(topLeft, new Vector2(24, UprightRow + 28));
         var timer = new TimeManger { startingTime = MissionSeconds, Counter = counter, _GamePlay = game };
         time.AddComponent(timer);
         time.AddComponent(new CountdownAlarm { Counter = counter });
 
         SceneObject rams = ScreenKit.Object(canvas, "CollisionText");
-        ScreenKit.Plate(rams, "Plate", topMid, new Vector2(120, Top), new Vector2(200, 80));
-        ScreenKit.Text(rams, "Caption", "RAMS", 18, ScreenKit.Muted, topMid, new Vector2(120, Top + 6), new Vector2(200, 22), bold: true);
-        Label ramLabel = ScreenKit.Text(rams, "Count", ": 0/3", 40, ScreenKit.Gold, topMid, new Vector2(120, Top + 28), new Vector2(200, 46), bold: true);
+        ScreenKit.Plate(rams, "Plate", topMid, new Vector2(120, Top), new Vector2(200, 80)).UprightAt(topLeft, new Vector2(230, UprightRow));
+        ScreenKit.Text(rams, "Caption", "RAMS", 18, ScreenKit.Muted, topMid, new Vector2(120, Top + 6), new Vector2(200, 22), bold: true).UprightAt(topLeft, new Vector2(230, UprightRow + 6));
+        Label ramLabel = ScreenKit.Text(rams, "Count", ": 0/3", 40, ScreenKit.Gold, topMid, new Vector2(120, Top + 28), new Vector2(200, 46), bold: true).UprightAt(topLeft, new Vector2(230, UprightRow + 28));
 
         // The police scanner, in every mode.
         SceneObject scanner = ScreenKit.Object(canvas, "police_scanner");
@@ -122,8 +127,8 @@ public static class HudScreen
             bar.Size = new Vector2(0, 110);
         }
 
-        ScreenKit.Text(film, "Briefing", "MISSION BRIEFING", 44, ScreenKit.Gold, new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(900, 52), bold: true);
-        ScreenKit.Text(film, "Line", "A thief is loose in the city. Find the green car.", 26, Rgba.White, new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(900, 32));
+        ScreenKit.Text(film, "Briefing", "MISSION BRIEFING", 44, ScreenKit.Gold, new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(900, 52), bold: true).Upright(new Vector2(0, -58), new Vector2(680, 52));
+        ScreenKit.Text(film, "Line", "A thief is loose in the city. Find the green car.", 26, Rgba.White, new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(900, 32)).Upright(new Vector2(0, -22), new Vector2(680, 32));
         film.Hide();
         intro.AddComponent(new IntroCaption { Watched = game.Cameras.Length > 0 ? game.Cameras[0] : null, Caption = film });
 

@@ -16,10 +16,14 @@ public static class ModeChoiceScreen
     public static (SceneObject Root, Cards Cards) Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "OptionDialouge", "CHOOSE YOUR GAME", new Vector2(1200, 600), dimming: new Rgba(10, 18, 40, 246), back: game.Home);
-        ScreenKit.Button(panel, "Main Menu", "\u2190 MENU", Look.Neutral, new Vector2(0, 0), new Vector2(28, 30), new Vector2(170, 60), game.Home);
-        ScreenKit.Button(panel, "Garage", "GARAGE", Look.Neutral, new Vector2(1, 0), new Vector2(-28, 30), new Vector2(170, 60), game.Main_Menu);
-        ScreenKit.Text(panel, "Subtitle", "Where do you want to drive today?", 28, ScreenKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(900, 36));
+        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "OptionDialouge", "CHOOSE YOUR GAME", new Vector2(1200, 600), dimming: new Rgba(10, 18, 40, 246), back: game.Home, upright: new Vector2(660, 1080));
+        // Upright, the cards stand two by two and the way back goes under them, clear of the title.
+        ScreenKit.Button(panel, "Main Menu", "\u2190 MENU", Look.Neutral, new Vector2(0, 0), new Vector2(28, 30), new Vector2(170, 60), game.Home)
+            .Portrait = Placement.At(new Vector2(0, 1), new Vector2(28, -24), new Vector2(170, 60));
+        ScreenKit.Button(panel, "Garage", "GARAGE", Look.Neutral, new Vector2(1, 0), new Vector2(-28, 30), new Vector2(170, 60), game.Main_Menu)
+            .Portrait = Placement.At(new Vector2(1, 1), new Vector2(-28, -24), new Vector2(170, 60));
+        ScreenKit.Text(panel, "Subtitle", "Where do you want to drive today?", 28, ScreenKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(900, 36))
+            .Upright(new Vector2(0, 104), new Vector2(600, 36));
 
         Card[] cards =
         [
@@ -35,6 +39,7 @@ public static class ModeChoiceScreen
         {
             float x = (i - 1.5f) * (width + gap);
             buttons[i] = BuildCard(panel, cards[i], new Vector2(x, 62), new Vector2(width, 400));
+            buttons[i].Upright(new Vector2((i % 2 - 0.5f) * (width + gap), 25 + (i / 2 - 0.5f) * (400 + gap)));
         }
 
         return (root, new Cards(buttons[0], buttons[1], buttons[2], buttons[3]));

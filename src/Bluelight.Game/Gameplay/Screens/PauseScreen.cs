@@ -11,7 +11,7 @@ public static class PauseScreen
     public static SceneObject Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "PauseDialogue", "PAUSED", new Vector2(760, 620));
+        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "PauseDialogue", "PAUSED", new Vector2(700, 620));
         var top = new Vector2(0.5f, 0);
         ScreenKit.Button(panel, "Resume", "RESUME", Look.Primary, top, new Vector2(0, 120), new Vector2(560, 88), game.Resume);
         ScreenKit.Button(panel, "Restart", "RESTART", Look.Neutral, top, new Vector2(-145, 228), new Vector2(270, 76), game.Restart);

@@ -47,6 +47,23 @@ internal static class ScreenKit
     /// <summary>Where a dialog's panel is centred: in the middle of the screen below the banner's strip.</summary>
     public static readonly Vector2 DialogCentre = new(0, BannerRoom / 2f);
 
+    /// <summary>The widest a dialog's panel is in a portrait window, whose short side is 720 reference pixels.</summary>
+    public const float UprightWidth = 700f;
+
+    /// <summary>Where <paramref name="widget"/> sits in a portrait window: its size at another anchor (its pivot too) and offset.</summary>
+    public static T UprightAt<T>(this T widget, Vector2 anchor, Vector2 position) where T : Widget
+    {
+        widget.Portrait = Placement.At(anchor, position, widget.Size);
+        return widget;
+    }
+
+    /// <summary>Where <paramref name="widget"/> sits in a portrait window: its anchor and pivot, at another offset and size.</summary>
+    public static T Upright<T>(this T widget, Vector2 position, Vector2? size = null) where T : Widget
+    {
+        widget.Portrait = widget.Placement with { Position = position, Size = size ?? widget.Size };
+        return widget;
+    }
+
     public static SceneObject Object(SceneObject parent, string name) => parent.Engine.CreateObject(name, parent);
 
     public static T Add<T>(SceneObject parent, string name, T widget) where T : Widget
@@ -56,8 +73,10 @@ internal static class ScreenKit
     }
 
     /// <summary>A full-screen dialog: a dim layer that takes every click, a panel in the middle and its title; <paramref name="back"/> is what the back key does on it.</summary>
-    public static (SceneObject Root, SceneObject Panel) Dialog(SceneObject canvas, string name, string title, Vector2 size, Rgba? band = null, Rgba? dimming = null, Action? back = null)
+    public static (SceneObject Root, SceneObject Panel) Dialog(SceneObject canvas, string name, string title, Vector2 size, Rgba? band = null, Rgba? dimming = null, Action? back = null, Vector2? upright = null)
     {
+        // A portrait window is 720 reference pixels across: a wider panel would be cut off at its sides.
+        Vector2 tall = upright ?? new Vector2(MathF.Min(size.X, UprightWidth), size.Y);
         SceneObject root = Object(canvas, name);
         // On the toolkit's dialog stack, so the keys and the gamepad move between its buttons. The
         // back key does what <paramref name="back"/> says, or else stays the controller's (it pauses).
@@ -65,17 +84,22 @@ internal static class ScreenKit
 
         Image shadow = Add(root, "Shadow", new Image { Sprite = PanelShape, Color = new Rgba(0, 0, 0, 110), RaycastTarget = false });
         shadow.Place(new Vector2(0.5f, 0.5f), DialogCentre + new Vector2(0, 10), size + new Vector2(12, 12));
+        shadow.Upright(shadow.Position, tall + new Vector2(12, 12));
         Image edge = Add(root, "Edge", new Image { Sprite = PanelShape, Color = PanelEdge, RaycastTarget = false });
         edge.Place(new Vector2(0.5f, 0.5f), DialogCentre, size + new Vector2(4, 4));
+        edge.Upright(edge.Position, tall + new Vector2(4, 4));
         var panelImage = new Image { Sprite = PanelShape, Color = PanelFill };
         SceneObject panel = Object(root, "Panel");
         panel.AddComponent(panelImage);
         panelImage.Place(new Vector2(0.5f, 0.5f), DialogCentre, size);
+        panelImage.Upright(DialogCentre, tall);
 
         Image strip = Add(panel, "Band", new Image { Sprite = PanelShape, Color = band ?? Accent, RaycastTarget = false });
         strip.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(size.X, 12), new Vector2(0.5f, 0));
+        strip.Upright(Vector2.Zero, new Vector2(tall.X, 12));
         Label t = Add(panel, "Title", new Label { Text = title, FontSize = 54, Bold = true, Color = Rgba.White });
         t.Place(new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(size.X - 60, 64), new Vector2(0.5f, 0));
+        t.Upright(t.Position, new Vector2(tall.X - 60, 64));
         return (root, panel);
     }
 

@@ -12,10 +12,12 @@ public static class StuntTimerScreen
     public static (SceneObject Root, TimeManger Timer) Build(SceneObject canvas, GamePlay game)
     {
         var topMid = new Vector2(0.5f, 0);
+        // Upright, under the scanner: the top middle is the coins' there.
+        var topLeft = Vector2.Zero;
         SceneObject root = ScreenKit.Object(canvas, "StuntTimer");
-        ScreenKit.Plate(root, "Plate", topMid, new Vector2(0, HudScreen.Top), new Vector2(220, 80));
-        ScreenKit.Text(root, "Caption", "COURSE TIME", 18, ScreenKit.Muted, topMid, new Vector2(0, HudScreen.Top + 6), new Vector2(220, 22), bold: true);
-        var counter = ScreenKit.Text(root, "Counter", ": 60", 40, Rgba.White, topMid, new Vector2(0, HudScreen.Top + 28), new Vector2(220, 46), bold: true);
+        ScreenKit.Plate(root, "Plate", topMid, new Vector2(0, HudScreen.Top), new Vector2(220, 80)).UprightAt(topLeft, new Vector2(24, HudScreen.Top + 152));
+        ScreenKit.Text(root, "Caption", "COURSE TIME", 18, ScreenKit.Muted, topMid, new Vector2(0, HudScreen.Top + 6), new Vector2(220, 22), bold: true).UprightAt(topLeft, new Vector2(24, HudScreen.Top + 158));
+        var counter = ScreenKit.Text(root, "Counter", ": 60", 40, Rgba.White, topMid, new Vector2(0, HudScreen.Top + 28), new Vector2(220, 46), bold: true).UprightAt(topLeft, new Vector2(24, HudScreen.Top + 180));
         var timer = new TimeManger { startingTime = 60f, Counter = counter, _GamePlay = game };
         root.AddComponent(timer);
         root.AddComponent(new CourseTime { Timer = timer });

@@ -58,6 +58,24 @@ public sealed class BannerClearanceTests
         Assert.Equal(0, game.Engine.HookErrors);
     }
 
+    [Fact]
+    public void Each_dialog_of_the_city_fits_a_landscape_a_portrait_and_a_large_window()
+    {
+        using GameScenario game = FromTheMenuIntoTheCity();
+        GamePlay gp = game.Engine.FindRunning<GamePlay>()!;
+        SceneObject[] dialogs = [gp.OptionDialouge, gp.StuntLevelselection, gp.ObjectiveDialogue, gp.PauseDialogue, gp.LevelCompleteDialogue, gp.GameOverDialogue, gp.StuntFail, gp.GameCompleteDialogue, gp.RateUsDialogue];
+        foreach (SceneObject shown in dialogs)
+        {
+            foreach (SceneObject d in dialogs)
+            {
+                d.SetShown(d == shown);
+            }
+
+            game.Frames(1);
+            Clear(game, shown.Name);
+        }
+    }
+
     private static GameScenario FromTheMenuIntoTheCity()
     {
         GameScenario game = GameScenario.Start();
@@ -73,24 +91,27 @@ public sealed class BannerClearanceTests
     private static bool Shown(GameScenario game, string text) =>
         game.Engine.Ui.DrawOrder().Any(w => w is Label l && l.Text == text);
 
-    // Buttons and texts that are shown must not meet a shown banner, in a landscape, a portrait and a large window.
+    // Buttons and texts that are shown must lie inside the window and not meet a shown banner, in a
+    // landscape, a portrait and a large window.
     private static void Clear(GameScenario game, string where)
     {
         foreach (Vector2 screen in Windows)
         {
+            foreach (Widget w in Readable(game))
+            {
+                ScreenRect r = w.ScreenRectFor(screen);
+                bool inside = r.X >= -1 && r.Y >= -1 && r.X + r.Width <= screen.X + 1 && r.Y + r.Height <= screen.Y + 1;
+                Assert.True(inside, $"{where} at {screen.X}x{screen.Y}: '{Path(w.SceneObject)}' at {r} reaches out of the window");
+            }
+
             float k = AdLayout.Scale(screen);
             var orientation = screen.Y > screen.X ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
             foreach (BannerView b in Banners(game))
             {
                 BannerSize size = b.Size.Adaptive ? BannerSize.AnchoredAdaptive(orientation, (int)MathF.Round(screen.X / k)) : b.Size;
                 ScreenRect banner = AdLayout.Banner(size, b.Position, screen);
-                foreach (Widget w in game.Engine.Ui.DrawOrder())
+                foreach (Widget w in Readable(game))
                 {
-                    if (w is not (Button or Label { Text.Length: > 0 }))
-                    {
-                        continue;
-                    }
-
                     ScreenRect r = w.ScreenRectFor(screen);
                     bool meets = r.X < banner.X + banner.Width && banner.X < r.X + r.Width && r.Y < banner.Y + banner.Height && banner.Y < r.Y + r.Height;
                     Assert.False(meets, $"{where} at {screen.X}x{screen.Y}: '{Path(w.SceneObject)}' at {r} lies under the banner at {banner}");
@@ -98,6 +119,9 @@ public sealed class BannerClearanceTests
             }
         }
     }
+
+    private static IEnumerable<Widget> Readable(GameScenario game) =>
+        game.Engine.Ui.DrawOrder().Where(w => w is Button or Label { Text.Length: > 0 });
 
     private static string Path(SceneObject o) => o.Parent is null ? o.Name : Path(o.Parent) + "/" + o.Name;
 }
