@@ -48,6 +48,15 @@ public class WidgetLayoutBench
         return sum;
     }
 
+    /// <summary>A frame in which an arrow key moves the focus (finding the buttons a click could reach).</summary>
+    [Benchmark]
+    public void FrameMovingTheFocus()
+    {
+        frame++;
+        input.Tap(frame % 2 == 0 ? Key.Left : Key.Right);
+        screen.RunFrame(1f / 60f);
+    }
+
     [Benchmark]
     public void FrameWithPointer()
     {

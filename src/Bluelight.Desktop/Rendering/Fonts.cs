@@ -1,3 +1,4 @@
+using Bluelight.Host.Ui;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -12,8 +13,8 @@ internal sealed class Fonts : IDisposable
     public Fonts(Serilog.ILogger log)
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        Regular = Load(Path.Combine(dir, "DejaVuSans.ttf"), log, out ownsRegular);
-        Bold = Load(Path.Combine(dir, "DejaVuSans-Bold.ttf"), log, out ownsBold);
+        Regular = Load(Path.Combine(dir, Theme.Default.RegularFont), log, out ownsRegular);
+        Bold = Load(Path.Combine(dir, Theme.Default.BoldFont), log, out ownsBold);
     }
 
     public Font Regular { get; }
