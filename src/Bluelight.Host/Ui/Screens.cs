@@ -58,8 +58,7 @@ public static class Screens
             Icon(row.SceneObject, kind, t.ButtonTextSize * 1.15f, ink);
         }
 
-        Label label = Add(row.SceneObject, "Text", new Label { Text = caption, FontSize = t.ButtonTextSize, Bold = true, Color = ink, Outline = false, FitWidth = true, Wrap = false, Size = new Vector2(0, t.ButtonHeight) });
-        label.Flex = 0;
+        Add(row.SceneObject, "Text", new Label { Text = caption, FontSize = t.ButtonTextSize, Bold = true, Color = ink, Outline = false, FitWidth = true, Wrap = false, Size = new Vector2(0, t.ButtonHeight) });
         return b;
     }
 
