@@ -503,6 +503,10 @@ public sealed class CarController : Component
         float ratio = (reversing ? s.ReverseGear : s.Gears[Math.Clamp(Gear - 1, 0, s.Gears.Length - 1)]) * s.FinalDrive;
         float wheelRpm = MathF.Abs(speed) / r * 60f / MathF.Tau;
         float rpm = Math.Clamp(wheelRpm * ratio, s.IdleRpm, s.RedlineRpm);
+        // Pulling away, the clutch slips and holds the engine high in its torque band, as a driver
+        // launching a car would; without it the car crawled off the line at idle torque.
+        float launchRpm = s.IdleRpm + ((s.PeakRpm - s.IdleRpm) * 0.7f);
+        rpm = MathF.Max(rpm, launchRpm);
         float peakTorque = s.PowerKw * 1000f / (s.PeakRpm * MathF.Tau / 60f);
         float force = peakTorque * TorqueCurve(s, rpm) * ratio * 0.9f / r * pedal;
         float v = MathF.Max(MathF.Abs(speed), 3f);

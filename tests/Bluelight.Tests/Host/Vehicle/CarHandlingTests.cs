@@ -89,6 +89,19 @@ public sealed class CarHandlingTests(ITestOutputHelper output)
         Assert.Equal(0f, d.Pose.Position.X, 0.5f);
     }
 
+    [Theory]
+    [InlineData(95f, 1120f)]
+    [InlineData(120f, 1250f)]
+    public void Even_a_modest_car_pulls_away_briskly(float kw, float mass)
+    {
+        // Off the line the engine is held in its torque band; at idle torque a small car crawled away.
+        var d = new DriveFixture(tuning: new CarTuning { PowerKw = kw, Mass = mass, TopSpeedKmh = 175f });
+        d.Car.Throttle = 1f;
+        float t = d.RunUntil(() => d.Car.SpeedKmh >= 30f, 10f);
+        output.WriteLine($"{kw} kW, {mass} kg: 0-30 km/h in {t:0.00} s");
+        Assert.True(t <= 2.5f, $"took {t:0.00} s to reach 30 km/h");
+    }
+
     [Fact]
     public void Top_speed_is_held_near_the_tuned_top_speed_and_a_faster_car_is_faster()
     {
