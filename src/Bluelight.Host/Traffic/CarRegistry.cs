@@ -154,10 +154,10 @@ public sealed class Junctions
     /// <summary>Claims <paramref name="node"/> for <paramref name="car"/> crossing it by <paramref name="move"/>; false while a car whose move crosses it holds the junction or has waited longer for it.</summary>
     public bool TryEnter(Roads.RoadNode node, SceneObject car, JunctionMove move, double now)
     {
+        // Loops rather than predicates: drivers ask every step, and a frame should allocate nothing.
         List<Entry> holders = List(claims, node);
         List<Entry> queue = List(waiting, node);
-        // Loops rather than predicates here and below: every car near a junction asks every step,
-        // and a lambda capturing the car or the time is garbage each time.
+        int mine = -1;
         for (int i = queue.Count - 1; i >= 0; i--)
         {
             Entry w = queue[i];
@@ -167,7 +167,14 @@ public sealed class Junctions
             }
         }
 
-        int mine = IndexOf(queue, car);
+        for (int i = 0; i < queue.Count; i++)
+        {
+            if (queue[i].Car == car)
+            {
+                mine = i;
+            }
+        }
+
         double since = mine >= 0 ? queue[mine].Since : now;
         bool free = true;
         foreach (Entry h in holders)
@@ -211,18 +218,23 @@ public sealed class Junctions
             queue.RemoveAt(mine);
         }
 
-        if (IndexOf(holders, car) < 0)
+        bool held = false;
+        for (int i = holders.Count - 1; i >= 0; i--)
         {
-            // Stale and vanished holders make room for the newcomer.
-            for (int i = holders.Count - 1; i >= 0; i--)
+            Entry h = holders[i];
+            if (h.Car == car)
             {
-                Entry h = holders[i];
-                if (h.Car.IsDestroyed || !h.Car.Shown || now - h.Since >= StaleAfter)
-                {
-                    holders.RemoveAt(i);
-                }
+                held = true;
             }
+            else if (h.Car.IsDestroyed || !h.Car.Shown || now - h.Since >= StaleAfter)
+            {
+                // Stale and vanished holders make room for the newcomer.
+                holders.RemoveAt(i);
+            }
+        }
 
+        if (!held)
+        {
             holders.Add(new Entry(car, move, now, now));
         }
 
@@ -233,35 +245,22 @@ public sealed class Junctions
     {
         if (claims.TryGetValue(node, out List<Entry>? holders))
         {
-            RemoveCar(holders, car);
+            Drop(holders, car);
         }
 
         if (waiting.TryGetValue(node, out List<Entry>? queue))
         {
-            RemoveCar(queue, car);
+            Drop(queue, car);
         }
     }
 
-    private static int IndexOf(List<Entry> entries, SceneObject car)
+    private static void Drop(List<Entry> list, SceneObject car)
     {
-        for (int i = 0; i < entries.Count; i++)
+        for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (entries[i].Car == car)
+            if (list[i].Car == car)
             {
-                return i;
-            }
-        }
-
-        return -1;
-    }
-
-    private static void RemoveCar(List<Entry> entries, SceneObject car)
-    {
-        for (int i = entries.Count - 1; i >= 0; i--)
-        {
-            if (entries[i].Car == car)
-            {
-                entries.RemoveAt(i);
+                list.RemoveAt(i);
             }
         }
     }
