@@ -72,7 +72,9 @@ public static class GamePlayScene
         game._Map = map.SceneObject;
 
         SceneObject canvas = engine.CreateObject("Main_Canvas");
-        canvas.AddComponent(new Canvas { SortOrder = 20 });
+        // The arrows steer while driving: a focus left on a driving button when a dialog closed would
+        // stay ringed there for the whole drive.
+        canvas.AddComponent(new Canvas { SortOrder = 20, Navigable = false });
         game.Main_Canvas = canvas;
         Label ramCounter = BuildScreens(engine, canvas, game, out ModeLauncher launcher);
         game.StuntLevels = [.. StuntCourses.ForLevels(game.GamePlay_UI)];
