@@ -111,9 +111,11 @@ public abstract class Widget : Component
 
     /// <summary>
     /// When the widget comes out larger than its parent's rectangle (a wide panel in a portrait
-    /// window), it and everything in it are scaled down together until it fits.
+    /// window), it and everything in it are scaled down together until it fits. Null (the default)
+    /// does so only in a portrait window and only against a parent that spans the window, so that a
+    /// screen laid out for landscape alone still shows its panels whole in a phone-shaped window.
     /// </summary>
-    public bool FitParent { get; set; }
+    public bool? FitParent { get; set; }
 
     /// <summary>The anchors, pivot, offset and size as one value.</summary>
     public Placement Placement
@@ -192,7 +194,8 @@ public abstract class Widget : Component
 
         (float x, float w) = Axis(parent.X, parent.Width, p.AnchorMin.X, p.AnchorMax.X, p.Pivot.X, p.Position.X, size.X, scale);
         (float y, float h) = Axis(parent.Y, parent.Height, p.AnchorMin.Y, p.AnchorMax.Y, p.Pivot.Y, p.Position.Y, size.Y, scale);
-        if (FitParent && w > 0 && h > 0 && (w > parent.Width + 0.5f || h > parent.Height + 0.5f))
+        bool fit = FitParent ?? (Canvas.IsPortrait(screen) && parent.X <= 0.5f && parent.Y <= 0.5f && parent.Width >= screen.X - 1f && parent.Height >= screen.Y - 1f);
+        if (fit && w > 0 && h > 0 && (w > parent.Width + 0.5f || h > parent.Height + 0.5f))
         {
             scale *= MathF.Min(parent.Width / w, parent.Height / h);
             (x, w) = Axis(parent.X, parent.Width, p.AnchorMin.X, p.AnchorMax.X, p.Pivot.X, p.Position.X, size.X, scale);

@@ -42,6 +42,12 @@ public sealed class LayoutTests
         { "corner", 1920, 1080, new ScreenRect(1740, 30, 150, 75) },
         { "corner", 360, 640, new ScreenRect(300, 10, 50, 25) },
         { "portrait", 1280, 720, new ScreenRect(20, 20, 200, 60) },
+
+        // A landscape-only panel wider than a portrait window shrinks into it, with what is in it;
+        // in landscape it keeps its size even where it sticks out.
+        { "wide", 360, 640, new ScreenRect(0, 310, 360, 20) },
+        { "wide/child", 360, 640, new ScreenRect(0, 310, 90, 10) },
+        { "wide", 640, 360, new ScreenRect(-130, 155, 900, 50) },
         { "portrait", 360, 640, new ScreenRect(80, 590, 200, 30) },
     };
 
@@ -168,6 +174,9 @@ public sealed class LayoutTests
 
         Box corner = Child("corner", canvas, 100, 50);
         corner.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(100, 50));
+        Box wide = Child("wide", canvas, 1800, 100);
+        wide.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1800, 100));
+        Child("wide/child", wide.SceneObject, 450, 50).Place(Vector2.Zero, Vector2.Zero, new Vector2(450, 50), Vector2.Zero);
         Box portrait = Child("portrait", canvas, 0, 0);
         portrait.Place(Vector2.Zero, new Vector2(20, 20), new Vector2(200, 60));
         portrait.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(400, 60));
