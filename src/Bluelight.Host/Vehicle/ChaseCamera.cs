@@ -175,8 +175,9 @@ public sealed class ChaseCamera : Component
 
         Transform.Position = eye;
         Vector3 heading = -back;
-        // Come in close, the camera looks further ahead, over the car rather than down at its roof.
-        Transform.LookAt(carPos + Vector3.UnitY * 1.1f + heading * (2f + 0.6f * (full - reach)));
+        // Aimed a little below the roof, the car sits clear above the speed plate at the bottom of the
+        // HUD; come in close, the camera looks further ahead, over the car rather than down at its roof.
+        Transform.LookAt(carPos + Vector3.UnitY * 0.8f + heading * (1.5f + 0.6f * (full - reach)));
         if (GetComponent<Camera>() is { } cam)
         {
             cam.FieldOfView = fov;
