@@ -57,6 +57,8 @@ public static class MainMenuScreen
         for (int i = 0; i < round.Length; i++)
         {
             Button b = RoundButton(root, round[i].Name, round[i].Icon, BottomRight, new Vector2(-40 - (round.Length - 1 - i) * 92, -36), 76, round[i].Click);
+            // A portrait window is too narrow for this row beside the promoted games: they stand above it.
+            b.Portrait = Placement.At(BottomRight, new Vector2(-40 - (round.Length - 1 - i) * 92, -64), new Vector2(76, 76));
             if (i == 0)
             {
                 menu.Sound_Btn = b.SceneObject.Find("Icon")!.GetComponent<Image>()!;
@@ -103,7 +105,8 @@ public static class MainMenuScreen
 
     private static void Promos(SceneObject root, MainMenu menu)
     {
-        Text(root, "PromoTitle", "MORE GAMES FROM US", 22, BottomLeft, new Vector2(44, -150), new Vector2(500, 30), SoftText, bold: true, align: TextAlign.Left);
+        Label promoTitle = Text(root, "PromoTitle", "MORE GAMES FROM US", 22, BottomLeft, new Vector2(44, -150), new Vector2(500, 30), SoftText, bold: true, align: TextAlign.Left);
+        promoTitle.Portrait = Placement.At(BottomLeft, new Vector2(44, -278), new Vector2(500, 30));
         (string Game, Rgba Color, Action Open)[] promos =
         [
             (PromoSettings.Game(3).Title, new Rgba(236, 120, 30), menu.PromoGameA),
@@ -118,6 +121,7 @@ public static class MainMenuScreen
                 menu.AdClicked(game);
                 open();
             }, color, Rgba.White, fontSize: 22f);
+            tile.Portrait = Placement.At(BottomLeft, new Vector2(40 + i * 168, -164), new Vector2(156, 104));
             Label caption = tile.SceneObject.Find("Text")!.GetComponent<Label>()!;
             caption.AnchorMin = new Vector2(0, 0.55f);
             caption.Size = new Vector2(-12, -4);
