@@ -3,7 +3,7 @@
 #  1. start-up with the privacy terms already accepted: process start to the main menu's first
 #     drawn frame, through the splash screen (which waits 3 s by design) and straight into the menu;
 #  2. frames per second of the main menu, the garage and DriveTour at each graphics quality level.
-#   bench/window/frontend.sh [runs] [seconds-per-scene]
+#   bench/window/frontend.sh [start-up runs] [seconds per scene] [rounds]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-5}
@@ -53,15 +53,25 @@ done
 echo "  from the splash screen (3 s of it by design): $(printf '%s\n' "${full[@]}" | median)"
 echo "  straight into the menu (--scene MainMenu):    $(printf '%s\n' "${direct[@]}" | median)"
 
-echo "frames per second by quality level, ${secs} s per scene at 1280x720 (median frame)"
+rounds=${3:-3}
+echo "frames per second by quality level, ${secs} s per scene at 1280x720: the median frame of each run,"
+echo "levels taken in turn in each of $rounds rounds so that a change in the machine's load hits them alike;"
+echo "the median over the rounds"
+for level in 0 1 2 3 4 5; do agreed "$work/q$level" "$level" 2>/dev/null || true; done
 printf '  %-17s' "level"; for level in 0 1 2 3 4 5; do printf '%8s' "$level"; done; echo
 for scene in MainMenu VehicleSelection DriveTour; do
+  declare -A fps=()
+  for round in $(seq "$rounds"); do
+    for level in 0 1 2 3 4 5; do
+      out=$(dotnet "$dll" --quit-after "$secs" --scene "$scene" --stats --data-dir "$work/q$level" 2>&1) || continue
+      median=$(grep '^stats:' <<<"$out" | sed -E 's/.*median=([0-9.]+) ms.*/\1/')
+      fps[$level]+="$(awk -v m="$median" 'BEGIN { printf "%.1f", (m > 0 ? 1000 / m : 0) }') "
+    done
+  done
   printf '  %-17s' "$scene"
   for level in 0 1 2 3 4 5; do
-    agreed "$work/q$level" "$level" 2>/dev/null || true
-    out=$(dotnet "$dll" --quit-after "$secs" --scene "$scene" --stats --data-dir "$work/q$level" 2>&1) || { printf '%8s' "fail"; continue; }
-    median=$(grep '^stats:' <<<"$out" | sed -E 's/.*median=([0-9.]+) ms.*/\1/')
-    printf '%8.1f' "$(awk -v m="$median" 'BEGIN { print (m > 0 ? 1000 / m : 0) }')"
+    printf '%8s' "$(tr ' ' '\n' <<<"${fps[$level]:-}" | grep . | sort -n | awk '{ a[NR] = $1 } END { print (NR ? a[int((NR + 1) / 2)] : "fail") }')"
   done
   echo
+  unset fps
 done
