@@ -64,6 +64,28 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task The_widgets_scene_draws_its_scrolled_list_clipped_to_its_view()
+    {
+        using VirtualScreen screen = VirtualScreen.StartOrSkip();
+        string shot = Path.Combine(dir, "widgets.png");
+        ProcessStartInfo psi = Game(screen, "--scene", "Widgets", "--quit-after", "2", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        (int code, string output) = await RunAsync(psi);
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+
+        // Below the list's panel, where its sixth car button would be drawn if nothing clipped it,
+        // and inside the view, where the first one is: only the second shows a button's colour.
+        bool Button(int x, int y)
+        {
+            int at = (y * img.Width + x) * 3;
+            return Math.Abs(img.Data[at] - 72) < 8 && Math.Abs(img.Data[at + 1] - 84) < 8 && Math.Abs(img.Data[at + 2] - 112) < 8;
+        }
+
+        Assert.True(Button(600, 320), "the first car's button shows in the view");
+        Assert.False(Button(600, 704), "the sixth car's button is clipped away below the view");
+    }
+
+    [SkippableFact]
     public async Task Without_a_sound_device_the_game_says_so_in_one_line_and_the_sound_library_says_nothing()
     {
         using VirtualScreen screen = VirtualScreen.StartOrSkip();
