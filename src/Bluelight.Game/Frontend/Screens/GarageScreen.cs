@@ -78,7 +78,26 @@ public static class GarageScreen
         garage.PriceImg.Hide();
         message.Hide();
         root.AddComponent(garage);
-        root.AddComponent(new CarCard { Garage = garage, Name = name, Figures = figures });
+        root.AddComponent(new CarCard { Garage = garage, Name = name, Figures = figures, Bars = StatBars(root) });
+    }
+
+    // Speed, power and grip of the car on show, as bars in a panel at the bottom left.
+    private static Image[] StatBars(SceneObject root)
+    {
+        var corner = new Vector2(0, 1);
+        Box(root, "StatsPanel", corner, new Vector2(36, -36), new Vector2(290, 150), PanelColor);
+        string[] names = ["SPEED", "POWER", "GRIP"];
+        var bars = new Image[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            float y = -146 + 40 * i;
+            Text(root, names[i] + "Label", names[i], 18, corner, new Vector2(54, y + 4), new Vector2(80, 24), SoftText, bold: true, align: TextAlign.Left);
+            Box(root, names[i] + "Track", corner, new Vector2(140, y + 10), new Vector2(166, 14), new Rgba(255, 255, 255, 40), Pill);
+            bars[i] = Box(root, names[i] + "Bar", corner, new Vector2(140, y + 10), new Vector2(166, 14), i == 0 ? Cyan : i == 1 ? Accent : Green, Pill);
+            bars[i].Fill = FillMethod.Horizontal;
+        }
+
+        return bars;
     }
 
     private static Image Icon(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 at, float size, Rgba color)
@@ -91,12 +110,15 @@ public static class GarageScreen
     }
 }
 
-/// <summary>Shows the name and figures of the car on the garage's stand.</summary>
+/// <summary>Shows the name, figures and bars of the car on the garage's stand.</summary>
 public sealed class CarCard : Component
 {
     public VehicleSelection Garage = null!;
     public Label Name = null!;
     public Label Figures = null!;
+
+    /// <summary>Speed, power and grip bars, filled against the best car of the garage.</summary>
+    public Image[] Bars = [];
     private int shown = -1;
 
     protected override void OnFrame()
@@ -109,6 +131,14 @@ public sealed class CarCard : Component
         shown = Garage.ShownCar;
         CarDesign d = CarCatalog.Players[shown];
         Name.Text = d.Name.ToUpperInvariant();
+        float[] of = [d.Tuning.TopSpeedKmh / Best(t => t.TopSpeedKmh), d.Tuning.PowerKw / Best(t => t.PowerKw), d.Tuning.Grip / Best(t => t.Grip)];
+        for (int i = 0; i < Bars.Length && i < of.Length; i++)
+        {
+            Bars[i].FillAmount = of[i];
+        }
+
         Figures.Text = string.Create(CultureInfo.InvariantCulture, $"{d.Tuning.PowerKw:0} kW   ·   {d.Tuning.TopSpeedKmh:0} km/h   ·   {d.Tuning.Drive switch { Host.Vehicle.DriveLayout.AllWheels => "4×4", Host.Vehicle.DriveLayout.FrontWheels => "front drive", _ => "rear drive" }}");
     }
+
+    private static float Best(Func<Host.Vehicle.CarTuning, float> figure) => CarCatalog.Players.Max(c => figure(c.Tuning));
 }
