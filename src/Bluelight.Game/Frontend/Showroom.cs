@@ -55,8 +55,7 @@ public static class Showroom
 
         SceneObject cam = engine.CreateObject("Garage Camera");
         cam.AddComponent(new Camera { FieldOfView = 34f, Far = 200f });
-        cam.Transform.Position = new Vector3(0, 2.2f, 8.6f);
-        cam.Transform.LookAt(new Vector3(0, 0.45f, 0));
+        cam.AddComponent(new ShowroomFraming { Near = new Vector3(0, 2.2f, 8.6f), Target = new Vector3(0, 0.45f, 0) });
         return cars;
     }
 
