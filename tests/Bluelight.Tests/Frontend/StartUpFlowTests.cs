@@ -104,6 +104,8 @@ public sealed class StartUpFlowTests
             Assert.Equal("100 %", rig.Engine.FindObject("ProgressText")!.GetComponent<Label>()!.Text);
         }
 
+        rig.Click("MoreGamesLink");
+        Assert.Equal([Bluelight.Game.Promo.PromoSettings.MoreGamesPage], rig.Engine.Device.OpenedUrls);
         rig.Click("ContinueButton");
         rig.Frames(1);
         Assert.Equal(GameScenes.VehicleSelection, rig.Scene);
