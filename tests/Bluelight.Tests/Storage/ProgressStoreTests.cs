@@ -1,27 +1,12 @@
-using Bluelight.Host.Logging;
 using Bluelight.Host.Storage;
 using Serilog.Core;
 
 namespace Bluelight.Tests.Storage;
 
-public sealed class ProgressStoreTests : IDisposable
+public sealed class ProgressStoreTests : StoreFolderTests
 {
     private static readonly FixedTime At = new(new DateTimeOffset(2026, 12, 23, 5, 15, 0, TimeSpan.Zero));
     private const string Stamp = "20261223-051500";
-
-    private readonly TempFolder dir = new();
-    private readonly Logger log;
-    private readonly MemorySink sink;
-
-    public ProgressStoreTests() => log = GameLog.InMemory(out sink);
-
-    private string DbPath => dir.File(ProgressStore.FileName);
-
-    public void Dispose()
-    {
-        log.Dispose();
-        dir.Dispose();
-    }
 
     [Fact]
     public void A_missing_folder_is_created_and_the_store_lives_on_disk()

@@ -1,26 +1,10 @@
-using Bluelight.Host.Logging;
 using Bluelight.Host.Storage;
 using Microsoft.Data.Sqlite;
-using Serilog.Core;
 
 namespace Bluelight.Tests.Storage;
 
-public sealed class SqliteKeyValueStoreTests : IDisposable
+public sealed class SqliteKeyValueStoreTests : StoreFolderTests
 {
-    private readonly TempFolder dir = new();
-    private readonly Logger log;
-    private readonly MemorySink sink;
-
-    public SqliteKeyValueStoreTests() => log = GameLog.InMemory(out sink);
-
-    private string DbPath => dir.File(ProgressStore.FileName);
-
-    public void Dispose()
-    {
-        log.Dispose();
-        dir.Dispose();
-    }
-
     [Fact]
     public void Values_read_back_after_reopening_exactly_as_written()
     {
