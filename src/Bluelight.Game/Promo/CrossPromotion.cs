@@ -17,7 +17,8 @@ public sealed class CrossPromotion : Component
             return;
         }
 
-        // Drawn over the first panel only; the others wait for a later version of the panel.
+        // The draw runs from 0 to 0, so it always names the first panel; it still takes a number from
+        // the game's random sequence, which later draws in the same run depend on.
         int index = Engine.Random.Range(0, 0);
         AdsArray[index].Show();
     }
