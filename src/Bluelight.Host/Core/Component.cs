@@ -21,15 +21,19 @@ public abstract class Component
     /// <summary>The object, or null before the component is attached.</summary>
     internal SceneObject? OwnerOrNull => owner;
 
+    /// <summary>The transform of the object the component is on.</summary>
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The engine the component's object belongs to.</summary>
     public Engine Engine => SceneObject.Engine;
 
     /// <summary>Game time, frame time and the time scale.</summary>
     public Clock Time => Engine.Clock;
 
+    /// <summary>The engine's log.</summary>
     public ILogger Log => Engine.Log;
 
+    /// <summary>True once the component, or the object it is on, has been destroyed; its hooks no longer run.</summary>
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>OnCreate has run.</summary>
@@ -122,6 +126,7 @@ public abstract class Component
     /// <summary>Cancels pending delayed calls of <paramref name="operation"/>, or all of this component's when null.</summary>
     public void CancelInvoke(string? operation = null) => Engine.Scheduler.CancelInvoke(this, operation);
 
+    /// <summary>True while a delayed call of <paramref name="operation"/> is pending.</summary>
     public bool IsInvoking(string operation) => Engine.Scheduler.IsInvoking(this, operation);
 
     /// <summary>Starts a timed routine; it runs to its first wait at once.</summary>
@@ -130,11 +135,13 @@ public abstract class Component
     /// <summary>Starts the routine operation named <paramref name="operation"/> (a method returning IEnumerator) with the given arguments.</summary>
     public Routine StartRoutine(string operation, params object?[] args) => Engine.Scheduler.StartByName(this, operation, args);
 
+    /// <summary>Stops <paramref name="routine"/>; it does not resume from its wait.</summary>
     public void StopRoutine(Routine routine) => routine.Stop();
 
     /// <summary>Stops the routines that were started by the name <paramref name="operation"/>.</summary>
     public void StopRoutine(string operation) => Engine.Scheduler.StopByName(this, operation);
 
+    /// <summary>Stops every routine of this component, however it was started.</summary>
     public void StopAllRoutines() => Engine.Scheduler.StopAll(this);
 
     // ---- Shorthands ----
@@ -142,17 +149,22 @@ public abstract class Component
     /// <summary>The running instance of a component type: the first one on a shown object of the loaded scenes.</summary>
     public T? FindRunning<T>() where T : class => Engine.FindRunning<T>();
 
+    /// <summary>Copies a template into the scene at <paramref name="position"/> and <paramref name="rotation"/>, under <paramref name="parent"/> or at the root.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
         => Engine.Instantiate(template, position, rotation, parent);
 
     /// <summary>Copies a template into the scene at the template's own position and rotation.</summary>
     public SceneObject Instantiate(Template template, SceneObject? parent = null) => Engine.Instantiate(template, parent);
 
+    /// <summary>Destroys an object and everything below it (see <see cref="Engine.Destroy(SceneObject)"/>).</summary>
     public void Destroy(SceneObject target) => Engine.Destroy(target);
 
+    /// <summary>Destroys one component (see <see cref="Engine.Destroy(Component)"/>).</summary>
     public void Destroy(Component target) => Engine.Destroy(target);
 
+    /// <summary>The first live component of type <typeparamref name="T"/> on this component's object, or null.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
+    /// <inheritdoc/>
     public override string ToString() => owner is null ? GetType().Name : $"{GetType().Name} on {owner.Name}";
 }

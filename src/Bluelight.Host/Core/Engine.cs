@@ -17,12 +17,16 @@ namespace Bluelight.Host.Core;
 /// <summary>What an engine is made with. Everything has a headless, in-memory default.</summary>
 public sealed class EngineOptions
 {
+    /// <summary>Seed of <see cref="Engine.Random"/>; the same seed and inputs give the same run.</summary>
     public int Seed { get; init; } = 1;
 
+    /// <summary>Where the engine and the game log; none when null.</summary>
     public ILogger? Log { get; init; }
 
+    /// <summary>The key-value store of the player's progress; an in-memory one when null.</summary>
     public IKeyValueStore? Store { get; init; }
 
+    /// <summary>Where input comes from each frame; none when null (see <see cref="Engine.InputSource"/>).</summary>
     public IInputSource? Input { get; init; }
 
     /// <summary>When true, an exception thrown by a hook escapes <see cref="Engine.RunFrame"/> (tests); otherwise it is logged and the frame goes on.</summary>
@@ -54,6 +58,7 @@ public sealed class Engine
     private readonly Action processInput;
     private readonly Action<Exception> reportQueueError;
 
+    /// <summary>Makes an engine with no scene loaded; register scenes on <see cref="Scenes"/>, then load one.</summary>
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
@@ -74,23 +79,31 @@ public sealed class Engine
         SceneLoading += _ => Http.CancelOrphans();
     }
 
+    /// <summary>Game time, real time, the time scale and the fixed physics steps.</summary>
     public Clock Clock { get; } = new();
 
+    /// <summary>The delayed calls and timed routines of the components.</summary>
     public Scheduler Scheduler { get; }
 
+    /// <summary>The scenes of the build and their loading.</summary>
     public SceneManager Scenes { get; }
 
+    /// <summary>Work posted from other threads, run on the main thread at a fixed point of the frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>This frame's keys, pointer and gamepad, as read at the start of the frame.</summary>
     public InputState Input { get; } = new();
 
     /// <summary>Where input comes from each frame (the window, a script, or nothing).</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>The widgets: pointer and focus handling, layout, and the canvases to draw.</summary>
     public UiSystem Ui { get; }
 
+    /// <summary>The sound sources of the scene, mixed by the front end.</summary>
     public AudioMixer Audio { get; } = new();
 
+    /// <summary>The device's services: quality level, network reachability, vibration, opening pages, quitting.</summary>
     public DeviceServices Device { get; }
 
     /// <summary>The two simulated ad networks, pumped at the start of every frame.</summary>
@@ -102,8 +115,10 @@ public sealed class Engine
     /// <summary>HTTP GETs as text or images, finished on the main thread; dispose it when the game ends.</summary>
     public HttpService Http { get; }
 
+    /// <summary>The key-value store of the player's progress (<see cref="EngineOptions.Store"/>; the front end gives the file store).</summary>
     public IKeyValueStore Store { get; set; }
 
+    /// <summary>The log of the engine and the game.</summary>
     public ILogger Log { get; }
 
     /// <summary>The seeded source of every random draw of the game.</summary>
@@ -136,6 +151,7 @@ public sealed class Engine
     /// </summary>
     public bool IsRunningSlowly => Clock.IsRunningSlowly;
 
+    /// <summary>The objects at the root of the loaded scene, and those kept across scene loads.</summary>
     public ReadOnlyItems<SceneObject> Roots => new(roots);
 
     /// <summary>Raised after the old scene's objects are gone and before the new one is built.</summary>

@@ -18,6 +18,7 @@ public readonly struct RunningComponents<T> : IEnumerable<T> where T : class
         this.limit = limit;
     }
 
+    /// <summary>A walker over the components; foreach uses it without allocating.</summary>
     public Enumerator GetEnumerator() => new(lists, limit);
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
@@ -42,10 +43,12 @@ public readonly struct RunningComponents<T> : IEnumerable<T> where T : class
             current = null;
         }
 
+        /// <inheritdoc/>
         public readonly T Current => current!;
 
         readonly object IEnumerator.Current => current!;
 
+        /// <inheritdoc/>
         public bool MoveNext()
         {
             if (lists is null || lists.Length == 0)
@@ -133,6 +136,7 @@ public readonly struct RunningComponents<T> : IEnumerable<T> where T : class
             return lo;
         }
 
+        /// <inheritdoc/>
         public void Reset()
         {
             next = 0;
@@ -140,6 +144,7 @@ public readonly struct RunningComponents<T> : IEnumerable<T> where T : class
             current = null;
         }
 
+        /// <inheritdoc/>
         public readonly void Dispose()
         {
         }

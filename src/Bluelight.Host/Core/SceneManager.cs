@@ -3,8 +3,10 @@ namespace Bluelight.Host.Core;
 /// <summary>A scene of the build: a name, a build index and the code that fills it.</summary>
 public sealed class SceneDefinition(string name, int buildIndex, Action<Engine> build, int loadFrames)
 {
+    /// <summary>The scene's name, as the game spells it (names are matched exactly).</summary>
     public string Name { get; } = name;
 
+    /// <summary>The scene's place in the build, from 0 in the order of registration.</summary>
     public int BuildIndex { get; } = buildIndex;
 
     internal Action<Engine> Build { get; } = build;
@@ -40,8 +42,10 @@ public sealed class SceneLoadOperation : IWaitCondition
         AllowActivation = allowActivation;
     }
 
+    /// <summary>The scene being loaded.</summary>
     public SceneDefinition Scene { get; }
 
+    /// <summary>How far the load has come, from 0 to 1; it stops at <see cref="HeldProgress"/> while activation is held back.</summary>
     public float Progress { get; internal set; }
 
     /// <summary>The scene was activated.</summary>
@@ -70,6 +74,7 @@ public sealed class SceneManager
 
     internal SceneManager(Engine engine) => this.engine = engine;
 
+    /// <summary>Every registered scene, in build order.</summary>
     public IReadOnlyList<SceneDefinition> Scenes => scenes;
 
     /// <summary>The loaded scene, or null before the first load.</summary>
@@ -91,8 +96,10 @@ public sealed class SceneManager
         return def;
     }
 
+    /// <summary>The scene of that exact name, or null.</summary>
     public SceneDefinition? Find(string name) => scenes.Find(s => s.Name == name);
 
+    /// <summary>The scene at that build index, or null.</summary>
     public SceneDefinition? Find(int buildIndex) => buildIndex >= 0 && buildIndex < scenes.Count ? scenes[buildIndex] : null;
 
     /// <summary>Requests a single-scene load by name; it happens at the end of the frame. Unknown names are logged and ignored.</summary>
@@ -154,6 +161,7 @@ public sealed class SceneManager
         LoadCount++;
     }
 
+    /// <summary>Loads the scene at a build index right away, outside the frame (see <see cref="LoadNow(string)"/>).</summary>
     public void LoadNow(int buildIndex)
     {
         SceneDefinition def = Find(buildIndex) ?? throw new ArgumentException($"no scene at build index {buildIndex}", nameof(buildIndex));

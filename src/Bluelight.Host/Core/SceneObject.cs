@@ -26,19 +26,25 @@ public sealed class SceneObject
     /// <summary>Part of a template's own object tree (<see cref="Template.Prototype"/>): never in a scene, never live.</summary>
     public bool IsPrototype { get; }
 
+    /// <summary>The engine the object belongs to.</summary>
     public Engine Engine { get; }
 
+    /// <summary>The object's name, for finding it and in the log; not unique.</summary>
     public string Name { get; set; }
 
     /// <summary>An exact, case-sensitive label ("Player", "Finish", ...). Empty when untagged.</summary>
     public string Tag { get; set; } = "";
 
+    /// <summary>Where the object is, relative to its parent.</summary>
     public Transform Transform { get; }
 
+    /// <summary>The object it hangs under, or null at the root of the scene.</summary>
     public SceneObject? Parent { get; private set; }
 
+    /// <summary>The objects directly below this one, in the order they were added.</summary>
     public ReadOnlyItems<SceneObject> Children => new(children);
 
+    /// <summary>The components on this object, in the order they were added, destroyed ones included until the frame ends.</summary>
     public ReadOnlyItems<Component> Components => new(components);
 
     /// <summary>True once the object has been destroyed; a destroyed object is never shown again.</summary>
@@ -53,10 +59,13 @@ public sealed class SceneObject
     /// <summary>Shown, and every ancestor is shown too.</summary>
     public bool Shown => shownInTree;
 
+    /// <summary>Sets the object's own shown flag (see <see cref="SetShown"/>).</summary>
     public void Show() => SetShown(true);
 
+    /// <summary>Clears the object's own shown flag (see <see cref="SetShown"/>).</summary>
     public void Hide() => SetShown(false);
 
+    /// <summary>Sets the object's own shown flag; the components of it and of everything below it that become shown or hidden get OnEnabled or OnDisabled. A destroyed object stays as it is.</summary>
     public void SetShown(bool shown)
     {
         if (shownSelf == shown || IsDestroyed)
@@ -102,6 +111,7 @@ public sealed class SceneObject
         SurvivesSceneLoads = true;
     }
 
+    /// <summary>The topmost ancestor, or this object at the root.</summary>
     public SceneObject Root => Parent is null ? this : Parent.Root;
 
     /// <summary>Re-parents the object; with <paramref name="keepWorldPose"/> its world pose stays where it is.</summary>
@@ -146,6 +156,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Creates a component of type <typeparamref name="T"/> and attaches it.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     /// <summary>Attaches a component built by the caller (fields already set).</summary>
@@ -158,6 +169,7 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>The first live component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (Component c in components)
@@ -171,12 +183,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Like <see cref="GetComponent{T}"/>, for a pattern with out.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>The live components of type <typeparamref name="T"/> on this object, in the order they were added.</summary>
     public IEnumerable<T> GetComponents<T>() where T : class
     {
         foreach (Component c in components)
@@ -212,6 +226,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The live components of type <typeparamref name="T"/> on this object and below it, depth first; hidden objects are skipped unless <paramref name="includeHidden"/>.</summary>
     public IEnumerable<T> GetComponentsInChildren<T>(bool includeHidden = false) where T : class
     {
         if (!includeHidden && !Shown)
@@ -258,8 +273,10 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>True when the tag is exactly <paramref name="tag"/> (case-sensitive).</summary>
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
+    /// <inheritdoc/>
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 
     internal void RemoveComponentEntry(Component c) => components.Remove(c);

@@ -15,11 +15,13 @@ public sealed class Routine : IWaitCondition
         stack.Push(body);
     }
 
+    /// <summary>The component the routine belongs to; it ends when the component is destroyed or its object hidden.</summary>
     public Component Owner { get; }
 
     /// <summary>The operation name it was started by, or null.</summary>
     public string? Name { get; }
 
+    /// <summary>False once the routine has ended or been stopped, or its owner was destroyed or hidden.</summary>
     public bool IsRunning { get; private set; } = true;
 
     bool IWaitCondition.IsDone => !IsRunning;
@@ -30,6 +32,7 @@ public sealed class Routine : IWaitCondition
     internal double ResumeAtRealTime = double.NegativeInfinity;
     internal IWaitCondition? Condition;
 
+    /// <summary>Stops the routine; it does not resume from its wait.</summary>
     public void Stop() => IsRunning = false;
 
     /// <summary>Advances to the next wait; false when the routine has ended.</summary>
@@ -74,6 +77,7 @@ public sealed class Routine : IWaitCondition
         return false;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"routine {Name ?? "(unnamed)"} of {Owner}";
 
     internal bool Due(Clock clock) =>
@@ -102,6 +106,7 @@ public sealed class Scheduler
     /// <summary>Delayed calls waiting to run; cancelled ones and those of destroyed components are not kept.</summary>
     public int PendingCalls => calls.Count;
 
+    /// <summary>Routines started and not yet ended.</summary>
     public int RunningRoutines => routines.Count;
 
     internal void Invoke(Component c, string operation, float seconds)

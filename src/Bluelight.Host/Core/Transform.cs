@@ -21,14 +21,19 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Owner = owner;
 
+    /// <summary>The object this transform places.</summary>
     public SceneObject Owner { get; }
 
+    /// <summary>The parent object's transform, or null at the root.</summary>
     public Transform? Parent => Owner.Parent?.Transform;
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
 
+    /// <summary>Rotation relative to the parent; kept normalised.</summary>
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed(); } }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
 
     /// <summary>Counts changes of the local pose (and re-parenting), so that watchers can skip unchanged objects cheaply.</summary>
@@ -51,12 +56,16 @@ public sealed class Transform
     /// <summary>World rotation as Euler angles in degrees (pitch X, yaw Y, roll Z), each in [0, 360).</summary>
     public Vector3 EulerAngles { get => ToEuler(Rotation); set => Rotation = FromEuler(value); }
 
+    /// <summary>Rotation relative to the parent as Euler angles in degrees (pitch X, yaw Y, roll Z), each in [0, 360).</summary>
     public Vector3 LocalEulerAngles { get => ToEuler(localRotation); set => LocalRotation = FromEuler(value); }
 
+    /// <summary>The object's +Z in world space: the way it faces.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    /// <summary>The object's +Y in world space.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>The object's right in world space: its -X, since with +Y up and +Z forward the coordinates are right-handed and +X lies to the left.</summary>
     public Vector3 Right => Vector3.Transform(-Vector3.UnitX, Rotation);
 
     /// <summary>Local-to-world matrix (System.Numerics row-vector convention).</summary>
@@ -112,18 +121,23 @@ public sealed class Transform
         }
     }
 
+    /// <summary>A point in this object's space, in world space (scale included).</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
+    /// <summary>A direction in this object's space, in world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>A world-space point, in this object's space (scale included).</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inv);
         return Vector3.Transform(world, inv);
     }
 
+    /// <summary>A world-space direction, in this object's space (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -133,6 +147,7 @@ public sealed class Transform
     /// <summary>Turns the object so that its forward points at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
+    /// <summary>Turns the object so that its forward points at <paramref name="target"/> and its up is as close to <paramref name="worldUp"/> as it can be; a target at the object's own position changes nothing.</summary>
     public void LookAt(Vector3 target, Vector3 worldUp)
     {
         Vector3 f = target - Position;
@@ -165,12 +180,14 @@ public sealed class Transform
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>The rotation of Euler angles in degrees: roll about Z, then pitch about X, then yaw about Y.</summary>
     public static Quaternion FromEuler(Vector3 degrees)
     {
         const float d2r = MathF.PI / 180f;
         return Quaternion.CreateFromYawPitchRoll(degrees.Y * d2r, degrees.X * d2r, degrees.Z * d2r);
     }
 
+    /// <summary>The Euler angles in degrees of a rotation, each in [0, 360); the inverse of <see cref="FromEuler"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
         // Inverse of CreateFromYawPitchRoll: R = Ry(yaw) * Rx(pitch) * Rz(roll).
