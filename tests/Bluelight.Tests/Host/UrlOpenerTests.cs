@@ -34,7 +34,15 @@ public sealed class UrlOpenerTests : IDisposable
 
     private string[]? ArgumentsReceived(string? url)
     {
-        using Process? p = opener.Launch(url);
+        Process? started = opener.Launch(url);
+        // A script written a moment ago can be "busy" to start for an instant while another test forks a
+        // process that still holds it open; the opener then says it could not start, and a second go works.
+        for (int i = 0; started is null && UrlOpener.IsWebAddress(url) && i < 5; i++)
+        {
+            started = opener.Launch(url);
+        }
+
+        using Process? p = started;
         if (p is null)
         {
             return null;
