@@ -24,6 +24,12 @@ public static class Program
             return;
         }
 
+        if (args is ["pacing", .. var pacingArgs])
+        {
+            Game.PacingReport.Report(pacingArgs);
+            return;
+        }
+
         if (args is ["promo-feed"])
         {
             Game.PromoFeedBench.Report();

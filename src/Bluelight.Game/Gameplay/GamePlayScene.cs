@@ -62,7 +62,9 @@ public static class GamePlayScene
         game.traficspawner = spawner.SceneObject;
 
         game.FreePositions = Point(engine, "FreePositions", city.PlayerStart.Position, city.PlayerStart.Rotation);
-        game.PolicePositions = [.. PoliceSpawnPoints(city).Select((p, i) => Point(engine, $"Police Spawn {i + 1}", p.Position, p.Rotation))];
+        IReadOnlyList<Vector3> lanePoints = PoliceSpawnPlaces.LanePoints(city);
+        game.PolicePositions = [.. lanePoints.OrderBy(p => Vector3.Distance(p, city.PlayerStart.Position)).Skip(1).Take(5).Select((p, i) => Point(engine, $"Police Spawn {i + 1}", p, Quaternion.Identity))];
+        engine.CreateObject("Police Spawn Places").AddComponent(new PoliceSpawnPlaces { Candidates = lanePoints, Places = game.PolicePositions });
         game.StuntPositions = [.. Enumerable.Range(0, CoursePlans.Count).Select(i => Point(engine, $"Stunt Start {i + 1}", root.Transform.Position + StuntCourses.Layout(i).StartPosition, StuntCourses.Layout(i).StartRotation))];
 
         MinimapController map = MinimapController.Create(engine, city.Graph, null);
@@ -163,29 +165,6 @@ public static class GamePlayScene
         (SceneObject escape, _, _) = EscapeHudScreen.Build(canvas, game);
         escape.Hide();
         game.PoliceEscape = escape;
-    }
-
-    // Police are placed unturned, so their points are on lanes that run along +Z, a short drive
-    // from the player's start: close enough to join the chase within seconds.
-    private static IEnumerable<SpawnPoint> PoliceSpawnPoints(CityLayout city)
-    {
-        Vector3 start = city.PlayerStart.Position;
-        int lines = city.Columns.Length;
-        var found = new List<SpawnPoint>();
-        for (int i = 1; i < lines - 1; i++)
-        {
-            for (int j = 1; j < city.Rows.Length - 2; j++)
-            {
-                SpawnPoint p = city.SpawnOnLane(i, j, alongZ: true, t: 0.5f);
-                float distance = Vector3.Distance(p.Position, start);
-                if (Vector3.Transform(Vector3.UnitZ, p.Rotation).Z > 0.99f && distance is > 120f and < 330f)
-                {
-                    found.Add(p);
-                }
-            }
-        }
-
-        return found.OrderBy(p => Vector3.Distance(p.Position, start)).Take(5);
     }
 
     private static IEnumerable<SceneObject> IntroShots(Engine engine, CityLayout city)

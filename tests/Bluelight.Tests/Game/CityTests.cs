@@ -194,6 +194,8 @@ public sealed class CityTests
         { "pavement", CityLayout.KerbHeight, 0.03f },
         // The crate lands on a slope and slides a little before it settles.
         { "half way up a ramp", 1.3f + CityLayout.KerbHeight, 0.2f },
+        // Where the outermost roads meet, on the far side of the corner: no road leads on from there.
+        { "the outer corner of the city's corner crossing", 0f, 0.03f },
         // Whatever flies over the sea wall comes down on the sea bed.
         { "beyond the city", SeaWall.SeaLevel - 1f, 0.03f },
     };
@@ -208,6 +210,7 @@ public sealed class CityTests
             "road" => Layout.PlayerStart.Position,
             "pavement" => new Vector3(block.X0 + 2f, 0, (block.Z0 + block.Z1) / 2f),
             "half way up a ramp" => Layout.Ramps[0].Centre,
+            "the outer corner of the city's corner crossing" => Layout.Node(0, Layout.Rows.Length - 1).Position + new Vector3(-1.5f, 0, 1.5f),
             _ => new Vector3(Layout.Max.X + 300f, 0, 0),
         };
         var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });

@@ -169,6 +169,18 @@ internal sealed class CityModel
             b.FlatRect(a.X, a.Z, c.X, c.Z, 0f, CityPalette.Asphalt);
         }
 
+        // The crossings as the roads are drawn: at the city's corners no road runs on beyond the
+        // crossing, and a car there fell through the quarter that no road's strip covered.
+        for (int j = 0; j < layout.Rows.Length; j++)
+        {
+            for (int i = 0; i < layout.Columns.Length; i++)
+            {
+                Vector3 n = layout.Node(i, j).Position;
+                float hx = layout.Columns[i].HalfWidth, hz = layout.Rows[j].HalfWidth;
+                b.FlatRect(n.X - hx, n.Z - hz, n.X + hx, n.Z + hz, 0f, CityPalette.Asphalt);
+            }
+        }
+
         foreach (Block k in layout.Blocks)
         {
             b.Box(new Vector3(k.X0, -1f, k.Z0), new Vector3(k.X1, y, k.Z1), CityPalette.Kerb);

@@ -90,11 +90,14 @@ public sealed class PoliceEscapeScenarioTests
         BustedMeter meter = gp.PoliceEscape.GetComponent<BustedMeter>()!;
         PoliceStars stars = gp.PoliceEscape.GetComponent<PoliceStars>()!;
         game.Step("the player drives at the first police car and is boxed in").Seconds(2.1);
-        play.DriveToward(stars.activecars[0]);
+        AiDriver driver = play.DriveToward(stars.activecars[0]);
         game.Until("the meter starts", () => meter.Level > 0f, 60 * 60);
         Assert.False(gp.GameOverDialogue.Shown);
         Assert.Contains(stars.activecars, p => Vector3.Distance(p.Transform.Position, gp.PoliceCar!.Transform.Position) <= meter.Reach);
         Assert.False(meter.Busted);
+        game.Step("the player stops beside the police car on the handbrake");
+        play.TakeTheWheel(driver);
+        game.Hold(Key.Space, 60 * 20);
         game.Step("busted").Until("the game over dialog", () => gp.GameOverDialogue.Shown, 30 * 60);
         Assert.True(meter.Busted);
         Assert.Contains("busted", game.LogLines);

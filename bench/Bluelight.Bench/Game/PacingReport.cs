@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Numerics;
+using Bluelight.Game.Content;
+using Bluelight.Game.Content.City;
+using Bluelight.Game.Gameplay;
+using Bluelight.Game.Gameplay.Screens;
+using Bluelight.Game.State;
+using Bluelight.Host.Core;
+using Bluelight.Host.Physics;
+using Bluelight.Host.Traffic;
+using Bluelight.Host.Vehicle;
+
+namespace Bluelight.Bench.Game;
+
+/// <summary>
+/// How the city modes play, seed by seed, headless:
+/// <c>dotnet run -c Release --project bench/Bluelight.Bench -- pacing mission [ai|bold] [seeds...]</c> plays each
+/// of the four chases with the player's car driven after the thief (ai: a pursuing computer driver that
+/// brakes behind traffic; bold: the same driver seeing only walls, as a player who pushes through
+/// would) and prints when each counted ram landed or that the clock ran out, with the distance to the
+/// thief along the way; <c>pacing escape [still|cruise|ram] [seeds...]</c> plays Police Escape with the
+/// player standing, cruising round the streets or hunting the nearest police car, and prints when the
+/// first police car came within 30 m and 8 m, the stars and police about by the minute, and when the
+/// player was busted.
+/// </summary>
+public static class PacingReport
+{
+    public static void Report(string[] args)
+    {
+        string what = args.Length > 0 ? args[0] : "mission";
+        string how = args.Length > 1 ? args[1] : what == "mission" ? "ai" : "cruise";
+        int[] seeds = args.Length > 2 ? [.. args.Skip(2).Select(int.Parse)] : [1, 2, 3, 4];
+        if (what == "mission")
+        {
+            Missions(how, seeds);
+        }
+        else
+        {
+            Escape(how, seeds);
+        }
+    }
+
+    private static void Missions(string how, int[] seeds)
+    {
+        Console.WriteLine($"Mission, player driven '{how}': counted rams (s after GO), the distance to the thief at GO and every 30 s");
+        int won = 0, runs = 0;
+        var times = new List<float>();
+        foreach (int seed in seeds)
+        {
+            foreach (int chase in Chosen)
+            {
+                (bool win, float t, string line) = Mission(how, seed, chase);
+                runs++;
+                won += win ? 1 : 0;
+                if (win)
+                {
+                    times.Add(t);
+                }
+
+                Console.WriteLine($"  seed {seed} chase {chase + 1} {Bluelight.Game.Gameplay.Missions.Chases[chase].Name,-15}: {line}");
+            }
+        }
+
+        times.Sort();
+        string median = times.Count > 0 ? times[times.Count / 2].ToString("0", CultureInfo.InvariantCulture) : "-";
+        Console.WriteLine($"  won {won} of {runs}; median time to win {median} s");
+    }
+
+    private static (bool Won, float Time, string Line) Mission(string how, int seed, int chase)
+    {
+        (Engine engine, GamePlay gp) = Load(seed);
+        gp.Go();
+        engine.RunFrame(Clock.FixedDeltaTime);
+        SceneObject[] objectives = [gp.Obj1, gp.Obj2, gp.Obj3, gp.Obj4];
+        foreach (SceneObject o in objectives)
+        {
+            o.Hide();
+        }
+
+        objectives[chase].Show();
+        SceneObject thief = Bluelight.Game.Gameplay.Missions.ThiefOf(objectives[chase]);
+        var counter = thief.GetComponent<collisiondetectionscript>()!;
+        int guard = 0;
+        while (!gp.ObjectiveDialogue.Shown && guard++ < 60 * 10)
+        {
+            engine.RunFrame(Clock.FixedDeltaTime);
+        }
+
+        gp.Obj_Dialoug();
+        SceneObject car = gp.PoliceCar!;
+        engine.FindRunning<CarInput>()!.Enabled = false;
+        var driver = new AiDriver { Roads = CityModel.Default.Layout.Graph, Mode = AiMode.Pursue, Target = thief, CruiseSpeed = 18f, Level = 4 };
+        if (how == "bold" && engine.Physics is PhysicsWorld world)
+        {
+            driver.Sensor = new WallsOnly(world);
+        }
+
+        car.AddComponent(driver);
+        var line = new System.Text.StringBuilder();
+        line.Append(CultureInfo.InvariantCulture, $"start {Distance(car, thief):0} m;");
+        var clock = gp._Time.GetComponent<TimeManger>()!;
+        int rams = 0;
+        float t = 0f, thiefPath = 0f;
+        Vector3 last = thief.Transform.Position;
+        for (int frame = 1; frame <= 60 * 160; frame++)
+        {
+            engine.RunFrame(Clock.FixedDeltaTime);
+            t = frame / 60f;
+            thiefPath += Vector3.Distance(last, thief.Transform.Position);
+            last = thief.Transform.Position;
+            if (Trace && (frame % (60 * 5) == 0 || (TraceFrom > 0 && t >= TraceFrom && t <= TraceFrom + 8 && frame % 10 == 0)))
+            {
+                AiDriver td = thief.GetComponent<AiDriver>()!;
+                if (Environment.GetEnvironmentVariable("PACING_NEAR") == "1")
+                {
+                    foreach (AiDriver o in engine.FindAllRunning<AiDriver>())
+                    {
+                        if (o.SceneObject != thief && Distance(o.SceneObject, thief) < 25f)
+                        {
+                            Console.WriteLine(FormattableString.Invariant($"      near thief: {o.SceneObject.Name} {o.Mode} at {o.Transform.Position.X:0.0},{o.Transform.Position.Z:0.0} fwd {o.Transform.Forward.X:0.0},{o.Transform.Forward.Z:0.0} blocked {o.BlockedFor:0.0} rev {o.Reversing}"));
+                        }
+                    }
+
+                    Console.WriteLine(FormattableString.Invariant($"      thief fwd {thief.Transform.Forward.X:0.0},{thief.Transform.Forward.Z:0.0} lane {thief.GetComponent<AiDriver>()!.CurrentLane?.Edge.From.Position} -> {thief.GetComponent<AiDriver>()!.CurrentLane?.Edge.To.Position}"));
+                }
+
+                Console.WriteLine(FormattableString.Invariant($"    {t:0}s player {car.Transform.Position.X:0},{car.Transform.Position.Z:0} {car.GetComponent<CarController>()!.SpeedKmh:0}km/h blocked {driver.BlockedFor:0.0} | thief {thief.Transform.Position.X:0},{thief.Transform.Position.Y:0.0},{thief.Transform.Position.Z:0} {thief.GetComponent<CarController>()!.SpeedKmh:0}km/h blocked {td.BlockedFor:0.0} rev {td.Reversing} rec {td.Recoveries} up {thief.Transform.Up.Y:0.00} v {thief.GetComponent<CarController>()!.Body!.Velocity.Y:0.0} shown {thief.Shown}"));
+            }
+
+            if (frame % (60 * 30) == 0)
+            {
+                line.Append(CultureInfo.InvariantCulture, $" {t:0}s {Distance(car, thief):0} m;");
+            }
+
+            if (counter.limit != rams)
+            {
+                rams = counter.limit;
+                line.Append(CultureInfo.InvariantCulture, $" RAM{rams} {t:0.0}s;");
+                if (rams >= 3)
+                {
+                    return (true, t, line.Append(CultureInfo.InvariantCulture, $" WON (thief averaged {thiefPath / t * 3.6f:0} km/h)").ToString());
+                }
+            }
+
+            if (clock.Reported)
+            {
+                break;
+            }
+        }
+
+        return (false, t, line.Append(CultureInfo.InvariantCulture, $" TIME UP with {rams} (thief averaged {thiefPath / t * 3.6f:0} km/h)").ToString());
+    }
+
+    private static void Escape(string how, int[] seeds)
+    {
+        Console.WriteLine($"Police Escape, player '{how}': first police car within 30 m and 8 m (s), stars and police about every 20 s, busted");
+        foreach (int seed in seeds)
+        {
+            (Engine engine, GamePlay gp) = Load(seed);
+            gp.PoliceEscapeMode();
+            engine.RunFrame(Clock.FixedDeltaTime);
+            SceneObject car = gp.PoliceCar!;
+            engine.FindRunning<CarInput>()!.Enabled = false;
+            AiDriver? driver = null;
+            if (how != "still")
+            {
+                driver = new AiDriver { Roads = CityModel.Default.Layout.Graph, Mode = how == "ram" ? AiMode.Pursue : AiMode.Traffic, TargetTag = "none", CruiseSpeed = 16f, Level = 4 };
+                car.AddComponent(driver);
+            }
+
+            var stars = engine.FindRunning<PoliceStars>()!;
+            var meter = engine.FindRunning<BustedMeter>()!;
+            var line = new System.Text.StringBuilder();
+            float? near30 = null, near8 = null;
+            for (int frame = 1; frame <= 60 * 120; frame++)
+            {
+                engine.RunFrame(Clock.FixedDeltaTime);
+                float t = frame / 60f;
+                float nearest = float.PositiveInfinity;
+                SceneObject? closest = null;
+                foreach (PoliceUnit p in engine.FindAllRunning<PoliceUnit>())
+                {
+                    float d = Distance(car, p.SceneObject);
+                    if (d < nearest)
+                    {
+                        nearest = d;
+                        closest = p.SceneObject;
+                    }
+                }
+
+                if (driver is not null && how == "ram")
+                {
+                    driver.Target = closest;
+                }
+
+                near30 ??= nearest < 30f ? t : null;
+                near8 ??= nearest < 8f ? t : null;
+                if (Trace && (frame % (60 * 4) == 0 || (TraceFrom > 0 && t >= TraceFrom && t <= TraceFrom + 12 && frame % 15 == 0)))
+                {
+                    Console.Write(FormattableString.Invariant($"    {t:0}s player {car.Transform.Position.X:0},{car.Transform.Position.Z:0} {car.GetComponent<CarController>()!.SpeedKmh:0}km/h meter {meter.Level:0.00} |"));
+                    foreach (PoliceUnit p in engine.FindAllRunning<PoliceUnit>())
+                    {
+                        AiDriver pd = p.GetComponent<AiDriver>()!;
+                        Console.Write(FormattableString.Invariant($" police {p.Transform.Position.X:0},{p.Transform.Position.Z:0} {p.GetComponent<CarController>()!.SpeedKmh:0}km/h want {pd.DesiredSpeed * 3.6f:0} blocked {pd.BlockedFor:0.0} rev {pd.Reversing} d {Distance(car, p.SceneObject):0};"));
+                    }
+
+                    Console.WriteLine();
+                }
+
+                if (frame % (60 * 20) == 0)
+                {
+                    line.Append(CultureInfo.InvariantCulture, $" {t:0}s {stars.starNum}* {stars.activecars.Count(c => !c.IsDestroyed)}p;");
+                }
+
+                if (meter.Busted)
+                {
+                    line.Append(CultureInfo.InvariantCulture, $" BUSTED {t:0.0}s;");
+                    break;
+                }
+            }
+
+            Console.WriteLine($"  seed {seed}: within 30 m {Seconds(near30)}, 8 m {Seconds(near8)};{line}");
+        }
+    }
+
+    private static readonly float TraceFrom = float.TryParse(Environment.GetEnvironmentVariable("PACING_FROM"), CultureInfo.InvariantCulture, out float f) ? f : 0f;
+
+    private static readonly int[] Chosen = Environment.GetEnvironmentVariable("PACING_CHASES") is { Length: > 0 } c ? [.. c.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture) - 1)] : [0, 1, 2, 3];
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("PACING_TRACE") == "1";
+
+    private static string Seconds(float? t) => t is { } v ? v.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "never";
+
+    private static float Distance(SceneObject a, SceneObject b) => Vector3.Distance(a.Transform.Position with { Y = 0 }, b.Transform.Position with { Y = 0 });
+
+    private static (Engine Engine, GamePlay Game) Load(int seed)
+    {
+        GameStatics.ResetAll();
+        var engine = new Engine(new EngineOptions { Seed = seed });
+        GameScenes.RegisterAll(engine);
+        engine.Scenes.LoadNow(GameScenes.GamePlay);
+        engine.RunFrame(Clock.FixedDeltaTime);
+        return (engine, engine.FindRunning<GamePlay>()!);
+    }
+
+    /// <summary>Sees walls and buildings, not cars: a driver who goes through traffic instead of waiting behind it.</summary>
+    private sealed class WallsOnly(PhysicsWorld world) : IObstacleSensor
+    {
+        public float? Probe(SceneObject self, Vector3 origin, Vector3 direction, float range)
+        {
+            Vector3 from = origin + direction * 2.2f + new Vector3(0f, 0.7f, 0f);
+            return world.Raycast(from, direction, range, self, out RaycastHit hit) && hit.Body is null ? hit.Distance + 2.2f : null;
+        }
+    }
+}
