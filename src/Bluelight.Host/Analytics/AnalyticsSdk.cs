@@ -13,6 +13,7 @@ public readonly record struct AnalyticsEvent(double Time, string Name);
 /// </summary>
 public sealed class AnalyticsSdk
 {
+    /// <summary>The events file's name in the data folder.</summary>
     public const string FileName = "analytics-events.jsonl";
 
     /// <summary>Events the ring keeps.</summary>

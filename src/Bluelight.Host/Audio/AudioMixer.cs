@@ -24,6 +24,7 @@ public sealed class AudioMixer
     /// <summary>One-shots waiting to be played (the oldest are dropped when nobody drains them).</summary>
     public int QueuedOneShots => oneShots.Count;
 
+    /// <summary>Queues a one-shot for the front end to play; past the limit the oldest is dropped.</summary>
     public void Enqueue(OneShot shot)
     {
         if (oneShots.Count >= MaxQueued)

@@ -5,8 +5,11 @@ namespace Bluelight.Host.Audio;
 /// <summary>The wave a procedural sound is made of.</summary>
 public enum Waveform
 {
+    /// <summary>A pure tone.</summary>
     Sine,
+    /// <summary>A square wave: a hollow, buzzing tone.</summary>
     Square,
+    /// <summary>A sawtooth: a bright, rasping tone (the engine hum).</summary>
     Saw,
 
     /// <summary>White noise (tyre squeal, thumps); <see cref="ProceduralSound.Frequency"/> colours it.</summary>
@@ -77,6 +80,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnStart()
     {
         if (PlayOnStart)

@@ -7,6 +7,7 @@ public sealed class GameRandom(int seed)
     private readonly Random random = new(seed);
 #pragma warning restore RS0030
 
+    /// <summary>The seed the generator was made with.</summary>
     public int Seed { get; } = seed;
 
     /// <summary>A uniform integer from <paramref name="minInclusive"/> to <paramref name="maxInclusive"/>, both included.</summary>

@@ -17,6 +17,7 @@ public sealed class MainThreadQueue
         queue.Enqueue(work);
     }
 
+    /// <summary>Items posted and not yet run.</summary>
     public int Pending => queue.Count;
 
     /// <summary>Runs what was queued when the drain began; returns how many items ran.</summary>

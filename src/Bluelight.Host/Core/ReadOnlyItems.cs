@@ -14,10 +14,13 @@ public readonly struct ReadOnlyItems<T> : IReadOnlyList<T>
 
     internal ReadOnlyItems(List<T> list) => this.list = list;
 
+    /// <inheritdoc/>
     public int Count => list.Count;
 
+    /// <inheritdoc/>
     public T this[int index] => list[index];
 
+    /// <summary>The list's own walker: a foreach with it allocates nothing.</summary>
     public List<T>.Enumerator GetEnumerator() => list.GetEnumerator();
 
     /// <summary>A copy of the items, for a walk that may change the list (destroying, re-parenting).</summary>

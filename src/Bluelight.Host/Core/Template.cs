@@ -11,6 +11,7 @@ namespace Bluelight.Host.Core;
 /// </summary>
 public sealed class Template(string name, Action<SceneObject> build)
 {
+    /// <summary>The template's name; copies take it as their root object's name.</summary>
     public string Name { get; } = name;
 
     /// <summary>The template's own position: where a copy goes when none is given, and where its prototype stands.</summary>
@@ -38,5 +39,6 @@ public sealed class Template(string name, Action<SceneObject> build)
     /// <summary>The first component of type T on the root of the template's <see cref="Prototype"/>.</summary>
     public T? GetComponent<T>(Engine engine) where T : class => Prototype(engine).GetComponent<T>();
 
+    /// <inheritdoc/>
     public override string ToString() => $"template {Name}";
 }

@@ -50,6 +50,7 @@ public enum EmitterShape
 /// <summary>A number drawn uniformly between two bounds for each particle at its birth.</summary>
 public readonly record struct FloatRange(float Min, float Max)
 {
+    /// <summary>A fixed number: both bounds the same.</summary>
     public static implicit operator FloatRange(float value) => new(value, value);
 }
 
@@ -150,8 +151,10 @@ public sealed class ParticleEmitter : Component
     /// <summary>Particles born per second of game time while a cycle runs.</summary>
     public float Rate { get; set; }
 
+    /// <summary>Particles born at once at set times into each cycle.</summary>
     public IReadOnlyList<ParticleBurst> Bursts { get; set; } = [];
 
+    /// <summary>Where particles are born and which way they set off.</summary>
     public EmitterShape Shape { get; set; } = EmitterShape.Cone;
 
     /// <summary>Main direction of travel in the emitter's own space (Cone, Box). Default up.</summary>
@@ -166,6 +169,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Size of the Box shape, metres, in the emitter's own space.</summary>
     public Vector3 BoxSize { get; set; } = Vector3.One;
 
+    /// <summary>Seconds a particle lives.</summary>
     public FloatRange Lifetime { get; set; } = 1f;
 
     /// <summary>Speed at birth, m/s.</summary>
@@ -192,8 +196,10 @@ public sealed class ParticleEmitter : Component
     /// <summary>Drag k in 1/s: without gravity the speed falls as e^(−k·t).</summary>
     public float Drag { get; set; }
 
+    /// <summary>How particles mix with what is behind them.</summary>
     public ParticleBlend Blend { get; set; } = ParticleBlend.Additive;
 
+    /// <summary>What each particle is drawn as.</summary>
     public ParticleLook Look { get; set; } = ParticleLook.Glow;
 
     /// <summary>For <see cref="ParticleLook.Streak"/>: the streak's length is the distance covered in this many seconds.</summary>
@@ -214,12 +220,14 @@ public sealed class ParticleEmitter : Component
     /// <summary>Has played, stopped emitting and has no particle left.</summary>
     public bool IsDone => everPlayed && !emitting && count == 0;
 
+    /// <inheritdoc/>
     protected internal override void OnCreate()
     {
         particles = new Particle[Math.Max(1, MaxParticles)];
         random = Streams.GetValue(Engine, e => new GameRandom(unchecked(e.Random.Seed * 7919 + 0x0EFF)));
     }
 
+    /// <inheritdoc/>
     protected internal override void OnStart()
     {
         if (PlayOnStart)
@@ -264,6 +272,7 @@ public sealed class ParticleEmitter : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnFrame()
     {
         float dt = Time.DeltaTime;

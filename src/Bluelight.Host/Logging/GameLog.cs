@@ -7,6 +7,7 @@ namespace Bluelight.Host.Logging;
 /// <summary>The developer log: console and a file in the data folder, or memory for tests.</summary>
 public static class GameLog
 {
+    /// <summary>The log file's name in the data folder.</summary>
     public const string FileName = "bluelight.log";
 
     /// <summary>Each line: the date and time, the level, the message; an exception's stack follows on lines of its own.</summary>
@@ -122,6 +123,7 @@ public sealed class MemorySink(int capacity = 2000) : ILogEventSink
     private readonly Queue<(LogEventLevel Level, string Text)> lines = new();
     private readonly Lock gate = new();
 
+    /// <inheritdoc/>
     public void Emit(LogEvent logEvent)
     {
         string text = logEvent.RenderMessage(System.Globalization.CultureInfo.InvariantCulture);
@@ -140,6 +142,7 @@ public sealed class MemorySink(int capacity = 2000) : ILogEventSink
         }
     }
 
+    /// <summary>The lines kept, oldest first, each with its level; a copy taken under the lock.</summary>
     public IReadOnlyList<(LogEventLevel Level, string Text)> Lines
     {
         get
@@ -151,9 +154,12 @@ public sealed class MemorySink(int capacity = 2000) : ILogEventSink
         }
     }
 
+    /// <summary>The texts of the lines kept, oldest first.</summary>
     public IEnumerable<string> Texts => Lines.Select(l => l.Text);
 
+    /// <summary>True when a line kept holds <paramref name="fragment"/> (case-sensitive).</summary>
     public bool Contains(string fragment) => Lines.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
 
+    /// <summary>Lines kept at Error level or above.</summary>
     public int Errors => Lines.Count(l => l.Level >= LogEventLevel.Error);
 }

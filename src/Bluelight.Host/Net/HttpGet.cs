@@ -6,7 +6,9 @@ namespace Bluelight.Host.Net;
 /// <summary>What a GET is fetched as.</summary>
 public enum HttpGetKind
 {
+    /// <summary>The body as UTF-8 text.</summary>
     Text,
+    /// <summary>The body decoded as a picture.</summary>
     Image,
 }
 
@@ -53,8 +55,10 @@ public sealed class HttpGet : IWaitCondition
         Owner = owner;
     }
 
+    /// <summary>The address asked for.</summary>
     public string Url { get; }
 
+    /// <summary>What the body is fetched as.</summary>
     public HttpGetKind Kind { get; }
 
     /// <summary>The component whose scene the request belongs to; it is cancelled when that component is destroyed with its scene.</summary>
@@ -74,6 +78,7 @@ public sealed class HttpGet : IWaitCondition
         }
     }
 
+    /// <summary>How the request ended, or Pending until <see cref="IsDone"/> has taken the answer in. Main thread only.</summary>
     public HttpOutcome Outcome { get; private set; }
 
     /// <summary>Ended with a response whose body was taken: <see cref="HttpOutcome.Done"/>.</summary>
@@ -124,5 +129,6 @@ public sealed class HttpGet : IWaitCondition
         Finish(HttpOutcome.Cancelled, 0, "", null, why);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"GET {Url} ({Kind}): {Outcome}" + (Error is null ? "" : $", {Error}");
 }

@@ -44,8 +44,10 @@ public abstract class Collider : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnabled() => Refresh();
 
+    /// <inheritdoc/>
     protected internal override void OnDisabled() => PhysicsWorld.For(Engine).MarkDirty(this);
 
     /// <summary>The shape in the collider's own frame (offset by <see cref="Center"/>), scaled.</summary>
@@ -60,15 +62,18 @@ public abstract class Collider : Component
 
     internal SceneObject? SceneObjectOrNull => OwnerOrNull;
 
-    protected RigidBodyShape Offset(RigidBodyShape shape, Vector3 scale)
+    /// <summary>The shape moved by the collider's centre at this scale.</summary>
+    private protected RigidBodyShape Offset(RigidBodyShape shape, Vector3 scale)
     {
         Vector3 c = center * scale;
         return c == Vector3.Zero ? shape : new TransformedShape(shape, (JVector)c);
     }
 
-    protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+    /// <summary>The largest of a vector's three sizes.</summary>
+    private protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
-    protected static float Positive(float v, float fallback) => float.IsFinite(v) && v > 1e-4f ? v : fallback;
+    /// <summary>The value when it is finite and above zero, else <paramref name="fallback"/>: a zero or broken size must not make a shape of nothing.</summary>
+    private protected static float Positive(float v, float fallback) => float.IsFinite(v) && v > 1e-4f ? v : fallback;
 }
 
 /// <summary>A box, <see cref="Size"/> being its full extents (1 × 1 × 1 matches the box primitive).</summary>

@@ -232,8 +232,10 @@ public sealed class RigidBody : Component
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp() => Native?.SetActivationState(true);
 
+    /// <inheritdoc/>
     protected internal override void OnEnabled() => PhysicsWorld.For(Engine).MarkDirty(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisabled() => PhysicsWorld.For(Engine).MarkDirty(this);
 
     internal float InitialMass => mass;

@@ -12,6 +12,7 @@ public sealed class Light : Component
     private float intensity = 1f;
     private float range = 4f;
 
+    /// <summary>Colour of the light.</summary>
     public Rgba Color { get; set; } = Rgba.White;
 
     /// <summary>Brightness: 1 is the colour at full strength, 0 is dark. Values that are not finite or below 0 are taken as 0.</summary>

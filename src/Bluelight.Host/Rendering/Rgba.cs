@@ -3,13 +3,21 @@ namespace Bluelight.Host.Rendering;
 /// <summary>An sRGB colour with alpha, 8 bits a channel. The host's only colour type.</summary>
 public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
 {
+    /// <summary>Opaque white.</summary>
     public static readonly Rgba White = new(255, 255, 255);
+    /// <summary>Opaque black.</summary>
     public static readonly Rgba Black = new(0, 0, 0);
+    /// <summary>Fully transparent black.</summary>
     public static readonly Rgba Clear = new(0, 0, 0, 0);
+    /// <summary>Opaque red.</summary>
     public static readonly Rgba Red = new(230, 41, 55);
+    /// <summary>Opaque green.</summary>
     public static readonly Rgba Green = new(0, 200, 80);
+    /// <summary>Opaque blue.</summary>
     public static readonly Rgba Blue = new(0, 121, 241);
+    /// <summary>Opaque yellow.</summary>
     public static readonly Rgba Yellow = new(253, 220, 0);
+    /// <summary>Opaque mid grey.</summary>
     public static readonly Rgba Grey = new(130, 130, 130);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
@@ -25,8 +33,10 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
         return new Rgba(P(0), P(2), P(4), s.Length == 8 ? P(6) : (byte)255);
     }
 
+    /// <summary>The same colour with alpha <paramref name="a"/> (0 to 255).</summary>
     public Rgba WithAlpha(byte a) => this with { A = a };
 
+    /// <summary>The same colour with alpha <paramref name="a"/> as a share from 0 to 1, rounded and clamped.</summary>
     public Rgba WithAlpha(float a) => this with { A = (byte)Math.Clamp(a * 255f + 0.5f, 0f, 255f) };
 
     /// <summary>Linear blend towards <paramref name="other"/>; t = 0 gives this colour.</summary>

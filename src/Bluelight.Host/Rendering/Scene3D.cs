@@ -23,6 +23,7 @@ public enum PrimitiveShape
 /// <summary>Triangles built by the game (roads, ramps, courses). Counter-clockwise seen from the front.</summary>
 public sealed class MeshData
 {
+    /// <summary>A mesh of the given vertices and triangles; every per-vertex array must be as long as <paramref name="positions"/>, and the indices come in threes.</summary>
     public MeshData(Vector3[] positions, Vector3[] normals, int[] indices, Rgba[]? colors = null, Vector2[]? texCoords = null)
     {
         if (normals.Length != positions.Length || (colors is not null && colors.Length != positions.Length)
@@ -43,10 +44,13 @@ public sealed class MeshData
         TexCoords = texCoords;
     }
 
+    /// <summary>Vertex positions in the object's space.</summary>
     public Vector3[] Positions { get; }
 
+    /// <summary>Vertex normals, one per position.</summary>
     public Vector3[] Normals { get; }
 
+    /// <summary>Three vertex indices per triangle.</summary>
     public int[] Indices { get; }
 
     /// <summary>Per-vertex colours, multiplied with the renderer's colour; null for plain.</summary>
@@ -58,9 +62,10 @@ public sealed class MeshData
     /// </summary>
     public Vector2[]? TexCoords { get; }
 
-    /// <summary>Raise when the arrays were changed in place so that the front end uploads them again.</summary>
+    /// <summary>Counts <see cref="MarkChanged"/> calls; the front end uploads the mesh again when it moves on.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Call after changing the arrays in place, so that the front end uploads them again.</summary>
     public void MarkChanged()
     {
         Version++;
@@ -104,11 +109,13 @@ public sealed class MeshData
 /// <summary>Draws a shape at the object's transform, lit by the scene's sun and sky.</summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>What is drawn: a built-in primitive, or <see cref="Mesh"/> when Custom.</summary>
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
     /// <summary>The triangles when <see cref="Shape"/> is Custom.</summary>
     public MeshData? Mesh { get; set; }
 
+    /// <summary>Colour of the shape, multiplied with any vertex colours and texture.</summary>
     public Rgba Color { get; set; } = Rgba.White;
 
     /// <summary>Drawn at full brightness, unaffected by light and fog (lamps, light bars, markers).</summary>
@@ -228,10 +235,13 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Distance of the near clipping plane, in metres.</summary>
     public float Near { get; set; } = 0.1f;
 
+    /// <summary>Distance of the far clipping plane, in metres.</summary>
     public float Far { get; set; } = 1500f;
 
+    /// <summary>Among live cameras, the one with the highest priority is drawn from.</summary>
     public int Priority { get; set; }
 
     /// <summary>Extra offset for effects (vibration shake), added to the drawn position only.</summary>
@@ -241,22 +251,28 @@ public sealed class Camera : Component
 /// <summary>Sun, sky and fog of a scene.</summary>
 public sealed class SceneEnvironment
 {
+    /// <summary>Colour of the sky straight overhead.</summary>
     public Rgba SkyTop { get; set; } = new(46, 104, 196);
 
+    /// <summary>Colour of the sky at the horizon.</summary>
     public Rgba SkyHorizon { get; set; } = new(196, 220, 238);
 
     /// <summary>Direction towards the sun (normalised when drawn).</summary>
     public Vector3 SunDirection { get; set; } = new(0.45f, 0.8f, 0.3f);
 
+    /// <summary>Colour of the sunlight.</summary>
     public Rgba SunColor { get; set; } = new(255, 244, 226);
 
+    /// <summary>Colour of the light from the sky, added to the sun's on every surface.</summary>
     public Rgba Ambient { get; set; } = new(120, 138, 166);
 
+    /// <summary>Colour that far things fade into.</summary>
     public Rgba FogColor { get; set; } = new(196, 220, 238);
 
-    /// <summary>Distance where fog starts and where it is complete, in metres.</summary>
+    /// <summary>Distance where fog starts, in metres.</summary>
     public float FogStart { get; set; } = 150f;
 
+    /// <summary>Distance where fog is complete, in metres.</summary>
     public float FogEnd { get; set; } = 700f;
 
     /// <summary>False for 2D-only scenes (menus drawn over a flat background).</summary>
@@ -266,6 +282,7 @@ public sealed class SceneEnvironment
 /// <summary>RGBA pixels for raw images and sprites (downloaded pictures, generated icons).</summary>
 public sealed class TextureImage
 {
+    /// <summary>An image of <paramref name="width"/>×<paramref name="height"/> pixels from 4 bytes a pixel, rows top to bottom.</summary>
     public TextureImage(int width, int height, byte[] rgba)
     {
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
@@ -278,14 +295,18 @@ public sealed class TextureImage
         Pixels = rgba;
     }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Rows top to bottom, 4 bytes a pixel.</summary>
     public byte[] Pixels { get; }
 
+    /// <summary>Counts <see cref="MarkChanged"/> calls; the front end uploads the image again when it moves on.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Call after changing <see cref="Pixels"/> in place, so that the front end uploads them again.</summary>
     public void MarkChanged() => Version++;
 }

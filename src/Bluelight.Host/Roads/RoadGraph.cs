@@ -23,6 +23,7 @@ public sealed class RoadNode
     /// <summary>Every edge that starts or ends here, whatever its direction of travel.</summary>
     public ReadOnlyItems<RoadEdge> Edges => new(edges);
 
+    /// <inheritdoc/>
     public override string ToString() => $"node {Id} {Position}";
 }
 
@@ -52,8 +53,10 @@ public sealed class RoadEdge
     /// <summary>Index in <see cref="RoadGraph.Edges"/>.</summary>
     public int Id { get; }
 
+    /// <summary>The node the road starts at; forward lanes leave it.</summary>
     public RoadNode From { get; }
 
+    /// <summary>The node the road ends at; forward lanes drive into it.</summary>
     public RoadNode To { get; }
 
     /// <summary>Lanes driven from <see cref="From"/> towards <see cref="To"/>.</summary>
@@ -62,6 +65,7 @@ public sealed class RoadEdge
     /// <summary>Lanes driven from <see cref="To"/> towards <see cref="From"/>; 0 on a one-way road.</summary>
     public int LanesBackward { get; }
 
+    /// <summary>Width of one lane, metres.</summary>
     public float LaneWidth { get; }
 
     /// <summary>True when traffic may only drive from <see cref="From"/> to <see cref="To"/>.</summary>
@@ -70,6 +74,7 @@ public sealed class RoadEdge
     /// <summary>Carriageway width, kerb to kerb.</summary>
     public float Width => (LanesForward + LanesBackward) * LaneWidth;
 
+    /// <summary>Length of the road from node to node, metres.</summary>
     public float Length { get; }
 
     /// <summary>Unit vector from <see cref="From"/> to <see cref="To"/>.</summary>
@@ -113,6 +118,7 @@ public sealed class RoadEdge
         return new RoadLane(this, forward, index, a, b);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"edge {Id} ({From.Id}->{To.Id}, {LanesForward}+{LanesBackward} lanes)";
 }
 
@@ -125,6 +131,7 @@ public readonly record struct RoadLane(RoadEdge Edge, bool Forward, int Index, V
     /// <summary>The node this lane drives into.</summary>
     public RoadNode EndNode => Forward ? Edge.To : Edge.From;
 
+    /// <summary>Length of the lane: that of its road, metres.</summary>
     public float Length => Edge.Length;
 
     /// <summary>Unit vector of travel.</summary>
@@ -179,10 +186,13 @@ public sealed class RoadGraph
         this.cellSize = cellSize;
     }
 
+    /// <summary>The junctions and road ends, indexed by <see cref="RoadNode.Id"/>.</summary>
     public ReadOnlyItems<RoadNode> Nodes => new(nodes);
 
+    /// <summary>The roads, indexed by <see cref="RoadEdge.Id"/>.</summary>
     public ReadOnlyItems<RoadEdge> Edges => new(edges);
 
+    /// <summary>Adds a junction or road end at <paramref name="position"/>, which must be finite.</summary>
     public RoadNode AddNode(Vector3 position)
     {
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
@@ -596,6 +606,7 @@ public readonly record struct MapFeature(Vector3 Position, Vector3 Direction, Ma
 /// <summary>A component that carries the roads of the loaded world (the city); maps and drivers without roads of their own find it as the running instance.</summary>
 public interface IRoadNetwork
 {
+    /// <summary>The roads of the loaded world.</summary>
     RoadGraph Graph { get; }
 
     /// <summary>The ground that can be driven on, (min X, min Z) to (max X, max Z), closed all round; null when the world has no edge.</summary>

@@ -85,8 +85,10 @@ public sealed class ScreenFader : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCreate() => Apply(Alpha);
 
+    /// <inheritdoc/>
     protected internal override void OnFrame()
     {
         if (elapsed >= duration)

@@ -3,8 +3,11 @@ namespace Bluelight.Host.Storage;
 /// <summary>The operating systems whose per-user data folder we know.</summary>
 public enum DataPlatform
 {
+    /// <summary><c>$XDG_DATA_HOME/bluelight</c>, or <c>~/.local/share/bluelight</c>.</summary>
     Linux,
+    /// <summary><c>%LOCALAPPDATA%\Bluelight</c>.</summary>
     Windows,
+    /// <summary><c>~/Library/Application Support/Bluelight</c>.</summary>
     MacOS,
 }
 

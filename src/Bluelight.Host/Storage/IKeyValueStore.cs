@@ -18,6 +18,7 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 
+    /// <summary>An empty store.</summary>
     public MemoryKeyValueStore()
     {
     }
@@ -32,11 +33,15 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
         }
     }
 
+    /// <inheritdoc/>
     public int GetInt(string key) => values.GetValueOrDefault(key);
 
+    /// <summary>Stores a value in memory only; it goes with the process.</summary>
     public void SetInt(string key, int value) => values[key] = value;
 
+    /// <inheritdoc/>
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>The entries as they are now; a live view, not a copy.</summary>
     public IReadOnlyDictionary<string, int> Snapshot => values;
 }
