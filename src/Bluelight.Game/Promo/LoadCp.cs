@@ -118,7 +118,7 @@ public sealed class LoadCp : Component
         yield return get;
         if (get.Succeeded)
         {
-            Log.Information("{Text:l}", get.Text);
+            Log.Information("promotion tile link: {Text:l}", get.Text);
             entry.Link = get.Text;
         }
     }

@@ -124,7 +124,7 @@ public sealed class cpManager : Component
             yield return get;
             if (get.Succeeded)
             {
-                Log.Information("{Text:l}", get.Text);
+                Log.Information("promotion link {Index}: {Text:l}", i, get.Text);
                 _links[i].Link = get.Text;
             }
         }
@@ -136,7 +136,7 @@ public sealed class cpManager : Component
         yield return get;
 
         // Taken whether or not a response came: without one the text is empty.
-        Log.Information("{Text:l}", get.Text);
+        Log.Information("ads status text: '{Text:l}'", get.Text);
         getAdsStatus = get.Text;
         if (TryReadDecimal(get.Text, out float v))
         {
@@ -152,7 +152,7 @@ public sealed class cpManager : Component
     {
         HttpGet get = Engine.Http.GetText(bannerAdLink, this);
         yield return get;
-        Log.Information("{Text:l}", get.Text);
+        Log.Information("banner status text: '{Text:l}'", get.Text);
         getBannerStatus = get.Text;
     }
 

@@ -132,6 +132,9 @@ public sealed class FeedTests
         Assert.Equal("banner on\n", rig.Feed.getBannerStatus);
         Assert.Equal(expected, rig.Feed.AdsVersionID);
         Assert.Equal(expected == 0f && body != "0", rig.Game.Logged("is not a decimal number"));
+        // Each status text is logged with what it is: an empty one is no blank line.
+        Assert.True(rig.Game.Logged("ads status text: '"), "the ads status text is logged");
+        Assert.DoesNotContain(rig.Game.LogLines, l => l.Trim().Length == 0);
         Assert.Equal(0, rig.Engine.HookErrors);
     }
 
