@@ -72,8 +72,10 @@ public sealed class AdSimulation
     /// <summary>Screen size in points, for adaptive banners; the window keeps it current.</summary>
     public int ScreenWidth { get; set; } = 1280;
 
+    /// <summary>Screen height in points (see <see cref="ScreenWidth"/>).</summary>
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>Portrait when the screen is taller than wide.</summary>
     public ScreenOrientation Orientation => ScreenHeight > ScreenWidth ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
 
     /// <summary>The full-screen ad that is up, if any.</summary>

@@ -9,8 +9,10 @@ public readonly record struct UnitProfile(double FillRate, double LatencySeconds
 /// </summary>
 public sealed record LoadAnswer(bool Fills, double? AfterSeconds = null, int Times = 1, int ErrorCode = LoadAdError.NoFill)
 {
+    /// <summary>The load fills, after <paramref name="afterSeconds"/> or the unit's usual latency.</summary>
     public static LoadAnswer Fill(double? afterSeconds = null) => new(true, afterSeconds);
 
+    /// <summary>The load fails with <paramref name="errorCode"/>, after <paramref name="afterSeconds"/> or the unit's usual latency.</summary>
     public static LoadAnswer Fail(double? afterSeconds = null, int errorCode = LoadAdError.NoFill) => new(false, afterSeconds, ErrorCode: errorCode);
 
     /// <summary>The request is taken and nothing ever comes back.</summary>

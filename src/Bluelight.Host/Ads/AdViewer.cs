@@ -1,5 +1,6 @@
 namespace Bluelight.Host.Ads;
 
+/// <summary>What the viewer does with a full-screen ad.</summary>
 public enum ViewerChoice
 {
     /// <summary>Watch to the end (a rewarded ad: until the reward is earned) and close.</summary>
@@ -18,20 +19,27 @@ public enum ViewerChoice
 /// <summary>What the viewer does with one full-screen ad.</summary>
 public readonly record struct ViewerAction(ViewerChoice Choice, double AtSeconds = 0)
 {
+    /// <summary>Watch to the end, then close.</summary>
     public static ViewerAction WatchToEnd => new(ViewerChoice.WatchToEnd);
 
+    /// <summary>Stay until someone at the window closes or skips the ad.</summary>
     public static ViewerAction Hold => new(ViewerChoice.Hold);
 
+    /// <summary>Leave <paramref name="seconds"/> into the ad.</summary>
     public static ViewerAction SkipAt(double seconds) => new(ViewerChoice.Skip, seconds);
 
+    /// <summary>The fallback network loses track of the show <paramref name="seconds"/> into it.</summary>
     public static ViewerAction NotDeterminedAt(double seconds) => new(ViewerChoice.NotDetermined, seconds);
 }
 
 /// <summary>How a full-screen ad ended.</summary>
 public enum AdOutcome
 {
+    /// <summary>Watched to the end.</summary>
     Completed,
+    /// <summary>Left before the end.</summary>
     Skipped,
+    /// <summary>The network could not say how it ended.</summary>
     NotDetermined,
 }
 
@@ -49,8 +57,10 @@ public sealed class AdViewer
     private readonly List<SeenAd> seen = [];
     private readonly Lock gate = new();
 
+    /// <summary>What the viewer does when no action is queued.</summary>
     public ViewerAction Default { get; set; } = ViewerAction.WatchToEnd;
 
+    /// <summary>Queues what the viewer does with the next full-screen ads, one action an ad, in order.</summary>
     public void Enqueue(params ViewerAction[] actions)
     {
         lock (gate)
@@ -109,11 +119,13 @@ public sealed class FullScreenAd
         WatchSeconds = format == AdFormat.Interstitial ? watchSeconds : rewardSeconds;
     }
 
+    /// <summary>What kind of ad it is.</summary>
     public AdFormat Format { get; }
 
     /// <summary>The network showing it (<see cref="PrimaryAdNetwork.NetworkName"/> or <see cref="FallbackAdNetwork.NetworkName"/>).</summary>
     public string Network { get; }
 
+    /// <summary>The ad unit or placement it was loaded for.</summary>
     public string UnitId { get; }
 
     /// <summary>True for the rewarded formats.</summary>
@@ -131,6 +143,7 @@ public sealed class FullScreenAd
     /// <summary>Seconds left on the reward countdown.</summary>
     public double Countdown => Math.Max(0, RewardSeconds - Elapsed);
 
+    /// <summary>True once the reward countdown ran out while the ad was up.</summary>
     public bool RewardEarned { get; internal set; }
 
     /// <summary>The close button is offered: always on an interstitial, once the reward is earned on a rewarded ad.</summary>

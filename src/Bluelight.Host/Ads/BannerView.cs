@@ -10,6 +10,7 @@ public sealed class BannerView
     private volatile bool visible = true;
     private volatile bool impressionPaid;
 
+    /// <summary>A banner of <paramref name="size"/> at <paramref name="position"/> for the ad unit <paramref name="unitId"/>; visible, and empty until a load fills it.</summary>
     public BannerView(PrimaryAdNetwork network, string unitId, BannerSize size, BannerPosition position)
     {
         ad = new LoadableAd(network, unitId);
@@ -21,8 +22,10 @@ public sealed class BannerView
     /// <summary>The ad unit this object loads from.</summary>
     public string UnitId => ad.UnitId;
 
+    /// <summary>The banner's size in screen points.</summary>
     public BannerSize Size { get; }
 
+    /// <summary>Where the banner sits on the screen.</summary>
     public BannerPosition Position { get; private set; }
 
     /// <summary>Shown (drawn when it has loaded). A new view is visible until hidden.</summary>
@@ -49,6 +52,7 @@ public sealed class BannerView
     /// <summary>The impression earned money. Raised on a worker thread.</summary>
     public event EventHandler<PaidEventArgs>? Paid;
 
+    /// <summary>Asks for an ad; <see cref="Loaded"/> or <see cref="FailedToLoad"/> follows on a worker thread.</summary>
     public void LoadAd(AdRequest request) => ad.Load(request,
         () =>
         {
@@ -57,6 +61,7 @@ public sealed class BannerView
         },
         error => FailedToLoad?.Invoke(this, new LoadFailedEventArgs(error)));
 
+    /// <summary>Makes the banner visible again; a loaded banner seen for the first time earns its impression.</summary>
     public void Show()
     {
         if (ad.Destroyed)
@@ -71,8 +76,10 @@ public sealed class BannerView
         }
     }
 
+    /// <summary>Hides the banner; it stays loaded.</summary>
     public void Hide() => visible = false;
 
+    /// <summary>Moves the banner to <paramref name="position"/> at once.</summary>
     public void SetPosition(BannerPosition position) => Position = position;
 
     /// <summary>A tap on the banner (from the window): its page opens, then closes a moment later.</summary>
@@ -87,6 +94,7 @@ public sealed class BannerView
         ad.Simulation.Schedule(0.5, onWorker: true, () => Closed?.Invoke(this, EventArgs.Empty));
     }
 
+    /// <summary>Takes the banner off the screen for good; it raises nothing more.</summary>
     public void Destroy()
     {
         if (ad.Destroyed)

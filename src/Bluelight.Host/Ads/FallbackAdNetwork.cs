@@ -1,63 +1,96 @@
 namespace Bluelight.Host.Ads;
 
+/// <summary>Why the fallback network could not start.</summary>
 public enum FallbackInitializationError
 {
+    /// <summary>The network failed inside itself.</summary>
     InternalError,
+    /// <summary>The game identifier was empty.</summary>
     InvalidArgument,
+    /// <summary>An ad blocker stopped the network.</summary>
     AdBlockerDetected,
 }
 
+/// <summary>Why a load of the fallback network failed.</summary>
 public enum FallbackLoadError
 {
+    /// <summary>Load came before <see cref="FallbackAdNetwork.Initialize"/>.</summary>
     NotInitialized,
+    /// <summary>The network failed inside itself.</summary>
     InternalError,
+    /// <summary>The placement was empty or not valid.</summary>
     InvalidArgument,
+    /// <summary>The network had no ad to give.</summary>
     NoFill,
+    /// <summary>The network did not answer in time.</summary>
     Timeout,
+    /// <summary>The network could not be reached.</summary>
     NoConnection,
 }
 
+/// <summary>Why a show of the fallback network failed.</summary>
 public enum FallbackShowError
 {
+    /// <summary>Show came before <see cref="FallbackAdNetwork.Initialize"/>.</summary>
     NotInitialized,
+    /// <summary>The placement has no loaded ad.</summary>
     NotReady,
+    /// <summary>The video could not be played.</summary>
     VideoPlayerError,
+    /// <summary>The placement was empty or not valid.</summary>
     InvalidArgument,
+    /// <summary>The network could not be reached.</summary>
     NoConnection,
+    /// <summary>Another full-screen ad is on screen.</summary>
     AlreadyShowing,
+    /// <summary>The network failed inside itself.</summary>
     InternalError,
 }
 
 /// <summary>How a show of the fallback network ended.</summary>
 public enum ShowCompletionState
 {
+    /// <summary>Watched to the end.</summary>
     Completed,
+    /// <summary>Left before the end.</summary>
     Skipped,
+    /// <summary>The network lost track of the show.</summary>
     NotDetermined,
 }
 
+/// <summary>Hears how the fallback network's start went, on the main thread.</summary>
 public interface IFallbackInitializationListener
 {
+    /// <summary>The network has started.</summary>
     void OnInitializationComplete();
 
+    /// <summary>The network could not start.</summary>
     void OnInitializationFailed(FallbackInitializationError error, string message);
 }
 
+/// <summary>Hears how a load of the fallback network went, on the main thread.</summary>
 public interface IFallbackLoadListener
 {
+    /// <summary>An ad for <paramref name="placementId"/> is ready to show.</summary>
     void OnAdLoaded(string placementId);
 
+    /// <summary>No ad for <paramref name="placementId"/> could be loaded.</summary>
     void OnAdFailedToLoad(string placementId, FallbackLoadError error, string message);
 }
 
+/// <summary>Hears how a show of the fallback network went, on the main thread.</summary>
 public interface IFallbackShowListener
 {
+    /// <summary>The ad could not be shown.</summary>
     void OnShowFailure(string placementId, FallbackShowError error, string message);
 
+    /// <summary>The ad came up.</summary>
     void OnShowStart(string placementId);
 
+    /// <summary>The viewer clicked the ad.</summary>
     void OnShowClick(string placementId);
 
+    /// <summary>The ad went away; <paramref name="state"/> says how it ended.</summary>
     void OnShowComplete(string placementId, ShowCompletionState state);
 }
 
@@ -78,8 +111,10 @@ public sealed class FallbackAdNetwork
 
     internal FallbackAdNetwork(AdSimulation simulation) => this.simulation = simulation;
 
+    /// <summary>The game identifier given to <see cref="Initialize"/>, or null before.</summary>
     public string? GameId { get; private set; }
 
+    /// <summary>Whether <see cref="Initialize"/> asked for test ads, which fill whenever the network is reachable.</summary>
     public bool TestMode { get; private set; }
 
     /// <summary>True once initialisation has been reported complete.</summary>
@@ -122,6 +157,7 @@ public sealed class FallbackAdNetwork
         }
     }
 
+    /// <summary>Loads an ad for <paramref name="placementId"/>; the listener hears how it went, a moment later on the main thread.</summary>
     public void Load(string? placementId, IFallbackLoadListener? listener)
     {
         if (!initializeCalled)

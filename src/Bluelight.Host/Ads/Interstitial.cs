@@ -5,6 +5,7 @@ public sealed class Interstitial
 {
     private readonly LoadableAd ad;
 
+    /// <summary>An interstitial of the ad unit <paramref name="unitId"/>, not yet loaded.</summary>
     public Interstitial(PrimaryAdNetwork network, string unitId) => ad = new LoadableAd(network, unitId);
 
     /// <summary>The ad unit this object loads from.</summary>
@@ -34,6 +35,7 @@ public sealed class Interstitial
     /// <summary>True from a successful load until the ad is shown.</summary>
     public bool IsLoaded() => ad.Loaded;
 
+    /// <summary>Asks for an ad; <see cref="Loaded"/> or <see cref="FailedToLoad"/> follows on a worker thread.</summary>
     public void LoadAd(AdRequest request) => ad.Load(request,
         () => Loaded?.Invoke(this, EventArgs.Empty),
         error => FailedToLoad?.Invoke(this, new LoadFailedEventArgs(error)));

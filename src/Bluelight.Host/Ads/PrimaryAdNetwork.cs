@@ -10,6 +10,7 @@ public sealed class PrimaryAdNetwork
     /// <summary>The name shown on its ads.</summary>
     public const string NetworkName = "Primary network";
 
+    /// <summary>The domain of the primary network's load errors.</summary>
     public const string ErrorDomain = "bluelight.ads.primary";
 
     /// <summary>Units whose identifier starts with this are test units: they always fill, quickly.</summary>
@@ -46,6 +47,7 @@ public sealed class PrimaryAdNetwork
     /// <summary>Runs <paramref name="work"/> on the main loop during the next frame's main-thread step. Safe from any thread.</summary>
     public void RunOnMainThread(Action work) => Simulation.Engine.MainThread.Post(work);
 
+    /// <summary>True for the network's test units, which fill whenever the network is reachable.</summary>
     public static bool IsTestUnit(string unitId) => unitId?.StartsWith(TestUnitPrefix, StringComparison.Ordinal) == true;
 
     internal static readonly AdValue ImpressionValue = new(1200, "USD", AdValuePrecision.Estimated);

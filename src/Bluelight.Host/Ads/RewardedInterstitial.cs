@@ -81,5 +81,6 @@ public sealed class RewardedInterstitial
             onEnd: () => Dismissed?.Invoke(this, EventArgs.Empty));
     }
 
+    /// <summary>Frees the ad; it raises nothing more.</summary>
     public void Destroy() => ad.Destroy();
 }

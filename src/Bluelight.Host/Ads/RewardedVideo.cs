@@ -5,6 +5,7 @@ public sealed class RewardedVideo
 {
     private readonly LoadableAd ad;
 
+    /// <summary>A rewarded video of the ad unit <paramref name="unitId"/>, not yet loaded.</summary>
     public RewardedVideo(PrimaryAdNetwork network, string unitId) => ad = new LoadableAd(network, unitId);
 
     /// <summary>The ad unit this object loads from.</summary>
@@ -37,6 +38,7 @@ public sealed class RewardedVideo
     /// <summary>True from a successful load until the ad is shown.</summary>
     public bool IsLoaded() => ad.Loaded;
 
+    /// <summary>Asks for an ad; <see cref="Loaded"/> or <see cref="FailedToLoad"/> follows on a worker thread.</summary>
     public void LoadAd(AdRequest request) => ad.Load(request,
         () => Loaded?.Invoke(this, EventArgs.Empty),
         error => FailedToLoad?.Invoke(this, new LoadFailedEventArgs(error)));
@@ -68,5 +70,6 @@ public sealed class RewardedVideo
             onEnd: () => Closed?.Invoke(this, EventArgs.Empty));
     }
 
+    /// <summary>Frees the ad; it raises nothing more.</summary>
     public void Destroy() => ad.Destroy();
 }

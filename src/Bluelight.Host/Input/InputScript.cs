@@ -40,14 +40,19 @@ public sealed record InputStep(InputStepKind Kind, string Text = "", Key Key = K
     /// <summary>How long a click waits for its button, or a scene step for its scene, unless told otherwise: 10 s of frames.</summary>
     public const int DefaultWaitFrames = 600;
 
+    /// <summary>Click the shown button named or captioned <paramref name="nameOrCaption"/>, waiting up to <paramref name="frameLimit"/> frames for it.</summary>
     public static InputStep Click(string nameOrCaption, int frameLimit = DefaultWaitFrames) => new(InputStepKind.Click, nameOrCaption, Frames: frameLimit);
 
+    /// <summary>Press a key and release it.</summary>
     public static InputStep Press(Key key) => new(InputStepKind.Key, Key: key);
 
+    /// <summary>Hold a key for <paramref name="frames"/> frames.</summary>
     public static InputStep HoldKey(Key key, int frames) => new(InputStepKind.Hold, Key: key, Frames: frames);
 
+    /// <summary>Let <paramref name="frames"/> frames pass.</summary>
     public static InputStep WaitFrames(int frames) => new(InputStepKind.Wait, Frames: frames);
 
+    /// <summary>Wait until the scene <paramref name="scene"/> runs, up to <paramref name="frameLimit"/> frames.</summary>
     public static InputStep WaitScene(string scene, int frameLimit = DefaultWaitFrames) => new(InputStepKind.Scene, scene, Frames: frameLimit);
 
     /// <summary>The next full-screen ad is watched to its end.</summary>
@@ -56,6 +61,7 @@ public sealed record InputStep(InputStepKind Kind, string Text = "", Key Key = K
     /// <summary>The next full-screen ad is left after <paramref name="seconds"/> (a rewarded one pays nothing then).</summary>
     public static InputStep SkipNextAd(double seconds) => new(InputStepKind.Ad, "skip", Seconds: seconds);
 
+    /// <summary>The step as a script line would say it.</summary>
     public override string ToString() => Kind switch
     {
         InputStepKind.Wait => $"wait {Frames} frames",
@@ -85,12 +91,15 @@ public sealed record InputStep(InputStepKind Kind, string Text = "", Key Key = K
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>Frames in a second of the script: the seconds of <c>wait</c>, <c>scene</c> and <c>ad skip</c> are turned into frames at this rate.</summary>
     public const int FramesPerSecond = 60;
 
     private InputScript(IReadOnlyList<InputStep> steps) => Steps = steps;
 
+    /// <summary>The steps, in the order they are played.</summary>
     public IReadOnlyList<InputStep> Steps { get; }
 
+    /// <summary>A script of these steps.</summary>
     public static InputScript Of(params InputStep[] steps) => new(steps);
 
     /// <summary>Reads a script; a line it cannot read is an error that names the line.</summary>
@@ -177,6 +186,7 @@ public sealed class InputScriptPlayer
     private int phase;
     private int waited;
 
+    /// <summary>A player of <paramref name="script"/> that sets <paramref name="input"/> (the input source of <paramref name="engine"/>) and watches the engine's scenes and buttons.</summary>
     public InputScriptPlayer(InputScript script, Engine engine, ScriptedInput input)
     {
         ArgumentNullException.ThrowIfNull(script);

@@ -14,6 +14,7 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>Gamepad buttons the game reads, by their place on the pad (South is the A button on most pads).</summary>
 public enum PadButton
 {
     South, East, West, North,
@@ -22,6 +23,7 @@ public enum PadButton
     DPadUp, DPadDown, DPadLeft, DPadRight,
 }
 
+/// <summary>Gamepad axes the game reads: sticks from -1 to 1, triggers from 0 (released) to 1 (pulled).</summary>
 public enum PadAxis
 {
     LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger,
@@ -39,6 +41,7 @@ public sealed class InputFrame
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 Pointer { get; set; }
 
+    /// <summary>The main pointer button is held at the end of the frame.</summary>
     public bool PointerDown { get; set; }
 
     /// <summary>Pressed during the frame, even if released again.</summary>
@@ -50,10 +53,13 @@ public sealed class InputFrame
     /// <summary>Size of the window in pixels, for widget layout.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>A gamepad is connected.</summary>
     public bool PadConnected { get; set; }
 
+    /// <summary>Gamepad buttons held at the end of the frame.</summary>
     public HashSet<PadButton> PadDown { get; } = [];
 
+    /// <summary>Gamepad axes, indexed by <see cref="PadAxis"/>.</summary>
     public float[] PadAxes { get; } = new float[6];
 
     /// <summary>Empties the frame: nothing held or pressed, no pad. The pointer and screen size stay.</summary>
@@ -73,6 +79,7 @@ public sealed class InputFrame
 /// <summary>Supplies input once per frame: the window, a test script or a bot.</summary>
 public interface IInputSource
 {
+    /// <summary>Fills <paramref name="frame"/> with this frame's input; the frame comes cleared, with last frame's pointer and screen size.</summary>
     void Fill(InputFrame frame);
 }
 
@@ -82,31 +89,43 @@ public sealed class InputState
     private InputFrame current = new();
     private InputFrame previous = new();
 
+    /// <summary>Pointer position in window pixels.</summary>
     public Vector2 Pointer => current.Pointer;
 
+    /// <summary>Size of the window in pixels.</summary>
     public Vector2 ScreenSize => current.ScreenSize;
 
+    /// <summary>The main pointer button is held.</summary>
     public bool PointerDown => current.PointerDown;
 
+    /// <summary>The main pointer button went down this frame (a tap within the frame counts).</summary>
     public bool PointerPressed => current.PointerPressed || (current.PointerDown && !previous.PointerDown);
 
+    /// <summary>The main pointer button came up this frame (a tap within the frame counts).</summary>
     public bool PointerReleased => !current.PointerDown && (previous.PointerDown || current.PointerPressed);
 
+    /// <summary>A gamepad is connected.</summary>
     public bool PadConnected => current.PadConnected;
 
     /// <summary>Mouse wheel notches this frame, positive to scroll up.</summary>
     public float Wheel => current.Wheel;
 
+    /// <summary>The key is held.</summary>
     public bool IsDown(Key k) => current.KeysDown.Contains(k);
 
+    /// <summary>The key went down this frame (a tap within the frame counts).</summary>
     public bool WasPressed(Key k) => current.KeysPressed.Contains(k) || (current.KeysDown.Contains(k) && !previous.KeysDown.Contains(k));
 
+    /// <summary>The key came up this frame.</summary>
     public bool WasReleased(Key k) => previous.KeysDown.Contains(k) && !current.KeysDown.Contains(k);
 
+    /// <summary>The gamepad button is held.</summary>
     public bool IsDown(PadButton b) => current.PadDown.Contains(b);
 
+    /// <summary>The gamepad button went down this frame.</summary>
     public bool WasPressed(PadButton b) => current.PadDown.Contains(b) && !previous.PadDown.Contains(b);
 
+    /// <summary>The axis's value this frame (see <see cref="PadAxis"/>).</summary>
     public float Axis(PadAxis a) => current.PadAxes[(int)a];
 
     private bool backTaken;
@@ -146,25 +165,34 @@ public sealed class ScriptedInput : IInputSource
     private bool pointerTap;
     private float wheel;
 
+    /// <summary>The window size reported in every frame.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>Holds a key down from the next frame until released.</summary>
     public void Hold(Key k) => held.Add(k);
 
+    /// <summary>Lets go of a held key.</summary>
     public void Release(Key k) => held.Remove(k);
 
     /// <summary>Pressed and released within the next frame.</summary>
     public void Tap(Key k) => taps.Add(k);
 
+    /// <summary>Holds a gamepad button down from the next frame until released.</summary>
     public void Hold(PadButton b) => padHeld.Add(b);
 
+    /// <summary>Lets go of a held gamepad button.</summary>
     public void Release(PadButton b) => padHeld.Remove(b);
 
+    /// <summary>Sets a gamepad axis from the next frame on; any axis off zero connects the pad.</summary>
     public void SetAxis(PadAxis a, float v) => axes[(int)a] = v;
 
+    /// <summary>Moves the pointer to <paramref name="p"/>, in window pixels.</summary>
     public void MovePointer(Vector2 p) => pointer = p;
 
+    /// <summary>Holds the main pointer button down from the next frame.</summary>
     public void PressPointer() => pointerHeld = true;
 
+    /// <summary>Lets go of the main pointer button.</summary>
     public void ReleasePointer() => pointerHeld = false;
 
     /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive scrolls up).</summary>
@@ -177,6 +205,7 @@ public sealed class ScriptedInput : IInputSource
         pointerTap = true;
     }
 
+    /// <summary>Lets go of every key, button, axis and the pointer button.</summary>
     public void ReleaseAll()
     {
         held.Clear();
@@ -185,6 +214,7 @@ public sealed class ScriptedInput : IInputSource
         pointerHeld = false;
     }
 
+    /// <inheritdoc/>
     public void Fill(InputFrame frame)
     {
         frame.ScreenSize = ScreenSize;
