@@ -40,7 +40,9 @@ public static class LoadingScreen
         load.ContinueButton = Button(canvas, "ContinueButton", "CONTINUE", c, new Vector2(0, 200), new Vector2(340, 86), load.ContinueLoadScene, Accent, icon: Icons.Play, fontSize: 38f).SceneObject;
         load.ContinueButton.Hide();
         Button(canvas, "MoreGamesLink", "More games", new Vector2(1, 1), new Vector2(-24, -20), new Vector2(190, 40), () => load.oPENlINK(Promo.PromoSettings.MoreGamesPage), new Rgba(14, 22, 40, 150), SoftText, fontSize: 20f);
-        Text(canvas, "Tip", "TIP: " + Tips[engine.Random.Range(0, Tips.Length - 1)], 24, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1100, 34), new Rgba(150, 164, 190));
+        Text(canvas, "Tip", "TIP: " + Tips[engine.Random.Range(0, Tips.Length - 1)], 24, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(820, 34), new Rgba(150, 164, 190))
+            // Upright, the tip takes two lines above the more-games link instead of running under it.
+            .Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(660, 68));
         canvas.AddComponent(load);
     }
 }

@@ -15,8 +15,6 @@ namespace Bluelight.Tests.Scenario.Gameplay;
 [Collection(GameStaticsCollection.Name)]
 public sealed class BannerClearanceTests
 {
-    private static readonly Vector2[] Windows = [new(1280, 720), new(360, 640), new(1920, 1080)];
-
     [Theory]
     [InlineData("FREE DRIVE")]
     [InlineData("MISSION")]
@@ -26,7 +24,7 @@ public sealed class BannerClearanceTests
     {
         using GameScenario game = FromTheMenuIntoTheCity();
         GamePlay gp = game.Engine.FindRunning<GamePlay>()!;
-        Assert.NotEmpty(Banners(game));
+        Assert.NotEmpty(ScreenFit.Banners(game));
         Clear(game, "the mode choice");
 
         game.Step(card).Click(card);
@@ -86,42 +84,8 @@ public sealed class BannerClearanceTests
         return game;
     }
 
-    private static List<BannerView> Banners(GameScenario game) => [.. game.Engine.Ads.Banners.Where(b => b.Visible && b.IsLoaded)];
-
     private static bool Shown(GameScenario game, string text) =>
         game.Engine.Ui.DrawOrder().Any(w => w is Label l && l.Text == text);
 
-    // Buttons and texts that are shown must lie inside the window and not meet a shown banner, in a
-    // landscape, a portrait and a large window.
-    private static void Clear(GameScenario game, string where)
-    {
-        foreach (Vector2 screen in Windows)
-        {
-            foreach (Widget w in Readable(game))
-            {
-                ScreenRect r = w.ScreenRectFor(screen);
-                bool inside = r.X >= -1 && r.Y >= -1 && r.X + r.Width <= screen.X + 1 && r.Y + r.Height <= screen.Y + 1;
-                Assert.True(inside, $"{where} at {screen.X}x{screen.Y}: '{Path(w.SceneObject)}' at {r} reaches out of the window");
-            }
-
-            float k = AdLayout.Scale(screen);
-            var orientation = screen.Y > screen.X ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
-            foreach (BannerView b in Banners(game))
-            {
-                BannerSize size = b.Size.Adaptive ? BannerSize.AnchoredAdaptive(orientation, (int)MathF.Round(screen.X / k)) : b.Size;
-                ScreenRect banner = AdLayout.Banner(size, b.Position, screen);
-                foreach (Widget w in Readable(game))
-                {
-                    ScreenRect r = w.ScreenRectFor(screen);
-                    bool meets = r.X < banner.X + banner.Width && banner.X < r.X + r.Width && r.Y < banner.Y + banner.Height && banner.Y < r.Y + r.Height;
-                    Assert.False(meets, $"{where} at {screen.X}x{screen.Y}: '{Path(w.SceneObject)}' at {r} lies under the banner at {banner}");
-                }
-            }
-        }
-    }
-
-    private static IEnumerable<Widget> Readable(GameScenario game) =>
-        game.Engine.Ui.DrawOrder().Where(w => w is Button or Label { Text.Length: > 0 });
-
-    private static string Path(SceneObject o) => o.Parent is null ? o.Name : Path(o.Parent) + "/" + o.Name;
+    private static void Clear(GameScenario game, string where) => ScreenFit.Check(game, where);
 }
