@@ -76,22 +76,11 @@ public sealed class CommandLineTests
     public void A_bad_scene_name_is_refused_before_the_data_folder_is_touched()
     {
         string data = Path.Combine(Path.GetTempPath(), "bluelight-untouched-" + Guid.NewGuid().ToString("N"));
-        var error = new StringWriter();
-        TextWriter before = Console.Error;
-        Console.SetError(error);
-        int code;
-        try
-        {
-            code = Program.Main(["--headless", "--quit-after", "1", "--data-dir", data, "--scene", "Nowhere"]);
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
+        (int code, string error) = MainRun.WithError("--headless", "--quit-after", "1", "--data-dir", data, "--scene", "Nowhere");
 
         Assert.Equal(2, code);
         Assert.False(Directory.Exists(data), "the data folder was created for a run that never started");
-        Assert.Contains("no scene named 'Nowhere' (scenes: Splash, Consent, MainMenu", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("no scene named 'Nowhere' (scenes: Splash, Consent, MainMenu", error, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -287,19 +287,10 @@ public sealed class HeadlessRunTests : IDisposable
     {
         string data = Path.Combine(dir, "data");
         Directory.CreateDirectory(Path.Combine(data, Bluelight.Host.Logging.GameLog.FileName));
-        var error = new StringWriter();
-        TextWriter before = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            Assert.Equal(0, Program.Main(["--headless", "--quit-after", "1", "--data-dir", data]));
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
+        (int code, string error) = MainRun.WithError("--headless", "--quit-after", "1", "--data-dir", data);
+        Assert.Equal(0, code);
 
-        string said = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("log file", StringComparison.Ordinal));
+        string said = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("log file", StringComparison.Ordinal));
         Assert.Contains("cannot be written", said, StringComparison.Ordinal);
     }
 
@@ -338,19 +329,10 @@ public sealed class HeadlessRunTests : IDisposable
             File.WriteAllText(script, text);
         }
 
-        var error = new StringWriter();
-        TextWriter before = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            Assert.Equal(2, Program.Main(["--headless", "--data-dir", Path.Combine(dir, "data"), "--input-script", script]));
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
+        (int code, string error) = MainRun.WithError("--headless", "--data-dir", Path.Combine(dir, "data"), "--input-script", script);
+        Assert.Equal(2, code);
 
-        Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+        Assert.Contains(message, error, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(dir, "data")), "the data folder is not touched");
     }
 
