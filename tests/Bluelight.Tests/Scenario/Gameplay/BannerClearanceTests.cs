@@ -44,12 +44,12 @@ public sealed class BannerClearanceTests
             game.Seconds(2);
         }
 
-        Clear(game, card + " driving");
+        ScreenFit.Check(game, card + " driving", apart: true);
         game.Step("the pause button pauses").Click("Pause").Until("the pause dialog, after its ad", () => gp.PauseDialogue.Shown, 20 * 60);
         Clear(game, "the pause dialog");
         game.Step("back resumes").Back().Frames(2);
         Assert.False(gp.PauseDialogue.Shown);
-        Clear(game, card + " resumed");
+        ScreenFit.Check(game, card + " resumed", apart: true);
 
         // Resuming shows the whole HUD group, in every mode: its goal line belongs to missions only.
         Assert.Equal(card == "MISSION", gp._HUD.Shown && Shown(game, "CATCH THE GREEN CAR"));
