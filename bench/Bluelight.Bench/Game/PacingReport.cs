@@ -115,16 +115,22 @@ public static class PacingReport
                 {
                     foreach (AiDriver o in engine.FindAllRunning<AiDriver>())
                     {
+                        if (o.SceneObject != car && Distance(o.SceneObject, car) < 15f)
+                        {
+                            Console.WriteLine(FormattableString.Invariant($"      near player: {o.SceneObject.Name} {o.Mode} at {o.Transform.Position.X:0.0},{o.Transform.Position.Z:0.0} fwd {o.Transform.Forward.X:0.0},{o.Transform.Forward.Z:0.0} blocked {o.BlockedFor:0.0} rev {o.Reversing}"));
+                        }
+
                         if (o.SceneObject != thief && Distance(o.SceneObject, thief) < 25f)
                         {
                             Console.WriteLine(FormattableString.Invariant($"      near thief: {o.SceneObject.Name} {o.Mode} at {o.Transform.Position.X:0.0},{o.Transform.Position.Z:0.0} fwd {o.Transform.Forward.X:0.0},{o.Transform.Forward.Z:0.0} blocked {o.BlockedFor:0.0} rev {o.Reversing}"));
                         }
                     }
 
+                    Console.WriteLine(FormattableString.Invariant($"      player fwd {car.Transform.Forward.X:0.0},{car.Transform.Forward.Z:0.0}"));
                     Console.WriteLine(FormattableString.Invariant($"      thief fwd {thief.Transform.Forward.X:0.0},{thief.Transform.Forward.Z:0.0} lane {thief.GetComponent<AiDriver>()!.CurrentLane?.Edge.From.Position} -> {thief.GetComponent<AiDriver>()!.CurrentLane?.Edge.To.Position}"));
                 }
 
-                Console.WriteLine(FormattableString.Invariant($"    {t:0}s player {car.Transform.Position.X:0},{car.Transform.Position.Z:0} {car.GetComponent<CarController>()!.SpeedKmh:0}km/h blocked {driver.BlockedFor:0.0} | thief {thief.Transform.Position.X:0},{thief.Transform.Position.Y:0.0},{thief.Transform.Position.Z:0} {thief.GetComponent<CarController>()!.SpeedKmh:0}km/h blocked {td.BlockedFor:0.0} rev {td.Reversing} rec {td.Recoveries} up {thief.Transform.Up.Y:0.00} v {thief.GetComponent<CarController>()!.Body!.Velocity.Y:0.0} shown {thief.Shown}"));
+                Console.WriteLine(FormattableString.Invariant($"    {t:0}s player {car.Transform.Position.X:0},{car.Transform.Position.Z:0} {car.GetComponent<CarController>()!.SpeedKmh:0}km/h blocked {driver.BlockedFor:0.0} | thief {thief.Transform.Position.X:0},{thief.Transform.Position.Y:0.0},{thief.Transform.Position.Z:0} {thief.GetComponent<CarController>()!.SpeedKmh:0}km/h blocked {td.BlockedFor:0.0} rev {td.Reversing} rec {td.Recoveries} mode {td.Mode} up {thief.Transform.Up.Y:0.00} v {thief.GetComponent<CarController>()!.Body!.Velocity.Y:0.0} shown {thief.Shown}"));
             }
 
             if (frame % (60 * 30) == 0)

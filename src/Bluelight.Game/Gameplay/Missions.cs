@@ -15,21 +15,25 @@ namespace Bluelight.Game.Gameplay;
 /// <param name="Row">Junction row.</param>
 /// <param name="AlongZ">The road runs along Z from that junction (else along X).</param>
 /// <param name="Share">How far along that road the thief waits.</param>
-/// <param name="Mode">Runs from the player, or loses itself in the traffic.</param>
-/// <param name="Cruise">Speed it keeps in m/s.</param>
-/// <param name="Top">Its top speed in m/s.</param>
-public sealed record Chase(string Name, string Brief, int Column, int Row, bool AlongZ, float Share, AiMode Mode, float Cruise, float Top);
+/// <param name="Flight">How it drives once it has noticed the player: runs from the player, or loses itself in the traffic.</param>
+/// <param name="Spot">How close the player comes before the thief notices, metres.</param>
+/// <param name="Cruise">Speed it keeps among the traffic in m/s.</param>
+/// <param name="Top">Its top speed on the run in m/s.</param>
+public sealed record Chase(string Name, string Brief, int Column, int Row, bool AlongZ, float Share, AiMode Flight, float Spot, float Cruise, float Top);
 
 /// <summary>The four chases of the mission, and the objects that hold them.</summary>
 public static class Missions
 {
     public static IReadOnlyList<Chase> Chases { get; } =
     [
-        new("Downtown Dash", "The thief is running through the blocks north of you.", 5, 5, true, 0.4f, AiMode.Flee, 12f, 16f),
-        new("Avenue Sprint", "The thief took off east along the avenue.", 6, 4, false, 0.5f, AiMode.Flee, 14f, 18f),
-        new("Back Streets", "The thief is hiding in the traffic to the west.", 3, 4, true, 0.5f, AiMode.Traffic, 11f, 16f),
-        new("Uptown Getaway", "The thief is heading for the far side of town.", 4, 6, false, 0.6f, AiMode.Flee, 13f, 17f),
+        new("Downtown Dash", "The thief is running through the blocks north of you.", 5, 5, true, 0.4f, AiMode.Flee, 60f, 12f, 15f),
+        new("Avenue Sprint", "The thief took off east along the avenue.", 6, 4, false, 0.5f, AiMode.Flee, 70f, 13f, 16.5f),
+        new("Back Streets", "The thief is hiding in the traffic to the west.", 3, 4, true, 0.5f, AiMode.Flee, 35f, 11f, 14.5f),
+        new("Uptown Getaway", "The thief is heading for the far side of town.", 4, 6, false, 0.6f, AiMode.Flee, 60f, 12f, 15.5f),
     ];
+
+    /// <summary>How much slower than the thief's cruise the police car on its tail drives, m/s.</summary>
+    public const float BackupShortfall = 2f;
 
     /// <summary>The tag of a mission's thief, which the police of the chase hunt.</summary>
     public const string ThiefTag = "Thief";
@@ -51,18 +55,21 @@ public static class Missions
             SceneObject thief = engine.Instantiate(GameplayCars.Thief, at.Position, at.Rotation, root);
             thief.Name = "Thief";
             thief.Tag = ThiefTag;
-            thief.AddComponent(new AiDriver { Roads = CityModel.Default.Layout.Graph, Mode = chase.Mode, CruiseSpeed = chase.Cruise, TopSpeed = chase.Top });
+            thief.AddComponent(new AiDriver { Roads = CityModel.Default.Layout.Graph, Mode = AiMode.Traffic, CruiseSpeed = chase.Cruise, TopSpeed = chase.Top });
+            thief.AddComponent(new ThiefLookout { Flight = chase.Flight, SpotDistance = chase.Spot, CruiseSpeed = chase.Cruise, RunSpeed = chase.Top });
             thief.AddComponent(new collisiondetectionscript { collision = counter, gamecontroller = game });
             thief.AddComponent(new MapBlip { Kind = MarkerKind.Target });
 
-            // A police car already on the thief's tail: it hunts the thief, not the player.
-            SpawnPoint behind = CityModel.Default.Layout.SpawnOnLane(chase.Column, chase.Row, chase.AlongZ, MathF.Max(0.05f, chase.Share - 0.25f));
+            // A police car already on the thief's tail: it hunts the thief, not the player, a little
+            // slower than the thief drives, so that it trails behind. A faster one caught the thief in
+            // the first seconds and pinned it, or wedged itself between the thief and the player.
+            SpawnPoint behind = CityModel.Default.Layout.SpawnOnLane(chase.Column, chase.Row, chase.AlongZ, MathF.Max(0.05f, chase.Share - 0.35f));
             SceneObject backup = engine.Instantiate(GameplayCars.Backup, behind.Position, behind.Rotation, root);
             backup.Name = "Backup";
             AiDriver backupDriver = backup.GetComponent<AiDriver>()!;
             backupDriver.Target = thief;
-            backupDriver.CruiseSpeed = chase.Cruise;
-            backupDriver.TopSpeed = chase.Top - 1f;
+            backupDriver.TopSpeed = chase.Cruise - BackupShortfall;
+            backupDriver.CruiseSpeed = backupDriver.TopSpeed / 1.5f;
 
             SceneObject arrow = engine.CreateObject("Arrow", root);
             arrow.AddComponent(new RideAbove { Tag = "Player", Height = 3.1f });

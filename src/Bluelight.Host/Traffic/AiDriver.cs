@@ -255,6 +255,14 @@ public sealed class AiDriver : Component
             reverseFor = 1f;
             reverseSteer = 0f;
         }
+        else if (Mode != AiMode.Traffic && blocked && BlockedFor >= 2f * StuckTime && Sensor?.Probe(SceneObject, pos, -forward, 8f) is null)
+        {
+            // A chase does not wait for ever behind a car that will not move (traffic nose to nose
+            // with it, queued behind, with no room to back off): back out turning and try past it.
+            BlockedFor = 0f;
+            reverseFor = 1.5f;
+            reverseSteer = car.Steer >= 0f ? -1f : 1f;
+        }
 
         // No faster than the tyres can hold on the arc through the aim point.
         desired = MathF.Min(desired, MathF.Max(MathF.Sqrt(LateralGrip * ArcRadius(pos, forward, aim)), 3f));

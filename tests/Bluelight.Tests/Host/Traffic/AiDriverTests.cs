@@ -90,6 +90,26 @@ public sealed class AiDriverTests
         Assert.True(d.GetComponent<KinematicCar>()!.Throttle < 0f);
     }
 
+    [Theory]
+    [InlineData(AiMode.Pursue)]
+    [InlineData(AiMode.Flee)]
+    public void A_chasing_car_held_up_behind_a_car_that_never_moves_backs_out_to_try_past_it(AiMode mode)
+    {
+        var w = new DrivingWorld();
+        // The player far up the road for the pursuer, close behind for the thief: both want to go on north.
+        w.ParkedPlayer(new Vector3(498.25f, 0f, mode == AiMode.Pursue ? 900f : 470f));
+        SceneObject stalled = w.Engine.CreateObject("stalled");
+        stalled.Transform.Position = new Vector3(498.25f, 0f, 560f);
+        stalled.AddComponent<KinematicCar>();
+        w.Registry.Add(stalled);
+        AiDriver d = w.Driver(mode, new Vector3(498.25f, 0f, 520f), Vector3.UnitZ, level: 4);
+
+        bool backedOut = false;
+        w.Run(15f, until: () => backedOut, eachFrame: () => backedOut |= d.Reversing);
+
+        Assert.True(backedOut, $"{mode}: still waiting behind the stalled car, held up for {d.BlockedFor:0.0} s");
+    }
+
     [Fact]
     public void Traffic_stops_behind_a_parked_car_instead_of_driving_into_it()
     {
