@@ -5,8 +5,11 @@ namespace Bluelight.Host.Device;
 /// <summary>How the device reaches the network.</summary>
 public enum NetworkReachability
 {
+    /// <summary>No network.</summary>
     NotReachable,
+    /// <summary>Through a mobile data network.</summary>
     ReachableViaCarrierDataNetwork,
+    /// <summary>Through a local network (wired or Wi-Fi).</summary>
     ReachableViaLocalAreaNetwork,
 }
 
@@ -58,13 +61,16 @@ public sealed class DeviceServices
     /// <summary>Raised on each vibration: the window rumbles a gamepad when one is there and shakes its view otherwise.</summary>
     public event Action? Vibrated;
 
+    /// <summary>Every address opened so far, in order; headless, this is how tests see what a button opened.</summary>
     public IReadOnlyList<string> OpenedUrls => openedUrls;
 
     /// <summary>Raised with each address to open; the front end hands it to the browser.</summary>
     public event Action<string>? UrlOpened;
 
+    /// <summary>Set by <see cref="Quit"/>; the front end stops after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Asks for a short vibration; raises <see cref="Vibrated"/>.</summary>
     public void Vibrate()
     {
         Vibrations++;

@@ -17,6 +17,7 @@ public readonly record struct Insets(float Left, float Top, float Right, float B
     public static implicit operator Insets(float all) => All(all);
 }
 
+/// <summary>Which way a <see cref="Stack"/> lines up its children.</summary>
 public enum StackDirection
 {
     Vertical,

@@ -72,6 +72,7 @@ public readonly record struct Placement(Vector2 AnchorMin, Vector2 AnchorMax, Ve
         new(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-2 * inset));
 }
 
+/// <summary>Where the lines of a label sit across its box.</summary>
 public enum TextAlign
 {
     Left,
