@@ -40,7 +40,9 @@ public sealed partial class GamePlay : Component
     public SceneObject StuntFail = null!;
     public Label Level_Story = null!;
     public MinimapController? map;
-#pragma warning disable CS0169, CS0649, IDE0044, IDE0051 // the controller has always carried these; nothing changes them
+    // The controller's fields keep their names and places although no operation changes these three
+    // (Next_Level reads LeveL_Selected, always 0): the compiler is told they are meant to stay.
+#pragma warning disable CS0169, CS0649, IDE0044, IDE0051
     private int LeveL_Selected;
     private int Mode;
 #pragma warning restore CS0169, CS0649, IDE0044, IDE0051
