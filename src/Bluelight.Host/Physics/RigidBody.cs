@@ -156,7 +156,12 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>World position of the centre of mass.</summary>
-    public Vector3 WorldCenterOfMass => Native is { } b ? b.Position : Transform.TransformPoint(centerOfMass);
+    public Vector3 WorldCenterOfMass => Native is { } b && !MovedByCode ? b.Position : Transform.TransformPoint(centerOfMass);
+
+    // Game code put the object somewhere else (a respawn) and the body follows at the next step:
+    // until then, forces at a point and point velocities are about where the object now is, not
+    // where the body was. A lever from the old place, metres long, would spin the car like a top.
+    private bool MovedByCode => Entry is { } e && (Transform.Position != e.LastPos || Transform.Rotation != e.LastRot);
 
     /// <summary>True while the world has put the body to sleep (it wakes on contact, forces or velocity changes).</summary>
     public bool IsSleeping => Native is { } b && !b.IsActive;

@@ -105,6 +105,23 @@ public sealed class PhysicsWorldTests
         Assert.Equal(9.81f / 2f, rb.SceneObject.Transform.Position.Z, 0.15f);
     }
 
+    [Fact]
+    public void A_force_at_a_point_just_after_game_code_moved_the_body_turns_it_about_where_it_now_is()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        (SceneObject o, RigidBody rb) = f.Box("car", Vector3.Zero, 1000f);
+        f.Run(0.1f);
+
+        // A respawn 30 m away, then a push straight through the new centre within the same step.
+        o.Transform.Position = new Vector3(0, 30, 0);
+        Assert.Equal(new Vector3(0, 30, 0), rb.WorldCenterOfMass);
+        rb.AddForceAtPosition(new Vector3(0, 0, 5000f), new Vector3(0, 30, 0));
+        f.Run(1f / 60f);
+
+        Assert.True(rb.AngularVelocity.Length() < 1e-3f, $"spins at {rb.AngularVelocity.Length()} rad/s");
+        Assert.Equal(30f, o.Transform.Position.Y, 0.01f);
+    }
+
     private sealed class ForceEachStep : Component
     {
         public RigidBody? Body { get; set; }
