@@ -21,7 +21,9 @@ namespace Bluelight.Bench.Game;
 /// thief along the way; <c>pacing escape [still|cruise|ram] [seeds...]</c> plays Police Escape with the
 /// player standing, cruising round the streets or hunting the nearest police car, and prints when the
 /// first police car came within 30 m and 8 m, the stars and police about by the minute, and when the
-/// player was busted.
+/// player was busted; <c>pacing launch</c> prints how fast each car pulls away from rest.
+/// Environment: PACING_TRACE=1 prints the cars every few seconds (PACING_FROM=s more often from then,
+/// PACING_NEAR=1 the cars round the player and the thief), PACING_CHASES=1,3 plays only those chases.
 /// </summary>
 public static class PacingReport
 {
@@ -30,7 +32,11 @@ public static class PacingReport
         string what = args.Length > 0 ? args[0] : "mission";
         string how = args.Length > 1 ? args[1] : what == "mission" ? "ai" : "cruise";
         int[] seeds = args.Length > 2 ? [.. args.Skip(2).Select(int.Parse)] : [1, 2, 3, 4];
-        if (what == "mission")
+        if (what == "launch")
+        {
+            Launch();
+        }
+        else if (what == "mission")
         {
             Missions(how, seeds);
         }
@@ -234,6 +240,36 @@ public static class PacingReport
     private static readonly int[] Chosen = Environment.GetEnvironmentVariable("PACING_CHASES") is { Length: > 0 } c ? [.. c.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture) - 1)] : [0, 1, 2, 3];
 
     private static readonly bool Trace = Environment.GetEnvironmentVariable("PACING_TRACE") == "1";
+
+    // Full throttle from rest on the long avenue of the city: seconds to 50 and to 100 km/h and the speed after 5 s.
+    private static void Launch()
+    {
+        Console.WriteLine("Full throttle from rest on the city's avenue: seconds to 50 and 100 km/h, km/h after 5 s");
+        var cars = new List<(string Role, Bluelight.Game.Content.Cars.CarDesign Design)> { ("thief", Bluelight.Game.Content.Cars.CarCatalog.Thief) };
+        cars.AddRange(Bluelight.Game.Content.Cars.CarCatalog.Players.Select(d => ("player", d)));
+        cars.AddRange(Bluelight.Game.Content.Cars.CarCatalog.Police.Select(d => ("police", d)));
+        foreach ((string role, Bluelight.Game.Content.Cars.CarDesign design) in cars)
+        {
+            var engine = new Engine(new EngineOptions { Seed = 1 });
+            engine.Instantiate(Bluelight.Game.Content.City.CityEnvironment.Template, Vector3.Zero, Quaternion.Identity);
+            SpawnPoint start = CityModel.Default.Layout.PlayerStart;
+            SceneObject car = engine.Instantiate(Bluelight.Game.Content.Cars.CarTemplates.For(design), start.Position + new Vector3(0, 0, -250f), start.Rotation);
+            var controls = new CarControls(car.GetComponent<CarController>()!);
+            float? to50 = null, to100 = null, at5 = null;
+            for (int frame = 1; frame <= 60 * 20 && to100 is null; frame++)
+            {
+                controls.Throttle = frame > 60 ? 1f : 0f;
+                engine.RunFrame(Clock.FixedDeltaTime);
+                float t = (frame - 60) / 60f;
+                float kmh = car.GetComponent<CarController>()!.SpeedKmh;
+                to50 ??= kmh >= 50f ? t : null;
+                to100 ??= kmh >= 100f ? t : null;
+                at5 ??= t >= 5f ? kmh : null;
+            }
+
+            Console.WriteLine(FormattableString.Invariant($"  {role,-6} {design.Name,-12}: 50 km/h {Seconds(to50)}, 100 km/h {Seconds(to100)}, after 5 s {at5:0} km/h"));
+        }
+    }
 
     private static string Seconds(float? t) => t is { } v ? v.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "never";
 
