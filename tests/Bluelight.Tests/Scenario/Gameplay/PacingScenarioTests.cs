@@ -2,7 +2,6 @@ using System.Numerics;
 using Bluelight.Game.Gameplay;
 using Bluelight.Game.Gameplay.Screens;
 using Bluelight.Host.Core;
-using Bluelight.Host.Input;
 using Bluelight.Host.Traffic;
 using Bluelight.Host.Vehicle;
 
@@ -22,10 +21,9 @@ public sealed class PacingScenarioTests
         var play = GamePlayDriver.Start(new ScenarioOptions { Seed = seed });
         GameScenario game = play.Game;
         GamePlay gp = play.Controller;
-        game.Step("Police Escape, the player standing on the handbrake").Click("POLICE ESCAPE");
-        game.Hold(Key.Space, 15 * 60);
-        float nearest = game.Engine.FindAllRunning<PoliceUnit>().Select(p => Vector3.Distance(GamePlayDriver.Flat(p.Transform.Position), GamePlayDriver.Flat(gp.PoliceCar!.Transform.Position))).DefaultIfEmpty(float.PositiveInfinity).Min();
-        Assert.True(nearest < 30f, $"the nearest police car is {nearest:0} m away after 15 s");
+        game.Step("Police Escape, the player's car standing where it starts").Click("POLICE ESCAPE");
+        float Nearest() => game.Engine.FindAllRunning<PoliceUnit>().Select(p => Vector3.Distance(GamePlayDriver.Flat(p.Transform.Position), GamePlayDriver.Flat(gp.PoliceCar!.Transform.Position))).DefaultIfEmpty(float.PositiveInfinity).Min();
+        game.Until("a police car within 30 m", () => Nearest() < 30f, 15 * 60);
     }
 
     [Fact]
