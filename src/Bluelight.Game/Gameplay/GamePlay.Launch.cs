@@ -16,7 +16,7 @@ public sealed partial class GamePlay
         UncheckModes();
         GameManager.Free = true;
         VehicleSettings.For(Engine).Preset = HandlingPreset.Simulator;
-        Spawned(Instantiate(Environment, Vector3.Zero, Quaternion.Identity));
+        Spawned(Instantiate(Environment, Environment.Position, Quaternion.Identity));
         PoliceCar = Spawned(Instantiate(Mainplayer[VehicleNo], FreePositions.Position, FreePositions.Rotation));
         AimBrake();
         Time.TimeScale = 1f;
@@ -51,7 +51,7 @@ public sealed partial class GamePlay
         StartRoutine(nameof(Camera_Scene), 5f);
         Time.TimeScale = 1f;
         objNum = Engine.Random.Range(0, 3);
-        Spawned(Instantiate(Environment, Vector3.Zero, Quaternion.Identity));
+        Spawned(Instantiate(Environment, Environment.Position, Quaternion.Identity));
         PoliceCar = Spawned(Instantiate(Mainplayer[VehicleNo], FreePositions.Position, FreePositions.Rotation));
         AimBrake();
         OptionDialouge.Hide();
@@ -125,7 +125,7 @@ public sealed partial class GamePlay
         UncheckModes();
         GameManager.Police = true;
         VehicleSettings.For(Engine).Preset = HandlingPreset.Simulator;
-        Spawned(Instantiate(Environment, Vector3.Zero, Quaternion.Identity));
+        Spawned(Instantiate(Environment, Environment.Position, Quaternion.Identity));
         PoliceCar = Spawned(Instantiate(ThiefCar, FreePositions.Position, FreePositions.Rotation));
         AimBrake();
         OptionDialouge.Hide();

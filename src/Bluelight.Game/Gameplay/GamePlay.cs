@@ -99,9 +99,9 @@ public sealed partial class GamePlay : Component
         Main_Canvas.Show();
         Story_Theme();
         GameManager.completed = false;
-        // The chase camera is aimed at the chosen car's template here; it finds the copy a launch
-        // spawns by its "Player" tag.
-        Drive_CAM.Target = null;
+        // The chase camera is aimed at the chosen car's template here, which is never in the scene;
+        // it finds the copy a launch spawns by its "Player" tag.
+        Drive_CAM.Target = Mainplayer.Length > 0 ? Mainplayer[Math.Clamp(GameManager.CarNo, 0, Mainplayer.Length - 1)].GetComponent<CarController>(Engine) : null;
         SyncSound();
 
         if (GameManager.Restarted)

@@ -267,5 +267,5 @@ public sealed class ChaseCamera : Component
         return Engine.FindWithTag(FallbackTag)?.GetComponent<CarController>() is { } tagged && InScene(tagged) ? tagged : null;
     }
 
-    private static bool InScene(CarController c) => c.OwnerOrNull is { Shown: true } && !c.IsDestroyed;
+    private static bool InScene(CarController c) => c.OwnerOrNull is { Shown: true, IsPrototype: false } && !c.IsDestroyed;
 }

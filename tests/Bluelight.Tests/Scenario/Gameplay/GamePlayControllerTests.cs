@@ -127,6 +127,21 @@ public sealed class GamePlayControllerTests
         Assert.Equal(0, game.Engine.HookErrors);
     }
 
+    [Fact]
+    public void The_camera_is_aimed_at_the_chosen_car_s_template_and_follows_the_copy_a_launch_spawns()
+    {
+        var play = GamePlayDriver.Start(new ScenarioOptions { Setup = _ => GameManager.CarNo = 2 });
+        ChaseCamera cam = play.Controller.Drive_CAM;
+        CarController aimed = cam.Target!;
+        Assert.Same(play.Controller.Mainplayer[2].GetComponent<CarController>(play.Game.Engine), aimed);
+        Assert.True(aimed.SceneObject.IsPrototype);
+
+        play.Game.Click("FREE DRIVE").Frames(2);
+        Assert.Same(play.Player.GetComponent<CarController>(), cam.Following);
+        SceneObject city = play.Game.Engine.FindRunning<CityWorld>()!.SceneObject;
+        Assert.Equal(play.Controller.Environment.Position, city.Transform.Position);
+    }
+
     [Theory]
     [InlineData(3, 3)]
     [InlineData(99, 0)]
