@@ -1,4 +1,6 @@
 using Bluelight.Game.Content;
+using Bluelight.Game.Promo;
+using Bluelight.Host.Ui;
 
 namespace Bluelight.Tests.Scenario;
 
@@ -19,5 +21,20 @@ public sealed class FrontEndFitTests
         game.Step("loading").Click("PlayButton").UntilScene(GameScenes.Loading, frameLimit: 60 * 60)
             .Until("the continue button", () => game.Engine.Ui.DrawOrder().Any(w => w.SceneObject.Name == "ContinueButton"), 10 * 60);
         ScreenFit.Check(game, "the loading screen", apart: true);
+    }
+
+    [Theory]
+    [InlineData("Mud Monsters", 3)]
+    [InlineData("Desert Rally", 5)]
+    [InlineData("Fire Brigade", 4)]
+    public void The_menu_s_promoted_games_show_their_pictures_and_open_their_store_pages(string caption, int number)
+    {
+        using var game = GameScenario.Start(GameScenes.MainMenu);
+        game.Frames(2);
+        Button tile = game.Button(caption);
+        RawImage? picture = tile.SceneObject.GetComponentInChildren<RawImage>();
+        Assert.True(picture is { Texture: not null, IsActiveAndEnabled: true }, $"{caption} shows no picture");
+        game.Click(caption).Frames(1);
+        Assert.Equal([StoreLinks.PromotedGamePage(number)], game.Engine.Device.OpenedUrls);
     }
 }

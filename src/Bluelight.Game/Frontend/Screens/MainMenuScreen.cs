@@ -107,15 +107,16 @@ public static class MainMenuScreen
     {
         Label promoTitle = Text(root, "PromoTitle", "MORE GAMES FROM US", 22, BottomLeft, new Vector2(44, -150), new Vector2(500, 30), SoftText, bold: true, align: TextAlign.Left);
         promoTitle.Portrait = Placement.At(BottomLeft, new Vector2(44, -278), new Vector2(500, 30));
-        (string Game, Rgba Color, Action Open)[] promos =
+        (int Number, Rgba Color, Action Open)[] promos =
         [
-            (PromoSettings.Game(3).Title, new Rgba(236, 120, 30), menu.PromoGameA),
-            (PromoSettings.Game(5).Title, new Rgba(210, 150, 40), menu.PromoGameB),
-            (PromoSettings.Game(4).Title, new Rgba(210, 50, 50), menu.PromoGameC),
+            (3, new Rgba(236, 120, 30), menu.PromoGameA),
+            (5, new Rgba(210, 150, 40), menu.PromoGameB),
+            (4, new Rgba(210, 50, 50), menu.PromoGameC),
         ];
         for (int i = 0; i < promos.Length; i++)
         {
-            (string game, Rgba color, Action open) = promos[i];
+            (int number, Rgba color, Action open) = promos[i];
+            string game = PromoSettings.Game(number).Title;
             Button tile = Button(root, "Promo" + (char)('A' + i), game, BottomLeft, new Vector2(40 + i * 168, -36), new Vector2(156, 104), () =>
             {
                 menu.AdClicked(game);
@@ -125,11 +126,35 @@ public static class MainMenuScreen
             Label caption = tile.SceneObject.Find("Text")!.GetComponent<Label>()!;
             caption.AnchorMin = new Vector2(0, 0.55f);
             caption.Size = new Vector2(-12, -4);
+            if (PromoSettings.FeedEntries.FirstOrDefault(e => e.Game == number) is { } entry
+                && PromoFeed.ShippedPicture(entry.Picture, root.Engine.Log) is { } texture)
+            {
+                Picture(tile.SceneObject, texture, game);
+                caption.SceneObject.Hide();
+                continue;
+            }
+
             SceneObject star = root.Engine.CreateObject("Star", tile.SceneObject);
             var img = new Image { Sprite = Icons.Star, Color = new Rgba(255, 255, 255, 220), RaycastTarget = false };
             star.AddComponent(img);
             img.Place(new Vector2(0.5f, 0.32f), Vector2.Zero, new Vector2(40, 40));
         }
+    }
+
+    // The game's own picture, as on the exit dialogue's tiles, with its name on a band across the foot:
+    // a star and a name looked unfinished beside them.
+    private static void Picture(SceneObject tile, TextureImage texture, string game)
+    {
+        SceneObject o = tile.Engine.CreateObject("Picture", tile);
+        var picture = new RawImage { Texture = texture, RaycastTarget = false };
+        o.AddComponent(picture);
+        picture.Stretch(5f);
+        SceneObject band = tile.Engine.CreateObject("Band", o);
+        var bandImage = new Image { Sprite = Sprite.Rect, Color = new Rgba(10, 14, 26, 190), RaycastTarget = false };
+        band.AddComponent(bandImage);
+        bandImage.Placement = new Placement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 30));
+        Label name = Text(band, "Name", game, 18, Centre, Vector2.Zero, new Vector2(146, 26), Rgba.White, bold: true);
+        name.Outline = false;
     }
 
     private static SceneObject ExitDialogue(SceneObject canvas, MainMenu menu)
