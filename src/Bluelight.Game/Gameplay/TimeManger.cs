@@ -12,6 +12,7 @@ public sealed class TimeManger : Component
     public Label? Counter;
     public GamePlay? _GamePlay;
     private bool onetime;
+    private int shown = int.MinValue;
 
     /// <summary>The failure has been reported.</summary>
     public bool Reported => onetime;
@@ -27,8 +28,11 @@ public sealed class TimeManger : Component
             _GamePlay?.Level_Failed();
         }
 
-        if (Counter is not null)
+        // The label changes once a second: making its text only then keeps the frame free of garbage.
+        int whole = (int)MathF.Round(EndingTime, MidpointRounding.ToEven);
+        if (Counter is not null && (whole != shown || Counter.Text.Length == 0))
         {
+            shown = whole;
             Counter.Text = Label(EndingTime);
         }
     }
