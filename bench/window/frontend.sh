@@ -8,18 +8,7 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-5}
 secs=${2:-5}
-command -v Xvfb >/dev/null || { echo "needs Xvfb (apt-get install xvfb)"; exit 1; }
-dotnet build src/Bluelight.Desktop -c Release --nologo -v q >/dev/null
-dll=src/Bluelight.Desktop/bin/Release/net10.0/Bluelight.Desktop.dll
-export ALSA_CONFIG_PATH=/dev/null
-
-display=:$(( 400 + RANDOM % 500 ))
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp -noreset >/dev/null 2>&1 &
-xvfb=$!
-work=$(mktemp -d)
-trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
-sleep 1
-export DISPLAY=$display
+source bench/window/common.sh
 
 # A data folder whose player has accepted the terms, at a fixed quality level.
 printf 'scene Consent\nclick Continue\nscene MainMenu\nquit\n' > "$work/agree.txt"

@@ -7,20 +7,7 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-7}
 secs=${2:-5}
-command -v Xvfb >/dev/null || { echo "needs Xvfb (apt-get install xvfb)"; exit 1; }
-dotnet build src/Bluelight.Desktop -c Release --nologo -v q >/dev/null
-dll=src/Bluelight.Desktop/bin/Release/net10.0/Bluelight.Desktop.dll
-# Silent: ALSA's null device takes sound as fast as it is made, so its audio thread would spin on a
-# core of its own and stand for nothing a real sound card does.
-export ALSA_CONFIG_PATH=/dev/null
-
-display=:$(( 90 + RANDOM % 100 ))
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
-work=$(mktemp -d)
-sleep 1
-export DISPLAY=$display
+source bench/window/common.sh
 
 echo "start-up: process start to first drawn frame, $runs runs"
 times=()

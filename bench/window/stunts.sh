@@ -5,19 +5,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 secs=${1:-20}
-command -v Xvfb >/dev/null || { echo "needs Xvfb (apt-get install xvfb)"; exit 1; }
 command -v python3 >/dev/null || { echo "needs python3 to pick the course"; exit 1; }
-dotnet build src/Bluelight.Desktop -c Release --nologo -v q >/dev/null
-dll=src/Bluelight.Desktop/bin/Release/net10.0/Bluelight.Desktop.dll
-export ALSA_CONFIG_PATH=/dev/null
-
-display=:$(( 90 + RANDOM % 100 ))
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp -noreset >/dev/null 2>&1 &
-xvfb=$!
-work=$(mktemp -d)
-trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
-sleep 1
-export DISPLAY=$display
+source bench/window/common.sh
 
 # The tour scene drives the course stored as the selected stunt level: the longest one, 20.
 mkdir -p "$work/stunt"
