@@ -1,4 +1,5 @@
 using Serilog;
+using Serilog.Configuration;
 using Serilog.Core;
 using Serilog.Events;
 
@@ -15,8 +16,6 @@ public static class GameLog
 
     /// <summary>A property that keeps an event out of the console: lines the console already shows in its own form.</summary>
     public const string FileOnlyProperty = "FileOnly";
-
-    private static int selfLogSaid;
 
     /// <summary>
     /// A logger that writes to the console (when asked) and to <see cref="FileName"/> in <paramref name="dataDir"/>.
@@ -47,8 +46,10 @@ public static class GameLog
                 {
                 }
 
-                cfg = cfg.WriteTo.File(path, outputTemplate: Template, fileSizeLimitBytes: 8 * 1024 * 1024, rollOnFileSizeLimit: true, retainedFileCountLimit: 3, shared: true);
-                SayFileFailuresOnce(errors, path);
+                Action<string> say = SayFileFailuresOnce(errors, path);
+                cfg = cfg.WriteTo.Sink(LoggerSinkConfiguration.Wrap(
+                    file => new FileSinkGuard(file, say),
+                    c => c.File(path, outputTemplate: Template, fileSizeLimitBytes: 8 * 1024 * 1024, rollOnFileSizeLimit: true, retainedFileCountLimit: 3, shared: true)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -64,15 +65,21 @@ public static class GameLog
         return cfg.CreateLogger();
     }
 
-    // A file that fails later (a full disk) is reported through Serilog's own channel, once a process.
-    private static void SayFileFailuresOnce(TextWriter errors, string path) =>
-        Serilog.Debugging.SelfLog.Enable(message =>
+    // A file that fails later (a full disk) is reported through Serilog's own channel, and once a run.
+    private static Action<string> SayFileFailuresOnce(TextWriter errors, string path)
+    {
+        int said = 0;
+        void Say(string message)
         {
-            if (Interlocked.Exchange(ref selfLogSaid, 1) == 0)
+            if (Interlocked.Exchange(ref said, 1) == 0)
             {
                 errors.WriteLine($"Bluelight: the log file {path} cannot be written ({OneLineValues.Flatten(message)}); later lines may be missing from it");
             }
-        });
+        }
+
+        Serilog.Debugging.SelfLog.Enable(Say);
+        return Say;
+    }
 
     /// <summary>A logger that keeps its lines in memory, for tests that read the log back.</summary>
     public static Logger InMemory(out MemorySink sink, LogEventLevel minimum = LogEventLevel.Debug)
@@ -86,6 +93,27 @@ public static class GameLog
     {
         ArgumentNullException.ThrowIfNull(log);
         return log.ForContext(FileOnlyProperty, true);
+    }
+}
+
+/// <summary>
+/// Keeps a failing log file from taking the game down: the file sink flushes what it still holds
+/// when it is closed, and on a full disk that throws at every quit.
+/// </summary>
+internal sealed class FileSinkGuard(ILogEventSink file, Action<string> say) : ILogEventSink, IDisposable
+{
+    public void Emit(LogEvent logEvent) => file.Emit(logEvent);
+
+    public void Dispose()
+    {
+        try
+        {
+            (file as IDisposable)?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            say(e.Message);
+        }
     }
 }
 

@@ -9,6 +9,12 @@ public interface IKeyValueStore
     /// <summary>Stores a value; when this returns the value is durable.</summary>
     void SetInt(string key, int value);
 
+    /// <summary>
+    /// Stores several values as one change: when this returns they are durable together, and a crash
+    /// or a failed write never leaves some of them stored and the others not.
+    /// </summary>
+    void SetInts(params ReadOnlySpan<(string Key, int Value)> entries);
+
     /// <summary>True when the key has been written.</summary>
     bool HasKey(string key);
 }
@@ -38,6 +44,15 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     /// <summary>Stores a value in memory only; it goes with the process.</summary>
     public void SetInt(string key, int value) => values[key] = value;
+
+    /// <summary>Stores the values in memory only; they go with the process.</summary>
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> entries)
+    {
+        foreach ((string key, int value) in entries)
+        {
+            values[key] = value;
+        }
+    }
 
     /// <inheritdoc/>
     public bool HasKey(string key) => values.ContainsKey(key);

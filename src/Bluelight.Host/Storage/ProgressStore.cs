@@ -17,8 +17,9 @@ public static class ProgressStore
 
     /// <summary>
     /// The store in <paramref name="dataDir"/> (created when missing). A file that is not a store or
-    /// fails its integrity check is renamed to <c>progress.db.corrupt-YYYYMMDD-HHMMSS</c> (with its
-    /// -wal and -shm files) and a fresh store is started; a file that can be read but not written is
+    /// fails its integrity check is renamed, untouched, to <c>progress.db.corrupt-YYYYMMDD-HHMMSS</c> (with its
+    /// -wal and -shm files) and a fresh store is started; a store whose table lost its primary key
+    /// is moved aside the same way and its entries go on in the fresh one; a file that can be read but not written is
     /// opened read-only and its entries are played on in memory; when the folder cannot be created or
     /// written, the game runs on an empty in-memory store. Each case writes one line to <paramref name="log"/>;
     /// nothing here throws for bad files or folders.
@@ -50,9 +51,13 @@ public static class ProgressStore
             log.Information("progress store {Path} opened with {Count} entries", path, store.Snapshot.Count);
             return store;
         }
+        catch (KeylessStoreException keyless)
+        {
+            return StartAfresh(path, keyless.Message, log, time, keyless.Entries);
+        }
         catch (InvalidDataException damaged)
         {
-            return StartAfresh(path, damaged.Message, log, time);
+            return StartAfresh(path, damaged.Message, log, time, carried: null);
         }
         catch (Exception e) when (SqliteKeyValueStore.IsStorageFailure(e))
         {
@@ -109,7 +114,11 @@ public static class ProgressStore
         }
     }
 
-    private static IKeyValueStore StartAfresh(string path, string reason, ILogger log, TimeProvider time)
+    /// <summary>
+    /// Moves the file aside and starts a fresh one; <paramref name="carried"/> (entries that could be
+    /// read from a file we cannot write to as it is) go into the fresh one, so nothing of them is lost.
+    /// </summary>
+    private static IKeyValueStore StartAfresh(string path, string reason, ILogger log, TimeProvider time, IReadOnlyDictionary<string, int>? carried)
     {
         string moved;
         try
@@ -118,18 +127,27 @@ public static class ProgressStore
         }
         catch (Exception e) when (IsFolderFailure(e))
         {
-            return InMemory(log, $"progress file {path} is damaged ({reason}) and cannot be moved aside ({e.Message})");
+            return InMemory(log, $"progress file {path} is damaged ({reason}) and cannot be moved aside ({e.Message})", carried);
         }
 
         try
         {
             SqliteKeyValueStore store = SqliteKeyValueStore.Open(path, log);
-            log.Warning("progress file {Path} was damaged ({Reason}); it was moved to {Moved} and fresh progress begins", path, reason, moved);
+            if (carried is { Count: > 0 })
+            {
+                store.SetInts([.. carried.Select(e => (e.Key, e.Value))]);
+                log.Warning("progress file {Path} could not be written as it was ({Reason}); it was moved to {Moved} and its {Count} entries go on in a fresh one", path, reason, moved, carried.Count);
+            }
+            else
+            {
+                log.Warning("progress file {Path} was damaged ({Reason}); it was moved to {Moved} and fresh progress begins", path, reason, moved);
+            }
+
             return store;
         }
         catch (Exception e) when (SqliteKeyValueStore.IsStorageFailure(e))
         {
-            return InMemory(log, $"progress file {path} was damaged ({reason}) and moved to {moved}, and a fresh one cannot be started ({e.Message})");
+            return InMemory(log, $"progress file {path} was damaged ({reason}) and moved to {moved}, and a fresh one cannot be started ({e.Message})", carried);
         }
     }
 
@@ -178,10 +196,10 @@ public static class ProgressStore
         return false;
     }
 
-    private static MemoryKeyValueStore InMemory(ILogger log, string why)
+    private static MemoryKeyValueStore InMemory(ILogger log, string why, IReadOnlyDictionary<string, int>? entries = null)
     {
         log.Error("{Why}; progress is kept in memory only and is lost when the game quits", why);
-        return new MemoryKeyValueStore();
+        return entries is null ? new MemoryKeyValueStore() : new MemoryKeyValueStore(entries);
     }
 
     private static bool IsFolderFailure(Exception e) =>

@@ -15,6 +15,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteFull = 13;
 
     private readonly Dictionary<string, int> values;
     private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
@@ -72,21 +73,28 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(log);
-        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 5 };
-        try
+        problem = null;
+        foreach (string source in (ReadOnlySpan<string>)[path, ImmutableUri(path)])
         {
-            using var conn = new SqliteConnection(builder.ToString());
-            conn.Open();
-            Dictionary<string, int> entries = Load(conn, path, log);
-            problem = null;
-            return entries;
+            var builder = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 5 };
+            try
+            {
+                using var conn = new SqliteConnection(builder.ToString());
+                conn.Open();
+                return Load(conn, path, log);
+            }
+            catch (Exception e) when (IsStorageFailure(e))
+            {
+                problem ??= e.Message;
+            }
         }
-        catch (Exception e) when (IsStorageFailure(e))
-        {
-            problem = e.Message;
-            return null;
-        }
+
+        return null;
     }
+
+    // A WAL database is read through its -shm file, which a read-only folder or a full disk cannot
+    // make. Opened as immutable, SQLite reads the file as it stands, without that file or any lock.
+    private static string ImmutableUri(string path) => new UriBuilder { Scheme = Uri.UriSchemeFile, Host = "", Path = Path.GetFullPath(path) }.Uri.AbsoluteUri + "?immutable=1";
 
     /// <inheritdoc/>
     public int GetInt(string key) => values.GetValueOrDefault(key);
@@ -103,6 +111,30 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         unsaved.Add(key);
         Flush();
     }
+
+    /// <summary>Stores several values in one transaction: the file holds all of them or none (see <see cref="SetInt"/> for a write that fails).</summary>
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> entries)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        foreach ((string key, _) in entries)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+        }
+
+        foreach ((string key, int value) in entries)
+        {
+            values[key] = value;
+            unsaved.Add(key);
+        }
+
+        Flush();
+    }
+
+    /// <summary>
+    /// Asked before each statement that changes the file (each entry written, each commit); true
+    /// makes that statement fail as on a full disk. The write-failure drills set it.
+    /// </summary>
+    internal Func<bool>? FailWrite { get; set; }
 
     /// <summary>Closes the file; changes that never reached it are named in the log.</summary>
     public void Dispose()
@@ -145,6 +177,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     Write(key, tx);
                 }
 
+                Fault();
                 tx.Commit();
             }
 
@@ -167,11 +200,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void Write(string key, SqliteTransaction? tx)
     {
+        Fault();
         SqliteCommand cmd = upsert!;
         cmd.Transaction = tx;
         cmd.Parameters["$key"].Value = key;
         cmd.Parameters["$value"].Value = values[key];
         cmd.ExecuteNonQuery();
+    }
+
+    private void Fault()
+    {
+        if (FailWrite?.Invoke() == true)
+        {
+            throw new SqliteException("database or disk is full (a failure made on purpose)", SqliteFull);
+        }
     }
 
     /// <summary>
@@ -245,6 +287,24 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 throw new IOException($"{path} can only be read");
             }
 
+            // Everything up to here only reads: a file that is not a store of ours is moved aside as it was found.
+            string check = Scalar(conn, "PRAGMA integrity_check");
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                throw new InvalidDataException($"integrity check failed: {check}");
+            }
+
+            Layout layout = Inspect(conn);
+            if (layout == Layout.Foreign)
+            {
+                throw new InvalidDataException("it is a database, but not a progress store: it has no entries table with a key and a value");
+            }
+
+            if (layout == Layout.Keyless)
+            {
+                throw new KeylessStoreException(Load(conn, path, log, inRowOrder: true));
+            }
+
             // WAL with a full sync on every commit: a committed write survives the process being
             // killed and the machine losing power.
             string mode = Scalar(conn, "PRAGMA journal_mode = WAL");
@@ -254,13 +314,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
 
             Execute(conn, "PRAGMA synchronous = FULL");
-            string check = Scalar(conn, "PRAGMA integrity_check");
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            if (layout == Layout.Empty)
             {
-                throw new InvalidDataException($"integrity check failed: {check}");
+                Execute(conn, "CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)");
             }
 
-            Execute(conn, "CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)");
             return conn;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
@@ -275,16 +333,75 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private static Dictionary<string, int> Load(SqliteConnection conn, string path, ILogger log)
+    private enum Layout
+    {
+        /// <summary>A new file, or one with nothing in it: ours to set up.</summary>
+        Empty,
+        /// <summary>Our table, each key at most once.</summary>
+        Ours,
+        /// <summary>Our table without the key's uniqueness: it can be read, but an upsert cannot work on it.</summary>
+        Keyless,
+        /// <summary>Another program's database, or our table's name with other columns.</summary>
+        Foreign,
+    }
+
+    private static Layout Inspect(SqliteConnection conn)
+    {
+        if (Scalar(conn, "SELECT count(*) FROM sqlite_master") == "0")
+        {
+            return Layout.Empty;
+        }
+
+        var columns = new Dictionary<string, long>(StringComparer.OrdinalIgnoreCase);
+        using (SqliteCommand cmd = conn.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name, pk FROM pragma_table_info('entries')";
+            using SqliteDataReader reader = cmd.ExecuteReader();
+            while (reader.Read())
+            {
+                columns[reader.GetString(0)] = reader.GetInt64(1);
+            }
+        }
+
+        if (!columns.ContainsKey("key") || !columns.ContainsKey("value"))
+        {
+            return Layout.Foreign;
+        }
+
+        bool keyIsPrimary = columns["key"] > 0 && columns.Values.Count(pk => pk > 0) == 1;
+        return keyIsPrimary || HasUniqueKeyIndex(conn) ? Layout.Ours : Layout.Keyless;
+    }
+
+    private static bool HasUniqueKeyIndex(SqliteConnection conn)
+    {
+        using SqliteCommand cmd = conn.CreateCommand();
+        cmd.CommandText = """
+            SELECT count(*) FROM pragma_index_list('entries') AS i
+            WHERE i."unique" = 1
+              AND (SELECT count(*) FROM pragma_index_info(i.name)) = 1
+              AND (SELECT name FROM pragma_index_info(i.name)) = 'key' COLLATE NOCASE
+            """;
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
+
+    private static Dictionary<string, int> Load(SqliteConnection conn, string path, ILogger log, bool inRowOrder = false)
     {
         var loaded = new Dictionary<string, int>(StringComparer.Ordinal);
         using SqliteCommand cmd = conn.CreateCommand();
-        cmd.CommandText = "SELECT key, value FROM entries";
+        // Where a key may stand more than once, the row written last wins.
+        cmd.CommandText = inRowOrder ? "SELECT key, value FROM entries ORDER BY rowid" : "SELECT key, value FROM entries";
+        int nullKeys = 0;
         try
         {
             using SqliteDataReader reader = cmd.ExecuteReader();
             while (reader.Read())
             {
+                if (reader.IsDBNull(0))
+                {
+                    nullKeys++;
+                    continue;
+                }
+
                 string key = reader.GetString(0);
                 object raw = reader.GetValue(1);
                 if (raw is long n && n is >= int.MinValue and <= int.MaxValue)
@@ -301,6 +418,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             // 1 (SQLITE_ERROR) here means a table of that name with other columns: not our file.
             throw new InvalidDataException(e.Message, e);
+        }
+
+        if (nullKeys > 0)
+        {
+            // No game key is empty: such a row names nothing the game reads, and the rest is the player's progress.
+            log.Warning("progress file {Path} has {Count} entry(ies) without a key; they are left out", path, nullKeys);
         }
 
         return loaded;
@@ -322,4 +445,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     internal static bool IsStorageFailure(Exception e) =>
         e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException;
+}
+
+/// <summary>A store file whose table lost its key's uniqueness: its entries can be read, and are carried into a fresh file.</summary>
+internal sealed class KeylessStoreException(IReadOnlyDictionary<string, int> entries)
+    : IOException("its table has no primary key, so no entry can be written")
+{
+    public IReadOnlyDictionary<string, int> Entries { get; } = entries;
 }

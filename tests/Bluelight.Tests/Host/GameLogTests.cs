@@ -24,6 +24,23 @@ public sealed class GameLogTests : IDisposable
         Assert.EndsWith("[ERR] progress could not be written (SQLite Error 11: 'database disk image is malformed'. / *** in database main *** / Page 3: btreeInitPage() returns error code 11); kept in memory", line, StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public void A_log_file_on_a_full_disk_is_said_once_and_never_stops_the_quit()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "a full disk is played by /dev/full, which this system lacks");
+        File.CreateSymbolicLink(Path.Combine(dir, GameLog.FileName), "/dev/full");
+        var errors = new StringWriter();
+        Logger log = GameLog.Create(dir, console: false, errors: errors);
+        for (int i = 0; i < 200; i++)
+        {
+            log.Information("line {N} of a run whose disk is full", i);
+        }
+
+        log.Dispose();
+
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("cannot be written", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(new[] { 1280, 720, 0 }, 0)]
     [InlineData(new[] { 1000, 700, 0, 1000, 700, 600 }, 1)]

@@ -5,9 +5,6 @@ namespace Bluelight.Tests.Storage;
 
 public sealed class ProgressStoreTests : StoreFolderTests
 {
-    private static readonly FixedTime At = new(new DateTimeOffset(2026, 12, 23, 5, 15, 0, TimeSpan.Zero));
-    private const string Stamp = "20261223-051500";
-
     [Fact]
     public void A_missing_folder_is_created_and_the_store_lives_on_disk()
     {

@@ -7,6 +7,10 @@ namespace Bluelight.Tests.Storage;
 /// <summary>A store test's own folder, with the progress file's path in it, and a log kept in memory; both go when the test ends.</summary>
 public abstract class StoreFolderTests : IDisposable
 {
+    // Moved-aside files are stamped with this moment: "progress.db.corrupt-" + Stamp.
+    private protected static readonly FixedTime At = new(new DateTimeOffset(2026, 12, 23, 5, 15, 0, TimeSpan.Zero));
+    private protected const string Stamp = "20261223-051500";
+
     private protected readonly TempFolder dir = new();
     private protected readonly Logger log;
     private protected readonly MemorySink sink;

@@ -51,7 +51,9 @@ internal sealed class ReadOnlyFile : IDisposable
         Skip.If(OperatingSystem.IsWindows(), "read-only files are made with Unix tools here");
         if (Environment.UserName != "root" && !OperatingSystem.IsWindows())
         {
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            // A folder keeps its search bit, or nothing in it could even be read.
+            UnixFileMode search = Directory.Exists(path) ? UnixFileMode.UserExecute : UnixFileMode.None;
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead | search);
             return new ReadOnlyFile(path, immutable: false);
         }
 
@@ -59,23 +61,7 @@ internal sealed class ReadOnlyFile : IDisposable
         return new ReadOnlyFile(path, immutable: true);
     }
 
-    private static bool Chattr(string flag, string path)
-    {
-        try
-        {
-            var psi = new System.Diagnostics.ProcessStartInfo("chattr") { UseShellExecute = false, RedirectStandardError = true };
-            psi.ArgumentList.Add(flag);
-            psi.ArgumentList.Add(path);
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    private static bool Chattr(string flag, string path) => Tool.Run("chattr", flag, path);
 
     public void Dispose()
     {
@@ -85,7 +71,72 @@ internal sealed class ReadOnlyFile : IDisposable
         }
         else if (!OperatingSystem.IsWindows())
         {
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | (Directory.Exists(path) ? UnixFileMode.UserExecute : UnixFileMode.None));
+        }
+    }
+}
+
+/// <summary>
+/// A file system of a few hundred KiB of our own (a tmpfs mounted at a folder, which needs root), so
+/// that a test can fill it up; skipped where it cannot be mounted.
+/// </summary>
+internal sealed class SmallDisk : IDisposable
+{
+    private SmallDisk(string path) => Path = path;
+
+    public string Path { get; }
+
+    public static SmallDisk Mount(string path)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root", "a small disk is a tmpfs mounted as root on Linux");
+        Directory.CreateDirectory(path);
+        Skip.IfNot(Tool.Run("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", path), "tmpfs cannot be mounted here");
+        return new SmallDisk(path);
+    }
+
+    /// <summary>Takes every free byte, so that the next write fails for want of space.</summary>
+    public void Fill()
+    {
+        using var filler = new FileStream(System.IO.Path.Combine(Path, "filler"), FileMode.Create);
+        byte[] block = new byte[4096];
+        try
+        {
+            while (true)
+            {
+                filler.Write(block);
+                filler.Flush();
+            }
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+    }
+
+    public void Dispose() => Tool.Run("umount", "-l", Path);
+}
+
+internal static class Tool
+{
+    /// <summary>Runs a system tool; true when it ran and succeeded.</summary>
+    public static bool Run(string name, params string[] args)
+    {
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardError = true };
+            foreach (string a in args)
+            {
+                psi.ArgumentList.Add(a);
+            }
+
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
         }
     }
 }
