@@ -113,21 +113,11 @@ public sealed class MainMenu : Component
         clicks++;
         if (clicks > 10)
         {
-            Engine.Store.SetInt(StoredKeys.Cash, 1000000);
+            CoinAccount.For(Engine).Set(1000000, "the menu's coin button");
         }
     }
 
-    private void OneTimeReward(string key)
-    {
-        if (Engine.Store.GetInt(key) == 1)
-        {
-            return;
-        }
-
-        // Paid before the key is set: a crash between the two writes can only pay twice, never lose the coins.
-        Engine.Store.SetInt(StoredKeys.Cash, Coins.Add(Engine.Store.GetInt(StoredKeys.Cash), 1000));
-        Engine.Store.SetInt(key, 1);
-    }
+    private void OneTimeReward(string key) => CoinAccount.For(Engine).PayOnce(key, 1000, "the social-page reward " + key);
 
     private void Open(string url) => StoreLinks.Open(Engine, url);
 }

@@ -11,7 +11,7 @@ public sealed class CoinLabel : Component
 {
     public Label Label = null!;
 
-    protected override void OnFrame() => Label.Text = Engine.Store.GetInt(StoredKeys.Cash).ToString("N0", CultureInfo.InvariantCulture);
+    protected override void OnFrame() => Label.Text = CoinAccount.For(Engine).Balance.ToString("N0", CultureInfo.InvariantCulture);
 }
 
 /// <summary>Marks a one-time reward's button as taken once its stored key says it was paid.</summary>

@@ -63,7 +63,7 @@ public sealed class VehicleSelection : Component
         FindRunning<Handler>()?.LoadInterstitialAd();
     }
 
-    protected override void OnFrame() => Cash.Text = Engine.Store.GetInt(StoredKeys.Cash).ToString(CultureInfo.InvariantCulture);
+    protected override void OnFrame() => Cash.Text = CoinAccount.For(Engine).Balance.ToString(CultureInfo.InvariantCulture);
 
     public void Next_Car()
     {
@@ -99,9 +99,7 @@ public sealed class VehicleSelection : Component
 
     public void Buy_Car()
     {
-        int cash = Engine.Store.GetInt(StoredKeys.Cash);
-        int price = CarPrice[carNo];
-        if (cash < price)
+        if (!CoinAccount.For(Engine).Buy(StoredKeys.Car(carNo), CarPrice[carNo], "car " + carNo.ToString(CultureInfo.InvariantCulture)))
         {
             TextObject.Show();
             ManualText.Text = "Not Enough Cash";
@@ -109,8 +107,6 @@ public sealed class VehicleSelection : Component
         }
         else
         {
-            Engine.Store.SetInt(StoredKeys.Cash, cash - price);
-            Engine.Store.SetInt(StoredKeys.Car(carNo), 1);
             TextObject.Show();
             ManualText.Text = "Car Unlocked";
             ManualText.Color = UnlockedColor;
@@ -131,7 +127,7 @@ public sealed class VehicleSelection : Component
         clicks++;
         if (clicks > 10)
         {
-            Engine.Store.SetInt(StoredKeys.Cash, 1000000);
+            CoinAccount.For(Engine).Set(1000000, "the garage's coin button");
         }
     }
 
@@ -145,7 +141,7 @@ public sealed class VehicleSelection : Component
     public void BacktoMain() => Engine.Scenes.Load(GameScenes.MainMenu);
 
     /// <summary>The rewarded video's reward: 500 coins on top of the balance.</summary>
-    public void Reward() => Engine.Store.SetInt(StoredKeys.Cash, Coins.Add(Engine.Store.GetInt(StoredKeys.Cash), 500));
+    public void Reward() => CoinAccount.For(Engine).Pay(500, "the garage video");
 
     private void CarStat()
     {

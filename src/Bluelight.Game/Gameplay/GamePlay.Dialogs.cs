@@ -63,7 +63,7 @@ public sealed partial class GamePlay
         _HUD.Hide();
         // The countdown would otherwise fail a mission already won.
         _Time.Hide();
-        AddCash(MissionReward);
+        CoinAccount.For(Engine).Pay(MissionReward, "the completed mission");
     }
 
     public void Level_Failed()
@@ -118,7 +118,7 @@ public sealed partial class GamePlay
     public void DoubleCoins()
     {
         coins.Text = "COINS : 1000";
-        AddCash(MissionReward);
+        CoinAccount.For(Engine).Pay(MissionReward, "the double-coins video");
         doublevideobtn.Hide();
     }
 
@@ -267,6 +267,4 @@ public sealed partial class GamePlay
         Engine.Audio.MasterVolume = 1f;
         Engine.Scenes.Load(scene);
     }
-
-    private void AddCash(int coins) => Engine.Store.SetInt(StoredKeys.Cash, Engine.Store.GetInt(StoredKeys.Cash) + coins);
 }

@@ -62,7 +62,7 @@ public sealed class HealthBar : Component
         }
 
         _policestar?.activecars.Remove(SceneObject);
-        Engine.Store.SetInt(StoredKeys.Cash, Engine.Store.GetInt(StoredKeys.Cash) + TakeDownReward);
+        CoinAccount.For(Engine).Pay(TakeDownReward, "a police take-down");
         game?.PoliceTakeDown?.Show();
         Destroy(SceneObject);
     }

@@ -9,6 +9,7 @@ namespace Bluelight.Tests.Storage;
 public sealed class StoreDurabilityTests
 {
     private const int Kills = 32;
+    private const int ProgressKills = 20;
 
     [Fact]
     public void Every_acknowledged_write_reads_back_after_the_writer_is_killed()
@@ -21,8 +22,9 @@ public sealed class StoreDurabilityTests
         {
             // Mostly mid-stream, sometimes right after the store opened.
             int killAfter = run % 6 == 0 ? 0 : random.Next(1, 400);
-            (List<int> acked, string errors) = RunAndKill(dir.Path, next, killAfter);
+            (List<string> lines, string errors) = RunAndKill(dir.Path, [next.ToString(CultureInfo.InvariantCulture)], l => l != "ready", killAfter);
             Assert.True(errors.Length == 0, $"run {run}: the probe reported: {errors}");
+            List<int> acked = [.. lines.Where(l => l != "ready").Select(l => int.Parse(l, CultureInfo.InvariantCulture))];
             foreach (int v in acked)
             {
                 lastAcked[Probe.KeyFor(v)] = v;
@@ -54,7 +56,56 @@ public sealed class StoreDurabilityTests
         Assert.True(lastAcked.Count == Probe.KeyCount, "the probe wrote too little to exercise every key");
     }
 
-    private static (List<int> Acked, string Errors) RunAndKill(string dataDir, int first, int killAfter)
+    [Fact]
+    public void Progress_after_each_kill_is_that_of_the_last_write_that_returned()
+    {
+        using var dir = new TempFolder();
+        var random = new Random(20261231);
+        string? atLastCheck = null;
+        int steps = 0;
+        for (int run = 0; run < ProgressKills; run++)
+        {
+            int killAfter = run % 5 == 0 ? 0 : random.Next(1, 80);
+            // Killed as a step begins, so the kill lands among its writes more often than not.
+            (List<string> lines, string errors) = RunAndKill(dir.Path, ["--progress", run.ToString(CultureInfo.InvariantCulture)], l => l.StartsWith("try ", StringComparison.Ordinal), killAfter);
+            Assert.True(errors.Length == 0, $"run {run}: the probe reported: {errors}");
+
+            string opened = lines[0]["ready ".Length..];
+            Assert.Equal(atLastCheck ?? opened, opened);
+            string lastReturned = opened;
+            string? inFlight = null;
+            foreach (string line in lines.Skip(1))
+            {
+                if (line.StartsWith("try ", StringComparison.Ordinal))
+                {
+                    inFlight = line["try ".Length..];
+                }
+                else
+                {
+                    lastReturned = line["ok ".Length..];
+                    inFlight = null;
+                    steps++;
+                }
+            }
+
+            // The step under way at the kill may or may not have reached the file, but only as a whole.
+            using (var store = Assert.IsType<SqliteKeyValueStore>(ProgressStore.Open(dir.Path, Logger.None)))
+            {
+                string stored = Probe.Describe(store);
+                Assert.True(
+                    stored == lastReturned || stored == inFlight,
+                    $"run {run}, killed after {killAfter} steps: the file holds {stored}; the last step that returned left {lastReturned}, the one under way {inFlight ?? "(none)"}");
+                atLastCheck = stored;
+            }
+
+            Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+        }
+
+        Assert.True(steps > ProgressKills * 10, $"only {steps} steps were played: too few to reach purchases and unlocks");
+    }
+
+    /// <summary>Runs the probe and kills it (on Unix with SIGKILL: no handler, no flush, no clean close) once <paramref name="killAfter"/> lines counted by <paramref name="counts"/> are read (0: at its first line).</summary>
+    private static (List<string> Lines, string Errors) RunAndKill(string dataDir, string[] args, Func<string, bool> counts, int killAfter)
     {
         string probeDll = Path.Combine(AppContext.BaseDirectory, "Bluelight.StoreProbe.dll");
         var info = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -65,7 +116,10 @@ public sealed class StoreDurabilityTests
         };
         info.ArgumentList.Add(probeDll);
         info.ArgumentList.Add(dataDir);
-        info.ArgumentList.Add(first.ToString(CultureInfo.InvariantCulture));
+        foreach (string a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
 
         using Process child = Process.Start(info)!;
         var errors = new System.Text.StringBuilder();
@@ -81,21 +135,18 @@ public sealed class StoreDurabilityTests
         };
         child.BeginErrorReadLine();
 
-        var acked = new List<int>();
+        var lines = new List<string>();
+        int counted = 0;
         bool killed = false;
         while (child.StandardOutput.ReadLine() is { } line)
         {
-            if (!killed && (line == "ready" ? killAfter == 0 : acked.Count + 1 >= killAfter))
+            // Lines still in the pipe after the kill were written before it.
+            lines.Add(line);
+            counted += counts(line) ? 1 : 0;
+            if (!killed && counted >= killAfter)
             {
-                // On Unix this is SIGKILL: no handler, no flush, no clean close.
                 child.Kill();
                 killed = true;
-            }
-
-            // Lines still in the pipe after the kill were acknowledged before it.
-            if (line != "ready")
-            {
-                acked.Add(int.Parse(line, CultureInfo.InvariantCulture));
             }
         }
 
@@ -103,7 +154,7 @@ public sealed class StoreDurabilityTests
         Assert.True(killed, "the probe ended before it was killed");
         lock (errors)
         {
-            return (acked, errors.ToString());
+            return (lines, errors.ToString());
         }
     }
 }

@@ -13,7 +13,7 @@ public sealed class CoinCounter : Component
 
     protected override void OnFrame()
     {
-        int cash = Engine.Store.GetInt(StoredKeys.Cash);
+        int cash = CoinAccount.For(Engine).Balance;
         if (cash != shown && Figure is not null)
         {
             shown = cash;

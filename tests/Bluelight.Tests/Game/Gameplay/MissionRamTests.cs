@@ -67,12 +67,13 @@ public sealed class MissionRamTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(4)]   // rams go on in the 2 s after the third counted one
-    public void A_mission_completes_and_pays_its_500_once_however_many_rams_follow(int ramsAfter)
+    [InlineData(0, 40, 540)]
+    [InlineData(4, 40, 540)]   // rams go on in the 2 s after the third counted one
+    [InlineData(0, int.MaxValue - 100, int.MaxValue)]   // stops at the top instead of wrapping round to a debt
+    public void A_mission_completes_and_pays_its_500_once_however_many_rams_follow(int ramsAfter, int before, int after)
     {
         using Chase chase = Start();
-        chase.Game.Store.SetInt(StoredKeys.Cash, 40);
+        chase.Game.Store.SetInt(StoredKeys.Cash, before);
         chase.RamAfter(0);
         chase.RamAfter(2.2);
         chase.RamAfter(2.2);
@@ -84,7 +85,7 @@ public sealed class MissionRamTests
         chase.Game.Until("the mission complete dialog shows", () => chase.Arena.Game.GameCompleteDialogue.ShownSelf, 600);
         // Long enough for any further completion an extra ram could have scheduled.
         chase.Game.Seconds(6);
-        Assert.Equal(540, chase.Game.Store.GetInt(StoredKeys.Cash));
+        Assert.Equal(after, chase.Game.Store.GetInt(StoredKeys.Cash));
         Assert.True(chase.Game.Engine.Audio.Paused);
         Assert.False(chase.Arena.Game._HUD.ShownSelf);
     }

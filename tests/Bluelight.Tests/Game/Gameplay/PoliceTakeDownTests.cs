@@ -98,18 +98,20 @@ public sealed class PoliceTakeDownTests
         }
     }
 
-    [Fact]
-    public void A_take_down_blows_the_car_up_pays_exactly_100_raises_a_star_and_shows_the_notice()
+    [Theory]
+    [InlineData(250, 350)]
+    [InlineData(int.MaxValue - 50, int.MaxValue)]   // stops at the top instead of wrapping round to a debt
+    public void A_take_down_blows_the_car_up_pays_exactly_100_raises_a_star_and_shows_the_notice(int before, int after)
     {
         (GameScenario game, Arena arena) = Start();
         using (game)
         {
-            game.Store.SetInt(StoredKeys.Cash, 250);
+            game.Store.SetInt(StoredKeys.Cash, before);
             game.GameSeconds(2.1);
             SceneObject police = arena.Stars.activecars[0];
             Ram(game, arena, police, 6);
 
-            Assert.Equal(350, game.Store.GetInt(StoredKeys.Cash));
+            Assert.Equal(after, game.Store.GetInt(StoredKeys.Cash));
             Assert.Equal(1, arena.Stars.starNum);
             Assert.True(arena.StarImages[1].ShownSelf);
             Assert.True(arena.Game.PoliceTakeDown.ShownSelf);
@@ -119,7 +121,7 @@ public sealed class PoliceTakeDownTests
             Assert.Single(arena.Stars.activecars);
             game.GameSeconds(5.05);
             Assert.Equal(2, arena.Stars.activecars.Count);
-            Assert.Equal(350, game.Store.GetInt(StoredKeys.Cash));
+            Assert.Equal(after, game.Store.GetInt(StoredKeys.Cash));
         }
     }
 
