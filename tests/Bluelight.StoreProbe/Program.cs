@@ -122,12 +122,12 @@ public static class Program
             case Step.Choose:
                 if (store.GetInt(StoredKeys.Car(car)) == 1)
                 {
-                    store.SetInt(StoredKeys.SelectedVehicle, car);
+                    PlayChoice.For(engine).ChooseCar(car);
                 }
 
                 return null;
             case Step.PickLevel:
-                store.SetInt(StoredKeys.StuntLevelSelected, store.GetInt(StoredKeys.UnlockedStuntLevel));
+                PlayChoice.For(engine).ChooseStuntLevel(store.GetInt(StoredKeys.UnlockedStuntLevel));
                 return (Step.FinishLevel, 0);
             default:
                 LevelManager.UnlockNext(store);

@@ -39,7 +39,7 @@ public sealed class VehicleSelection : Component
 
     protected override void OnStart()
     {
-        carNo = Engine.Store.GetInt(StoredKeys.SelectedVehicle);
+        carNo = PlayChoice.For(Engine).Car;
         if (carNo < 0 || carNo >= Cars.Length || carNo >= CarPrice.Length)
         {
             // A damaged store must not take the garage down: show the first car instead.
@@ -149,8 +149,7 @@ public sealed class VehicleSelection : Component
         {
             BuyBtn.Hide();
             PlayBtn.Show();
-            GameManager.CarNo = carNo;
-            Engine.Store.SetInt(StoredKeys.SelectedVehicle, carNo);
+            PlayChoice.For(Engine).ChooseCar(carNo);
             LockImg.Hide();
             PriceImg.Hide();
         }

@@ -94,7 +94,7 @@ public sealed partial class GamePlay
         UncheckModes();
         GameManager.Stunt = true;
         VehicleSettings.For(Engine).Preset = HandlingPreset.Fun;
-        int level = Engine.Store.GetInt(StoredKeys.StuntLevelSelected);
+        int level = PlayChoice.For(Engine).StuntLevel;
         Spawned(Instantiate(StuntLevels[level], Transform.Position, Quaternion.Identity));
         PoliceCar = Spawned(Instantiate(Mainplayer[VehicleNo], StuntPositions[level].Position, StuntPositions[level].Rotation));
         AimBrake();

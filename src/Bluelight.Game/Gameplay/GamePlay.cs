@@ -88,7 +88,7 @@ public sealed partial class GamePlay : Component
         // next game starts with its sound.
         Engine.Audio.MasterVolume = 1f;
         Sound_Check = false;
-        VehicleNo = Engine.Store.GetInt(StoredKeys.SelectedVehicle);
+        VehicleNo = PlayChoice.For(Engine).Car;
         if ((uint)VehicleNo >= (uint)Mainplayer.Length && Mainplayer.Length > 0)
         {
             // A damaged or newer store can name a car this build does not have: drive the first one.

@@ -42,7 +42,7 @@ public sealed class LevelManager : Component
     {
         if (Engine.Store.GetInt(StoredKeys.UnlockedStuntLevel) >= LevelNumber)
         {
-            Engine.Store.SetInt(StoredKeys.StuntLevelSelected, LevelNumber);
+            PlayChoice.For(Engine).ChooseStuntLevel(LevelNumber);
             gotoGameplay();
         }
     }

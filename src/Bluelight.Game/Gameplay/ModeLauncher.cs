@@ -69,7 +69,7 @@ public sealed class ModeLauncher : Component
         if (mode == PlayMode.Stunt && level is { } chosen && StuntLevels is not null)
         {
             // As the list does after a press, without asking whether the course is unlocked.
-            Engine.Store.SetInt(StoredKeys.StuntLevelSelected, chosen);
+            PlayChoice.For(Engine).ChooseStuntLevel(chosen);
             StuntLevels.gotoGameplay();
         }
         else if (mode == PlayMode.Stunt)

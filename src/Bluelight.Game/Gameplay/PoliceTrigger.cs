@@ -103,7 +103,7 @@ public sealed class PoliceTrigger : Component
             return;
         }
 
-        int i = Engine.Store.GetInt(StoredKeys.StuntLevelSelected);
+        int i = PlayChoice.For(Engine).StuntLevel;
         if (i < 0 || i >= game.StuntPositions.Length)
         {
             // Outside the stunt courses there is nothing to put the car back on: keep the last pose.

@@ -21,7 +21,7 @@ public static class StuntTour
     public static void Build(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        int index = Math.Clamp(engine.Store.GetInt(StoredKeys.StuntLevelSelected), 0, CoursePlans.Count - 1);
+        int index = Math.Clamp(PlayChoice.For(engine).StuntLevel, 0, CoursePlans.Count - 1);
         VehicleSettings.For(engine).Preset = HandlingPreset.Fun;
         CourseLayout layout = StuntCourses.Layout(index);
         engine.Instantiate(StuntCourses.Templates[index], CourseOrigin, Quaternion.Identity);

@@ -32,7 +32,7 @@ public static class StuntTimerScreen
 
         protected override void OnEnabled()
         {
-            int level = Math.Clamp(Engine.Store.GetInt(StoredKeys.StuntLevelSelected), 0, CoursePlans.Count - 1);
+            int level = Math.Clamp(PlayChoice.For(Engine).StuntLevel, 0, CoursePlans.Count - 1);
             if (Timer is not null)
             {
                 Timer.startingTime = StuntCourses.Layout(level).TimeLimit;
