@@ -74,27 +74,67 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(log);
         problem = null;
-        foreach (string source in (ReadOnlySpan<string>)[path, ImmutableUri(path)])
+        if (TryLoad(path, SqliteOpenMode.ReadOnly, path, log, ref problem) is { } plain)
         {
-            var builder = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 5 };
-            try
-            {
-                using var conn = new SqliteConnection(builder.ToString());
-                conn.Open();
-                return Load(conn, path, log);
-            }
-            catch (Exception e) when (IsStorageFailure(e))
-            {
-                problem ??= e.Message;
-            }
+            return plain;
         }
 
-        return null;
+        // A WAL database is read through its -shm file, which a read-only folder or a full disk
+        // cannot make. Changes still in the -wal are read from a copy of both files elsewhere; the
+        // file alone, opened as immutable, needs neither that file nor a lock.
+        if (new FileInfo(path + "-wal") is { Exists: true, Length: > 0 } && FromCopy(path, log, ref problem) is { } copied)
+        {
+            return copied;
+        }
+
+        string immutable = new UriBuilder { Scheme = Uri.UriSchemeFile, Host = "", Path = Path.GetFullPath(path) }.Uri.AbsoluteUri + "?immutable=1";
+        return TryLoad(immutable, SqliteOpenMode.ReadOnly, path, log, ref problem);
     }
 
-    // A WAL database is read through its -shm file, which a read-only folder or a full disk cannot
-    // make. Opened as immutable, SQLite reads the file as it stands, without that file or any lock.
-    private static string ImmutableUri(string path) => new UriBuilder { Scheme = Uri.UriSchemeFile, Host = "", Path = Path.GetFullPath(path) }.Uri.AbsoluteUri + "?immutable=1";
+    private static Dictionary<string, int>? FromCopy(string path, ILogger log, ref string? problem)
+    {
+        string scratch = Path.Combine(Path.GetTempPath(), "bluelight-read-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            string copy = Path.Combine(scratch, Path.GetFileName(path));
+            File.Copy(path, copy);
+            File.Copy(path + "-wal", copy + "-wal");
+            return TryLoad(copy, SqliteOpenMode.ReadWrite, path, log, ref problem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem ??= e.Message;
+            return null;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The system's temp folder is cleaned by the system.
+            }
+        }
+    }
+
+    private static Dictionary<string, int>? TryLoad(string source, SqliteOpenMode mode, string path, ILogger log, ref string? problem)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = source, Mode = mode, Pooling = false, DefaultTimeout = 5 };
+        try
+        {
+            using var conn = new SqliteConnection(builder.ToString());
+            conn.Open();
+            return Load(conn, path, log);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            problem ??= e.Message;
+            return null;
+        }
+    }
 
     /// <inheritdoc/>
     public int GetInt(string key) => values.GetValueOrDefault(key);

@@ -69,16 +69,30 @@ public sealed class StrangeStoreFileTests : StoreFolderTests
         Assert.Equal(9, reopened.GetInt("Cash"));
     }
 
-    [SkippableFact]
-    public void A_read_only_folder_shows_the_progress_its_file_holds()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]   // the last run was killed: its latest changes are still in the -wal, and no -shm is left
+    public void A_read_only_folder_shows_the_progress_its_file_holds(bool killedMidRun)
     {
-        Seed(("Cash", 500), ("Car3", 1));
-        Assert.False(File.Exists(DbPath + "-shm"), "a closed store leaves no -shm file behind");
-
-        IKeyValueStore store;
-        using (ReadOnlyFile.Make(dir.Path))
+        string folder = dir.File("data");
+        Directory.CreateDirectory(folder);
+        string db = Path.Combine(folder, ProgressStore.FileName);
+        using (SqliteKeyValueStore seed = SqliteKeyValueStore.Open(killedMidRun ? DbPath : db, Logger.None))
         {
-            store = ProgressStore.Open(dir.Path, log, At);
+            seed.SetInts(("Cash", 500), ("Car3", 1));
+            if (killedMidRun)
+            {
+                File.Copy(DbPath, db);
+                File.Copy(DbPath + "-wal", db + "-wal");
+            }
+        }
+
+        Assert.False(File.Exists(db + "-shm"));
+        Assert.Equal(killedMidRun, File.Exists(db + "-wal"));
+        IKeyValueStore store;
+        using (ReadOnlyFile.Make(folder))
+        {
+            store = ProgressStore.Open(folder, log, At);
         }
 
         Assert.IsType<MemoryKeyValueStore>(store);
