@@ -47,7 +47,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// </summary>
     /// <exception cref="InvalidDataException">The file is not a database, fails its integrity check, or holds no store table of ours.</exception>
     /// <exception cref="SqliteException">The file cannot be opened or written for another reason.</exception>
-    /// <exception cref="IOException">The file can only be read.</exception>
+    /// <exception cref="IOException">The file can only be read, or its table has lost its primary key (no entry could be written to it).</exception>
     public static SqliteKeyValueStore Open(string path, ILogger log)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -390,6 +390,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (Scalar(conn, "SELECT count(*) FROM sqlite_master") == "0")
         {
             return Layout.Empty;
+        }
+
+        if (Scalar(conn, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'entries' COLLATE NOCASE") == "0")
+        {
+            return Layout.Foreign;
         }
 
         var columns = new Dictionary<string, long>(StringComparer.OrdinalIgnoreCase);
