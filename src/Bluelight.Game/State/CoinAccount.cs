@@ -83,7 +83,7 @@ public sealed class CoinAccount
     }
 
     /// <summary>The balance after a change; it stops at the largest (or smallest) value the store holds.</summary>
-    public static int Add(int balance, long amount) => (int)Math.Clamp(balance + amount, int.MinValue, int.MaxValue);
+    private static int Add(int balance, long amount) => (int)Math.Clamp(balance + amount, int.MinValue, int.MaxValue);
 
     private void Said(string reason, int before, int after, long asked)
     {
