@@ -63,7 +63,7 @@ public sealed partial class GamePlay
         _HUD.Hide();
         // The countdown would otherwise fail a mission already won.
         _Time.Hide();
-        CoinAccount.For(Engine).Pay(MissionReward, "the completed mission");
+        AddCash(MissionReward);
     }
 
     public void Level_Failed()
@@ -118,7 +118,7 @@ public sealed partial class GamePlay
     public void DoubleCoins()
     {
         coins.Text = "COINS : 1000";
-        CoinAccount.For(Engine).Pay(MissionReward, "the double-coins video");
+        AddCash(MissionReward);
         doublevideobtn.Hide();
     }
 
@@ -267,4 +267,6 @@ public sealed partial class GamePlay
         Engine.Audio.MasterVolume = 1f;
         Engine.Scenes.Load(scene);
     }
+
+    private void AddCash(int coins) => CoinAccount.For(Engine).Pay(coins, "the mission");
 }
