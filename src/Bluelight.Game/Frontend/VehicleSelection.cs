@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Bluelight.Game.Ads;
 using Bluelight.Game.Content;
 using Bluelight.Game.State;
@@ -16,8 +15,8 @@ namespace Bluelight.Game.Frontend;
 /// </summary>
 public sealed class VehicleSelection : Component
 {
-    public static readonly Rgba NotEnoughColor = new(255, 255, 255);
-    public static readonly Rgba UnlockedColor = new(0, 255, 0);
+    public static readonly Rgba NotEnoughColor = Theme.Default.Danger;
+    public static readonly Rgba UnlockedColor = Theme.Default.Secondary;
 
     public SceneObject[] Cars = [];
     public SceneObject BuyBtn = null!;
@@ -63,7 +62,7 @@ public sealed class VehicleSelection : Component
         FindRunning<Handler>()?.LoadInterstitialAd();
     }
 
-    protected override void OnFrame() => Cash.Text = Engine.Store.GetInt(StoredKeys.Cash).ToString(CultureInfo.InvariantCulture);
+    protected override void OnFrame() => Cash.Text = Host.Ui.Screens.FormatCoins(Engine.Store.GetInt(StoredKeys.Cash));
 
     public void Next_Car()
     {
@@ -163,7 +162,7 @@ public sealed class VehicleSelection : Component
             LockImg.Show();
             BuyBtn.Show();
             PlayBtn.Hide();
-            PriceText.Text = CarPrice[carNo].ToString(CultureInfo.InvariantCulture);
+            PriceText.Text = Host.Ui.Screens.FormatCoins(CarPrice[carNo]);
             PriceImg.Show();
         }
     }

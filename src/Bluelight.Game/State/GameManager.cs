@@ -26,6 +26,9 @@ public sealed class GameManager : Component
     public static bool Stunt;
     public static bool Police;
 
+    /// <summary>The next relaunch of the stunt mode starts the course last played instead of opening the list.</summary>
+    public static bool RetryStunt;
+
     protected override void OnCreate()
     {
         // A holder destroyed with its scene leaves a dead registration behind; only a live one wins.
@@ -58,5 +61,6 @@ public sealed class GameManager : Component
         Mission = false;
         Stunt = false;
         Police = false;
+        RetryStunt = false;
     }
 }
