@@ -240,7 +240,7 @@ public sealed partial class GamePlay
     /// <summary>Try Again on a failed stunt course: the same course again, not the level list.</summary>
     public void RetryCourse()
     {
-        GameManager.RetryStunt = stuntmode;
+        retryCourse = stuntmode;
         Restart();
     }
 

@@ -96,8 +96,8 @@ public sealed partial class GamePlay
     // Try Again after a failed course drives that course again; every other way back opens the list.
     private void RelaunchStunts()
     {
-        bool retry = GameManager.RetryStunt;
-        GameManager.RetryStunt = false;
+        bool retry = retryCourse;
+        retryCourse = false;
         if (retry && StuntLevelselection.GetComponent<LevelManager>() is { } list)
         {
             StuntMode();

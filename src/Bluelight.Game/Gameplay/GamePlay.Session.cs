@@ -22,6 +22,15 @@ public sealed partial class GamePlay
     // Set once the intro of the current game is over and the car is the player's to drive.
     private bool introDone;
 
+    // Try Again on a failed stunt course: carried over the scene load like the mode flags.
+    private static bool retryCourse;
+
+    /// <summary>The next relaunch of the stunt mode starts the course last played instead of opening the list.</summary>
+    public static bool RetryingCourse => retryCourse;
+
+    /// <summary>Forgets a pending Try Again, as a fresh process has it.</summary>
+    internal static void ResetStatics() => retryCourse = false;
+
     /// <summary>
     /// Puts the parts a game changes as it runs (the objectives with their thieves, the police
     /// group, the countdown) back as the scene built them; set by the scene.

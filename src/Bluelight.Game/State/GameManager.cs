@@ -26,9 +26,6 @@ public sealed class GameManager : Component
     public static bool Stunt;
     public static bool Police;
 
-    /// <summary>The next relaunch of the stunt mode starts the course last played instead of opening the list.</summary>
-    public static bool RetryStunt;
-
     protected override void OnCreate()
     {
         // A holder destroyed with its scene leaves a dead registration behind; only a live one wins.
@@ -61,6 +58,5 @@ public sealed class GameManager : Component
         Mission = false;
         Stunt = false;
         Police = false;
-        RetryStunt = false;
     }
 }

@@ -129,7 +129,7 @@ public sealed class StuntLevelTests
         Assert.Equal(3, game.Engine.FindRunning<StuntCourse>()!.Layout.Plan.Index);
         Assert.True(game.Engine.FindObject("StuntTimer")!.Shown);
         Assert.Equal(1f, game.Engine.Clock.TimeScale);
-        Assert.False(GameManager.RetryStunt);
+        Assert.False(GamePlay.RetryingCourse);
     }
 
     [Fact]
