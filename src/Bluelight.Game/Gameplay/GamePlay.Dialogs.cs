@@ -173,7 +173,7 @@ public sealed partial class GamePlay
         {
             PauseDialogue.Hide();
             _check = false;
-            _HUD.Show();
+            ShowHudUnlessIntro();
             Time.TimeScale = 1f;
             // The pause button paused the sound with the game; closing with the back key brings both back.
             ResumeAudio();
@@ -196,8 +196,12 @@ public sealed partial class GamePlay
         LoadAd();
         ResumeAudio();
         PauseDialogue.Hide();
-        _Map.Show();
-        _HUD.Show();
+        if (introDone)
+        {
+            _Map.Show();
+        }
+
+        ShowHudUnlessIntro();
         Time.TimeScale = 1f;
         _check = false;
     }
@@ -213,9 +217,18 @@ public sealed partial class GamePlay
         ResumeAudio();
         VehicleSettings.For(Engine).InputMethod = method;
         PauseDialogue.Hide();
-        _HUD.Show();
+        ShowHudUnlessIntro();
         Time.TimeScale = 1f;
         _check = false;
+    }
+
+    // A pause during the mission's fly-over must not bring the HUD up over the film.
+    private void ShowHudUnlessIntro()
+    {
+        if (introDone)
+        {
+            _HUD.Show();
+        }
     }
 
     public void Sound()

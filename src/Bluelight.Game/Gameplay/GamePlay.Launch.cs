@@ -190,7 +190,12 @@ public sealed partial class GamePlay
         Time.TimeScale = 0f;
     }
 
-    public void Next_() => Engine.Scenes.Load(GameScenes.GamePlay);
+    public void Next_()
+    {
+        // From a result the world stands still; the mode choice of the next scene starts in time.
+        Time.TimeScale = 1f;
+        Engine.Scenes.Load(GameScenes.GamePlay);
+    }
 
     /// <summary>Places one police car at a random spawn point.</summary>
     public void SpawnPoliceCar()

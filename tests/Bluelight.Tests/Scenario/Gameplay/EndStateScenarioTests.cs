@@ -23,9 +23,11 @@ public sealed class EndStateScenarioTests
         Label counter = gp._Time.Children.Single(c => c.Name == "Counter").GetComponent<Label>()!;
         Label rams = gp.CollisionText.Children.Single(c => c.Name == "Count").GetComponent<Label>()!;
 
-        game.Step("the fly-over plays as a film: no HUD, and the throttle held does not move the car").Click("MISSION");
+        game.Step("the fly-over plays as a film: no HUD, not even after a pause, and the throttle held does not move the car").Click("MISSION");
         Vector3 start = gp.PoliceCar!.Transform.Position;
         game.Hold(Key.W, 60 * 4);
+        game.Back().Until("the pause dialog", () => gp.PauseDialogue.Shown, 40 * 60).Back().Frames(1);
+        Assert.False(gp.PauseDialogue.Shown);
         Assert.False(gp.GamePlay_UI.Shown || gp._Map.Shown || gp._HUD.Shown || gp.CollisionText.Shown || gp.police_scanner.Shown);
         Assert.True(Vector3.Distance(start, gp.PoliceCar.Transform.Position) < 0.5f, "the car moved during the intro");
 
