@@ -15,7 +15,7 @@ public sealed record DesktopOptions
     /// <summary>A mode to launch in the gameplay scene at its first frame (free, mission, stunt or escape).</summary>
     public string? Mode { get; init; }
 
-    /// <summary>With the stunt mode: the index (from 0) of the stunt course to start, locked or not; given on the command line as its tile number, from 1.</summary>
+    /// <summary>With the stunt mode: the stunt course to start, locked or not, by the number on its tile (1 to 22; the game counts its courses from 0).</summary>
     public int? Level { get; init; }
 
     /// <summary>Seconds of frames before quitting: real time in a window, simulated time headless.</summary>
@@ -212,13 +212,13 @@ public static class CommandLine
                         return Fail(err);
                     }
 
-                    // The number printed on the course's tile in the level list; the game counts from 0.
+                    // The number printed on the course's tile in the level list.
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int tile) || tile < 1 || tile > CoursePlans.Count)
                     {
                         return Fail($"--level wants a stunt course from 1 to {CoursePlans.Count}, not '{v}'");
                     }
 
-                    o = o with { Level = tile - 1 };
+                    o = o with { Level = tile };
                     break;
                 case "--seed":
                     v = Value(out err);

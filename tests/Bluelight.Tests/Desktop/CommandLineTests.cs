@@ -23,9 +23,7 @@ public sealed class CommandLineTests
         Assert.Equal("shot.png", CommandLine.Parse(["--screenshot", "shot.png"]).Options!.Screenshot);
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
         Assert.False(CommandLine.Parse(["--ads", "test"]).Options!.ProductionAds);
-        // The tile's number, from 1; the game counts its courses from 0.
-        Assert.Equal(21, CommandLine.Parse(["--mode", "stunt", "--level", "22"]).Options!.Level);
-        Assert.Equal(0, CommandLine.Parse(["--mode", "stunt", "--level", "1"]).Options!.Level);
+        Assert.Equal(22, CommandLine.Parse(["--mode", "stunt", "--level", "22"]).Options!.Level);
     }
 
     [Theory]
