@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bluelight.Game.Content.Stunts;
 
 namespace Bluelight.Desktop;
 
@@ -14,7 +15,7 @@ public sealed record DesktopOptions
     /// <summary>A mode to launch in the gameplay scene at its first frame (free, mission, stunt or escape).</summary>
     public string? Mode { get; init; }
 
-    /// <summary>With the stunt mode: the stunt course to start, locked or not (0 to 21).</summary>
+    /// <summary>With the stunt mode: the stunt course to start, locked or not, by the number on its tile (1 to 22; the game counts its courses from 0).</summary>
     public int? Level { get; init; }
 
     /// <summary>Seconds of frames before quitting: real time in a window, simulated time headless.</summary>
@@ -58,7 +59,7 @@ public static class CommandLine
                                 (in any case): {Wrapped(SceneNames.All, 56, "\n                        ")}
           --mode MODE           start in the gameplay scene and launch MODE at once:
                                 free, mission, stunt (the first stunt level) or escape
-          --level N             with --mode stunt: start stunt course N (0 to 21), locked or not
+          --level N             with --mode stunt: start stunt course N (1 to 22, as on its tile), locked or not
           --quit-after SECONDS  quit after that many seconds (real time in a window, simulated headless)
           --screenshot FILE     write the last frame to FILE (.png; window only)
           --seed N              seed of the game's random numbers (default 1)
@@ -211,12 +212,13 @@ public static class CommandLine
                         return Fail(err);
                     }
 
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0 || level > 21)
+                    // The number printed on the course's tile in the level list.
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int tile) || tile < 1 || tile > CoursePlans.Count)
                     {
-                        return Fail($"--level wants a stunt course from 0 to 21, not '{v}'");
+                        return Fail($"--level wants a stunt course from 1 to {CoursePlans.Count}, not '{v}'");
                     }
 
-                    o = o with { Level = level };
+                    o = o with { Level = tile };
                     break;
                 case "--seed":
                     v = Value(out err);

@@ -117,7 +117,8 @@ public sealed class GameSession : IDisposable
     {
         if (Options.Mode is { } mode && ModeLauncher.TryParse(mode, out PlayMode play))
         {
-            ModeLauncher.Request(Engine, play, Options.Level);
+            // The tile's number; the game counts its courses from 0.
+            ModeLauncher.Request(Engine, play, Options.Level - 1);
             Engine.Scenes.LoadNow(GameScenes.GamePlay);
         }
         else if (Options.Scene is { } name)

@@ -30,16 +30,25 @@ public static class GameScenes
             PromoFeed.Create(e);
             SplashScreen.Build(e);
         });
-        engine.Scenes.Register(Consent, ConsentScreen.Build);
-        engine.Scenes.Register(MainMenu, MainMenuScreen.Build);
-        engine.Scenes.Register(VehicleSelection, GarageScreen.Build);
+        // A run started in a later scene (named on the command line) has not been through the splash
+        // screen: these scenes bring the ad manager along, or their ad steps, and the buttons that
+        // wait on them, would do nothing.
+        engine.Scenes.Register(Consent, WithAds(ConsentScreen.Build));
+        engine.Scenes.Register(MainMenu, WithAds(MainMenuScreen.Build));
+        engine.Scenes.Register(VehicleSelection, WithAds(GarageScreen.Build));
         // The gameplay scene is reached through the loading screen, which prepares the city first.
         engine.Scenes.Register(GamePlay, GamePlayScene.Build).Preload = _ => CityModel.Prepare();
         engine.Scenes.Register(DriveTest.Name, DriveTest.Build);
         engine.Scenes.Register(DriveTest.TourName, DriveTest.BuildTour);
         engine.Scenes.Register(Effects.EffectsShowcase.Name, Effects.EffectsShowcase.Build);
         engine.Scenes.Register(Stunts.StuntTour.Name, Stunts.StuntTour.Build);
-        engine.Scenes.Register(Loading, LoadingScreen.Build);
+        engine.Scenes.Register(Loading, WithAds(LoadingScreen.Build));
         engine.Scenes.Register(WidgetShowcase.Name, WidgetShowcase.Build);
     }
+
+    private static Action<Engine> WithAds(Action<Engine> build) => e =>
+    {
+        AdLayer.EnsureRunning(e);
+        build(e);
+    };
 }

@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Globalization;
+using System.Collections;
 using Bluelight.Game.Ads;
 using Bluelight.Game.Content;
 using Bluelight.Game.State;
@@ -16,8 +16,8 @@ namespace Bluelight.Game.Frontend;
 /// </summary>
 public sealed class VehicleSelection : Component
 {
-    public static readonly Rgba NotEnoughColor = new(255, 255, 255);
-    public static readonly Rgba UnlockedColor = new(0, 255, 0);
+    public static readonly Rgba NotEnoughColor = Theme.Default.Danger;
+    public static readonly Rgba UnlockedColor = Theme.Default.Secondary;
 
     public SceneObject[] Cars = [];
     public SceneObject BuyBtn = null!;
@@ -63,7 +63,7 @@ public sealed class VehicleSelection : Component
         FindRunning<Handler>()?.LoadInterstitialAd();
     }
 
-    protected override void OnFrame() => Cash.Text = CoinAccount.For(Engine).Balance.ToString(CultureInfo.InvariantCulture);
+    protected override void OnFrame() => Cash.Text = Host.Ui.Screens.FormatCoins(CoinAccount.For(Engine).Balance);
 
     public void Next_Car()
     {
@@ -158,7 +158,7 @@ public sealed class VehicleSelection : Component
             LockImg.Show();
             BuyBtn.Show();
             PlayBtn.Hide();
-            PriceText.Text = CarPrice[carNo].ToString(CultureInfo.InvariantCulture);
+            PriceText.Text = Host.Ui.Screens.FormatCoins(CarPrice[carNo]);
             PriceImg.Show();
         }
     }

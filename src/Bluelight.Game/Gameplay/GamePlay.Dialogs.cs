@@ -13,6 +13,14 @@ public sealed partial class GamePlay
 
     public void Level_Completed()
     {
+        // A finish crossed after the game was lost, or a second time, changes nothing.
+        if (decided)
+        {
+            return;
+        }
+
+        decided = true;
+        HoldCar();
         if (stuntmode)
         {
             Time.TimeScale = 0.5f;
@@ -49,14 +57,17 @@ public sealed partial class GamePlay
     public void Game_Completed()
     {
         // Rams in the moments after the third one schedule the completion again: one mission is
-        // completed, and paid, once.
-        if (decided)
+        // completed, and paid, once. A mission already lost is not completed at all; one won by its
+        // last ram is, whatever the clock did while the completion was on its way.
+        if (missionPaid || (decided && !wonByRam))
         {
             Log.Information("mission already decided; completion not paid again");
             return;
         }
 
         decided = true;
+        missionPaid = true;
+        HoldCar();
         GameManager.completed = true;
         GameCompleteDialogue.Show();
         _Map.Hide();
@@ -74,6 +85,7 @@ public sealed partial class GamePlay
         }
 
         decided = true;
+        HoldCar();
         Invoke(nameof(Failed), 1f);
     }
 
@@ -90,7 +102,9 @@ public sealed partial class GamePlay
             GameOverDialogue.Show();
         }
 
-        Time.TimeScale = 1f;
+        // The world stands still behind the result; the buttons that leave set it going again.
+        Time.TimeScale = 0f;
+        frozenForResult = true;
     }
 
     public void Rate_Us()
@@ -117,7 +131,7 @@ public sealed partial class GamePlay
 
     public void DoubleCoins()
     {
-        coins.Text = "COINS : 1000";
+        coins.Text = "COINS : " + Host.Ui.Screens.FormatCoins(2 * MissionReward);
         AddCash(MissionReward);
         doublevideobtn.Hide();
     }
@@ -159,11 +173,18 @@ public sealed partial class GamePlay
         {
             PauseDialogue.Hide();
             _check = false;
-            _HUD.Show();
+            ShowHudUnlessIntro();
             Time.TimeScale = 1f;
+            // The pause button paused the sound with the game; closing with the back key brings both back.
+            ResumeAudio();
         }
         else
         {
+            if (SoundOn)
+            {
+                Engine.Audio.Paused = true;
+            }
+
             PauseDialogue.Show();
             _check = true;
             Time.TimeScale = 0f;
@@ -175,8 +196,12 @@ public sealed partial class GamePlay
         LoadAd();
         ResumeAudio();
         PauseDialogue.Hide();
-        _Map.Show();
-        _HUD.Show();
+        if (introDone)
+        {
+            _Map.Show();
+        }
+
+        ShowHudUnlessIntro();
         Time.TimeScale = 1f;
         _check = false;
     }
@@ -192,9 +217,18 @@ public sealed partial class GamePlay
         ResumeAudio();
         VehicleSettings.For(Engine).InputMethod = method;
         PauseDialogue.Hide();
-        _HUD.Show();
+        ShowHudUnlessIntro();
         Time.TimeScale = 1f;
         _check = false;
+    }
+
+    // A pause during the mission's fly-over must not bring the HUD up over the film.
+    private void ShowHudUnlessIntro()
+    {
+        if (introDone)
+        {
+            _HUD.Show();
+        }
     }
 
     public void Sound()
@@ -214,6 +248,13 @@ public sealed partial class GamePlay
         GameManager.Restarted = true;
         Engine.Store.SetInt(StoredKeys.AdsLoad, 1);
         LeaveFor(GameScenes.GamePlay);
+    }
+
+    /// <summary>Try Again on a failed stunt course: the same course again, not the level list.</summary>
+    public void RetryCourse()
+    {
+        retryCourse = stuntmode;
+        Restart();
     }
 
     public void Next_Level()

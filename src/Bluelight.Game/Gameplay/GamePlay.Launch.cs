@@ -23,7 +23,8 @@ public sealed partial class GamePlay
         OptionDialouge.Hide();
         UI.Show();
         GameManager.Check = false;
-        _Map.Hide();
+        // The map from the first moment: the city is the whole point of a free drive.
+        _Map.Show();
         _HUD.Hide();
         _Time.Hide();
         CollisionText.Hide();
@@ -32,6 +33,7 @@ public sealed partial class GamePlay
         TrafficSystem.Show();
         traficspawner.Show();
         GamePlay_UI.Show();
+        introDone = true;
         Engine.Store.SetInt(StoredKeys.FreeMode, 1);
     }
 
@@ -57,11 +59,9 @@ public sealed partial class GamePlay
         OptionDialouge.Hide();
         GameManager.Check = true;
         ResumeAudio();
-        CollisionText.Show();
-        police_scanner.Show();
         GameCompleteDialogue.Hide();
-        _Map.Show();
-        _HUD.Show();
+        // The fly-over plays as a film: the HUD comes with the briefing at its end.
+        SetMissionHud(false);
         stuntmode = false;
         TrafficSystem.Show();
         traficspawner.Show();
@@ -78,8 +78,34 @@ public sealed partial class GamePlay
 
         UI.Show();
         _Time.Show();
-        _HUD.Show();
+        SetMissionHud(true);
         ObjectiveDialogue.Show();
+        // The clock waits for the briefing to be closed as well (PlayerCanDrive).
+        introDone = true;
+    }
+
+    private void SetMissionHud(bool shown)
+    {
+        GamePlay_UI.SetShown(shown);
+        _Map.SetShown(shown);
+        _HUD.SetShown(shown);
+        CollisionText.SetShown(shown);
+        police_scanner.SetShown(shown);
+    }
+
+    // Try Again after a failed course drives that course again; every other way back opens the list.
+    private void RelaunchStunts()
+    {
+        bool retry = retryCourse;
+        retryCourse = false;
+        if (retry && StuntLevelselection.GetComponent<LevelManager>() is { } list)
+        {
+            StuntMode();
+            list.StuntTimer?.Show();
+            return;
+        }
+
+        StuntsMode();
     }
 
     public void StuntsMode()
@@ -104,6 +130,9 @@ public sealed partial class GamePlay
         _HUD.Hide();
         _Time.Hide();
         CollisionText.Hide();
+        // No police on a stunt course: nothing for the scanner to find.
+        police_scanner.Hide();
+        GamePlay_UI.Hide();
         stuntmode = true;
         StartRoutine(nameof(startstunts));
         TrafficSystem.Hide();
@@ -116,7 +145,8 @@ public sealed partial class GamePlay
         yield return new WaitSeconds(5.5f);
         UI.Show();
         GamePlay_UI.Show();
-        police_scanner.Show();
+        // The course time counts from here, when the car is the player's to move.
+        introDone = true;
     }
 
     public void PoliceEscapeMode()
@@ -141,6 +171,7 @@ public sealed partial class GamePlay
         UI.Show();
         police_scanner.Show();
         PoliceEscape.Show();
+        introDone = true;
         Engine.Store.SetInt(StoredKeys.PoliceEscape, 1);
     }
 
@@ -159,7 +190,12 @@ public sealed partial class GamePlay
         Time.TimeScale = 0f;
     }
 
-    public void Next_() => Engine.Scenes.Load(GameScenes.GamePlay);
+    public void Next_()
+    {
+        // From a result the world stands still; the mode choice of the next scene starts in time.
+        Time.TimeScale = 1f;
+        Engine.Scenes.Load(GameScenes.GamePlay);
+    }
 
     /// <summary>Places one police car at a random spawn point.</summary>
     public void SpawnPoliceCar()

@@ -1,6 +1,7 @@
 using Bluelight.Game.Ads;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
+using Bluelight.Host.Vehicle;
 
 namespace Bluelight.Game.Gameplay;
 
@@ -11,6 +12,24 @@ public sealed partial class GamePlay
     private readonly List<SceneObject> spawned = [];
     private bool launchedOnce;
     private bool decided;
+
+    // The third counted ram wins the mission there and then; the completion that follows it behind
+    // the loading panel is still to come and must not be refused by a clock that ran out meanwhile.
+    private bool wonByRam;
+    private bool missionPaid;
+    private bool frozenForResult;
+
+    // Set once the intro of the current game is over and the car is the player's to drive.
+    private bool introDone;
+
+    // Try Again on a failed stunt course: carried over the scene load like the mode flags.
+    private static bool retryCourse;
+
+    /// <summary>The next relaunch of the stunt mode starts the course last played instead of opening the list.</summary>
+    public static bool RetryingCourse => retryCourse;
+
+    /// <summary>Forgets a pending Try Again, as a fresh process has it.</summary>
+    internal static void ResetStatics() => retryCourse = false;
 
     /// <summary>
     /// Puts the parts a game changes as it runs (the objectives with their thieves, the police
@@ -26,6 +45,57 @@ public sealed partial class GamePlay
 
     /// <summary>The current game has been won or lost; the other outcome no longer counts.</summary>
     public bool OutcomeDecided => decided;
+
+    /// <summary>
+    /// The player has the car: a game is on, its intro is over, its briefing closed, and no result has
+    /// been decided. Game clocks run and the keys drive only while this holds.
+    /// </summary>
+    public bool PlayerCanDrive => launchedOnce && introDone && !decided && !ObjectiveDialogue.Shown;
+
+    /// <summary>A game is on but not in the player's hands (its intro, its briefing, its result): its clocks stand.</summary>
+    public bool HoldsClocks => launchedOnce && !PlayerCanDrive;
+
+    /// <summary>
+    /// The mission is won by the ram that counts last: from here on the clock no longer fails it and
+    /// nothing else counts. False when the game was already decided.
+    /// </summary>
+    public bool WinByRam()
+    {
+        if (decided)
+        {
+            return false;
+        }
+
+        decided = true;
+        wonByRam = true;
+        HoldCar();
+        return true;
+    }
+
+    // Once a result is decided the player's keys reach the car no more.
+    private void HoldCar()
+    {
+        if (FindRunning<CarInput>() is { } input)
+        {
+            input.Locked = !PlayerCanDrive;
+        }
+    }
+
+    // A result dialog is up over the game.
+    private bool ResultShowing =>
+        decided && (GameOverDialogue.Shown || StuntFail.Shown || LevelCompleteDialogue.Shown || GameCompleteDialogue.Shown);
+
+    // The world stands still behind a result: once its dialog shows, and the loading panel (which
+    // counts game time) has gone, time stops, once. The buttons on the dialog set it going again as
+    // they need to.
+    private void FreezeBehindResult()
+    {
+        if (!frozenForResult && ResultShowing && FindRunning<Handler>()?.Loading is not { Shown: true })
+        {
+            frozenForResult = true;
+            Time.TimeScale = 0f;
+        }
+    }
 
     // The driving controls build their buttons when first shown, which in a mission is after the
     // intro; until then there is no brake button to aim, and the controls aim it when they come.
@@ -62,12 +132,16 @@ public sealed partial class GamePlay
             RebuildLaunchParts?.Invoke(this);
 
             // The next mission's completion pays its own coins, and they can be doubled again.
-            coins.Text = "COINS : " + MissionReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            coins.Text = "COINS : " + Host.Ui.Screens.FormatCoins(MissionReward);
             doublevideobtn.Show();
         }
 
         launchedOnce = true;
         decided = false;
+        wonByRam = false;
+        missionPaid = false;
+        frozenForResult = false;
+        introDone = false;
         GameManager.completed = false;
         Time.TimeScale = 1f;
         ResumeAudio();

@@ -117,7 +117,7 @@ public sealed partial class GamePlay : Component
             }
             else if (GameManager.Stunt)
             {
-                StuntsMode();
+                RelaunchStunts();
             }
             else if (GameManager.Police)
             {
@@ -155,9 +155,12 @@ public sealed partial class GamePlay : Component
         {
             Paused_Dialogue();
         }
+
+        HoldCar();
+        FreezeBehindResult();
     }
 
-    public void Story_Theme() => Level_Story.Text = "You Have to find and chase the theif to complete the mission.";
+    public void Story_Theme() => Level_Story.Text = "You have to find and chase the thief to complete the mission.";
 
     public void LoadAd() => FindRunning<Handler>()?.LoadInterstitialAd();
 

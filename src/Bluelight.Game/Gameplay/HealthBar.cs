@@ -35,7 +35,8 @@ public sealed class HealthBar : Component
 
     protected override void OnContact(ContactInfo contact)
     {
-        if (Health is null)
+        // After the result nothing the player does to the police pays: no damage, no take-down.
+        if (Health is null || game is { OutcomeDecided: true })
         {
             return;
         }

@@ -21,15 +21,15 @@ public sealed class TimeManger : Component
 
     protected override void OnFrame()
     {
-        EndingTime -= Time.DeltaTime;
-        if (EndingTime <= 0f && !onetime)
+        // The clock runs only while the player can drive: not through the intro or the briefing,
+        // and not on after a result.
+        if (_GamePlay is not { HoldsClocks: true })
         {
-            onetime = true;
-            _GamePlay?.Level_Failed();
+            Count();
         }
 
         // The label changes once a second: making its text only then keeps the frame free of garbage.
-        int whole = (int)MathF.Round(EndingTime, MidpointRounding.ToEven);
+        int whole = Whole(EndingTime);
         if (Counter is not null && (whole != shown || Counter.Text.Length == 0))
         {
             shown = whole;
@@ -37,9 +37,21 @@ public sealed class TimeManger : Component
         }
     }
 
-    /// <summary>The counter's text: the seconds left to the nearest whole number, halves to the even one.</summary>
-    public static string Label(float secondsLeft) =>
-        ": " + ((int)MathF.Round(secondsLeft, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+    private void Count()
+    {
+        EndingTime -= Time.DeltaTime;
+        if (EndingTime <= 0f && !onetime)
+        {
+            onetime = true;
+            _GamePlay?.Level_Failed();
+        }
+    }
+
+    // Time that is up shows as 0, never as a count below it.
+    private static int Whole(float secondsLeft) => Math.Max(0, (int)MathF.Round(secondsLeft, MidpointRounding.ToEven));
+
+    /// <summary>The counter's text: the seconds left to the nearest whole number, halves to the even one, and 0 once the time is up.</summary>
+    public static string Label(float secondsLeft) => ": " + Whole(secondsLeft).ToString(CultureInfo.InvariantCulture);
 
     public override string ToString() => $"{base.ToString()} ({EndingTime} s left, reported {onetime})";
 }

@@ -39,6 +39,13 @@ public sealed class collisiondetectionscript : Component
             return;
         }
 
+        // Once the mission is won or lost a ram is only a knock: it is felt, but counts for nothing.
+        if (gamecontroller is { OutcomeDecided: true })
+        {
+            Engine.Device.Vibrate();
+            return;
+        }
+
         if (delay)
         {
             delay = false;
@@ -50,6 +57,8 @@ public sealed class collisiondetectionscript : Component
         if (limit == RamsToComplete && !completing)
         {
             completing = true;
+            // This ram decides: a clock that runs out before the completion comes no longer fails it.
+            gamecontroller?.WinByRam();
             Invoke(nameof(gameover), 0.75f);
         }
 

@@ -12,13 +12,14 @@ namespace Bluelight.Game.State;
 public static class GameStatics
 {
     /// <summary>
-    /// Resets, in turn: the game flags of <see cref="GameManager"/>; the ad layer
+    /// Resets, in turn: the game flags of <see cref="GameManager"/> and the gameplay controller's pending Try Again; the ad layer
     /// (<see cref="AdmobAdsManager"/> tiers and hooks, the <see cref="Handler"/> load statuses, the
     /// <see cref="LoadingAds"/> notification, the analytics sender and the ad log target); the running promotion feed of <see cref="cpManager"/>; the scene the loading screen loads.
     /// </summary>
     public static void ResetAll()
     {
         GameManager.ResetStatics();
+        Gameplay.GamePlay.ResetStatics();
         AdmobAdsManager.ResetStatics();
         cpManager.ResetStatics();
         Frontend.LoadScene.SceneName = "";

@@ -297,6 +297,12 @@ public sealed class CarInput : Component
     /// <summary>What was sent to the car this frame.</summary>
     public DriveInput Last { get; private set; }
 
+    /// <summary>
+    /// While true the keys and the on-screen controls reach no car: the car is sent no pedals and no
+    /// steering (it rolls on as it was going), and steering eased in by the keys is let go.
+    /// </summary>
+    public bool Locked { get; set; }
+
     /// <summary>Seconds a steering key takes to reach full lock at a standstill.</summary>
     public float KeyRiseTime { get; set; } = 0.3f;
 
@@ -315,12 +321,20 @@ public sealed class CarInput : Component
     protected internal override void OnFrame()
     {
         CarController? car = Target is { IsDestroyed: false } t ? t : GetComponent<CarController>() ?? Engine.FindWithTag("Player")?.GetComponent<CarController>();
-        DriveInput input = DriveInput.FromKeyboard(Engine.Input);
-        input = input with { Steer = EaseKeys(input.Steer, car?.SpeedKmh ?? 0f, Engine.Clock.DeltaTime) };
-        DrivingControls? controls = Controls is { IsDestroyed: false } c ? c : FindRunning<DrivingControls>();
-        if (controls is { IsActiveAndEnabled: true })
+        DriveInput input = default;
+        if (Locked)
         {
-            input = DriveInput.Combine(input, controls.Sample());
+            keyboardSteer = 0f;
+        }
+        else
+        {
+            input = DriveInput.FromKeyboard(Engine.Input);
+            input = input with { Steer = EaseKeys(input.Steer, car?.SpeedKmh ?? 0f, Engine.Clock.DeltaTime) };
+            DrivingControls? controls = Controls is { IsDestroyed: false } c ? c : FindRunning<DrivingControls>();
+            if (controls is { IsActiveAndEnabled: true })
+            {
+                input = DriveInput.Combine(input, controls.Sample());
+            }
         }
 
         Last = input;

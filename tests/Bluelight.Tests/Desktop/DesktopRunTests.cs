@@ -261,6 +261,18 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("\"AdmobInitialized\"", File.ReadAllText(Path.Combine(data, Bluelight.Host.Analytics.AnalyticsSdk.FileName)), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("1", 0)]
+    [InlineData("22", 21)]
+    public void Level_N_starts_the_stunt_course_whose_tile_reads_N(string tile, int index)
+    {
+        string data = Path.Combine(dir, "data");
+        Assert.Equal(0, Program.Main(["--headless", "--quit-after", "2", "--data-dir", data, "--mode", "stunt", "--level", tile]));
+        Assert.Contains(LogLines(), l => l.Contains($"Level {tile},", StringComparison.Ordinal));
+        using var store = (Bluelight.Host.Storage.SqliteKeyValueStore)Bluelight.Host.Storage.ProgressStore.Open(data, Serilog.Core.Logger.None);
+        Assert.Equal(index, store.GetInt(Bluelight.Game.State.StoredKeys.StuntLevelSelected));
+    }
+
     [Fact]
     public void A_run_opens_its_log_with_a_dated_header_and_ends_it_with_the_statistics()
     {

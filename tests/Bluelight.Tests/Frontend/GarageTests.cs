@@ -40,7 +40,10 @@ public sealed class GarageTests
         FrontRig rig = Garage(r => r.Cash = GarageScreen.Prices[1]);
         rig.Click("NextButton");
         Assert.Equal("PreviousButton NextButton BuyButton LockImg PriceImg", Buttons(rig));
-        Assert.Equal(GarageScreen.Prices[1].ToString(System.Globalization.CultureInfo.InvariantCulture), Controller(rig).PriceText.Text);
+        // Coins read the same everywhere: thousands with a comma, as the menu has them.
+        Assert.Equal("2,500", Controller(rig).PriceText.Text);
+        rig.Frames(1);
+        Assert.Equal("2,500", Controller(rig).Cash.Text);
 
         rig.Click("BuyButton");
         Assert.Equal((0, 1, 1, 1), (rig.Cash, rig.Store.GetInt(StoredKeys.Car(1)), rig.Store.GetInt(StoredKeys.SelectedVehicle), GameManager.CarNo));

@@ -20,6 +20,27 @@ public sealed class SceneChainScenarioTests
     }
 
     [Fact]
+    public void Started_in_the_menu_or_the_garage_the_ads_run_and_the_garage_buttons_lead_on()
+    {
+        using (var menu = GameScenario.Start(GameScenes.MainMenu))
+        {
+            menu.Step("the menu, started on its own").Frames(2);
+            Assert.Single(menu.Engine.FindAllRunning<Bluelight.Game.Ads.AdmobAdsManager>());
+            menu.Step("to the garage and back to the menu").Click("Play").UntilScene(GameScenes.VehicleSelection);
+            menu.Click("HomeButton").UntilScene(GameScenes.MainMenu, frameLimit: 40 * 60);
+            Assert.Single(menu.Engine.FindAllRunning<Bluelight.Game.Ads.AdmobAdsManager>());
+        }
+
+        using var garage = GameScenario.Start(GameScenes.VehicleSelection);
+        garage.Step("the garage, started on its own: the rewarded video pays");
+        Bluelight.Game.Ads.Handler ads = garage.Engine.FindRunning<Bluelight.Game.Ads.Handler>()!;
+        garage.Until("a video is ready", ads.IsRewardedAdReady, 30 * 60);
+        garage.Click("WatchVideoButton").Until("the video's reward", () => garage.Store.GetInt(Bluelight.Game.State.StoredKeys.Cash) == 500, 60 * 60);
+        garage.Step("play leads on to the game").Click("PlayButton").UntilScene(GameScenes.Loading, frameLimit: 40 * 60);
+        Assert.Equal(0, garage.Engine.HookErrors);
+    }
+
+    [Fact]
     public void The_same_walk_as_an_input_script()
     {
         using var game = GameScenario.Start();

@@ -39,8 +39,8 @@ public static class MainMenuScreen
         CoinPill(root);
 
         Button(root, "PlayButton", "PLAY", Right, new Vector2(-60, -20), new Vector2(380, 112), menu.Play, icon: Icons.Play, fontSize: 50f);
-        Gift(root, "GiftButton", "GIFT +1000", new Vector2(-254, 90), menu.FBReward100coins, StoredKeys.FbRewarded, Green);
-        Gift(root, "BonusButton", "BONUS +1000", new Vector2(-60, 90), menu.InstaReward100coins, StoredKeys.InstaRewarded, new Rgba(232, 88, 160));
+        Gift(root, "GiftButton", "GIFT +1,000", new Vector2(-254, 90), menu.FBReward100coins, StoredKeys.FbRewarded, Green);
+        Gift(root, "BonusButton", "BONUS +1,000", new Vector2(-60, 90), menu.InstaReward100coins, StoredKeys.InstaRewarded, new Rgba(232, 88, 160));
 
         Promos(root, menu);
 
@@ -98,7 +98,7 @@ public static class MainMenuScreen
 
     private static void Gift(SceneObject root, string name, string caption, Vector2 at, Action click, string key, Rgba color)
     {
-        Button b = Button(root, name, caption, Right, at, new Vector2(186, 64), click, color, Rgba.White, Icons.Gift, 17f);
+        Button b = Button(root, name, caption, Right, at, new Vector2(186, 64), click, color, Rgba.White, Icons.Gift, 16f);
         Label text = b.SceneObject.Find("Text")!.GetComponent<Label>()!;
         b.SceneObject.AddComponent(new RewardBadge { Key = key, Button = b, Caption = text });
     }

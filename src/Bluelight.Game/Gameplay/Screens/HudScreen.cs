@@ -87,16 +87,14 @@ public static class HudScreen
 
         SceneObject time = ScreenKit.Object(canvas, "_Time");
         ScreenKit.Plate(time, "Plate", topMid, new Vector2(-90, Top), new Vector2(200, 80)).UprightAt(topLeft, new Vector2(24, UprightRow));
-        ScreenKit.Text(time, "Caption", "TIME", 18, ScreenKit.Muted, topMid, new Vector2(-90, Top + 6), new Vector2(200, 22), bold: true).UprightAt(topLeft, new Vector2(24, UprightRow + 6));
-        Label counter = ScreenKit.Text(time, "Counter", ": 150", 40, Rgba.White, topMid, new Vector2(-90, Top + 28), new Vector2(200, 46), bold: true).UprightAt(topLeft, new Vector2(24, UprightRow + 28));
+        Label counter = TitledFigure(time, "TIME", ": 150", Rgba.White, -90f, new Vector2(24, UprightRow));
         var timer = new TimeManger { startingTime = MissionSeconds, Counter = counter, _GamePlay = game };
         time.AddComponent(timer);
         time.AddComponent(new CountdownAlarm { Counter = counter });
 
         SceneObject rams = ScreenKit.Object(canvas, "CollisionText");
         ScreenKit.Plate(rams, "Plate", topMid, new Vector2(120, Top), new Vector2(200, 80)).UprightAt(topLeft, new Vector2(230, UprightRow));
-        ScreenKit.Text(rams, "Caption", "RAMS", 18, ScreenKit.Muted, topMid, new Vector2(120, Top + 6), new Vector2(200, 22), bold: true).UprightAt(topLeft, new Vector2(230, UprightRow + 6));
-        Label ramLabel = ScreenKit.Text(rams, "Count", ": 0/3", 40, ScreenKit.Gold, topMid, new Vector2(120, Top + 28), new Vector2(200, 46), bold: true).UprightAt(topLeft, new Vector2(230, UprightRow + 28));
+        Label ramLabel = TitledFigure(rams, "RAMS", ": 0/3", ScreenKit.Gold, 120f, new Vector2(230, UprightRow), "Count");
 
         // The police scanner, in every mode.
         SceneObject scanner = ScreenKit.Object(canvas, "police_scanner");
@@ -133,5 +131,20 @@ public static class HudScreen
         intro.AddComponent(new IntroCaption { Watched = game.Cameras.Length > 0 ? game.Cameras[0] : null, Caption = film });
 
         return new Hud(ui, drive, strip, time, timer, rams, ramLabel, scanner, soundOn, takeDown, pause, sound);
+    }
+
+    // The figures keep their ": " in front, so they sit on one line right after their title on the
+    // plate: "TIME: 148", "RAMS: 0/3". Landscape: the plate (width × 80) is centred on landscapeX
+    // from the top middle; portrait: its top left corner is at portrait from the top left.
+    internal static Label TitledFigure(SceneObject parent, string title, string figure, Rgba color, float landscapeX, Vector2 portrait, string name = "Counter", float width = 200f, float titleWidth = 76f)
+    {
+        var topMid = new Vector2(0.5f, 0);
+        var topLeft = Vector2.Zero;
+        float seam = landscapeX - (width / 2f) + 4f + titleWidth;
+        float figureWidth = width - 8f - titleWidth;
+        ScreenKit.Text(parent, "Caption", title, 20, ScreenKit.Muted, topMid, new Vector2(seam - (titleWidth / 2f), Top + 26), new Vector2(titleWidth, 28), bold: true, align: TextAlign.Right)
+            .UprightAt(topLeft, portrait + new Vector2(4f, 26));
+        return ScreenKit.Text(parent, name, figure, 36, color, topMid, new Vector2(seam + (figureWidth / 2f), Top + 16), new Vector2(figureWidth, 48), bold: true, align: TextAlign.Left)
+            .UprightAt(topLeft, portrait + new Vector2(4f + titleWidth, 16));
     }
 }

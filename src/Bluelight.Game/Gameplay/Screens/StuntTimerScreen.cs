@@ -15,9 +15,8 @@ public static class StuntTimerScreen
         // Upright, under the scanner: the top middle is the coins' there.
         var topLeft = Vector2.Zero;
         SceneObject root = ScreenKit.Object(canvas, "StuntTimer");
-        ScreenKit.Plate(root, "Plate", topMid, new Vector2(0, HudScreen.Top), new Vector2(220, 80)).UprightAt(topLeft, new Vector2(24, HudScreen.Top + 152));
-        ScreenKit.Text(root, "Caption", "COURSE TIME", 18, ScreenKit.Muted, topMid, new Vector2(0, HudScreen.Top + 6), new Vector2(220, 22), bold: true).UprightAt(topLeft, new Vector2(24, HudScreen.Top + 158));
-        var counter = ScreenKit.Text(root, "Counter", ": 60", 40, Rgba.White, topMid, new Vector2(0, HudScreen.Top + 28), new Vector2(220, 46), bold: true).UprightAt(topLeft, new Vector2(24, HudScreen.Top + 180));
+        ScreenKit.Plate(root, "Plate", topMid, new Vector2(0, HudScreen.Top), new Vector2(250, 80)).UprightAt(topLeft, new Vector2(24, HudScreen.Top + 152));
+        var counter = HudScreen.TitledFigure(root, "COURSE TIME", ": 60", Rgba.White, 0f, new Vector2(24, HudScreen.Top + 152), width: 250f, titleWidth: 140f);
         var timer = new TimeManger { startingTime = 60f, Counter = counter, _GamePlay = game };
         root.AddComponent(timer);
         root.AddComponent(new CourseTime { Timer = timer });

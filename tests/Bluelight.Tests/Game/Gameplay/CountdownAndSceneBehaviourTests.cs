@@ -27,13 +27,13 @@ public sealed class CountdownAndSceneBehaviourTests
     [InlineData(2.49f, ": 2")]
     [InlineData(0.4f, ": 0")]
     [InlineData(-0.5f, ": 0")]
-    [InlineData(-1.2f, ": -1")]
-    [InlineData(-2.6f, ": -3")]
+    [InlineData(-1.2f, ": 0")]     // time that is up shows as 0, never below
+    [InlineData(-2.6f, ": 0")]
     public void The_counter_shows_the_seconds_left_rounded_halves_to_even(float left, string label)
         => Assert.Equal(label, TimeManger.Label(left));
 
     [Fact]
-    public void The_countdown_fails_the_level_once_when_it_runs_out_and_counts_on_below_zero()
+    public void The_countdown_fails_the_level_once_when_it_runs_out_and_then_shows_0()
     {
         Engine engine = NewEngine();
         var game = new GamePlay { Enabled = false };
@@ -65,12 +65,8 @@ public sealed class CountdownAndSceneBehaviourTests
         Assert.Equal(1, failures);
         Assert.InRange(frameOfFailure, 180, 181); // the frame in which the count reaches 0
         Assert.True(clock.Reported);
-        Assert.Equal(": -3", counter.Text);
-
-        // Frozen, the count stands.
-        engine.Clock.TimeScale = 0f;
-        Run(engine, 1f);
-        Assert.Equal(": -3", counter.Text);
+        Assert.Equal(": 0", counter.Text);
+        Assert.True(clock.EndingTime < -2.9f, "a controller with no game on holds no clock");
     }
 
     [Theory]

@@ -48,7 +48,7 @@ public sealed class MissionRamTests
     [InlineData(new[] { 2.2 }, 2)]
     [InlineData(new[] { 1.0, 1.2 }, 2)]      // the third is 2.2 s after the counted one
     [InlineData(new[] { 2.2, 2.2 }, 3)]
-    [InlineData(new[] { 2.2, 2.2, 2.2 }, 4)] // a fourth counts too; the "/3" is fixed text
+    [InlineData(new[] { 2.2, 2.2, 2.2 }, 3)] // the third won the mission: a fourth counts for nothing
     public void Rams_count_at_most_once_every_two_seconds_and_every_ram_shakes_the_device(double[] gaps, int counted)
     {
         using Chase chase = Start();
@@ -88,5 +88,22 @@ public sealed class MissionRamTests
         Assert.Equal(after, chase.Game.Store.GetInt(StoredKeys.Cash));
         Assert.True(chase.Game.Engine.Audio.Paused);
         Assert.False(chase.Arena.Game._HUD.ShownSelf);
+    }
+
+    [Fact]
+    public void The_third_ram_decides_a_clock_running_out_before_the_completion_no_longer_fails_the_mission()
+    {
+        using Chase chase = Start();
+        GamePlay gp = chase.Arena.Game;
+        chase.RamAfter(0);
+        chase.RamAfter(2.2);
+        chase.RamAfter(2.2);
+        Assert.True(gp.OutcomeDecided);
+
+        // The countdown reaches 0 in the 0.75 s before the completion comes.
+        gp.Level_Failed();
+        Assert.False(gp.IsInvoking(nameof(GamePlay.Failed)));
+        chase.Game.Until("the mission complete dialog shows", () => gp.GameCompleteDialogue.ShownSelf, 600);
+        Assert.Equal(GamePlay.MissionReward, chase.Game.Store.GetInt(StoredKeys.Cash));
     }
 }

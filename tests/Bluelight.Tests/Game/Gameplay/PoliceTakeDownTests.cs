@@ -144,4 +144,25 @@ public sealed class PoliceTakeDownTests
             Assert.Equal(100, game.Store.GetInt(StoredKeys.Cash));
         }
     }
+
+    [Fact]
+    public void Once_the_game_is_decided_rams_no_longer_drain_the_bar_take_down_pay_or_raise_a_star()
+    {
+        (GameScenario game, Arena arena) = Start();
+        using (game)
+        {
+            game.GameSeconds(2.1);
+            SceneObject police = arena.Stars.activecars[0];
+            HealthBar bar = police.GetComponent<HealthBar>()!;
+            Ram(game, arena, police, 5);
+            Assert.True(arena.Game.WinByRam());
+
+            Ram(game, arena, police, 3);
+            Assert.False(police.IsDestroyed);
+            Assert.False(bar.IsDead);
+            Assert.Equal(0, game.Store.GetInt(StoredKeys.Cash));
+            Assert.Equal(0, arena.Stars.starNum);
+            Assert.False(arena.Game.PoliceTakeDown.ShownSelf);
+        }
+    }
 }

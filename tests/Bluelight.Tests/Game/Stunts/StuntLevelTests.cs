@@ -118,11 +118,18 @@ public sealed class StuntLevelTests
         game.Step("the second fall fails the level: the stunt fail dialog");
         c.DropInto(c.CatchVolume);
         game.Until("the stunt fail dialog shows", () => c.Game.StuntFail.ShownSelf, 600);
-        Assert.Equal(1f, game.Engine.Clock.TimeScale);
+        Assert.Equal(0f, game.Engine.Clock.TimeScale);
 
-        game.Step("trying again opens the level list");
+        game.Step("trying again drives the same course again, from its start and in time");
         game.Click("TRY AGAIN");
-        game.Until("the list is shown again", () => game.Engine.FindRunning<GamePlay>() is { } g && g != c.Game && g.StuntLevelselection.Shown, 600);
+        game.Until("the course is on again", () => game.Engine.FindRunning<GamePlay>() is { PoliceCar: not null } g && g != c.Game, 600);
+        GamePlay again = game.Engine.FindRunning<GamePlay>()!;
+        Assert.False(again.StuntLevelselection.Shown);
+        Assert.True(again.InStuntLevel);
+        Assert.Equal(3, game.Engine.FindRunning<StuntCourse>()!.Layout.Plan.Index);
+        Assert.True(game.Engine.FindObject("StuntTimer")!.Shown);
+        Assert.Equal(1f, game.Engine.Clock.TimeScale);
+        Assert.False(GamePlay.RetryingCourse);
     }
 
     [Fact]

@@ -121,9 +121,12 @@ public sealed class GamePlayControllerTests
         Assert.Equal(1f, game.Engine.Clock.TimeScale);
         Assert.False(gp.PauseDialogue.Shown);
 
-        game.Step("the pause button, then back closes it").Click("Pause").Until("the pause dialog", () => gp.PauseDialogue.Shown, 60).Back().Frames(1);
+        game.Step("the pause button, then back closes it, sound and all").Click("Pause").Until("the pause dialog", () => gp.PauseDialogue.Shown, 60);
+        Assert.True(game.Engine.Audio.Paused);
+        game.Back().Frames(1);
         Assert.False(gp.PauseDialogue.Shown);
         Assert.Equal(1f, game.Engine.Clock.TimeScale);
+        Assert.False(game.Engine.Audio.Paused, "closing the pause with the back key brings the sound back");
         Assert.Equal(0, game.Engine.HookErrors);
     }
 
@@ -195,10 +198,13 @@ public sealed class GamePlayControllerTests
         Assert.True(game.Engine.Audio.Paused);
         game.Click("Pause").Until("the pause dialog", () => gp.PauseDialogue.Shown, 60).Click("Resume");
         Assert.True(game.Engine.Audio.Paused, "resume keeps a muted game muted");
+        game.Click("Pause").Until("the pause dialog", () => gp.PauseDialogue.Shown, 60).Back().Frames(1);
+        Assert.True(game.Engine.Audio.Paused, "so does the back key");
 
         game.Step("sound back on; a pause pauses it and resume brings it back").Click("Sound");
         Assert.False(game.Engine.Audio.Paused);
-        game.Click("Pause").Until("the pause dialog", () => gp.PauseDialogue.Shown, 60);
+        // The interstitial loaded by the last resume comes up on the way, and is watched to its end.
+        game.Click("Pause").Until("the pause dialog", () => gp.PauseDialogue.Shown, 40 * 60);
         Assert.True(game.Engine.Audio.Paused);
         game.Click("Resume");
         Assert.False(game.Engine.Audio.Paused);

@@ -29,7 +29,7 @@ public sealed class MissionScenarioTests
         Assert.True(gp._Time.Shown && gp._HUD.Shown && gp.UI.Shown && gp.CollisionText.Shown && gp._Map.Shown);
         Assert.True(gp.Obj2.Shown);
         Assert.Equal(Missions.ThiefOf(gp.Obj2), gp.Obj2.Children.Single(c => c.Name == "Backup").GetComponent<Bluelight.Host.Traffic.AiDriver>()!.Target);
-        Assert.Equal("You Have to find and chase the theif to complete the mission.", gp.Level_Story.Text);
+        Assert.Equal("You have to find and chase the thief to complete the mission.", gp.Level_Story.Text);
         game.Click("Go");
         Assert.False(gp.ObjectiveDialogue.Shown);
 
@@ -46,7 +46,7 @@ public sealed class MissionScenarioTests
 
         game.Step("double coins with a rewarded video watched to the end").Click("Double");
         game.Until("the reward", () => game.Store.GetInt(StoredKeys.Cash) == 1000, 40 * 60);
-        Assert.Equal("COINS : 1000", gp.coins.Text);
+        Assert.Equal("COINS : 1,000", gp.coins.Text);
         Assert.False(gp.doublevideobtn.Shown);
 
         game.Step("home").Click("Home").UntilScene(GameScenes.MainMenu);
@@ -67,7 +67,8 @@ public sealed class MissionScenarioTests
         game.Step("the clock runs down with the car standing still").Until("the game over dialog", () => gp.GameOverDialogue.Shown, 12 * 60);
         Assert.Equal(0, game.Store.GetInt(StoredKeys.Cash));
         Assert.Equal("TIME'S UP!", gp.GameOverDialogue.Children.Single(c => c.Name == "Panel").Children.Single(c => c.Name == "Reason").GetComponent<Label>()!.Text);
-        Assert.Equal(1f, game.Engine.Clock.TimeScale);
+        Assert.Equal(0f, game.Engine.Clock.TimeScale);
+        Assert.Equal(": 0", gp._Time.Children.Single(c => c.Name == "Counter").GetComponent<Label>()!.Text);
         SceneObject firstCar = gp.PoliceCar!;
 
         game.Step("restart").Click("Restart").Frames(3);

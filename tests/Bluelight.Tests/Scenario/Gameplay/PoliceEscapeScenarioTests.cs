@@ -81,7 +81,7 @@ public sealed class PoliceEscapeScenarioTests
     }
 
     [Fact]
-    public void A_player_who_stops_is_boxed_in_by_the_police_the_busted_meter_fills_and_the_run_ends()
+    public void A_player_who_stops_is_boxed_in_by_the_police_the_busted_meter_fills_and_the_run_ends_and_stays_ended()
     {
         var play = GamePlayDriver.Start();
         GameScenario game = play.Game;
@@ -99,8 +99,28 @@ public sealed class PoliceEscapeScenarioTests
         play.TakeTheWheel(driver);
         game.Hold(Key.Space, 60 * 20);
         game.Step("busted").Until("the game over dialog", () => gp.GameOverDialogue.Shown, 30 * 60);
-        Assert.True(meter.Busted);
+        Assert.True(meter.Busted && gp.OutcomeDecided);
         Assert.Contains("busted", game.LogLines);
+        Assert.Equal(0f, game.Engine.Clock.TimeScale);
+
+        int cash = game.Store.GetInt(StoredKeys.Cash);
+        int starNum = stars.starNum;
+        SceneObject[] cars = [gp.PoliceCar!, .. stars.activecars];
+        Vector3[] before = [.. cars.Select(c => c.Transform.Position)];
+        game.Step("thirty seconds of held throttle and steering behind the dialog: the world stands, nothing is earned");
+        game.Hold(Key.W, 30 * 60);
+        game.Hold(Key.D, 60);
+        Assert.Equal(before, cars.Select(c => c.Transform.Position));
+        Assert.Equal(default, game.Engine.FindRunning<CarInput>()!.Last);
+        Assert.Equal((cash, starNum), (game.Store.GetInt(StoredKeys.Cash), stars.starNum));
+        Assert.True(gp.GameOverDialogue.Shown);
+
+        game.Step("try again: a fresh run, with only what was earned before the result").Click("TRY AGAIN").Frames(3);
+        GamePlay again = play.Controller;
+        Assert.NotSame(gp, again);
+        Assert.Equal(cash, game.Store.GetInt(StoredKeys.Cash));
+        Assert.False(again.OutcomeDecided);
+        Assert.Equal(1f, game.Engine.Clock.TimeScale);
         Assert.Equal(0, game.Engine.HookErrors);
     }
 

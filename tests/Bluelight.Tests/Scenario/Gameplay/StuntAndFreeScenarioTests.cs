@@ -82,7 +82,8 @@ public sealed class StuntAndFreeScenarioTests
         Assert.True(GameManager.Free);
         Assert.Equal(1, game.Store.GetInt(StoredKeys.FreeMode));
         Assert.True(gp.TrafficSystem.Shown && gp.UI.Shown && gp.GamePlay_UI.Shown && gp.police_scanner.Shown);
-        Assert.False(gp._Map.Shown || gp._Time.Shown || gp.CollisionText.Shown);
+        Assert.True(gp._Map.Shown, "the minimap shows from the start of a free drive");
+        Assert.False(gp._Time.Shown || gp.CollisionText.Shown);
         Assert.Empty(game.Engine.FindAllRunning<HealthBar>());
 
         game.Step("the player drives off").Seconds(1).Hold(Key.W, 240);
