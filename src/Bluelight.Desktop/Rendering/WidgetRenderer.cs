@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
@@ -11,8 +12,9 @@ internal static class WidgetRenderer
 {
     private static readonly Rgba Shadow = new(0, 0, 0, 70);
 
-    // Wrapped lines of each label, kept while its text, box and size stay the same.
-    private static readonly Dictionary<Label, WrapCache> Wrapped = new(ReferenceEqualityComparer.Instance);
+    // Wrapped lines of each label, kept while its text, box and size stay the same. Held weakly: a
+    // label of a scene that was left must not keep that scene alive.
+    private static readonly ConditionalWeakTable<Label, WrapCache> Wrapped = [];
 
     private sealed class WrapCache
     {
@@ -33,11 +35,6 @@ internal static class WidgetRenderer
         if (engine.Ui.TextMeasure != canvas.Measure)
         {
             engine.Ui.TextMeasure = canvas.Measure;
-        }
-
-        if (Wrapped.Count > 512)
-        {
-            Wrapped.Clear();
         }
 
         ScrollView? clip = null;
@@ -387,7 +384,7 @@ internal static class WidgetRenderer
         if (!Wrapped.TryGetValue(label, out WrapCache? cache))
         {
             cache = new WrapCache();
-            Wrapped[label] = cache;
+            Wrapped.AddOrUpdate(label, cache);
         }
         else if (ReferenceEquals(cache.Text, label.Text) && MathF.Abs(cache.Width - width) < 0.5f && MathF.Abs(cache.Height - height) < 0.5f
             && cache.Size == label.FontSize && cache.Bold == label.Bold)

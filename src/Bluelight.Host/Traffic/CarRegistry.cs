@@ -7,7 +7,9 @@ namespace Bluelight.Host.Traffic;
 /// <summary>
 /// The cars of one engine that drivers should look out for: every live <see cref="AiDriver"/>'s car
 /// and whatever else is added (the player's car). A flat list is enough for a few dozen cars and
-/// spares the drivers a walk through the whole scene.
+/// spares the drivers a walk through the whole scene. The registry lives as long as its engine, so it
+/// lets go of every car that is gone each time a scene loads: a car left in it would keep its whole
+/// scene in memory.
 /// </summary>
 public sealed class CarRegistry
 {
@@ -15,7 +17,12 @@ public sealed class CarRegistry
     private readonly List<SceneObject> cars = [];
 
     /// <summary>The registry of <paramref name="engine"/>, made on first use.</summary>
-    public static CarRegistry For(Engine engine) => PerEngine.GetOrCreateValue(engine);
+    public static CarRegistry For(Engine engine) => PerEngine.GetValue(engine, static e =>
+    {
+        var registry = new CarRegistry();
+        e.SceneLoading += _ => registry.ForgetDestroyed();
+        return registry;
+    });
 
     public IReadOnlyList<SceneObject> Cars => cars;
 
@@ -31,6 +38,13 @@ public sealed class CarRegistry
     }
 
     public void Remove(SceneObject car) => cars.Remove(car);
+
+    /// <summary>Drops the cars that were destroyed, and their junction claims (done at every scene load).</summary>
+    public void ForgetDestroyed()
+    {
+        cars.RemoveAll(static c => c.IsDestroyed);
+        Junctions.ForgetDestroyed();
+    }
 }
 
 /// <summary>
@@ -261,6 +275,25 @@ public sealed class Junctions
             if (list[i].Car == car)
             {
                 list.RemoveAt(i);
+            }
+        }
+    }
+
+    internal void ForgetDestroyed()
+    {
+        Forget(claims);
+        Forget(waiting);
+    }
+
+    // A scene may bring its own road graph: a node left with no entries goes too.
+    private static void Forget(Dictionary<Roads.RoadNode, List<Entry>> map)
+    {
+        foreach ((Roads.RoadNode node, List<Entry> list) in map)
+        {
+            list.RemoveAll(static e => e.Car.IsDestroyed);
+            if (list.Count == 0)
+            {
+                map.Remove(node);
             }
         }
     }
