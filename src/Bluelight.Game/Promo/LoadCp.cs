@@ -1,5 +1,6 @@
 using System.Collections;
 using Bluelight.Host.Core;
+using Bluelight.Host.Logging;
 using Bluelight.Host.Net;
 using Bluelight.Host.Ui;
 
@@ -63,7 +64,7 @@ public sealed class LoadCp : Component
             return;
         }
 
-        Log.Information("link is {Link:l}", link);
+        Log.Information("link is {Link:l}", LogText.Escape(link));
         StoreLinks.Open(Engine, link);
     }
 
@@ -118,7 +119,7 @@ public sealed class LoadCp : Component
         yield return get;
         if (get.Succeeded)
         {
-            Log.Information("promotion tile link: {Text:l}", get.Text);
+            Log.Information("promotion tile link: {Text:l}", LogText.Escape(get.Text));
             entry.Link = get.Text;
         }
     }

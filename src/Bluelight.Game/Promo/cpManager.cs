@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Bluelight.Host.Core;
+using Bluelight.Host.Logging;
 using Bluelight.Host.Net;
 using Bluelight.Host.Rendering;
 
@@ -124,7 +125,7 @@ public sealed class cpManager : Component
             yield return get;
             if (get.Succeeded)
             {
-                Log.Information("promotion link {Index}: {Text:l}", i, get.Text);
+                Log.Information("promotion link {Index}: {Text:l}", i, LogText.Escape(get.Text));
                 _links[i].Link = get.Text;
             }
         }
@@ -136,7 +137,7 @@ public sealed class cpManager : Component
         yield return get;
 
         // Taken whether or not a response came: without one the text is empty.
-        Log.Information("ads status text: '{Text:l}'", get.Text);
+        Log.Information("ads status text: '{Text:l}'", LogText.Escape(get.Text));
         getAdsStatus = get.Text;
         if (TryReadDecimal(get.Text, out float v))
         {
@@ -144,7 +145,7 @@ public sealed class cpManager : Component
         }
         else
         {
-            Log.Warning("ads status '{Text:l}' is not a decimal number; AdsVersionID stays {AdsVersionID}", get.Text, AdsVersionID);
+            Log.Warning("ads status '{Text:l}' is not a decimal number; AdsVersionID stays {AdsVersionID}", LogText.Escape(get.Text), AdsVersionID);
         }
     }
 
@@ -152,7 +153,7 @@ public sealed class cpManager : Component
     {
         HttpGet get = Engine.Http.GetText(bannerAdLink, this);
         yield return get;
-        Log.Information("banner status text: '{Text:l}'", get.Text);
+        Log.Information("banner status text: '{Text:l}'", LogText.Escape(get.Text));
         getBannerStatus = get.Text;
     }
 

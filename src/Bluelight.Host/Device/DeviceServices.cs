@@ -81,20 +81,20 @@ public sealed class DeviceServices
     public Serilog.ILogger Log { get; init; } = Serilog.Core.Logger.None;
 
     /// <summary>
-    /// Asks for a web address to be opened, exactly as given. Only addresses that
-    /// <see cref="UrlOpener.IsWebAddress"/> accepts are passed on; anything else is logged, refused
-    /// and returns false.
+    /// Asks for a web address to be opened. Only addresses that <see cref="UrlOpener.IsWebAddress"/>
+    /// accepts are passed on, and in their escaped form (<see cref="UrlOpener.SafeAddress"/>);
+    /// anything else is logged, refused and returns false.
     /// </summary>
     public bool OpenUrl(string? url)
     {
-        if (!UrlOpener.IsWebAddress(url))
+        if (UrlOpener.SafeAddress(url) is not { } address)
         {
-            Log.Warning("not opening {Url}: only http and https addresses are opened", url);
+            Log.Warning("not opening {Url:l}: only http and https addresses without spaces or control characters are opened", Logging.LogText.Escape(url));
             return false;
         }
 
-        openedUrls.Add(url!);
-        UrlOpened?.Invoke(url!);
+        openedUrls.Add(address);
+        UrlOpened?.Invoke(address);
         return true;
     }
 

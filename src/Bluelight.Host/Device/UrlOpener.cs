@@ -1,16 +1,18 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Bluelight.Host.Logging;
 using Serilog;
 
 namespace Bluelight.Host.Device;
 
 /// <summary>
 /// Hands web addresses to the desktop's own opener (xdg-open on Linux, open on macOS, the URL
-/// handler on Windows), which shows them in the player's browser. The address goes exactly as
-/// given (no host lower-cased, nothing re-encoded: store links are joined from their pieces as
-/// they are) and as ONE argument of the opener, started directly and never through a shell, so no
-/// character of it can become a command. Only http and https addresses are opened; anything else is
-/// logged and refused.
+/// handler on Windows), which shows them in the player's browser. Only http and https addresses
+/// are opened, and none holding a control character or white space (a link from the network may
+/// carry a line break or a forged log line); anything else is logged and refused. What the opener
+/// gets is the parsed address written out again (<see cref="SafeAddress"/>): plain ASCII with every
+/// character a shell or an opener script could act on percent-escaped, as ONE argument of a
+/// program started directly and never through a shell.
 /// </summary>
 public sealed class UrlOpener
 {
@@ -29,21 +31,66 @@ public sealed class UrlOpener
     /// <summary>Arguments that go before the address (the Windows handler needs one).</summary>
     public IReadOnlyList<string> LeadingArguments { get; init; }
 
+    // Legal in an address but meaningful to a shell; escaping them leaves the page the same.
+    private const string ShellCharacters = "$'()*;!";
+
     /// <summary>
-    /// True for an absolute http or https address with a host, its scheme at the very start (no
-    /// leading space). The one check shared by every caller that opens a link, wherever the link came from.
+    /// True for an absolute http or https address with a host, its scheme at the very start, and no
+    /// control character or white space anywhere in it. The one check shared by every caller that
+    /// opens or fetches an address, wherever the address came from.
     /// </summary>
-    public static bool IsWebAddress(string? text)
+    public static bool IsWebAddress(string? text) => Parse(text) is not null;
+
+    /// <summary>
+    /// The address the opener is handed for <paramref name="text"/>, or null when it is not a web
+    /// address (<see cref="IsWebAddress"/>): scheme and host in lower case (the host in its ASCII
+    /// form), everything beyond percent-escaped where it is not plain ASCII or could mean something
+    /// to a shell (<c>` " &lt; &gt; | ^ { } $ ' ( ) * ; !</c>). Store links, made only of letters,
+    /// digits and <c>/ . ? = &amp;</c>, come out exactly as they went in.
+    /// </summary>
+    public static string? SafeAddress(string? text)
+    {
+        if (Parse(text) is not { } uri)
+        {
+            return null;
+        }
+
+        string port = uri.IsDefaultPort ? "" : ":" + uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string user = uri.UserInfo.Length > 0 ? uri.UserInfo + "@" : "";
+        var rest = new System.Text.StringBuilder(user + uri.IdnHost + port + uri.PathAndQuery + uri.Fragment);
+        for (int i = rest.Length - 1; i >= 0; i--)
+        {
+            char c = rest[i];
+            if (ShellCharacters.Contains(c, StringComparison.Ordinal))
+            {
+                rest.Remove(i, 1).Insert(i, $"%{(int)c:X2}");
+            }
+        }
+
+        return uri.Scheme + "://" + rest;
+    }
+
+    private static Uri? Parse(string? text)
     {
         if (string.IsNullOrEmpty(text)
             || !(text.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || text.StartsWith("https://", StringComparison.OrdinalIgnoreCase)))
         {
-            return false;
+            return null;
+        }
+
+        foreach (char c in text)
+        {
+            if (char.IsControl(c) || char.IsWhiteSpace(c))
+            {
+                return null;
+            }
         }
 
         return Uri.TryCreate(text, UriKind.Absolute, out Uri? uri)
             && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && uri.Host.Length > 0;
+            && uri.Host.Length > 0
+                ? uri
+                : null;
     }
 
     /// <summary>How <paramref name="url"/> is started: the program, then the leading arguments, then the address as one argument; no shell.</summary>
@@ -69,21 +116,21 @@ public sealed class UrlOpener
     /// <summary>Starts the opener for <paramref name="url"/> and returns its process, or null when refused or failed.</summary>
     internal Process? Launch(string? url)
     {
-        if (!IsWebAddress(url))
+        if (SafeAddress(url) is not { } address)
         {
-            log.Warning("not opening {Url}: only http and https addresses are opened", url);
+            log.Warning("not opening {Url:l}: only http and https addresses without spaces or control characters are opened", LogText.Escape(url));
             return null;
         }
 
         try
         {
-            Process? p = Process.Start(StartInfoFor(url!));
-            log.Information("opened {Url} in the browser", url);
+            Process? p = Process.Start(StartInfoFor(address));
+            log.Information("opened {Url:l} in the browser", address);
             return p;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.Warning("could not open {Url} in a browser: {Reason}", url, e.Message);
+            log.Warning("could not open {Url:l} in a browser: {Reason}", address, e.Message);
             return null;
         }
     }

@@ -27,7 +27,7 @@ public enum HttpOutcome
     /// <summary>No complete response within the service's timeout.</summary>
     TimedOut,
 
-    /// <summary>The body was longer than the service's size limit.</summary>
+    /// <summary>The body was longer than the service's size limit, or the picture in it wider or taller than its limit.</summary>
     TooLarge,
 
     /// <summary>An image was asked for and the body is not one.</summary>

@@ -3,6 +3,7 @@ using System.Net;
 using System.Text;
 using Bluelight.Host.Core;
 using Bluelight.Host.Device;
+using Bluelight.Host.Logging;
 using Bluelight.Host.Rendering;
 using Serilog;
 
@@ -25,6 +26,7 @@ public sealed class HttpService : IDisposable
     private HttpClient? client;
     private TimeSpan timeout = TimeSpan.FromSeconds(10);
     private int maxResponseBytes = 2 * 1024 * 1024;
+    private int maxImageSide = DefaultMaxImageSide;
     private bool disposed;
 
     /// <summary>Made by the engine; requests finish on <paramref name="mainThread"/>.</summary>
@@ -46,6 +48,20 @@ public sealed class HttpService : IDisposable
     {
         get => maxResponseBytes;
         set => maxResponseBytes = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a size limit is at least 1 byte");
+    }
+
+    /// <summary>Widest and tallest picture an image request takes by default: more than a promotion tile needs in the largest window.</summary>
+    public const int DefaultMaxImageSide = 1024;
+
+    /// <summary>
+    /// Widest and tallest picture an image request takes, at least 1. The size is read from the
+    /// picture's header before anything is decoded: a small file can claim thousands of pixels a
+    /// side, and each of them costs four bytes once decoded. A larger one fails as <see cref="HttpOutcome.TooLarge"/>.
+    /// </summary>
+    public int MaxImageSide
+    {
+        get => maxImageSide;
+        set => maxImageSide = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a picture is at least 1 pixel a side");
     }
 
     /// <summary>Requests started and not yet finished on the main thread.</summary>
@@ -134,7 +150,7 @@ public sealed class HttpService : IDisposable
         // The same check as for the addresses the game opens.
         if (!UrlOpener.IsWebAddress(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
         {
-            log.Warning("not fetching {Url}: only http and https addresses are fetched", url);
+            log.Warning("not fetching {Url:l}: only http and https addresses are fetched", LogText.Escape(url));
             get.Finish(HttpOutcome.NetworkError, 0, "", null, "not an http or https address");
             return get;
         }
@@ -147,6 +163,7 @@ public sealed class HttpService : IDisposable
         HttpClient http = client ??= CreateClient();
         TimeSpan limit = timeout;
         int maxBytes = maxResponseBytes;
+        int maxSide = maxImageSide;
         CancellationToken token = get.Token;
         CancellationToken closingToken = closing.Token;
         _ = Task.Run(async () =>
@@ -154,7 +171,7 @@ public sealed class HttpService : IDisposable
             Result r;
             try
             {
-                r = await Fetch(http, uri, kind, limit, maxBytes, token, closingToken).ConfigureAwait(false);
+                r = await Fetch(http, uri, kind, limit, maxBytes, maxSide, token, closingToken).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -178,7 +195,7 @@ public sealed class HttpService : IDisposable
 
         if (r.Outcome != HttpOutcome.Done)
         {
-            log.Information("GET {Url} failed: {Outcome}, {Error}", get.Url, r.Outcome, r.Error);
+            log.Information("GET {Url:l} failed: {Outcome}, {Error:l}", LogText.Escape(get.Url), r.Outcome, LogText.Escape(r.Error));
         }
 
         get.Finish(r.Outcome, r.Status, r.Text, r.Texture, r.Error);
@@ -204,7 +221,7 @@ public sealed class HttpService : IDisposable
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
-    private static async Task<Result> Fetch(HttpClient http, Uri uri, HttpGetKind kind, TimeSpan timeout, int maxBytes, CancellationToken cancel, CancellationToken closing)
+    private static async Task<Result> Fetch(HttpClient http, Uri uri, HttpGetKind kind, TimeSpan timeout, int maxBytes, int maxSide, CancellationToken cancel, CancellationToken closing)
     {
         using var timer = new CancellationTokenSource(timeout);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, closing, timer.Token);
@@ -230,7 +247,12 @@ public sealed class HttpService : IDisposable
                 return new Result(HttpOutcome.Done, status, Encoding.UTF8.GetString(body), null, null);
             }
 
-            TextureImage? texture = ImageDecoding.TryDecode(body, out string? why);
+            if (ImageDecoding.TryReadSize(body, out int width, out int height) && (width > maxSide || height > maxSide))
+            {
+                return Result.Failed(HttpOutcome.TooLarge, status, $"picture of {width}×{height} pixels is over the limit of {maxSide} a side; not decoded");
+            }
+
+            TextureImage? texture = ImageDecoding.TryDecode(body, out string? why, maxSide);
             return texture is null
                 ? Result.Failed(HttpOutcome.NotAnImage, status, why)
                 : new Result(HttpOutcome.Done, status, "", texture, null);

@@ -9,6 +9,32 @@ public static class ImageDecoding
     /// <summary>Widest and tallest picture accepted: a small file may claim a huge size and ask for gigabytes.</summary>
     public const int DefaultMaxSide = 4096;
 
+    /// <summary>The size a picture's header claims, read without decoding it; false when the bytes do not start like an image.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> bytes, out int width, out int height)
+    {
+        width = height = 0;
+        if (bytes.IsEmpty)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var probe = new MemoryStream(bytes.ToArray(), writable: false);
+            if (ImageInfo.FromStream(probe) is not { } header)
+            {
+                return false;
+            }
+
+            (width, height) = (header.Width, header.Height);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Decodes <paramref name="bytes"/> as an image with four channels. Bytes that are not an image give null and a reason, never an exception.</summary>
     public static TextureImage? TryDecode(ReadOnlySpan<byte> bytes, out string? error, int maxSide = DefaultMaxSide)
     {

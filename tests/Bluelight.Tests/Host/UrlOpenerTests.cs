@@ -9,7 +9,7 @@ namespace Bluelight.Tests.Host;
 
 /// <summary>
 /// The URL opener against a fake opener program that writes down the arguments it was given, so no
-/// browser is started: web addresses arrive as one argument exactly as given, everything else is refused.
+/// browser is started: web addresses arrive as one argument, parsed and escaped; everything else is refused.
 /// </summary>
 public sealed class UrlOpenerTests : IDisposable
 {
@@ -56,21 +56,27 @@ public sealed class UrlOpenerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("https://example.com/")]
-    [InlineData("http://example.com/page?a=1&b=2")]
-    // Exactly as given: the host's case, a space and text beyond ASCII are not touched.
-    [InlineData("https://Play.Example.COM/store/apps/details?id=com.Bluelight.Game&hl=en gb&ü=1")]
-    // Shell characters mean nothing without a shell: the whole text is one argument, no command runs.
-    [InlineData("https://example.com/a b;touch PWNED1;$(touch PWNED2)`touch PWNED3`|tee PWNED4&x='y'\"z\"\\")]
-    [InlineData("HTTPS://example.com/--help -v")]
-    public void Web_addresses_reach_the_opener_as_one_argument_exactly_as_given(string url)
+    // given, what the opener receives
+    [InlineData("https://example.com/", "https://example.com/")]
+    [InlineData("https://play.google.com/store/apps/details?id=com.bluelightgames.mudmonsters", "https://play.google.com/store/apps/details?id=com.bluelightgames.mudmonsters")]
+    [InlineData("http://example.com/page?a=1&b=2#top", "http://example.com/page?a=1&b=2#top")]
+    [InlineData("HTTPS://Play.Example.COM/Apps?id=com.Bluelight.Game&ü=1", "https://play.example.com/Apps?id=com.Bluelight.Game&%C3%BC=1")]
+    [InlineData("https://bücher.example:8443/ä", "https://xn--bcher-kva.example:8443/%C3%A4")]
+    // Shell characters arrive escaped, in one argument, and no command runs.
+    [InlineData("http://x.example/$(touch${IFS}PWNED1)`touch${IFS}PWNED2`;touch${IFS}PWNED3|tee&x='y'\"z\"<>!*", "http://x.example/%24%28touch%24%7BIFS%7DPWNED1%29%60touch%24%7BIFS%7DPWNED2%60%3Btouch%24%7BIFS%7DPWNED3%7Ctee&x=%27y%27%22z%22%3C%3E%21%2A")]
+    [InlineData("https://example.com/--help", "https://example.com/--help")]
+    public void Web_addresses_reach_the_opener_as_one_argument_parsed_and_escaped(string url, string received)
     {
-        url = url.Replace("PWNED", Path.Combine(dir.Path, "pwned"), StringComparison.Ordinal);
+        string pwned = Path.Combine(dir.Path, "pwned");
+        url = url.Replace("PWNED", pwned, StringComparison.Ordinal);
+        received = received.Replace("PWNED", pwned, StringComparison.Ordinal);
         Assert.True(UrlOpener.IsWebAddress(url));
-        Assert.Equal([url], ArgumentsReceived(url) ?? []);
+        Assert.Equal(received, UrlOpener.SafeAddress(url));
+        Assert.Equal([received], ArgumentsReceived(url) ?? []);
         Assert.Empty(Directory.GetFiles(dir.Path, "pwned*"));
+        Assert.Equal(received, UrlOpener.SafeAddress(received));
 
-        ProcessStartInfo psi = opener.StartInfoFor(url);
+        ProcessStartInfo psi = opener.StartInfoFor(received);
         Assert.False(psi.UseShellExecute);
         Assert.Empty(psi.Arguments);
         Assert.Equal("xdg-open", new UrlOpener(Serilog.Core.Logger.None).Program);
@@ -90,6 +96,15 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData(" https://example.com/")]
     [InlineData("-https://example.com/")]
     [InlineData("example.com; touch PWNED")]
+    // White space and control characters anywhere: a link from the network is refused, not repaired.
+    [InlineData("http://x.example/$(touch PWNED)")]
+    [InlineData("https://example.com/a\tb")]
+    [InlineData("https://example.com/\n2026-12-24 08:30:00.000 [ERR] forged line")]
+    [InlineData("https://example.com/\r")]
+    [InlineData("https://example.com/\u001b[2J")]
+    [InlineData("https://example.com/\u0085next")]
+    [InlineData("https://example.com/\u2028next")]
+    [InlineData("https://example.com/\u00a0")]
     public void Anything_else_is_refused_with_a_log_line_and_nothing_is_started(string? text)
     {
         Assert.False(UrlOpener.IsWebAddress(text));
@@ -102,17 +117,17 @@ public sealed class UrlOpenerTests : IDisposable
         Assert.False(engine.Device.OpenUrl(text));
         Assert.Empty(engine.Device.OpenedUrls);
         Assert.Contains(engineLog.Lines, l => l.Text.StartsWith("not opening", StringComparison.Ordinal));
+        Assert.All(log.Lines.Concat(engineLog.Lines), l => Assert.DoesNotContain(l.Text, c => char.IsControl(c) || c is '\u2028'));
     }
 
     [Fact]
-    public void The_device_service_passes_a_web_address_on_as_given()
+    public void The_device_service_passes_on_the_escaped_address()
     {
         var engine = new Engine();
         var heard = new List<string>();
         engine.Device.UrlOpened += heard.Add;
-        const string url = "https://Example.COM/a b?x=ü";
-        Assert.True(engine.Device.OpenUrl(url));
-        Assert.Equal([url], heard);
-        Assert.Equal([url], engine.Device.OpenedUrls);
+        Assert.True(engine.Device.OpenUrl("https://Example.COM/a;b?x=ü"));
+        Assert.Equal(["https://example.com/a%3Bb?x=%C3%BC"], heard);
+        Assert.Equal(heard, engine.Device.OpenedUrls);
     }
 }

@@ -105,6 +105,37 @@ public sealed class FeedTests
         Assert.Equal(4, rig.Sent.Count);
     }
 
+    [Fact]
+    public void A_hostile_server_gets_no_huge_picture_decoded_and_no_line_of_its_own_into_the_log()
+    {
+        const string forged = "\n2026-12-24 08:30:00.000 [ERR] forged line";
+        string link = "http://x.example/$(touch a)`id`;rm -rf ~|&<>" + forged;
+        using var server = new PromoTestServer();
+        server.On("/cp/0.png", Reply.Ok(TestPng.ClaimingSize(4096, 4096))).On("/cp/0.txt", Reply.Ok(link));
+        server.On("/ads", Reply.Ok("2.5\u001b[2J" + forged)).On("/banner", Reply.Ok("on\r" + forged));
+        var shipped = new TextureImage(2, 2, new byte[16]);
+        using var rig = PromoRig.Start(() => new cpManager
+        {
+            _links = [PromoRig.Entry(server, 0, picture: shipped)],
+            isAdBackendCall = true,
+            AdsStatusLink = server.Url("/ads"),
+            bannerAdLink = server.Url("/banner"),
+        });
+        rig.Until("every answer", () => rig.Sent.Count == 4 && rig.Http.InFlight == 0).Settle();
+
+        Assert.Same(shipped, rig.Feed._links[0].CpTexture);
+        Assert.Equal(HttpOutcome.TooLarge, rig.Sent.Single(g => g.Kind == HttpGetKind.Image).Outcome);
+        // The bodies are kept as they came; only what the log shows of them is escaped.
+        Assert.Equal(link, rig.Feed._links[0].Link);
+        Assert.StartsWith("on\r", rig.Feed.getBannerStatus, StringComparison.Ordinal);
+        Assert.All(rig.Game.LogLines, l => Assert.DoesNotContain(l, char.IsControl));
+        Assert.DoesNotContain(rig.Game.LogLines, l => l.StartsWith("2026-12-24", StringComparison.Ordinal) || l.Contains(" / 2026-12-24", StringComparison.Ordinal));
+        Assert.True(rig.Game.Logged(@"promotion link 0: http://x.example/$(touch a)`id`;rm -rf ~|&<>\n2026-12-24 08:30:00.000 [ERR] forged line"));
+        Assert.True(rig.Game.Logged(@"ads status text: '2.5\u001b[2J\n2026-12-24"));
+        Assert.True(rig.Game.Logged(@"banner status text: 'on\r\n2026-12-24"));
+        Assert.Equal(0, rig.Engine.HookErrors);
+    }
+
     public static TheoryData<string, float> StatusBodies => new()
     {
         { "2.5", 2.5f },

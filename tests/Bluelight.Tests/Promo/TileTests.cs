@@ -1,5 +1,6 @@
 using Bluelight.Game.Promo;
 using Bluelight.Host.Core;
+using Bluelight.Host.Logging;
 using Bluelight.Host.Net;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
@@ -116,6 +117,10 @@ public sealed class TileTests
         { "javascript:alert(1)", null },
         { " https://store.example/padded", null },
         { "", null },
+        { "http://x.example/$(touch /tmp/x)`id`;rm -rf ~|&<>", null },
+        { "https://store.example/a\n2026-12-24 08:30:00.000 [ERR] forged", null },
+        { "https://store.example/a\r\n", null },
+        { "https://store.example/$(id)`id`;x|y", "https://store.example/%24%28id%29%60id%60%3Bx%7Cy" },
     };
 
     [Theory]
@@ -131,7 +136,8 @@ public sealed class TileTests
         rig.Load(PromoRig.TilesScene);
         rig.Game.Step("press the tile").Click("PromoPicture0");
 
-        Assert.True(rig.Game.Logged("link is " + link));
+        Assert.True(rig.Game.Logged("link is " + LogText.Escape(link)));
+        Assert.All(rig.Game.LogLines, l => Assert.DoesNotContain(l, char.IsControl));
         Assert.Equal(opened is null ? [] : [opened], rig.Engine.Device.OpenedUrls);
         if (opened is null)
         {

@@ -44,6 +44,37 @@ public sealed class HttpServiceTests
         Assert.Equal(0, engine.Http.InFlight);
     }
 
+    public static TheoryData<string, byte[], HttpOutcome> Pictures => new()
+    {
+        // what the server sends, how the image request ends
+        { "1024 × 1024", TestPng.Make(1024, 1024), HttpOutcome.Done },
+        { "1025 × 1", TestPng.Make(1025, 1), HttpOutcome.TooLarge },
+        { "1 × 1025", TestPng.Make(1, 1025), HttpOutcome.TooLarge },
+        { "a small file claiming 4096 × 4096", TestPng.ClaimingSize(4096, 4096), HttpOutcome.TooLarge },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void A_picture_larger_than_the_limit_a_side_is_refused_from_its_header_before_it_is_decoded(string what, byte[] body, HttpOutcome outcome)
+    {
+        using var server = new PromoTestServer();
+        server.On("/p.png", Reply.Ok(body));
+        var engine = new Engine(new EngineOptions { Log = Bluelight.Host.Logging.GameLog.InMemory(out var log) });
+        Assert.Equal(HttpService.DefaultMaxImageSide, engine.Http.MaxImageSide);
+        HttpGet get = engine.Http.GetImage(server.Url("/p.png"));
+        Assert.True(engine.Http.WaitForTransfer(TimeSpan.FromSeconds(10)), what);
+        Assert.True(get.IsDone);
+        Assert.Equal(outcome, get.Outcome);
+        Assert.Equal(outcome == HttpOutcome.Done, get.Texture is not null);
+        if (outcome == HttpOutcome.TooLarge)
+        {
+            Assert.Contains("over the limit of 1024 a side; not decoded", get.Error, StringComparison.Ordinal);
+            Assert.Contains(log.Texts, l => l.Contains("over the limit of 1024 a side", StringComparison.Ordinal));
+        }
+
+        engine.Http.Dispose();
+    }
+
     [Fact]
     public void An_error_status_is_a_response_with_its_body_and_the_answer_is_taken_on_the_main_thread()
     {
