@@ -139,7 +139,11 @@ public sealed class Engine
     /// <summary>Set by <see cref="DeviceServices.Quit"/> and read by the front end.</summary>
     public bool QuitRequested => Device.QuitRequested;
 
-    /// <summary>Exceptions thrown by hooks and logged so far.</summary>
+    /// <summary>
+    /// Faults of game code logged so far: exceptions thrown by hooks, and delayed calls or routines
+    /// asked for by an operation name the component does not have (a misspelt name is logged and
+    /// skipped, and counted here so that a test that expects none sees it).
+    /// </summary>
     public int HookErrors { get; private set; }
 
     /// <summary>Fixed physics steps run so far.</summary>
@@ -781,6 +785,9 @@ public sealed class Engine
             ReportError(c, what, e);
         }
     }
+
+    /// <summary>Counts a fault that was logged without an exception (an operation asked for by a name that does not exist).</summary>
+    internal void CountHookError() => HookErrors++;
 
     internal void ReportError(Component? c, string what, Exception e)
     {

@@ -126,6 +126,7 @@ public sealed class Scheduler
         if (method is null)
         {
             engine.Log.Error("{Component} has no parameterless operation '{Operation:l}' to call later; the call is skipped", c, operation);
+            engine.CountHookError();
             return;
         }
 
@@ -242,8 +243,10 @@ public sealed class Scheduler
         return Start(c, body, operation);
     }
 
-    private static Routine Stopped(Component c, string operation)
+    // Every way a routine asked for by name fails is a fault in the game's code, counted as one.
+    private Routine Stopped(Component c, string operation)
     {
+        engine.CountHookError();
         var r = new Routine(c, Array.Empty<object>().GetEnumerator(), operation);
         r.Stop();
         return r;

@@ -350,7 +350,7 @@ public sealed class SchedulerTests
     }
 
     [Fact]
-    public void An_unknown_operation_or_bad_arguments_are_logged_and_the_caller_goes_on()
+    public void An_unknown_operation_or_bad_arguments_are_logged_counted_as_hook_errors_and_the_caller_goes_on()
     {
         var engine = new Engine(new EngineOptions { RethrowHookExceptions = true, Log = GameLog.InMemory(out MemorySink log) });
         Asker a = engine.CreateObject("a").AddComponent<Asker>();
@@ -360,5 +360,7 @@ public sealed class SchedulerTests
         Assert.Equal(4, log.Lines.Count(l => l.Level == LogEventLevel.Error));
         Assert.Contains(log.Lines, l => l.Text.Contains("NoSuchOperation", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Text.Contains("NoSuchRoutine", StringComparison.Ordinal));
+        // Counted, though nothing threw: a test that expects no hook errors sees a misspelt name.
+        Assert.Equal(4, engine.HookErrors);
     }
 }
