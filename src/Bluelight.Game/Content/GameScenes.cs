@@ -3,6 +3,7 @@ using Bluelight.Game.Content.City;
 using Bluelight.Game.Frontend.Screens;
 using Bluelight.Game.Gameplay;
 using Bluelight.Game.Promo;
+using Bluelight.Game.State;
 using Bluelight.Host.Core;
 
 namespace Bluelight.Game.Content;
@@ -22,11 +23,13 @@ public static class GameScenes
     public static void RegisterAll(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        // Consent first: the promotion feed downloads nothing until the player agreed (at once on later starts).
+        PromoFeed.WaitForConsent(engine, () => engine.Store.GetInt(StoredKeys.PolicyAgreed) == 1);
         engine.Scenes.Register(Splash, e =>
         {
             // The ad manager and its loading panel come with the first scene and stay for the whole run.
             AdLayer.Create(e, productionUnits: e.Ads.ProductionUnitsRequested);
-            // So does the promotion feed: its downloads start here, and the menu's tiles find their pictures in it.
+            // So does the promotion feed: the menu's tiles find their pictures in it.
             PromoFeed.Create(e);
             SplashScreen.Build(e);
         });

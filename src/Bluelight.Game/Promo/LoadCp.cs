@@ -36,16 +36,18 @@ public sealed class LoadCp : Component
             return;
         }
 
+        // Like the feed, a tile asks the network for nothing before the player agreed.
+        bool mayFetch = cpManager.instance!.Downloading;
         if (entry.CpTexture is { } texture)
         {
             Apply(texture);
         }
-        else
+        else if (mayFetch)
         {
             StartRoutine(FetchImage(entry));
         }
 
-        if (entry.Link is null)
+        if (entry.Link is null && mayFetch)
         {
             StartRoutine(FetchLink(entry));
         }

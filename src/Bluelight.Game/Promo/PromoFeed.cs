@@ -14,6 +14,7 @@ namespace Bluelight.Game.Promo;
 public static class PromoFeed
 {
     private static readonly ConditionalWeakTable<Engine, string> Servers = [];
+    private static readonly ConditionalWeakTable<Engine, Func<bool>> Consents = [];
     private static readonly Dictionary<string, TextureImage?> Pictures = [];
     private static readonly Lock PicturesGate = new();
 
@@ -23,6 +24,17 @@ public static class PromoFeed
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(baseUrl);
         Servers.AddOrUpdate(engine, baseUrl.TrimEnd('/'));
+    }
+
+    /// <summary>
+    /// Makes every feed built for <paramref name="engine"/> wait with its downloads until
+    /// <paramref name="agreed"/> answers true (the player's agreement on the privacy screen).
+    /// </summary>
+    public static void WaitForConsent(Engine engine, Func<bool> agreed)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(agreed);
+        Consents.AddOrUpdate(engine, agreed);
     }
 
     /// <summary>The address the feed's addresses start with: the server given to <see cref="UseServer"/>, or the publisher's.</summary>
@@ -57,6 +69,7 @@ public static class PromoFeed
             isAdBackendCall = PromoSettings.AdBackendCall,
             AdsStatusLink = at + PromoSettings.AdsStatusPath,
             bannerAdLink = at + PromoSettings.BannerStatusPath,
+            MayDownload = Consents.TryGetValue(engine, out Func<bool>? agreed) ? agreed : null,
         };
         engine.CreateObject("cpManager").AddComponent(feed);
         return feed;

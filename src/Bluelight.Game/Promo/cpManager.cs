@@ -40,6 +40,16 @@ public sealed class cpManager : Component
     /// <summary>The application version read as a decimal number.</summary>
     public float versionID;
 
+    /// <summary>
+    /// Whether the player has agreed to the privacy terms, asked at the first frame and at every frame
+    /// after until it answers true: nothing is downloaded before (tiles fetch nothing either). Null
+    /// (a feed of a test or a tool) downloads at once.
+    /// </summary>
+    public Func<bool>? MayDownload;
+
+    /// <summary>True once the downloads may go: <see cref="MayDownload"/> is absent or answers true.</summary>
+    public bool Downloading => MayDownload is null || MayDownload();
+
     /// <summary>One promoted game of the feed, as the scene lists it.</summary>
     public sealed class Links
     {
@@ -76,12 +86,19 @@ public sealed class cpManager : Component
 
     protected override void OnStart()
     {
-        StartRoutine(ImageRoutine());
-        StartRoutine(LinkRoutine());
+        if (Downloading)
+        {
+            StartDownloads();
+        }
+        else
+        {
+            // Consent first: no request leaves the machine before the player agreed.
+            Log.Information("the promotion feed waits for the player's agreement on the privacy screen");
+            StartRoutine(DownloadsOnceAgreed());
+        }
+
         if (isAdBackendCall)
         {
-            StartRoutine(AdsStatusRoutine());
-            StartRoutine(BannerStatusRoutine());
             string version = Engine.Device.AppVersion;
             if (TryReadDecimal(version, out float v))
             {
@@ -102,6 +119,28 @@ public sealed class cpManager : Component
         }
 
         Engine.Http.CancelOwnedBy(this);
+    }
+
+    private void StartDownloads()
+    {
+        StartRoutine(ImageRoutine());
+        StartRoutine(LinkRoutine());
+        if (isAdBackendCall)
+        {
+            StartRoutine(AdsStatusRoutine());
+            StartRoutine(BannerStatusRoutine());
+        }
+    }
+
+    private IEnumerator DownloadsOnceAgreed()
+    {
+        while (!Downloading)
+        {
+            yield return null;
+        }
+
+        Log.Information("the privacy terms are agreed; the promotion feed starts its downloads");
+        StartDownloads();
     }
 
     private IEnumerator ImageRoutine()

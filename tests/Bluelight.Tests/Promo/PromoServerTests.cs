@@ -56,36 +56,62 @@ public sealed class PromoServerTests
     }
 
     [Fact]
-    public void Pointed_at_the_server_the_menu_shows_the_served_pictures_and_a_tile_opens_the_served_link()
+    public void Pointed_at_the_server_nothing_is_asked_before_Continue_then_the_menu_shows_the_served_pictures_and_a_tile_opens_the_served_link()
     {
         string feedFolder = SampleFeed();
-        using var server = PromoServer.PromoServer.Start(feedFolder);
+        var served = new StringWriter();
+        using var server = PromoServer.PromoServer.Start(feedFolder, log: TextWriter.Synchronized(served));
         using var game = GameScenario.Start(new ScenarioOptions { Setup = e => PromoFeed.UseServer(e, server.BaseUrl + "/") });
         HttpService http = game.Engine.Http;
 
-        game.Step("the title screen, while the feed downloads").Frames(2);
-        var clock = Stopwatch.StartNew();
-        while ((http.Sent < 10 || http.InFlight > 0 || game.Engine.MainThread.Pending > 0) && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            http.WaitForTransfer(TimeSpan.FromMilliseconds(200));
-            game.Frames(1);
-        }
+        game.Step("the title and the privacy screen: no request before the player agrees").UntilScene(GameScenes.Consent, frameLimit: 400).Seconds(3);
+        Assert.Equal(0, http.Sent);
+        Assert.Equal("", served.ToString());
 
+        game.Step("Continue starts the feed").Click("Continue").UntilScene(GameScenes.MainMenu);
+        WaitForFeed(game, 10);
         Assert.Equal(10, http.Sent);
         Assert.Equal(2.5f, cpManager.instance!.AdsVersionID);
-        game.Step("on to the menu").UntilScene(GameScenes.Consent, frameLimit: 400).Click("Continue").UntilScene(GameScenes.MainMenu).Frames(2);
         game.Step("the exit dialogue shows the tiles").Back().Frames(2);
 
         LoadCp[] tiles = [.. game.Engine.FindAllRunning<LoadCp>().OrderBy(t => t.CpID)];
         Assert.Equal(4, tiles.Length);
         foreach (LoadCp tile in tiles)
         {
-            var served = ImageDecoding.TryLoadFile(Path.Combine(feedFolder, "cp", $"{tile.CpID}.png"), out _)!;
-            Assert.Equal(served.Pixels, tile.YourRawImage!.Texture!.Pixels);
+            var picture = ImageDecoding.TryLoadFile(Path.Combine(feedFolder, "cp", $"{tile.CpID}.png"), out _)!;
+            Assert.Equal(picture.Pixels, tile.YourRawImage!.Texture!.Pixels);
         }
 
         game.Step("press the second tile").Click("PromoPicture1");
         Assert.Equal([File.ReadAllText(Path.Combine(feedFolder, "cp", "1.txt"))], game.Engine.Device.OpenedUrls);
         http.Dispose();
+    }
+
+    [Fact]
+    public void On_a_later_start_the_feed_downloads_at_once_on_the_title_screen()
+    {
+        using var server = PromoServer.PromoServer.Start(SampleFeed());
+        var store = new Bluelight.Host.Storage.MemoryKeyValueStore();
+        store.SetInt(Bluelight.Game.State.StoredKeys.PolicyAgreed, 1);
+        using var game = GameScenario.Start(new ScenarioOptions { Store = store, Setup = e => PromoFeed.UseServer(e, server.BaseUrl) });
+
+        game.Step("the title screen, while the feed downloads").Frames(2);
+        Assert.Equal(GameScenes.Splash, game.SceneName);
+        WaitForFeed(game, 10);
+        Assert.Equal(10, game.Engine.Http.Sent);
+        Assert.Equal(GameScenes.Splash, game.SceneName);
+        game.Engine.Http.Dispose();
+    }
+
+    // Frames and waits on the network until the feed has sent its requests and taken every answer.
+    private static void WaitForFeed(GameScenario game, int requests)
+    {
+        HttpService http = game.Engine.Http;
+        var clock = Stopwatch.StartNew();
+        while ((http.Sent < requests || http.InFlight > 0 || game.Engine.MainThread.Pending > 0) && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            http.WaitForTransfer(TimeSpan.FromMilliseconds(200));
+            game.Frames(1);
+        }
     }
 }
