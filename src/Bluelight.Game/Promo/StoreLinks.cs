@@ -32,11 +32,13 @@ public static class StoreLinks
     /// <summary>
     /// Hands an address to the browser through the device's opener. Only http and https addresses
     /// are opened: anything else (a link from the network may hold "file:" or "javascript:") is
-    /// logged and refused, and false returned.
+    /// logged and refused, and false returned. A page the browser cannot show (none is set up) is
+    /// said on screen by the <see cref="LinkNotice"/>.
     /// </summary>
     public static bool Open(Engine engine, string? url)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        LinkNotice.EnsureFor(engine);
         return engine.Device.OpenUrl(url);
     }
 }

@@ -67,6 +67,17 @@ public sealed class DeviceServices
     /// <summary>Raised with each address to open; the front end hands it to the browser.</summary>
     public event Action<string>? UrlOpened;
 
+    /// <summary>Raised on the main thread with an address and the reason when the front end could not open it (no browser).</summary>
+    public event Action<string, string>? UrlOpenFailed;
+
+    /// <summary>Said by the front end, on the main thread, when an address passed on by <see cref="OpenUrl"/> could not be opened.</summary>
+    public void ReportUrlFailed(string url, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(reason);
+        UrlOpenFailed?.Invoke(url, reason);
+    }
+
     /// <summary>Set by <see cref="Quit"/>; the front end stops after the frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -107,18 +107,63 @@ public sealed class UrlOpener
     }
 
     /// <summary>Opens a web address; false (with a log line) when it is not one or the opener cannot be started.</summary>
-    public bool Open(string? url)
+    public bool Open(string? url) => Open(url, null);
+
+    /// <summary>
+    /// Opens a web address, and says through <paramref name="failed"/> (with the reason) when it could
+    /// not be: the address was refused, the opener could not be started, or it ended with an error
+    /// code (xdg-open's when no browser is set up). The last is found only when the opener ends, so
+    /// <paramref name="failed"/> may be called later and on another thread.
+    /// </summary>
+    public bool Open(string? url, Action<string>? failed)
     {
-        using Process? p = Launch(url);
-        return p is not null;
+        Process? p = Launch(url, out string? why);
+        if (p is null)
+        {
+            failed?.Invoke(why ?? "it could not be opened");
+            return false;
+        }
+
+        _ = WatchExit(p, SafeAddress(url)!, failed);
+        return true;
+    }
+
+    /// <summary>Longest the opener is waited for before its answer no longer matters.</summary>
+    internal static readonly TimeSpan ExitWait = TimeSpan.FromMinutes(1);
+
+    private async Task WatchExit(Process p, string address, Action<string>? failed)
+    {
+        using (p)
+        {
+            using var wait = new CancellationTokenSource(ExitWait);
+            try
+            {
+                await p.WaitForExitAsync(wait.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // Still running after a minute: it is showing the page (some openers wait for the browser).
+                return;
+            }
+
+            if (p.ExitCode != 0)
+            {
+                string why = $"the system's opener {Program} ended with code {p.ExitCode}";
+                log.Warning("could not open {Url:l} in a browser: {Reason:l}", address, why);
+                failed?.Invoke(why);
+            }
+        }
     }
 
     /// <summary>Starts the opener for <paramref name="url"/> and returns its process, or null when refused or failed.</summary>
-    internal Process? Launch(string? url)
+    internal Process? Launch(string? url) => Launch(url, out _);
+
+    private Process? Launch(string? url, out string? why)
     {
         if (SafeAddress(url) is not { } address)
         {
             log.Warning("not opening {Url:l}: only http and https addresses without spaces or control characters are opened", LogText.Escape(url));
+            why = "it is not a web address the game opens";
             return null;
         }
 
@@ -126,11 +171,13 @@ public sealed class UrlOpener
         {
             Process? p = Process.Start(StartInfoFor(address));
             log.Information("opened {Url:l} in the browser", address);
+            why = p is null ? "the system's opener did not start" : null;
             return p;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log.Warning("could not open {Url:l} in a browser: {Reason}", address, e.Message);
+            why = $"the system's opener {Program} could not be started ({e.Message})";
             return null;
         }
     }

@@ -120,6 +120,42 @@ public sealed class UrlOpenerTests : IDisposable
         Assert.All(log.Lines.Concat(engineLog.Lines), l => Assert.DoesNotContain(l.Text, c => char.IsControl(c) || c is '\u2028'));
     }
 
+    [Theory]
+    // how the opener fares, what the failure says (null: no failure)
+    [InlineData("exit 0", null)]
+    [InlineData("exit 3", "ended with code 3")]
+    [InlineData("missing", "could not be started")]
+    [InlineData("refused", "not a web address")]
+    public async Task A_page_that_could_not_be_opened_is_said_with_the_reason_even_when_the_opener_fails_after_it_started(string how, string? reason)
+    {
+        string program = dir.File("opener-" + how.Replace(' ', '-'));
+        if (how.StartsWith("exit", StringComparison.Ordinal) && !OperatingSystem.IsWindows())
+        {
+            File.WriteAllText(program, $"#!/bin/sh\n{how}\n");
+            File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        var failing = new UrlOpener(Serilog.Core.Logger.None) { Program = program };
+        var said = new TaskCompletionSource<string>();
+        bool started = failing.Open(how == "refused" ? "https://example.com/a b" : "https://example.com/", why => said.TrySetResult(why));
+        for (int i = 0; how == "exit 0" && !started && i < 5; i++)
+        {
+            // The script may be "busy" for an instant, as above.
+            started = failing.Open("https://example.com/", why => said.TrySetResult(why));
+        }
+
+        Task done = await Task.WhenAny(said.Task, Task.Delay(TimeSpan.FromSeconds(reason is null ? 2 : 20)));
+        if (reason is null)
+        {
+            Assert.True(started);
+            Assert.NotSame(said.Task, done);
+            return;
+        }
+
+        Assert.Same(said.Task, done);
+        Assert.Contains(reason, await said.Task, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_device_service_passes_on_the_escaped_address()
     {

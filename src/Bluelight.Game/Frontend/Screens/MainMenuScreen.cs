@@ -43,6 +43,10 @@ public static class MainMenuScreen
         Gift(root, "BonusButton", "BONUS +1,000", new Vector2(-60, 90), menu.InstaReward100coins, StoredKeys.InstaRewarded, new Rgba(232, 88, 160));
 
         Promos(root, menu);
+        // Every game we promote, in a dialog of its own opened from beside the tiles' heading.
+        Button allGames = PromoPanels.OpenButton(root, PromoPanels.OurGames(canvas));
+        allGames.Place(BottomLeft, new Vector2(330, -144), new Vector2(200, 42));
+        allGames.Portrait = Placement.At(BottomLeft, new Vector2(330, -272), new Vector2(200, 42));
 
         // The round buttons along the bottom right.
         (string Name, Sprite Icon, Action Click)[] round =
@@ -105,8 +109,9 @@ public static class MainMenuScreen
 
     private static void Promos(SceneObject root, MainMenu menu)
     {
-        Label promoTitle = Text(root, "PromoTitle", "MORE GAMES FROM US", 22, BottomLeft, new Vector2(44, -150), new Vector2(500, 30), SoftText, bold: true, align: TextAlign.Left);
-        promoTitle.Portrait = Placement.At(BottomLeft, new Vector2(44, -278), new Vector2(500, 30));
+        // As wide as its text: the button to all our games stands beside it.
+        Label promoTitle = Text(root, "PromoTitle", "MORE GAMES FROM US", 22, BottomLeft, new Vector2(44, -150), new Vector2(276, 30), SoftText, bold: true, align: TextAlign.Left);
+        promoTitle.Portrait = Placement.At(BottomLeft, new Vector2(44, -278), new Vector2(276, 30));
         (int Number, Rgba Color, Action Open)[] promos =
         [
             (3, new Rgba(236, 120, 30), menu.PromoGameA),
