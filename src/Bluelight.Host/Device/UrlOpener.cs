@@ -57,7 +57,9 @@ public sealed class UrlOpener
 
         string port = uri.IsDefaultPort ? "" : ":" + uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string user = uri.UserInfo.Length > 0 ? uri.UserInfo + "@" : "";
-        var rest = new System.Text.StringBuilder(user + uri.IdnHost + port + uri.PathAndQuery + uri.Fragment);
+        // The ASCII form of a name; an IPv6 address keeps its brackets.
+        string host = uri.HostNameType == UriHostNameType.IPv6 ? uri.Host : uri.IdnHost;
+        var rest = new System.Text.StringBuilder(user + host + port + uri.PathAndQuery + uri.Fragment);
         for (int i = rest.Length - 1; i >= 0; i--)
         {
             char c = rest[i];

@@ -62,6 +62,7 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("http://example.com/page?a=1&b=2#top", "http://example.com/page?a=1&b=2#top")]
     [InlineData("HTTPS://Play.Example.COM/Apps?id=com.Bluelight.Game&ü=1", "https://play.example.com/Apps?id=com.Bluelight.Game&%C3%BC=1")]
     [InlineData("https://bücher.example:8443/ä", "https://xn--bcher-kva.example:8443/%C3%A4")]
+    [InlineData("http://[::1]:8765/cp/0.txt", "http://[::1]:8765/cp/0.txt")]
     // Shell characters arrive escaped, in one argument, and no command runs.
     [InlineData("http://x.example/$(touch${IFS}PWNED1)`touch${IFS}PWNED2`;touch${IFS}PWNED3|tee&x='y'\"z\"<>!*", "http://x.example/%24%28touch%24%7BIFS%7DPWNED1%29%60touch%24%7BIFS%7DPWNED2%60%3Btouch%24%7BIFS%7DPWNED3%7Ctee&x=%27y%27%22z%22%3C%3E%21%2A")]
     [InlineData("https://example.com/--help", "https://example.com/--help")]
