@@ -37,6 +37,9 @@ public sealed record DesktopOptions
     public string? PromoUrl { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>A folder to write every sound and piece of music into as WAV files, instead of running the game.</summary>
+    public string? RenderAudio { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, or a one-line error.</summary>
@@ -67,6 +70,7 @@ public static class CommandLine
           --ads test|production which ad units to use (default test)
           --promo-url BASE      fetch the promotion feed from the server at BASE (http://127.0.0.1:8765)
           --input-script FILE   play the clicks and keys written in FILE (with --headless)
+          --render-audio DIR    write every sound and piece of music as WAV files into DIR, then quit
           --help                show this help
         """;
 
@@ -139,6 +143,15 @@ public static class CommandLine
                     break;
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--render-audio":
+                    v = Value(out err);
+                    if (err is not null || string.IsNullOrWhiteSpace(v))
+                    {
+                        return Fail(err ?? "--render-audio needs a folder");
+                    }
+
+                    o = o with { RenderAudio = v };
                     break;
                 case "--data-dir":
                     v = Value(out err);

@@ -21,7 +21,27 @@ public static class Program
             return 0;
         }
 
+        if (options.RenderAudio is { } dir)
+        {
+            return RenderAudio(dir);
+        }
+
         return Run(options);
+    }
+
+    private static int RenderAudio(string dir)
+    {
+        try
+        {
+            IReadOnlyList<string> files = Game.Sound.SoundFiles.WriteAll(dir);
+            Console.WriteLine($"{files.Count} sound files written to {Path.GetFullPath(dir)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Bluelight: --render-audio {dir}: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>One run with parsed options; <paramref name="setup"/> lets tests add to the session before the first scene loads.</summary>

@@ -117,7 +117,6 @@ public static class WindowRunner
         var opener = new UrlOpener(session.Log);
         // A failure may be known only when the opener ends, off the main thread: the game hears it in a frame.
         engine.Device.UrlOpened += url => opener.Open(url, why => engine.MainThread.Post(() => engine.Device.ReportUrlFailed(url, why)));
-        engine.Ui.ButtonClicked += _ => audio.PlayClick(engine.Audio);
 
         var raw = new InputFrame();
         var previous = new InputFrame();

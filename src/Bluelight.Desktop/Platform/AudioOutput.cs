@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Bluelight.Host.Audio;
@@ -8,40 +9,38 @@ using static Raylib_cs.Raylib;
 namespace Bluelight.Desktop.Platform;
 
 /// <summary>
-/// The game's sound through raylib. Opened only in a window; when no device opens the game runs
-/// silent and every call here does nothing. Looping sources share one stream, which the audio
-/// thread fills from <see cref="LoopBus"/> as the device asks; the frame only hands over pitch and
-/// volume, so no device, however hungry, can hold up a frame. One-shots are made into sounds once
-/// and replayed.
+/// The game's sound through raylib: one stereo stream that the device's thread fills from the
+/// engine's <see cref="AudioMixer"/> as it asks. Opened only in a window; when no device opens the
+/// game runs silent and every call here does nothing. The frame never calls into the device, so no
+/// device, however hungry or slow, can hold up a frame; and a device that never blocks (a null
+/// device) is held to real time by the <see cref="AudioPacer"/>, so its thread sleeps instead of
+/// mixing a whole core's worth.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
-    private const int StreamFrames = 2048;
-    private const int MaxVoices = 16;
+    // About 23 ms a buffer: a hit reaches the device within a frame and a buffer of being made.
+    private const int StreamFrames = 1024;
 
-    private readonly Sound click;
-    // The stream's fill function has no room for state, so it finds the bus here; one device, one bus.
-    private static volatile LoopBus? bus;
+    // The stream's fill function has no room for state, so it finds the mixer here; one device, one mixer.
+    private static volatile AudioMixer? mixer;
+    private static AudioPacer? pacer;
+    private static long clockStart;
 
-    private readonly Dictionary<AudioSource, int> voices = new(ReferenceEqualityComparer.Instance);
-    private readonly LoopBus loops = new(MaxVoices);
-    private AudioStream loopStream;
-    private float masterVolume = -1f;
-    private readonly Dictionary<ProceduralSound, Sound> shots = [];
-    private readonly HashSet<AudioSource> seen = new(ReferenceEqualityComparer.Instance);
-    private bool paused;
+    private readonly AudioStream stream;
 
-    private AudioOutput(bool ready)
+    private AudioOutput(AudioMixer into, bool ready)
     {
         Ready = ready;
         if (ready)
         {
             SetAudioStreamBufferSizeDefault(StreamFrames);
-            click = MakeClick();
-            bus = loops;
-            loopStream = LoadAudioStream(Synth.SampleRate, 16, 1);
-            SetAudioStreamCallback(loopStream, &FillLoops);
-            PlayAudioStream(loopStream);
+            // More than the stream's two buffers and the device's own, so a real card is never held back.
+            pacer = new AudioPacer(AudioMixer.SampleRate, 4.0 * StreamFrames / AudioMixer.SampleRate + 0.03);
+            clockStart = Stopwatch.GetTimestamp();
+            mixer = into;
+            stream = LoadAudioStream(AudioMixer.SampleRate, 16, 2);
+            SetAudioStreamCallback(stream, &Fill);
+            PlayAudioStream(stream);
         }
     }
 
@@ -62,7 +61,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             log.Warning("no sound device could be opened; the game runs silent");
         }
 
-        return new AudioOutput(ready);
+        return new AudioOutput(mixer, ready);
     }
 
     private static void SilenceAlsa()
@@ -85,112 +84,40 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
     }
 
-    /// <summary>Brings the output in line with the game once per frame: pause, master volume, loops and one-shots.</summary>
+    /// <summary>Once a frame: the one-shots queued by the game become voices (or are let go when nothing plays them).</summary>
     public void Update(Engine engine)
     {
-        AudioMixer mixer = engine.Audio;
-        if (!Ready)
+        if (Ready)
         {
-            while (mixer.TryDequeue(out _))
-            {
-            }
-
-            return;
+            engine.Audio.PlayQueued();
         }
-
-        // Calls into the device wait for its thread, so they are made only when something changed.
-        if (mixer.MasterVolume != masterVolume)
+        else
         {
-            masterVolume = mixer.MasterVolume;
-            SetMasterVolume(masterVolume);
-        }
-
-        if (mixer.Paused != paused)
-        {
-            paused = mixer.Paused;
-            if (paused)
+            while (engine.Audio.TryDequeue(out _))
             {
-                PauseAudioStream(loopStream);
-            }
-            else
-            {
-                ResumeAudioStream(loopStream);
             }
         }
-
-        while (mixer.TryDequeue(out OneShot shot))
-        {
-            if (!paused)
-            {
-                Sound s = ShotFor(shot.Sound);
-                SetSoundVolume(s, shot.Volume);
-                SetSoundPitch(s, shot.Pitch);
-                PlaySound(s);
-            }
-        }
-
-        if (!paused)
-        {
-            UpdateLoops(engine);
-        }
-    }
-
-    private void UpdateLoops(Engine engine)
-    {
-        seen.Clear();
-        foreach (AudioSource src in engine.FindAllRunning<AudioSource>())
-        {
-            if (!src.Enabled || !src.IsPlaying || !src.Loop || src.Sound is null)
-            {
-                continue;
-            }
-
-            if (voices.TryGetValue(src, out int slot))
-            {
-                loops.Set(slot, src.Pitch, src.Volume);
-            }
-            else if (FreeSlot() is { } free)
-            {
-                voices[src] = free;
-                loops.Start(free, src.Sound, src.Pitch, src.Volume);
-            }
-            else
-            {
-                continue;
-            }
-
-            seen.Add(src);
-        }
-
-        foreach (AudioSource gone in voices.Keys.Where(k => !seen.Contains(k)).ToArray())
-        {
-            loops.Stop(voices[gone]);
-            voices.Remove(gone);
-        }
-    }
-
-    private int? FreeSlot()
-    {
-        for (int i = 0; i < loops.Voices; i++)
-        {
-            if (!voices.ContainsValue(i))
-            {
-                return i;
-            }
-        }
-
-        return null;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void FillLoops(void* samples, uint frames)
+    private static void Fill(void* samples, uint frames)
     {
-        var into = new Span<short>(samples, (int)frames);
+        var into = new Span<short>(samples, (int)frames * 2);
         try
         {
-            if (bus is { } b)
+            if (pacer is { } p)
             {
-                b.Mix(into);
+                double now = Stopwatch.GetElapsedTime(clockStart).TotalSeconds;
+                double wait = p.WaitBefore(now, (int)frames);
+                if (wait > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+                }
+            }
+
+            if (mixer is { } m)
+            {
+                m.Render(into);
             }
             else
             {
@@ -204,56 +131,6 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    private Sound ShotFor(ProceduralSound sound)
-    {
-        if (!shots.TryGetValue(sound, out Sound s))
-        {
-            var samples = new short[Math.Max(1, (int)(sound.Duration * Synth.SampleRate))];
-            var state = default(VoiceState);
-            Synth.Fill(samples, sound, 1f, oneShot: true, ref state);
-            s = FromSamples(samples);
-            shots[sound] = s;
-        }
-
-        return s;
-    }
-
-    public void PlayClick(AudioMixer mixer)
-    {
-        if (Ready && !mixer.Paused)
-        {
-            PlaySound(click);
-        }
-    }
-
-    /// <summary>A short soft tick, made in code so that no sound file is needed.</summary>
-    private static Sound MakeClick()
-    {
-        var click = new ProceduralSound("click", Waveform.Sine, 1320f, Duration: 0.045f, Decay: 90f);
-        var samples = new short[(int)(click.Duration * Synth.SampleRate)];
-        var state = default(VoiceState);
-        Synth.Fill(samples, click, 1f, oneShot: true, ref state);
-        Sound s = FromSamples(samples);
-        SetSoundVolume(s, 0.8f);
-        return s;
-    }
-
-    private static Sound FromSamples(short[] samples)
-    {
-        short* pcm = (short*)NativeMemory.Alloc((nuint)(samples.Length * sizeof(short)));
-        try
-        {
-            samples.CopyTo(new Span<short>(pcm, samples.Length));
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = Synth.SampleRate, SampleSize = 16, Channels = 1, Data = pcm };
-            // The sound keeps its own copy of the samples.
-            return LoadSoundFromWave(wave);
-        }
-        finally
-        {
-            NativeMemory.Free(pcm);
-        }
-    }
-
     public void Dispose()
     {
         if (!Ready)
@@ -261,16 +138,10 @@ internal sealed unsafe class AudioOutput : IDisposable
             return;
         }
 
-        StopAudioStream(loopStream);
-        UnloadAudioStream(loopStream);
-        bus = null;
-
-        foreach (Sound s in shots.Values)
-        {
-            UnloadSound(s);
-        }
-
-        UnloadSound(click);
+        mixer = null;
+        pacer = null;
+        StopAudioStream(stream);
+        UnloadAudioStream(stream);
         CloseAudioDevice();
     }
 }

@@ -25,6 +25,7 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(engine);
         // Consent first: the promotion feed downloads nothing until the player agreed (at once on later starts).
         PromoFeed.WaitForConsent(engine, () => engine.Store.GetInt(StoredKeys.PolicyAgreed) == 1);
+        Sound.GameSound.Attach(engine);
         engine.Scenes.Register(Splash, e =>
         {
             // The ad manager and its loading panel come with the first scene and stay for the whole run.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Game.Sound;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
@@ -61,6 +62,8 @@ public sealed class HealthBar : Component
         {
             Instantiate(Blast[Engine.Random.Range(0, Blast.Length - 1)], Transform.Position, Quaternion.Identity);
         }
+
+        GameSound.PlayAt(Engine, GameSoundBank.Takedown(), Transform.Position);
 
         _policestar?.activecars.Remove(SceneObject);
         CoinAccount.For(Engine).Pay(TakeDownReward, "a police take-down");

@@ -22,6 +22,7 @@ public sealed class PoliceStars : Component
     public void StarUpdate()
     {
         starNum = Math.Clamp(starNum + 1, 0, 4);
+        Engine.Audio.PlayCue("star");
         if (starNum < Stars.Length)
         {
             Stars[starNum].Show();

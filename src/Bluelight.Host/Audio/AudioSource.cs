@@ -39,8 +39,8 @@ public readonly record struct OneShot(ProceduralSound Sound, float Volume, float
 
 /// <summary>
 /// A sound on an object: a loop whose <see cref="Pitch"/> and <see cref="Volume"/> the game changes
-/// while it plays, or one-shots started with <see cref="PlayOneShot"/>. The front end plays the loops of
-/// live sources and drains the one-shots from <see cref="AudioMixer"/>; headless runs play nothing.
+/// while it plays (what a car's voices follow), or one-shots started with <see cref="PlayOneShot"/>,
+/// which the front end turns into voices of the <see cref="AudioMixer"/>; headless runs play nothing.
 /// </summary>
 public sealed class AudioSource : Component
 {

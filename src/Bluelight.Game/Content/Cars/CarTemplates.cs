@@ -18,21 +18,26 @@ public static class CarTemplates
     /// <summary>Police cars, with their engines heard as they close in.</summary>
     public static IReadOnlyList<Template> Police { get; } = [.. CarCatalog.Police.Select(d => For(d))];
 
-    /// <summary>Traffic cars; the traffic spawner gives each copy its driver. They run silent: two dozen engine sounds would drown the chase and cost a synthesiser voice each.</summary>
-    public static IReadOnlyList<Template> Traffic { get; } = [.. CarCatalog.Traffic.Select(d => For(d, withSound: false))];
+    /// <summary>Traffic cars; the traffic spawner gives each copy its driver. Their engines are heard softer than the chase's, and the mixer's budget keeps only the nearest.</summary>
+    public static IReadOnlyList<Template> Traffic { get; } = [.. CarCatalog.Traffic.Select(d => For(d, loudness: 0.55f))];
 
     /// <summary>
     /// A template for any design; <paramref name="tag"/> goes on the root. Cars the player can drive
     /// carry <paramref name="courseTriggers"/>: they react to the stunt courses' volumes (and their
     /// tyres smoke when they slide).
     /// </summary>
-    public static Template For(CarDesign design, string tag = "", bool withSound = true, bool courseTriggers = false)
+    public static Template For(CarDesign design, string tag = "", bool withSound = true, bool courseTriggers = false, float loudness = 1f)
     {
         ArgumentNullException.ThrowIfNull(design);
         return new Template(design.Name, root =>
         {
             root.Tag = tag;
             CarParts parts = CarRig.Build(root, design.Tuning, withSound);
+            if (root.GetComponent<CarAudio>() is { } audio)
+            {
+                audio.Loudness = loudness;
+            }
+
             foreach (Wheel w in parts.Wheels)
             {
                 CarWheels.Dress(w.Spinner!, design.Tuning, MathF.Sign(w.RestPosition.X));

@@ -272,6 +272,7 @@ public static class CityEnvironment
                 o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = model.FenceMesh });
                 o.AddComponent(new BoxCollider { Size = new Vector3(FencePiece.Width, FencePiece.Height, FencePiece.Thickness), Center = new Vector3(0, FencePiece.Height / 2f, 0) });
                 o.AddComponent(new Fence { MinImpactForce = FencePiece.BreakImpact, MassOfFinalObject = FencePiece.LooseMass });
+                o.AddComponent(new Host.Audio.SoundMaterial { Kind = Host.Audio.ImpactKind.Fence });
             }
         }
     }

@@ -123,6 +123,7 @@ public static class StuntCourses
             o.Transform.LocalPosition = at;
             o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = BottleMesh.Value });
             o.AddComponent(new BoxCollider { Size = new Vector3(0.36f, 1f, 0.36f), Center = new Vector3(0f, 0.5f, 0f), IsTrigger = true });
+            o.AddComponent(new Host.Audio.SoundMaterial { Kind = Host.Audio.ImpactKind.Glass });
         }
     }
 

@@ -218,18 +218,24 @@ public sealed class DrivingInputTests
         wall.Transform.Position = new Vector3(0, 1, 40);
         wall.AddComponent(new BoxCollider { Size = new Vector3(10, 2, 1) });
         CarAudio audio = p.Car.GetComponent<CarAudio>()!;
+        // The ears ride along, as the chase camera's do.
+        p.Engine.CreateObject("ears", p.Car.SceneObject).AddComponent(new Camera());
+        p.Run(0.05f);
         float idlePitch = audio.EngineSound!.Pitch;
         Assert.True(audio.EngineSound.IsPlaying);
 
+        float idleRpm = audio.EngineVoice!.Rpm;
         p.Script.Hold(Key.W);
         p.Run(1.5f);
         Assert.True(audio.EngineSound.Pitch > idlePitch + 0.3f);
-        Assert.Equal(0, p.Engine.Audio.QueuedOneShots);
+        Assert.True(audio.EngineVoice.Rpm > idleRpm + 1000f, "the engine's voice follows the revs");
+        Assert.True(audio.EngineVoice.Load > 0.8f);
+        Assert.DoesNotContain(p.Engine.Audio.Playing(), v => v.Name.StartsWith("crash", StringComparison.Ordinal));
 
         p.Run(4f);
-        Assert.True(p.Engine.Audio.TryDequeue(out OneShot thump));
-        Assert.Same(ProceduralSound.Thump, thump.Sound);
-        Assert.True(thump.Volume > 0.3f);
+        Voice thump = Assert.Single(p.Engine.Audio.Playing(), v => v.Name.StartsWith("crash", StringComparison.Ordinal));
+        Assert.Equal("crash-wall", thump.Name);
+        Assert.True(thump.Gain > 0.3f);
     }
 
     [Fact]

@@ -1,0 +1,131 @@
+using Bluelight.Host.Audio;
+
+namespace Bluelight.Tests.Host.Audio;
+
+public sealed class AudioMixerTests
+{
+    /// <summary>A steady full-scale square wave: the loudest thing a voice can be.</summary>
+    private sealed class Loud(float level = 1f, bool loop = true) : Voice
+    {
+        private int n;
+
+        public override bool Looping => loop;
+
+        public override void Render(Span<float> into, int sampleRate)
+        {
+            for (int i = 0; i < into.Length; i++, n++)
+            {
+                into[i] = (n / 50) % 2 == 0 ? level : -level;
+            }
+        }
+    }
+
+    private static short[] Render(AudioMixer mixer, int frames)
+    {
+        var s = new short[frames * 2];
+        mixer.Render(s);
+        return s;
+    }
+
+    [Fact]
+    public void Forty_full_scale_voices_at_once_never_clip_and_one_voice_passes_unchanged()
+    {
+        var mixer = new AudioMixer { VoiceBudget = 40 };
+        var one = new Loud(0.5f);
+        mixer.Play(one);
+        short[] alone = Render(mixer, 4096);
+        // Past the first block (the fade-in of the master) a quiet voice comes out as it went in, panned to the middle.
+        int expected = (int)(0.5f * MathF.Cos(MathF.PI / 4) * short.MaxValue);
+        Assert.InRange(Math.Abs((int)alone[2048]), expected - 2, expected + 2);
+
+        for (int k = 0; k < 39; k++)
+        {
+            mixer.Play(new Loud());
+        }
+
+        short[] loud = Render(mixer, 44100);
+        int peak = loud.Max(v => Math.Abs((int)v));
+        Assert.InRange(peak, (int)(0.8f * short.MaxValue), (int)(0.9f * short.MaxValue));
+    }
+
+    [Fact]
+    public void Over_the_budget_the_quietest_go_unheard_whatever_their_age_and_loops_come_back()
+    {
+        var mixer = new AudioMixer { VoiceBudget = 2 };
+        var oldLoud = new Loud { Gain = 0.9f };
+        var quietShot = new Loud(loop: false) { Gain = 0.1f };
+        var quietLoop = new Loud { Gain = 0.05f };
+        var newLoud = new Loud { Gain = 0.8f };
+        foreach (Voice v in new Voice[] { oldLoud, quietShot, quietLoop, newLoud })
+        {
+            mixer.Play(v);
+        }
+
+        Render(mixer, 512);
+        Assert.False(oldLoud.Finished);
+        Assert.False(newLoud.Finished);
+        Assert.True(quietShot.Finished, "a one-shot over the budget is dropped");
+        Assert.False(quietLoop.Finished, "a loop over the budget waits");
+
+        newLoud.Stop();
+        Render(mixer, 512);
+        Assert.Equal([oldLoud, quietLoop], mixer.Playing());
+    }
+
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("master")]
+    [InlineData("effects")]
+    public void Muted_at_any_level_the_output_is_silence(string muted)
+    {
+        var mixer = new AudioMixer();
+        mixer.Play(new Loud());
+        Render(mixer, 1024);
+        switch (muted)
+        {
+            case "paused":
+                mixer.Paused = true;
+                break;
+            case "master":
+                mixer.MasterVolume = 0f;
+                break;
+            default:
+                mixer.EffectsVolume = 0f;
+                break;
+        }
+
+        // One block to fade out, so the cut is not a click; then nothing.
+        short[] after = Render(mixer, 4096);
+        Assert.All(after[(AudioMixer.BlockFrames * 2)..], v => Assert.Equal(0, v));
+        Assert.True(Math.Abs((int)after[0]) > 1000, "the fade starts from where the sound was");
+    }
+
+    [Fact]
+    public void The_music_bus_is_set_apart_from_the_effects()
+    {
+        var mixer = new AudioMixer { MusicVolume = 0f };
+        var music = new Loud(0.3f) { Bus = SoundBus.Music };
+        mixer.Play(music);
+        Assert.All(Render(mixer, 2048), v => Assert.Equal(0, v));
+
+        mixer.Play(new Loud(0.3f));
+        Assert.Contains(Render(mixer, 2048), v => v != 0);
+    }
+
+    [Theory]
+    // now, frames asked, expected wait: a device taking sound faster than it plays is held back to the lead.
+    [InlineData(new[] { 0.0, 0.0, 0.0, 0.0 }, new[] { 0.0, 0.0, 0.0, 0.1 })]
+    // A device that asks in time never waits.
+    [InlineData(new[] { 0.0, 0.1, 0.2, 0.3 }, new[] { 0.0, 0.0, 0.0, 0.0 })]
+    // After a stall it counts from now instead of feeding a burst ahead.
+    [InlineData(new[] { 0.0, 2.0, 2.0, 2.0 }, new[] { 0.0, 0.0, 0.0, 0.0 })]
+    public void The_pacer_holds_a_device_that_never_blocks_to_real_time(double[] times, double[] waits)
+    {
+        // Buffers of 0.1 s, 0.2 s allowed ahead.
+        var pacer = new AudioPacer(1000, 0.2);
+        for (int i = 0; i < times.Length; i++)
+        {
+            Assert.Equal(waits[i], pacer.WaitBefore(times[i], 100), 6);
+        }
+    }
+}
