@@ -109,6 +109,7 @@ public sealed class VehicleSelection : Component
         {
             TextObject.Show();
             ManualText.Text = "Car Unlocked";
+            Engine.Audio.PlayCue("purchase");
             ManualText.Color = UnlockedColor;
             CarStat();
         }

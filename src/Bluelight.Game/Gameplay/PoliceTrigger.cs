@@ -80,6 +80,7 @@ public sealed class PoliceTrigger : Component
                 other.Hide();
                 ReadRespawnPose();
                 Spawn(CheckpointParticles, other.Transform.Position + new Vector3(0f, 3f, 0f));
+                Engine.Audio.PlayCue("checkpoint");
                 break;
 
             case "Bottle":

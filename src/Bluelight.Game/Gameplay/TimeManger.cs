@@ -32,6 +32,12 @@ public sealed class TimeManger : Component
         int whole = Whole(EndingTime);
         if (Counter is not null && (whole != shown || Counter.Text.Length == 0))
         {
+            // The last ten seconds tick away out loud.
+            if (whole is >= 0 and < 10 && whole < shown)
+            {
+                Engine.Audio.PlayCue("tick");
+            }
+
             shown = whole;
             Counter.Text = Label(EndingTime);
         }

@@ -21,6 +21,7 @@ public static class GameSound
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Audio.Bank = new GameSoundBank();
+        ThreadPool.QueueUserWorkItem(_ => Sfx.Prepare());
         engine.Ui.ButtonClicked += _ => engine.Audio.PlayCue("click");
         engine.SceneLoaded += _ => engine.CreateObject("Sound").AddComponent(new MusicDirector());
     }
@@ -63,7 +64,8 @@ internal sealed class MusicState
 /// <summary>
 /// Chooses the music for what is on screen: the menu theme on the front-end screens, the chase score
 /// once a mode runs in the city, at an intensity from the wanted stars (Police Escape) or the thief's
-/// distance (Mission). The music ducks under a dialog and stands still under a full-screen ad. It
+/// distance (Mission). The music ducks under a dialog (under a full-screen ad the mixer holds it, with
+/// every other sound, as the engine stands still). It
 /// also gives the pointer's passing over a button its tick.
 /// </summary>
 public sealed class MusicDirector : Component
@@ -141,7 +143,6 @@ public sealed class MusicDirector : Component
 
         if (music.Playing is { } playing)
         {
-            playing.Holding = Engine.Ads.Showing is not null;
             playing.Intensity = playing.Song == Scores.Chase ? Intensity() : 0;
             float target = Engine.Ui.TopDialog is null ? Level : Level * Duck;
             playing.Gain += Math.Clamp(target - playing.Gain, -step, step);

@@ -28,6 +28,8 @@ public sealed class GameSoundBank : SoundBank
         ["Coupe"] = new(Cylinders: 6, Brightness: 0.6f, Burble: 0.1f, Loudness: 0.6f),
     };
 
+    private static readonly string[] CrashNames = [.. Enum.GetValues<ImpactKind>().Select(k => "crash-" + k.ToString().ToLowerInvariant())];
+
     public override EngineSound EngineFor(CarTuning tuning) =>
         Engines.TryGetValue(tuning.Name, out EngineSound? e) ? e : EngineSound.Default;
 
@@ -40,7 +42,7 @@ public sealed class GameSoundBank : SoundBank
         {
             Gain = 0.35f + 0.65f * strength,
             Rate = 1.08f - 0.16f * strength,
-            Name = "crash-" + kind.ToString().ToLowerInvariant(),
+            Name = CrashNames[(int)kind],
         };
     }
 

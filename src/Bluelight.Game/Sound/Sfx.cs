@@ -16,14 +16,37 @@ public static class Sfx
 
     private static readonly Dictionary<string, float[]> Made = [];
 
+    // Hits come many a minute; each kind and weight is looked up without making a key.
+    private static readonly float[]?[] Crashes = new float[]?[Enum.GetValues<ImpactKind>().Length * 2];
+
     /// <summary>A hit of <paramref name="kind"/>, light or heavy.</summary>
-    public static float[] Crash(ImpactKind kind, bool heavy) => Cached($"crash-{kind}-{heavy}", () => MakeCrash(kind, heavy));
+    public static float[] Crash(ImpactKind kind, bool heavy)
+    {
+        int k = (int)kind * 2 + (heavy ? 1 : 0);
+        return Crashes[k] ??= Cached($"crash-{kind}-{heavy}", () => MakeCrash(kind, heavy));
+    }
 
     /// <summary>A police car taken down: the boom, its debris falling, then the fire's crackle.</summary>
     public static float[] Takedown() => Cached("takedown", MakeTakedown);
 
     /// <summary>The cue called <paramref name="name"/>, or null for a name that is not one.</summary>
     public static float[]? Cue(string name) => CueNames.Contains(name) ? Cached("ui-" + name, () => MakeCue(name)) : null;
+
+    /// <summary>Makes every hit, the take-down and the cues now (off the frame's thread), so that the first crash of a run costs a frame nothing.</summary>
+    public static void Prepare()
+    {
+        foreach (ImpactKind kind in Enum.GetValues<ImpactKind>())
+        {
+            Crash(kind, heavy: false);
+            Crash(kind, heavy: true);
+        }
+
+        Takedown();
+        foreach (string cue in CueNames)
+        {
+            Cue(cue);
+        }
+    }
 
     private static float[] Cached(string key, Func<float[]> make)
     {

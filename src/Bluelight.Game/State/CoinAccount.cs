@@ -34,6 +34,7 @@ public sealed class CoinAccount
         int after = Add(before, coins);
         engine.Store.SetInt(StoredKeys.Cash, after);
         Said(reason, before, after, coins);
+        engine.Audio.PlayCue("coin");
         return after;
     }
 
@@ -52,6 +53,7 @@ public sealed class CoinAccount
         int after = Add(before, coins);
         engine.Store.SetInts((StoredKeys.Cash, after), (paidKey, 1));
         Said(reason, before, after, coins);
+        engine.Audio.PlayCue("coin");
         return true;
     }
 

@@ -39,6 +39,9 @@ public sealed class AudioMixer
     /// <summary>Pauses every sound of the game while true (the sound button's mute, a paused game).</summary>
     public bool Paused { get; set; }
 
+    /// <summary>True while the game stands still behind a full-screen ad: everything falls silent and waits where it is.</summary>
+    public bool Held { get; set; }
+
     /// <summary>0 (silent) to 1 (full).</summary>
     public float MasterVolume
     {
@@ -100,14 +103,22 @@ public sealed class AudioMixer
             voices.RemoveAll(v => v.Finished);
             if (voices.Count >= MaxVoices)
             {
-                Voice quietest = voices.MinBy(Audibility)!;
-                if (Audibility(quietest) > Audibility(voice))
+                int quietest = 0;
+                for (int i = 1; i < voices.Count; i++)
+                {
+                    if (Audibility(voices[i]) < Audibility(voices[quietest]))
+                    {
+                        quietest = i;
+                    }
+                }
+
+                if (Audibility(voices[quietest]) > Audibility(voice))
                 {
                     return;
                 }
 
-                quietest.Stop();
-                voices.Remove(quietest);
+                voices[quietest].Stop();
+                voices.RemoveAt(quietest);
             }
 
             voices.Add(voice);
@@ -141,7 +152,7 @@ public sealed class AudioMixer
 
     private void RenderBlock(Span<short> into, int n)
     {
-        float master = Paused ? 0f : masterVolume;
+        float master = Paused || Held ? 0f : masterVolume;
         if (master == 0f && heardMaster == 0f)
         {
             into.Clear();

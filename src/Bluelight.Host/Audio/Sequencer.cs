@@ -58,7 +58,7 @@ public sealed record Song(string Name, float Tempo, int Bars, IReadOnlyList<Trac
 /// <summary>
 /// Plays a <see cref="Song"/> without end: a loop's last notes ring on into its first, so there is no
 /// seam. <see cref="Intensity"/> brings the layers up to it in, and takes the rest out, at the next bar
-/// line; <see cref="Holding"/> stops the music where it is (under a full-screen ad) until let go.
+/// line.
 /// </summary>
 public sealed class MusicVoice : Voice
 {
@@ -109,21 +109,12 @@ public sealed class MusicVoice : Voice
     /// <summary>The intensity heard now (it follows <see cref="Intensity"/> at the bar lines).</summary>
     public int HeardIntensity => heardIntensity;
 
-    /// <summary>While true the music is silent and stands still.</summary>
-    public bool Holding { get; set; }
-
     /// <inheritdoc/>
     public override bool Looping => true;
 
     /// <inheritdoc/>
     public override void Render(Span<float> into, int rate)
     {
-        if (Holding)
-        {
-            into.Clear();
-            return;
-        }
-
         if (rate != sampleRate)
         {
             sampleRate = rate;

@@ -189,6 +189,8 @@ public sealed class Engine
     public void RunFrame(float realDelta)
     {
         Ads.Pump(realDelta);
+        // Nothing runs behind a full-screen ad, and nothing is heard there either.
+        Audio.Held = Suspended;
         if (Suspended)
         {
             return;

@@ -145,8 +145,10 @@ public sealed class CarAudio : Component
     {
         float ground = car.ForwardSpeed;
         float worst = 0f;
-        foreach (Wheel w in car.Wheels)
+        IReadOnlyList<Wheel> wheels = car.Wheels;
+        for (int i = 0; i < wheels.Count; i++)
         {
+            Wheel w = wheels[i];
             if (w.Grounded)
             {
                 worst = MathF.Max(worst, MathF.Abs(w.SpinSpeed * car.Tuning.WheelRadius - ground));
@@ -159,8 +161,10 @@ public sealed class CarAudio : Component
     private static float Rough(CarController car)
     {
         float rough = 0f;
-        foreach (Wheel w in car.Wheels)
+        IReadOnlyList<Wheel> wheels = car.Wheels;
+        for (int i = 0; i < wheels.Count; i++)
         {
+            Wheel w = wheels[i];
             if (w.Grounded && w.Ground?.GetComponent<SoundMaterial>() is { } m)
             {
                 rough = MathF.Max(rough, m.Rumble);

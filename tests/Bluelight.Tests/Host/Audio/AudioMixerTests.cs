@@ -74,6 +74,7 @@ public sealed class AudioMixerTests
 
     [Theory]
     [InlineData("paused")]
+    [InlineData("held")]
     [InlineData("master")]
     [InlineData("effects")]
     public void Muted_at_any_level_the_output_is_silence(string muted)
@@ -85,6 +86,9 @@ public sealed class AudioMixerTests
         {
             case "paused":
                 mixer.Paused = true;
+                break;
+            case "held":
+                mixer.Held = true;
                 break;
             case "master":
                 mixer.MasterVolume = 0f;
