@@ -30,6 +30,12 @@ public static class Program
             return;
         }
 
+        if (args is ["audio-mix"])
+        {
+            Game.MixBench.Report();
+            return;
+        }
+
         if (args is ["promo-feed"])
         {
             Game.PromoFeedBench.Report();

@@ -23,7 +23,7 @@ public sealed class AudioMixer
     private float masterVolume = 1f;
     private float musicVolume = 1f;
     private float effectsVolume = 1f;
-    private int voiceBudget = 24;
+    private int voiceBudget = 20;
     private readonly List<Voice> voices = [];
 
     // Owned by the rendering thread.

@@ -120,33 +120,44 @@ public sealed class MusicVoice : Voice
             sampleRate = rate;
         }
 
-        float glide = 1f / (0.08f * rate);
-        for (int i = 0; i < into.Length; i++)
+        // Layers glide in and out over about 80 ms, a step a block.
+        float glide = into.Length / (0.08f * rate);
+        for (int l = 1; l < layerGain.Length; l++)
         {
-            untilNextStep -= 1;
+            float target = l <= heardIntensity ? 1f : 0f;
+            layerGain[l] += Math.Clamp(target - layerGain[l], -glide, glide);
+        }
+
+        into.Clear();
+        int at = 0;
+        while (at < into.Length)
+        {
+            // Run up to the next sixteenth, then start its notes.
             if (untilNextStep <= 0)
             {
                 untilNextStep += samplesPerStep;
                 NextStep();
             }
 
-            for (int l = 1; l < layerGain.Length; l++)
-            {
-                float target = l <= heardIntensity ? 1f : 0f;
-                layerGain[l] += Math.Clamp(target - layerGain[l], -glide, glide);
-            }
-
-            float sum = 0f;
+            int run = Math.Min(into.Length - at, (int)Math.Ceiling(untilNextStep));
+            Span<float> piece = into.Slice(at, run);
             for (int k = 0; k < Polyphony; k++)
             {
                 ref Playing p = ref notes[k];
-                if (p.Active)
+                if (!p.Active)
                 {
-                    sum += Sound(ref p) * layerGain[p.Layer];
+                    continue;
+                }
+
+                float g = layerGain[p.Layer] * 0.3f;
+                for (int i = 0; i < piece.Length && p.Active; i++)
+                {
+                    piece[i] += Sound(ref p) * g;
                 }
             }
 
-            into[i] = sum * 0.3f;
+            untilNextStep -= run;
+            at += run;
         }
     }
 
@@ -197,9 +208,9 @@ public sealed class MusicVoice : Voice
             Instrument.Kick => (0.002f, 7f, 0f),
             Instrument.Snare => (0.001f, 16f, 0f),
             Instrument.Hat => (0.001f, 45f, 0f),
-            Instrument.Pluck => (0.003f, 5f, 0f),
-            Instrument.Pad => (0.35f, 0f, 0.5f),
-            Instrument.Lead => (0.01f, 0f, 0.1f),
+            Instrument.Pluck => (0.003f, 9f, 0f),
+            Instrument.Pad => (0.35f, 0f, 0.25f),
+            Instrument.Lead => (0.01f, 0f, 0.08f),
             _ => (0.005f, 0f, 0.06f),
         };
         notes[slot] = new Playing
@@ -239,7 +250,8 @@ public sealed class MusicVoice : Voice
             p.Amp *= p.Release;
         }
 
-        if (p.Amp < 1e-4f && !p.Rising)
+        // Sixty decibels down a note is gone; letting tails ring on below that only costs time.
+        if (p.Amp < 1e-3f && !p.Rising)
         {
             p.Active = false;
             return 0f;
@@ -278,7 +290,7 @@ public sealed class MusicVoice : Voice
                 v = p.Filter.Low * 0.5f;
                 break;
             default:
-                float bass = Dsp.Saw(Dsp.Advance(ref p.Phase, p.Increment), p.Increment) + Dsp.Sine(p.Phase) * 0.6f;
+                float bass = Dsp.Saw(Dsp.Advance(ref p.Phase, p.Increment), p.Increment) + Dsp.Parabolic(p.Phase) * 0.6f;
                 p.Filter.Run(bass, p.Corner, 1.1f);
                 v = p.Filter.Low * 0.8f;
                 break;
