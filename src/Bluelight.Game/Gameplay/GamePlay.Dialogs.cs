@@ -75,6 +75,7 @@ public sealed partial class GamePlay
         // The countdown would otherwise fail a mission already won.
         _Time.Hide();
         AddCash(MissionReward);
+        Engine.Audio.PlayCue("mission-complete");
     }
 
     public void Level_Failed()

@@ -51,6 +51,7 @@ public sealed class PoliceTrigger : Component
                 }
 
                 Spawn(CompleteParticles, other.Transform.Position);
+                Engine.Audio.PlayCue("level-complete");
                 game?.Level_Completed();
                 break;
 

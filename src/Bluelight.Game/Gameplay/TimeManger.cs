@@ -49,6 +49,7 @@ public sealed class TimeManger : Component
         if (EndingTime <= 0f && !onetime)
         {
             onetime = true;
+            Engine.Audio.PlayCue("level-failed");
             _GamePlay?.Level_Failed();
         }
     }

@@ -53,6 +53,7 @@ public sealed class BustedMeter : Component
         {
             busted = true;
             Log.Information("busted");
+            Engine.Audio.PlayCue("busted");
             Game.Level_Failed();
         }
     }

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Bluelight.Game.Content.Cars;
+using Bluelight.Game.Gameplay;
 using Bluelight.Game.Sound;
 using Bluelight.Host.Audio;
 using Bluelight.Host.Core;
 using Bluelight.Host.Input;
 using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;
+using Bluelight.Host.Ui;
 using Bluelight.Tests.Host.Vehicle;
 
 namespace Bluelight.Tests.Game.Sound;
@@ -100,5 +102,22 @@ public sealed class GameSoundTests
         Voice hit = Assert.Single(p.Engine.Audio.Playing(), v => v.Name.StartsWith("crash", StringComparison.Ordinal));
         Assert.Equal(heard, hit.Name);
         Assert.IsType<SampleVoice>(hit);
+    }
+
+    [Fact]
+    public void The_last_ten_seconds_of_a_clock_tick_and_its_running_out_sounds_the_failure_once()
+    {
+        var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        e.Audio.Bank = new GameSoundBank();
+        var counter = new Label();
+        e.CreateObject("counter").AddComponent(counter);
+        e.CreateObject("clock").AddComponent(new TimeManger { startingTime = 14f, Counter = counter });
+        for (int i = 0; i < 18 * 60; i++)
+        {
+            e.RunFrame(1f / 60f);
+        }
+
+        Assert.Equal(10, e.Audio.Playing().Count(v => v.Name == "ui-tick"));
+        Assert.Single(e.Audio.Playing(), v => v.Name == "ui-level-failed");
     }
 }
