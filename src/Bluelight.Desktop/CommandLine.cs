@@ -37,6 +37,9 @@ public sealed record DesktopOptions
     public string? PromoUrl { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Print the version and the commit, and do nothing else.</summary>
+    public bool ShowVersion { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, or a one-line error.</summary>
@@ -67,6 +70,7 @@ public static class CommandLine
           --ads test|production which ad units to use (default test)
           --promo-url BASE      fetch the promotion feed from the server at BASE (http://127.0.0.1:8765)
           --input-script FILE   play the clicks and keys written in FILE (with --headless)
+          --version             print the version and the commit it was built from
           --help                show this help
         """;
 
@@ -129,7 +133,7 @@ public static class CommandLine
             string? v;
             switch (a)
             {
-                case "--headless" or "--stats" or "--help" or "-h" when inline is not null:
+                case "--headless" or "--stats" or "--help" or "-h" or "--version" when inline is not null:
                     return Fail($"option {a} takes no value");
                 case "--headless":
                     o = o with { Headless = true };
@@ -139,6 +143,9 @@ public static class CommandLine
                     break;
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { ShowVersion = true };
                     break;
                 case "--data-dir":
                     v = Value(out err);

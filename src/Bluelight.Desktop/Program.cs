@@ -21,6 +21,12 @@ public static class Program
             return 0;
         }
 
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(BuildInfo.Line);
+            return 0;
+        }
+
         return Run(options);
     }
 
@@ -47,7 +53,13 @@ public static class Program
 
         using GameSession session = started;
         UnhandledExceptionEventHandler onThreadCrash = (_, e) =>
+        {
             session.Log.Fatal(e.ExceptionObject as Exception, "unhandled exception on another thread");
+            if (e.ExceptionObject is Exception error)
+            {
+                session.ReportCrash(error);
+            }
+        };
         AppDomain.CurrentDomain.UnhandledException += onThreadCrash;
         try
         {
@@ -81,6 +93,7 @@ public static class Program
         catch (Exception e)
         {
             session.Log.Fatal(e, "unhandled exception; the game stops");
+            session.ReportCrash(e);
             return 1;
         }
         finally

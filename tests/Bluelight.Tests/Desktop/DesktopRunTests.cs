@@ -383,4 +383,90 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("the scene cannot be built", log, StringComparison.Ordinal);
         Assert.Contains("   at ", log, StringComparison.Ordinal);
     }
+
+    private sealed class FailingOverlay(int frame) : Bluelight.Desktop.Overlays.IOverlay
+    {
+        private int frames;
+
+        public bool Active => false;
+
+        public Bluelight.Desktop.Overlays.OverlayCapture HandleInput(Bluelight.Desktop.Overlays.OverlayInput input) => Bluelight.Desktop.Overlays.OverlayCapture.None;
+
+        public void Update(float realDelta)
+        {
+            if (++frames == frame)
+            {
+                throw new InvalidOperationException("forced fault in the frame loop");
+            }
+        }
+
+        public void Draw(Bluelight.Desktop.Overlays.IOverlayCanvas canvas)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_crash_leaves_a_report_in_the_data_folder_that_the_next_start_in_a_window_tells_once()
+    {
+        var options = new DesktopOptions { Headless = true, DataDir = dir, QuitAfter = 5, Seed = 7 };
+        Assert.Equal(1, Program.Run(options, session => session.Overlays.Add(new FailingOverlay(30))));
+
+        string report = Assert.Single(Directory.GetFiles(dir, "crash-*.txt"));
+        Assert.Matches(@"crash-\d{8}-\d{6}\.txt$", report);
+        string text = File.ReadAllText(report);
+        Assert.Contains($"version:  {BuildInfo.Version}", text, StringComparison.Ordinal);
+        Assert.Contains($"commit:   {BuildInfo.Commit}", text, StringComparison.Ordinal);
+        Assert.Contains(System.Runtime.InteropServices.RuntimeInformation.OSDescription, text, StringComparison.Ordinal);
+        Assert.Contains("options:  scene Splash (the first), seed 7, ads test, QuitAfter 5, headless", text, StringComparison.Ordinal);
+        Assert.Contains("Bluelight " + GameSession.Version + " starting headless", text, StringComparison.Ordinal);
+        Assert.Contains("[FTL] unhandled exception; the game stops", text, StringComparison.Ordinal);
+        Assert.Contains("System.InvalidOperationException: forced fault in the frame loop", text, StringComparison.Ordinal);
+        Assert.Contains("FailingOverlay.Update", text, StringComparison.Ordinal);
+
+        // A headless start only logs it; the first start in a window shows it, the one after does not.
+        using (GameSession headless = GameSession.Start(options))
+        {
+            Assert.DoesNotContain(headless.Overlays.Items, o => o is Bluelight.Desktop.Overlays.CrashNoticeOverlay);
+        }
+
+        using (GameSession window = GameSession.Start(options with { Headless = false }))
+        {
+            var notice = Assert.Single(window.Overlays.Items.OfType<Bluelight.Desktop.Overlays.CrashNoticeOverlay>());
+            Assert.Equal(report, notice.ReportPath);
+            Assert.True(notice.Active);
+
+            // It holds the input until the player lets it go; the key that does so is not the game's.
+            var enter = new Bluelight.Host.Input.InputFrame();
+            enter.KeysPressed.Add(Bluelight.Host.Input.Key.Enter);
+            window.Overlays.HandleInput(enter, new Bluelight.Host.Input.InputFrame(), window.GameInput.Frame);
+            Assert.False(notice.Active);
+            Assert.Empty(window.GameInput.Frame.KeysPressed);
+        }
+
+        using (GameSession again = GameSession.Start(options with { Headless = false }))
+        {
+            Assert.DoesNotContain(again.Overlays.Items, o => o is Bluelight.Desktop.Overlays.CrashNoticeOverlay);
+        }
+    }
+
+    [Fact]
+    public void A_crash_report_keeps_only_the_last_lines_of_the_log()
+    {
+        var recent = new RecentLog(capacity: 3);
+        using (Serilog.Core.Logger log = new Serilog.LoggerConfiguration().WriteTo.Sink(recent).CreateLogger())
+        {
+            for (int i = 1; i <= 5; i++)
+            {
+                log.Information("line {N}", i);
+            }
+
+            log.Error(new InvalidOperationException("boom"), "failed");
+        }
+
+        IReadOnlyList<string> lines = recent.Lines();
+        Assert.Equal(3, lines.Count);
+        Assert.EndsWith("[INF] line 5", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("[ERR] failed", lines[1], StringComparison.Ordinal);
+        Assert.Equal("System.InvalidOperationException: boom", lines[2]);
+    }
 }
