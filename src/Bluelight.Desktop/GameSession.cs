@@ -123,7 +123,8 @@ public sealed class GameSession : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         var parts = new List<string>
         {
-            $"scene {options.Scene ?? SceneNames.All[0] + " (the first)"}",
+            // A mode is played in the gameplay scene, whatever the first scene is.
+            $"scene {options.Scene ?? (options.Mode is not null ? GameScenes.GamePlay : SceneNames.All[0] + " (the first)")}",
             $"seed {options.Seed}",
             $"ads {(options.ProductionAds ? "production" : "test")}",
         };

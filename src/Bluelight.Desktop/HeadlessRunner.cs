@@ -12,9 +12,10 @@ public static class HeadlessRunner
     /// <summary>
     /// Runs until the game quits or, with <see cref="DesktopOptions.QuitAfter"/>, until that much
     /// simulated time has passed. A <paramref name="script"/> is played as the device's input, through
-    /// the overlays as a window's input would go.
+    /// the overlays as a window's input would go. Returns why the script stopped short, or null when
+    /// it went well (or there was none).
     /// </summary>
-    public static void Run(GameSession session, FrameStats stats, InputScript? script = null)
+    public static string? Run(GameSession session, FrameStats stats, InputScript? script = null)
     {
         Engine engine = session.Engine;
         engine.Device.UrlOpened += url => session.Log.Information("headless run: not opening {Url}", url);
@@ -54,5 +55,7 @@ public static class HeadlessRunner
             long t1 = Stopwatch.GetTimestamp();
             stats.Add(t1 - t0, t1 - t0, 0);
         }
+
+        return player?.Failure;
     }
 }

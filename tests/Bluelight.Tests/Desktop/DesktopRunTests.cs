@@ -285,6 +285,9 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains(log, l => l.Contains("[INF] stats: frames=60 ", StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("starting headless: scene MainMenu, seed 3, ads production, QuitAfter 1, Stats;", StringComparison.Ordinal));
 
+        // A mode names the scene it is played in.
+        Assert.StartsWith("scene GamePlay, seed 1, ads test, Mode mission", GameSession.Describe(new DesktopOptions { Mode = "mission" }), StringComparison.Ordinal);
+
         // Each run marks its start in the analytics file, before its own events.
         string[] events = File.ReadAllLines(Path.Combine(data, Bluelight.Host.Analytics.AnalyticsSdk.FileName));
         int[] starts = [.. events.Select((l, i) => (l, i)).Where(x => x.l.StartsWith("{\"run_started\":\"", StringComparison.Ordinal)).Select(x => x.i)];
@@ -320,23 +323,35 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void A_script_step_that_cannot_be_done_is_logged_and_the_run_goes_on()
+    public void A_script_step_that_cannot_be_done_is_logged_the_run_goes_on_and_it_exits_1()
     {
         string script = Path.Combine(dir, "lost.txt");
         File.WriteAllText(script, "click Settings\nquit\n");
-        Assert.Equal(0, Program.Main(["--headless", "--quit-after", "12", "--data-dir", Path.Combine(dir, "data"), "--input-script", script]));
+        Assert.Equal(1, Program.Main(["--headless", "--quit-after", "12", "--data-dir", Path.Combine(dir, "data"), "--input-script", script]));
         string[] log = LogLines();
         Assert.Contains(log, l => l.Contains("input script stopped at line 1 (click Settings): not done after 600 frames: no shown button called 'Settings'", StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("quit after 720 frames", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("[ERR] the input script did not play through: line 1 (click Settings)", StringComparison.Ordinal));
     }
 
     [Theory]
     [InlineData("click Start\njump\n", "line 2: unknown step 'jump'")]
     [InlineData(null, "input script")]
+    [InlineData("big", "larger than 1024 KiB")]
+    [InlineData("/dev/zero", "larger than 1024 KiB")]
     public void An_input_script_that_cannot_be_read_is_a_usage_error(string? text, string message)
     {
         string script = Path.Combine(dir, "bad.txt");
-        if (text is not null)
+        if (text == "/dev/zero")
+        {
+            script = text;
+        }
+        else if (text == "big")
+        {
+            // Lines a script could have, only far too many of them.
+            File.WriteAllText(script, string.Concat(Enumerable.Repeat("frames 1\n", 150_000)));
+        }
+        else if (text is not null)
         {
             File.WriteAllText(script, text);
         }
@@ -348,6 +363,33 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(dir, "data")), "the data folder is not touched");
     }
 
+
+    [Fact]
+    public void A_script_pipe_that_nobody_writes_to_is_given_up_instead_of_waited_on_for_ever()
+    {
+        string fifo = Path.Combine(dir, "script.fifo");
+        using (Process mk = Process.Start("mkfifo", [fifo]))
+        {
+            mk.WaitForExit();
+            Assert.Equal(0, mk.ExitCode);
+        }
+
+        try
+        {
+            string? problem = Program.ReadScriptText(fifo, TimeSpan.FromMilliseconds(300), out string? text);
+            Assert.Null(text);
+            Assert.Contains("nothing came to read within 0.3 s", problem, StringComparison.Ordinal);
+        }
+        finally
+        {
+            // The reader left behind is still opening the pipe: a writer lets it finish.
+            using var writer = new FileStream(fifo, FileMode.Open, FileAccess.Write);
+        }
+
+        File.WriteAllText(Path.Combine(dir, "ok.txt"), "\uFEFFquit\n");
+        Assert.Null(Program.ReadScriptText(Path.Combine(dir, "ok.txt"), TimeSpan.FromSeconds(5), out string? ok));
+        Assert.Equal("quit\n", ok);
+    }
 
     private sealed class QuitOnFrame(int frame) : Bluelight.Host.Core.Component
     {

@@ -15,6 +15,43 @@ public sealed class FrameMathTests
     public void The_95th_percentile_is_the_nearest_rank(double[] values, double expected) =>
         Assert.Equal(expected, FrameStats.Percentile(values, 0.95));
 
+    [Fact]
+    public void Frame_statistics_keep_a_fixed_size_summary_whose_percentiles_are_within_a_bucket_of_the_exact_ones()
+    {
+        // Mostly steady frames, a slow tail and a few stalls, as a long run has them.
+        var random = new Random(5);
+        var times = new List<double>();
+        for (int i = 0; i < 20_000; i++)
+        {
+            double ms = i % 500 == 0 ? 250 + random.NextDouble() * 400 : i % 20 == 0 ? 30 + random.NextDouble() * 20 : 14 + random.NextDouble() * 4;
+            times.Add(ms);
+        }
+
+        var stats = new FrameStats();
+        foreach (double ms in times)
+        {
+            stats.AddMs(ms);
+        }
+
+        Assert.Equal(times.Count, stats.Frames);
+        Assert.Equal(times.Average(), stats.MeanMs, 6);
+        foreach (double p in new[] { 0.5, 0.95, 0.99, 1.0 })
+        {
+            double exact = FrameStats.Percentile(times, p);
+            Assert.InRange(stats.PercentileMs(p), exact / FrameStats.BucketRatio, exact * FrameStats.BucketRatio);
+        }
+
+        // A long run costs no more memory than a short one: recording frames allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            stats.AddMs(16.7);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, new FrameStats().PercentileMs(0.95));
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0.25f, 100, 50, 50, 200, 0, 0, 0.25f, 1)]
     [InlineData(FillMethod.Vertical, 0.25f, 100, 200, 200, 50, 0, 0.75f, 1, 0.25f)]
