@@ -20,7 +20,7 @@ public static class HeadlessRunner
         Engine engine = session.Engine;
         engine.Device.UrlOpened += url => session.Log.Information("headless run: not opening {Url}", url);
         long frameLimit = session.Options.QuitAfter is { } secs ? (long)Math.Ceiling(secs / FrameSeconds - 1e-6) : long.MaxValue;
-        var previous = new InputFrame();
+        var step = new FrameStep(session);
         var raw = new InputFrame();
         var device = new ScriptedInput();
         InputScriptPlayer? player = script is null ? null : new InputScriptPlayer(script, engine, device);
@@ -48,10 +48,7 @@ public static class HeadlessRunner
                 }
             }
 
-            session.Overlays.HandleInput(raw, previous, session.GameInput.Frame);
-            Overlays.OverlayStack.Copy(raw, previous);
-            engine.RunFrame(FrameSeconds);
-            session.Overlays.Update(FrameSeconds);
+            step.Run(raw, FrameSeconds);
             long t1 = Stopwatch.GetTimestamp();
             stats.Add(t1 - t0, t1 - t0, 0);
         }

@@ -120,7 +120,7 @@ public static class WindowRunner
         engine.Ui.ButtonClicked += _ => audio.PlayClick(engine.Audio);
 
         var raw = new InputFrame();
-        var previous = new InputFrame();
+        var step = new FrameStep(session);
         double started = GetTime();
         double? quitAfter = session.Options.QuitAfter;
         bool first = true;
@@ -218,10 +218,7 @@ public static class WindowRunner
         void Simulate()
         {
             RaylibInput.Poll(raw);
-            session.Overlays.HandleInput(raw, previous, session.GameInput.Frame);
-            Overlays.OverlayStack.Copy(raw, previous);
-            engine.RunFrame(dt);
-            session.Overlays.Update(dt);
+            step.Run(raw, dt);
             audio.Update(engine);
         }
     }

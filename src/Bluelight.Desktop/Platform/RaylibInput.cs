@@ -69,6 +69,7 @@ internal static class RaylibInput
         frame.PointerDown = IsMouseButtonDown(MouseButton.Left);
         frame.PointerPressed = IsMouseButtonPressed(MouseButton.Left);
         frame.Wheel = GetMouseWheelMove();
+        frame.WindowFocused = IsWindowFocused() && !IsWindowMinimized();
 
         frame.PadConnected = IsGamepadAvailable(0);
         if (frame.PadConnected)
