@@ -3,10 +3,16 @@ using Bluelight.Host.Logging;
 
 namespace Bluelight.Desktop;
 
-public static class Program
+public static partial class Program
 {
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            // The Windows build opens no console of its own; started from one, --help and --version still print there.
+            AttachConsole(AttachParentProcess);
+        }
+
         ParseResult parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -109,6 +115,12 @@ public static class Program
             AppDomain.CurrentDomain.UnhandledException -= onThreadCrash;
         }
     }
+
+    private const int AttachParentProcess = -1;
+
+    [System.Runtime.InteropServices.LibraryImport("kernel32.dll")]
+    [return: System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.Bool)]
+    private static partial bool AttachConsole(int processId);
 
     /// <summary>The most an input script may hold; a script is a few lines of text.</summary>
     public const int MaxScriptBytes = 1024 * 1024;
