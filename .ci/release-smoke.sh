@@ -11,10 +11,10 @@ trap 'rm -rf "$tmp"' EXIT
 mkdir "$tmp/unpacked" "$tmp/home"
 tar xzf "$tmp"/out/bluelight-*-linux-x64.tar.gz -C "$tmp/unpacked"
 game=$tmp/unpacked/Bluelight
-version=$(cd "$game" && env -i PATH= HOME="$tmp/home" ./Bluelight --version)
+version=$(cd "$game" && timeout 60 env -i PATH= HOME="$tmp/home" ./Bluelight --version)
 echo "published build says: $version"
 set +e
-(cd "$game" && env -i PATH= HOME="$tmp/home" timeout 120 ./Bluelight --headless --mode mission --quit-after 5 --data-dir "$tmp/data") >"$tmp/run.log" 2>&1
+(cd "$game" && timeout 120 env -i PATH= HOME="$tmp/home" ./Bluelight --headless --mode mission --quit-after 5 --data-dir "$tmp/data") >"$tmp/run.log" 2>&1
 rc=$?
 set -e
 if [ "$rc" -ne 0 ] || ! grep -q 'Bluelight quit after 300 frames' "$tmp/run.log"; then
