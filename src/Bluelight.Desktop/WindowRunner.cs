@@ -121,6 +121,15 @@ public static class WindowRunner
 
         var raw = new InputFrame();
         var step = new FrameStep(session);
+        using PointerTapReader? taps = X11RawButtons.Open(out string? noTaps) is { } buttons ? new PointerTapReader(buttons) : null;
+        if (taps is not null)
+        {
+            session.Log.Information("quick taps of the mouse button are read from the X server");
+        }
+        else if (OperatingSystem.IsLinux())
+        {
+            session.Log.Information("quick taps of the mouse button cannot be read ({Why}); a press shorter than a frame may be missed", noTaps);
+        }
         double started = GetTime();
         double? quitAfter = session.Options.QuitAfter;
         bool first = true;
@@ -217,7 +226,7 @@ public static class WindowRunner
 
         void Simulate()
         {
-            RaylibInput.Poll(raw);
+            RaylibInput.Poll(raw, taps);
             step.Run(raw, dt);
             audio.Update(engine);
         }

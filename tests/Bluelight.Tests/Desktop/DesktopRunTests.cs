@@ -114,7 +114,7 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void In_a_window_Escape_does_not_close_it_mouse_clicks_press_the_buttons_a_resize_is_logged_and_closing_it_quits()
+    public void In_a_window_Escape_does_not_close_it_a_quick_tap_presses_a_button_a_resize_is_logged_and_closing_it_quits()
     {
         using VirtualScreen screen = VirtualScreen.StartOrSkip(needsXdotool: true);
         using var game = GameProcess.Start(Game(screen, "--quit-after", "120", "--data-dir", Path.Combine(dir, "data")));
@@ -124,7 +124,9 @@ public sealed class DesktopRunTests : IDisposable
         // The splash screen moves on by itself; the consent screen's continue button is right of centre.
         game.WaitFor("scene Consent (build index 1) loading");
         screen.Xdo("key", "Escape");
-        screen.Click(game, 830, 550, "button ContinueButton clicked");
+        // A touchpad's tap: down and up before the game's next frame.
+        game.WaitFor("quick taps of the mouse button are read from the X server");
+        screen.Tap(game, 830, 550, "button ContinueButton clicked");
         game.WaitFor("scene MainMenu (build index 2) loading");
 
         screen.Xdo("search", "--name", "^" + WindowRunner.Title + "$", "windowsize", "%@", "960", "600");

@@ -78,3 +78,23 @@ public sealed class KeyMapTests
         Assert.Contains((Bluelight.Host.Input.Key.F12, Raylib_cs.KeyboardKey.F12), map);
     }
 }
+
+public sealed class QuickTapsTests
+{
+    // Each frame: presses the X server reported since the last frame, and whether raylib shows a press.
+    [Theory]
+    [InlineData("tap within a frame", "1-,0-,0-", "0,1,0")]
+    [InlineData("held press seen by both in one frame", "1P,0-,0-", "0,0,0")]
+    [InlineData("raylib a frame late", "1-,0P,0-", "0,0,0")]
+    [InlineData("raylib a frame early", "0P,1-,0-", "0,0,0")]
+    [InlineData("two taps in one frame", "2-,0-,0-", "0,2,0")]
+    [InlineData("a tap beside a held press", "2P,0-,0-", "0,1,0")]
+    [InlineData("a raylib press with no twin does not hide a later tap", "0P,0-,0-,1-,0-", "0,0,0,0,1")]
+    [InlineData("nothing", "0-,0-", "0,0")]
+    public void Presses_that_raylib_never_showed_become_taps_once_and_a_frame_late(string what, string frames, string expected)
+    {
+        var taps = new Bluelight.Desktop.Platform.QuickTaps();
+        int[] got = [.. frames.Split(',').Select(f => taps.Frame(f[0] - '0', f[1] == 'P'))];
+        Assert.True(string.Join(',', got) == expected, $"{what}: {string.Join(',', got)}");
+    }
+}
