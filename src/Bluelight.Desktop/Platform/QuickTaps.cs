@@ -106,7 +106,7 @@ internal sealed partial class X11RawButtons : IDisposable
 
         try
         {
-            IntPtr d = XOpenDisplay(IntPtr.Zero);
+            IntPtr d = X11.XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero)
             {
                 why = "the X display could not be opened a second time";
@@ -116,7 +116,7 @@ internal sealed partial class X11RawButtons : IDisposable
             int major = 2, minor = 0;
             if (XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0)
             {
-                XCloseDisplay(d);
+                X11.XCloseDisplay(d);
                 why = "the X server has no XInput 2";
                 return null;
             }
@@ -177,7 +177,7 @@ internal sealed partial class X11RawButtons : IDisposable
 
     public void Dispose()
     {
-        XCloseDisplay(display);
+        X11.XCloseDisplay(display);
         Marshal.FreeHGlobal(eventBuffer);
     }
 
@@ -188,12 +188,6 @@ internal sealed partial class X11RawButtons : IDisposable
         public int MaskLength;
         public IntPtr Mask;
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial nuint XDefaultRootWindow(IntPtr display);
@@ -221,4 +215,14 @@ internal sealed partial class X11RawButtons : IDisposable
 
     [LibraryImport("libXi.so.6")]
     private static partial int XISelectEvents(IntPtr display, nuint window, ref XIEventMask masks, int count);
+}
+
+/// <summary>The connection calls of the X library that more than one reader here makes.</summary>
+internal static partial class X11
+{
+    [LibraryImport("libX11.so.6")]
+    public static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XCloseDisplay(IntPtr display);
 }
