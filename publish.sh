@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Publishes the game for players: a self-contained, trimmed, single-file build per system, each in
 # an archive with its assets, the licences and a short README, written to artifacts/release/.
+# The build is compiled ahead (ReadyToRun): trimming throws away the runtime's own precompiled code,
+# and without it the game took twice as long to its first frame.
 #
 #   ./publish.sh                  linux-x64, win-x64 and osx-arm64
 #   ./publish.sh linux-x64        only the systems named
@@ -21,7 +23,7 @@ while [ $# -gt 0 ]; do
     --out) out=$(mkdir -p "$2" && cd "$2" && pwd); shift 2 ;;
     --no-trim) trim=false; shift ;;
     linux-x64 | win-x64 | osx-arm64) rids+=("$1"); shift ;;
-    -h | --help) sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h | --help) sed -n '2,14p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "publish.sh: unknown argument '$1' (linux-x64, win-x64, osx-arm64, --out DIR)" >&2; exit 2 ;;
   esac
 done
@@ -45,7 +47,7 @@ for rid in "${rids[@]}"; do
   # Its own bin and obj folders: the developers' build in src/*/bin is left as it is.
   if ! dotnet publish src/Bluelight.Desktop -c Release -r "$rid" --self-contained --nologo -v q \
       --artifacts-path "$work/$rid/build" -o "$bin" \
-      -p:PublishSingleFile=true -p:PublishTrimmed=$trim -p:DebugType=embedded \
+      -p:PublishSingleFile=true -p:PublishTrimmed=$trim -p:PublishReadyToRun=true -p:DebugType=embedded \
       -p:ContinuousIntegrationBuild=true -p:Deterministic=true >"$log" 2>&1; then
     cat "$log" >&2
     echo "publish.sh: the $rid build failed (above)" >&2
