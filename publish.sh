@@ -93,7 +93,25 @@ for rid in "${rids[@]}"; do
   find "$stage" -exec touch -h -d "@$epoch" {} +
   rm -f "$out/$name.tar.gz" "$out/$name.zip"
   if [ "$rid" = win-x64 ]; then
-    (cd "$stage" && find Bluelight -print | LC_ALL=C sort | TZ=UTC zip -X -q -@ "$out/$name.zip")
+    # Python's zipfile is on every machine that builds here, zip(1) not always; the entries get the
+    # commit's time and their modes, in sorted order.
+    (cd "$stage" && python3 - "$out/$name.zip" "$epoch" <<'PY'
+import os, sys, time, zipfile
+out, epoch = sys.argv[1], int(sys.argv[2])
+stamp = time.gmtime(max(epoch, 315532800))[:6]
+paths = []
+for root, dirs, files in os.walk("Bluelight"):
+    paths += [os.path.join(root, d) + "/" for d in dirs] + [os.path.join(root, f) for f in files]
+with zipfile.ZipFile(out, "w", zipfile.ZIP_DEFLATED, compresslevel=9) as z:
+    for p in ["Bluelight/"] + sorted(paths):
+        info = zipfile.ZipInfo(p, stamp)
+        mode = os.stat(p.rstrip("/")).st_mode & 0o777
+        info.external_attr = ((0o40000 | mode) << 16) | 0x10 if p.endswith("/") else (0o100000 | mode) << 16
+        info.compress_type = zipfile.ZIP_STORED if p.endswith("/") else zipfile.ZIP_DEFLATED
+        data = b"" if p.endswith("/") else open(p, "rb").read()
+        z.writestr(info, data)
+PY
+    )
     archive=$out/$name.zip
   else
     (cd "$stage" && LC_ALL=C tar --sort=name --mtime="@$epoch" --owner=0 --group=0 --numeric-owner \
