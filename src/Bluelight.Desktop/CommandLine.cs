@@ -40,6 +40,8 @@ public sealed record DesktopOptions
 
     /// <summary>A folder to write every sound and piece of music into as WAV files, instead of running the game.</summary>
     public string? RenderAudio { get; init; }
+    /// <summary>Print the version and the commit, and do nothing else.</summary>
+    public bool ShowVersion { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, or a one-line error.</summary>
@@ -71,6 +73,7 @@ public static class CommandLine
           --promo-url BASE      fetch the promotion feed from the server at BASE (http://127.0.0.1:8765)
           --input-script FILE   play the clicks and keys written in FILE (with --headless)
           --render-audio DIR    write every sound and piece of music as WAV files into DIR, then quit
+          --version             print the version and the commit it was built from
           --help                show this help
         """;
 
@@ -133,7 +136,7 @@ public static class CommandLine
             string? v;
             switch (a)
             {
-                case "--headless" or "--stats" or "--help" or "-h" when inline is not null:
+                case "--headless" or "--stats" or "--help" or "-h" or "--version" when inline is not null:
                     return Fail($"option {a} takes no value");
                 case "--headless":
                     o = o with { Headless = true };
@@ -152,6 +155,9 @@ public static class CommandLine
                     }
 
                     o = o with { RenderAudio = v };
+                    break;
+                case "--version":
+                    o = o with { ShowVersion = true };
                     break;
                 case "--data-dir":
                     v = Value(out err);

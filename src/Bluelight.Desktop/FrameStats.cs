@@ -3,15 +3,31 @@ using System.Globalization;
 
 namespace Bluelight.Desktop;
 
-/// <summary>Frame timings of a run, summed up in one line at quit (--stats).</summary>
+/// <summary>
+/// Frame timings of a run, summed up in one line at quit (--stats). Frame times go into a histogram
+/// of fixed size, so an hours-long run takes no more memory than a short one; its percentiles are
+/// within <see cref="BucketRatio"/> of the exact ones.
+/// </summary>
 public sealed class FrameStats
 {
-    private readonly List<double> frameMs = [];
+    /// <summary>Each bucket of the histogram is this much wider than the one below it.</summary>
+    public const double BucketRatio = 1.01;
+
+    // From a microsecond up, 2,000 buckets reach past seven minutes; longer frames share the top one.
+    private const double LowestMs = 0.001;
+    private const int Buckets = 2000;
+    private static readonly double LogRatio = Math.Log(BucketRatio);
+
+    private readonly long[] histogram = new long[Buckets];
+    private long frames;
+    private double totalMs;
+    private double minMs = double.MaxValue;
+    private double maxMs;
     private double simulateSeconds;
     private double drawSeconds;
     private double presentSeconds;
 
-    public int Frames => frameMs.Count;
+    public long Frames => frames;
 
     /// <summary>
     /// Records one frame: its whole length and the parts spent simulating and drawing, in stopwatch
@@ -20,17 +36,56 @@ public sealed class FrameStats
     /// </summary>
     public void Add(long frameTicks, long simulateTicks, long drawTicks, long presentTicks = 0)
     {
-        frameMs.Add(frameTicks * 1000.0 / Stopwatch.Frequency);
+        AddMs(frameTicks * 1000.0 / Stopwatch.Frequency);
         simulateSeconds += (double)simulateTicks / Stopwatch.Frequency;
         drawSeconds += (double)drawTicks / Stopwatch.Frequency;
         presentSeconds += (double)presentTicks / Stopwatch.Frequency;
     }
 
-    public double MeanMs => frameMs.Count == 0 ? 0 : frameMs.Average();
+    /// <summary>Records one frame's length in milliseconds, with nothing said about its parts.</summary>
+    public void AddMs(double ms)
+    {
+        ms = Math.Max(0, ms);
+        frames++;
+        totalMs += ms;
+        minMs = Math.Min(minMs, ms);
+        maxMs = Math.Max(maxMs, ms);
+        histogram[Bucket(ms)]++;
+    }
+
+    public double MeanMs => frames == 0 ? 0 : totalMs / frames;
 
     /// <summary>The frame time that 95 % of frames stay at or under (nearest rank).</summary>
-    public double Percentile95Ms => Percentile(frameMs, 0.95);
+    public double Percentile95Ms => PercentileMs(0.95);
 
+    /// <summary>The frame time that a share <paramref name="p"/> of frames stay at or under (nearest rank, read off the histogram).</summary>
+    public double PercentileMs(double p)
+    {
+        if (frames == 0)
+        {
+            return 0;
+        }
+
+        long rank = Math.Clamp((long)Math.Ceiling(p * frames), 1, frames);
+        long seen = 0;
+        for (int b = 0; b < Buckets; b++)
+        {
+            seen += histogram[b];
+            if (seen >= rank)
+            {
+                // The middle of the bucket (on the log scale), but never outside what was seen.
+                double mid = LowestMs * Math.Exp((b + 0.5) * LogRatio);
+                return Math.Clamp(mid, minMs, maxMs);
+            }
+        }
+
+        return maxMs;
+    }
+
+    private static int Bucket(double ms) =>
+        ms <= LowestMs ? 0 : Math.Min(Buckets - 1, (int)(Math.Log(ms / LowestMs) / LogRatio));
+
+    /// <summary>The nearest-rank percentile of a list of values.</summary>
     public static double Percentile(IReadOnlyList<double> values, double p)
     {
         if (values.Count == 0)
@@ -54,5 +109,5 @@ public sealed class FrameStats
         drawSeconds,
         peakBytes / (1024.0 * 1024.0),
         presentSeconds,
-        Percentile(frameMs, 0.5));
+        PercentileMs(0.5));
 }

@@ -17,11 +17,12 @@ namespace Bluelight.Desktop;
 /// <summary>One run of the game: the data folder, the log, the store, the engine with the game's scenes, and the overlays.</summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(DesktopOptions options, string dataDir, Logger log, IKeyValueStore store)
+    private GameSession(DesktopOptions options, string dataDir, Logger log, RecentLog recent, IKeyValueStore store)
     {
         Options = options;
         DataDir = dataDir;
         Log = log;
+        Recent = recent;
         Store = store;
         Engine = new Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Input = GameInput });
         Engine.Ads.ProductionUnitsRequested = options.ProductionAds;
@@ -43,6 +44,7 @@ public sealed class GameSession : IDisposable
 
         GameScenes.RegisterAll(Engine);
         DesktopOverlays.AddAll(Overlays, Engine);
+        SayLastCrash();
     }
 
     public DesktopOptions Options { get; }
@@ -50,6 +52,9 @@ public sealed class GameSession : IDisposable
     public string DataDir { get; }
 
     public Logger Log { get; }
+
+    /// <summary>The log's last lines, for a crash report.</summary>
+    public RecentLog Recent { get; }
 
     public IKeyValueStore Store { get; }
 
@@ -72,10 +77,41 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(DesktopOptions options, TextWriter? errors = null)
     {
         string dataDir = DataFolder.Resolve(options.DataDir);
-        Logger log = GameLog.Create(dataDir, console: true, errors: errors);
+        var recent = new RecentLog();
+        Logger log = GameLog.Create(dataDir, console: true, extra: recent, errors: errors);
         log.Information("Bluelight {Version} starting {How}: {Options}; data folder {DataDir}", Version, options.Headless ? "headless" : "in a window", Describe(options), dataDir);
         IKeyValueStore store = OpenStore(dataDir, log);
-        return new GameSession(options, dataDir, log, store);
+        return new GameSession(options, dataDir, log, recent, store);
+    }
+
+    /// <summary>
+    /// Writes the crash report of <paramref name="error"/>, which stops the game, and says where it
+    /// went; the next start in a window tells the player.
+    /// </summary>
+    public string? ReportCrash(Exception error)
+    {
+        string? path = CrashReport.Write(DataDir, Options, error, Recent, DateTimeOffset.Now);
+        if (path is not null)
+        {
+            Log.Information("crash report written to {Path}", path);
+        }
+
+        return path;
+    }
+
+    // A window shows the last crash once; a headless run only logs it, leaving the notice for the player's next start.
+    private void SayLastCrash()
+    {
+        if (CrashReport.Pending(DataDir, take: !Options.Headless) is not { } report)
+        {
+            return;
+        }
+
+        Log.Warning("the game closed unexpectedly last time; the crash report is {Path}", report);
+        if (!Options.Headless)
+        {
+            Overlays.Add(new CrashNoticeOverlay(report));
+        }
     }
 
     /// <summary>
@@ -87,7 +123,8 @@ public sealed class GameSession : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         var parts = new List<string>
         {
-            $"scene {options.Scene ?? SceneNames.All[0] + " (the first)"}",
+            // A mode is played in the gameplay scene, whatever the first scene is.
+            $"scene {options.Scene ?? (options.Mode is not null ? GameScenes.GamePlay : SceneNames.All[0] + " (the first)")}",
             $"seed {options.Seed}",
             $"ads {(options.ProductionAds ? "production" : "test")}",
         };

@@ -12,14 +12,15 @@ public static class HeadlessRunner
     /// <summary>
     /// Runs until the game quits or, with <see cref="DesktopOptions.QuitAfter"/>, until that much
     /// simulated time has passed. A <paramref name="script"/> is played as the device's input, through
-    /// the overlays as a window's input would go.
+    /// the overlays as a window's input would go. Returns why the script stopped short, or null when
+    /// it went well (or there was none).
     /// </summary>
-    public static void Run(GameSession session, FrameStats stats, InputScript? script = null)
+    public static string? Run(GameSession session, FrameStats stats, InputScript? script = null)
     {
         Engine engine = session.Engine;
         engine.Device.UrlOpened += url => session.Log.Information("headless run: not opening {Url}", url);
         long frameLimit = session.Options.QuitAfter is { } secs ? (long)Math.Ceiling(secs / FrameSeconds - 1e-6) : long.MaxValue;
-        var previous = new InputFrame();
+        var step = new FrameStep(session);
         var raw = new InputFrame();
         var device = new ScriptedInput();
         InputScriptPlayer? player = script is null ? null : new InputScriptPlayer(script, engine, device);
@@ -47,12 +48,11 @@ public static class HeadlessRunner
                 }
             }
 
-            session.Overlays.HandleInput(raw, previous, session.GameInput.Frame);
-            Overlays.OverlayStack.Copy(raw, previous);
-            engine.RunFrame(FrameSeconds);
-            session.Overlays.Update(FrameSeconds);
+            step.Run(raw, FrameSeconds);
             long t1 = Stopwatch.GetTimestamp();
             stats.Add(t1 - t0, t1 - t0, 0);
         }
+
+        return player?.Failure;
     }
 }

@@ -3,10 +3,16 @@ using Bluelight.Host.Logging;
 
 namespace Bluelight.Desktop;
 
-public static class Program
+public static partial class Program
 {
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            // The Windows build opens no console of its own; started from one, --help and --version still print there.
+            AttachConsole(AttachParentProcess);
+        }
+
         ParseResult parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -24,6 +30,12 @@ public static class Program
         if (options.RenderAudio is { } dir)
         {
             return RenderAudio(dir);
+        }
+
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(BuildInfo.Line);
+            return 0;
         }
 
         return Run(options);
@@ -67,7 +79,13 @@ public static class Program
 
         using GameSession session = started;
         UnhandledExceptionEventHandler onThreadCrash = (_, e) =>
+        {
             session.Log.Fatal(e.ExceptionObject as Exception, "unhandled exception on another thread");
+            if (e.ExceptionObject is Exception error)
+            {
+                session.ReportCrash(error);
+            }
+        };
         AppDomain.CurrentDomain.UnhandledException += onThreadCrash;
         try
         {
@@ -78,9 +96,10 @@ public static class Program
             }
 
             var stats = new FrameStats();
+            string? scriptFailure = null;
             if (options.Headless)
             {
-                HeadlessRunner.Run(session, stats, script);
+                scriptFailure = HeadlessRunner.Run(session, stats, script);
             }
             else if (!WindowRunner.Run(session, stats))
             {
@@ -96,11 +115,19 @@ public static class Program
             }
 
             session.Log.Information("Bluelight quit after {Frames} frames", stats.Frames);
+            if (scriptFailure is not null)
+            {
+                // A harness that plays a script learns from the exit code that it did not go through.
+                session.Log.Error("the input script did not play through: {Failure}", scriptFailure);
+                return 1;
+            }
+
             return 0;
         }
         catch (Exception e)
         {
             session.Log.Fatal(e, "unhandled exception; the game stops");
+            session.ReportCrash(e);
             return 1;
         }
         finally
@@ -109,18 +136,86 @@ public static class Program
         }
     }
 
+    private const int AttachParentProcess = -1;
+
+    [System.Runtime.InteropServices.LibraryImport("kernel32.dll")]
+    [return: System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.Bool)]
+    private static partial bool AttachConsole(int processId);
+
+    /// <summary>The most an input script may hold; a script is a few lines of text.</summary>
+    public const int MaxScriptBytes = 1024 * 1024;
+
+    /// <summary>How long opening and reading a script may take before it is given up (a pipe nobody writes to).</summary>
+    public static readonly TimeSpan ScriptReadTimeout = TimeSpan.FromSeconds(5);
+
     private static bool TryReadScript(string file, out InputScript? script)
     {
         script = null;
+        if (ReadScriptText(file, ScriptReadTimeout, out string? text) is { } problem)
+        {
+            Console.Error.WriteLine($"Bluelight: input script {file}: {problem}");
+            return false;
+        }
+
         try
         {
-            script = InputScript.Parse(File.ReadAllText(file));
+            script = InputScript.Parse(text!);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        catch (FormatException e)
         {
             Console.Error.WriteLine($"Bluelight: input script {file}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Reads a script's text: at most <see cref="MaxScriptBytes"/>, and within <paramref name="timeout"/>,
+    /// so that a device that never ends (/dev/zero) or a pipe that nobody writes to is refused instead
+    /// of eating memory or waiting for ever. Null when read, otherwise what was wrong.
+    /// </summary>
+    internal static string? ReadScriptText(string file, TimeSpan timeout, out string? text)
+    {
+        text = null;
+        // Opening a pipe waits for a writer, and the wait cannot be called off: it happens aside,
+        // and a run that gives up on it leaves it behind.
+        var read = Task.Run(() =>
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+            var buffer = new byte[MaxScriptBytes + 1];
+            int length = 0;
+            int n;
+            while (length < buffer.Length && (n = stream.Read(buffer, length, buffer.Length - length)) > 0)
+            {
+                length += n;
+            }
+
+            if (length > MaxScriptBytes)
+            {
+                return null;
+            }
+
+            int bom = length >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+            return System.Text.Encoding.UTF8.GetString(buffer, bom, length - bom);
+        });
+        try
+        {
+            if (!read.Wait(timeout))
+            {
+                return $"nothing came to read within {timeout.TotalSeconds:0.#} s (a pipe that nobody writes to?)";
+            }
+        }
+        catch (AggregateException e) when (e.InnerException is IOException or UnauthorizedAccessException)
+        {
+            return e.InnerException.Message;
+        }
+
+        if (read.Result is not { } got)
+        {
+            return $"it is larger than {MaxScriptBytes / 1024} KiB; a script is a few lines of text";
+        }
+
+        text = got;
+        return null;
     }
 }

@@ -119,7 +119,16 @@ public static class WindowRunner
         engine.Device.UrlOpened += url => opener.Open(url, why => engine.MainThread.Post(() => engine.Device.ReportUrlFailed(url, why)));
 
         var raw = new InputFrame();
-        var previous = new InputFrame();
+        var step = new FrameStep(session);
+        using PointerTapReader? taps = X11RawButtons.Open(out string? noTaps) is { } buttons ? new PointerTapReader(buttons) : null;
+        if (taps is not null)
+        {
+            session.Log.Information("quick taps of the mouse button are read from the X server");
+        }
+        else if (OperatingSystem.IsLinux())
+        {
+            session.Log.Information("quick taps of the mouse button cannot be read ({Why}); a press shorter than a frame may be missed", noTaps);
+        }
         double started = GetTime();
         double? quitAfter = session.Options.QuitAfter;
         bool first = true;
@@ -216,11 +225,8 @@ public static class WindowRunner
 
         void Simulate()
         {
-            RaylibInput.Poll(raw);
-            session.Overlays.HandleInput(raw, previous, session.GameInput.Frame);
-            Overlays.OverlayStack.Copy(raw, previous);
-            engine.RunFrame(dt);
-            session.Overlays.Update(dt);
+            RaylibInput.Poll(raw, taps);
+            step.Run(raw, dt);
             audio.Update(engine);
         }
     }

@@ -96,5 +96,6 @@ public sealed class OverlayStack
         to.Wheel = from.Wheel;
         to.ScreenSize = from.ScreenSize;
         to.PadConnected = from.PadConnected;
+        to.WindowFocused = from.WindowFocused;
     }
 }

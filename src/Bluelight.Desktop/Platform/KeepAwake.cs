@@ -23,7 +23,7 @@ internal sealed partial class KeepAwake
         last = now;
         try
         {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            IntPtr display = X11.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
                 unavailable = true;
@@ -31,7 +31,7 @@ internal sealed partial class KeepAwake
             }
 
             XResetScreenSaver(display);
-            XCloseDisplay(display);
+            X11.XCloseDisplay(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -40,11 +40,5 @@ internal sealed partial class KeepAwake
     }
 
     [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
     private static partial int XResetScreenSaver(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -33,8 +33,11 @@ internal static class RaylibInput
         (PadButton.DPadRight, GamepadButton.LeftFaceRight),
     ];
 
-    /// <summary>Fills <paramref name="frame"/> (cleared first) with what raylib saw at the last poll.</summary>
-    public static void Poll(InputFrame frame)
+    /// <summary>
+    /// Fills <paramref name="frame"/> (cleared first) with what raylib saw at the last poll, and the
+    /// quick taps it missed when <paramref name="taps"/> reads them.
+    /// </summary>
+    public static void Poll(InputFrame frame, PointerTapReader? taps = null)
     {
         frame.KeysDown.Clear();
         frame.KeysPressed.Clear();
@@ -69,6 +72,8 @@ internal static class RaylibInput
         frame.PointerDown = IsMouseButtonDown(MouseButton.Left);
         frame.PointerPressed = IsMouseButtonPressed(MouseButton.Left);
         frame.Wheel = GetMouseWheelMove();
+        frame.WindowFocused = IsWindowFocused() && !IsWindowMinimized();
+        taps?.Fill(frame, IsCursorOnScreen());
 
         frame.PadConnected = IsGamepadAvailable(0);
         if (frame.PadConnected)

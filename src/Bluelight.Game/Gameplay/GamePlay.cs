@@ -155,6 +155,11 @@ public sealed partial class GamePlay : Component
         {
             Paused_Dialogue();
         }
+        else if (Engine.Input.FocusLost && BackKeyPauses && !PauseDialogue.Shown)
+        {
+            // The player turned to another window: the game waits in its pause dialog, with no ad before it.
+            PauseGame();
+        }
 
         HoldCar();
         FreezeBehindResult();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Bluelight.Host.Physics;
 using Serilog;
@@ -10,8 +11,16 @@ namespace Bluelight.Host.Core;
 /// calls the per-frame and per-step hooks of types that override them.
 /// All hooks run on the main thread, inside <see cref="Engine.RunFrame"/>, in the order documented there.
 /// </summary>
+/// <remarks>
+/// Delayed calls and routines are started by method name and hooks are found by looking for
+/// overrides, so a trimmed build keeps every method of every component type.
+/// </remarks>
+[DynamicallyAccessedMembers(ComponentMethods)]
 public abstract class Component
 {
+    /// <summary>The members of component types that the engine looks up at run time.</summary>
+    internal const DynamicallyAccessedMemberTypes ComponentMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private SceneObject? owner;
     private bool enabled = true;
 

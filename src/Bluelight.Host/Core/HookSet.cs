@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Bluelight.Host.Core;
@@ -21,9 +22,13 @@ internal static class HookSets
 {
     private static readonly ConcurrentDictionary<Type, HookSet> Cache = new();
 
-    public static HookSet For(Type type) => Cache.GetOrAdd(type, Resolve);
+    public static HookSet For([DynamicallyAccessedMembers(Component.ComponentMethods)] Type type) => Cache.GetOrAdd(type, Resolve);
 
-    private static HookSet Resolve(Type type)
+    // The cache's factory cannot carry the annotation; every key is a component's own type, which keeps its methods.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only component types are resolved, and Component keeps its subclasses' methods.")]
+    private static HookSet Resolve(Type type) => ResolveKept(type);
+
+    private static HookSet ResolveKept([DynamicallyAccessedMembers(Component.ComponentMethods)] Type type)
     {
         HookSet set = HookSet.Resolved;
         if (Overrides(type, "OnFrame"))
@@ -49,7 +54,7 @@ internal static class HookSets
         return set;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.ComponentMethods)] Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (MethodInfo m in type.GetMethods(flags))

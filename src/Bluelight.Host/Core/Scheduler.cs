@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Bluelight.Host.Core;
@@ -353,7 +354,10 @@ public sealed class Scheduler
         return running;
     }
 
-    private static MethodInfo? FindOperation(Type type, string name, bool returnsRoutine, int argCount = 0)
+    // Private methods of a base class show only on that class, hence the walk up; each class on the
+    // way is a component type, which keeps its methods in a trimmed build.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class walked derives from Component, whose annotation keeps its methods.")]
+    private static MethodInfo? FindOperation([DynamicallyAccessedMembers(Component.ComponentMethods)] Type type, string name, bool returnsRoutine, int argCount = 0)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
         for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)

@@ -62,9 +62,13 @@ public sealed class InputFrame
     /// <summary>Gamepad axes, indexed by <see cref="PadAxis"/>.</summary>
     public float[] PadAxes { get; } = new float[6];
 
-    /// <summary>Empties the frame: nothing held or pressed, no pad. The pointer and screen size stay.</summary>
+    /// <summary>The game's window has the player: it has the focus and is not minimised (true where there is no window).</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>Empties the frame: nothing held or pressed, no pad, the window focused. The pointer and screen size stay.</summary>
     public void Clear()
     {
+        WindowFocused = true;
         KeysDown.Clear();
         KeysPressed.Clear();
         PadDown.Clear();
@@ -109,6 +113,12 @@ public sealed class InputState
 
     /// <summary>Mouse wheel notches this frame, positive to scroll up.</summary>
     public float Wheel => current.Wheel;
+
+    /// <summary>The game's window has the focus and is not minimised.</summary>
+    public bool WindowFocused => current.WindowFocused;
+
+    /// <summary>The window lost the focus, or was minimised, this frame: the player has turned away.</summary>
+    public bool FocusLost => previous.WindowFocused && !current.WindowFocused;
 
     /// <summary>The key is held.</summary>
     public bool IsDown(Key k) => current.KeysDown.Contains(k);
@@ -161,6 +171,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<PadButton> padHeld = [];
     private readonly float[] axes = new float[6];
     private Vector2 pointer;
+    private bool focused = true;
     private bool pointerHeld;
     private bool pointerTap;
     private float wheel;
@@ -195,6 +206,12 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Lets go of the main pointer button.</summary>
     public void ReleasePointer() => pointerHeld = false;
 
+    /// <summary>The window loses the focus (or is minimised) from the next frame, until <see cref="RegainFocus"/>.</summary>
+    public void LoseFocus() => focused = false;
+
+    /// <summary>The window has the focus again from the next frame.</summary>
+    public void RegainFocus() => focused = true;
+
     /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive scrolls up).</summary>
     public void Scroll(float notches) => wheel += notches;
 
@@ -227,6 +244,7 @@ public sealed class ScriptedInput : IInputSource
         frame.PointerDown = pointerHeld;
         frame.PointerPressed = pointerTap;
         frame.Wheel = wheel;
+        frame.WindowFocused = focused;
         taps.Clear();
         pointerTap = false;
         wheel = 0f;

@@ -26,6 +26,28 @@ public sealed class CommandLineTests
         Assert.Equal(22, CommandLine.Parse(["--mode", "stunt", "--level", "22"]).Options!.Level);
     }
 
+    [Fact]
+    public void Version_prints_the_version_and_the_commit_and_starts_nothing()
+    {
+        var output = new StringWriter();
+        TextWriter before = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = Program.Main(["--version"]);
+        }
+        finally
+        {
+            Console.SetOut(before);
+        }
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Bluelight \d+\.\d+\.\d+ \(commit ([0-9a-f]{12}|unknown)\)$", output.ToString().Trim());
+        Assert.Equal(GameSession.Version, BuildInfo.Commit == "unknown" ? BuildInfo.Version : $"{BuildInfo.Version}+{BuildInfo.Commit}");
+        Assert.False(CommandLine.Parse(["--version=1"]).Ok);
+    }
+
     [Theory]
     [InlineData("--fullscreen")]
     [InlineData("headless")]

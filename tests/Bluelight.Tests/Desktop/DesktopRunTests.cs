@@ -114,7 +114,7 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void In_a_window_Escape_does_not_close_it_mouse_clicks_press_the_buttons_a_resize_is_logged_and_closing_it_quits()
+    public void In_a_window_Escape_does_not_close_it_a_quick_tap_presses_a_button_a_resize_is_logged_and_closing_it_quits()
     {
         using VirtualScreen screen = VirtualScreen.StartOrSkip(needsXdotool: true);
         using var game = GameProcess.Start(Game(screen, "--quit-after", "120", "--data-dir", Path.Combine(dir, "data")));
@@ -124,7 +124,9 @@ public sealed class DesktopRunTests : IDisposable
         // The splash screen moves on by itself; the consent screen's continue button is right of centre.
         game.WaitFor("scene Consent (build index 1) loading");
         screen.Xdo("key", "Escape");
-        screen.Click(game, 830, 550, "button ContinueButton clicked");
+        // A touchpad's tap: down and up before the game's next frame.
+        game.WaitFor("quick taps of the mouse button are read from the X server");
+        screen.Tap(game, 830, 550, "button ContinueButton clicked");
         game.WaitFor("scene MainMenu (build index 2) loading");
 
         screen.Xdo("search", "--name", "^" + WindowRunner.Title + "$", "windowsize", "%@", "960", "600");
@@ -285,6 +287,9 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains(log, l => l.Contains("[INF] stats: frames=60 ", StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("starting headless: scene MainMenu, seed 3, ads production, QuitAfter 1, Stats;", StringComparison.Ordinal));
 
+        // A mode names the scene it is played in.
+        Assert.StartsWith("scene GamePlay, seed 1, ads test, Mode mission", GameSession.Describe(new DesktopOptions { Mode = "mission" }), StringComparison.Ordinal);
+
         // Each run marks its start in the analytics file, before its own events.
         string[] events = File.ReadAllLines(Path.Combine(data, Bluelight.Host.Analytics.AnalyticsSdk.FileName));
         int[] starts = [.. events.Select((l, i) => (l, i)).Where(x => x.l.StartsWith("{\"run_started\":\"", StringComparison.Ordinal)).Select(x => x.i)];
@@ -320,23 +325,35 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void A_script_step_that_cannot_be_done_is_logged_and_the_run_goes_on()
+    public void A_script_step_that_cannot_be_done_is_logged_the_run_goes_on_and_it_exits_1()
     {
         string script = Path.Combine(dir, "lost.txt");
         File.WriteAllText(script, "click Settings\nquit\n");
-        Assert.Equal(0, Program.Main(["--headless", "--quit-after", "12", "--data-dir", Path.Combine(dir, "data"), "--input-script", script]));
+        Assert.Equal(1, Program.Main(["--headless", "--quit-after", "12", "--data-dir", Path.Combine(dir, "data"), "--input-script", script]));
         string[] log = LogLines();
         Assert.Contains(log, l => l.Contains("input script stopped at line 1 (click Settings): not done after 600 frames: no shown button called 'Settings'", StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("quit after 720 frames", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("[ERR] the input script did not play through: line 1 (click Settings)", StringComparison.Ordinal));
     }
 
     [Theory]
     [InlineData("click Start\njump\n", "line 2: unknown step 'jump'")]
     [InlineData(null, "input script")]
+    [InlineData("big", "larger than 1024 KiB")]
+    [InlineData("/dev/zero", "larger than 1024 KiB")]
     public void An_input_script_that_cannot_be_read_is_a_usage_error(string? text, string message)
     {
         string script = Path.Combine(dir, "bad.txt");
-        if (text is not null)
+        if (text == "/dev/zero")
+        {
+            script = text;
+        }
+        else if (text == "big")
+        {
+            // Lines a script could have, only far too many of them.
+            File.WriteAllText(script, string.Concat(Enumerable.Repeat("frames 1\n", 150_000)));
+        }
+        else if (text is not null)
         {
             File.WriteAllText(script, text);
         }
@@ -348,6 +365,33 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(dir, "data")), "the data folder is not touched");
     }
 
+
+    [Fact]
+    public void A_script_pipe_that_nobody_writes_to_is_given_up_instead_of_waited_on_for_ever()
+    {
+        string fifo = Path.Combine(dir, "script.fifo");
+        using (Process mk = Process.Start("mkfifo", [fifo]))
+        {
+            mk.WaitForExit();
+            Assert.Equal(0, mk.ExitCode);
+        }
+
+        try
+        {
+            string? problem = Program.ReadScriptText(fifo, TimeSpan.FromMilliseconds(300), out string? text);
+            Assert.Null(text);
+            Assert.Contains("nothing came to read within 0.3 s", problem, StringComparison.Ordinal);
+        }
+        finally
+        {
+            // The reader left behind is still opening the pipe: a writer lets it finish.
+            using var writer = new FileStream(fifo, FileMode.Open, FileAccess.Write);
+        }
+
+        File.WriteAllText(Path.Combine(dir, "ok.txt"), "\uFEFFquit\n");
+        Assert.Null(Program.ReadScriptText(Path.Combine(dir, "ok.txt"), TimeSpan.FromSeconds(5), out string? ok));
+        Assert.Equal("quit\n", ok);
+    }
 
     private sealed class QuitOnFrame(int frame) : Bluelight.Host.Core.Component
     {
@@ -382,5 +426,91 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("[FTL]", log, StringComparison.Ordinal);
         Assert.Contains("the scene cannot be built", log, StringComparison.Ordinal);
         Assert.Contains("   at ", log, StringComparison.Ordinal);
+    }
+
+    private sealed class FailingOverlay(int frame) : Bluelight.Desktop.Overlays.IOverlay
+    {
+        private int frames;
+
+        public bool Active => false;
+
+        public Bluelight.Desktop.Overlays.OverlayCapture HandleInput(Bluelight.Desktop.Overlays.OverlayInput input) => Bluelight.Desktop.Overlays.OverlayCapture.None;
+
+        public void Update(float realDelta)
+        {
+            if (++frames == frame)
+            {
+                throw new InvalidOperationException("forced fault in the frame loop");
+            }
+        }
+
+        public void Draw(Bluelight.Desktop.Overlays.IOverlayCanvas canvas)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_crash_leaves_a_report_in_the_data_folder_that_the_next_start_in_a_window_tells_once()
+    {
+        var options = new DesktopOptions { Headless = true, DataDir = dir, QuitAfter = 5, Seed = 7 };
+        Assert.Equal(1, Program.Run(options, session => session.Overlays.Add(new FailingOverlay(30))));
+
+        string report = Assert.Single(Directory.GetFiles(dir, "crash-*.txt"));
+        Assert.Matches(@"crash-\d{8}-\d{6}\.txt$", report);
+        string text = File.ReadAllText(report);
+        Assert.Contains($"version:  {BuildInfo.Version}", text, StringComparison.Ordinal);
+        Assert.Contains($"commit:   {BuildInfo.Commit}", text, StringComparison.Ordinal);
+        Assert.Contains(System.Runtime.InteropServices.RuntimeInformation.OSDescription, text, StringComparison.Ordinal);
+        Assert.Contains("options:  scene Splash (the first), seed 7, ads test, QuitAfter 5, headless", text, StringComparison.Ordinal);
+        Assert.Contains("Bluelight " + GameSession.Version + " starting headless", text, StringComparison.Ordinal);
+        Assert.Contains("[FTL] unhandled exception; the game stops", text, StringComparison.Ordinal);
+        Assert.Contains("System.InvalidOperationException: forced fault in the frame loop", text, StringComparison.Ordinal);
+        Assert.Contains("FailingOverlay.Update", text, StringComparison.Ordinal);
+
+        // A headless start only logs it; the first start in a window shows it, the one after does not.
+        using (GameSession headless = GameSession.Start(options))
+        {
+            Assert.DoesNotContain(headless.Overlays.Items, o => o is Bluelight.Desktop.Overlays.CrashNoticeOverlay);
+        }
+
+        using (GameSession window = GameSession.Start(options with { Headless = false }))
+        {
+            var notice = Assert.Single(window.Overlays.Items.OfType<Bluelight.Desktop.Overlays.CrashNoticeOverlay>());
+            Assert.Equal(report, notice.ReportPath);
+            Assert.True(notice.Active);
+
+            // It holds the input until the player lets it go; the key that does so is not the game's.
+            var enter = new Bluelight.Host.Input.InputFrame();
+            enter.KeysPressed.Add(Bluelight.Host.Input.Key.Enter);
+            window.Overlays.HandleInput(enter, new Bluelight.Host.Input.InputFrame(), window.GameInput.Frame);
+            Assert.False(notice.Active);
+            Assert.Empty(window.GameInput.Frame.KeysPressed);
+        }
+
+        using (GameSession again = GameSession.Start(options with { Headless = false }))
+        {
+            Assert.DoesNotContain(again.Overlays.Items, o => o is Bluelight.Desktop.Overlays.CrashNoticeOverlay);
+        }
+    }
+
+    [Fact]
+    public void A_crash_report_keeps_only_the_last_lines_of_the_log()
+    {
+        var recent = new RecentLog(capacity: 3);
+        using (Serilog.Core.Logger log = new Serilog.LoggerConfiguration().WriteTo.Sink(recent).CreateLogger())
+        {
+            for (int i = 1; i <= 5; i++)
+            {
+                log.Information("line {N}", i);
+            }
+
+            log.Error(new InvalidOperationException("boom"), "failed");
+        }
+
+        IReadOnlyList<string> lines = recent.Lines();
+        Assert.Equal(3, lines.Count);
+        Assert.EndsWith("[INF] line 5", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("[ERR] failed", lines[1], StringComparison.Ordinal);
+        Assert.Equal("System.InvalidOperationException: boom", lines[2]);
     }
 }

@@ -15,6 +15,43 @@ public sealed class FrameMathTests
     public void The_95th_percentile_is_the_nearest_rank(double[] values, double expected) =>
         Assert.Equal(expected, FrameStats.Percentile(values, 0.95));
 
+    [Fact]
+    public void Frame_statistics_keep_a_fixed_size_summary_whose_percentiles_are_within_a_bucket_of_the_exact_ones()
+    {
+        // Mostly steady frames, a slow tail and a few stalls, as a long run has them.
+        var random = new Random(5);
+        var times = new List<double>();
+        for (int i = 0; i < 20_000; i++)
+        {
+            double ms = i % 500 == 0 ? 250 + random.NextDouble() * 400 : i % 20 == 0 ? 30 + random.NextDouble() * 20 : 14 + random.NextDouble() * 4;
+            times.Add(ms);
+        }
+
+        var stats = new FrameStats();
+        foreach (double ms in times)
+        {
+            stats.AddMs(ms);
+        }
+
+        Assert.Equal(times.Count, stats.Frames);
+        Assert.Equal(times.Average(), stats.MeanMs, 6);
+        foreach (double p in new[] { 0.5, 0.95, 0.99, 1.0 })
+        {
+            double exact = FrameStats.Percentile(times, p);
+            Assert.InRange(stats.PercentileMs(p), exact / FrameStats.BucketRatio, exact * FrameStats.BucketRatio);
+        }
+
+        // A long run costs no more memory than a short one: recording frames allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            stats.AddMs(16.7);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, new FrameStats().PercentileMs(0.95));
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0.25f, 100, 50, 50, 200, 0, 0, 0.25f, 1)]
     [InlineData(FillMethod.Vertical, 0.25f, 100, 200, 200, 50, 0, 0.75f, 1, 0.25f)]
@@ -39,5 +76,25 @@ public sealed class KeyMapTests
         Assert.Contains((Bluelight.Host.Input.Key.Escape, Raylib_cs.KeyboardKey.Escape), map);
         Assert.Contains((Bluelight.Host.Input.Key.D7, Raylib_cs.KeyboardKey.Seven), map);
         Assert.Contains((Bluelight.Host.Input.Key.F12, Raylib_cs.KeyboardKey.F12), map);
+    }
+}
+
+public sealed class QuickTapsTests
+{
+    // Each frame: presses the X server reported since the last frame, and whether raylib shows a press.
+    [Theory]
+    [InlineData("tap within a frame", "1-,0-,0-", "0,1,0")]
+    [InlineData("held press seen by both in one frame", "1P,0-,0-", "0,0,0")]
+    [InlineData("raylib a frame late", "1-,0P,0-", "0,0,0")]
+    [InlineData("raylib a frame early", "0P,1-,0-", "0,0,0")]
+    [InlineData("two taps in one frame", "2-,0-,0-", "0,2,0")]
+    [InlineData("a tap beside a held press", "2P,0-,0-", "0,1,0")]
+    [InlineData("a raylib press with no twin does not hide a later tap", "0P,0-,0-,1-,0-", "0,0,0,0,1")]
+    [InlineData("nothing", "0-,0-", "0,0")]
+    public void Presses_that_raylib_never_showed_become_taps_once_and_a_frame_late(string what, string frames, string expected)
+    {
+        var taps = new Bluelight.Desktop.Platform.QuickTaps();
+        int[] got = [.. frames.Split(',').Select(f => taps.Frame(f[0] - '0', f[1] == 'P'))];
+        Assert.True(string.Join(',', got) == expected, $"{what}: {string.Join(',', got)}");
     }
 }

@@ -115,6 +115,25 @@ internal sealed class VirtualScreen : IDisposable
     }
 
     /// <summary>
+    /// Taps the left button at a point as a touchpad does, down and up at once (within one frame),
+    /// until the game logs <paramref name="clicked"/>; a few tries, in case the screen was not yet ready.
+    /// </summary>
+    public void Tap(GameProcess game, int x, int y, string clicked)
+    {
+        Xdo("mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (int attempt = 1; attempt <= 4; attempt++)
+        {
+            Xdo("click", "1");
+            if (game.Saw(clicked, TimeSpan.FromSeconds(3)))
+            {
+                return;
+            }
+        }
+
+        game.WaitFor(clicked, TimeSpan.Zero);
+    }
+
+    /// <summary>
     /// Asks the window titled <paramref name="title"/> to close, as a window manager's close button
     /// does (a WM_DELETE_WINDOW message; this xdotool has no command for it).
     /// </summary>
