@@ -29,6 +29,7 @@ public sealed class AdSimulation
     private GameRandom? random;
     private FullScreenAd? showing;
     private bool suspendedBefore;
+    private double? lastFullScreenAt;
 
     internal AdSimulation(Engine engine)
     {
@@ -101,6 +102,32 @@ public sealed class AdSimulation
             }
         }
     }
+
+    /// <summary>
+    /// Real seconds until the networks show an interstitial again (see
+    /// <see cref="AdSimulationConfig.FrequencyCapSeconds"/>); 0 when they would show one now.
+    /// </summary>
+    public double InterstitialCapLeft
+    {
+        get
+        {
+            lock (gate)
+            {
+                double left = Positive(Config.StartCapSeconds) - Time;
+                if (lastFullScreenAt is { } last)
+                {
+                    left = Math.Max(left, last + Positive(Config.FrequencyCapSeconds) - Time);
+                }
+
+                return Math.Max(left, 0);
+            }
+        }
+    }
+
+    /// <summary>True while an interstitial show would be answered "not ready".</summary>
+    public bool InterstitialCapped => InterstitialCapLeft > 0;
+
+    private static double Positive(double seconds) => double.IsFinite(seconds) && seconds > 0 ? seconds : 0;
 
     /// <summary>Answers and events waiting for their time.</summary>
     public int PendingCount
@@ -299,6 +326,7 @@ public sealed class AdSimulation
             {
                 showing = toPresent.Dequeue();
                 showing.Action = Viewer.Next();
+                lastFullScreenAt = Time;
                 suspendedBefore = Engine.Suspended;
                 Engine.Suspended = true;
                 ad = showing;

@@ -53,6 +53,16 @@ public sealed class AdSimulationConfig
     public double RepeatGapSeconds { get; set; } = 0.1;
 
     /// <summary>
+    /// Frequency cap of the networks' interstitials: for this many real seconds after a full-screen ad
+    /// came up, an interstitial show is answered "not ready". Rewarded ads are never capped, though
+    /// they start the interval too. 0 switches the cap off.
+    /// </summary>
+    public double FrequencyCapSeconds { get; set; } = 120;
+
+    /// <summary>Interstitial shows are answered "not ready" in the first this many real seconds of a run too. 0 switches it off.</summary>
+    public double StartCapSeconds { get; set; } = 60;
+
+    /// <summary>
     /// The mediation adapters the primary network reports when it has initialised, in this order.
     /// The game starts its ads for a ready adapter whose name contains "MobileAds".
     /// </summary>

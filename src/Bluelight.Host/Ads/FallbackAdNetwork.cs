@@ -198,14 +198,19 @@ public sealed class FallbackAdNetwork
         });
     }
 
-    /// <summary>Shows a loaded placement at the next frame; the game is suspended while it is up.</summary>
+    /// <summary>
+    /// Shows a loaded placement at the next frame; the game is suspended while it is up. Within the
+    /// frequency cap an interstitial placement is answered "not ready" and stays loaded.
+    /// </summary>
     public void Show(string? placementId, IFallbackShowListener? listener)
     {
         string placement = placementId ?? "";
+        AdFormat format = IsRewardedPlacement(placement) ? AdFormat.RewardedVideo : AdFormat.Interstitial;
         (FallbackShowError, string)? refusal = !initializeCalled ? (FallbackShowError.NotInitialized, "Initialize the network before showing.")
             : placement.Length == 0 ? (FallbackShowError.InvalidArgument, "The placement is empty.")
             : simulation.Engine.Device.Reachability == Device.NetworkReachability.NotReachable ? (FallbackShowError.NoConnection, "The network cannot be reached.")
             : !IsReady(placement) ? (FallbackShowError.NotReady, "The placement is not ready.")
+            : format == AdFormat.Interstitial && simulation.InterstitialCapped ? (FallbackShowError.NotReady, "Frequency capped: too soon after the last ad.")
             : simulation.FullScreenBusy ? (FallbackShowError.AlreadyShowing, "Another ad is showing.")
             : simulation.Config.TakeShowFailure(placement) ? (FallbackShowError.VideoPlayerError, "The video could not be played.")
             : null;
@@ -220,7 +225,6 @@ public sealed class FallbackAdNetwork
             ready.Remove(placement);
         }
 
-        AdFormat format = placement.Contains("reward", StringComparison.OrdinalIgnoreCase) ? AdFormat.RewardedVideo : AdFormat.Interstitial;
         var ad = new FullScreenAd(format, NetworkName, placement, simulation.Config.RewardedSeconds, simulation.Config.InterstitialSeconds)
         {
             OnStart = () => simulation.Raise(onWorker: false, () => listener?.OnShowStart(placement)),
@@ -233,6 +237,9 @@ public sealed class FallbackAdNetwork
         };
         simulation.Present(ad);
     }
+
+    // Placements carry no format of their own; ours say "reward" in their names.
+    private static bool IsRewardedPlacement(string placement) => placement.Contains("reward", StringComparison.OrdinalIgnoreCase);
 
     private void Answer(Action callback) => simulation.Schedule(0, onWorker: false, callback);
 }

@@ -40,10 +40,13 @@ public sealed class Interstitial
         () => Loaded?.Invoke(this, EventArgs.Empty),
         error => FailedToLoad?.Invoke(this, new LoadFailedEventArgs(error)));
 
-    /// <summary>Brings the ad up at the next frame; the game is suspended while it is up.</summary>
+    /// <summary>
+    /// Brings the ad up at the next frame; the game is suspended while it is up. Within the network's
+    /// frequency cap the show is refused as not ready and the ad stays loaded.
+    /// </summary>
     public void Show()
     {
-        if (ad.TakeForShow() is { } refusal)
+        if (ad.TakeForShow(capped: true) is { } refusal)
         {
             ad.RaiseSoon(() => FailedToShow?.Invoke(this, new ShowFailedEventArgs(refusal)));
             return;

@@ -44,11 +44,15 @@ internal sealed class LoadableAd(PrimaryAdNetwork network, string unitId)
         });
     }
 
-    /// <summary>Why a show must be refused, or null; when null the ad is taken for the show.</summary>
-    public AdShowError? TakeForShow(AdShowError? whenNotLoaded = null)
+    /// <summary>
+    /// Why a show must be refused, or null; when null the ad is taken for the show. A
+    /// <paramref name="capped"/> format is refused as not ready within the frequency cap and stays loaded.
+    /// </summary>
+    public AdShowError? TakeForShow(AdShowError? whenNotLoaded = null, bool capped = false)
     {
         AdShowError? refusal = destroyed ? new AdShowError(AdShowError.AdDestroyed, "The ad was destroyed.")
             : !loaded ? whenNotLoaded ?? new AdShowError(AdShowError.NotReady, "The ad is not loaded.")
+            : capped && Simulation.InterstitialCapped ? new AdShowError(AdShowError.NotReady, "Frequency capped: too soon after the last ad.")
             : Simulation.FullScreenBusy ? new AdShowError(AdShowError.AnotherAdShowing, "Another ad is showing.")
             : Simulation.Config.TakeShowFailure(UnitId) ? new AdShowError(AdShowError.PlayerFailed, "The ad could not be played.")
             : null;

@@ -23,6 +23,7 @@ public sealed class AdsEndToEndTests : IDisposable
         using var game = GameScenario.Start(new ScenarioOptions
         {
             Scene = "Splash",
+            Ads = config => config.StartCapSeconds = 0,
             Setup = e => e.Analytics.WriteTo(dataDir),
             Scenes = e =>
             {

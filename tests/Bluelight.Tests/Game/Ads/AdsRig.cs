@@ -14,7 +14,8 @@ public static class AdStatics
 
 /// <summary>
 /// A headless engine with the ad manager in its first scene, on units the tests script. Every unit
-/// fills after 0.5 s unless a test scripts it; the viewer watches every ad to its end.
+/// fills after 0.5 s unless a test scripts it; the viewer watches every ad to its end; the networks
+/// show interstitials without a frequency cap.
 /// </summary>
 internal sealed class AdsRig : IDisposable
 {
@@ -52,6 +53,9 @@ internal sealed class AdsRig : IDisposable
             Scene = "first",
             Ads = config =>
             {
+                // The waterfalls are under test here, not the networks' frequency cap.
+                config.FrequencyCapSeconds = 0;
+                config.StartCapSeconds = 0;
                 foreach (string unit in AllUnits())
                 {
                     config.SetUnit(unit, 1, 0.5);

@@ -3,7 +3,7 @@ using Bluelight.Host.Core;
 
 namespace Bluelight.Tests.Host.Ads;
 
-/// <summary>A headless engine with the ad networks, and a log of what they raised where and when.</summary>
+/// <summary>A headless engine with the ad networks (no frequency cap), and a log of what they raised where and when.</summary>
 internal sealed class AdTestKit
 {
     public const float Frame = 1f / 60f;
@@ -11,6 +11,10 @@ internal sealed class AdTestKit
     public AdTestKit(int seed = 1)
     {
         Engine = new Engine(new EngineOptions { Seed = seed, RethrowHookExceptions = true });
+
+        // Only the tests of the frequency cap want it; the rest show ads back to back.
+        Engine.Ads.Config.FrequencyCapSeconds = 0;
+        Engine.Ads.Config.StartCapSeconds = 0;
         MainThread = Environment.CurrentManagedThreadId;
     }
 
