@@ -51,6 +51,8 @@ public sealed class AnalyticsOverlay(AnalyticsSdk analytics, AdSimulation ads) :
             rows.Add($"  {t.Key}: {t.Value}");
         }
 
+        rows.Add("  " + CapRow(ads));
+
         rows.Add("Analytics events");
         IReadOnlyList<AnalyticsEvent> recent = analytics.Recent();
         foreach (AnalyticsEvent e in recent.Skip(Math.Max(0, recent.Count - Lines)))
@@ -59,6 +61,15 @@ public sealed class AnalyticsOverlay(AnalyticsSdk analytics, AdSimulation ads) :
         }
 
         return rows;
+    }
+
+    /// <summary>The networks' interstitial frequency cap: its settings and how long it still holds.</summary>
+    public static string CapRow(AdSimulation ads)
+    {
+        AdSimulationConfig c = ads.Config;
+        double left = ads.InterstitialCapLeft;
+        string state = left > 0 ? $"held back {Math.Ceiling(left):0} s more" : "open";
+        return $"Interstitial cap ({c.FrequencyCapSeconds:0} s apart, none in the first {c.StartCapSeconds:0} s): {state}";
     }
 
     public void Draw(IOverlayCanvas canvas)

@@ -9,7 +9,9 @@ namespace Bluelight.Desktop.Ads;
 /// <summary>
 /// Loaded, visible banners over the game: the adaptive strip across the top, the medium rectangle at
 /// its position. A click on one is the banner's tap; everywhere else the pointer goes to the game.
-/// It also keeps the networks told of the window size, for the adaptive banner's width.
+/// It also keeps the networks told of the window size, for the adaptive banner's width. While a
+/// dialog is open the strip is dimmed with the rest of the screen and takes no clicks; the medium
+/// rectangle, which the game shows beside a dialog, stays bright.
 /// </summary>
 public sealed class BannerOverlay(AdSimulation ads) : IOverlay
 {
@@ -26,7 +28,7 @@ public sealed class BannerOverlay(AdSimulation ads) : IOverlay
         BannerView? over = null;
         foreach (BannerView b in ads.Banners)
         {
-            if (Drawn(b) && AdLayout.Banner(b.Size, b.Position, input.ScreenSize).Contains(input.Pointer))
+            if (Drawn(b) && !UnderDialog(b) && AdLayout.Banner(b.Size, b.Position, input.ScreenSize).Contains(input.Pointer))
             {
                 over = b;
                 break;
@@ -67,10 +69,19 @@ public sealed class BannerOverlay(AdSimulation ads) : IOverlay
 
             canvas.Text(title, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f - size), size, Ink, bold: true, align: TextAlign.Center);
             canvas.Text(b.UnitId, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f + 2 * k), Math.Max(size * 0.8f, 13 * k), Ink, align: TextAlign.Center);
+            if (UnderDialog(b))
+            {
+                canvas.FillRect(r, Dim);
+            }
         }
     }
 
+    private static readonly Rgba Dim = Theme.Default.Dim;
+
     private static bool Drawn(BannerView b) => b.Visible && b.IsLoaded;
+
+    /// <summary>True for a banner that an open dialog lies over.</summary>
+    public bool UnderDialog(BannerView b) => b.Size != BannerSize.MediumRectangle && ads.Engine.Ui.TopDialog is not null;
 
     private void TellScreen(Vector2 screen)
     {

@@ -137,6 +137,36 @@ public sealed class AdOverlayTests
         Assert.Equal((1280, 720), (engine.Ads.ScreenWidth, engine.Ads.ScreenHeight));
     }
 
+    [Fact]
+    public void Under_an_open_dialog_the_strip_is_dimmed_and_takes_no_click_while_the_medium_rectangle_stays_bright()
+    {
+        var engine = new Engine();
+        var strip = new BannerView(engine.Ads.Primary, "test-b", BannerSize.AnchoredAdaptive(ScreenOrientation.Landscape, 1280), BannerPosition.Top);
+        var mrec = new BannerView(engine.Ads.Primary, "test-m", BannerSize.MediumRectangle, BannerPosition.BottomRight);
+        strip.LoadAd(AdRequest.Empty);
+        mrec.LoadAd(AdRequest.Empty);
+        SceneObject dialog = engine.CreateObject("dialog");
+        dialog.AddComponent(new Dialog());
+        dialog.Hide();
+        Frames(engine, 1);
+        var overlay = new BannerOverlay(engine.Ads);
+        var canvas = new TextCanvas();
+        Vector2 onStrip = new(600, 40);
+
+        overlay.Draw(canvas);
+        Assert.DoesNotContain(Theme.Default.Dim, canvas.Fills);
+        Assert.Equal(OverlayCapture.Pointer, overlay.HandleInput(Click(onStrip)));
+
+        dialog.Show();
+        canvas.Fills.Clear();
+        overlay.Draw(canvas);
+        Assert.Single(canvas.Fills, Theme.Default.Dim);
+        Assert.True(overlay.UnderDialog(strip));
+        Assert.False(overlay.UnderDialog(mrec));
+        Assert.Equal(OverlayCapture.None, overlay.HandleInput(Click(onStrip)));
+        Assert.Equal(OverlayCapture.Pointer, overlay.HandleInput(Click(AdLayout.Banner(mrec.Size, mrec.Position, Screen).Center)));
+    }
+
     private sealed class Tiers : IAdTierSource
     {
         public IReadOnlyList<KeyValuePair<string, string>> CurrentTiers() => [new("Interstitial", "Medium"), new("Rewarded video", "Fallback")];
@@ -161,10 +191,15 @@ public sealed class AdOverlayTests
         Assert.False(overlay.Shown);
 
         IReadOnlyList<string> rows = overlay.Rows();
-        Assert.Equal(["Ad tiers", "  Interstitial: Medium", "  Rewarded video: Fallback", "Analytics events"], rows.Take(4));
-        Assert.Equal(AnalyticsOverlay.Lines, rows.Count - 4);
+        Assert.Equal(["Ad tiers", "  Interstitial: Medium", "  Rewarded video: Fallback"], rows.Take(3));
+        Assert.Equal("  Interstitial cap (120 s apart, none in the first 60 s): held back 60 s more", rows[3]);
+        Assert.Equal("Analytics events", rows[4]);
+        Assert.Equal(AnalyticsOverlay.Lines, rows.Count - 5);
         Assert.EndsWith("event19", rows[^1]);
-        Assert.EndsWith("event4", rows[4]);
+        Assert.EndsWith("event4", rows[5]);
+
+        engine.Ads.Config.StartCapSeconds = 0;
+        Assert.EndsWith("): open", AnalyticsOverlay.CapRow(engine.Ads));
     }
 
     /// <summary>Keeps the texts drawn; shapes are only counted.</summary>
@@ -172,13 +207,13 @@ public sealed class AdOverlayTests
     {
         public List<string> Texts { get; } = [];
 
+        public List<Rgba> Fills { get; } = [];
+
         public Vector2 ScreenSize => Screen;
 
         public float Scale => 1;
 
-        public void FillRect(ScreenRect rect, Rgba color)
-        {
-        }
+        public void FillRect(ScreenRect rect, Rgba color) => Fills.Add(color);
 
         public void FillRoundedRect(ScreenRect rect, float cornerRadius, Rgba color)
         {
