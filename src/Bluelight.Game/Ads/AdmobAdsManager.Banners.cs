@@ -61,8 +61,14 @@ public partial class AdmobAdsManager
 
     public override void LoadSmallBanner()
     {
-        if (IsSmallBannerReady() || smallBannerStatus == AdsLoadingStatus.Loading || !Reachable || CurrentSmallBannerTier() is not { } t)
+        if (IsSmallBannerReady() || smallBannerStatus == AdsLoadingStatus.Loading || CurrentSmallBannerTier() is not { } t)
         {
+            return;
+        }
+
+        if (!Reachable)
+        {
+            WaitForNetwork(NetworkWait.SmallBanner);
             return;
         }
 
@@ -93,8 +99,14 @@ public partial class AdmobAdsManager
 
     public override void LoadMediumBanner()
     {
-        if (IsMediumBannerReady() || mediumBannerStatus == AdsLoadingStatus.Loading || !Reachable || CurrentMediumBannerTier() is not { } t)
+        if (IsMediumBannerReady() || mediumBannerStatus == AdsLoadingStatus.Loading || CurrentMediumBannerTier() is not { } t)
         {
+            return;
+        }
+
+        if (!Reachable)
+        {
+            WaitForNetwork(NetworkWait.MediumBanner);
             return;
         }
 
@@ -274,7 +286,11 @@ public partial class AdmobAdsManager
 
     public void SmallBanner_HandleOnAdLoaded_highEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerLoaded(AdTier.High));
 
-    public void SmallBanner_HandleOnAdFailedToLoad_highEcpm(object? sender, LoadFailedEventArgs args) => primary.RunOnMainThread(() => SmallBannerFailedToLoad(AdTier.High));
+    public void SmallBanner_HandleOnAdFailedToLoad_highEcpm(object? sender, LoadFailedEventArgs args)
+    {
+        NoteNetworkError(args.Error, NetworkWait.SmallBanner);
+        primary.RunOnMainThread(() => SmallBannerFailedToLoad(AdTier.High));
+    }
 
     public void SmallBanner_HandleOnAdOpened_highEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerOpened(AdTier.High));
 
@@ -282,7 +298,11 @@ public partial class AdmobAdsManager
 
     public void SmallBanner_HandleOnAdLoaded_MediumEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerLoaded(AdTier.Medium));
 
-    public void SmallBanner_HandleOnAdFailedToLoad_MediumEcpm(object? sender, LoadFailedEventArgs args) => primary.RunOnMainThread(() => SmallBannerFailedToLoad(AdTier.Medium));
+    public void SmallBanner_HandleOnAdFailedToLoad_MediumEcpm(object? sender, LoadFailedEventArgs args)
+    {
+        NoteNetworkError(args.Error, NetworkWait.SmallBanner);
+        primary.RunOnMainThread(() => SmallBannerFailedToLoad(AdTier.Medium));
+    }
 
     public void SmallBanner_HandleOnAdOpened_MediumEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerOpened(AdTier.Medium));
 
@@ -290,7 +310,11 @@ public partial class AdmobAdsManager
 
     public void SmallBanner_HandleOnAdLoaded__LowEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerLoaded(AdTier.Low));
 
-    public void SmallBanner_HandleOnAdFailedToLoad__LowEcpm(object? sender, LoadFailedEventArgs args) => primary.RunOnMainThread(() => SmallBannerFailedToLoad(AdTier.Low));
+    public void SmallBanner_HandleOnAdFailedToLoad__LowEcpm(object? sender, LoadFailedEventArgs args)
+    {
+        NoteNetworkError(args.Error, NetworkWait.SmallBanner);
+        primary.RunOnMainThread(() => SmallBannerFailedToLoad(AdTier.Low));
+    }
 
     public void SmallBanner_HandleOnAdOpened__LowEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerOpened(AdTier.Low));
 
@@ -298,7 +322,11 @@ public partial class AdmobAdsManager
 
     public void MediumBanner_HandleOnAdLoaded_H_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerLoaded(AdTier.High));
 
-    public void MediumBanner_HandleOnAdFailedToLoad_H_Ecpm(object? sender, LoadFailedEventArgs args) => primary.RunOnMainThread(() => MediumBannerFailedToLoad(AdTier.High));
+    public void MediumBanner_HandleOnAdFailedToLoad_H_Ecpm(object? sender, LoadFailedEventArgs args)
+    {
+        NoteNetworkError(args.Error, NetworkWait.MediumBanner);
+        primary.RunOnMainThread(() => MediumBannerFailedToLoad(AdTier.High));
+    }
 
     public void MediumBanner_HandleOnAdOpened_H_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerOpened(AdTier.High));
 
@@ -306,7 +334,11 @@ public partial class AdmobAdsManager
 
     public void MediumBanner_HandleOnAdLoaded_M_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerLoaded(AdTier.Medium));
 
-    public void MediumBanner_HandleOnAdFailedToLoad_M_Ecpm(object? sender, LoadFailedEventArgs args) => primary.RunOnMainThread(() => MediumBannerFailedToLoad(AdTier.Medium));
+    public void MediumBanner_HandleOnAdFailedToLoad_M_Ecpm(object? sender, LoadFailedEventArgs args)
+    {
+        NoteNetworkError(args.Error, NetworkWait.MediumBanner);
+        primary.RunOnMainThread(() => MediumBannerFailedToLoad(AdTier.Medium));
+    }
 
     public void MediumBanner_HandleOnAdOpened_M_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerOpened(AdTier.Medium));
 
@@ -314,7 +346,11 @@ public partial class AdmobAdsManager
 
     public void MediumBanner_HandleOnAdLoaded_L_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerLoaded(AdTier.Low));
 
-    public void MediumBanner_HandleOnAdFailedToLoad_L_Ecpm(object? sender, LoadFailedEventArgs args) => primary.RunOnMainThread(() => MediumBannerFailedToLoad(AdTier.Low));
+    public void MediumBanner_HandleOnAdFailedToLoad_L_Ecpm(object? sender, LoadFailedEventArgs args)
+    {
+        NoteNetworkError(args.Error, NetworkWait.MediumBanner);
+        primary.RunOnMainThread(() => MediumBannerFailedToLoad(AdTier.Low));
+    }
 
     public void MediumBanner_HandleOnAdOpened_L_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerOpened(AdTier.Low));
 

@@ -12,6 +12,9 @@ public partial class AdmobAdsManager
     private bool riPaidAwayMedium;
     private bool riPaidAwayLow;
 
+    // The ad last asked to show, until it is dismissed or refused; a later load must not destroy it.
+    private volatile RewardedInterstitial? riOnScreen;
+
     private static bool IsRewardedInterstitialCurrent(AdTier t) => t switch
     {
         AdTier.High => RewardInterstitial_High_ECPM,
@@ -33,8 +36,14 @@ public partial class AdmobAdsManager
 
     public override void LoadRewardedInterstitial()
     {
-        if (!isAdmobInitialized || IsRewardedInterstitialAdReady() || riAdStatus == AdsLoadingStatus.Loading || !Reachable)
+        if (!isAdmobInitialized || IsRewardedInterstitialAdReady() || riAdStatus == AdsLoadingStatus.Loading)
         {
+            return;
+        }
+
+        if (!Reachable)
+        {
+            WaitForNetwork(NetworkWait.RewardedInterstitial);
             return;
         }
 
@@ -90,6 +99,7 @@ public partial class AdmobAdsManager
 
         if (LoadedFlagOf(t))
         {
+            riOnScreen = ad;
             ad.Show(userEarnedRewardCallback);
         }
     }
@@ -140,6 +150,7 @@ public partial class AdmobAdsManager
         if (error is not null || ad is null)
         {
             DebugLog($"Failed to load the ad. (reason: {error?.Message ?? "no ad"})");
+            NoteNetworkError(error, NetworkWait.RewardedInterstitial);
             primary.RunOnMainThread(() => RewardedInterstitialFailedToLoad(t));
             return;
         }
@@ -159,7 +170,9 @@ public partial class AdmobAdsManager
                 break;
         }
 
-        if (previous is not null && !ReferenceEquals(previous, ad))
+        // An ad on screen is left to end by itself: destroyed there, it would never be dismissed,
+        // so it would neither pay nor ask for the next one.
+        if (previous is not null && !ReferenceEquals(previous, ad) && !ReferenceEquals(previous, riOnScreen))
         {
             previous.Destroy();
         }
@@ -192,29 +205,61 @@ public partial class AdmobAdsManager
         SetLoadedFlag(t, true);
     }
 
-    private void RewardedInterstitialHandleAdFailedToPresentHighECPM(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialFailedToPresent(AdTier.High));
+    private void RewardedInterstitialHandleAdFailedToPresentHighECPM(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() =>
+    {
+        LeftScreen(sender);
+        RewardedInterstitialFailedToPresent(AdTier.High);
+    });
 
     private void RewardedInterstitialHandleAdDidPresentHighECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialPresented(AdTier.High));
 
-    private void RewardedInterstitialHandleAdDidDismissHighECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialDismissed(AdTier.High));
+    private void RewardedInterstitialHandleAdDidDismissHighECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() =>
+    {
+        LeftScreen(sender);
+        RewardedInterstitialDismissed(AdTier.High);
+    });
 
     private void RewardedInterstitialHandlePaidEventHighECPM(object? sender, PaidEventArgs args) => RewardedInterstitialPaid(AdTier.High);
 
-    private void RewardedInterstitialHandleAdFailedToPresentMediumECPM(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialFailedToPresent(AdTier.Medium));
+    private void RewardedInterstitialHandleAdFailedToPresentMediumECPM(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() =>
+    {
+        LeftScreen(sender);
+        RewardedInterstitialFailedToPresent(AdTier.Medium);
+    });
 
     private void RewardedInterstitialHandleAdDidPresentMediumECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialPresented(AdTier.Medium));
 
-    private void RewardedInterstitialHandleAdDidDismissMediumECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialDismissed(AdTier.Medium));
+    private void RewardedInterstitialHandleAdDidDismissMediumECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() =>
+    {
+        LeftScreen(sender);
+        RewardedInterstitialDismissed(AdTier.Medium);
+    });
 
     private void RewardedInterstitialHandlePaidEventMediumECPM(object? sender, PaidEventArgs args) => RewardedInterstitialPaid(AdTier.Medium);
 
-    private void RewardedInterstitialHandleAdFailedToPresentLowECPM(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialFailedToPresent(AdTier.Low));
+    private void RewardedInterstitialHandleAdFailedToPresentLowECPM(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() =>
+    {
+        LeftScreen(sender);
+        RewardedInterstitialFailedToPresent(AdTier.Low);
+    });
 
     private void RewardedInterstitialHandleAdDidPresentLowECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialPresented(AdTier.Low));
 
-    private void RewardedInterstitialHandleAdDidDismissLowECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialDismissed(AdTier.Low));
+    private void RewardedInterstitialHandleAdDidDismissLowECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() =>
+    {
+        LeftScreen(sender);
+        RewardedInterstitialDismissed(AdTier.Low);
+    });
 
     private void RewardedInterstitialHandlePaidEventLowECPM(object? sender, PaidEventArgs args) => RewardedInterstitialPaid(AdTier.Low);
+
+    private void LeftScreen(object? ad)
+    {
+        if (ReferenceEquals(ad, riOnScreen))
+        {
+            riOnScreen = null;
+        }
+    }
 
     private void UnregisterRewardedInterstitialNextHook(AdTier t)
     {

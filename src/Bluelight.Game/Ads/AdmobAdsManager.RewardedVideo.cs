@@ -46,8 +46,14 @@ public partial class AdmobAdsManager
 
     public override void LoadRewardedVideo()
     {
-        if (!isAdmobInitialized || IsRewardedAdReady() || rAdStatus == AdsLoadingStatus.Loading || !Reachable)
+        if (!isAdmobInitialized || IsRewardedAdReady() || rAdStatus == AdsLoadingStatus.Loading)
         {
+            return;
+        }
+
+        if (!Reachable)
+        {
+            WaitForNetwork(NetworkWait.RewardedVideo);
             return;
         }
 
@@ -70,6 +76,10 @@ public partial class AdmobAdsManager
             case AdTier.Low:
                 RewardVideoMediumECPM -= LoadRewardedVideo;
                 RewardVideoLowECPM -= LoadRewardedVideo;
+
+                // Nothing takes an entry off this hook, so one is enough: an entry per Low request
+                // would ask the fallback network once per request when Low fails.
+                RewardVideo_Teralo -= LoadRewardedVideo;
                 RewardVideo_Teralo += LoadRewardedVideo;
                 Send(AdmobEvents.LoadRewardedVideo_Low_Ecpm);
                 BindRewardedEvents_L_Ecpm();
@@ -157,7 +167,11 @@ public partial class AdmobAdsManager
 
     public void HandleRewardBasedVideoLoaded_H_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedVideoLoaded(AdTier.High));
 
-    public void HandleRewardBasedVideoFailedToLoad_H_Ecpm(object? sender, LoadFailedEventArgs args) => primary.RunOnMainThread(() => RewardedVideoFailedToLoad(AdTier.High));
+    public void HandleRewardBasedVideoFailedToLoad_H_Ecpm(object? sender, LoadFailedEventArgs args)
+    {
+        NoteNetworkError(args.Error, NetworkWait.RewardedVideo);
+        primary.RunOnMainThread(() => RewardedVideoFailedToLoad(AdTier.High));
+    }
 
     public void HandleRewardedAdFailedToShow_H_Ecpm(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() => RewardedVideoFailedToShow(AdTier.High));
 
@@ -169,7 +183,11 @@ public partial class AdmobAdsManager
 
     public void HandleRewardBasedVideoLoaded_M_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedVideoLoaded(AdTier.Medium));
 
-    public void HandleRewardBasedVideoFailedToLoad_M_Ecpm(object? sender, LoadFailedEventArgs args) => primary.RunOnMainThread(() => RewardedVideoFailedToLoad(AdTier.Medium));
+    public void HandleRewardBasedVideoFailedToLoad_M_Ecpm(object? sender, LoadFailedEventArgs args)
+    {
+        NoteNetworkError(args.Error, NetworkWait.RewardedVideo);
+        primary.RunOnMainThread(() => RewardedVideoFailedToLoad(AdTier.Medium));
+    }
 
     public void HandleRewardedAdFailedToShow_M_Ecpm(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() => RewardedVideoFailedToShow(AdTier.Medium));
 
@@ -181,7 +199,11 @@ public partial class AdmobAdsManager
 
     public void HandleRewardBasedVideoLoaded_L_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedVideoLoaded(AdTier.Low));
 
-    public void HandleRewardBasedVideoFailedToLoad_L_Ecpm(object? sender, LoadFailedEventArgs args) => primary.RunOnMainThread(() => RewardedVideoFailedToLoad(AdTier.Low));
+    public void HandleRewardBasedVideoFailedToLoad_L_Ecpm(object? sender, LoadFailedEventArgs args)
+    {
+        NoteNetworkError(args.Error, NetworkWait.RewardedVideo);
+        primary.RunOnMainThread(() => RewardedVideoFailedToLoad(AdTier.Low));
+    }
 
     public void HandleRewardedAdFailedToShow_L_Ecpm(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() => RewardedVideoFailedToShow(AdTier.Low));
 

@@ -27,8 +27,27 @@ public partial class AdmobAdsManager : Handler, IFallbackInitializationListener,
     public ADMobID TestAdmob_ID = new();
     public ADMobID ADMOB_ID = new();
 
-    /// <summary>Real seconds a primary interstitial or rewarded video load may stay unanswered before it counts as no fill.</summary>
-    public float PrimaryLoadTimeoutSeconds = 30f;
+    private float primaryLoadTimeoutSeconds = 30f;
+
+    /// <summary>
+    /// Real seconds a primary interstitial or rewarded video load may stay unanswered before it counts
+    /// as no fill. Only a finite number above 0 is taken; anything else is logged and the last good value kept.
+    /// </summary>
+    public float PrimaryLoadTimeoutSeconds
+    {
+        get => primaryLoadTimeoutSeconds;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0)
+            {
+                // 0 or less would time every load out at once, NaN never; both would leave a format dead.
+                Logging.Target.Warning("PrimaryLoadTimeoutSeconds {Value} refused: it must be a number of seconds above 0; it stays {Kept} s", value, primaryLoadTimeoutSeconds);
+                return;
+            }
+
+            primaryLoadTimeoutSeconds = value;
+        }
+    }
 
     // Written by the primary network's initialisation handler on its own thread.
     private volatile bool isAdmobInitialized;
@@ -138,6 +157,7 @@ public partial class AdmobAdsManager : Handler, IFallbackInitializationListener,
     private void StartAds()
     {
         isAdmobInitialized = true;
+        StartNetworkRetry();
         CreateAdsObjects();
         LoadSmallBanner();
         LoadMediumBanner();
@@ -147,13 +167,24 @@ public partial class AdmobAdsManager : Handler, IFallbackInitializationListener,
 
     private void CreateAdsObjects()
     {
-        Interstitial_High_Ecpm = new Interstitial(primary, ADMOB_ID.Intersitial_High_Ecpm ?? "");
-        Interstitial_Medium_Ecpm = new Interstitial(primary, ADMOB_ID.Intersitial_Medium_Ecpm ?? "");
-        Intersitial_Low_Ecpm = new Interstitial(primary, ADMOB_ID.Intersitial_Low_Ecpm ?? "");
-        rewardBasedVideoHighEcpm = new RewardedVideo(primary, ADMOB_ID.RewardedVideo_High_Ecpm ?? "");
-        rewardBasedVideoMediumEcpm = new RewardedVideo(primary, ADMOB_ID.RewardedVideo_Medium_Ecpm ?? "");
-        rewardBasedVideoLowEcpm = new RewardedVideo(primary, ADMOB_ID.RewardedVideo_Low_Ecpm ?? "");
+        // A second start-up (a second ready adapter) keeps the object whose load is under way: its
+        // answer would otherwise land on an object that no show looks at, and the load in flight
+        // refuses every new one, so the format would be dead for the run.
+        bool intBusy = iAdStatus == AdsLoadingStatus.Loading;
+        bool rvBusy = rAdStatus == AdsLoadingStatus.Loading;
+        Interstitial_High_Ecpm = Fresh(Interstitial_High_Ecpm, intBusy && Interstitial_HighEcpm, ADMOB_ID.Intersitial_High_Ecpm);
+        Interstitial_Medium_Ecpm = Fresh(Interstitial_Medium_Ecpm, intBusy && Interstitial_MediumEcpm, ADMOB_ID.Intersitial_Medium_Ecpm);
+        Intersitial_Low_Ecpm = Fresh(Intersitial_Low_Ecpm, intBusy && Interstitial_LowEcpm, ADMOB_ID.Intersitial_Low_Ecpm);
+        rewardBasedVideoHighEcpm = Fresh(rewardBasedVideoHighEcpm, rvBusy && RewardVideo_High_Ecpm, ADMOB_ID.RewardedVideo_High_Ecpm);
+        rewardBasedVideoMediumEcpm = Fresh(rewardBasedVideoMediumEcpm, rvBusy && RewardVideo_Medium_Ecpm, ADMOB_ID.RewardedVideo_Medium_Ecpm);
+        rewardBasedVideoLowEcpm = Fresh(rewardBasedVideoLowEcpm, rvBusy && RewardVideo_Low_Ecpm, ADMOB_ID.RewardedVideo_Low_Ecpm);
     }
+
+    private Interstitial Fresh(Interstitial? existing, bool loading, string? unit) =>
+        loading && existing is not null ? existing : new Interstitial(primary, unit ?? "");
+
+    private RewardedVideo Fresh(RewardedVideo? existing, bool loading, string? unit) =>
+        loading && existing is not null ? existing : new RewardedVideo(primary, unit ?? "");
 
     public void OnInitializationComplete() => Admob_LogHelper.LogGAEvent("Teralo_Ads_initialization_complete");
 

@@ -1,5 +1,6 @@
 using Bluelight.Game.Ads;
 using Bluelight.Host.Ads;
+using Bluelight.Host.Device;
 
 namespace Bluelight.Tests.Game.Ads;
 
@@ -128,5 +129,128 @@ public sealed class AdMendTests
             rig.EventsOf("Admob_riAd_").SkipWhile(e => !e.Contains("ShowCall", StringComparison.Ordinal)));
         Assert.True(AdmobAdsManager.RewardInterstitial_High_ECPM);
         Assert.Equal(AdsLoadingStatus.NotLoaded, Handler.riAdStatus);
+    }
+
+    private static bool Reachable(AdsRig rig, bool on)
+    {
+        rig.Engine.Device.Reachability = on ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        return on;
+    }
+
+    private static bool AllStartUpFormatsReady(AdsRig rig) =>
+        rig.Manager.IsSmallBannerReady() && rig.Manager.IsMediumBannerReady() && rig.Manager.IsRewardedAdReady() && rig.Manager.IsRewardedInterstitialAdReady();
+
+    [Fact]
+    public void Banners_and_rewarded_ads_refused_for_want_of_network_are_asked_again_once_it_is_back()
+    {
+        using var rig = new AdsRig(initialise: false);
+        Reachable(rig, false);
+        rig.Run(20);
+        Assert.DoesNotContain(rig.Events, e => e.Contains("LoadRequest", StringComparison.Ordinal));
+
+        Reachable(rig, true);
+        rig.RunUntil(() => AllStartUpFormatsReady(rig), 5);
+        Assert.Single(rig.EventsOf("Admob_rAd_LoadRequest_"));
+        Assert.Single(rig.EventsOf("Admob_AB_LoadRequest_"));
+
+        // The network drops while a video plays: the reload after its close is refused, then made once it returns.
+        Reachable(rig, false);
+        int paid = 0;
+        rig.Manager.ShowRewardedVideo(() => paid++);
+        rig.RunUntil(() => paid == 1 && rig.Engine.Ads.Showing is null, 20);
+        rig.Run(5);
+        Assert.False(rig.Manager.IsRewardedAdReady());
+        Reachable(rig, true);
+        rig.RunUntil(rig.Manager.IsRewardedAdReady, 5);
+        Assert.Equal(2, rig.EventsOf("Admob_rAd_LoadRequest_").Count);
+        Assert.Equal(1, paid);
+    }
+
+    [Fact]
+    public void A_load_failed_for_want_of_network_is_asked_again_at_growing_gaps_while_every_asking_fails()
+    {
+        // The device says it is online, but every banner request fails for want of network.
+        LoadAnswer[] offline = Enumerable.Repeat(LoadAnswer.Fail(0.2, LoadAdError.NetworkError), 500).ToArray();
+        using var rig = new AdsRig(c =>
+        {
+            c.ScriptLoad("sb-H", offline);
+            c.ScriptLoad("sb-M", offline);
+            c.ScriptLoad("sb-L", offline);
+        }, initialise: false);
+        int Retries() => rig.LogLines.Count(l => l.Contains("asking again for SmallBanner", StringComparison.Ordinal));
+        var at = new List<double>();
+        for (int frame = 0; frame < 300 * 60; frame++)
+        {
+            rig.Run(AdsRig.Frame);
+            if (Retries() > at.Count)
+            {
+                at.Add(rig.Engine.Ads.Time);
+            }
+        }
+
+        // Gaps of 2, 4, 8, 16 and 32 s, then the cap of 60 (each plus the time the asking takes to fail).
+        double[] gaps = at.Zip(at.Skip(1), (a, b) => b - a).ToArray();
+        Assert.True(gaps.Length >= 6, string.Join(", ", at));
+        double[] floors = [2, 4, 8, 16, 32, 60];
+        for (int i = 0; i < gaps.Length; i++)
+        {
+            double floor = floors[Math.Min(i, floors.Length - 1)];
+            Assert.InRange(gaps[i], floor, floor + 3);
+        }
+    }
+
+    [Fact]
+    public void Two_ready_adapters_at_start_up_leave_the_rewarded_video_loaded_and_showable()
+    {
+        using var rig = new AdsRig(c =>
+        {
+            c.Adapters.Clear();
+            c.Adapters.Add(new("Sim.MobileAdsAdapter", new AdapterStatus(AdapterState.Ready, "", 0)));
+            c.Adapters.Add(new("Other.MobileAdsBidder", new AdapterStatus(AdapterState.Ready, "", 0)));
+        });
+        rig.Run(1);
+        Assert.True(rig.Manager.IsRewardedAdReady());
+        int paid = 0;
+        rig.Manager.ShowRewardedVideo(() => paid++);
+        rig.RunUntil(() => paid == 1, 20);
+    }
+
+    [Fact]
+    public void A_rewarded_interstitial_on_screen_is_not_destroyed_by_a_late_second_load_and_still_pays_when_dismissed()
+    {
+        using var rig = new AdsRig(c => c.ScriptLoad("ri-H", LoadAnswer.Fill(0.5), LoadAnswer.Fill(3)), initialise: false);
+
+        // The start-up asks once; a second asking before the first answer reaches the network too.
+        rig.Run(0.3);
+        rig.Manager.LoadRewardedInterstitial();
+        rig.RunUntil(rig.Manager.IsRewardedInterstitialAdReady, 2);
+        RewardedInterstitial shown = rig.Manager.rewardedInterstitialAdHighECPM!;
+
+        int paid = 0;
+        rig.Manager.ShowRewardedInterstitialAd(() => paid++);
+        rig.Run(5);
+        Assert.NotSame(shown, rig.Manager.rewardedInterstitialAdHighECPM);
+        Assert.False(shown.IsDestroyed);
+
+        rig.RunUntil(() => paid == 1, 20);
+        Assert.Single(rig.EventsOf("Admob_riAd_Closed_H_Ecpm"));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_load_timeout_that_is_not_a_positive_number_is_refused_and_the_last_good_one_kept(float bad)
+    {
+        using var rig = new AdsRig(c => c.ScriptLoad("int-H", LoadAnswer.Never));
+        rig.Manager.PrimaryLoadTimeoutSeconds = 2;
+        rig.Manager.PrimaryLoadTimeoutSeconds = bad;
+        Assert.Equal(2, rig.Manager.PrimaryLoadTimeoutSeconds);
+        Assert.Contains(rig.LogLines, l => l.Contains("PrimaryLoadTimeoutSeconds", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
+
+        rig.Manager.LoadInterstitialAd();
+        rig.Run(2.1);
+        Assert.True(AdmobAdsManager.Interstitial_MediumEcpm);
     }
 }

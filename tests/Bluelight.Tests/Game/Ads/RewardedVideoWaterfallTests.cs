@@ -87,7 +87,7 @@ public sealed class RewardedVideoWaterfallTests
     }
 
     [Fact]
-    public void Every_Low_load_adds_a_fallback_entry_so_a_later_Low_failure_asks_the_fallback_network_once_per_entry()
+    public void Low_loads_keep_one_fallback_entry_so_a_later_Low_failure_asks_the_fallback_network_once()
     {
         using var rig = new AdsRig(c =>
         {
@@ -100,13 +100,13 @@ public sealed class RewardedVideoWaterfallTests
         Assert.Equal("L", Tier());
         Assert.Equal((0, 0, 1), Hooks());
 
-        // Watched and closed at Low: the reload at Low adds a second entry, and then fails.
+        // Watched and closed at Low: the reload at Low adds no second entry, and then fails.
         rig.Manager.ShowRewardedVideo(() => { });
         rig.Run(16);
-        Assert.Equal((0, 0, 2), Hooks());
+        Assert.Equal((0, 0, 1), Hooks());
         rig.Run(0.6);
         Assert.Equal("F", Tier());
-        Assert.Equal(0, rig.Config.ScriptedLeft("teralo-rewarded"));
+        Assert.Equal(1, rig.Config.ScriptedLeft("teralo-rewarded"));
     }
 
     [Fact]
