@@ -14,12 +14,14 @@ public static class AdLayer
     /// <summary>
     /// Adds the manager (with our unit sets) and its hidden loading panel at the root of the scene
     /// being built. Test ads are on unless <paramref name="productionUnits"/> asks for the real set.
+    /// With <paramref name="waitForConsent"/> the networks start only once the privacy terms are accepted.
     /// </summary>
-    public static AdmobAdsManager Create(Engine engine, bool productionUnits = false, ADMobID? production = null)
+    public static AdmobAdsManager Create(Engine engine, bool productionUnits = false, ADMobID? production = null, bool waitForConsent = false)
     {
         SceneObject root = engine.CreateObject("AdmobAdsManager");
         var manager = new AdmobAdsManager
         {
+            WaitForConsent = waitForConsent,
             EnableTestModeAds = !productionUnits,
             AndroidAdmob_ID = production ?? ProductionUnits(),
             IosAndroid_ID = ProductionUnits(),

@@ -7,6 +7,9 @@ namespace Bluelight.Game.Ads;
 // no fallback network. Loads do not wait for initialisation and never set their status to Loading.
 public partial class AdmobAdsManager
 {
+    // Asked for before the networks had started; shown once the first small banner loads.
+    private bool smallBannerWanted;
+
     private static bool IsSmallBannerCurrent(AdTier t) => t switch
     {
         AdTier.High => SmallBanner_High_Ecpm,
@@ -153,7 +156,15 @@ public partial class AdmobAdsManager
         HideSmallBannerEvent();
         try
         {
-            if (!isAdmobInitialized || CurrentSmallBannerTier() is not { } t)
+            if (!isAdmobInitialized)
+            {
+                // The networks start only once the privacy terms are accepted, a moment before the
+                // menu asks for its banner on a first start; the banner comes up when it has loaded.
+                smallBannerWanted = true;
+                return;
+            }
+
+            if (CurrentSmallBannerTier() is not { } t)
             {
                 return;
             }
@@ -202,6 +213,7 @@ public partial class AdmobAdsManager
 
     public override void HideSmallBannerEvent()
     {
+        smallBannerWanted = false;
         SmallBanner_High_ECPM?.Hide();
         SmallBanner_Medium_ECPM?.Hide();
         SmallBanner_Low_ECPM?.Hide();
@@ -382,6 +394,10 @@ public partial class AdmobAdsManager
         UnregisterSmallBannerHook(t);
         isSmallBannerLoaded = true;
         SetSmallBannerTier(t);
+        if (smallBannerWanted)
+        {
+            ShowSmallBanner();
+        }
     }
 
     private static void SmallBannerFailedToLoad(AdTier t)

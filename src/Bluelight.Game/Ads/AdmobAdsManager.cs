@@ -1,4 +1,7 @@
+using System.Collections;
 using Bluelight.Game.Analytics;
+using Bluelight.Game.State;
+using Bluelight.Host.Core;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Device;
 
@@ -115,8 +118,32 @@ public partial class AdmobAdsManager : Handler, IFallbackInitializationListener,
         Logging.Target = Engine.Log;
     }
 
+    /// <summary>
+    /// Start the networks only once the privacy terms are accepted (at once when they were on an
+    /// earlier start). Set for the run's first scene, which leads to the consent screen.
+    /// </summary>
+    public bool WaitForConsent;
+
     protected override void OnStart()
     {
+        if (!WaitForConsent || PrivacyTermsAccepted)
+        {
+            InitAdmob();
+            InitializeAds();
+            return;
+        }
+
+        // Nothing goes to the ad networks, and no analytics event is written, before the player has
+        // agreed to the privacy terms; a player who agreed on an earlier start goes on at once.
+        Log.Information("the ads wait until the privacy terms are accepted");
+        StartRoutine(StartOnceAgreed());
+    }
+
+    private bool PrivacyTermsAccepted => Engine.Store.GetInt(StoredKeys.PolicyAgreed) == 1;
+
+    private IEnumerator StartOnceAgreed()
+    {
+        yield return Wait.Until(() => PrivacyTermsAccepted);
         InitAdmob();
         InitializeAds();
     }

@@ -28,8 +28,9 @@ public static class GameScenes
         Sound.GameSound.Attach(engine);
         engine.Scenes.Register(Splash, e =>
         {
-            // The ad manager and its loading panel come with the first scene and stay for the whole run.
-            AdLayer.Create(e, productionUnits: e.Ads.ProductionUnitsRequested);
+            // The ad manager and its loading panel come with the first scene and stay for the whole run;
+            // its networks start once the player has agreed on the consent screen that follows.
+            AdLayer.Create(e, productionUnits: e.Ads.ProductionUnitsRequested, waitForConsent: true);
             // So does the promotion feed: the menu's tiles find their pictures in it.
             PromoFeed.Create(e);
             SplashScreen.Build(e);

@@ -295,7 +295,9 @@ public sealed class HeadlessRunTests : IDisposable
         int[] starts = [.. events.Select((l, i) => (l, i)).Where(x => x.l.StartsWith("{\"run_started\":\"", StringComparison.Ordinal)).Select(x => x.i)];
         Assert.Equal(2, starts.Length);
         Assert.Equal(0, starts[0]);
-        Assert.True(starts[1] > 1, "the first run logged no events before the second began");
+
+        // The first run ended on the privacy screen, before the player agreed: it wrote no events.
+        Assert.Equal(1, starts[1]);
         Assert.All(events, l => System.Text.Json.JsonDocument.Parse(l).Dispose());
     }
 
