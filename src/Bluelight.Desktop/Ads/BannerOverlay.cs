@@ -20,7 +20,9 @@ public sealed class BannerOverlay(AdSimulation ads) : IOverlay
     private static readonly Rgba Ink = new(30, 36, 56, 255);
     private readonly AdPress<BannerView> press = new();
 
-    public bool Active => ads.Banners.Any(Drawn);
+    // Always active: the networks must know the window's size before any banner is up, for the
+    // adaptive strip's width and for where a medium rectangle has room.
+    public bool Active => true;
 
     public OverlayCapture HandleInput(OverlayInput input)
     {

@@ -149,6 +149,7 @@ public static class GamePlayScene
         }
 
         game.BlockingDialogs = [objective, game.LevelCompleteDialogue, game.GameOverDialogue, game.StuntFail, complete, game.RateUsDialogue];
+        MediumBannerSpot.Beside(game.PauseDialogue, game.LevelCompleteDialogue, game.GameOverDialogue, game.StuntFail, complete);
         return hud.RamLabel;
     }
 

@@ -124,7 +124,10 @@ public sealed class AdOverlayTests
         int taps = 0;
         view.Opening += (_, _) => taps++;
         var overlay = new BannerOverlay(engine.Ads);
-        Assert.False(overlay.Active);
+
+        // The window's size reaches the networks before any banner is up.
+        Assert.Equal(OverlayCapture.None, overlay.HandleInput(new OverlayInput(new InputFrame { ScreenSize = new Vector2(360, 640) }, new InputFrame())));
+        Assert.Equal((720, 1280), (engine.Ads.ScreenWidth, engine.Ads.ScreenHeight));
         view.LoadAd(AdRequest.Empty);
         Frames(engine, 1);
 

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Bluelight.Game.Ads;
+using Bluelight.Game.Gameplay;
+using Bluelight.Host.Ads;
+using Bluelight.Host.Ui;
+using Bluelight.Tests.Scenario.Gameplay;
+
+namespace Bluelight.Tests.Game.Ads;
+
+/// <summary>The medium rectangle comes up beside the pause and result dialogs where the window has room for it.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class MediumBannerSpotTests
+{
+    public static TheoryData<float, float, float, float, BannerPosition?> Layouts => new()
+    {
+        // The pause panel (700 by 620) in a 16:9 window leaves 290 points at its sides: too little.
+        { 1280, 720, 700, 620, null },
+        // A wider window has room at the bottom right.
+        { 1706, 720, 700, 620, BannerPosition.BottomRight },
+        // Portrait: the corner under the panel.
+        { 720, 1280, 700, 620, BannerPosition.BottomRight },
+        // A panel as tall as the window.
+        { 720, 1280, 700, 1280, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void A_corner_is_taken_only_where_the_rectangle_clears_the_panel(float w, float h, float pw, float ph, BannerPosition? expected)
+    {
+        var panel = new ScreenRect((w - pw) / 2, (h - ph) / 2, pw, ph);
+        Assert.Equal(expected, MediumBannerSpot.Corner(panel, new Vector2(w, h)));
+    }
+
+    [Fact]
+    public void The_pause_dialog_shows_the_rectangle_in_a_portrait_window_and_hides_it_when_it_closes()
+    {
+        var play = GamePlayDriver.Start(new ScenarioOptions { Ads = c => c.StartCapSeconds = 0 });
+        GameScenario game = play.Game;
+        GamePlay gp = play.Controller;
+        AdSimulation ads = game.Engine.Ads;
+        (ads.ScreenWidth, ads.ScreenHeight) = (720, 1280);
+        game.Step("the ads load").Seconds(1.5);
+        Assert.True(game.Engine.FindRunning<Handler>()!.IsMediumBannerReady());
+        BannerView Rectangle() => ads.Banners.Single(b => b.Size == BannerSize.MediumRectangle);
+
+        game.Step("free drive, then pause").Click("FREE DRIVE").Seconds(1).Back()
+            .Until("the pause dialog", () => gp.PauseDialogue.Shown, 20 * 60);
+        Assert.True(Rectangle().Visible);
+        Assert.Equal(BannerPosition.BottomRight, Rectangle().Position);
+
+        game.Step("resume").Back().Frames(1);
+        Assert.False(Rectangle().Visible);
+
+        (ads.ScreenWidth, ads.ScreenHeight) = (1280, 720);
+        game.Step("a landscape window has no room beside the dialog").Back().Until("the pause dialog", () => gp.PauseDialogue.Shown, 20 * 60);
+        Assert.False(Rectangle().Visible);
+    }
+}
