@@ -84,7 +84,8 @@ public sealed class AdPress<T> where T : class
             return null;
         }
 
-        T? act = pressed is not null && ReferenceEquals(pressed, over) ? pressed : null;
+        // Equal, not the same: a control may be made afresh each frame.
+        T? act = pressed is not null && EqualityComparer<T>.Default.Equals(pressed, over) ? pressed : null;
         pressed = null;
         return act;
     }

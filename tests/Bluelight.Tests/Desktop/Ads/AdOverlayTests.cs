@@ -195,14 +195,14 @@ public sealed class AdOverlayTests
 
         IReadOnlyList<string> rows = overlay.Rows();
         Assert.Equal(["Ad tiers", "  Interstitial: Medium", "  Rewarded video: Fallback"], rows.Take(3));
-        Assert.Equal("  Interstitial cap (120 s apart, none in the first 60 s): held back 60 s more", rows[3]);
+        Assert.Equal("  Interstitial cap 120 s, start 60 s: 60 s left", rows[3]);
         Assert.Equal("Analytics events", rows[4]);
         Assert.Equal(AnalyticsOverlay.Lines, rows.Count - 5);
         Assert.EndsWith("event19", rows[^1]);
         Assert.EndsWith("event4", rows[5]);
 
         engine.Ads.Config.StartCapSeconds = 0;
-        Assert.EndsWith("): open", AnalyticsOverlay.CapRow(engine.Ads));
+        Assert.Equal("Interstitial cap 120 s, start 0 s: open", AnalyticsOverlay.CapRow(engine.Ads));
     }
 
     /// <summary>Keeps the texts drawn; shapes are only counted.</summary>
