@@ -1,30 +1,33 @@
-using System.Collections;
 using Bluelight.Game.Analytics;
 using Bluelight.Host.Ads;
-using Bluelight.Host.Core;
 
 namespace Bluelight.Game.Ads;
 
 // Interstitials: High, Medium, Low, then the fallback network. A close at any tier sends the format back to High.
 public partial class AdmobAdsManager
 {
-    private int interstitialLoadSerial;
+    private static readonly TierFlags InterstitialFlags = new(
+        t => t switch { AdTier.High => Interstitial_HighEcpm, AdTier.Medium => Interstitial_MediumEcpm, AdTier.Low => Interstitial_LowEcpm, _ => TeraloAds },
+        t => (Interstitial_HighEcpm, Interstitial_MediumEcpm, Interstitial_LowEcpm, TeraloAds) = (t == AdTier.High, t == AdTier.Medium, t == AdTier.Low, t == AdTier.Fallback),
+        fallback: true);
 
-    private static bool IsInterstitialCurrent(AdTier t) => t switch
+    private static readonly TierEvents InterstitialLoadEvents = new(AdmobEvents.LoadInterstitial_High_Ecpm, AdmobEvents.LoadInterstitial_Medium_Ecpm, AdmobEvents.LoadIntersitiatial_Low_Ecpm);
+    private static readonly TierEvents InterstitialWillDisplayEvents = new(AdmobEvents.Interstitial_WillDisplay_High_Ecpm, AdmobEvents.Interstitial_WillDisplay_Medium_Ecpm, AdmobEvents.Interstitial_WillDisplay_Low_Ecpm);
+    private static readonly TierEvents InterstitialLoadedEvents = new(AdmobEvents.Interstitial_Loaded_High_Ecpm, AdmobEvents.Interstitial_Loaded_Medium_Ecpm, AdmobEvents.Interstitial_Loaded_Low_Ecpm);
+    private static readonly TierEvents InterstitialNoInventoryEvents = new(AdmobEvents.Interstitial_NoInventory_High_Ecpm, AdmobEvents.Interstilial_NoInventory_Medium_Ecpm, AdmobEvents.Interstitial_NoInventory_Low_Ecpm);
+    private static readonly TierEvents InterstitialDisplayedEvents = new(AdmobEvents.Interstitial_Displayed_High_Ecpm, AdmobEvents.Interstilial_Displayed_Medium_Ecpm, AdmobEvents.Interstital_Displayed_Low_Ecpm);
+    private static readonly TierEvents InterstitialClosedEvents = new(AdmobEvents.Interstitial_Closed_High_Ecpm, AdmobEvents.Interstitial_Closed_Medium_Ecpm, AdmobEvents.Interstitial_Closed_Low_Ecpm);
+
+    private TierWaterfall? interstitials;
+
+    private TierWaterfall Interstitials => interstitials ??= new TierWaterfall(this, "interstitial", InterstitialFlags)
     {
-        AdTier.High => Interstitial_HighEcpm,
-        AdTier.Medium => Interstitial_MediumEcpm,
-        AdTier.Low => Interstitial_LowEcpm,
-        _ => TeraloAds,
+        MediumHook = new(() => Int_Medium_Ecpm += LoadInterstitialAd, () => Int_Medium_Ecpm -= LoadInterstitialAd, () => Volatile.Read(ref hookInt_Medium_Ecpm)?.Invoke()),
+        LowHook = new(() => Int_Low_Ecpm += LoadInterstitialAd, () => Int_Low_Ecpm -= LoadInterstitialAd, () => Volatile.Read(ref hookInt_Low_Ecpm)?.Invoke()),
+        FallbackHook = new(() => Int_Teralo += LoadInterstitialAd, () => Int_Teralo -= LoadInterstitialAd, () => Volatile.Read(ref hookInt_Teralo)?.Invoke()),
     };
 
-    private static void SetInterstitialTier(AdTier t)
-    {
-        Interstitial_HighEcpm = t == AdTier.High;
-        Interstitial_MediumEcpm = t == AdTier.Medium;
-        Interstitial_LowEcpm = t == AdTier.Low;
-        TeraloAds = t == AdTier.Fallback;
-    }
+    private static void SetInterstitialTier(AdTier t) => InterstitialFlags.MakeCurrent(t);
 
     private Interstitial? InterstitialOf(AdTier t) => t switch
     {
@@ -43,43 +46,22 @@ public partial class AdmobAdsManager
 
     public override void LoadInterstitialAd()
     {
-        if (!isAdmobInitialized || IsInterstitialAdReady() || iAdStatus == AdsLoadingStatus.Loading || !Reachable)
+        if (!isAdmobInitialized || IsInterstitialAdReady() || iAdStatus == AdsLoadingStatus.Loading || !Reachable || Interstitials.Current is not { } tier)
         {
             return;
         }
 
-        AdTier tier;
-        if (Interstitial_HighEcpm)
-        {
-            tier = AdTier.High;
-            Int_Medium_Ecpm += LoadInterstitialAd;
-            Send(AdmobEvents.LoadInterstitial_High_Ecpm);
-            BindIntersititialHighEcpmEvents();
-        }
-        else if (Interstitial_MediumEcpm)
-        {
-            tier = AdTier.Medium;
-            Int_Low_Ecpm += LoadInterstitialAd;
-            Send(AdmobEvents.LoadInterstitial_Medium_Ecpm);
-            BindIntersititialMediumEcpmEvents();
-        }
-        else if (Interstitial_LowEcpm)
-        {
-            tier = AdTier.Low;
-            Send(AdmobEvents.LoadIntersitiatial_Low_Ecpm);
-            BindIntersititialLowEcpmEvents();
-        }
-        else if (TeraloAds)
+        if (tier == AdTier.Fallback)
         {
             Admob_LogHelper.LogGAEvent("Load_Teralo_Int");
             fallback.Load(ADMOB_ID.Teralo_Interstitial_ID, this);
             return;
         }
-        else
-        {
-            return;
-        }
 
+        // The Low tier registers on no hook: its failure asks nobody at once.
+        Interstitials.NextOf(tier)?.Register();
+        InterstitialLoadEvents.Send(tier);
+        (tier switch { AdTier.High => (Action)BindIntersititialHighEcpmEvents, AdTier.Medium => BindIntersititialMediumEcpmEvents, _ => BindIntersititialLowEcpmEvents })();
         if (InterstitialOf(tier) is not { } ad)
         {
             return;
@@ -87,8 +69,7 @@ public partial class AdmobAdsManager
 
         ad.LoadAd(AdRequest.Empty);
         iAdStatus = AdsLoadingStatus.Loading;
-        int serial = Interlocked.Increment(ref interstitialLoadSerial);
-        primary.RunOnMainThread(() => StartRoutine(InterstitialLoadTimeout(tier, serial)));
+        Interstitials.StartTimeout(tier, () => iAdStatus == AdsLoadingStatus.Loading, ReplaceInterstitial, InterstitialFailedToLoad, () => iAdStatus = AdsLoadingStatus.NoInventory);
     }
 
     public override void ShowInterstitialAd()
@@ -98,7 +79,7 @@ public partial class AdmobAdsManager
             return;
         }
 
-        AdTier? tier = Interstitial_HighEcpm ? AdTier.High : Interstitial_MediumEcpm ? AdTier.Medium : Interstitial_LowEcpm ? AdTier.Low : TeraloAds ? AdTier.Fallback : null;
+        AdTier? tier = Interstitials.Current;
         if (tier == AdTier.Fallback)
         {
             // No readiness test: the fallback network answers a show of a placement it has not loaded with a show failure.
@@ -107,142 +88,103 @@ public partial class AdmobAdsManager
         }
         else if (tier is { } t && InterstitialOf(t) is { } ad && ad.IsLoaded())
         {
-            Send(ByTier(t, AdmobEvents.Interstitial_WillDisplay_High_Ecpm, AdmobEvents.Interstitial_WillDisplay_Medium_Ecpm, AdmobEvents.Interstitial_WillDisplay_Low_Ecpm));
+            InterstitialWillDisplayEvents.Send(t);
             ad.Show();
         }
     }
 
-    private void BindIntersititialHighEcpmEvents()
+    private void BindIntersititialHighEcpmEvents() =>
+        BindInterstitial(Interstitial_High_Ecpm, HandleOnAdLoaded_High_Ecpm, HandleOnAdFailedToLoad_High_Ecpm, HandleOnAdOpened_High_Ecpm, HandleOnAdClosed_High_Ecpm);
+
+    private void BindIntersititialMediumEcpmEvents() =>
+        BindInterstitial(Interstitial_Medium_Ecpm, HandleOnAdLoaded_Medium_Ecpm, HandleOnAdFailedToLoad_Medium_Ecpm, HandleOnAdOpened_Medium_Ecpm, HandleOnAdClosed_Medium_Ecpm);
+
+    private void BindIntersititialLowEcpmEvents() =>
+        BindInterstitial(Intersitial_Low_Ecpm, HandleOnAdLoaded_Low_Ecpm, HandleOnAdFailedToLoad_Low_Ecpm, HandleOnAdOpened_Low_Ecpm, HandleOnAdClosed_Low_Ecpm);
+
+    private void BindInterstitial(Interstitial? ad, EventHandler<EventArgs> loaded, EventHandler<LoadFailedEventArgs> failed, EventHandler<EventArgs> opened, EventHandler<EventArgs> closed)
     {
-        if (Interstitial_High_Ecpm is { } ad && FirstBinding(ad))
+        if (ad is not null && FirstBinding(ad))
         {
-            ad.Loaded += HandleOnAdLoaded_High_Ecpm;
-            ad.FailedToLoad += HandleOnAdFailedToLoad_High_Ecpm;
-            ad.Opening += HandleOnAdOpened_High_Ecpm;
-            ad.Closed += HandleOnAdClosed_High_Ecpm;
+            ad.Loaded += loaded;
+            ad.FailedToLoad += failed;
+            ad.Opening += opened;
+            ad.Closed += closed;
         }
     }
 
-    private void BindIntersititialMediumEcpmEvents()
-    {
-        if (Interstitial_Medium_Ecpm is { } ad && FirstBinding(ad))
-        {
-            ad.Loaded += HandleOnAdLoaded_Medium_Ecpm;
-            ad.FailedToLoad += HandleOnAdFailedToLoad_Medium_Ecpm;
-            ad.Opening += HandleOnAdOpened_Medium_Ecpm;
-            ad.Closed += HandleOnAdClosed_Medium_Ecpm;
-        }
-    }
+    public void HandleOnAdLoaded_High_Ecpm(object? sender, EventArgs args) => Interstitials.HandOff(() => InterstitialLoaded(AdTier.High));
 
-    private void BindIntersititialLowEcpmEvents()
-    {
-        if (Intersitial_Low_Ecpm is { } ad && FirstBinding(ad))
-        {
-            ad.Loaded += HandleOnAdLoaded_Low_Ecpm;
-            ad.FailedToLoad += HandleOnAdFailedToLoad_Low_Ecpm;
-            ad.Opening += HandleOnAdOpened_Low_Ecpm;
-            ad.Closed += HandleOnAdClosed_Low_Ecpm;
-        }
-    }
+    public void HandleOnAdFailedToLoad_High_Ecpm(object? sender, LoadFailedEventArgs args) => Interstitials.HandOff(() => InterstitialFailedToLoad(AdTier.High));
 
-    public void HandleOnAdLoaded_High_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => InterstitialLoaded(AdTier.High));
+    public void HandleOnAdOpened_High_Ecpm(object? sender, EventArgs args) => Interstitials.HandOff(() => InterstitialOpened(AdTier.High));
 
-    public void HandleOnAdFailedToLoad_High_Ecpm(object? sender, LoadFailedEventArgs args) => primary.RunOnMainThread(() => InterstitialFailedToLoad(AdTier.High));
+    public void HandleOnAdClosed_High_Ecpm(object? sender, EventArgs args) => Interstitials.HandOff(() => InterstitialClosed(AdTier.High));
 
-    public void HandleOnAdOpened_High_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => InterstitialOpened(AdTier.High));
+    public void HandleOnAdLoaded_Medium_Ecpm(object? sender, EventArgs args) => Interstitials.HandOff(() => InterstitialLoaded(AdTier.Medium));
 
-    public void HandleOnAdClosed_High_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => InterstitialClosed(AdTier.High));
+    public void HandleOnAdFailedToLoad_Medium_Ecpm(object? sender, LoadFailedEventArgs args) => Interstitials.HandOff(() => InterstitialFailedToLoad(AdTier.Medium));
 
-    public void HandleOnAdLoaded_Medium_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => InterstitialLoaded(AdTier.Medium));
+    public void HandleOnAdOpened_Medium_Ecpm(object? sender, EventArgs args) => Interstitials.HandOff(() => InterstitialOpened(AdTier.Medium));
 
-    public void HandleOnAdFailedToLoad_Medium_Ecpm(object? sender, LoadFailedEventArgs args) => primary.RunOnMainThread(() => InterstitialFailedToLoad(AdTier.Medium));
+    public void HandleOnAdClosed_Medium_Ecpm(object? sender, EventArgs args) => Interstitials.HandOff(() => InterstitialClosed(AdTier.Medium));
 
-    public void HandleOnAdOpened_Medium_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => InterstitialOpened(AdTier.Medium));
+    public void HandleOnAdLoaded_Low_Ecpm(object? sender, EventArgs args) => Interstitials.HandOff(() => InterstitialLoaded(AdTier.Low));
 
-    public void HandleOnAdClosed_Medium_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => InterstitialClosed(AdTier.Medium));
+    public void HandleOnAdFailedToLoad_Low_Ecpm(object? sender, LoadFailedEventArgs args) => Interstitials.HandOff(() => InterstitialFailedToLoad(AdTier.Low));
 
-    public void HandleOnAdLoaded_Low_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => InterstitialLoaded(AdTier.Low));
+    public void HandleOnAdOpened_Low_Ecpm(object? sender, EventArgs args) => Interstitials.HandOff(() => InterstitialOpened(AdTier.Low));
 
-    public void HandleOnAdFailedToLoad_Low_Ecpm(object? sender, LoadFailedEventArgs args) => primary.RunOnMainThread(() => InterstitialFailedToLoad(AdTier.Low));
-
-    public void HandleOnAdOpened_Low_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => InterstitialOpened(AdTier.Low));
-
-    public void HandleOnAdClosed_Low_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => InterstitialClosed(AdTier.Low));
-
-    private void UnregisterInterstitialNextHook(AdTier t)
-    {
-        if (t == AdTier.High)
-        {
-            Int_Medium_Ecpm -= LoadInterstitialAd;
-        }
-        else if (t == AdTier.Medium)
-        {
-            Int_Low_Ecpm -= LoadInterstitialAd;
-        }
-    }
+    public void HandleOnAdClosed_Low_Ecpm(object? sender, EventArgs args) => Interstitials.HandOff(() => InterstitialClosed(AdTier.Low));
 
     private void InterstitialLoaded(AdTier t)
     {
-        if (!IsInterstitialCurrent(t))
+        if (Interstitials.Stale(t))
         {
             return;
         }
 
         iAdStatus = AdsLoadingStatus.Loaded;
-        Send(ByTier(t, AdmobEvents.Interstitial_Loaded_High_Ecpm, AdmobEvents.Interstitial_Loaded_Medium_Ecpm, AdmobEvents.Interstitial_Loaded_Low_Ecpm));
-        UnregisterInterstitialNextHook(t);
+        InterstitialLoadedEvents.Send(t);
+        Interstitials.UnregisterNext(t);
         SetInterstitialTier(t);
     }
 
     private void InterstitialFailedToLoad(AdTier t)
     {
-        if (!IsInterstitialCurrent(t))
+        if (Interstitials.Stale(t))
         {
             return;
         }
 
         iAdStatus = AdsLoadingStatus.NoInventory;
-        Send(ByTier(t, AdmobEvents.Interstitial_NoInventory_High_Ecpm, AdmobEvents.Interstilial_NoInventory_Medium_Ecpm, AdmobEvents.Interstitial_NoInventory_Low_Ecpm));
-        switch (t)
-        {
-            case AdTier.High:
-                SetInterstitialTier(AdTier.Medium);
-                Volatile.Read(ref hookInt_Medium_Ecpm)?.Invoke();
-                break;
-            case AdTier.Medium:
-                SetInterstitialTier(AdTier.Low);
-                Volatile.Read(ref hookInt_Low_Ecpm)?.Invoke();
-                break;
-            default:
-                SetInterstitialTier(AdTier.Fallback);
-                Volatile.Read(ref hookInt_Teralo)?.Invoke();
-                break;
-        }
+        InterstitialNoInventoryEvents.Send(t);
+        Interstitials.MoveDown(t);
     }
 
     private void InterstitialOpened(AdTier t)
     {
         iAdStatus = AdsLoadingStatus.NotLoaded;
-        if (!IsInterstitialCurrent(t))
+        if (Interstitials.Stale(t))
         {
             return;
         }
 
-        Send(ByTier(t, AdmobEvents.Interstitial_Displayed_High_Ecpm, AdmobEvents.Interstilial_Displayed_Medium_Ecpm, AdmobEvents.Interstital_Displayed_Low_Ecpm));
-        UnregisterInterstitialNextHook(t);
+        InterstitialDisplayedEvents.Send(t);
+        Interstitials.UnregisterNext(t);
     }
 
     private void InterstitialClosed(AdTier t)
     {
-        Send(ByTier(t, AdmobEvents.Interstitial_Closed_High_Ecpm, AdmobEvents.Interstitial_Closed_Medium_Ecpm, AdmobEvents.Interstitial_Closed_Low_Ecpm));
+        InterstitialClosedEvents.Send(t);
         iAdStatus = AdsLoadingStatus.NotLoaded;
-        if (!IsInterstitialCurrent(t))
+        if (Interstitials.Stale(t))
         {
             return;
         }
 
         ReplaceInterstitial(t);
-        UnregisterInterstitialNextHook(t);
+        Interstitials.UnregisterNext(t);
         SetInterstitialTier(AdTier.High);
     }
 
@@ -261,31 +203,6 @@ public partial class AdmobAdsManager
             case AdTier.Low:
                 Intersitial_Low_Ecpm = new Interstitial(primary, ADMOB_ID.Intersitial_Low_Ecpm ?? "");
                 break;
-        }
-    }
-
-    // A tier that never answers would hold the format at Loading for the rest of the run and refuse
-    // every later load; after the timeout the load counts as a failure at that tier.
-    private IEnumerator InterstitialLoadTimeout(AdTier t, int serial)
-    {
-        yield return Wait.RealSeconds(PrimaryLoadTimeoutSeconds);
-        if (serial != Volatile.Read(ref interstitialLoadSerial) || iAdStatus != AdsLoadingStatus.Loading)
-        {
-            yield break;
-        }
-
-        Log.Warning("interstitial load at the {Tier} tier had no answer after {Seconds} s; taken as no fill", t, PrimaryLoadTimeoutSeconds);
-
-        // The stalled object is dropped, so that a late answer cannot act on a waterfall that has moved on.
-        ReplaceInterstitial(t);
-        if (IsInterstitialCurrent(t))
-        {
-            InterstitialFailedToLoad(t);
-        }
-        else
-        {
-            // The waterfall has moved on meanwhile; only the stalled status is released.
-            iAdStatus = AdsLoadingStatus.NoInventory;
         }
     }
 }

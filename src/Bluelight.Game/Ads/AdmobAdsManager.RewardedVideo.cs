@@ -1,7 +1,5 @@
-using System.Collections;
 using Bluelight.Game.Analytics;
 using Bluelight.Host.Ads;
-using Bluelight.Host.Core;
 
 namespace Bluelight.Game.Ads;
 
@@ -9,26 +7,30 @@ namespace Bluelight.Game.Ads;
 // the tier reached; only a completed fallback video sends the format back to High.
 public partial class AdmobAdsManager
 {
-    private int rewardedLoadSerial;
+    private static readonly TierFlags RewardedVideoFlags = new(
+        t => t switch { AdTier.High => RewardVideo_High_Ecpm, AdTier.Medium => RewardVideo_Medium_Ecpm, AdTier.Low => RewardVideo_Low_Ecpm, _ => TeraloRewarded },
+        t => (RewardVideo_High_Ecpm, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm, TeraloRewarded) = (t == AdTier.High, t == AdTier.Medium, t == AdTier.Low, t == AdTier.Fallback),
+        fallback: true);
 
-    private static bool IsRewardedVideoCurrent(AdTier t) => t switch
+    private static readonly TierEvents RewardedLoadEvents = new(AdmobEvents.LoadRewardedVideo_High_Ecpm, AdmobEvents.LoadRewardedVideo_Medium_Ecpm, AdmobEvents.LoadRewardedVideo_Low_Ecpm);
+    private static readonly TierEvents RewardedShowEvents = new(AdmobEvents.ShowRewardedVideo_High_Ecpm, AdmobEvents.ShowRewardedVideo_Medium_Ecpm, AdmobEvents.ShowRewardedVideo_Low_Ecpm);
+    private static readonly TierEvents RewardedWillDisplayEvents = new(AdmobEvents.RewardedVideo_WillDisplay_High_Ecpm, AdmobEvents.RewardedVideo_WillDisplay_Medium_Ecpm, AdmobEvents.RewardedVideo_WillDisplay_Low_Ecpm);
+    private static readonly TierEvents RewardedLoadedEvents = new(AdmobEvents.RewardedVideo_Loaded_High_Ecpm, AdmobEvents.RewardedVideo_Loaded_Medium_Ecpm, AdmobEvents.RewardedVideo_Loaded_Low_Ecpm);
+    private static readonly TierEvents RewardedNoInventoryEvents = new(AdmobEvents.RewardedVideo_NoInventory_High_Ecpm, AdmobEvents.RewardedVideo_NoInventory_Medium_Ecpm, AdmobEvents.RewardedVideo_NoInventory_Low_Ecpm);
+    private static readonly TierEvents RewardedDisplayedEvents = new(AdmobEvents.RewardedVideo_Displayed_High_Ecpm, AdmobEvents.RewardedVideo_Displayed_Medium_Ecpm, AdmobEvents.RewardedVideo_Displayed_Low_Ecpm);
+    private static readonly TierEvents RewardedRewardEvents = new(AdmobEvents.RewardedAdReward_H_ECPM, AdmobEvents.RewardedAdReward_M_ECPM, AdmobEvents.RewardedAdReward_L_ECPM);
+    private static readonly TierEvents RewardedClosedEvents = new(AdmobEvents.RewardedVideo_Closed_High_Ecpm, AdmobEvents.RewardedVideo_Closed_Medium_Ecpm, AdmobEvents.RewardedVideo_Closed_Low_Ecpm);
+
+    private TierWaterfall? rewardedVideos;
+
+    private TierWaterfall RewardedVideos => rewardedVideos ??= new TierWaterfall(this, "rewarded video", RewardedVideoFlags)
     {
-        AdTier.High => RewardVideo_High_Ecpm,
-        AdTier.Medium => RewardVideo_Medium_Ecpm,
-        AdTier.Low => RewardVideo_Low_Ecpm,
-        _ => TeraloRewarded,
+        MediumHook = new(() => RewardVideoMediumECPM += LoadRewardedVideo, () => RewardVideoMediumECPM -= LoadRewardedVideo, () => Volatile.Read(ref hookRewardVideoMediumECPM)?.Invoke()),
+        LowHook = new(() => RewardVideoLowECPM += LoadRewardedVideo, () => RewardVideoLowECPM -= LoadRewardedVideo, () => Volatile.Read(ref hookRewardVideoLowECPM)?.Invoke()),
+        FallbackHook = new(() => RewardVideo_Teralo += LoadRewardedVideo, () => RewardVideo_Teralo -= LoadRewardedVideo, () => Volatile.Read(ref hookRewardVideo_Teralo)?.Invoke()),
     };
 
-    private static void SetRewardedVideoTier(AdTier t)
-    {
-        RewardVideo_High_Ecpm = t == AdTier.High;
-        RewardVideo_Medium_Ecpm = t == AdTier.Medium;
-        RewardVideo_Low_Ecpm = t == AdTier.Low;
-        TeraloRewarded = t == AdTier.Fallback;
-    }
-
-    private static AdTier? CurrentRewardedVideoTier() =>
-        RewardVideo_High_Ecpm ? AdTier.High : RewardVideo_Medium_Ecpm ? AdTier.Medium : RewardVideo_Low_Ecpm ? AdTier.Low : TeraloRewarded ? AdTier.Fallback : null;
+    private static void SetRewardedVideoTier(AdTier t) => RewardedVideoFlags.MakeCurrent(t);
 
     private RewardedVideo? RewardedVideoOf(AdTier t) => t switch
     {
@@ -57,43 +59,36 @@ public partial class AdmobAdsManager
             return;
         }
 
-        switch (CurrentRewardedVideoTier())
+        TierWaterfall w = RewardedVideos;
+        switch (w.Current)
         {
             case AdTier.High:
-                RewardVideoMediumECPM += LoadRewardedVideo;
-                RewardVideoLowECPM -= LoadRewardedVideo;
-                Send(AdmobEvents.LoadRewardedVideo_High_Ecpm);
-                BindRewardedEvents_H_Ecpm();
-                StartRewardedLoad(AdTier.High);
+                w.MediumHook!.Register();
+                w.LowHook!.Unregister();
                 break;
             case AdTier.Medium:
-                RewardVideoMediumECPM -= LoadRewardedVideo;
-                RewardVideoLowECPM += LoadRewardedVideo;
-                Send(AdmobEvents.LoadRewardedVideo_Medium_Ecpm);
-                BindRewardedEvents_M_Ecpm();
-                StartRewardedLoad(AdTier.Medium);
+                w.MediumHook!.Unregister();
+                w.LowHook!.Register();
                 break;
             case AdTier.Low:
-                RewardVideoMediumECPM -= LoadRewardedVideo;
-                RewardVideoLowECPM -= LoadRewardedVideo;
+                w.MediumHook!.Unregister();
+                w.LowHook!.Unregister();
 
                 // Nothing takes an entry off this hook, so one is enough: an entry per Low request
                 // would ask the fallback network once per request when Low fails.
-                RewardVideo_Teralo -= LoadRewardedVideo;
-                RewardVideo_Teralo += LoadRewardedVideo;
-                Send(AdmobEvents.LoadRewardedVideo_Low_Ecpm);
-                BindRewardedEvents_L_Ecpm();
-                StartRewardedLoad(AdTier.Low);
+                w.FallbackHook!.RegisterOnce();
                 break;
             case AdTier.Fallback:
                 // No load listener: this load's success is not reported back.
                 fallback.Load(ADMOB_ID.Teralo_RewardedVideo, null);
-                break;
+                return;
+            default:
+                return;
         }
-    }
 
-    private void StartRewardedLoad(AdTier tier)
-    {
+        AdTier tier = w.Current!.Value;
+        RewardedLoadEvents.Send(tier);
+        (tier switch { AdTier.High => (Action)BindRewardedEvents_H_Ecpm, AdTier.Medium => BindRewardedEvents_M_Ecpm, _ => BindRewardedEvents_L_Ecpm })();
         if (RewardedVideoOf(tier) is not { } ad)
         {
             return;
@@ -101,13 +96,12 @@ public partial class AdmobAdsManager
 
         ad.LoadAd(AdRequest.Empty);
         rAdStatus = AdsLoadingStatus.Loading;
-        int serial = Interlocked.Increment(ref rewardedLoadSerial);
-        primary.RunOnMainThread(() => StartRoutine(RewardedLoadTimeout(tier, serial)));
+        w.StartTimeout(tier, () => rAdStatus == AdsLoadingStatus.Loading, ReplaceRewardedVideo, RewardedVideoFailedToLoad, () => rAdStatus = AdsLoadingStatus.NoInventory);
     }
 
     public override void ShowRewardedVideo(RewardUserDelegate _delegate)
     {
-        switch (CurrentRewardedVideoTier())
+        switch (RewardedVideos.Current)
         {
             case AdTier.Fallback:
                 NotifyReward = _delegate;
@@ -115,10 +109,10 @@ public partial class AdmobAdsManager
                 break;
             case AdTier t:
                 NotifyReward = _delegate;
-                Send(ByTier(t, AdmobEvents.ShowRewardedVideo_High_Ecpm, AdmobEvents.ShowRewardedVideo_Medium_Ecpm, AdmobEvents.ShowRewardedVideo_Low_Ecpm));
+                RewardedShowEvents.Send(t);
                 if (RewardedVideoOf(t) is { } ad && ad.IsLoaded())
                 {
-                    Send(ByTier(t, AdmobEvents.RewardedVideo_WillDisplay_High_Ecpm, AdmobEvents.RewardedVideo_WillDisplay_Medium_Ecpm, AdmobEvents.RewardedVideo_WillDisplay_Low_Ecpm));
+                    RewardedWillDisplayEvents.Send(t);
                     ad.Show();
                 }
 
@@ -126,115 +120,81 @@ public partial class AdmobAdsManager
         }
     }
 
-    private void BindRewardedEvents_H_Ecpm()
+    private void BindRewardedEvents_H_Ecpm() => BindRewarded(rewardBasedVideoHighEcpm, HandleRewardBasedVideoLoaded_H_Ecpm, HandleRewardBasedVideoFailedToLoad_H_Ecpm,
+        HandleRewardBasedVideoOpened_H_Ecpm, HandleRewardedAdFailedToShow_H_Ecpm, HandleRewardBasedVideoRewarded_H_Ecpm, HandleRewardBasedVideoClosed_H_Ecpm);
+
+    private void BindRewardedEvents_M_Ecpm() => BindRewarded(rewardBasedVideoMediumEcpm, HandleRewardBasedVideoLoaded_M_Ecpm, HandleRewardBasedVideoFailedToLoad_M_Ecpm,
+        HandleRewardBasedVideoOpened_M_Ecpm, HandleRewardedAdFailedToShow_M_Ecpm, HandleRewardBasedVideoRewarded_M_Ecpm, HandleRewardBasedVideoClosed_M_Ecpm);
+
+    private void BindRewardedEvents_L_Ecpm() => BindRewarded(rewardBasedVideoLowEcpm, HandleRewardBasedVideoLoaded_L_Ecpm, HandleRewardBasedVideoFailedToLoad_L_Ecpm,
+        HandleRewardBasedVideoOpened_L_Ecpm, HandleRewardedAdFailedToShow_L_Ecpm, HandleRewardBasedVideoRewarded_L_Ecpm, HandleRewardBasedVideoClosed_L_Ecpm);
+
+    private void BindRewarded(RewardedVideo? ad, EventHandler<EventArgs> loaded, EventHandler<LoadFailedEventArgs> failed, EventHandler<EventArgs> opened,
+        EventHandler<ShowFailedEventArgs> failedToShow, EventHandler<RewardEventArgs> rewarded, EventHandler<EventArgs> closed)
     {
-        if (rewardBasedVideoHighEcpm is { } ad && FirstBinding(ad))
+        if (ad is not null && FirstBinding(ad))
         {
-            ad.Loaded += HandleRewardBasedVideoLoaded_H_Ecpm;
-            ad.FailedToLoad += HandleRewardBasedVideoFailedToLoad_H_Ecpm;
-            ad.Opening += HandleRewardBasedVideoOpened_H_Ecpm;
-            ad.FailedToShow += HandleRewardedAdFailedToShow_H_Ecpm;
-            ad.EarnedReward += HandleRewardBasedVideoRewarded_H_Ecpm;
-            ad.Closed += HandleRewardBasedVideoClosed_H_Ecpm;
+            ad.Loaded += loaded;
+            ad.FailedToLoad += failed;
+            ad.Opening += opened;
+            ad.FailedToShow += failedToShow;
+            ad.EarnedReward += rewarded;
+            ad.Closed += closed;
         }
     }
 
-    private void BindRewardedEvents_M_Ecpm()
-    {
-        if (rewardBasedVideoMediumEcpm is { } ad && FirstBinding(ad))
-        {
-            ad.Loaded += HandleRewardBasedVideoLoaded_M_Ecpm;
-            ad.FailedToLoad += HandleRewardBasedVideoFailedToLoad_M_Ecpm;
-            ad.Opening += HandleRewardBasedVideoOpened_M_Ecpm;
-            ad.FailedToShow += HandleRewardedAdFailedToShow_M_Ecpm;
-            ad.EarnedReward += HandleRewardBasedVideoRewarded_M_Ecpm;
-            ad.Closed += HandleRewardBasedVideoClosed_M_Ecpm;
-        }
-    }
+    public void HandleRewardBasedVideoLoaded_H_Ecpm(object? sender, EventArgs args) => RewardedVideos.HandOff(() => RewardedVideoLoaded(AdTier.High));
 
-    private void BindRewardedEvents_L_Ecpm()
-    {
-        if (rewardBasedVideoLowEcpm is { } ad && FirstBinding(ad))
-        {
-            ad.Loaded += HandleRewardBasedVideoLoaded_L_Ecpm;
-            ad.FailedToLoad += HandleRewardBasedVideoFailedToLoad_L_Ecpm;
-            ad.Opening += HandleRewardBasedVideoOpened_L_Ecpm;
-            ad.FailedToShow += HandleRewardedAdFailedToShow_L_Ecpm;
-            ad.EarnedReward += HandleRewardBasedVideoRewarded_L_Ecpm;
-            ad.Closed += HandleRewardBasedVideoClosed_L_Ecpm;
-        }
-    }
+    public void HandleRewardBasedVideoFailedToLoad_H_Ecpm(object? sender, LoadFailedEventArgs args) => RewardedVideoFailedToLoadRaised(args, AdTier.High);
 
-    public void HandleRewardBasedVideoLoaded_H_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedVideoLoaded(AdTier.High));
+    public void HandleRewardedAdFailedToShow_H_Ecpm(object? sender, ShowFailedEventArgs args) => RewardedVideos.HandOff(() => RewardedVideoFailedToShow(AdTier.High));
 
-    public void HandleRewardBasedVideoFailedToLoad_H_Ecpm(object? sender, LoadFailedEventArgs args)
+    public void HandleRewardBasedVideoOpened_H_Ecpm(object? sender, EventArgs args) => RewardedVideos.HandOff(() => RewardedVideoOpened(AdTier.High));
+
+    public void HandleRewardBasedVideoClosed_H_Ecpm(object? sender, EventArgs args) => RewardedVideos.HandOff(() => RewardedVideoClosed(AdTier.High));
+
+    public void HandleRewardBasedVideoRewarded_H_Ecpm(object? sender, RewardEventArgs args) => RewardedVideos.HandOff(() => RewardedVideoRewarded(AdTier.High));
+
+    public void HandleRewardBasedVideoLoaded_M_Ecpm(object? sender, EventArgs args) => RewardedVideos.HandOff(() => RewardedVideoLoaded(AdTier.Medium));
+
+    public void HandleRewardBasedVideoFailedToLoad_M_Ecpm(object? sender, LoadFailedEventArgs args) => RewardedVideoFailedToLoadRaised(args, AdTier.Medium);
+
+    public void HandleRewardedAdFailedToShow_M_Ecpm(object? sender, ShowFailedEventArgs args) => RewardedVideos.HandOff(() => RewardedVideoFailedToShow(AdTier.Medium));
+
+    public void HandleRewardBasedVideoOpened_M_Ecpm(object? sender, EventArgs args) => RewardedVideos.HandOff(() => RewardedVideoOpened(AdTier.Medium));
+
+    public void HandleRewardBasedVideoClosed_M_Ecpm(object? sender, EventArgs args) => RewardedVideos.HandOff(() => RewardedVideoClosed(AdTier.Medium));
+
+    public void HandleRewardBasedVideoRewarded_M_Ecpm(object? sender, RewardEventArgs args) => RewardedVideos.HandOff(() => RewardedVideoRewarded(AdTier.Medium));
+
+    public void HandleRewardBasedVideoLoaded_L_Ecpm(object? sender, EventArgs args) => RewardedVideos.HandOff(() => RewardedVideoLoaded(AdTier.Low));
+
+    public void HandleRewardBasedVideoFailedToLoad_L_Ecpm(object? sender, LoadFailedEventArgs args) => RewardedVideoFailedToLoadRaised(args, AdTier.Low);
+
+    public void HandleRewardedAdFailedToShow_L_Ecpm(object? sender, ShowFailedEventArgs args) => RewardedVideos.HandOff(() => RewardedVideoFailedToShow(AdTier.Low));
+
+    public void HandleRewardBasedVideoOpened_L_Ecpm(object? sender, EventArgs args) => RewardedVideos.HandOff(() => RewardedVideoOpened(AdTier.Low));
+
+    public void HandleRewardBasedVideoClosed_L_Ecpm(object? sender, EventArgs args) => RewardedVideos.HandOff(() => RewardedVideoClosed(AdTier.Low));
+
+    public void HandleRewardBasedVideoRewarded_L_Ecpm(object? sender, RewardEventArgs args) => RewardedVideos.HandOff(() => RewardedVideoRewarded(AdTier.Low));
+
+    private void RewardedVideoFailedToLoadRaised(LoadFailedEventArgs args, AdTier t)
     {
         NoteNetworkError(args.Error, NetworkWait.RewardedVideo);
-        primary.RunOnMainThread(() => RewardedVideoFailedToLoad(AdTier.High));
-    }
-
-    public void HandleRewardedAdFailedToShow_H_Ecpm(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() => RewardedVideoFailedToShow(AdTier.High));
-
-    public void HandleRewardBasedVideoOpened_H_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedVideoOpened(AdTier.High));
-
-    public void HandleRewardBasedVideoClosed_H_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedVideoClosed(AdTier.High));
-
-    public void HandleRewardBasedVideoRewarded_H_Ecpm(object? sender, RewardEventArgs args) => primary.RunOnMainThread(() => RewardedVideoRewarded(AdTier.High));
-
-    public void HandleRewardBasedVideoLoaded_M_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedVideoLoaded(AdTier.Medium));
-
-    public void HandleRewardBasedVideoFailedToLoad_M_Ecpm(object? sender, LoadFailedEventArgs args)
-    {
-        NoteNetworkError(args.Error, NetworkWait.RewardedVideo);
-        primary.RunOnMainThread(() => RewardedVideoFailedToLoad(AdTier.Medium));
-    }
-
-    public void HandleRewardedAdFailedToShow_M_Ecpm(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() => RewardedVideoFailedToShow(AdTier.Medium));
-
-    public void HandleRewardBasedVideoOpened_M_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedVideoOpened(AdTier.Medium));
-
-    public void HandleRewardBasedVideoClosed_M_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedVideoClosed(AdTier.Medium));
-
-    public void HandleRewardBasedVideoRewarded_M_Ecpm(object? sender, RewardEventArgs args) => primary.RunOnMainThread(() => RewardedVideoRewarded(AdTier.Medium));
-
-    public void HandleRewardBasedVideoLoaded_L_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedVideoLoaded(AdTier.Low));
-
-    public void HandleRewardBasedVideoFailedToLoad_L_Ecpm(object? sender, LoadFailedEventArgs args)
-    {
-        NoteNetworkError(args.Error, NetworkWait.RewardedVideo);
-        primary.RunOnMainThread(() => RewardedVideoFailedToLoad(AdTier.Low));
-    }
-
-    public void HandleRewardedAdFailedToShow_L_Ecpm(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() => RewardedVideoFailedToShow(AdTier.Low));
-
-    public void HandleRewardBasedVideoOpened_L_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedVideoOpened(AdTier.Low));
-
-    public void HandleRewardBasedVideoClosed_L_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedVideoClosed(AdTier.Low));
-
-    public void HandleRewardBasedVideoRewarded_L_Ecpm(object? sender, RewardEventArgs args) => primary.RunOnMainThread(() => RewardedVideoRewarded(AdTier.Low));
-
-    private void UnregisterRewardedNextHook(AdTier t)
-    {
-        if (t == AdTier.High)
-        {
-            RewardVideoMediumECPM -= LoadRewardedVideo;
-        }
-        else if (t == AdTier.Medium)
-        {
-            RewardVideoLowECPM -= LoadRewardedVideo;
-        }
+        RewardedVideos.HandOff(() => RewardedVideoFailedToLoad(t));
     }
 
     private void RewardedVideoLoaded(AdTier t)
     {
-        if (!IsRewardedVideoCurrent(t))
+        if (RewardedVideos.Stale(t))
         {
             return;
         }
 
-        UnregisterRewardedNextHook(t);
+        RewardedVideos.UnregisterNext(t);
         rAdStatus = AdsLoadingStatus.Loaded;
-        Send(ByTier(t, AdmobEvents.RewardedVideo_Loaded_High_Ecpm, AdmobEvents.RewardedVideo_Loaded_Medium_Ecpm, AdmobEvents.RewardedVideo_Loaded_Low_Ecpm));
+        RewardedLoadedEvents.Send(t);
         if (t == AdTier.High)
         {
             TeraloRewarded = false;
@@ -247,33 +207,19 @@ public partial class AdmobAdsManager
 
     private void RewardedVideoFailedToLoad(AdTier t)
     {
-        if (!IsRewardedVideoCurrent(t))
+        if (RewardedVideos.Stale(t))
         {
             return;
         }
 
         rAdStatus = AdsLoadingStatus.NoInventory;
-        Send(ByTier(t, AdmobEvents.RewardedVideo_NoInventory_High_Ecpm, AdmobEvents.RewardedVideo_NoInventory_Medium_Ecpm, AdmobEvents.RewardedVideo_NoInventory_Low_Ecpm));
-        switch (t)
-        {
-            case AdTier.High:
-                SetRewardedVideoTier(AdTier.Medium);
-                Volatile.Read(ref hookRewardVideoMediumECPM)?.Invoke();
-                break;
-            case AdTier.Medium:
-                SetRewardedVideoTier(AdTier.Low);
-                Volatile.Read(ref hookRewardVideoLowECPM)?.Invoke();
-                break;
-            default:
-                SetRewardedVideoTier(AdTier.Fallback);
-                Volatile.Read(ref hookRewardVideo_Teralo)?.Invoke();
-                break;
-        }
+        RewardedNoInventoryEvents.Send(t);
+        RewardedVideos.MoveDown(t);
     }
 
-    private static void RewardedVideoFailedToShow(AdTier t)
+    private void RewardedVideoFailedToShow(AdTier t)
     {
-        if (IsRewardedVideoCurrent(t))
+        if (!RewardedVideos.Stale(t))
         {
             rAdStatus = AdsLoadingStatus.NotLoaded;
         }
@@ -281,38 +227,38 @@ public partial class AdmobAdsManager
 
     private void RewardedVideoOpened(AdTier t)
     {
-        if (!IsRewardedVideoCurrent(t))
+        if (RewardedVideos.Stale(t))
         {
             return;
         }
 
-        UnregisterRewardedNextHook(t);
+        RewardedVideos.UnregisterNext(t);
         rAdStatus = AdsLoadingStatus.NotLoaded;
-        Send(ByTier(t, AdmobEvents.RewardedVideo_Displayed_High_Ecpm, AdmobEvents.RewardedVideo_Displayed_Medium_Ecpm, AdmobEvents.RewardedVideo_Displayed_Low_Ecpm));
+        RewardedDisplayedEvents.Send(t);
     }
 
     private void RewardedVideoRewarded(AdTier t)
     {
-        if (!IsRewardedVideoCurrent(t))
+        if (RewardedVideos.Stale(t))
         {
             return;
         }
 
         NotifyReward?.Invoke();
-        Send(ByTier(t, AdmobEvents.RewardedAdReward_H_ECPM, AdmobEvents.RewardedAdReward_M_ECPM, AdmobEvents.RewardedAdReward_L_ECPM));
-        UnregisterRewardedNextHook(t);
+        RewardedRewardEvents.Send(t);
+        RewardedVideos.UnregisterNext(t);
     }
 
     private void RewardedVideoClosed(AdTier t)
     {
-        if (!IsRewardedVideoCurrent(t))
+        if (RewardedVideos.Stale(t))
         {
             return;
         }
 
-        UnregisterRewardedNextHook(t);
+        RewardedVideos.UnregisterNext(t);
         rAdStatus = AdsLoadingStatus.NotLoaded;
-        Send(ByTier(t, AdmobEvents.RewardedVideo_Closed_High_Ecpm, AdmobEvents.RewardedVideo_Closed_Medium_Ecpm, AdmobEvents.RewardedVideo_Closed_Low_Ecpm));
+        RewardedClosedEvents.Send(t);
         ReplaceRewardedVideo(t);
         LoadRewardedVideo();
     }
@@ -331,28 +277,6 @@ public partial class AdmobAdsManager
             case AdTier.Low:
                 rewardBasedVideoLowEcpm = new RewardedVideo(primary, ADMOB_ID.RewardedVideo_Low_Ecpm ?? "");
                 break;
-        }
-    }
-
-    // As with interstitials: an unanswered load would hold rAdStatus at Loading for good.
-    private IEnumerator RewardedLoadTimeout(AdTier t, int serial)
-    {
-        yield return Wait.RealSeconds(PrimaryLoadTimeoutSeconds);
-        if (serial != Volatile.Read(ref rewardedLoadSerial) || rAdStatus != AdsLoadingStatus.Loading)
-        {
-            yield break;
-        }
-
-        Log.Warning("rewarded video load at the {Tier} tier had no answer after {Seconds} s; taken as no fill", t, PrimaryLoadTimeoutSeconds);
-        ReplaceRewardedVideo(t);
-        if (IsRewardedVideoCurrent(t))
-        {
-            RewardedVideoFailedToLoad(t);
-        }
-        else
-        {
-            // The waterfall has moved on meanwhile; only the stalled status is released.
-            rAdStatus = AdsLoadingStatus.NoInventory;
         }
     }
 }

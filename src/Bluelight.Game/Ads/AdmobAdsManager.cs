@@ -225,6 +225,9 @@ public partial class AdmobAdsManager : Handler, IFallbackInitializationListener,
 
     private void DebugLog(string text) => Log.Information("{Text:l}", text);
 
+    /// <summary>Runs network work on the main loop during the next frame.</summary>
+    internal void HandOff(Action work) => primary.RunOnMainThread(work);
+
     private static void Send(AdmobEvents e) => Admob_LogHelper.LogSender(e);
 
     private static T ByTier<T>(AdTier t, T high, T medium, T low) =>
