@@ -10,39 +10,47 @@ public partial class AdmobAdsManager
     // Asked for before the networks had started; shown once the first small banner loads.
     private bool smallBannerWanted;
 
-    private static bool IsSmallBannerCurrent(AdTier t) => t switch
+    private static readonly TierFlags SmallBannerFlags = new(
+        t => t switch { AdTier.High => SmallBanner_High_Ecpm, AdTier.Medium => SmallBanner_Medium_Ecpm, _ => SmallBanner_Low_Ecpm },
+        t => (SmallBanner_High_Ecpm, SmallBanner_Medium_Ecpm, SmallBanner_Low_Ecpm) = (t == AdTier.High, t == AdTier.Medium, t == AdTier.Low));
+
+    private static readonly TierFlags MediumBannerFlags = new(
+        t => t switch { AdTier.High => MediumBanner_High_Ecpm, AdTier.Medium => MediumBanner_Medium_Ecpm, _ => MediumBanner_Low_Ecpm },
+        t => (MediumBanner_High_Ecpm, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm) = (t == AdTier.High, t == AdTier.Medium, t == AdTier.Low));
+
+    private static readonly TierEvents SmallBannerLoadEvents = new(AdmobEvents.SmallBanner_Load_HighEcpm, AdmobEvents.SmallBanner_Load_MediumEcpm, AdmobEvents.SmallBanner_Load_LowEcpm);
+    private static readonly TierEvents SmallBannerShowEvents = new(AdmobEvents.SmallBanner_Show_HighEcpm, AdmobEvents.SmallBanner_Show_MediumEcpm, AdmobEvents.SmallBanner_Show_LowEcpm);
+    private static readonly TierEvents SmallBannerLoadedEvents = new(AdmobEvents.SmallBanner_Loaded_HighEcpm, AdmobEvents.SmallBannner_Loaded_MediumEcpm, AdmobEvents.SmallBanner_Loaded_LowEcpm);
+    private static readonly TierEvents SmallBannerNoInventoryEvents = new(AdmobEvents.SmallBanner_NoInventory_HighEcpm, AdmobEvents.SmallBanner_NoInventory_MediumEcpm, AdmobEvents.SmallBanner_NoInventory_LowEcpm);
+    private static readonly TierEvents SmallBannerDisplayedEvents = new(AdmobEvents.SmallBanner_Displayed_HighEcpm, AdmobEvents.SmallBanner_Displayed_MediumEcpm, AdmobEvents.SmallBanner_Displayed_LowEcpm);
+    private static readonly TierEvents MediumBannerLoadEvents = new(AdmobEvents.MediumBanner_Load_HighEcpm, AdmobEvents.MediumBanner_Load_MediumEcpm, AdmobEvents.MediumBanner_Load_LowEcpm);
+    private static readonly TierEvents MediumBannerShowEvents = new(AdmobEvents.MediumBanner_Show_HighEcpm, AdmobEvents.MediumBanner_Show_MediumEcpm, AdmobEvents.MediumBanner_Show_LowEcpm);
+    private static readonly TierEvents MediumBannerLoadedEvents = new(AdmobEvents.MediumBanner_Loaded_HighEcpm, AdmobEvents.MediumBanner_Loaded_MediumEcpm, AdmobEvents.MediumBanner_Loaded_LowEcpm);
+    private static readonly TierEvents MediumBannerNoInventoryEvents = new(AdmobEvents.MediumBanner_NoInventory_HighEcpm, AdmobEvents.MediumBanner_NoInventory_MediumEcpm, AdmobEvents.MediumBanner_NoInventory_LowEcpm);
+    private static readonly TierEvents MediumBannerDisplayedEvents = new(AdmobEvents.MediumBanner_Displayed_HighEcpm, AdmobEvents.MediumBanner_Displayed_MediumEcpm, AdmobEvents.MediumBanner_Displayed_LowEcpm);
+
+    private TierWaterfall? smallBanners;
+    private TierWaterfall? mediumBanners;
+
+    // A failed Low tier sends the small banner back to High, without a new request.
+    private TierWaterfall SmallBanners => smallBanners ??= new TierWaterfall(this, "small banner", SmallBannerFlags)
     {
-        AdTier.High => SmallBanner_High_Ecpm,
-        AdTier.Medium => SmallBanner_Medium_Ecpm,
-        _ => SmallBanner_Low_Ecpm,
+        MediumHook = new(() => SmallBannerMediumECPM += LoadSmallBanner, () => SmallBannerMediumECPM -= LoadSmallBanner, () => Volatile.Read(ref hookSmallBannerMediumECPM)?.Invoke()),
+        LowHook = new(() => SmallBannerLowEcpm += LoadSmallBanner, () => SmallBannerLowEcpm -= LoadSmallBanner, () => Volatile.Read(ref hookSmallBannerLowEcpm)?.Invoke()),
+        AfterLow = AdTier.High,
     };
 
-    private static void SetSmallBannerTier(AdTier t)
+    // A failed Low tier leaves the medium banner at Low.
+    private TierWaterfall MediumBanners => mediumBanners ??= new TierWaterfall(this, "medium banner", MediumBannerFlags)
     {
-        SmallBanner_High_Ecpm = t == AdTier.High;
-        SmallBanner_Medium_Ecpm = t == AdTier.Medium;
-        SmallBanner_Low_Ecpm = t == AdTier.Low;
-    }
-
-    private static bool IsMediumBannerCurrent(AdTier t) => t switch
-    {
-        AdTier.High => MediumBanner_High_Ecpm,
-        AdTier.Medium => MediumBanner_Medium_Ecpm,
-        _ => MediumBanner_Low_Ecpm,
+        MediumHook = new(() => MediumbannerMediumEcpm += LoadMediumBanner, () => MediumbannerMediumEcpm -= LoadMediumBanner, () => Volatile.Read(ref hookMediumbannerMediumEcpm)?.Invoke()),
+        LowHook = new(() => MediumbannerLowEcpm += LoadMediumBanner, () => MediumbannerLowEcpm -= LoadMediumBanner, () => Volatile.Read(ref hookMediumbannerLowEcpm)?.Invoke()),
+        AfterLow = AdTier.Low,
     };
 
-    private static void SetMediumBannerTier(AdTier t)
-    {
-        MediumBanner_High_Ecpm = t == AdTier.High;
-        MediumBanner_Medium_Ecpm = t == AdTier.Medium;
-        MediumBanner_Low_Ecpm = t == AdTier.Low;
-    }
+    private static void SetSmallBannerTier(AdTier t) => SmallBannerFlags.MakeCurrent(t);
 
-    private static AdTier? CurrentSmallBannerTier() =>
-        SmallBanner_High_Ecpm ? AdTier.High : SmallBanner_Medium_Ecpm ? AdTier.Medium : SmallBanner_Low_Ecpm ? AdTier.Low : null;
-
-    private static AdTier? CurrentMediumBannerTier() =>
-        MediumBanner_High_Ecpm ? AdTier.High : MediumBanner_Medium_Ecpm ? AdTier.Medium : MediumBanner_Low_Ecpm ? AdTier.Low : null;
+    private static void SetMediumBannerTier(AdTier t) => MediumBannerFlags.MakeCurrent(t);
 
     private BannerView? SmallBannerOf(AdTier t) => t switch
     {
@@ -64,7 +72,7 @@ public partial class AdmobAdsManager
 
     public override void LoadSmallBanner()
     {
-        if (IsSmallBannerReady() || smallBannerStatus == AdsLoadingStatus.Loading || CurrentSmallBannerTier() is not { } t)
+        if (IsSmallBannerReady() || smallBannerStatus == AdsLoadingStatus.Loading || SmallBanners.Current is not { } t)
         {
             return;
         }
@@ -75,19 +83,17 @@ public partial class AdmobAdsManager
             return;
         }
 
-        Send(ByTier(t, AdmobEvents.SmallBanner_Load_HighEcpm, AdmobEvents.SmallBanner_Load_MediumEcpm, AdmobEvents.SmallBanner_Load_LowEcpm));
+        SmallBannerLoadEvents.Send(t);
         BannerSize size = BannerSize.AnchoredAdaptive(Engine.Ads.Orientation, Engine.Ads.ScreenWidth);
         var view = new BannerView(primary, ByTier(t, ADMOB_ID.Anchored_adaptive_banners_High_Ecpm, ADMOB_ID.Anchored_adaptive_banners_Medium_Ecpm, ADMOB_ID.Anchored_adaptive_banners_Low_Ecpm) ?? "", size, BannerPosition.Top);
         switch (t)
         {
             case AdTier.High:
                 ReplaceBanner(ref SmallBanner_High_ECPM, view);
-                SmallBannerMediumECPM += LoadSmallBanner;
                 BindSmallBannerHighEcpm();
                 break;
             case AdTier.Medium:
                 ReplaceBanner(ref SmallBanner_Medium_ECPM, view);
-                SmallBannerLowEcpm += LoadSmallBanner;
                 BindSmallBannerMediumEcpm();
                 break;
             default:
@@ -96,13 +102,14 @@ public partial class AdmobAdsManager
                 break;
         }
 
+        SmallBanners.NextOf(t)?.Register();
         view.LoadAd(AdRequest.Empty);
         view.Hide();
     }
 
     public override void LoadMediumBanner()
     {
-        if (IsMediumBannerReady() || mediumBannerStatus == AdsLoadingStatus.Loading || CurrentMediumBannerTier() is not { } t)
+        if (IsMediumBannerReady() || mediumBannerStatus == AdsLoadingStatus.Loading || MediumBanners.Current is not { } t)
         {
             return;
         }
@@ -113,16 +120,8 @@ public partial class AdmobAdsManager
             return;
         }
 
-        if (t == AdTier.High)
-        {
-            MediumbannerMediumEcpm += LoadMediumBanner;
-        }
-        else if (t == AdTier.Medium)
-        {
-            MediumbannerLowEcpm += LoadMediumBanner;
-        }
-
-        Send(ByTier(t, AdmobEvents.MediumBanner_Load_HighEcpm, AdmobEvents.MediumBanner_Load_MediumEcpm, AdmobEvents.MediumBanner_Load_LowEcpm));
+        MediumBanners.NextOf(t)?.Register();
+        MediumBannerLoadEvents.Send(t);
         var view = new BannerView(primary, ByTier(t, ADMOB_ID.MediumBanner_High_Ecpm, ADMOB_ID.MediumBanner_Medium_Ecpm, ADMOB_ID.MediumBanner_low_Ecpm) ?? "", BannerSize.MediumRectangle, BannerPosition.BottomLeft);
         switch (t)
         {
@@ -164,12 +163,12 @@ public partial class AdmobAdsManager
                 return;
             }
 
-            if (CurrentSmallBannerTier() is not { } t)
+            if (SmallBanners.Current is not { } t)
             {
                 return;
             }
 
-            Send(ByTier(t, AdmobEvents.SmallBanner_Show_HighEcpm, AdmobEvents.SmallBanner_Show_MediumEcpm, AdmobEvents.SmallBanner_Show_LowEcpm));
+            SmallBannerShowEvents.Send(t);
             if (SmallBannerOf(t) is { } view)
             {
                 view.Hide();
@@ -192,12 +191,12 @@ public partial class AdmobAdsManager
     {
         try
         {
-            if (!isAdmobInitialized || CurrentMediumBannerTier() is not { } t)
+            if (!isAdmobInitialized || MediumBanners.Current is not { } t)
             {
                 return;
             }
 
-            Send(ByTier(t, AdmobEvents.MediumBanner_Show_HighEcpm, AdmobEvents.MediumBanner_Show_MediumEcpm, AdmobEvents.MediumBanner_Show_LowEcpm));
+            MediumBannerShowEvents.Send(t);
             if (MediumBannerOf(t) is { } view)
             {
                 view.Hide();
@@ -230,167 +229,109 @@ public partial class AdmobAdsManager
 
     public void ShowMBanner() => ShowMediumBanner(BannerPosition.BottomRight);
 
-    private void BindSmallBannerHighEcpm()
+    private void BindSmallBannerHighEcpm() => BindBanner(SmallBanner_High_ECPM, SmallBanner_HandleOnAdLoaded_highEcpm,
+        SmallBanner_HandleOnAdFailedToLoad_highEcpm, SmallBanner_HandleOnAdOpened_highEcpm, SmallBanner_HandleOnAdClosed_highEcpm);
+
+    private void BindSmallBannerMediumEcpm() => BindBanner(SmallBanner_Medium_ECPM, SmallBanner_HandleOnAdLoaded_MediumEcpm,
+        SmallBanner_HandleOnAdFailedToLoad_MediumEcpm, SmallBanner_HandleOnAdOpened_MediumEcpm, SmallBanner_HandleOnAdClosed_MediumEcpm);
+
+    private void BindSmallBannerLowEcpm() => BindBanner(SmallBanner_Low_ECPM, SmallBanner_HandleOnAdLoaded__LowEcpm,
+        SmallBanner_HandleOnAdFailedToLoad__LowEcpm, SmallBanner_HandleOnAdOpened__LowEcpm, SmallBanner_HandleOnAdClosed__LowEcpm);
+
+    private void BindMediumBannerEvents_H_Ecpm() => BindBanner(MediumBannerHighEcpm, MediumBanner_HandleOnAdLoaded_H_Ecpm,
+        MediumBanner_HandleOnAdFailedToLoad_H_Ecpm, MediumBanner_HandleOnAdOpened_H_Ecpm, MediumBanner_HandleOnAdClosed_H_Ecpm);
+
+    private void BindMediumBannerEvents_M_Ecpm() => BindBanner(MediumBannerMediumEcpm, MediumBanner_HandleOnAdLoaded_M_Ecpm,
+        MediumBanner_HandleOnAdFailedToLoad_M_Ecpm, MediumBanner_HandleOnAdOpened_M_Ecpm, MediumBanner_HandleOnAdClosed_M_Ecpm);
+
+    private void BindMediumBannerEvents_L_Ecpm() => BindBanner(MediumBannerLowEcpm, MediumBanner_HandleOnAdLoaded_L_Ecpm,
+        MediumBanner_HandleOnAdFailedToLoad_L_Ecpm, MediumBanner_HandleOnAdOpened_L_Ecpm, MediumBanner_HandleOnAdClosed_L_Ecpm);
+
+    private void BindBanner(BannerView? view, EventHandler<EventArgs> loaded, EventHandler<LoadFailedEventArgs> failed, EventHandler<EventArgs> opened, EventHandler<EventArgs> closed)
     {
-        if (SmallBanner_High_ECPM is { } view && FirstBinding(view))
+        if (view is not null && FirstBinding(view))
         {
-            view.Loaded += SmallBanner_HandleOnAdLoaded_highEcpm;
-            view.FailedToLoad += SmallBanner_HandleOnAdFailedToLoad_highEcpm;
-            view.Opening += SmallBanner_HandleOnAdOpened_highEcpm;
-            view.Closed += SmallBanner_HandleOnAdClosed_highEcpm;
+            view.Loaded += loaded;
+            view.FailedToLoad += failed;
+            view.Opening += opened;
+            view.Closed += closed;
         }
     }
 
-    private void BindSmallBannerMediumEcpm()
+    public void SmallBanner_HandleOnAdLoaded_highEcpm(object? sender, EventArgs args) => SmallBanners.HandOff(() => SmallBannerLoaded(AdTier.High));
+
+    public void SmallBanner_HandleOnAdFailedToLoad_highEcpm(object? sender, LoadFailedEventArgs args) => BannerFailedToLoadRaised(args, NetworkWait.SmallBanner, AdTier.High);
+
+    public void SmallBanner_HandleOnAdOpened_highEcpm(object? sender, EventArgs args) => SmallBanners.HandOff(() => SmallBannerOpened(AdTier.High));
+
+    public void SmallBanner_HandleOnAdClosed_highEcpm(object? sender, EventArgs args) => SmallBanners.HandOff(() => SmallBannerClosed(AdTier.High));
+
+    public void SmallBanner_HandleOnAdLoaded_MediumEcpm(object? sender, EventArgs args) => SmallBanners.HandOff(() => SmallBannerLoaded(AdTier.Medium));
+
+    public void SmallBanner_HandleOnAdFailedToLoad_MediumEcpm(object? sender, LoadFailedEventArgs args) => BannerFailedToLoadRaised(args, NetworkWait.SmallBanner, AdTier.Medium);
+
+    public void SmallBanner_HandleOnAdOpened_MediumEcpm(object? sender, EventArgs args) => SmallBanners.HandOff(() => SmallBannerOpened(AdTier.Medium));
+
+    public void SmallBanner_HandleOnAdClosed_MediumEcpm(object? sender, EventArgs args) => SmallBanners.HandOff(() => SmallBannerClosed(AdTier.Medium));
+
+    public void SmallBanner_HandleOnAdLoaded__LowEcpm(object? sender, EventArgs args) => SmallBanners.HandOff(() => SmallBannerLoaded(AdTier.Low));
+
+    public void SmallBanner_HandleOnAdFailedToLoad__LowEcpm(object? sender, LoadFailedEventArgs args) => BannerFailedToLoadRaised(args, NetworkWait.SmallBanner, AdTier.Low);
+
+    public void SmallBanner_HandleOnAdOpened__LowEcpm(object? sender, EventArgs args) => SmallBanners.HandOff(() => SmallBannerOpened(AdTier.Low));
+
+    public void SmallBanner_HandleOnAdClosed__LowEcpm(object? sender, EventArgs args) => SmallBanners.HandOff(() => SmallBannerClosed(AdTier.Low));
+
+    public void MediumBanner_HandleOnAdLoaded_H_Ecpm(object? sender, EventArgs args) => MediumBanners.HandOff(() => MediumBannerLoaded(AdTier.High));
+
+    public void MediumBanner_HandleOnAdFailedToLoad_H_Ecpm(object? sender, LoadFailedEventArgs args) => BannerFailedToLoadRaised(args, NetworkWait.MediumBanner, AdTier.High);
+
+    public void MediumBanner_HandleOnAdOpened_H_Ecpm(object? sender, EventArgs args) => MediumBanners.HandOff(() => MediumBannerOpened(AdTier.High));
+
+    public void MediumBanner_HandleOnAdClosed_H_Ecpm(object? sender, EventArgs args) => MediumBanners.HandOff(() => MediumBannerClosed(AdTier.High));
+
+    public void MediumBanner_HandleOnAdLoaded_M_Ecpm(object? sender, EventArgs args) => MediumBanners.HandOff(() => MediumBannerLoaded(AdTier.Medium));
+
+    public void MediumBanner_HandleOnAdFailedToLoad_M_Ecpm(object? sender, LoadFailedEventArgs args) => BannerFailedToLoadRaised(args, NetworkWait.MediumBanner, AdTier.Medium);
+
+    public void MediumBanner_HandleOnAdOpened_M_Ecpm(object? sender, EventArgs args) => MediumBanners.HandOff(() => MediumBannerOpened(AdTier.Medium));
+
+    public void MediumBanner_HandleOnAdClosed_M_Ecpm(object? sender, EventArgs args) => MediumBanners.HandOff(() => MediumBannerClosed(AdTier.Medium));
+
+    public void MediumBanner_HandleOnAdLoaded_L_Ecpm(object? sender, EventArgs args) => MediumBanners.HandOff(() => MediumBannerLoaded(AdTier.Low));
+
+    public void MediumBanner_HandleOnAdFailedToLoad_L_Ecpm(object? sender, LoadFailedEventArgs args) => BannerFailedToLoadRaised(args, NetworkWait.MediumBanner, AdTier.Low);
+
+    public void MediumBanner_HandleOnAdOpened_L_Ecpm(object? sender, EventArgs args) => MediumBanners.HandOff(() => MediumBannerOpened(AdTier.Low));
+
+    public void MediumBanner_HandleOnAdClosed_L_Ecpm(object? sender, EventArgs args) => MediumBanners.HandOff(() => MediumBannerClosed(AdTier.Low));
+
+    private void BannerFailedToLoadRaised(LoadFailedEventArgs args, NetworkWait format, AdTier t)
     {
-        if (SmallBanner_Medium_ECPM is { } view && FirstBinding(view))
+        NoteNetworkError(args.Error, format);
+        if (format == NetworkWait.SmallBanner)
         {
-            view.Loaded += SmallBanner_HandleOnAdLoaded_MediumEcpm;
-            view.FailedToLoad += SmallBanner_HandleOnAdFailedToLoad_MediumEcpm;
-            view.Opening += SmallBanner_HandleOnAdOpened_MediumEcpm;
-            view.Closed += SmallBanner_HandleOnAdClosed_MediumEcpm;
-        }
-    }
-
-    private void BindSmallBannerLowEcpm()
-    {
-        if (SmallBanner_Low_ECPM is { } view && FirstBinding(view))
-        {
-            view.Loaded += SmallBanner_HandleOnAdLoaded__LowEcpm;
-            view.FailedToLoad += SmallBanner_HandleOnAdFailedToLoad__LowEcpm;
-            view.Opening += SmallBanner_HandleOnAdOpened__LowEcpm;
-            view.Closed += SmallBanner_HandleOnAdClosed__LowEcpm;
-        }
-    }
-
-    private void BindMediumBannerEvents_H_Ecpm()
-    {
-        if (MediumBannerHighEcpm is { } view && FirstBinding(view))
-        {
-            view.Loaded += MediumBanner_HandleOnAdLoaded_H_Ecpm;
-            view.FailedToLoad += MediumBanner_HandleOnAdFailedToLoad_H_Ecpm;
-            view.Opening += MediumBanner_HandleOnAdOpened_H_Ecpm;
-            view.Closed += MediumBanner_HandleOnAdClosed_H_Ecpm;
-        }
-    }
-
-    private void BindMediumBannerEvents_M_Ecpm()
-    {
-        if (MediumBannerMediumEcpm is { } view && FirstBinding(view))
-        {
-            view.Loaded += MediumBanner_HandleOnAdLoaded_M_Ecpm;
-            view.FailedToLoad += MediumBanner_HandleOnAdFailedToLoad_M_Ecpm;
-            view.Opening += MediumBanner_HandleOnAdOpened_M_Ecpm;
-            view.Closed += MediumBanner_HandleOnAdClosed_M_Ecpm;
-        }
-    }
-
-    private void BindMediumBannerEvents_L_Ecpm()
-    {
-        if (MediumBannerLowEcpm is { } view && FirstBinding(view))
-        {
-            view.Loaded += MediumBanner_HandleOnAdLoaded_L_Ecpm;
-            view.FailedToLoad += MediumBanner_HandleOnAdFailedToLoad_L_Ecpm;
-            view.Opening += MediumBanner_HandleOnAdOpened_L_Ecpm;
-            view.Closed += MediumBanner_HandleOnAdClosed_L_Ecpm;
-        }
-    }
-
-    public void SmallBanner_HandleOnAdLoaded_highEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerLoaded(AdTier.High));
-
-    public void SmallBanner_HandleOnAdFailedToLoad_highEcpm(object? sender, LoadFailedEventArgs args)
-    {
-        NoteNetworkError(args.Error, NetworkWait.SmallBanner);
-        primary.RunOnMainThread(() => SmallBannerFailedToLoad(AdTier.High));
-    }
-
-    public void SmallBanner_HandleOnAdOpened_highEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerOpened(AdTier.High));
-
-    public void SmallBanner_HandleOnAdClosed_highEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerClosed(AdTier.High));
-
-    public void SmallBanner_HandleOnAdLoaded_MediumEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerLoaded(AdTier.Medium));
-
-    public void SmallBanner_HandleOnAdFailedToLoad_MediumEcpm(object? sender, LoadFailedEventArgs args)
-    {
-        NoteNetworkError(args.Error, NetworkWait.SmallBanner);
-        primary.RunOnMainThread(() => SmallBannerFailedToLoad(AdTier.Medium));
-    }
-
-    public void SmallBanner_HandleOnAdOpened_MediumEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerOpened(AdTier.Medium));
-
-    public void SmallBanner_HandleOnAdClosed_MediumEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerClosed(AdTier.Medium));
-
-    public void SmallBanner_HandleOnAdLoaded__LowEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerLoaded(AdTier.Low));
-
-    public void SmallBanner_HandleOnAdFailedToLoad__LowEcpm(object? sender, LoadFailedEventArgs args)
-    {
-        NoteNetworkError(args.Error, NetworkWait.SmallBanner);
-        primary.RunOnMainThread(() => SmallBannerFailedToLoad(AdTier.Low));
-    }
-
-    public void SmallBanner_HandleOnAdOpened__LowEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerOpened(AdTier.Low));
-
-    public void SmallBanner_HandleOnAdClosed__LowEcpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => SmallBannerClosed(AdTier.Low));
-
-    public void MediumBanner_HandleOnAdLoaded_H_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerLoaded(AdTier.High));
-
-    public void MediumBanner_HandleOnAdFailedToLoad_H_Ecpm(object? sender, LoadFailedEventArgs args)
-    {
-        NoteNetworkError(args.Error, NetworkWait.MediumBanner);
-        primary.RunOnMainThread(() => MediumBannerFailedToLoad(AdTier.High));
-    }
-
-    public void MediumBanner_HandleOnAdOpened_H_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerOpened(AdTier.High));
-
-    public void MediumBanner_HandleOnAdClosed_H_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerClosed(AdTier.High));
-
-    public void MediumBanner_HandleOnAdLoaded_M_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerLoaded(AdTier.Medium));
-
-    public void MediumBanner_HandleOnAdFailedToLoad_M_Ecpm(object? sender, LoadFailedEventArgs args)
-    {
-        NoteNetworkError(args.Error, NetworkWait.MediumBanner);
-        primary.RunOnMainThread(() => MediumBannerFailedToLoad(AdTier.Medium));
-    }
-
-    public void MediumBanner_HandleOnAdOpened_M_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerOpened(AdTier.Medium));
-
-    public void MediumBanner_HandleOnAdClosed_M_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerClosed(AdTier.Medium));
-
-    public void MediumBanner_HandleOnAdLoaded_L_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerLoaded(AdTier.Low));
-
-    public void MediumBanner_HandleOnAdFailedToLoad_L_Ecpm(object? sender, LoadFailedEventArgs args)
-    {
-        NoteNetworkError(args.Error, NetworkWait.MediumBanner);
-        primary.RunOnMainThread(() => MediumBannerFailedToLoad(AdTier.Low));
-    }
-
-    public void MediumBanner_HandleOnAdOpened_L_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerOpened(AdTier.Low));
-
-    public void MediumBanner_HandleOnAdClosed_L_Ecpm(object? sender, EventArgs args) => primary.RunOnMainThread(() => MediumBannerClosed(AdTier.Low));
-
-    // The hook a small banner tier takes its entry back from: its own next hook for High and Medium;
-    // the Low tier takes one from the Low hook as well, on loaded only.
-    private void UnregisterSmallBannerHook(AdTier t)
-    {
-        if (t == AdTier.High)
-        {
-            SmallBannerMediumECPM -= LoadSmallBanner;
+            SmallBanners.HandOff(() => SmallBannerFailedToLoad(t));
         }
         else
         {
-            SmallBannerLowEcpm -= LoadSmallBanner;
+            MediumBanners.HandOff(() => MediumBannerFailedToLoad(t));
         }
     }
 
+    // The hook a small banner tier takes its entry back from: its own next hook for High and Medium;
+    // the Low tier takes one from the Low hook as well, on loaded only.
+    private void UnregisterSmallBannerHook(AdTier t) => (t == AdTier.High ? SmallBanners.MediumHook : SmallBanners.LowHook)!.Unregister();
+
     private void SmallBannerLoaded(AdTier t)
     {
-        if (!IsSmallBannerCurrent(t))
+        if (SmallBanners.Stale(t))
         {
             return;
         }
 
         smallBannerStatus = AdsLoadingStatus.Loaded;
-        Send(ByTier(t, AdmobEvents.SmallBanner_Loaded_HighEcpm, AdmobEvents.SmallBannner_Loaded_MediumEcpm, AdmobEvents.SmallBanner_Loaded_LowEcpm));
+        SmallBannerLoadedEvents.Send(t);
         UnregisterSmallBannerHook(t);
         isSmallBannerLoaded = true;
         SetSmallBannerTier(t);
@@ -400,40 +341,27 @@ public partial class AdmobAdsManager
         }
     }
 
-    private static void SmallBannerFailedToLoad(AdTier t)
+    private void SmallBannerFailedToLoad(AdTier t)
     {
-        if (!IsSmallBannerCurrent(t))
+        if (SmallBanners.Stale(t))
         {
             return;
         }
 
         smallBannerStatus = AdsLoadingStatus.NoInventory;
-        Send(ByTier(t, AdmobEvents.SmallBanner_NoInventory_HighEcpm, AdmobEvents.SmallBanner_NoInventory_MediumEcpm, AdmobEvents.SmallBanner_NoInventory_LowEcpm));
+        SmallBannerNoInventoryEvents.Send(t);
         isSmallBannerLoaded = false;
-        switch (t)
-        {
-            case AdTier.High:
-                SetSmallBannerTier(AdTier.Medium);
-                Volatile.Read(ref hookSmallBannerMediumECPM)?.Invoke();
-                break;
-            case AdTier.Medium:
-                SetSmallBannerTier(AdTier.Low);
-                Volatile.Read(ref hookSmallBannerLowEcpm)?.Invoke();
-                break;
-            default:
-                SetSmallBannerTier(AdTier.High);
-                break;
-        }
+        SmallBanners.MoveDown(t);
     }
 
     private void SmallBannerOpened(AdTier t)
     {
-        if (!IsSmallBannerCurrent(t))
+        if (SmallBanners.Stale(t))
         {
             return;
         }
 
-        Send(ByTier(t, AdmobEvents.SmallBanner_Displayed_HighEcpm, AdmobEvents.SmallBanner_Displayed_MediumEcpm, AdmobEvents.SmallBanner_Displayed_LowEcpm));
+        SmallBannerDisplayedEvents.Send(t);
         if (t != AdTier.Low)
         {
             UnregisterSmallBannerHook(t);
@@ -442,76 +370,55 @@ public partial class AdmobAdsManager
 
     private void SmallBannerClosed(AdTier t)
     {
-        if (t != AdTier.Low && IsSmallBannerCurrent(t))
+        if (t != AdTier.Low && !SmallBanners.Stale(t))
         {
             UnregisterSmallBannerHook(t);
         }
     }
 
-    private void UnregisterMediumBannerHook(AdTier t)
-    {
-        if (t == AdTier.High)
-        {
-            MediumbannerMediumEcpm -= LoadMediumBanner;
-        }
-        else if (t == AdTier.Medium)
-        {
-            MediumbannerLowEcpm -= LoadMediumBanner;
-        }
-    }
-
     private void MediumBannerLoaded(AdTier t)
     {
-        if (!IsMediumBannerCurrent(t))
+        if (MediumBanners.Stale(t))
         {
             return;
         }
 
         mediumBannerStatus = AdsLoadingStatus.Loaded;
-        Send(ByTier(t, AdmobEvents.MediumBanner_Loaded_HighEcpm, AdmobEvents.MediumBanner_Loaded_MediumEcpm, AdmobEvents.MediumBanner_Loaded_LowEcpm));
-        UnregisterMediumBannerHook(t);
+        MediumBannerLoadedEvents.Send(t);
+        MediumBanners.UnregisterNext(t);
         isMediumBannerLoaded = true;
     }
 
-    private static void MediumBannerFailedToLoad(AdTier t)
+    private void MediumBannerFailedToLoad(AdTier t)
     {
-        if (!IsMediumBannerCurrent(t))
+        if (MediumBanners.Stale(t))
         {
             return;
         }
 
         mediumBannerStatus = AdsLoadingStatus.NotLoaded;
-        Send(ByTier(t, AdmobEvents.MediumBanner_NoInventory_HighEcpm, AdmobEvents.MediumBanner_NoInventory_MediumEcpm, AdmobEvents.MediumBanner_NoInventory_LowEcpm));
+        MediumBannerNoInventoryEvents.Send(t);
         isMediumBannerLoaded = false;
-        if (t == AdTier.High)
-        {
-            SetMediumBannerTier(AdTier.Medium);
-            Volatile.Read(ref hookMediumbannerMediumEcpm)?.Invoke();
-        }
-        else if (t == AdTier.Medium)
-        {
-            SetMediumBannerTier(AdTier.Low);
-            Volatile.Read(ref hookMediumbannerLowEcpm)?.Invoke();
-        }
+        MediumBanners.MoveDown(t);
     }
 
     private void MediumBannerOpened(AdTier t)
     {
-        if (!IsMediumBannerCurrent(t))
+        if (MediumBanners.Stale(t))
         {
             return;
         }
 
-        Send(ByTier(t, AdmobEvents.MediumBanner_Displayed_HighEcpm, AdmobEvents.MediumBanner_Displayed_MediumEcpm, AdmobEvents.MediumBanner_Displayed_LowEcpm));
-        UnregisterMediumBannerHook(t);
+        MediumBannerDisplayedEvents.Send(t);
+        MediumBanners.UnregisterNext(t);
     }
 
     private void MediumBannerClosed(AdTier t)
     {
         // The Medium tier takes its entry back whichever tier is current.
-        if ((t == AdTier.High && IsMediumBannerCurrent(t)) || t == AdTier.Medium)
+        if ((t == AdTier.High && !MediumBanners.Stale(t)) || t == AdTier.Medium)
         {
-            UnregisterMediumBannerHook(t);
+            MediumBanners.UnregisterNext(t);
         }
     }
 }
