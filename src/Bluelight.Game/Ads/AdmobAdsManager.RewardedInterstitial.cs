@@ -15,19 +15,28 @@ public partial class AdmobAdsManager
     // The ad last asked to show, until it is dismissed or refused; a later load must not destroy it.
     private volatile RewardedInterstitial? riOnScreen;
 
-    private static bool IsRewardedInterstitialCurrent(AdTier t) => t switch
+    private static readonly TierFlags RewardedInterstitialFlags = new(
+        t => t switch { AdTier.High => RewardInterstitial_High_ECPM, AdTier.Medium => RewardInterstitial_Medium_Ecpm, _ => RewardInterstitial_Low_Ecpm },
+        t => (RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm) = (t == AdTier.High, t == AdTier.Medium, t == AdTier.Low));
+
+    private static readonly TierEvents RiLoadEvents = new(AdmobEvents.LoadRewardedInterstitialAd_H_ECPM, AdmobEvents.LoadRewardedInterstitialAd_M_ECPM, AdmobEvents.LoadRewardedInterstitialAd_L_ECPM);
+    private static readonly TierEvents RiShowEvents = new(AdmobEvents.ShowRewardedInterstitialAd_H_ECPM, AdmobEvents.ShowRewardedInterstitialAd_M_ECPM, AdmobEvents.ShowRewardedInterstitialAd_L_ECPM);
+    private static readonly TierEvents RiNoInventoryEvents = new(AdmobEvents.RewardedInterstitialNoInventory_H_ECPM, AdmobEvents.RewardedInterstitialNoInventory_M_ECPM, AdmobEvents.RewardedInterstitialNoInventory_L_ECPM);
+    private static readonly TierEvents RiDisplayedEvents = new(AdmobEvents.RewardedInterstitialAdDisplayed_H_ECPM, AdmobEvents.RewardedInterstitialAdDisplayed_M_ECPM, AdmobEvents.RewardedInterstitialAdDisplayed_L_ECPM);
+    private static readonly TierEvents RiClosedEvents = new(AdmobEvents.RewardedInterstitialAdClosed_H_ECPM, AdmobEvents.RewardedInterstitialAdClosed_M_ECPM, AdmobEvents.RewardedInterstitialAdClosed_L_ECPM);
+    private static readonly TierEvents RiRewardEvents = new(AdmobEvents.RewardedInterstitialAdReward_H_ECPM, AdmobEvents.RewardedInterstitialAdReward_M_ECPM, AdmobEvents.RewardedInterstitialAdReward_L_ECPM);
+
+    private TierWaterfall? rewardedInterstitials;
+
+    // A failed Low tier sends the format back to High, without a new request.
+    private TierWaterfall RewardedInterstitials => rewardedInterstitials ??= new TierWaterfall(this, "rewarded interstitial", RewardedInterstitialFlags)
     {
-        AdTier.High => RewardInterstitial_High_ECPM,
-        AdTier.Medium => RewardInterstitial_Medium_Ecpm,
-        _ => RewardInterstitial_Low_Ecpm,
+        MediumHook = new(() => RewardInterstitialMediumECPM += LoadRewardedInterstitial, () => RewardInterstitialMediumECPM -= LoadRewardedInterstitial, () => Volatile.Read(ref hookRewardInterstitialMediumECPM)?.Invoke()),
+        LowHook = new(() => RewardInterstitialLowECPM += LoadRewardedInterstitial, () => RewardInterstitialLowECPM -= LoadRewardedInterstitial, () => Volatile.Read(ref hookRewardInterstitialLowECPM)?.Invoke()),
+        AfterLow = AdTier.High,
     };
 
-    private static void SetRewardedInterstitialTier(AdTier t)
-    {
-        RewardInterstitial_High_ECPM = t == AdTier.High;
-        RewardInterstitial_Medium_Ecpm = t == AdTier.Medium;
-        RewardInterstitial_Low_Ecpm = t == AdTier.Low;
-    }
+    private static void SetRewardedInterstitialTier(AdTier t) => RewardedInterstitialFlags.MakeCurrent(t);
 
     public override bool IsRewardedInterstitialAdReady() =>
         (rewardedInterstitialAdHighECPM is not null && rewardedInterstitialHighECPMLoaded)
@@ -47,51 +56,39 @@ public partial class AdmobAdsManager
             return;
         }
 
-        if (RewardInterstitial_High_ECPM)
+        // Exactly one flag is set, so one load starts; the status never turns Loading, so a second
+        // request before the first has answered starts a second load.
+        TierWaterfall w = RewardedInterstitials;
+        if (w.Current is not { } t)
         {
-            RewardInterstitialMediumECPM += LoadRewardedInterstitial;
-            RewardInterstitialLowECPM -= LoadRewardedInterstitial;
-            Send(AdmobEvents.LoadRewardedInterstitialAd_H_ECPM);
-            RewardedInterstitial.Load(primary, ADMOB_ID.RewardedInt_High_Ecpm ?? "", AdRequest.Empty, adLoadCallbackHighECPM);
+            return;
         }
 
-        if (RewardInterstitial_Medium_Ecpm)
+        if (t == AdTier.High)
         {
-            RewardInterstitialMediumECPM -= LoadRewardedInterstitial;
-            RewardInterstitialLowECPM += LoadRewardedInterstitial;
-            Send(AdmobEvents.LoadRewardedInterstitialAd_M_ECPM);
-            RewardedInterstitial.Load(primary, ADMOB_ID.RewardedInt_Medium_Ecpm ?? "", AdRequest.Empty, adLoadCallbackMediumECPM);
+            w.MediumHook!.Register();
+            w.LowHook!.Unregister();
+        }
+        else if (t == AdTier.Medium)
+        {
+            w.MediumHook!.Unregister();
+            w.LowHook!.Register();
         }
 
-        if (RewardInterstitial_Low_Ecpm)
-        {
-            Send(AdmobEvents.LoadRewardedInterstitialAd_L_ECPM);
-            RewardedInterstitial.Load(primary, ADMOB_ID.RewardedInt_Low_Ecpm ?? "", AdRequest.Empty, adLoadCallbackLowECPM);
-        }
+        RiLoadEvents.Send(t);
+        string unit = ByTier(t, ADMOB_ID.RewardedInt_High_Ecpm, ADMOB_ID.RewardedInt_Medium_Ecpm, ADMOB_ID.RewardedInt_Low_Ecpm) ?? "";
+        RewardedInterstitial.Load(primary, unit, AdRequest.Empty, t switch { AdTier.High => adLoadCallbackHighECPM, AdTier.Medium => adLoadCallbackMediumECPM, _ => adLoadCallbackLowECPM });
     }
 
     public override void ShowRewardedInterstitialAd(RewardUserDelegate _delegate)
     {
-        AdTier t;
-        if (RewardInterstitial_High_ECPM)
-        {
-            t = AdTier.High;
-        }
-        else if (RewardInterstitial_Medium_Ecpm)
-        {
-            t = AdTier.Medium;
-        }
-        else if (RewardInterstitial_Low_Ecpm)
-        {
-            t = AdTier.Low;
-        }
-        else
+        if (RewardedInterstitials.Current is not { } t)
         {
             return;
         }
 
         NotifyReward = _delegate;
-        Send(ByTier(t, AdmobEvents.ShowRewardedInterstitialAd_H_ECPM, AdmobEvents.ShowRewardedInterstitialAd_M_ECPM, AdmobEvents.ShowRewardedInterstitialAd_L_ECPM));
+        RiShowEvents.Send(t);
         if (RewardedInterstitialOf(t) is not { } ad)
         {
             return;
@@ -151,7 +148,7 @@ public partial class AdmobAdsManager
         {
             DebugLog($"Failed to load the ad. (reason: {error?.Message ?? "no ad"})");
             NoteNetworkError(error, NetworkWait.RewardedInterstitial);
-            primary.RunOnMainThread(() => RewardedInterstitialFailedToLoad(t));
+            RewardedInterstitials.HandOff(() => RewardedInterstitialFailedToLoad(t));
             return;
         }
 
@@ -205,15 +202,15 @@ public partial class AdmobAdsManager
         SetLoadedFlag(t, true);
     }
 
-    private void RewardedInterstitialHandleAdFailedToPresentHighECPM(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() =>
+    private void RewardedInterstitialHandleAdFailedToPresentHighECPM(object? sender, ShowFailedEventArgs args) => RewardedInterstitials.HandOff(() =>
     {
         LeftScreen(sender);
         RewardedInterstitialFailedToPresent(AdTier.High);
     });
 
-    private void RewardedInterstitialHandleAdDidPresentHighECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialPresented(AdTier.High));
+    private void RewardedInterstitialHandleAdDidPresentHighECPM(object? sender, EventArgs args) => RewardedInterstitials.HandOff(() => RewardedInterstitialPresented(AdTier.High));
 
-    private void RewardedInterstitialHandleAdDidDismissHighECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() =>
+    private void RewardedInterstitialHandleAdDidDismissHighECPM(object? sender, EventArgs args) => RewardedInterstitials.HandOff(() =>
     {
         LeftScreen(sender);
         RewardedInterstitialDismissed(AdTier.High);
@@ -221,15 +218,15 @@ public partial class AdmobAdsManager
 
     private void RewardedInterstitialHandlePaidEventHighECPM(object? sender, PaidEventArgs args) => RewardedInterstitialPaid(AdTier.High);
 
-    private void RewardedInterstitialHandleAdFailedToPresentMediumECPM(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() =>
+    private void RewardedInterstitialHandleAdFailedToPresentMediumECPM(object? sender, ShowFailedEventArgs args) => RewardedInterstitials.HandOff(() =>
     {
         LeftScreen(sender);
         RewardedInterstitialFailedToPresent(AdTier.Medium);
     });
 
-    private void RewardedInterstitialHandleAdDidPresentMediumECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialPresented(AdTier.Medium));
+    private void RewardedInterstitialHandleAdDidPresentMediumECPM(object? sender, EventArgs args) => RewardedInterstitials.HandOff(() => RewardedInterstitialPresented(AdTier.Medium));
 
-    private void RewardedInterstitialHandleAdDidDismissMediumECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() =>
+    private void RewardedInterstitialHandleAdDidDismissMediumECPM(object? sender, EventArgs args) => RewardedInterstitials.HandOff(() =>
     {
         LeftScreen(sender);
         RewardedInterstitialDismissed(AdTier.Medium);
@@ -237,15 +234,15 @@ public partial class AdmobAdsManager
 
     private void RewardedInterstitialHandlePaidEventMediumECPM(object? sender, PaidEventArgs args) => RewardedInterstitialPaid(AdTier.Medium);
 
-    private void RewardedInterstitialHandleAdFailedToPresentLowECPM(object? sender, ShowFailedEventArgs args) => primary.RunOnMainThread(() =>
+    private void RewardedInterstitialHandleAdFailedToPresentLowECPM(object? sender, ShowFailedEventArgs args) => RewardedInterstitials.HandOff(() =>
     {
         LeftScreen(sender);
         RewardedInterstitialFailedToPresent(AdTier.Low);
     });
 
-    private void RewardedInterstitialHandleAdDidPresentLowECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() => RewardedInterstitialPresented(AdTier.Low));
+    private void RewardedInterstitialHandleAdDidPresentLowECPM(object? sender, EventArgs args) => RewardedInterstitials.HandOff(() => RewardedInterstitialPresented(AdTier.Low));
 
-    private void RewardedInterstitialHandleAdDidDismissLowECPM(object? sender, EventArgs args) => primary.RunOnMainThread(() =>
+    private void RewardedInterstitialHandleAdDidDismissLowECPM(object? sender, EventArgs args) => RewardedInterstitials.HandOff(() =>
     {
         LeftScreen(sender);
         RewardedInterstitialDismissed(AdTier.Low);
@@ -261,42 +258,19 @@ public partial class AdmobAdsManager
         }
     }
 
-    private void UnregisterRewardedInterstitialNextHook(AdTier t)
-    {
-        if (t == AdTier.High)
-        {
-            RewardInterstitialMediumECPM -= LoadRewardedInterstitial;
-        }
-        else if (t == AdTier.Medium)
-        {
-            RewardInterstitialLowECPM -= LoadRewardedInterstitial;
-        }
-    }
+    private void UnregisterRewardedInterstitialNextHook(AdTier t) => RewardedInterstitials.UnregisterNext(t);
 
     // No tier check: a failure moves the format even when the failing tier is no longer current.
-    private static void RewardedInterstitialFailedToLoad(AdTier t)
+    private void RewardedInterstitialFailedToLoad(AdTier t)
     {
         riAdStatus = AdsLoadingStatus.NoInventory;
-        Send(ByTier(t, AdmobEvents.RewardedInterstitialNoInventory_H_ECPM, AdmobEvents.RewardedInterstitialNoInventory_M_ECPM, AdmobEvents.RewardedInterstitialNoInventory_L_ECPM));
-        switch (t)
-        {
-            case AdTier.High:
-                SetRewardedInterstitialTier(AdTier.Medium);
-                Volatile.Read(ref hookRewardInterstitialMediumECPM)?.Invoke();
-                break;
-            case AdTier.Medium:
-                SetRewardedInterstitialTier(AdTier.Low);
-                Volatile.Read(ref hookRewardInterstitialLowECPM)?.Invoke();
-                break;
-            default:
-                SetRewardedInterstitialTier(AdTier.High);
-                break;
-        }
+        RiNoInventoryEvents.Send(t);
+        RewardedInterstitials.MoveDown(t);
     }
 
-    private static void RewardedInterstitialFailedToPresent(AdTier t)
+    private void RewardedInterstitialFailedToPresent(AdTier t)
     {
-        if (IsRewardedInterstitialCurrent(t))
+        if (!RewardedInterstitials.Stale(t))
         {
             riAdStatus = AdsLoadingStatus.NotLoaded;
         }
@@ -304,20 +278,20 @@ public partial class AdmobAdsManager
 
     private void RewardedInterstitialPresented(AdTier t)
     {
-        if (!IsRewardedInterstitialCurrent(t))
+        if (RewardedInterstitials.Stale(t))
         {
             return;
         }
 
         UnregisterRewardedInterstitialNextHook(t);
         riAdStatus = AdsLoadingStatus.NotLoaded;
-        Send(ByTier(t, AdmobEvents.RewardedInterstitialAdDisplayed_H_ECPM, AdmobEvents.RewardedInterstitialAdDisplayed_M_ECPM, AdmobEvents.RewardedInterstitialAdDisplayed_L_ECPM));
+        RiDisplayedEvents.Send(t);
     }
 
     private void RewardedInterstitialDismissed(AdTier t)
     {
         bool paidAway = t switch { AdTier.Medium => riPaidAwayMedium, AdTier.Low => riPaidAwayLow, _ => false };
-        if (!IsRewardedInterstitialCurrent(t) && !paidAway)
+        if (RewardedInterstitials.Stale(t) && !paidAway)
         {
             return;
         }
@@ -334,7 +308,7 @@ public partial class AdmobAdsManager
         SetLoadedFlag(t, false);
         UnregisterRewardedInterstitialNextHook(t);
         riAdStatus = AdsLoadingStatus.NotLoaded;
-        Send(ByTier(t, AdmobEvents.RewardedInterstitialAdClosed_H_ECPM, AdmobEvents.RewardedInterstitialAdClosed_M_ECPM, AdmobEvents.RewardedInterstitialAdClosed_L_ECPM));
+        RiClosedEvents.Send(t);
         NotifyReward?.Invoke();
         SetRewardedInterstitialTier(AdTier.High);
         LoadRewardedInterstitial();
@@ -344,15 +318,15 @@ public partial class AdmobAdsManager
     {
         // Written where the network raises the event, before the hand-off.
         DebugLog("Rewarded interstitial ad has received a paid event.");
-        primary.RunOnMainThread(() =>
+        RewardedInterstitials.HandOff(() =>
         {
-            if (!IsRewardedInterstitialCurrent(t))
+            if (RewardedInterstitials.Stale(t))
             {
                 return;
             }
 
             UnregisterRewardedInterstitialNextHook(t);
-            Send(ByTier(t, AdmobEvents.RewardedInterstitialAdReward_H_ECPM, AdmobEvents.RewardedInterstitialAdReward_M_ECPM, AdmobEvents.RewardedInterstitialAdReward_L_ECPM));
+            RiRewardEvents.Send(t);
             if (t == AdTier.Medium)
             {
                 riPaidAwayMedium = true;

@@ -228,7 +228,6 @@ public partial class AdmobAdsManager : Handler, IFallbackInitializationListener,
     /// <summary>Runs network work on the main loop during the next frame.</summary>
     internal void HandOff(Action work) => primary.RunOnMainThread(work);
 
-    private static void Send(AdmobEvents e) => Admob_LogHelper.LogSender(e);
 
     private static T ByTier<T>(AdTier t, T high, T medium, T low) =>
         t switch { AdTier.High => high, AdTier.Medium => medium, _ => low };
@@ -237,11 +236,11 @@ public partial class AdmobAdsManager : Handler, IFallbackInitializationListener,
 
     public IReadOnlyList<KeyValuePair<string, string>> CurrentTiers() =>
     [
-        new("Interstitial", TierName(Interstitial_HighEcpm, Interstitial_MediumEcpm, Interstitial_LowEcpm, TeraloAds)),
-        new("Small banner", TierName(SmallBanner_High_Ecpm, SmallBanner_Medium_Ecpm, SmallBanner_Low_Ecpm, false)),
-        new("Medium banner", TierName(MediumBanner_High_Ecpm, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm, false)),
-        new("Rewarded video", TierName(RewardVideo_High_Ecpm, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm, TeraloRewarded)),
-        new("Rewarded interstitial", TierName(RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm, false)),
+        new("Interstitial", TierName(InterstitialFlags)),
+        new("Small banner", TierName(SmallBannerFlags)),
+        new("Medium banner", TierName(MediumBannerFlags)),
+        new("Rewarded video", TierName(RewardedVideoFlags)),
+        new("Rewarded interstitial", TierName(RewardedInterstitialFlags)),
     ];
 
     public string? TierOfUnit(string unitId)
@@ -262,8 +261,7 @@ public partial class AdmobAdsManager : Handler, IFallbackInitializationListener,
             : null;
     }
 
-    private static string TierName(bool high, bool medium, bool low, bool fallback) =>
-        high ? "High" : medium ? "Medium" : low ? "Low" : fallback ? "Fallback" : "none";
+    private static string TierName(TierFlags flags) => flags.Current?.ToString() ?? "none";
 
     /// <summary>Puts every process-wide value of the ad layer back to its start-of-process state (tests).</summary>
     internal static void ResetStatics()
