@@ -53,7 +53,7 @@ public partial class AdmobAdsManager
         {
             DebugLog("Teralo Ads Rewarded Ad Completed");
             SetRewardedVideoTier(AdTier.High);
-            NotifyReward?.Invoke();
+            PayReward();
             DebugLog("Enter4");
             fallback.Load(ADMOB_ID.Teralo_RewardedVideo, this);
         }

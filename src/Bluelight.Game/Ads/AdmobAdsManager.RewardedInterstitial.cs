@@ -88,6 +88,7 @@ public partial class AdmobAdsManager
         }
 
         NotifyReward = _delegate;
+        rewardOwed = true;
         RiShowEvents.Send(t);
         if (RewardedInterstitialOf(t) is not { } ad)
         {
@@ -309,7 +310,7 @@ public partial class AdmobAdsManager
         UnregisterRewardedInterstitialNextHook(t);
         riAdStatus = AdsLoadingStatus.NotLoaded;
         RiClosedEvents.Send(t);
-        NotifyReward?.Invoke();
+        PayReward();
         SetRewardedInterstitialTier(AdTier.High);
         LoadRewardedInterstitial();
     }

@@ -105,10 +105,12 @@ public partial class AdmobAdsManager
         {
             case AdTier.Fallback:
                 NotifyReward = _delegate;
+                rewardOwed = true;
                 fallback.Show(ADMOB_ID.Teralo_RewardedVideo, this);
                 break;
             case AdTier t:
                 NotifyReward = _delegate;
+                rewardOwed = true;
                 RewardedShowEvents.Send(t);
                 if (RewardedVideoOf(t) is { } ad && ad.IsLoaded())
                 {
@@ -244,7 +246,7 @@ public partial class AdmobAdsManager
             return;
         }
 
-        NotifyReward?.Invoke();
+        PayReward();
         RewardedRewardEvents.Send(t);
         RewardedVideos.UnregisterNext(t);
     }

@@ -97,6 +97,22 @@ public partial class AdmobAdsManager : Handler, IFallbackInitializationListener,
     // Set by every rewarded show and never cleared; each show replaces it.
     private static RewardUserDelegate? NotifyReward;
 
+    // True from a rewarded show request until its reward is paid: a network that reports the reward
+    // or the end of one ad twice, or the end of an old ad late, does not pay again.
+    private bool rewardOwed;
+
+    private void PayReward()
+    {
+        if (!rewardOwed)
+        {
+            Log.Warning("a rewarded ad reported its reward again; it was paid already");
+            return;
+        }
+
+        rewardOwed = false;
+        NotifyReward?.Invoke();
+    }
+
     // Ad objects that already carry this manager's handlers: one set per object, so that one
     // network event runs its work once and a reward is paid once.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> bound = [];

@@ -27,6 +27,7 @@ public sealed class AdSimulation
     private readonly List<BannerView> banners = [];
     private long sequence;
     private GameRandom? random;
+    private GameRandom? chaosRandom;
     private FullScreenAd? showing;
     private bool suspendedBefore;
     private double? lastFullScreenAt;
@@ -164,6 +165,35 @@ public sealed class AdSimulation
         }
     }
 
+    /// <summary>A draw of the chaos setting's own seeded source, or null without one.</summary>
+    internal double? ChaosDraw()
+    {
+        lock (gate)
+        {
+            if (Config.Chaos is not { } chaos)
+            {
+                return null;
+            }
+
+            chaosRandom ??= new GameRandom(chaos.Seed);
+            return chaosRandom.Value();
+        }
+    }
+
+    private LoadAnswer ChaosAnswer(AdChaos chaos)
+    {
+        bool fills = ChaosDraw() < chaos.FillRate;
+        double after = ChaosDraw()!.Value * chaos.MaxLatencySeconds;
+        double fate = ChaosDraw()!.Value;
+        return fate < chaos.MissingChance ? LoadAnswer.Never
+            : fate < chaos.MissingChance + chaos.LateChance ? new LoadAnswer(fills, after + chaos.LateSeconds)
+            : fate < chaos.MissingChance + chaos.LateChance + chaos.DuplicateChance ? new LoadAnswer(fills, after).Twice()
+            : new LoadAnswer(fills, after);
+    }
+
+    /// <summary>True when chaos has a full-screen callback come twice.</summary>
+    private bool ChaosTwice() => Config.Chaos is { } chaos && ChaosDraw() < chaos.DuplicateChance;
+
     /// <summary>Decides how a load of one unit will be answered and schedules the answer(s).</summary>
     internal void ScheduleLoad(string unitId, bool testUnit, bool onWorker, Action<LoadAdError?> answer)
     {
@@ -175,6 +205,10 @@ public sealed class AdSimulation
         else if (Engine.Device.Reachability == Device.NetworkReachability.NotReachable)
         {
             decided = LoadAnswer.Fail(Config.TestLatencySeconds, LoadAdError.NetworkError);
+        }
+        else if (Config.Chaos is { } chaos)
+        {
+            decided = ChaosAnswer(chaos);
         }
         else if (testUnit)
         {
@@ -356,6 +390,10 @@ public sealed class AdSimulation
         {
             ad.RewardEarned = true;
             ad.OnReward?.Invoke();
+            if (ChaosTwice())
+            {
+                ad.OnReward?.Invoke();
+            }
         }
 
         AdOutcome? outcome = ad.TakeRequest() ?? ViewerOutcome(ad);
@@ -387,6 +425,10 @@ public sealed class AdSimulation
         ad.Ended = true;
         Viewer.Record(new SeenAd(ad.Format, ad.Network, ad.UnitId, outcome, ad.RewardEarned));
         ad.OnEnd?.Invoke(outcome);
+        if (ChaosTwice())
+        {
+            ad.OnEnd?.Invoke(outcome);
+        }
     }
 
     private sealed record Pending(double Due, long Sequence, bool OnWorker, Action Work);

@@ -23,6 +23,32 @@ public sealed record LoadAnswer(bool Fills, double? AfterSeconds = null, int Tim
 }
 
 /// <summary>
+/// A bad day for the ad networks, drawn from its own seed: random fills and answer times, answers
+/// that come twice, never or long after (once the game has moved on to another scene), and
+/// full-screen ads whose reward and end are reported twice. Scripted answers still come first.
+/// </summary>
+public sealed record AdChaos(int Seed)
+{
+    /// <summary>Share of loads that fill.</summary>
+    public double FillRate { get; init; } = 0.6;
+
+    /// <summary>Answers come after up to this many seconds.</summary>
+    public double MaxLatencySeconds { get; init; } = 6;
+
+    /// <summary>Share of answers (and of full-screen rewards and ends) that come twice.</summary>
+    public double DuplicateChance { get; init; } = 0.15;
+
+    /// <summary>Share of loads that are never answered.</summary>
+    public double MissingChance { get; init; } = 0.1;
+
+    /// <summary>Share of loads answered this much later than their latency.</summary>
+    public double LateChance { get; init; } = 0.1;
+
+    /// <summary>How much later a late answer comes: beyond the game's load timeout.</summary>
+    public double LateSeconds { get; init; } = 40;
+}
+
+/// <summary>
 /// The one seeded configuration both simulated networks run from. A unit's answer comes, in this
 /// order, from a scripted answer queued for it, from the test rule (test units and placements of
 /// a network in test mode always fill), or from its profile and the seeded draw.
@@ -58,6 +84,9 @@ public sealed class AdSimulationConfig
     /// they start the interval too. 0 switches the cap off.
     /// </summary>
     public double FrequencyCapSeconds { get; set; } = 120;
+
+    /// <summary>When set, the networks answer as <see cref="AdChaos"/> says instead of by the test rule and the profiles.</summary>
+    public AdChaos? Chaos { get; set; }
 
     /// <summary>Interstitial shows are answered "not ready" in the first this many real seconds of a run too. 0 switches it off.</summary>
     public double StartCapSeconds { get; set; } = 60;
