@@ -52,7 +52,7 @@ public static class AdLayer
     public static AdmobAdsManager EnsureRunning(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.FindRunning<AdmobAdsManager>() ?? Create(engine, productionUnits: engine.Ads.ProductionUnitsRequested);
+        return engine.FindRunning<AdmobAdsManager>() ?? Create(engine, productionUnits: engine.Ads.ProductionUnitsRequested, waitForConsent: true);
     }
 
     /// <summary>Our own production identifiers; the tier word in each tells the simulated network how often it fills.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Bluelight.Desktop;
+using Bluelight.Host.Storage;
 using StbImageSharp;
 
 namespace Bluelight.Tests.Desktop;
@@ -254,6 +255,11 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_mode_on_the_command_line_launches_at_the_first_frame_of_the_gameplay_scene_with_its_ads(string mode, string launched)
     {
         string data = Path.Combine(dir, "data");
+
+        // A player who agreed to the privacy terms on an earlier start: the ads start at once.
+        IKeyValueStore agreed = ProgressStore.Open(data, Serilog.Core.Logger.None);
+        agreed.SetInt(Bluelight.Game.State.StoredKeys.PolicyAgreed, 1);
+        (agreed as IDisposable)?.Dispose();
         Assert.Equal(0, Program.Main(["--headless", "--quit-after", "3", "--data-dir", data, "--mode", mode]));
         string[] log = LogLines();
         Assert.Contains(log, l => l.Contains("scene GamePlay (build index 4) loading", StringComparison.Ordinal));

@@ -22,7 +22,8 @@ public sealed class SceneChainScenarioTests
     [Fact]
     public void Started_in_the_menu_or_the_garage_the_ads_run_and_the_garage_buttons_lead_on()
     {
-        using (var menu = GameScenario.Start(GameScenes.MainMenu))
+        // A player who agreed to the privacy terms before: the ads wait for nothing.
+        using (var menu = GameScenario.Start(new ScenarioOptions { Scene = GameScenes.MainMenu, Store = Bluelight.Tests.Game.Ads.AdStatics.AgreedStore() }))
         {
             menu.Step("the menu, started on its own").Frames(2);
             Assert.Single(menu.Engine.FindAllRunning<Bluelight.Game.Ads.AdmobAdsManager>());
@@ -31,7 +32,7 @@ public sealed class SceneChainScenarioTests
             Assert.Single(menu.Engine.FindAllRunning<Bluelight.Game.Ads.AdmobAdsManager>());
         }
 
-        using var garage = GameScenario.Start(GameScenes.VehicleSelection);
+        using var garage = GameScenario.Start(new ScenarioOptions { Scene = GameScenes.VehicleSelection, Store = Bluelight.Tests.Game.Ads.AdStatics.AgreedStore() });
         garage.Step("the garage, started on its own: the rewarded video pays");
         Bluelight.Game.Ads.Handler ads = garage.Engine.FindRunning<Bluelight.Game.Ads.Handler>()!;
         garage.Until("a video is ready", ads.IsRewardedAdReady, 30 * 60);

@@ -10,6 +10,14 @@ namespace Bluelight.Tests.Game.Ads;
 public static class AdStatics
 {
     public const string Name = GameStaticsCollection.Name;
+
+    /// <summary>A fresh store of a player who agreed to the privacy terms on an earlier start, so the ads start at once.</summary>
+    public static Bluelight.Host.Storage.MemoryKeyValueStore AgreedStore()
+    {
+        var store = new Bluelight.Host.Storage.MemoryKeyValueStore();
+        store.SetInt(Bluelight.Game.State.StoredKeys.PolicyAgreed, 1);
+        return store;
+    }
 }
 
 /// <summary>

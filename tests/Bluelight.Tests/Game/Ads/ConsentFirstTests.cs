@@ -32,4 +32,21 @@ public sealed class ConsentFirstTests
         Assert.Equal(GameScenes.Splash, later.SceneName);
         Assert.Equal(1, later.Engine.Ads.Primary.InitializeCalls);
     }
+
+    [Theory]
+    [InlineData(GameScenes.Consent)]
+    [InlineData(GameScenes.MainMenu)]
+    public void A_run_started_past_the_title_waits_for_the_agreement_too(string scene)
+    {
+        using var game = GameScenario.Start(scene);
+        game.Step("a while in " + scene).Seconds(10);
+        Assert.Single(game.Engine.FindAllRunning<Bluelight.Game.Ads.AdmobAdsManager>());
+        Assert.Equal(0, game.Engine.Ads.Primary.InitializeCalls);
+        Assert.Equal(0, game.Engine.Analytics.Count);
+        if (scene == GameScenes.Consent)
+        {
+            game.Step("Continue").Click("Continue").UntilScene(GameScenes.MainMenu).Seconds(1);
+            Assert.Equal(1, game.Engine.Ads.Primary.InitializeCalls);
+        }
+    }
 }

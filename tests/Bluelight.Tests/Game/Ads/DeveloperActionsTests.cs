@@ -30,7 +30,7 @@ public sealed class DeveloperActionsTests
     [Fact]
     public void In_the_gameplay_scene_the_panel_offers_the_four_and_a_click_on_one_runs_it()
     {
-        var play = GamePlayDriver.Start();
+        var play = GamePlayDriver.Start(new ScenarioOptions { Store = AdStatics.AgreedStore() });
         GameScenario game = play.Game;
         game.Step("the ads load").Seconds(1.5);
         var overlay = new AnalyticsOverlay(game.Engine.Analytics, game.Engine.Ads);

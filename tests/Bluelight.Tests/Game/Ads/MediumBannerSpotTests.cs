@@ -34,7 +34,7 @@ public sealed class MediumBannerSpotTests
     [Fact]
     public void The_pause_dialog_shows_the_rectangle_in_a_portrait_window_and_hides_it_when_it_closes()
     {
-        var play = GamePlayDriver.Start(new ScenarioOptions { Ads = c => c.StartCapSeconds = 0 });
+        var play = GamePlayDriver.Start(new ScenarioOptions { Ads = c => c.StartCapSeconds = 0, Store = AdStatics.AgreedStore() });
         GameScenario game = play.Game;
         GamePlay gp = play.Controller;
         AdSimulation ads = game.Engine.Ads;

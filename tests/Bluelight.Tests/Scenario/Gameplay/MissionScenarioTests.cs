@@ -15,7 +15,7 @@ public sealed class MissionScenarioTests
     [Fact]
     public void A_mission_is_played_from_the_intro_to_the_rams_and_pays_500_once_then_doubles_with_a_video()
     {
-        var play = GamePlayDriver.Start(new ScenarioOptions { Seed = SeedOfTheAvenueChase });
+        var play = GamePlayDriver.Start(new ScenarioOptions { Seed = SeedOfTheAvenueChase, Store = Bluelight.Tests.Game.Ads.AdStatics.AgreedStore() });
         GameScenario game = play.Game;
         GamePlay gp = play.Controller;
 
