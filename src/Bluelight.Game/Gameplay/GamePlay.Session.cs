@@ -83,7 +83,7 @@ public sealed partial class GamePlay
 
     // A result dialog is up over the game.
     private bool ResultShowing =>
-        decided && (GameOverDialogue.Shown || StuntFail.Shown || LevelCompleteDialogue.Shown || GameCompleteDialogue.Shown);
+        decided && (GameOverDialogue.Shown || StuntFail.Shown || LevelCompleteDialogue.Shown || GameCompleteDialogue.Shown || EscapedDialogue is { Shown: true });
 
     // The world stands still behind a result: once its dialog shows, and the loading panel (which
     // counts game time) has gone, time stops, once. The buttons on the dialog set it going again as

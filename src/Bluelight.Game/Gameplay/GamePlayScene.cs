@@ -142,14 +142,17 @@ public static class GamePlayScene
         game.coins = coins;
         game.doublevideobtn = twice;
         game.RateUsDialogue = RateUsScreen.Build(canvas, game);
+        (SceneObject escaped, EscapeResult escapeResult) = EscapedScreen.Build(canvas, game);
+        game.EscapedDialogue = escaped;
+        game.EscapeResult = escapeResult;
 
         foreach (SceneObject d in new[] { objective, levels, game.PauseDialogue, game.LevelCompleteDialogue, game.GameOverDialogue, game.StuntFail, complete, game.RateUsDialogue })
         {
             d.Hide();
         }
 
-        game.BlockingDialogs = [objective, game.LevelCompleteDialogue, game.GameOverDialogue, game.StuntFail, complete, game.RateUsDialogue];
-        MediumBannerSpot.Beside(game.PauseDialogue, game.LevelCompleteDialogue, game.GameOverDialogue, game.StuntFail, complete);
+        game.BlockingDialogs = [objective, game.LevelCompleteDialogue, game.GameOverDialogue, game.StuntFail, complete, game.RateUsDialogue, escaped];
+        MediumBannerSpot.Beside(game.PauseDialogue, game.LevelCompleteDialogue, game.GameOverDialogue, game.StuntFail, complete, escaped);
         return hud.RamLabel;
     }
 

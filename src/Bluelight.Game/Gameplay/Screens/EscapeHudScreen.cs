@@ -5,7 +5,7 @@ using Bluelight.Host.Ui;
 
 namespace Bluelight.Game.Gameplay.Screens;
 
-/// <summary>Police Escape's own display: five wanted stars and the busted meter, under the map.</summary>
+/// <summary>Police Escape's own display: five wanted stars, the busted and escape meters under the map, and the police radio.</summary>
 public static class EscapeHudScreen
 {
     public static (SceneObject Root, PoliceStars Stars, BustedMeter Meter) Build(SceneObject canvas, GamePlay game)
@@ -25,17 +25,32 @@ public static class EscapeHudScreen
             stars[i] = lit.SceneObject;
         }
 
-        ScreenKit.Plate(root, "Meter Plate", topRight, new Vector2(-24, HudScreen.Top + 294), new Vector2(240, 58), topRight);
-        ScreenKit.Text(root, "Caption", "BUSTED", 18, new Rgba(255, 140, 130), topRight, new Vector2(-36, HudScreen.Top + 298), new Vector2(216, 22), bold: true, pivot: topRight);
-        Image track = ScreenKit.Add(root, "Track", new Image { Sprite = Sprite.Rounded, Color = new Rgba(50, 56, 72), RaycastTarget = false });
-        track.Place(topRight, new Vector2(-36, HudScreen.Top + 324), new Vector2(216, 18), topRight);
-        Image bar = ScreenKit.Add(root, "Bar", new Image { Sprite = Sprite.Rounded, Color = new Rgba(240, 60, 40), Fill = FillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false });
-        bar.Place(topRight, new Vector2(-36, HudScreen.Top + 324), new Vector2(216, 18), topRight);
+        Image bar = Meter(root, "", "BUSTED", new Rgba(255, 140, 130), new Rgba(240, 60, 40), new Vector2(-24, HudScreen.Top + 294));
 
         var policeStars = new PoliceStars { Stars = stars };
         root.AddComponent(policeStars);
         var meter = new BustedMeter { Game = game, Bar = bar };
         root.AddComponent(meter);
+        PursuitHud.Build(root, game, policeStars);
         return (root, policeStars, meter);
+    }
+
+    /// <summary>
+    /// A meter under the map: a plate whose top right corner is <paramref name="at"/> from the screen's,
+    /// its caption and the bar that fills; at <paramref name="upright"/> in a portrait window.
+    /// </summary>
+    internal static Image Meter(SceneObject root, string prefix, string caption, Rgba captionColor, Rgba barColor, Vector2 at, Vector2? upright = null)
+    {
+        var topRight = new Vector2(1, 0);
+        Vector2 turn = (upright ?? at) - at;
+        ScreenKit.Plate(root, prefix + "Meter Plate", topRight, at, new Vector2(240, 58), topRight).Upright(at + turn);
+        ScreenKit.Text(root, prefix + "Caption", caption, 18, captionColor, topRight, at + new Vector2(-12, 4), new Vector2(216, 22), bold: true, pivot: topRight).Upright(at + turn + new Vector2(-12, 4));
+        Image track = ScreenKit.Add(root, prefix + "Track", new Image { Sprite = Sprite.Rounded, Color = new Rgba(50, 56, 72), RaycastTarget = false });
+        track.Place(topRight, at + new Vector2(-12, 30), new Vector2(216, 18), topRight);
+        track.Upright(at + turn + new Vector2(-12, 30));
+        Image bar = ScreenKit.Add(root, prefix + "Bar", new Image { Sprite = Sprite.Rounded, Color = barColor, Fill = FillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false });
+        bar.Place(topRight, at + new Vector2(-12, 30), new Vector2(216, 18), topRight);
+        bar.Upright(at + turn + new Vector2(-12, 30));
+        return bar;
     }
 }

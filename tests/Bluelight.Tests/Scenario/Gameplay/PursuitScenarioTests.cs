@@ -1,0 +1,94 @@
+using System.Numerics;
+using Bluelight.Game.Content.City;
+using Bluelight.Game.Gameplay;
+using Bluelight.Game.Gameplay.Pursuit;
+using Bluelight.Game.Gameplay.Screens;
+using Bluelight.Game.State;
+using Bluelight.Host.Core;
+using Bluelight.Host.Input;
+using Bluelight.Host.Traffic;
+using Bluelight.Host.Vehicle;
+
+namespace Bluelight.Tests.Scenario.Gameplay;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class PursuitScenarioTests
+{
+    [Fact]
+    public void Leading_the_police_away_out_of_sight_fills_the_escape_meter_a_sighting_empties_it_and_a_full_one_wins_and_stays_won()
+    {
+        var play = GamePlayDriver.Start();
+        GameScenario game = play.Game;
+        GamePlay gp = play.Controller;
+        game.Step("Police Escape").Click("POLICE ESCAPE");
+        EscapeCooldown cooldown = gp.PoliceEscape.GetComponent<EscapeCooldown>()!;
+        PoliceStars stars = gp.PoliceEscape.GetComponent<PoliceStars>()!;
+        PoliceRadio radio = gp.PoliceEscape.GetComponent<PoliceRadio>()!;
+
+        game.Step("no police about yet: nobody sees the car, and still there is nothing to get away from").Seconds(1.9);
+        Assert.False(cooldown.Pursued);
+        Assert.Equal(0f, cooldown.Level);
+
+        game.Step("the first police car sees the player, and says so on the radio").Until("a sighting", () => cooldown.Seen, 30 * 60);
+        SceneObject police = stars.activecars[0];
+        Assert.StartsWith("Suspect ", radio.LastLine, StringComparison.Ordinal);
+        Assert.True(gp.PoliceEscape.Find("Radio")!.Shown);
+
+        game.Step("the player leads it away round the corners");
+        game.Engine.FindRunning<CarInput>()!.Enabled = false;
+        var flight = new AiDriver { Roads = CityModel.Default.Layout.Graph, Mode = AiMode.Flee, Target = police, CruiseSpeed = 18f, TopSpeed = 40f, Level = 4 };
+        play.Player.AddComponent(flight);
+        game.Until("out of sight", () => !cooldown.Seen, 60 * 60).Until("the meter a third full", () => cooldown.Level > 0.33f, 60 * 60);
+        Assert.StartsWith("Lost visual near ", radio.LastLine, StringComparison.Ordinal);
+        AiDriver hunter = police.GetComponent<AiDriver>()!;
+        SceneObject search = Assert.IsType<SceneObject>(cooldown.SearchPoint);
+        Assert.Same(search, hunter.Target);
+        Assert.True(Vector3.Distance(search.Transform.Position, cooldown.LastSeen) <= cooldown.SearchRadius + 10f, "the police search round the last sighting");
+        Assert.True(Vector3.Distance(police.Transform.Position, play.Player.Transform.Position) > cooldown.SightRange / 2f);
+
+        game.Step("a police car turns up behind the player: the meter empties and the hunt is on again");
+        Vector3 behind = play.Player.Transform.Position - play.Player.Transform.Forward * 25f;
+        hunter.Place(behind, play.Player.Transform.Rotation);
+        game.Frames(2);
+        Assert.True(cooldown.Seen);
+        Assert.Null(cooldown.SearchPoint);
+        Assert.Same(play.Player, hunter.Target);
+        game.Until("the meter empty", () => cooldown.Level == 0f, 90);
+
+        game.Step("lost again, until the meter is full").Until("escaped", () => cooldown.Escaped, 120 * 60);
+        Assert.Equal("We lost him", radio.LastLine);
+        Assert.True(gp.OutcomeDecided);
+        int bonus = EscapeRecord.Bonus(stars.starNum + 1);
+        Assert.Equal(bonus, game.Store.GetInt(StoredKeys.Cash));
+        Assert.Equal(stars.starNum + 1, game.Store.GetInt(EscapeRecord.BestKey));
+        game.Until("the ESCAPED! dialog", () => gp.EscapedDialogue!.Shown, 5 * 60);
+        Assert.Equal(0f, game.Engine.Clock.TimeScale);
+        Assert.Equal("NEW BEST ESCAPE!", gp.EscapeResult!.Best!.Text);
+
+        game.Step("behind the dialog the world stands and nothing more counts");
+        play.TakeTheWheel(flight);
+        SceneObject[] cars = [gp.PoliceCar!, .. stars.activecars];
+        Vector3[] before = [.. cars.Select(c => c.Transform.Position)];
+        game.Hold(Key.W, 5 * 60);
+        gp.Level_Failed();
+        Assert.False(gp.Escaped(4));
+        game.Seconds(2);
+        Assert.Equal(before, cars.Select(c => c.Transform.Position));
+        Assert.Equal(bonus, game.Store.GetInt(StoredKeys.Cash));
+        Assert.False(gp.GameOverDialogue.Shown);
+        Assert.True(gp.EscapedDialogue!.Shown);
+
+        game.Step("the back key leaves the result up").Back().Frames(3);
+        Assert.True(gp.EscapedDialogue!.Shown);
+        Assert.False(gp.PauseDialogue.Shown);
+
+        game.Step("try again: a fresh run; the best escape stays").Click("TRY AGAIN").Frames(3);
+        GamePlay again = play.Controller;
+        Assert.NotSame(gp, again);
+        Assert.False(again.OutcomeDecided);
+        Assert.Equal(0f, again.PoliceEscape.GetComponent<EscapeCooldown>()!.Level);
+        Assert.Equal(1, game.Store.GetInt(EscapeRecord.BestKey));
+        Assert.Equal(1f, game.Engine.Clock.TimeScale);
+        Assert.Equal(0, game.Engine.HookErrors);
+    }
+}
