@@ -16,13 +16,18 @@ public static class EscapedScreen
             .Text("You shook off the police.", "Line")
             .Content(body =>
             {
-                coins = Host.Ui.Screens.Coins(body, 0, "Bonus");
+                // The bonus in the middle of the line, like the builder's own coin figure, while the
+                // text lines keep the body's full width to wrap in.
+                Stack row = Host.Ui.Screens.Row(body, name: "Bonus Row");
+                row.Justify = StackAlign.Center;
+                row.Widget.Size = new System.Numerics.Vector2(0, 52);
+                coins = Host.Ui.Screens.Coins(row.SceneObject, 0, "Bonus");
                 best = Host.Ui.Screens.Text(body, "", name: "Best", color: ScreenKit.Gold, bold: true);
                 best.Size = new System.Numerics.Vector2(0, 34);
             })
-            .Button("TRY AGAIN", game.Restart, primary: true, name: "Restart", icon: IconKind.Restart)
-            .Button("MODES", game.Next_, name: "Modes", icon: IconKind.Car)
-            .Button("MENU", game.Home, name: "Home", icon: IconKind.Home)
+            .Button("TRY AGAIN", game.Restart, primary: true, name: "Restart")
+            .Button("MODES", game.Next_, name: "Modes")
+            .Button("MENU", game.Home, name: "Home")
             // The world stands behind a result: the back key must not close it onto a frozen game.
             .KeepBackKey()
             .Hidden();
