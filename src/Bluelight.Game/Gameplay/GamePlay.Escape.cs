@@ -47,4 +47,16 @@ public sealed partial class GamePlay
         Time.TimeScale = 0f;
         frozenForResult = true;
     }
+
+    /// <summary>A police car parked at <paramref name="at"/> for a roadblock: its driver holds it there.</summary>
+    internal SceneObject SpawnRoadblockCar(System.Numerics.Vector3 at, System.Numerics.Quaternion facing)
+    {
+        SceneObject car = Spawned(Instantiate(PoliceCarAi[0], at, facing));
+        if (car.GetComponent<Host.Traffic.AiDriver>() is { } driver)
+        {
+            driver.Enabled = false;
+        }
+
+        return car;
+    }
 }

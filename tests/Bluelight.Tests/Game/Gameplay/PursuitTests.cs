@@ -69,3 +69,47 @@ public sealed class PursuitTests
         Assert.Equal(after, EscapeRecord.Best(store));
     }
 }
+
+public sealed class RoadblockPlanTests
+{
+    private static readonly CityLayout City = CityModel.Default.Layout;
+
+    // The avenue the run starts on, heading north, and a two-lane street beside it.
+    private static Vector3 OnAvenue(float z) => new(City.Columns[5].Coord + 3f, 0, z);
+
+    [Fact]
+    public void A_block_stands_across_the_avenue_ahead_kerb_to_kerb_with_one_gap_wide_enough()
+    {
+        RoadblockPlan plan = RoadblockPlan.Ahead(City.Graph, OnAvenue(City.Rows[5].Coord + 10f), Vector3.UnitZ, 60f, gapSlot: 1)!;
+        Assert.NotNull(plan);
+        Assert.Equal(City.Rows[5].Coord + 70f, plan.Centre.Z, 0.5f);
+        Assert.Equal(1f, MathF.Abs(plan.Across.X), 0.01f);
+        float width = City.Columns[5].HalfWidth * 2f;
+        Assert.True(plan.Gap >= RoadblockPlan.LeastGap);
+        Assert.Equal(width, plan.Cars.Count * RoadblockPlan.CarRoom + plan.Gap, 0.01f);
+        Assert.All(plan.Cars, c =>
+        {
+            Assert.Equal(plan.Centre.Z, c.Z, 0.01f);
+            Assert.InRange(MathF.Abs(c.X - plan.Centre.X), 0f, width / 2f);
+            Assert.True(MathF.Abs(c.X - plan.GapCentre.X) >= (RoadblockPlan.CarRoom + plan.Gap) / 2f - 0.01f, "a car stands in the gap");
+        });
+        // Broadside: the cars face across the street.
+        Assert.Equal(1f, MathF.Abs(Vector3.Transform(Vector3.UnitZ, plan.Facing).X), 0.01f);
+    }
+
+    [Fact]
+    public void Near_the_junction_ahead_the_block_goes_on_the_street_straight_on_and_the_gap_moves_with_the_slot()
+    {
+        float junction = City.Rows[6].Coord;
+        RoadblockPlan[] plans = [.. Enumerable.Range(0, 3).Select(slot => RoadblockPlan.Ahead(City.Graph, OnAvenue(junction - 30f), Vector3.UnitZ, 60f, slot)!)];
+        Assert.All(plans, p => Assert.InRange(p.Centre.Z, junction + 25f, junction + 40f));
+        Assert.Equal(plans.Length, plans.Select(p => MathF.Round(p.GapCentre.X)).Distinct().Count());
+    }
+
+    [Fact]
+    public void No_block_on_a_street_too_narrow_for_cars_and_a_gap()
+    {
+        var street = new Vector3(City.Columns[4].Coord + 1.5f, 0, City.Rows[5].Coord + 10f);
+        Assert.Null(RoadblockPlan.Ahead(City.Graph, street, Vector3.UnitZ, 60f, 0));
+    }
+}

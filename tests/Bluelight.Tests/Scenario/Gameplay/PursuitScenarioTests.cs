@@ -2,7 +2,6 @@ using System.Numerics;
 using Bluelight.Game.Content.City;
 using Bluelight.Game.Gameplay;
 using Bluelight.Game.Gameplay.Pursuit;
-using Bluelight.Game.Gameplay.Screens;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Input;
@@ -89,6 +88,50 @@ public sealed class PursuitScenarioTests
         Assert.Equal(0f, again.PoliceEscape.GetComponent<EscapeCooldown>()!.Level);
         Assert.Equal(1, game.Store.GetInt(EscapeRecord.BestKey));
         Assert.Equal(1f, game.Engine.Clock.TimeScale);
+        Assert.Equal(0, game.Engine.HookErrors);
+    }
+
+    [Fact]
+    public void At_three_stars_the_police_set_a_roadblock_across_the_avenue_ahead_with_a_gap_and_clear_it_once_it_is_behind()
+    {
+        var play = GamePlayDriver.Start();
+        GameScenario game = play.Game;
+        GamePlay gp = play.Controller;
+        game.Step("Police Escape with three stars").Click("POLICE ESCAPE");
+        PoliceStars stars = gp.PoliceEscape.GetComponent<PoliceStars>()!;
+        Roadblocks blocks = gp.PoliceEscape.GetComponent<Roadblocks>()!;
+        PoliceRadio radio = gp.PoliceEscape.GetComponent<PoliceRadio>()!;
+        game.Seconds(1);
+        Assert.Equal(0, blocks.Set);
+        stars.starNum = 2;
+
+        game.Step("the player drives off north up the avenue under a police car's eyes");
+        game.Until("a sighting", () => gp.PoliceEscape.GetComponent<EscapeCooldown>()!.Seen, 30 * 60);
+        game.Hold(Key.W, 60);
+        game.Until("a roadblock", () => blocks.Set == 1, 20 * 60);
+        Assert.StartsWith("Roadblock set on ", radio.LastLine, StringComparison.Ordinal);
+        RoadblockPlan plan = blocks.Current!;
+        Vector3 player = play.Player.Transform.Position;
+        Assert.InRange(plan.Centre.Z - player.Z, 60f, 160f);
+        Assert.True(plan.Gap >= RoadblockPlan.LeastGap);
+        Assert.Equal(plan.Cars.Count, blocks.Cars.Count);
+        Assert.True(blocks.Cars.Count >= 2);
+        Assert.All(blocks.Cars, c => Assert.NotNull(c.GetComponent<PoliceUnit>()));
+
+        game.Step("the block stands where it was set");
+        game.Seconds(2);
+        for (int i = 0; i < blocks.Cars.Count; i++)
+        {
+            Assert.True(Vector3.Distance(GamePlayDriver.Flat(blocks.Cars[i].Transform.Position), GamePlayDriver.Flat(plan.Cars[i])) < 1f, $"block car {i} moved");
+        }
+
+        game.Step("left behind, it is cleared away");
+        SceneObject[] set = [.. blocks.Cars];
+        game.Engine.FindRunning<CarInput>()!.Enabled = false;
+        play.Player.GetComponent<global::Bluelight.Host.Physics.RigidBody>()!.Velocity = Vector3.Zero;
+        play.Player.Transform.Position = plan.Centre + new Vector3(0, 1, blocks.LeftBehind + 30f);
+        game.Until("cleared", () => blocks.Current is null, 60);
+        Assert.All(set, c => Assert.True(c.IsDestroyed));
         Assert.Equal(0, game.Engine.HookErrors);
     }
 }

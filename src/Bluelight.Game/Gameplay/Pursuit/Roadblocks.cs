@@ -1,0 +1,148 @@
+using System.Numerics;
+using Bluelight.Game.Content.City;
+using Bluelight.Host.Core;
+using Bluelight.Host.Physics;
+using Bluelight.Host.Traffic;
+
+namespace Bluelight.Game.Gameplay.Pursuit;
+
+/// <summary>
+/// From three stars on, the police set roadblocks across the street ahead of a player they can
+/// see: parked police cars kerb to kerb with one gap. A block the player has left behind, or one
+/// that stood long enough, is cleared away.
+/// </summary>
+public sealed class Roadblocks : Component
+{
+    public GamePlay? Game;
+    public PoliceStars? Stars;
+    public EscapeCooldown? Watch;
+    public PoliceRadio? Radio;
+
+    /// <summary>The wanted level (0 for the first star) from which blocks are set.</summary>
+    public int FromStarNum = 2;
+
+    /// <summary>Metres ahead of the player a block goes up.</summary>
+    public float Ahead = 110f;
+
+    /// <summary>Seconds between one block and the next.</summary>
+    public float Every = 20f;
+
+    /// <summary>Seconds a block stands at the most.</summary>
+    public float Stands = 40f;
+
+    /// <summary>Metres behind the player past which a block is cleared.</summary>
+    public float LeftBehind = 120f;
+
+    private readonly List<SceneObject> cars = [];
+    private GameRandom? random;
+    private float since;
+    private float age;
+
+    /// <summary>The block standing now, or null.</summary>
+    internal RoadblockPlan? Current { get; private set; }
+
+    /// <summary>The police cars of the block standing now.</summary>
+    public IReadOnlyList<SceneObject> Cars => cars;
+
+    /// <summary>Blocks set in this run.</summary>
+    public int Set { get; private set; }
+
+    protected override void OnStart()
+    {
+        random = new GameRandom(unchecked(Engine.Random.Seed * 61 + 5));
+        // The first block may come as soon as the stars call for one.
+        since = Every;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Game is not { OutcomeDecided: false, PlayerCanDrive: true } game || game.PoliceCar is not { IsDestroyed: false } player)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        since += dt;
+        if (Current is { } block)
+        {
+            age += dt;
+            Vector3 past = player.Transform.Position - block.Centre;
+            bool behind = Vector3.Dot(past, Heading(player)) > 0f && past.Length() > LeftBehind;
+            if (age >= Stands || behind)
+            {
+                Clear();
+            }
+
+            return;
+        }
+
+        if ((Stars?.starNum ?? 0) >= FromStarNum && Watch is { Seen: true } && since >= Every)
+        {
+            TrySet(game, player);
+        }
+    }
+
+    private void TrySet(GamePlay game, SceneObject player)
+    {
+        RoadblockPlan? plan = RoadblockPlan.Ahead(CityModel.Default.Layout.Graph, player.Transform.Position, Heading(player), Ahead, random!.Range(0, 1000));
+        if (plan is null || CarsIn(plan))
+        {
+            return;
+        }
+
+        since = 0f;
+        age = 0f;
+        Current = plan;
+        Set++;
+        foreach (Vector3 spot in plan.Cars)
+        {
+            cars.Add(game.SpawnRoadblockCar(spot + new Vector3(0f, CityLayout.SpawnHeight, 0f), plan.Facing));
+        }
+
+        Radio?.Say($"Roadblock set on {StreetNames.City.At(plan.Centre)}");
+        Log.Information("roadblock of {Cars} cars at {Centre}, gap {Gap:0.0} m", plan.Cars.Count, plan.Centre, plan.Gap);
+    }
+
+    // Cars of the traffic (or the police) in the way: the block waits rather than drop cars on them.
+    private bool CarsIn(RoadblockPlan plan)
+    {
+        foreach (AiDriver driver in Engine.FindAllRunning<AiDriver>())
+        {
+            foreach (Vector3 spot in plan.Cars)
+            {
+                if (Vector3.Distance(driver.Transform.Position, spot) < RoadblockPlan.CarRoom)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void Clear()
+    {
+        foreach (SceneObject car in cars)
+        {
+            if (!car.IsDestroyed)
+            {
+                Destroy(car);
+            }
+        }
+
+        cars.Clear();
+        Current = null;
+    }
+
+    private static Vector3 Heading(SceneObject player)
+    {
+        Vector3 v = player.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
+        v.Y = 0f;
+        if (v.LengthSquared() < 4f)
+        {
+            v = player.Transform.Forward with { Y = 0f };
+        }
+
+        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.UnitZ;
+    }
+}
