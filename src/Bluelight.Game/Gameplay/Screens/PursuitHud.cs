@@ -31,6 +31,7 @@ public static class PursuitHud
         root.AddComponent(radio);
         var cooldown = new EscapeCooldown { Game = game, Stars = stars, Bar = bar, Radio = radio };
         root.AddComponent(cooldown);
+        root.AddComponent(new PursuitTactics { Game = game, Stars = stars, Watch = cooldown });
         root.AddComponent(new Roadblocks { Game = game, Stars = stars, Watch = cooldown, Radio = radio });
         return (cooldown, radio);
     }

@@ -134,4 +134,58 @@ public sealed class PursuitScenarioTests
         Assert.All(set, c => Assert.True(c.IsDestroyed));
         Assert.Equal(0, game.Engine.HookErrors);
     }
+
+    [Fact]
+    public void At_two_stars_one_police_car_goes_for_the_rear_quarter_and_the_next_for_the_road_ahead_and_a_rear_hit_spins_the_car()
+    {
+        var play = GamePlayDriver.Start();
+        GameScenario game = play.Game;
+        GamePlay gp = play.Controller;
+        game.Step("Police Escape").Click("POLICE ESCAPE").Seconds(2.1);
+        PoliceStars stars = gp.PoliceEscape.GetComponent<PoliceStars>()!;
+        PursuitTactics tactics = gp.PoliceEscape.GetComponent<PursuitTactics>()!;
+        game.Step("one star: every police car drives at the player").Until("a sighting", () => gp.PoliceEscape.GetComponent<EscapeCooldown>()!.Seen, 30 * 60);
+        Assert.False(tactics.On);
+
+        game.Step("a second star, as a take-down gives, calls in more police, and they work together");
+        stars.StarUpdate();
+        game.Until("two police cars and the tactics on", () => stars.activecars.Count >= 2 && tactics.On, 10 * 60);
+        SceneObject player = play.Player;
+        Vector3 forward = GamePlayDriver.Flat(player.Transform.Forward);
+        SceneObject nudger = stars.activecars[0];
+        SceneObject boxer = stars.activecars[1];
+        SceneObject rear = tactics.AimOf(nudger)!;
+        SceneObject ahead = tactics.AimOf(boxer)!;
+        Assert.Same(rear, nudger.GetComponent<AiDriver>()!.Target);
+        Assert.Same(ahead, boxer.GetComponent<AiDriver>()!.Target);
+        Vector3 toRear = GamePlayDriver.Flat(rear.Transform.Position - player.Transform.Position);
+        Assert.InRange(Vector3.Dot(toRear, forward), -3f, -1.5f);
+        Assert.InRange(Vector3.Cross(forward, toRear).Length(), 0.5f, 1.5f);
+        Assert.True(Vector3.Dot(GamePlayDriver.Flat(ahead.Transform.Position - player.Transform.Position), forward) >= 10f);
+
+        game.Step("a hit at the rear quarter swings the tail away; at the nose, or again at once, it does not");
+        var body = player.GetComponent<global::Bluelight.Host.Physics.RigidBody>()!;
+        var side = new Vector3(forward.Z, 0, -forward.X);
+        Vector3 p = player.Transform.Position;
+        Assert.False(tactics.Hit(player, p + forward * 1.8f + side));
+        Assert.False(tactics.Hit(player, p - forward * 2f));
+        float before = body.AngularVelocity.Y;
+        Assert.True(tactics.Hit(player, p - forward * 2f + side));
+        float spin = body.AngularVelocity.Y - before;
+        Assert.Equal(tactics.NudgeSpin, MathF.Abs(spin), 0.01f);
+        // Pushed from that side the tail goes the other way: the nose turns towards the hitter's side.
+        Assert.Equal(MathF.Sign(Vector3.Cross(-forward, -side).Y), MathF.Sign(spin));
+        Assert.False(tactics.Hit(player, p - forward * 2f - side));
+        game.Seconds(tactics.NudgeEvery + 0.1);
+        Assert.True(tactics.On);
+        forward = Vector3.Normalize(GamePlayDriver.Flat(player.Transform.Forward));
+        Assert.True(tactics.Hit(player, player.Transform.Position - forward * 2f + new Vector3(forward.Z, 0, -forward.X)), "the next nudge counts once the car has got over the last");
+
+        game.Step("back at one star they all drive at the player again");
+        stars.starNum = 0;
+        game.Frames(2);
+        Assert.False(tactics.On);
+        Assert.All(stars.activecars, c => Assert.Same(player, c.GetComponent<AiDriver>()!.Target));
+        Assert.Equal(0, game.Engine.HookErrors);
+    }
 }
