@@ -30,10 +30,14 @@ public sealed class Roadblocks : Component
     /// <summary>Seconds a block stands at the most.</summary>
     public float Stands = 40f;
 
+    /// <summary>The wanted level from which a spike strip lies across the gap.</summary>
+    public int SpikesFromStarNum = 3;
+
     /// <summary>Metres behind the player past which a block is cleared.</summary>
     public float LeftBehind = 120f;
 
     private readonly List<SceneObject> cars = [];
+    private SpikeStrip? spikes;
     private GameRandom? random;
     private float since;
     private float age;
@@ -43,6 +47,9 @@ public sealed class Roadblocks : Component
 
     /// <summary>The police cars of the block standing now.</summary>
     public IReadOnlyList<SceneObject> Cars => cars;
+
+    /// <summary>The spike strip across the gap of the block standing now, or null.</summary>
+    public SpikeStrip? Spikes => spikes;
 
     /// <summary>Blocks set in this run.</summary>
     public int Set { get; private set; }
@@ -99,7 +106,12 @@ public sealed class Roadblocks : Component
             cars.Add(game.SpawnRoadblockCar(spot + new Vector3(0f, CityLayout.SpawnHeight, 0f), plan.Facing));
         }
 
-        Radio?.Say($"Roadblock set on {StreetNames.City.At(plan.Centre)}");
+        if ((Stars?.starNum ?? 0) >= SpikesFromStarNum)
+        {
+            spikes = SpikeStrip.Lay(Engine, SceneObject, plan.GapCentre, plan.Across, plan.Gap);
+        }
+
+        Radio?.Say($"Roadblock set on {StreetNames.City.At(plan.Centre)}{(spikes is null ? "" : ", spikes down")}");
         Log.Information("roadblock of {Cars} cars at {Centre}, gap {Gap:0.0} m", plan.Cars.Count, plan.Centre, plan.Gap);
     }
 
@@ -131,6 +143,12 @@ public sealed class Roadblocks : Component
         }
 
         cars.Clear();
+        if (spikes is { IsDestroyed: false })
+        {
+            Destroy(spikes.SceneObject);
+        }
+
+        spikes = null;
         Current = null;
     }
 

@@ -188,4 +188,43 @@ public sealed class PursuitScenarioTests
         Assert.All(stars.activecars, c => Assert.Same(player, c.GetComponent<AiDriver>()!.Target));
         Assert.Equal(0, game.Engine.HookErrors);
     }
+
+    [Fact]
+    public void At_four_stars_a_spike_strip_lies_in_the_roadblocks_gap_and_the_car_driven_over_it_loses_grip_and_speed_for_a_while()
+    {
+        var play = GamePlayDriver.Start();
+        GameScenario game = play.Game;
+        GamePlay gp = play.Controller;
+        game.Step("Police Escape with four stars").Click("POLICE ESCAPE").Seconds(1);
+        PoliceStars stars = gp.PoliceEscape.GetComponent<PoliceStars>()!;
+        Roadblocks blocks = gp.PoliceEscape.GetComponent<Roadblocks>()!;
+        stars.starNum = 3;
+        game.Until("a sighting", () => gp.PoliceEscape.GetComponent<EscapeCooldown>()!.Seen, 30 * 60);
+        game.Hold(Key.W, 60);
+        game.Until("a roadblock", () => blocks.Set == 1, 20 * 60);
+        SpikeStrip spikes = Assert.IsType<SpikeStrip>(blocks.Spikes);
+        RoadblockPlan plan = blocks.Current!;
+        Assert.True(Vector3.Distance(GamePlayDriver.Flat(spikes.Transform.Position), GamePlayDriver.Flat(plan.GapCentre)) < 0.1f, "the strip lies in the gap");
+        Assert.EndsWith(", spikes down", gp.PoliceEscape.GetComponent<PoliceRadio>()!.LastLine, StringComparison.Ordinal);
+
+        game.Step("the player threads the gap, over the strip");
+        CarController car = play.Player.GetComponent<CarController>()!;
+        CarTuning whole = car.Tuning;
+        AiDriver driver = play.DriveToward(spikes.SceneObject);
+        game.Until("flat tyres", () => play.Player.GetComponent<FlatTyres>() is { Flat: true }, 30 * 60);
+        play.TakeTheWheel(driver);
+        FlatTyres tyres = play.Player.GetComponent<FlatTyres>()!;
+        Assert.Equal(1, spikes.Hits);
+        Assert.Equal(whole.Grip * tyres.GripLeft, car.Tuning.Grip, 0.001f);
+        Assert.Equal(whole.TopSpeedKmh * tyres.SpeedLeft, car.Tuning.TopSpeedKmh, 0.001f);
+        Assert.All(car.Wheels, w => Assert.True(w.Pivot!.Transform.LocalScale.Y < 0.8f, "the tyre is shown flat"));
+
+        game.Step("a while later the tyres hold again, as they were");
+        game.Seconds(tyres.Seconds - 1);
+        Assert.True(tyres.Flat);
+        game.Until("the tyres hold", () => !tyres.Flat, 2 * 60);
+        Assert.Equal(whole, car.Tuning);
+        Assert.All(car.Wheels, w => Assert.Equal(Vector3.One, w.Pivot!.Transform.LocalScale));
+        Assert.Equal(0, game.Engine.HookErrors);
+    }
 }
