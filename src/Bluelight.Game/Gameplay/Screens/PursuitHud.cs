@@ -27,6 +27,13 @@ public static class PursuitHud
         Label line = ScreenKit.Text(air, "Line", "", 24, Rgba.White, topMid, plateAt + new Vector2(0, 30), new Vector2(548, 32), bold: true).Upright(uprightAt + new Vector2(0, 30), new Vector2(652, 32));
         air.Hide();
 
+        // Over the speed, while the player's tyres are flat: the wheels hide under the car from behind.
+        SceneObject flat = ScreenKit.Object(root, "Flat Tyres");
+        ScreenKit.Plate(flat, "Plate", new Vector2(0.5f, 1), new Vector2(0, -144), new Vector2(240, 44)).Upright(new Vector2(0, -336));
+        ScreenKit.Text(flat, "Text", "FLAT TYRES", 24, new Rgba(255, 120, 100), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(240, 30), bold: true).Upright(new Vector2(0, -342));
+        flat.Hide();
+        root.AddComponent(new FlatTyresCue { Game = game, Cue = flat });
+
         var radio = new PoliceRadio { Line = line, Panel = air };
         root.AddComponent(radio);
         var cooldown = new EscapeCooldown { Game = game, Stars = stars, Bar = bar, Radio = radio };
@@ -35,4 +42,13 @@ public static class PursuitHud
         root.AddComponent(new Roadblocks { Game = game, Stars = stars, Watch = cooldown, Radio = radio });
         return (cooldown, radio);
     }
+}
+
+/// <summary>Shows its cue while the player's car runs on flat tyres.</summary>
+public sealed class FlatTyresCue : Component
+{
+    public GamePlay? Game;
+    public SceneObject? Cue;
+
+    protected override void OnFrame() => Cue?.SetShown(Game?.PoliceCar?.GetComponent<FlatTyres>() is { Flat: true });
 }

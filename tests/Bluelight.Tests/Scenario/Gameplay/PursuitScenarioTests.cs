@@ -218,6 +218,8 @@ public sealed class PursuitScenarioTests
         Assert.Equal(whole.Grip * tyres.GripLeft, car.Tuning.Grip, 0.001f);
         Assert.Equal(whole.TopSpeedKmh * tyres.SpeedLeft, car.Tuning.TopSpeedKmh, 0.001f);
         Assert.All(car.Wheels, w => Assert.True(w.Pivot!.Transform.LocalScale.Y < 0.8f, "the tyre is shown flat"));
+        game.Frames(1);
+        Assert.True(gp.PoliceEscape.Find("Flat Tyres")!.Shown);
 
         game.Step("a while later the tyres hold again, as they were");
         game.Seconds(tyres.Seconds - 1);
@@ -225,6 +227,8 @@ public sealed class PursuitScenarioTests
         game.Until("the tyres hold", () => !tyres.Flat, 2 * 60);
         Assert.Equal(whole, car.Tuning);
         Assert.All(car.Wheels, w => Assert.Equal(Vector3.One, w.Pivot!.Transform.LocalScale));
+        game.Frames(1);
+        Assert.False(gp.PoliceEscape.Find("Flat Tyres")!.Shown);
         Assert.Equal(0, game.Engine.HookErrors);
     }
 }
