@@ -21,6 +21,9 @@ public sealed class EscapeCooldown : Component
     public Image? Bar;
     public PoliceRadio? Radio;
 
+    /// <summary>The helicopter's light on the car keeps the meter from filling.</summary>
+    public AirUnit? Air;
+
     /// <summary>Metres a police car sees down a clear street.</summary>
     public float SightRange = 140f;
 
@@ -63,6 +66,9 @@ public sealed class EscapeCooldown : Component
     public SceneObject? SearchPoint => searchPoint is { Shown: true } ? searchPoint : null;
 
     public bool Escaped => escaped;
+
+    /// <summary>The helicopter's searchlight is on the car: out of the cars' sight or not, the player is not getting away.</summary>
+    public bool HeldByLight => Air?.Helicopter is { LightOnCar: true };
 
     /// <summary>Seconds out of sight that fill the meter at the present wanted level.</summary>
     public float SecondsToLose => BaseSeconds + SecondsPerStar * (Stars?.starNum ?? 0);
@@ -110,7 +116,10 @@ public sealed class EscapeCooldown : Component
             }
 
             Search();
-            Level = MathF.Min(1f, Level + dt / SecondsToLose);
+            if (!HeldByLight)
+            {
+                Level = MathF.Min(1f, Level + dt / SecondsToLose);
+            }
         }
 
         Seen = seen;

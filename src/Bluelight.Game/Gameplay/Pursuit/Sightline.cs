@@ -13,11 +13,13 @@ internal sealed class Sightline
     private const float LowestBlocker = 3f;
 
     private readonly (float X0, float Z0, float X1, float Z1)[] blockers;
+    private readonly (Vector3 Min, Vector3 Max)[] boxes;
 
     public Sightline(IEnumerable<Building> buildings)
     {
         ArgumentNullException.ThrowIfNull(buildings);
-        blockers = [.. buildings.Where(b => b.Max.Y >= LowestBlocker).Select(b => (b.Min.X, b.Min.Z, b.Max.X, b.Max.Z))];
+        boxes = [.. buildings.Where(b => b.Max.Y >= LowestBlocker).Select(b => (b.Min, b.Max))];
+        blockers = [.. boxes.Select(b => (b.Min.X, b.Min.Z, b.Max.X, b.Max.Z))];
     }
 
     /// <summary>The sight test of the game's city.</summary>
@@ -36,6 +38,26 @@ internal sealed class Sightline
         foreach ((float x0, float z0, float x1, float z1) in blockers)
         {
             if (Crosses(from.X, from.Z, dx, dz, x0, z0, x1, z1))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// True when nothing stands on the straight line from <paramref name="from"/> to <paramref name="to"/>
+    /// in three dimensions: from high up, the view passes over lower roofs.
+    /// </summary>
+    public bool Clear3D(Vector3 from, Vector3 to)
+    {
+        Vector3 d = to - from;
+        foreach ((Vector3 min, Vector3 max) in boxes)
+        {
+            float enter = 0f;
+            float leave = 1f;
+            if (Slab(from.X, d.X, min.X, max.X, ref enter, ref leave) && Slab(from.Y, d.Y, min.Y, max.Y, ref enter, ref leave) && Slab(from.Z, d.Z, min.Z, max.Z, ref enter, ref leave))
             {
                 return false;
             }

@@ -38,6 +38,7 @@ public static class PursuitHud
         root.AddComponent(radio);
         var cooldown = new EscapeCooldown { Game = game, Stars = stars, Bar = bar, Radio = radio };
         root.AddComponent(cooldown);
+        cooldown.Air = (AirUnit)root.AddComponent(new AirUnit { Game = game, Stars = stars, Watch = cooldown, Radio = radio });
         root.AddComponent(new PursuitTactics { Game = game, Stars = stars, Watch = cooldown });
         root.AddComponent(new Roadblocks { Game = game, Stars = stars, Watch = cooldown, Radio = radio });
         return (cooldown, radio);
