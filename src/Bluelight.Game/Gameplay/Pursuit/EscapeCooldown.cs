@@ -68,7 +68,7 @@ public sealed class EscapeCooldown : Component
     public bool Escaped => escaped;
 
     /// <summary>The helicopter's searchlight is on the car: out of the cars' sight or not, the player is not getting away.</summary>
-    public bool HeldByLight => Air?.Helicopter is { LightOnCar: true };
+    public bool HeldByLight => Air?.Helicopter is { IsDestroyed: false, LightOnCar: true };
 
     /// <summary>Seconds out of sight that fill the meter at the present wanted level.</summary>
     public float SecondsToLose => BaseSeconds + SecondsPerStar * (Stars?.starNum ?? 0);

@@ -25,7 +25,7 @@ public sealed class Helicopter : Component
     public float Speed = 22f;
 
     /// <summary>Metres a second the light sweeps over the ground at the most.</summary>
-    public float SweepSpeed = 20f;
+    public float SweepSpeed = 35f;
 
     /// <summary>How far out on the ground the light reaches from under the helicopter.</summary>
     public float Reach = 70f;

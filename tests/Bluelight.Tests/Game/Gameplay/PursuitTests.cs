@@ -113,3 +113,23 @@ public sealed class RoadblockPlanTests
         Assert.Null(RoadblockPlan.Ahead(City.Graph, street, Vector3.UnitZ, 60f, 0));
     }
 }
+
+public sealed class SightFromAboveTests
+{
+    // A 30 m tower from x 10 to 20 and a 6 m roof from x 40 to 50, each 10 m deep.
+    private static readonly Sightline Block = new(
+    [
+        new Building(new Vector3(10, 0, -5), new Vector3(20, 30, 5), 0, false, 0),
+        new Building(new Vector3(40, 0, -5), new Vector3(50, 6, 5), 0, false, 0),
+    ]);
+
+    [Theory]
+    [InlineData(0, 42, 0, 0, true)] // straight down onto the street
+    [InlineData(0, 42, 30, 0, false)] // across the tower
+    [InlineData(25, 42, 60, 0, true)] // over the low roof
+    [InlineData(60, 10, 30, 0, false)] // low, into the low roof's side
+    public void From_the_air_only_what_stands_in_the_line_breaks_the_view(float fromX, float fromY, float toX, float toZ, bool clear)
+    {
+        Assert.Equal(clear, Block.Clear3D(new Vector3(fromX, fromY, 0), new Vector3(toX, 1.2f, toZ)));
+    }
+}

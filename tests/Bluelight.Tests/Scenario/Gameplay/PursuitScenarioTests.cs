@@ -231,4 +231,47 @@ public sealed class PursuitScenarioTests
         Assert.False(gp.PoliceEscape.Find("Flat Tyres")!.Shown);
         Assert.Equal(0, game.Engine.HookErrors);
     }
+
+    [Fact]
+    public void At_five_stars_the_helicopter_comes_and_while_its_light_is_on_the_car_the_escape_meter_does_not_fill()
+    {
+        var play = GamePlayDriver.Start();
+        GameScenario game = play.Game;
+        GamePlay gp = play.Controller;
+        game.Step("Police Escape with five stars").Click("POLICE ESCAPE").Seconds(1);
+        PoliceStars stars = gp.PoliceEscape.GetComponent<PoliceStars>()!;
+        EscapeCooldown cooldown = gp.PoliceEscape.GetComponent<EscapeCooldown>()!;
+        AirUnit air = gp.PoliceEscape.GetComponent<AirUnit>()!;
+        // A roadblock's cars would keep the player in sight: only the helicopter is watched here.
+        gp.PoliceEscape.GetComponent<Roadblocks>()!.Enabled = false;
+        stars.starNum = 4;
+        game.Until("a sighting", () => cooldown.Seen, 30 * 60);
+        game.Frames(1);
+        Helicopter heli = Assert.IsType<Helicopter>(air.Helicopter);
+        Assert.True(game.Logged("Air unit joining the pursuit"));
+        Assert.False(heli.LightOnCar);
+
+        game.Step("the police car is led off, and out of its sight the meter starts; then the helicopter's light finds the car");
+        foreach (SceneObject police in stars.activecars)
+        {
+            game.Engine.Destroy(police);
+        }
+
+        game.Until("the light on the car", () => heli.LightOnCar, 20 * 60);
+        Assert.True(heli.Transform.Position.Y > 30f);
+        float held = cooldown.Level;
+        Assert.InRange(held, 0.01f, 0.99f);
+        for (int f = 0; f < 3 * 60; f++)
+        {
+            game.Frames(1);
+            Assert.True(heli.LightOnCar, $"the light left the car at frame {f}");
+            Assert.Equal(held, cooldown.Level);
+        }
+
+        game.Step("without the helicopter the meter fills again");
+        game.Engine.Destroy(heli.SceneObject);
+        game.Frames(30);
+        Assert.True(cooldown.Level > held);
+        Assert.Equal(0, game.Engine.HookErrors);
+    }
 }
