@@ -73,7 +73,7 @@ public sealed class Helicopter : Component
         spot.Transform.Position = at with { Y = 0.06f };
         SceneObject disc = engine.CreateObject("Circle", spot);
         disc.Transform.LocalScale = new Vector3(12f, 0.02f, 12f);
-        MeshRenderer.Add(disc, PrimitiveShape.Cylinder, new Rgba(255, 246, 190), emissive: true);
+        MeshRenderer.Add(disc, PrimitiveShape.Cylinder, new Rgba(255, 250, 210, 175), emissive: true);
         SceneObject glow = engine.CreateObject("Glow", spot);
         glow.Transform.LocalPosition = new Vector3(0, 6f, 0);
         Light.Add(glow, new Rgba(255, 244, 200), 3f, 16f);
