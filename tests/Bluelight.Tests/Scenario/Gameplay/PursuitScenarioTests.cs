@@ -16,12 +16,8 @@ public sealed class PursuitScenarioTests
     [Fact]
     public void Leading_the_police_away_out_of_sight_fills_the_escape_meter_a_sighting_empties_it_and_a_full_one_wins_and_stays_won()
     {
-        var play = GamePlayDriver.Start();
-        GameScenario game = play.Game;
-        GamePlay gp = play.Controller;
-        game.Step("Police Escape").Click("POLICE ESCAPE");
+        (GamePlayDriver play, GameScenario game, GamePlay gp, PoliceStars stars) = Escape("Police Escape");
         EscapeCooldown cooldown = gp.PoliceEscape.GetComponent<EscapeCooldown>()!;
-        PoliceStars stars = gp.PoliceEscape.GetComponent<PoliceStars>()!;
         PoliceRadio radio = gp.PoliceEscape.GetComponent<PoliceRadio>()!;
 
         game.Step("no police about yet: nobody sees the car, and still there is nothing to get away from").Seconds(1.9);
@@ -94,21 +90,14 @@ public sealed class PursuitScenarioTests
     [Fact]
     public void At_three_stars_the_police_set_a_roadblock_across_the_avenue_ahead_with_a_gap_and_clear_it_once_it_is_behind()
     {
-        var play = GamePlayDriver.Start();
-        GameScenario game = play.Game;
-        GamePlay gp = play.Controller;
-        game.Step("Police Escape with three stars").Click("POLICE ESCAPE");
-        PoliceStars stars = gp.PoliceEscape.GetComponent<PoliceStars>()!;
+        (GamePlayDriver play, GameScenario game, GamePlay gp, PoliceStars stars) = Escape("Police Escape with three stars");
         Roadblocks blocks = gp.PoliceEscape.GetComponent<Roadblocks>()!;
         PoliceRadio radio = gp.PoliceEscape.GetComponent<PoliceRadio>()!;
         game.Seconds(1);
         Assert.Equal(0, blocks.Set);
         stars.starNum = 2;
 
-        game.Step("the player drives off north up the avenue under a police car's eyes");
-        game.Until("a sighting", () => gp.PoliceEscape.GetComponent<EscapeCooldown>()!.Seen, 30 * 60);
-        game.Hold(Key.W, 60);
-        game.Until("a roadblock", () => blocks.Set == 1, 20 * 60);
+        DriveUpTheAvenueUntilARoadblock(game, gp);
         Assert.StartsWith("Roadblock set on ", radio.LastLine, StringComparison.Ordinal);
         RoadblockPlan plan = blocks.Current!;
         Vector3 player = play.Player.Transform.Position;
@@ -138,11 +127,8 @@ public sealed class PursuitScenarioTests
     [Fact]
     public void At_two_stars_one_police_car_goes_for_the_rear_quarter_and_the_next_for_the_road_ahead_and_a_rear_hit_spins_the_car()
     {
-        var play = GamePlayDriver.Start();
-        GameScenario game = play.Game;
-        GamePlay gp = play.Controller;
-        game.Step("Police Escape").Click("POLICE ESCAPE").Seconds(2.1);
-        PoliceStars stars = gp.PoliceEscape.GetComponent<PoliceStars>()!;
+        (GamePlayDriver play, GameScenario game, GamePlay gp, PoliceStars stars) = Escape("Police Escape");
+        game.Seconds(2.1);
         PursuitTactics tactics = gp.PoliceEscape.GetComponent<PursuitTactics>()!;
         game.Step("one star: every police car drives at the player").Until("a sighting", () => gp.PoliceEscape.GetComponent<EscapeCooldown>()!.Seen, 30 * 60);
         Assert.False(tactics.On);
@@ -192,16 +178,11 @@ public sealed class PursuitScenarioTests
     [Fact]
     public void At_four_stars_a_spike_strip_lies_in_the_roadblocks_gap_and_the_car_driven_over_it_loses_grip_and_speed_for_a_while()
     {
-        var play = GamePlayDriver.Start();
-        GameScenario game = play.Game;
-        GamePlay gp = play.Controller;
-        game.Step("Police Escape with four stars").Click("POLICE ESCAPE").Seconds(1);
-        PoliceStars stars = gp.PoliceEscape.GetComponent<PoliceStars>()!;
+        (GamePlayDriver play, GameScenario game, GamePlay gp, PoliceStars stars) = Escape("Police Escape with four stars");
+        game.Seconds(1);
         Roadblocks blocks = gp.PoliceEscape.GetComponent<Roadblocks>()!;
         stars.starNum = 3;
-        game.Until("a sighting", () => gp.PoliceEscape.GetComponent<EscapeCooldown>()!.Seen, 30 * 60);
-        game.Hold(Key.W, 60);
-        game.Until("a roadblock", () => blocks.Set == 1, 20 * 60);
+        DriveUpTheAvenueUntilARoadblock(game, gp);
         SpikeStrip spikes = Assert.IsType<SpikeStrip>(blocks.Spikes);
         RoadblockPlan plan = blocks.Current!;
         Assert.True(Vector3.Distance(GamePlayDriver.Flat(spikes.Transform.Position), GamePlayDriver.Flat(plan.GapCentre)) < 0.1f, "the strip lies in the gap");
@@ -235,11 +216,8 @@ public sealed class PursuitScenarioTests
     [Fact]
     public void At_five_stars_the_helicopter_comes_and_while_its_light_is_on_the_car_the_escape_meter_does_not_fill()
     {
-        var play = GamePlayDriver.Start();
-        GameScenario game = play.Game;
-        GamePlay gp = play.Controller;
-        game.Step("Police Escape with five stars").Click("POLICE ESCAPE").Seconds(1);
-        PoliceStars stars = gp.PoliceEscape.GetComponent<PoliceStars>()!;
+        (GamePlayDriver play, GameScenario game, GamePlay gp, PoliceStars stars) = Escape("Police Escape with five stars");
+        game.Seconds(1);
         EscapeCooldown cooldown = gp.PoliceEscape.GetComponent<EscapeCooldown>()!;
         AirUnit air = gp.PoliceEscape.GetComponent<AirUnit>()!;
         // A roadblock's cars would keep the player in sight: only the helicopter is watched here.
@@ -273,5 +251,22 @@ public sealed class PursuitScenarioTests
         game.Frames(30);
         Assert.True(cooldown.Level > held);
         Assert.Equal(0, game.Engine.HookErrors);
+    }
+
+    private static (GamePlayDriver Play, GameScenario Game, GamePlay Controller, PoliceStars Stars) Escape(string step)
+    {
+        var play = GamePlayDriver.Start();
+        play.Game.Step(step).Click("POLICE ESCAPE");
+        GamePlay gp = play.Controller;
+        return (play, play.Game, gp, gp.PoliceEscape.GetComponent<PoliceStars>()!);
+    }
+
+    // The run starts on an avenue facing north: wide enough for a block, straight on for blocks.
+    private static void DriveUpTheAvenueUntilARoadblock(GameScenario game, GamePlay gp)
+    {
+        game.Step("the player drives off north up the avenue under a police car's eyes");
+        game.Until("a sighting", () => gp.PoliceEscape.GetComponent<EscapeCooldown>()!.Seen, 30 * 60);
+        game.Hold(Key.W, 60);
+        game.Until("a roadblock", () => gp.PoliceEscape.GetComponent<Roadblocks>()!.Set == 1, 20 * 60);
     }
 }
