@@ -36,6 +36,12 @@ public sealed record DesktopOptions
     /// <summary>Base address of a promotion server that every address of the promotion feed is pointed at.</summary>
     public string? PromoUrl { get; init; }
 
+    /// <summary>A file that the shown widgets are written to, one JSON line each, at the end of the run.</summary>
+    public string? UiReport { get; init; }
+
+    /// <summary>The window's size in pixels (headless: the size the widgets are laid out for); null keeps the default.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>A folder to write every sound and piece of music into as WAV files, instead of running the game.</summary>
@@ -74,6 +80,8 @@ public static class CommandLine
           --input-script FILE   play the clicks and keys written in FILE (with --headless)
           --render-audio DIR    write every sound and piece of music as WAV files into DIR, then quit
           --version             print the version and the commit it was built from
+          --ui-report FILE      at the end of the run write each shown widget to FILE, one JSON line each
+          --size WxH            the window's size in pixels (headless: the screen laid out for), e.g. 360x640
           --help                show this help
         """;
 
@@ -290,6 +298,29 @@ public static class CommandLine
 
                     o = o with { PromoUrl = v };
                     break;
+                case "--ui-report":
+                    v = Value(out err);
+                    if (err is not null || string.IsNullOrWhiteSpace(v))
+                    {
+                        return Fail(err ?? "--ui-report needs a file");
+                    }
+
+                    o = o with { UiReport = v };
+                    break;
+                case "--size":
+                    v = Value(out err);
+                    if (err is not null)
+                    {
+                        return Fail(err);
+                    }
+
+                    if (ParseSize(v) is not { } size)
+                    {
+                        return Fail($"--size wants WIDTHxHEIGHT in pixels, each from {MinSide} to {MaxSide} (e.g. 360x640), not '{v}'");
+                    }
+
+                    o = o with { Size = size };
+                    break;
                 default:
                     return Fail($"unknown option '{args[i]}' (--help lists the options)");
             }
@@ -319,4 +350,18 @@ public static class CommandLine
     }
 
     private static ParseResult Fail(string error) => new(null, error);
+
+    private const int MinSide = 200;
+    private const int MaxSide = 8192;
+
+    private static (int, int)? ParseSize(string? v)
+    {
+        string[] parts = (v ?? "").Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide
+            ? (w, h)
+            : null;
+    }
 }

@@ -23,6 +23,12 @@ public static class HeadlessRunner
         var step = new FrameStep(session);
         var raw = new InputFrame();
         var device = new ScriptedInput();
+        if (session.Options.Size is (int w, int h))
+        {
+            // Without a window the widgets are laid out for the screen asked for.
+            device.ScreenSize = raw.ScreenSize = new System.Numerics.Vector2(w, h);
+        }
+
         InputScriptPlayer? player = script is null ? null : new InputScriptPlayer(script, engine, device);
         if (player is not null)
         {

@@ -1,5 +1,6 @@
 using Bluelight.Host.Input;
 using Bluelight.Host.Logging;
+using Bluelight.Host.Ui;
 
 namespace Bluelight.Desktop;
 
@@ -97,11 +98,22 @@ public static partial class Program
 
             var stats = new FrameStats();
             string? scriptFailure = null;
+            bool ran = true;
             if (options.Headless)
             {
                 scriptFailure = HeadlessRunner.Run(session, stats, script);
             }
-            else if (!WindowRunner.Run(session, stats))
+            else
+            {
+                ran = WindowRunner.Run(session, stats);
+            }
+
+            if (options.UiReport is { } report && stats.Frames > 0 && !WriteUiReport(session, report))
+            {
+                return 1;
+            }
+
+            if (!ran)
             {
                 return 1;
             }
@@ -147,6 +159,22 @@ public static partial class Program
 
     /// <summary>How long opening and reading a script may take before it is given up (a pipe nobody writes to).</summary>
     public static readonly TimeSpan ScriptReadTimeout = TimeSpan.FromSeconds(5);
+    /// <summary>The widgets of the last frame, laid out for the screen that frame had.</summary>
+    private static bool WriteUiReport(GameSession session, string file)
+    {
+        string path = Path.GetFullPath(file);
+        try
+        {
+            UiReport.Write(session.Engine, session.Engine.Input.ScreenSize, path);
+            session.Log.Information("widget report written to {Path}", path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            session.Log.Error("widget report could not be written to {Path}: {Reason}", path, e.Message);
+            return false;
+        }
+    }
 
     private static bool TryReadScript(string file, out InputScript? script)
     {

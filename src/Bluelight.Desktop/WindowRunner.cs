@@ -38,7 +38,8 @@ public static class WindowRunner
         using (probe)
         {
             // The probe's connection stays open until the window's own is made, so the server never sees its last client leave.
-            InitWindow(Width, Height, Title);
+            (int width, int height) = session.Options.Size ?? (Width, Height);
+            InitWindow(width, height, Title);
         }
 
         if (!IsWindowReady())

@@ -397,53 +397,8 @@ internal static class WidgetRenderer
         cache.Height = height;
         cache.Size = label.FontSize;
         cache.Bold = label.Bold;
-        (cache.Lines, cache.Fit) = (Wrap(label, width, 1f, canvas), 1f);
-        if (Fits(label, cache.Lines, width, height, 1f, canvas))
-        {
-            return cache;
-        }
-
-        float lo = 0.5f;
-        float hi = 1f;
-        List<string> best = Wrap(label, width, lo, canvas);
-        for (int i = 0; i < 6; i++)
-        {
-            float mid = (lo + hi) / 2f;
-            List<string> lines = Wrap(label, width, mid, canvas);
-            if (Fits(label, lines, width, height, mid, canvas))
-            {
-                lo = mid;
-                best = lines;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-
-        (cache.Lines, cache.Fit) = (best, lo);
+        (cache.Lines, cache.Fit) = TextLayout.Fit(label, width, height, canvas.Measure);
         return cache;
-    }
-
-    private static List<string> Wrap(Label label, float width, float fit, RaylibCanvas canvas) =>
-        TextLayout.Wrap(label.Text, width / fit, label.FontSize, label.Bold, canvas.Measure);
-
-    private static bool Fits(Label label, List<string> lines, float width, float height, float fit, RaylibCanvas canvas)
-    {
-        if (lines.Count * label.FontSize * label.LineSpacing * fit > height + 0.5f)
-        {
-            return false;
-        }
-
-        foreach (string line in lines)
-        {
-            if (canvas.Measure.Width(line, label.FontSize, label.Bold) * fit > width + 0.5f)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private static void DrawSlider(Slider s, ScreenRect rect, float scale, RaylibCanvas canvas)

@@ -88,4 +88,74 @@ public static class TextLayout
 
         return lines;
     }
+
+    /// <summary>
+    /// The lines a label draws in a box of <paramref name="width"/> by <paramref name="height"/>
+    /// reference pixels and the share of its size they are drawn at: the full size when the wrapped
+    /// lines fit, else the largest size down to half at which they do (a long word, or more lines than
+    /// the box is high, shrinks the text instead of overflowing). A label that does not wrap shrinks
+    /// its one line to the width, down to half.
+    /// </summary>
+    public static (List<string> Lines, float Fit) Fit(Label label, float width, float height, TextMeasure measure)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        ArgumentNullException.ThrowIfNull(measure);
+        if (!label.Wrap)
+        {
+            float measured = measure.Width(label.Text, label.FontSize, label.Bold);
+            float fit = measured > width && measured > 0 ? MathF.Max(0.5f, width / measured) : 1f;
+            return (string.IsNullOrEmpty(label.Text) ? [] : [label.Text], fit);
+        }
+
+        List<string> lines = Wrap(label.Text, width, label.FontSize, label.Bold, measure);
+        if (Fits(label, lines, width, height, 1f, measure))
+        {
+            return (lines, 1f);
+        }
+
+        float lo = 0.5f;
+        float hi = 1f;
+        List<string> best = Wrap(label.Text, width / lo, label.FontSize, label.Bold, measure);
+        for (int i = 0; i < 6; i++)
+        {
+            float mid = (lo + hi) / 2f;
+            List<string> tried = Wrap(label.Text, width / mid, label.FontSize, label.Bold, measure);
+            if (Fits(label, tried, width, height, mid, measure))
+            {
+                lo = mid;
+                best = tried;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return (best, lo);
+    }
+
+    /// <summary>
+    /// True when <paramref name="lines"/> of a label, drawn at <paramref name="fit"/> of its size, stay
+    /// inside a box of <paramref name="width"/> by <paramref name="height"/> reference pixels.
+    /// </summary>
+    public static bool Fits(Label label, IReadOnlyList<string> lines, float width, float height, float fit, TextMeasure measure)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        ArgumentNullException.ThrowIfNull(lines);
+        ArgumentNullException.ThrowIfNull(measure);
+        if (lines.Count * label.FontSize * label.LineSpacing * fit > height + 0.5f)
+        {
+            return false;
+        }
+
+        foreach (string line in lines)
+        {
+            if (measure.Width(line, label.FontSize, label.Bold) * fit > width + 0.5f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }

@@ -483,6 +483,13 @@ public sealed class UiSystem
         return covered;
     }
 
+    /// <summary>
+    /// True when a press at the middle of <paramref name="rect"/> (the widget's shown part) would go to
+    /// <paramref name="w"/> or something inside it, among <paramref name="widgets"/> in draw order.
+    /// </summary>
+    internal static bool Reaches(Widget w, IReadOnlyList<Widget> widgets, ScreenRect rect, Vector2 screen) =>
+        w.RaycastTarget && Owns(w.SceneObject, HitTestIn(widgets, rect.Center, screen));
+
     private static bool Owns(SceneObject owner, Widget? hit)
     {
         for (SceneObject? o = hit?.SceneObject; o is not null; o = o.Parent)

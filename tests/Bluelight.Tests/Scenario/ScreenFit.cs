@@ -20,6 +20,8 @@ internal static class ScreenFit
     public static void Check(GameScenario game, string where, bool apart = false)
     {
         Widget[] readable = [.. game.Engine.Ui.DrawOrder().Where(w => w is Button or Label { Text.Length: > 0 })];
+        // A frame with nothing on it would pass every rule below: that is a screen gone missing, not one that fits.
+        Assert.True(readable.Length > 0, $"{where}: nothing a player can read or press is shown");
         foreach (Vector2 screen in Windows)
         {
             string at = $"{where} at {screen.X}x{screen.Y}";

@@ -70,6 +70,7 @@ public sealed class BannerClearanceTests
             }
 
             game.Frames(1);
+            Assert.True(game.Engine.Ui.DrawOrder().Any(w => w is Button or Label && Within(w.SceneObject, shown)), $"{shown.Name} was shown but nothing of it was drawn");
             Clear(game, shown.Name);
         }
     }
@@ -82,6 +83,19 @@ public sealed class BannerClearanceTests
         game.Click("PlayButton").UntilScene(GameScenes.Loading, frameLimit: 60 * 60);
         game.Step("loading").Click("Continue").UntilScene(GameScenes.GamePlay).Frames(2);
         return game;
+    }
+
+    private static bool Within(SceneObject o, SceneObject outer)
+    {
+        for (SceneObject? at = o; at is not null; at = at.Parent)
+        {
+            if (at == outer)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool Shown(GameScenario game, string text) =>

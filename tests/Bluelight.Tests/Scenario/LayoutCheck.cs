@@ -1,0 +1,115 @@
+using System.Numerics;
+using Bluelight.Host.Ui;
+
+namespace Bluelight.Tests.Scenario;
+
+/// <summary>
+/// The rules a screen keeps in every window shape, read off the widget report alone (what
+/// <c>--ui-report</c> writes): nothing shown leaves the window, no two things a player can press
+/// overlap, no text is cut or runs into another text, and in a phone-sized window no text is under
+/// <see cref="MinPhoneFont"/> pixels tall.
+/// </summary>
+internal static class LayoutCheck
+{
+    /// <summary>The window shapes every screen is checked in: two portrait, three landscape (one ultra-wide).</summary>
+    public static readonly Vector2[] Shapes = [new(360, 640), new(720, 1280), new(1280, 720), new(1920, 1080), new(2560, 1080)];
+
+    public const float MinPhoneFont = 12f;
+
+    // Rectangles are written in whole pixels: a pixel of rounding either way is no fault.
+    private const float Tolerance = 1.5f;
+
+    /// <summary>What breaks the rules, one line each; empty when the screen is sound. An empty report is a fault in itself.</summary>
+    public static List<string> Problems(IReadOnlyList<UiReportEntry> report, Vector2 screen)
+    {
+        var problems = new List<string>();
+        if (report.Count == 0)
+        {
+            problems.Add("nothing is shown");
+            return problems;
+        }
+
+        bool phone = MathF.Min(screen.X, screen.Y) <= 400f;
+        var texts = new List<(UiReportEntry Entry, ScreenRect Ink)>();
+        for (int i = 0; i < report.Count; i++)
+        {
+            UiReportEntry e = report[i];
+            if (e.Kind != nameof(Dialog) && (e.X < -Tolerance || e.Y < -Tolerance || e.X + e.W > screen.X + Tolerance || e.Y + e.H > screen.Y + Tolerance))
+            {
+                problems.Add($"{Describe(e)} leaves the window");
+            }
+
+            if (e.Clickable)
+            {
+                for (int j = 0; j < i; j++)
+                {
+                    if (report[j].Clickable && Overlap(e.Rect, report[j].Rect))
+                    {
+                        problems.Add($"{Describe(e)} overlaps the pressable {Describe(report[j])}");
+                    }
+                }
+            }
+
+            if (e.Kind == nameof(Label) && e.Text.Trim().Length > 0 && e.Font > 0)
+            {
+                if (phone && e.Font < MinPhoneFont - 0.05f)
+                {
+                    problems.Add($"{Describe(e)} is {e.Font:0.#} px tall, under {MinPhoneFont} px");
+                }
+
+                List<string> lines = TextLayout.Wrap(e.Text, e.W + Tolerance, e.Font, false, TextMeasure.Approximate);
+                float inkHeight = lines.Count * e.Font * 1.22f;
+                float inkWidth = lines.Max(l => TextMeasure.Approximate.Width(l, e.Font, false));
+                if (inkHeight > e.H + Tolerance + (e.Font * 0.25f) || inkWidth > e.W + Tolerance)
+                {
+                    problems.Add($"{Describe(e)} is cut: its text needs {inkWidth:0}x{inkHeight:0} px");
+                }
+
+                // Lines are drawn centred on the box's height: that band is where the letters are.
+                float height = MathF.Min(e.H, lines.Count * e.Font);
+                texts.Add((e, new ScreenRect(e.X, e.Y + ((e.H - height) / 2f), e.W, height)));
+            }
+        }
+
+        for (int i = 0; i < texts.Count; i++)
+        {
+            for (int j = 0; j < i; j++)
+            {
+                if (Overlap(texts[i].Ink, texts[j].Ink) && InkWidthsMeet(texts[i], texts[j]))
+                {
+                    problems.Add($"{Describe(texts[i].Entry)} runs into {Describe(texts[j].Entry)}");
+                }
+            }
+        }
+
+        return problems;
+    }
+
+    /// <summary>Fails with every problem of the report, naming the screen and the window shape.</summary>
+    public static void Assert(IReadOnlyList<UiReportEntry> report, Vector2 screen, string where)
+    {
+        List<string> problems = Problems(report, screen);
+        Xunit.Assert.True(problems.Count == 0, $"{where} at {screen.X}x{screen.Y}:\n  " + string.Join("\n  ", problems));
+    }
+
+    // Two boxes side by side on a line can overlap while their letters do not: a left-aligned text
+    // rarely fills its box. Their letters meet when the texts together are wider than the room both boxes span.
+    private static bool InkWidthsMeet((UiReportEntry Entry, ScreenRect Ink) a, (UiReportEntry Entry, ScreenRect Ink) b)
+    {
+        float left = MathF.Min(a.Ink.X, b.Ink.X);
+        float right = MathF.Max(a.Ink.X + a.Ink.Width, b.Ink.X + b.Ink.Width);
+        float widths = Widest(a.Entry) + Widest(b.Entry);
+        bool sideBySide = a.Ink.Y < b.Ink.Y + b.Ink.Height && b.Ink.Y < a.Ink.Y + a.Ink.Height
+            && MathF.Abs(a.Ink.Center.Y - b.Ink.Center.Y) < MathF.Max(a.Ink.Height, b.Ink.Height) / 2f;
+        return !sideBySide || widths > right - left;
+    }
+
+    private static float Widest(UiReportEntry e) =>
+        TextLayout.Wrap(e.Text, e.W + Tolerance, e.Font, false, TextMeasure.Approximate).Max(l => TextMeasure.Approximate.Width(l, e.Font, false));
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.X + Tolerance < b.X + b.Width && b.X + Tolerance < a.X + a.Width && a.Y + Tolerance < b.Y + b.Height && b.Y + Tolerance < a.Y + a.Height;
+
+    private static string Describe(UiReportEntry e) =>
+        $"{e.Kind} '{e.Name}'{(e.Text.Length > 0 ? $" (\"{e.Text}\")" : "")} at {e.X:0},{e.Y:0} {e.W:0}x{e.H:0}";
+}
