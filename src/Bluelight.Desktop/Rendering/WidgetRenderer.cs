@@ -294,6 +294,12 @@ internal static class WidgetRenderer
             DrawFocus(b, rect, radius, scale, canvas);
         }
 
+        if (b.Color.A == 0)
+        {
+            // An unmarked spot (a hidden counter) casts no shadow either: what it holds is all that shows.
+            return;
+        }
+
         if (b.Sprite.Round)
         {
             canvas.FillEllipse(rect with { Y = rect.Y + drop }, Shadow);

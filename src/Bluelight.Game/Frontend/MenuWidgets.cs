@@ -1,18 +1,9 @@
-using System.Globalization;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
 
 namespace Bluelight.Game.Frontend;
-
-/// <summary>Shows the coin balance on a label, read from the store each frame.</summary>
-public sealed class CoinLabel : Component
-{
-    public Label Label = null!;
-
-    protected override void OnFrame() => Label.Text = CoinAccount.For(Engine).Balance.ToString("N0", CultureInfo.InvariantCulture);
-}
 
 /// <summary>Marks a one-time reward's button as taken once its stored key says it was paid.</summary>
 public sealed class RewardBadge : Component

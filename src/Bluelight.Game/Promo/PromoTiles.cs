@@ -15,6 +15,9 @@ public static class PromoTiles
     public static readonly Vector2 TileSize = new(256, 176);
 
     private const float Border = 8f;
+
+    // The tile's texts: the smallest size that still reads in a phone-sized window.
+    private const float TextSize = 24f;
     private static readonly Rgba FrameColor = new(250, 248, 240);
     private static readonly Rgba ShadowColor = new(0, 0, 0, 80);
     private static readonly Rgba SlotColor = new(206, 212, 222);
@@ -53,9 +56,9 @@ public static class PromoTiles
         slot.Stretch(Border * scale);
         // While waiting, the slot names the game and shows three dots where the picture will be.
         SceneObject waitingTitle = engine.CreateObject("Title", slotObject);
-        var waitingLabel = new Label { Text = caption, FontSize = 22 * scale, Bold = true, Color = new Rgba(120, 128, 142), Outline = false, Wrap = false };
+        var waitingLabel = new Label { Text = caption, FontSize = TextSize * scale, Bold = true, Color = new Rgba(120, 128, 142), Outline = false, Wrap = false };
         waitingTitle.AddComponent(waitingLabel);
-        waitingLabel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -14 * scale), new Vector2(size.X - 4 * Border * scale, 30 * scale));
+        waitingLabel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -16 * scale), new Vector2(size.X - 4 * Border * scale, 32 * scale));
         for (int d = -1; d <= 1; d++)
         {
             SceneObject dot = engine.CreateObject("Dot", slotObject);
@@ -80,19 +83,21 @@ public static class PromoTiles
         bandImage.AnchorMax = new Vector2(1, 1);
         bandImage.Pivot = new Vector2(0.5f, 1);
         bandImage.Position = Vector2.Zero;
-        bandImage.Size = new Vector2(0, 38 * scale);
+        bandImage.Size = new Vector2(0, 42 * scale);
 
+        // The name has the band to itself, so that it reads at full size in a small window.
         SceneObject title = engine.CreateObject("Title", band);
-        var titleLabel = new Label { Text = caption, FontSize = 22 * scale, Bold = true, Color = Rgba.White, Align = TextAlign.Left, Outline = false, Wrap = false };
+        var titleLabel = new Label { Text = caption, FontSize = TextSize * scale, Bold = true, Color = Rgba.White, Outline = false, Wrap = false };
         title.AddComponent(titleLabel);
-        titleLabel.Place(new Vector2(0, 0.5f), new Vector2(10 * scale, 0), new Vector2(size.X - 2 * Border * scale - 86 * scale, 30 * scale), new Vector2(0, 0.5f));
+        titleLabel.Stretch(6 * scale);
 
+        // The play mark sits on the picture's corner, just above the band.
         SceneObject pill = engine.CreateObject("Play", band);
         var pillImage = new Image { Sprite = Sprite.Rounded, Color = PillColor, RaycastTarget = false };
         pill.AddComponent(pillImage);
-        pillImage.Place(new Vector2(1, 0.5f), new Vector2(-7 * scale, 0), new Vector2(64 * scale, 26 * scale), new Vector2(1, 0.5f));
+        pillImage.Place(new Vector2(1, 0), new Vector2(-7 * scale, -7 * scale), new Vector2(92 * scale, 36 * scale), new Vector2(1, 1));
         SceneObject pillTextObject = engine.CreateObject("Text", pill);
-        var pillLabel = new Label { Text = "PLAY", FontSize = 17 * scale, Bold = true, Color = PillText, Outline = false, Wrap = false };
+        var pillLabel = new Label { Text = "PLAY", FontSize = TextSize * scale, Bold = true, Color = PillText, Outline = false, Wrap = false };
         pillTextObject.AddComponent(pillLabel);
         pillLabel.Stretch();
         band.Hide();

@@ -24,6 +24,12 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Room kept clear along the window's edges, in reference pixels: the canvas lays its widgets out
+    /// in what is left (a strip at the top that an ad banner covers, say). Dialogs still dim the whole window.
+    /// </summary>
+    public Insets SafeArea { get; set; }
+
     /// <summary>The colours, fonts and sizes of every widget below this canvas.</summary>
     public Theme Theme { get; set; } = Theme.Default;
 
@@ -195,7 +201,7 @@ public abstract class Widget : Component
 
         (float x, float w) = Axis(parent.X, parent.Width, p.AnchorMin.X, p.AnchorMax.X, p.Pivot.X, p.Position.X, size.X, scale);
         (float y, float h) = Axis(parent.Y, parent.Height, p.AnchorMin.Y, p.AnchorMax.Y, p.Pivot.Y, p.Position.Y, size.Y, scale);
-        bool fit = FitParent ?? (Canvas.IsPortrait(screen) && parent.X <= 0.5f && parent.Y <= 0.5f && parent.Width >= screen.X - 1f && parent.Height >= screen.Y - 1f);
+        bool fit = FitParent ?? (Canvas.IsPortrait(screen) && (parentWidget is null || (parent.X <= 0.5f && parent.Y <= 0.5f && parent.Width >= screen.X - 1f && parent.Height >= screen.Y - 1f)));
         if (fit && w > 0 && h > 0 && (w > parent.Width + 0.5f || h > parent.Height + 0.5f))
         {
             scale *= MathF.Min(parent.Width / w, parent.Height / h);
@@ -223,7 +229,7 @@ public abstract class Widget : Component
         if (SceneObject.GetComponent<Canvas>() is { } own)
         {
             // A widget on the canvas object itself is laid out against that canvas.
-            return CanvasRect(screen, own.ReferenceSize);
+            return CanvasRect(screen, own);
         }
 
         for (SceneObject? p = SceneObject.Parent; p is not null; p = p.Parent)
@@ -236,19 +242,21 @@ public abstract class Widget : Component
 
             if (p.GetComponent<Canvas>() is { } canvas)
             {
-                return CanvasRect(screen, canvas.ReferenceSize);
+                return CanvasRect(screen, canvas);
             }
         }
 
-        return CanvasRect(screen, Canvas.DefaultReference);
+        return CanvasRect(screen, null);
     }
 
-    private static (ScreenRect, float, Widget?) CanvasRect(Vector2 screen, Vector2 reference)
+    private static (ScreenRect, float, Widget?) CanvasRect(Vector2 screen, Canvas? canvas)
     {
-        float s = Canvas.ScaleFor(screen, reference);
-        // Sizes scale with the fitting axis, but the canvas spans the whole window so that widgets
-        // anchored to an edge sit on the window's edge whatever its shape.
-        return (new ScreenRect(0, 0, screen.X, screen.Y), s, null);
+        float s = Canvas.ScaleFor(screen, canvas?.ReferenceSize ?? Canvas.DefaultReference);
+        // Sizes scale with the fitting axis, but the canvas spans the whole window (less its safe
+        // area) so that widgets anchored to an edge sit on the window's edge whatever its shape.
+        Insets safe = canvas?.SafeArea ?? default;
+        var whole = new ScreenRect(safe.Left * s, safe.Top * s, MathF.Max(0f, screen.X - safe.Horizontal * s), MathF.Max(0f, screen.Y - safe.Vertical * s));
+        return (whole, s, null);
     }
 }
 

@@ -1,6 +1,7 @@
 using Bluelight.Game.Content;
 using Bluelight.Game.Frontend;
 using Bluelight.Game.Frontend.Screens;
+using Bluelight.Game.Widgets;
 using Bluelight.Game.Promo;
 using Bluelight.Game.State;
 using Bluelight.Host.Input;

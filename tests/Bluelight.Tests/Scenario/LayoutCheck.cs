@@ -30,10 +30,17 @@ internal static class LayoutCheck
         }
 
         bool phone = MathF.Min(screen.X, screen.Y) <= 400f;
-        var texts = new List<(UiReportEntry Entry, ScreenRect Ink)>();
+        var texts = new List<(UiReportEntry Entry, ScreenRect Ink, int Layer)>();
+        // An open dialog dims and covers what was drawn before it: texts meet only texts of their own layer.
+        int layer = 0;
         for (int i = 0; i < report.Count; i++)
         {
             UiReportEntry e = report[i];
+            if (e.Kind == nameof(Dialog))
+            {
+                layer++;
+            }
+
             if (e.Kind != nameof(Dialog) && (e.X < -Tolerance || e.Y < -Tolerance || e.X + e.W > screen.X + Tolerance || e.Y + e.H > screen.Y + Tolerance))
             {
                 problems.Add($"{Describe(e)} leaves the window");
@@ -67,7 +74,7 @@ internal static class LayoutCheck
 
                 // Lines are drawn centred on the box's height: that band is where the letters are.
                 float height = MathF.Min(e.H, lines.Count * e.Font);
-                texts.Add((e, new ScreenRect(e.X, e.Y + ((e.H - height) / 2f), e.W, height)));
+                texts.Add((e, new ScreenRect(e.X, e.Y + ((e.H - height) / 2f), e.W, height), layer));
             }
         }
 
@@ -75,7 +82,7 @@ internal static class LayoutCheck
         {
             for (int j = 0; j < i; j++)
             {
-                if (Overlap(texts[i].Ink, texts[j].Ink) && InkWidthsMeet(texts[i], texts[j]))
+                if (texts[i].Layer == texts[j].Layer && Overlap(texts[i].Ink, texts[j].Ink) && InkWidthsMeet((texts[i].Entry, texts[i].Ink), (texts[j].Entry, texts[j].Ink)))
                 {
                     problems.Add($"{Describe(texts[i].Entry)} runs into {Describe(texts[j].Entry)}");
                 }

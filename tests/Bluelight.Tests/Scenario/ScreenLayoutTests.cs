@@ -13,6 +13,41 @@ namespace Bluelight.Tests.Scenario;
 public sealed class ScreenLayoutTests
 {
     [Fact]
+    public void The_front_end_s_screens_and_dialogs_fit_every_window_shape()
+    {
+        using var game = GameScenario.Start();
+        var problems = new List<string>();
+        game.Step("title").Frames(2);
+        Sweep(game, "the title", problems);
+        game.UntilScene(GameScenes.Consent, frameLimit: 300).Frames(2);
+        Sweep(game, "the privacy screen", problems);
+
+        game.Click("Continue").UntilScene(GameScenes.MainMenu).Seconds(1);
+        Sweep(game, "the main menu", problems);
+        game.Step("graphics panel").Click("QualityButton").Frames(2);
+        Sweep(game, "the graphics panel", problems);
+        game.Click("CloseButton").Frames(2);
+        game.Step("exit dialogue").Back().Frames(2);
+        Sweep(game, "the exit dialogue", problems);
+        game.Back().Frames(2);
+
+        game.Step("garage").Click("Play").UntilScene(GameScenes.VehicleSelection).Frames(2);
+        Sweep(game, "the garage", problems);
+        game.Step("a locked car").Click("NextButton").Frames(2);
+        Sweep(game, "the garage on a locked car", problems);
+        game.Click("BuyButton").Frames(2);
+        Sweep(game, "the garage saying there are too few coins", problems);
+        game.Click("PreviousButton").Frames(2);
+
+        game.Step("loading").Click("PlayButton").UntilScene(GameScenes.Loading, frameLimit: 60 * 60).Frames(2);
+        Sweep(game, "the loading screen", problems);
+        game.Until("the continue button", () => game.Engine.Ui.DrawOrder().Any(w => w.SceneObject.Name == "ContinueButton"), 10 * 60);
+        Sweep(game, "the loading screen, ready", problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Equal(0, game.Engine.HookErrors);
+    }
+
+    [Fact]
     public void The_checks_catch_what_they_are_for()
     {
         var screen = new Vector2(360, 640);

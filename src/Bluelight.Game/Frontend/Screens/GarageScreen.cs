@@ -4,7 +4,8 @@ using Bluelight.Game.Content.Cars;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
-using static Bluelight.Game.Frontend.Screens.ScreenKit;
+using Bluelight.Game.Widgets;
+using static Bluelight.Game.Widgets.GameWidgets;
 
 namespace Bluelight.Game.Frontend.Screens;
 
@@ -20,6 +21,7 @@ public static class GarageScreen
 
     private static readonly Vector2 TopLeft = new(0, 0);
     private static readonly Vector2 TopRight = new(1, 0);
+    private static readonly Vector2 Top = new(0.5f, 0);
     private static readonly Vector2 Bottom = new(0.5f, 1);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -27,86 +29,86 @@ public static class GarageScreen
     {
         ArgumentNullException.ThrowIfNull(engine);
         SceneObject[] cars = Showroom.Build(engine);
-        SceneObject canvas = Canvas(engine, "Garage Canvas");
+        SceneObject canvas = GameWidgets.Canvas(engine, "Garage Canvas", bannerStrip: true);
         SceneObject root = engine.CreateObject("VehicleSelection", canvas);
+        root.AddComponent<Box>().Stretch();
         var garage = new VehicleSelection { Cars = cars, CarPrice = Prices };
 
-        // Top left: back to the menu and the title, with the hidden counter under the title's plate.
-        RoundButton(root, "HomeButton", Icons.Home, TopLeft, new Vector2(36, 104), 72, garage.Back);
-        Button secret = Button(root, "Secret", "", TopLeft, new Vector2(130, 114), new Vector2(220, 40), garage.Lot_Lo_Mela, new Rgba(0, 0, 0, 0));
-        secret.Sprite = Sprite.Rect;
-        Box(root, "TitlePlate", TopLeft, new Vector2(124, 104), new Vector2(250, 72), PanelColor, Pill);
-        Text(root, "Title", "GARAGE", 44, TopLeft, new Vector2(124, 108), new Vector2(250, 64), bold: true);
+        // Top left: back to the menu and the title, the hidden counter on the title's plate.
+        Stack corner = Group(root, "TopLeft", StackDirection.Horizontal, spacing: 14f);
+        corner.Widget.At(TopLeft, new Vector2(36, 16), Vector2.Zero);
+        RoundButton(corner.SceneObject, "HomeButton", Icons.Home, 72, garage.Back);
+        Button secret = HiddenButton(corner.SceneObject, "Secret", new Vector2(250, 72), garage.Lot_Lo_Mela);
+        Plate(secret.SceneObject, "TitlePlate", Vector2.Zero, PanelColor, Pill).Stretch();
+        var title = new Label { Text = "GARAGE", FontSize = 44, Bold = true, Color = Rgba.White };
+        engine.CreateObject("Title", secret.SceneObject).AddComponent(title);
+        title.Stretch(4f);
 
         // Top right: the balance and the rewarded video.
-        Box(root, "CoinPill", TopRight, new Vector2(-36, 104), new Vector2(250, 64), PanelColor, Pill);
-        Icon(root, "CoinIcon", Icons.Coin, TopRight, new Vector2(-232, 114), 44, Gold);
-        garage.Cash = Text(root, "Cash", "0", 36, TopRight, new Vector2(-56, 110), new Vector2(170, 52), Gold, bold: true, align: TextAlign.Right);
-        Button(root, "WatchVideoButton", "+500 FREE", TopRight, new Vector2(-36, 184), new Vector2(250, 64), garage.WatchVideo, Green, Rgba.White, Icons.Video, 26f);
+        Stack wallet = Group(root, "TopRight", StackDirection.Vertical, spacing: 12f, align: StackAlign.End);
+        wallet.Widget.At(TopRight, new Vector2(-36, 16), Vector2.Zero);
+        garage.Cash = CoinCounter(wallet.SceneObject, "CoinPill", 36f, "Cash", live: false).Amount;
+        Button(wallet.SceneObject, "WatchVideoButton", "+500 FREE", garage.WatchVideo, new Vector2(250, 64), Green, Rgba.White, Icons.Video, 26f);
 
         // Either side of the car: previous and next.
-        garage.BackBtn = RoundButton(root, "PreviousButton", Icons.ArrowLeft, new Vector2(0, 0.5f), new Vector2(60, -20), 96, garage.Previous_Car).SceneObject;
-        garage.NextBtn = RoundButton(root, "NextButton", Icons.ArrowRight, new Vector2(1, 0.5f), new Vector2(-60, -20), 96, garage.Next_Car).SceneObject;
+        garage.BackBtn = RoundButton(root, "PreviousButton", Icons.ArrowLeft, 96, garage.Previous_Car).At(new Vector2(0, 0.5f), new Vector2(40, -20), new Vector2(96, 96)).SceneObject;
+        garage.NextBtn = RoundButton(root, "NextButton", Icons.ArrowRight, 96, garage.Next_Car).At(new Vector2(1, 0.5f), new Vector2(-40, -20), new Vector2(96, 96)).SceneObject;
 
-        // Over a locked car: the lock.
-        SceneObject lockObject = engine.CreateObject("LockImg", root);
-        Box(lockObject, "Disc", Centre, new Vector2(0, -40), new Vector2(130, 130), new Rgba(10, 14, 26, 190), new Sprite("disc") { CornerRadius = 65f });
-        Icon(lockObject, "Lock", Icons.Lock, Centre, new Vector2(0, -44), 80, Rgba.White);
-        garage.LockImg = lockObject;
+        // Over a locked car: the lock and the price tag.
+        Stack locked = Group(root, "Locked", StackDirection.Vertical, spacing: 10f);
+        locked.Widget.At(Top, new Vector2(0, 120), Vector2.Zero).InPortrait(Placement.At(Centre, new Vector2(0, -140), Vector2.Zero));
+        Image disc = Plate(locked.SceneObject, "LockImg", new Vector2(120, 120), new Rgba(10, 14, 26, 190), new Sprite("disc") { CornerRadius = 60f });
+        IconImage(disc.SceneObject, "Lock", Icons.Lock, 74, Rgba.White).At(Centre, new Vector2(0, -3), new Vector2(74, 74));
+        garage.LockImg = disc.SceneObject;
+        Stack price = PlateGroup(locked.SceneObject, "PriceImg", StackDirection.Horizontal, new Rgba(10, 14, 26, 210), Pill, spacing: 10f, padding: new Insets(20, 5, 24, 5));
+        IconImage(price.SceneObject, "PriceCoin", Icons.Coin, 36, Gold);
+        garage.PriceText = Line(price.SceneObject, "Price", "", 34, Gold, bold: true);
+        garage.PriceImg = price.SceneObject;
 
-        // Below the car: its name, its figures and the price tag.
-        Box(root, "InfoPanel", Bottom, new Vector2(0, -118), new Vector2(600, 150), PanelColor);
-        Label name = Text(root, "CarName", "", 44, Bottom, new Vector2(0, -180), new Vector2(520, 54), bold: true);
-        Label figures = Text(root, "CarFigures", "", 22, Bottom, new Vector2(0, -142), new Vector2(560, 30), SoftText);
-        SceneObject priceObject = engine.CreateObject("PriceImg", root);
-        Box(priceObject, "Tag", Centre, new Vector2(0, 66), new Vector2(240, 56), new Rgba(10, 14, 26, 210), Pill);
-        Icon(priceObject, "PriceCoin", Icons.Coin, Centre, new Vector2(-82, 66), 36, Gold);
-        garage.PriceText = Text(priceObject, "Price", "", 34, Centre, new Vector2(16, 66), new Vector2(170, 46), Gold, bold: true);
-        garage.PriceImg = priceObject;
-
-        garage.BuyBtn = Button(root, "BuyButton", "BUY", Bottom, new Vector2(0, -30), new Vector2(300, 80), garage.Buy_Car, Accent, icon: Icons.Coin, fontSize: 38f).SceneObject;
-        garage.PlayBtn = Button(root, "PlayButton", "PLAY", Bottom, new Vector2(0, -30), new Vector2(300, 80), garage.Play, Green, Rgba.White, Icons.Play, 40f).SceneObject;
-
-        // The message panel, for a purchase and for too few coins.
-        SceneObject message = engine.CreateObject("TextObject", root);
-        Box(message, "Panel", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(520, 74), new Rgba(8, 12, 24, 230), Pill);
-        garage.ManualText = Text(message, "ManualText", "", 36, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(500, 60), bold: true);
+        // Below the car: the message panel, then the car's bars beside its name and figures over buy or play
+        // (in a portrait window all one under the other).
+        Stack foot = Group(root, "Foot", StackDirection.Vertical, spacing: 14f);
+        foot.Widget.At(Bottom, new Vector2(0, -24), Vector2.Zero);
+        SceneObject message = PlateGroup(foot.SceneObject, "TextObject", StackDirection.Horizontal, new Rgba(8, 12, 24, 230), Pill, padding: new Insets(28, 6, 28, 6)).SceneObject;
+        garage.ManualText = Line(message, "ManualText", "", 36, bold: true);
         garage.TextObject = message;
+        Stack info = Group(foot.SceneObject, "CarInfo", StackDirection.Horizontal, spacing: 24f);
+        info.PortraitDirection = StackDirection.Vertical;
+        Image[] bars = StatBars(info.SceneObject);
+        Stack card = Group(info.SceneObject, "Card", StackDirection.Vertical, spacing: 14f);
+        Stack panel = PlateGroup(card.SceneObject, "InfoPanel", StackDirection.Vertical, PanelColor, spacing: 4f, padding: new Insets(30, 14, 30, 16));
+        Label name = Line(panel.SceneObject, "CarName", "", 44, bold: true);
+        Label figures = Line(panel.SceneObject, "CarFigures", "", SmallestText, SoftText);
+        garage.BuyBtn = Button(card.SceneObject, "BuyButton", "BUY", garage.Buy_Car, new Vector2(300, 80), Accent, icon: Icons.Coin, fontSize: 38f).SceneObject;
+        garage.PlayBtn = Button(card.SceneObject, "PlayButton", "PLAY", garage.Play, new Vector2(300, 80), Green, Rgba.White, Icons.Play, 40f).SceneObject;
 
         garage.BuyBtn.Hide();
         garage.LockImg.Hide();
         garage.PriceImg.Hide();
         message.Hide();
         root.AddComponent(garage);
-        root.AddComponent(new CarCard { Garage = garage, Name = name, Figures = figures, Bars = StatBars(root) });
+        root.AddComponent(new CarCard { Garage = garage, Name = name, Figures = figures, Bars = bars });
     }
 
-    // Speed, power and grip of the car on show, as bars in a panel at the bottom left.
-    private static Image[] StatBars(SceneObject root)
+    // Speed, power and grip of the car on show, as bars on a panel.
+    private static Image[] StatBars(SceneObject parent)
     {
-        var corner = new Vector2(0, 1);
-        Box(root, "StatsPanel", corner, new Vector2(36, -36), new Vector2(290, 150), PanelColor);
+        Stack panel = PlateGroup(parent, "StatsPanel", StackDirection.Vertical, PanelColor, spacing: 12f, padding: new Insets(20, 16, 20, 16), align: StackAlign.Start);
         string[] names = ["SPEED", "POWER", "GRIP"];
+        Rgba[] colours = [Cyan, Accent, Green];
         var bars = new Image[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            float y = -146 + 40 * i;
-            Text(root, names[i] + "Label", names[i], 18, corner, new Vector2(54, y + 4), new Vector2(80, 24), SoftText, bold: true, align: TextAlign.Left);
-            Box(root, names[i] + "Track", corner, new Vector2(140, y + 10), new Vector2(166, 14), new Rgba(255, 255, 255, 40), Pill);
-            bars[i] = Box(root, names[i] + "Bar", corner, new Vector2(140, y + 10), new Vector2(166, 14), i == 0 ? Cyan : i == 1 ? Accent : Green, Pill);
+            Stack row = Group(panel.SceneObject, names[i], StackDirection.Horizontal, spacing: 12f);
+            var label = new Label { Text = names[i], FontSize = SmallestText, Bold = true, Color = SoftText, Align = TextAlign.Left, Wrap = false, Size = new Vector2(100, 30) };
+            row.Engine.CreateObject(names[i] + "Label", row.SceneObject).AddComponent(label);
+            Image track = Plate(row.SceneObject, names[i] + "Track", new Vector2(166, 14), new Rgba(255, 255, 255, 40), Pill);
+            bars[i] = Plate(track.SceneObject, names[i] + "Bar", Vector2.Zero, colours[i], Pill);
+            bars[i].Stretch();
             bars[i].Fill = FillMethod.Horizontal;
         }
 
         return bars;
-    }
-
-    private static Image Icon(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 at, float size, Rgba color)
-    {
-        SceneObject o = parent.Engine.CreateObject(name, parent);
-        var image = new Image { Sprite = sprite, Color = color, RaycastTarget = false };
-        o.AddComponent(image);
-        image.Place(anchor, at, new Vector2(size, size));
-        return image;
     }
 }
 

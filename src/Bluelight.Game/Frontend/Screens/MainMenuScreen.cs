@@ -1,54 +1,80 @@
 using System.Numerics;
 using Bluelight.Game.Promo;
 using Bluelight.Game.State;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
-using static Bluelight.Game.Frontend.Screens.ScreenKit;
+using static Bluelight.Game.Widgets.GameWidgets;
+using UiScreens = Bluelight.Host.Ui.Screens;
 
 namespace Bluelight.Game.Frontend.Screens;
 
 /// <summary>
 /// The main menu over the city: the title, the coin balance, play, the two gifts, three promoted
 /// games, a row of round buttons (sound, graphics, privacy, more games, rate, social), and the exit
-/// and graphics dialogues.
+/// and graphics dialogues. Each corner holds one group; a portrait window stacks the groups down
+/// the middle instead.
 /// </summary>
 public static class MainMenuScreen
 {
-    private static readonly Vector2 TopLeft = new(0, 0);
-    private static readonly Vector2 TopRight = new(1, 0);
-    private static readonly Vector2 Right = new(1, 0.5f);
-    private static readonly Vector2 BottomLeft = new(0, 1);
-    private static readonly Vector2 BottomRight = new(1, 1);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-
     /// <summary>The publisher's home page, opened by the link at the foot of the menu.</summary>
     public const string Website = "https://bluelight-games.example/";
+
+    private static readonly Vector2 TopLeft = new(0, 0);
+    private static readonly Vector2 Top = new(0.5f, 0);
+    private static readonly Vector2 TopRight = new(1, 0);
+    private static readonly Vector2 Right = new(1, 0.5f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 BottomLeft = new(0, 1);
+    private static readonly Vector2 Bottom = new(0.5f, 1);
+    private static readonly Vector2 BottomRight = new(1, 1);
 
     public static void Build(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         MenuBackdrop.Build(engine, 200f);
-        SceneObject canvas = Canvas(engine, "Menu Canvas");
+        SceneObject canvas = GameWidgets.Canvas(engine, "Menu Canvas", bannerStrip: true);
         SceneObject root = engine.CreateObject("MainMenu", canvas);
+        root.AddComponent<Box>().Stretch();
         var menu = new MainMenu { Sound_On = Icons.SoundOn, Sound_Off = Icons.SoundOff };
         SceneObject qualityObject = engine.CreateObject("QualityControl", canvas);
         var quality = new QualityControl();
 
-        Title(root, menu);
-        CoinPill(root);
+        Title(root, menu).At(TopLeft, new Vector2(40, 16), Vector2.Zero).InPortrait(Placement.At(TopLeft, new Vector2(36, 20), Vector2.Zero));
+        CoinCounter(root, "CoinPill").Pill.At(TopRight, new Vector2(-40, 16), Vector2.Zero).InPortrait(Placement.At(TopRight, new Vector2(-36, 250), Vector2.Zero));
+        RoundButtons(root, menu, quality).At(TopRight, new Vector2(-40, 100), Vector2.Zero).InPortrait(Placement.At(Bottom, new Vector2(0, -84), Vector2.Zero));
+        PlayAndGifts(root, menu).At(Right, new Vector2(-60, 20), Vector2.Zero).InPortrait(Placement.At(Centre, new Vector2(0, -40), Vector2.Zero));
+        Promos(root, menu).At(BottomLeft, new Vector2(40, -24), Vector2.Zero).InPortrait(Placement.At(Bottom, new Vector2(0, -180), Vector2.Zero));
+        Button(root, "WebsiteLink", "Our website", () => menu.OpenLink(Website), new Vector2(220, 46), Link, SoftText, fontSize: SmallestText)
+            .At(BottomRight, new Vector2(-40, -24), new Vector2(220, 46)).InPortrait(Placement.At(Bottom, new Vector2(0, -18), new Vector2(220, 46)));
 
-        Button(root, "PlayButton", "PLAY", Right, new Vector2(-60, -20), new Vector2(380, 112), menu.Play, icon: Icons.Play, fontSize: 50f);
-        Gift(root, "GiftButton", "GIFT +1,000", new Vector2(-254, 90), menu.FBReward100coins, StoredKeys.FbRewarded, Green);
-        Gift(root, "BonusButton", "BONUS +1,000", new Vector2(-60, 90), menu.InstaReward100coins, StoredKeys.InstaRewarded, new Rgba(232, 88, 160));
+        menu.ExitDialogue = ExitDialogue(canvas, menu);
+        quality.QualityPanel = QualityPanel(canvas, quality);
+        root.AddComponent(menu);
+        qualityObject.AddComponent(quality);
+    }
 
-        Promos(root, menu);
-        // Every game we promote, in a dialog of its own opened from beside the tiles' heading.
-        Button allGames = PromoPanels.OpenButton(root, PromoPanels.OurGames(canvas));
-        allGames.Place(BottomLeft, new Vector2(330, -144), new Vector2(200, 42));
-        allGames.Portrait = Placement.At(BottomLeft, new Vector2(330, -272), new Vector2(200, 42));
+    private static Widget Title(SceneObject root, MainMenu menu)
+    {
+        Stack title = Group(root, "TitleBlock", StackDirection.Vertical, spacing: 0f, align: StackAlign.Start);
+        // The hidden counter is the logo's light bar: nothing marks it.
+        Button secret = HiddenButton(title.SceneObject, "Secret", new Vector2(170, 46), menu.Lot_Lo_Mela);
+        Plate(secret.SceneObject, "Bar Base", Vector2.Zero, new Rgba(14, 22, 40, 255), Pill).Stretch();
+        Stack lamps = Group(secret.SceneObject, "Lamps", StackDirection.Horizontal, spacing: 2f);
+        lamps.FitWidth = lamps.FitHeight = false;
+        lamps.Widget.Stretch();
+        lamps.Justify = StackAlign.Center;
+        Plate(lamps.SceneObject, "Bar Red", new Vector2(72, 26), new Rgba(255, 52, 52), Pill);
+        Plate(lamps.SceneObject, "Bar Blue", new Vector2(72, 26), new Rgba(52, 120, 255), Pill);
+        Line(title.SceneObject, "Title", "BLUELIGHT", 92, bold: true, align: TextAlign.Left);
+        Line(title.SceneObject, "Subtitle", "POLICE CHASE", 32, Gold, bold: true, align: TextAlign.Left);
+        return title.Widget;
+    }
 
-        // The round buttons along the bottom right.
+    private static Widget RoundButtons(SceneObject root, MainMenu menu, QualityControl quality)
+    {
+        Stack row = Group(root, "RoundButtons", StackDirection.Horizontal, spacing: 14f);
         (string Name, Sprite Icon, Action Click)[] round =
         [
             ("SoundButton", Icons.SoundOn, menu.Sound),
@@ -58,60 +84,43 @@ public static class MainMenuScreen
             ("RateButton", Icons.Star, menu.Rate_Us),
             ("SocialButton", Icons.Social, menu.Facebook),
         ];
-        for (int i = 0; i < round.Length; i++)
+        foreach ((string name, Sprite icon, Action click) in round)
         {
-            Button b = RoundButton(root, round[i].Name, round[i].Icon, BottomRight, new Vector2(-40 - (round.Length - 1 - i) * 92, -36), 76, round[i].Click);
-            // A portrait window is too narrow for this row beside the promoted games: they stand above it.
-            b.Portrait = Placement.At(BottomRight, new Vector2(-40 - (round.Length - 1 - i) * 92, -64), new Vector2(76, 76));
-            if (i == 0)
+            Button b = RoundButton(row.SceneObject, name, icon, 76, click);
+            if (name == "SoundButton")
             {
                 menu.Sound_Btn = b.SceneObject.Find("Icon")!.GetComponent<Image>()!;
             }
         }
 
-        Button(root, "WebsiteLink", "Our website", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(200, 34), () => menu.OpenLink(Website), new Rgba(14, 22, 40, 150), SoftText, fontSize: 18f);
-
-        menu.ExitDialogue = ExitDialogue(canvas, menu);
-        quality.QualityPanel = QualityPanel(canvas, quality);
-        root.AddComponent(menu);
-        qualityObject.AddComponent(quality);
+        return row.Widget;
     }
 
-    private static void Title(SceneObject root, MainMenu menu)
+    private static Widget PlayAndGifts(SceneObject root, MainMenu menu)
     {
-        // The hidden counter sits under the light bar of the logo: nothing marks it.
-        Button secret = Button(root, "Secret", "", TopLeft, new Vector2(58, 110), new Vector2(150, 28), menu.Lot_Lo_Mela, new Rgba(0, 0, 0, 0));
-        secret.Sprite = Sprite.Rect;
-        Box(root, "Bar Base", TopLeft, new Vector2(48, 104), new Vector2(170, 46), new Rgba(14, 22, 40, 255), Pill);
-        Box(root, "Bar Red", TopLeft, new Vector2(60, 112), new Vector2(72, 26), new Rgba(255, 52, 52), Pill);
-        Box(root, "Bar Blue", TopLeft, new Vector2(134, 112), new Vector2(72, 26), new Rgba(52, 120, 255), Pill);
-        Text(root, "Title", "BLUELIGHT", 92, TopLeft, new Vector2(40, 146), new Vector2(600, 104), bold: true, align: TextAlign.Left);
-        Text(root, "Subtitle", "POLICE CHASE", 32, TopLeft, new Vector2(46, 240), new Vector2(600, 40), Gold, bold: true, align: TextAlign.Left);
+        Stack column = Group(root, "PlayGroup", StackDirection.Vertical, spacing: 14f);
+        Button(column.SceneObject, "PlayButton", "PLAY", menu.Play, new Vector2(380, 112), icon: Icons.Play, fontSize: 50f);
+        Stack gifts = Group(column.SceneObject, "Gifts", StackDirection.Horizontal, spacing: 10f);
+        Gift(gifts.SceneObject, "GiftButton", "GIFT +1,000", menu.FBReward100coins, StoredKeys.FbRewarded, Green);
+        Gift(gifts.SceneObject, "BonusButton", "BONUS +1,000", menu.InstaReward100coins, StoredKeys.InstaRewarded, Pink);
+        return column.Widget;
     }
 
-    private static void CoinPill(SceneObject root)
+    private static void Gift(SceneObject parent, string name, string caption, Action click, string key, Rgba color)
     {
-        Box(root, "CoinPill", TopRight, new Vector2(-40, 110), new Vector2(240, 60), PanelColor, Pill);
-        SceneObject icon = root.Engine.CreateObject("CoinIcon", root);
-        var coin = new Image { Sprite = Icons.Coin, Color = Gold, RaycastTarget = false };
-        icon.AddComponent(coin);
-        coin.Place(TopRight, new Vector2(-224, 118), new Vector2(44, 44));
-        Label amount = Text(root, "Coins", "0", 34, TopRight, new Vector2(-56, 114), new Vector2(160, 52), Gold, bold: true, align: TextAlign.Right);
-        root.AddComponent(new CoinLabel { Label = amount });
-    }
-
-    private static void Gift(SceneObject root, string name, string caption, Vector2 at, Action click, string key, Rgba color)
-    {
-        Button b = Button(root, name, caption, Right, at, new Vector2(186, 64), click, color, Rgba.White, Icons.Gift, 16f);
+        Button b = Button(parent, name, caption, click, new Vector2(270, 70), color, Rgba.White, Icons.Gift, SmallestText);
         Label text = b.SceneObject.Find("Text")!.GetComponent<Label>()!;
         b.SceneObject.AddComponent(new RewardBadge { Key = key, Button = b, Caption = text });
     }
 
-    private static void Promos(SceneObject root, MainMenu menu)
+    private static Widget Promos(SceneObject root, MainMenu menu)
     {
-        // As wide as its text: the button to all our games stands beside it.
-        Label promoTitle = Text(root, "PromoTitle", "MORE GAMES FROM US", 22, BottomLeft, new Vector2(44, -150), new Vector2(276, 30), SoftText, bold: true, align: TextAlign.Left);
-        promoTitle.Portrait = Placement.At(BottomLeft, new Vector2(44, -278), new Vector2(276, 30));
+        Stack column = Group(root, "Promos", StackDirection.Vertical, spacing: 10f, align: StackAlign.Start);
+        // Every game we promote, in a dialog of its own opened from beside the tiles' heading.
+        Stack heading = Group(column.SceneObject, "Heading", StackDirection.Horizontal, spacing: 16f);
+        Line(heading.SceneObject, "PromoTitle", "MORE GAMES FROM US", SmallestText, SoftText, bold: true, align: TextAlign.Left);
+        PromoPanels.OpenButton(heading.SceneObject, PromoPanels.OurGames(root.Parent!), height: 2 * SmallestText);
+        Stack tiles = Group(column.SceneObject, "Tiles", StackDirection.Horizontal, spacing: 12f);
         (int Number, Rgba Color, Action Open)[] promos =
         [
             (3, new Rgba(236, 120, 30), menu.PromoGameA),
@@ -122,74 +131,49 @@ public static class MainMenuScreen
         {
             (int number, Rgba color, Action open) = promos[i];
             string game = PromoSettings.Game(number).Title;
-            Button tile = Button(root, "Promo" + (char)('A' + i), game, BottomLeft, new Vector2(40 + i * 168, -36), new Vector2(156, 104), () =>
+            TextureImage? picture = PromoSettings.FeedEntries.FirstOrDefault(e => e.Game == number) is { } entry
+                ? PromoFeed.ShippedPicture(entry.Picture, root.Engine.Log)
+                : null;
+            PromotionTile(tiles.SceneObject, "Promo" + (char)('A' + i), game, () =>
             {
                 menu.AdClicked(game);
                 open();
-            }, color, Rgba.White, fontSize: 22f);
-            tile.Portrait = Placement.At(BottomLeft, new Vector2(40 + i * 168, -164), new Vector2(156, 104));
-            Label caption = tile.SceneObject.Find("Text")!.GetComponent<Label>()!;
-            caption.AnchorMin = new Vector2(0, 0.55f);
-            caption.Size = new Vector2(-12, -4);
-            if (PromoSettings.FeedEntries.FirstOrDefault(e => e.Game == number) is { } entry
-                && PromoFeed.ShippedPicture(entry.Picture, root.Engine.Log) is { } texture)
-            {
-                Picture(tile.SceneObject, texture, game);
-                caption.SceneObject.Hide();
-                continue;
-            }
-
-            SceneObject star = root.Engine.CreateObject("Star", tile.SceneObject);
-            var img = new Image { Sprite = Icons.Star, Color = new Rgba(255, 255, 255, 220), RaycastTarget = false };
-            star.AddComponent(img);
-            img.Place(new Vector2(0.5f, 0.32f), Vector2.Zero, new Vector2(40, 40));
+            }, new Vector2(204, 134), color, picture);
         }
-    }
 
-    // The game's own picture, as on the exit dialogue's tiles, with its name on a band across the foot:
-    // a star and a name looked unfinished beside them.
-    private static void Picture(SceneObject tile, TextureImage texture, string game)
-    {
-        SceneObject o = tile.Engine.CreateObject("Picture", tile);
-        var picture = new RawImage { Texture = texture, RaycastTarget = false };
-        o.AddComponent(picture);
-        picture.Stretch(5f);
-        SceneObject band = tile.Engine.CreateObject("Band", o);
-        var bandImage = new Image { Sprite = Sprite.Rect, Color = new Rgba(10, 14, 26, 190), RaycastTarget = false };
-        band.AddComponent(bandImage);
-        bandImage.Placement = new Placement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 30));
-        Label name = Text(band, "Name", game, 18, Centre, Vector2.Zero, new Vector2(146, 26), Rgba.White, bold: true);
-        name.Outline = false;
+        return column.Widget;
     }
 
     private static SceneObject ExitDialogue(SceneObject canvas, MainMenu menu)
     {
-        SceneObject dialog = canvas.Engine.CreateObject("ExitDialogue", canvas);
-        // A dialog of the toolkit: it dims the menu, keeps the focus inside, and leaves the back key
-        // to the menu, which toggles the dialogue with it.
-        dialog.AddComponent(new Dialog { CloseOnBack = false });
-        Box(dialog, "Panel", Centre, Vector2.Zero, new Vector2(760, 520), PanelColor, blocks: true);
-        Text(dialog, "Title", "Leave the city?", 48, Centre, new Vector2(0, -200), new Vector2(700, 60), bold: true);
-        Text(dialog, "Text", "Your coins and cars stay saved on this device.", 24, Centre, new Vector2(0, -146), new Vector2(700, 34), SoftText);
-        Text(dialog, "TryText", "Before you go, try one of these:", 22, Centre, new Vector2(0, -98), new Vector2(700, 30), Gold, bold: true);
-        PromoTiles.Row(canvas.Engine, dialog, Centre, new Vector2(0, 2), scale: 0.62f, gap: 16f);
-        Button(dialog, "NoButton", "STAY", Centre, new Vector2(-150, 176), new Vector2(250, 76), () =>
-        {
-            menu.Exit_No();
-            menu.ShowAdExit();
-        }, Accent, icon: Icons.Play);
-        Button(dialog, "YesButton", "QUIT", Centre, new Vector2(150, 176), new Vector2(250, 76), menu.Exit_Yes, Red, icon: Icons.Power);
-        dialog.Hide();
-        return dialog;
+        // The menu toggles the dialogue with the back key, so the dialog leaves the key to it.
+        DialogBuilder dialog = UiScreens.Dialog(canvas, "Leave the city?", "ExitDialogue")
+            .Text("Your coins and cars stay saved on this device.")
+            .Content(body =>
+            {
+                Text(body, "TryText", "Before you go, try one of these:", SmallestText, Gold, bold: true);
+                Grid tiles = UiScreens.Grid(body, columns: 4, PromoTiles.TileSize, spacing: 16f, name: "Tiles");
+                tiles.PortraitColumns = 2;
+                tiles.FitHeight = true;
+                for (int i = 0; i < PromoSettings.FeedEntries.Count; i++)
+                {
+                    PromoTiles.Tile(canvas.Engine, tiles.SceneObject, i, Vector2.Zero, Vector2.Zero);
+                }
+            })
+            .Button("STAY", () =>
+            {
+                menu.Exit_No();
+                menu.ShowAdExit();
+            }, primary: true, name: "NoButton", icon: IconKind.Play)
+            .Button("QUIT", menu.Exit_Yes, name: "YesButton", style: ButtonStyle.Danger)
+            .Width((4 * PromoTiles.TileSize.X) + (3 * 16f) + (2 * Theme.Default.Padding))
+            .KeepBackKey()
+            .Hidden();
+        return dialog.Root;
     }
 
     private static SceneObject QualityPanel(SceneObject canvas, QualityControl quality)
     {
-        SceneObject panel = canvas.Engine.CreateObject("QualityPanel", canvas);
-        panel.AddComponent(new Dialog { BackAction = quality.Hide_QPanel });
-        Box(panel, "Panel", Centre, Vector2.Zero, new Vector2(780, 400), PanelColor, blocks: true);
-        Text(panel, "Title", "Graphics quality", 46, Centre, new Vector2(0, -140), new Vector2(700, 56), bold: true);
-        RoundButton(panel, "CloseButton", Icons.Close, Centre, new Vector2(340, -150), 56, quality.Hide_QPanel, Red);
         (string Name, string Caption, string Hint, Action Set)[] levels =
         [
             ("LowButton", "LOW", "Fastest", quality.Quality_Low),
@@ -197,16 +181,26 @@ public static class MainMenuScreen
             ("HighButton", "HIGH", "Smooth edges, far view", quality.Quality_High),
         ];
         var buttons = new Button[levels.Length];
-        for (int i = 0; i < levels.Length; i++)
-        {
-            float x = (i - 1) * 240;
-            buttons[i] = Button(panel, levels[i].Name, levels[i].Caption, Centre, new Vector2(x, 0), new Vector2(220, 110), levels[i].Set, Neutral, Rgba.White, fontSize: 36f);
-            Text(panel, levels[i].Name + "Hint", levels[i].Hint, 20, Centre, new Vector2(x, 84), new Vector2(230, 30), SoftText);
-        }
+        DialogBuilder dialog = UiScreens.Dialog(canvas, "Graphics quality", "QualityPanel")
+            .Content(body =>
+            {
+                Stack row = Group(body, "Levels", StackDirection.Horizontal, spacing: 20f, align: StackAlign.Start);
+                row.PortraitDirection = StackDirection.Vertical;
+                for (int i = 0; i < levels.Length; i++)
+                {
+                    Stack level = Group(row.SceneObject, levels[i].Name + "Level", StackDirection.Vertical, spacing: 8f);
+                    buttons[i] = Button(level.SceneObject, levels[i].Name, levels[i].Caption, levels[i].Set, new Vector2(220, 100), Neutral, Rgba.White, fontSize: 36f);
+                    Text(level.SceneObject, levels[i].Name + "Hint", levels[i].Hint, SmallestText, SoftText, width: 240);
+                }
 
-        Text(panel, "Note", "Applies at once", 20, Centre, new Vector2(0, 150), new Vector2(600, 30), new Rgba(150, 164, 190));
-        panel.AddComponent(new QualityMarker { Buttons = buttons });
-        panel.Hide();
-        return panel;
+                Text(body, "Note", "Applies at once", SmallestText, FaintText);
+            })
+            .Button("CLOSE", quality.Hide_QPanel, name: "CloseButton", icon: IconKind.Cross)
+            .Width(800)
+            .OnBack(quality.Hide_QPanel)
+            .Hidden();
+        dialog.Body.Align = StackAlign.Center;
+        dialog.Root.AddComponent(new QualityMarker { Buttons = buttons });
+        return dialog.Root;
     }
 }

@@ -2,7 +2,8 @@ using System.Numerics;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
-using static Bluelight.Game.Frontend.Screens.ScreenKit;
+using Bluelight.Game.Widgets;
+using static Bluelight.Game.Widgets.GameWidgets;
 
 namespace Bluelight.Game.Frontend.Screens;
 
@@ -14,30 +15,42 @@ public static class SplashScreen
         ArgumentNullException.ThrowIfNull(engine);
         NightSky(engine);
 
-        SceneObject canvas = Canvas(engine, "Splash Canvas");
+        SceneObject canvas = GameWidgets.Canvas(engine, "Splash Canvas");
         canvas.AddComponent(new SplashPanel());
-        var c = new Vector2(0.5f, 0.5f);
-        SceneObject redGlow = Glow(canvas, "Red Glow", new Vector2(-72, -150), new Rgba(255, 40, 40));
-        SceneObject blueGlow = Glow(canvas, "Blue Glow", new Vector2(72, -150), new Rgba(40, 110, 255));
-        Box(canvas, "Bar Base", c, new Vector2(0, -142), new Vector2(300, 34), new Rgba(24, 26, 32), Pill);
-        Image red = Box(canvas, "Red", c, new Vector2(-72, -150), new Vector2(136, 44), new Rgba(255, 52, 52), Pill);
-        Image blue = Box(canvas, "Blue", c, new Vector2(72, -150), new Vector2(136, 44), new Rgba(52, 120, 255), Pill);
-        Text(canvas, "Title", "BLUELIGHT", 132, c, new Vector2(0, -10), new Vector2(1100, 150), Rgba.White, bold: true);
-        Text(canvas, "Tagline", "POLICE CHASES IN A SUNNY CITY", 30, c, new Vector2(0, 82), new Vector2(1000, 44), Gold, bold: true);
-        Box(canvas, "Track", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(420, 10), new Rgba(255, 255, 255, 50), Pill);
-        Image fill = Box(canvas, "Fill", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(420, 10), Gold, Pill);
+        Stack column = Group(canvas, "Column", StackDirection.Vertical, spacing: 10f, align: StackAlign.Stretch);
+        column.FitWidth = false;
+        column.Widget.Placement = new Placement(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-80, 0));
+
+        // The light bar: a dark base with a lamp at each end, each lamp in its own soft glow.
+        Image holder = Plate(column.SceneObject, "LightBar", new Vector2(0, 70), Rgba.Clear, Sprite.Rect);
+        Image bar = Plate(holder.SceneObject, "Bar", Vector2.Zero, Rgba.Clear, Sprite.Rect).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 70));
+        var left = new Vector2(0.26f, 0.5f);
+        var right = new Vector2(0.74f, 0.5f);
+        Plate(bar.SceneObject, "Bar Base", Vector2.Zero, new Rgba(24, 26, 32), Pill).At(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(300, 34));
+        SceneObject redGlow = Glow(bar.SceneObject, "Red Glow", left, new Rgba(255, 40, 40));
+        SceneObject blueGlow = Glow(bar.SceneObject, "Blue Glow", right, new Rgba(40, 110, 255));
+        Image red = Plate(bar.SceneObject, "Red", Vector2.Zero, new Rgba(255, 52, 52), Pill).At(left, Vector2.Zero, new Vector2(136, 44), new Vector2(0.5f, 0.5f));
+        Image blue = Plate(bar.SceneObject, "Blue", Vector2.Zero, new Rgba(52, 120, 255), Pill).At(right, Vector2.Zero, new Vector2(136, 44), new Vector2(0.5f, 0.5f));
+
+        Text(column.SceneObject, "Title", "BLUELIGHT", 132, bold: true);
+        Text(column.SceneObject, "Tagline", "POLICE CHASES IN A SUNNY CITY", 30, Gold, bold: true);
+
+        // The three seconds of the splash, filling.
+        Image progress = Plate(column.SceneObject, "Progress", new Vector2(0, 60), Rgba.Clear, Sprite.Rect);
+        Plate(progress.SceneObject, "Track", Vector2.Zero, new Rgba(255, 255, 255, 50), Pill).At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(420, 10));
+        Image fill = Plate(progress.SceneObject, "Fill", Vector2.Zero, Gold, Pill).At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(420, 10));
         fill.Fill = FillMethod.Horizontal;
         canvas.AddComponent(new SplashLights { Red = red, Blue = blue, RedGlow = redGlow, BlueGlow = blueGlow, Bar = fill });
     }
 
     // Soft light round a lamp: rings of fading pills, largest first.
-    private static SceneObject Glow(SceneObject canvas, string name, Vector2 at, Rgba color)
+    private static SceneObject Glow(SceneObject bar, string name, Vector2 at, Rgba color)
     {
-        SceneObject glow = canvas.Engine.CreateObject(name, canvas);
+        SceneObject glow = bar.Engine.CreateObject(name, bar);
         for (int i = 10; i >= 1; i--)
         {
             var size = new Vector2(140 + i * 20, 44 + i * 15);
-            Box(glow, "Ring" + i, new Vector2(0.5f, 0.5f), at, size, color.WithAlpha((byte)(10 + (10 - i) * 2)), new Sprite("glow") { CornerRadius = size.Y / 2f });
+            Plate(glow, "Ring" + i, Vector2.Zero, color.WithAlpha((byte)(10 + (10 - i) * 2)), new Sprite("glow") { CornerRadius = size.Y / 2f }).At(at, Vector2.Zero, size, new Vector2(0.5f, 0.5f));
         }
 
         return glow;

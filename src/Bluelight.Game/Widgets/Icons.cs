@@ -2,10 +2,10 @@ using System.Numerics;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
 
-namespace Bluelight.Game.Frontend.Screens;
+namespace Bluelight.Game.Widgets;
 
 /// <summary>
-/// The front end's icons, painted in code: white shapes on clear pixels, tinted by the image that
+/// The game's icons, painted in code: white shapes on clear pixels, tinted by the image that
 /// shows them, smoothed at their edges. Made once and shared.
 /// </summary>
 public static class Icons
