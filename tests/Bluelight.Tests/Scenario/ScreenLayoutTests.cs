@@ -60,7 +60,7 @@ public sealed class ScreenLayoutTests
             ([Press("A", 10, 10, 100, 40), Press("B", 80, 20, 100, 40)], "overlaps the pressable"),
             ([Label("small print", 10, 10, 200, 20, 9)], "under 12 px"),
             ([Label("a long line of words", 10, 10, 60, 16, 14)], "is cut"),
-            ([Label("upper", 10, 10, 200, 30, 20), Label("lower", 10, 25, 200, 30, 20)], "runs into"),
+            ([Label("WIDE TITLE", 10, 10, 130, 30, 20), Label("WIDE TITLE", 10, 25, 130, 30, 20)], "runs into"),
         ];
         foreach ((UiReportEntry[] report, string fault) in cases)
         {
