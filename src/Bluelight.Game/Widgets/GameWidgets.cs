@@ -89,9 +89,10 @@ public static class GameWidgets
 
     /// <summary>
     /// A button of <paramref name="size"/> with a caption and, when given, one of the painted icons
-    /// before it (or alone, centred). The caption's label is named "Text", the icon's "Icon".
+    /// (or one of the toolkit's figures, <paramref name="glyph"/>) before it, or alone, centred. The
+    /// caption's label is named "Text", the icon's "Icon".
     /// </summary>
-    public static Button Button(SceneObject parent, string name, string caption, Action onClick, Vector2 size, Rgba? color = null, Rgba? textColor = null, Sprite? icon = null, float fontSize = 30f, Sprite? shape = null)
+    public static Button Button(SceneObject parent, string name, string caption, Action onClick, Vector2 size, Rgba? color = null, Rgba? textColor = null, Sprite? icon = null, float fontSize = 30f, Sprite? shape = null, IconKind? glyph = null)
     {
         ArgumentNullException.ThrowIfNull(caption);
         Rgba fill = color ?? Accent;
@@ -108,6 +109,10 @@ public static class GameWidgets
         if (icon is not null)
         {
             IconImage(row, "Icon", icon, MathF.Min(size.Y * 0.62f, 56f), ink);
+        }
+        else if (glyph is { } kind)
+        {
+            Add(row, "Icon", new Icon { Kind = kind, Color = ink, Size = new Vector2(MathF.Min(size.Y * 0.5f, 44f), MathF.Min(size.Y * 0.5f, 44f)) });
         }
 
         if (caption.Length > 0)

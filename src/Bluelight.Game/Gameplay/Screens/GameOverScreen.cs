@@ -1,6 +1,8 @@
 using System.Numerics;
 using Bluelight.Game.State;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
 
 namespace Bluelight.Game.Gameplay.Screens;
@@ -11,16 +13,16 @@ public static class GameOverScreen
     public static SceneObject Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "GameOverDialogue", "GAME OVER", new Vector2(720, 460), ScreenKit.Danger);
-        var top = new Vector2(0.5f, 0);
-        Label reason = ScreenKit.Text(panel, "Reason", "", 34, ScreenKit.Ink, top, new Vector2(0, 120), new Vector2(640, 44), bold: true);
-        Label line = ScreenKit.Text(panel, "Line", "", 26, ScreenKit.Muted, top, new Vector2(0, 170), new Vector2(640, 34));
-        root.AddComponent(new GameOverReason { Reason = reason, Line = line });
-        ScreenKit.Button(panel, "Restart", "TRY AGAIN", Look.Primary, top, new Vector2(0, 236), new Vector2(560, 88), game.Restart);
-        ScreenKit.Button(panel, "Garage", "GARAGE", Look.Neutral, top, new Vector2(-190, 344), new Vector2(176, 72), game.Main_Menu);
-        ScreenKit.Button(panel, "Modes", "MODES", Look.Neutral, top, new Vector2(0, 344), new Vector2(176, 72), game.Next_);
-        ScreenKit.Button(panel, "Home", "MENU", Look.Neutral, top, new Vector2(190, 344), new Vector2(176, 72), game.Home);
-        return root;
+        var dialog = GameDialog.Build(canvas, "GameOverDialogue", "GAME OVER", GameWidgets.Red);
+        Label reason = dialog.Text("Reason", "", 34, Rgba.White, bold: true);
+        Label line = dialog.Text("Line", "", 26, GameWidgets.SoftText);
+        dialog.Root.AddComponent(new GameOverReason { Reason = reason, Line = line });
+        dialog.Button("Restart", "TRY AGAIN", Look.Primary, new Vector2(560, 88), game.Restart);
+        Stack places = dialog.Row("Places");
+        GameDialog.Button(places.SceneObject, "Garage", "GARAGE", Look.Neutral, new Vector2(176, 72), game.Main_Menu);
+        GameDialog.Button(places.SceneObject, "Modes", "MODES", Look.Neutral, new Vector2(176, 72), game.Next_);
+        GameDialog.Button(places.SceneObject, "Home", "MENU", Look.Neutral, new Vector2(176, 72), game.Home);
+        return dialog.Root;
     }
 }
 

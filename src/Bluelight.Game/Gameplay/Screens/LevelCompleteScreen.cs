@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Core;
 using Bluelight.Host.Ui;
 
@@ -10,19 +11,22 @@ public static class LevelCompleteScreen
     public static SceneObject Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "LevelCompleteDialogue", "LEVEL COMPLETE", new Vector2(720, 560), ScreenKit.Gold);
-        var top = new Vector2(0.5f, 0);
-        for (int i = -1; i <= 1; i++)
+        var dialog = GameDialog.Build(canvas, "LevelCompleteDialogue", "LEVEL COMPLETE", GameWidgets.Gold);
+        Stack stars = dialog.Row("Stars", spacing: 10f);
+        for (int i = 1; i <= 3; i++)
         {
-            ScreenKit.Icon(panel, $"Star {i + 2}", IconKind.Star, ScreenKit.Gold, top, new Vector2(i * 86, 152 - (i == 0 ? 10 : 0)), i == 0 ? 84 : 68);
+            float size = i == 2 ? 84 : 68;
+            var star = new Icon { Kind = IconKind.Star, Color = GameWidgets.Gold, Size = new Vector2(size, size) };
+            canvas.Engine.CreateObject($"Star {i}", stars.SceneObject).AddComponent(star);
         }
 
-        ScreenKit.Text(panel, "Line", "Clean run! The next course is open.", 28, ScreenKit.Muted, top, new Vector2(0, 200), new Vector2(620, 36));
-        ScreenKit.Button(panel, "Next", "NEXT LEVEL", Look.Primary, top, new Vector2(0, 260), new Vector2(560, 88), game.Next_Level);
-        ScreenKit.Button(panel, "Restart", "RESTART", Look.Neutral, top, new Vector2(-190, 368), new Vector2(176, 72), game.Restart);
-        ScreenKit.Button(panel, "Garage", "GARAGE", Look.Neutral, top, new Vector2(0, 368), new Vector2(176, 72), game.Main_Menu);
-        ScreenKit.Button(panel, "Home", "HOME", Look.Neutral, top, new Vector2(190, 368), new Vector2(176, 72), game.Home);
-        ScreenKit.Button(panel, "Rate", "\u2605 RATE US", Look.Reward, top, new Vector2(0, 466), new Vector2(300, 62), game.Rate_Us);
-        return root;
+        dialog.Text("Line", "Clean run! The next course is open.", 28, GameWidgets.SoftText);
+        dialog.Button("Next", "NEXT LEVEL", Look.Primary, new Vector2(560, 88), game.Next_Level);
+        Stack places = dialog.Row("Places");
+        GameDialog.Button(places.SceneObject, "Restart", "RESTART", Look.Neutral, new Vector2(176, 72), game.Restart);
+        GameDialog.Button(places.SceneObject, "Garage", "GARAGE", Look.Neutral, new Vector2(176, 72), game.Main_Menu);
+        GameDialog.Button(places.SceneObject, "Home", "HOME", Look.Neutral, new Vector2(176, 72), game.Home);
+        dialog.Button("Rate", "\u2605 RATE US", Look.Reward, new Vector2(300, 62), game.Rate_Us);
+        return dialog.Root;
     }
 }

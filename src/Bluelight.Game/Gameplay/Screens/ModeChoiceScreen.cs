@@ -1,71 +1,76 @@
 using System.Numerics;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
 
 namespace Bluelight.Game.Gameplay.Screens;
 
-/// <summary>The mode choice: four large cards, one per way to play.</summary>
+/// <summary>The mode choice: four large cards, one per way to play (two by two in a portrait window).</summary>
 public static class ModeChoiceScreen
 {
     /// <summary>The card buttons by mode, for whatever presses them.</summary>
     public sealed record Cards(Button Free, Button Mission, Button Stunts, Button Escape);
 
-    private sealed record Card(string Name, string Line, string Line2, IconKind Glyph, Rgba Color, Action Launch);
+    private sealed record Card(string Name, string Line, IconKind Glyph, Rgba Color, Action Launch);
+
+    private static readonly Vector2 CardSize = new(262, 330);
 
     public static (SceneObject Root, Cards Cards) Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "OptionDialouge", "CHOOSE YOUR GAME", new Vector2(1200, 600), dimming: new Rgba(10, 18, 40, 246), back: game.Home, upright: new Vector2(660, 1080));
-        // Upright, the cards stand two by two and the way back goes under them, clear of the title.
-        ScreenKit.Button(panel, "Main Menu", "\u2190 MENU", Look.Neutral, new Vector2(0, 0), new Vector2(28, 30), new Vector2(170, 60), game.Home)
-            .Portrait = Placement.At(new Vector2(0, 1), new Vector2(28, -24), new Vector2(170, 60));
-        ScreenKit.Button(panel, "Garage", "GARAGE", Look.Neutral, new Vector2(1, 0), new Vector2(-28, 30), new Vector2(170, 60), game.Main_Menu)
-            .Portrait = Placement.At(new Vector2(1, 1), new Vector2(-28, -24), new Vector2(170, 60));
-        ScreenKit.Text(panel, "Subtitle", "Where do you want to drive today?", 28, ScreenKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(900, 36))
-            .Upright(new Vector2(0, 104), new Vector2(600, 36));
+        var dialog = GameDialog.Build(canvas, "OptionDialouge", "CHOOSE YOUR GAME", dimming: new Rgba(10, 18, 40, 246), back: game.Home, width: 1200);
+        dialog.Text("Subtitle", "Where do you want to drive today?", 28, GameWidgets.SoftText);
 
         Card[] cards =
         [
-            new("FREE DRIVE", "Cruise the city", "at your own pace", IconKind.Car, new Rgba(60, 190, 110), game.Later),
-            new("MISSION", "Find the thief and", "ram him three times", IconKind.Timer, new Rgba(240, 160, 30), game.Go),
-            new("STUNTS", "Jump the ramps and", "beat the courses", IconKind.Trophy, new Rgba(170, 90, 230), game.StuntsMode),
-            new("POLICE ESCAPE", "Steal the car and", "outrun the police", IconKind.Star, new Rgba(230, 60, 60), game.PoliceEscapeMode),
+            new("FREE DRIVE", "Cruise the city at your own pace", IconKind.Car, new Rgba(60, 190, 110), game.Later),
+            new("MISSION", "Find the thief and ram him three times", IconKind.Timer, new Rgba(240, 160, 30), game.Go),
+            new("STUNTS", "Jump the ramps and beat the courses", IconKind.Trophy, new Rgba(170, 90, 230), game.StuntsMode),
+            new("POLICE ESCAPE", "Steal the car and outrun the police", IconKind.Star, new Rgba(230, 60, 60), game.PoliceEscapeMode),
         ];
-        var buttons = new Button[4];
-        const float width = 262f;
-        const float gap = 22f;
+        Grid grid = Host.Ui.Screens.Grid(dialog.Body.SceneObject, columns: 4, CardSize, spacing: 22f, name: "Cards");
+        grid.PortraitColumns = 2;
+        grid.FitHeight = true;
+        var buttons = new Button[cards.Length];
         for (int i = 0; i < cards.Length; i++)
         {
-            float x = (i - 1.5f) * (width + gap);
-            buttons[i] = BuildCard(panel, cards[i], new Vector2(x, 62), new Vector2(width, 400));
-            buttons[i].Upright(new Vector2((i % 2 - 0.5f) * (width + gap), 25 + (i / 2 - 0.5f) * (400 + gap)));
+            buttons[i] = BuildCard(grid.SceneObject, cards[i]);
         }
 
-        return (root, new Cards(buttons[0], buttons[1], buttons[2], buttons[3]));
+        Stack ways = dialog.Row("Ways", spacing: 22f);
+        GameDialog.Button(ways.SceneObject, "Main Menu", "\u2190 MENU", Look.Neutral, new Vector2(220, 64), game.Home);
+        GameDialog.Button(ways.SceneObject, "Garage", "GARAGE", Look.Neutral, new Vector2(220, 64), game.Main_Menu);
+        return (dialog.Root, new Cards(buttons[0], buttons[1], buttons[2], buttons[3]));
     }
 
-    private static Button BuildCard(SceneObject panel, Card card, Vector2 at, Vector2 size)
+    private static Button BuildCard(SceneObject grid, Card card)
     {
-        var button = new Button { Color = new Rgba(34, 44, 70), Sprite = ScreenKit.ButtonShape };
-        SceneObject o = ScreenKit.Object(panel, card.Name);
+        var button = new Button { Color = new Rgba(34, 44, 70), Sprite = GameDialog.ButtonShape, Size = CardSize };
+        SceneObject o = grid.Engine.CreateObject(card.Name, grid);
         o.AddComponent(button);
-        button.Place(new Vector2(0.5f, 0.5f), at, size);
         button.OnClick(card.Launch);
+        o.AddComponent(new Stack { Direction = StackDirection.Vertical, Align = StackAlign.Stretch, Spacing = 8f, Padding = new Insets(0, 0, 0, 18) });
 
-        Image top = ScreenKit.Add(o, "Band", new Image { Sprite = ScreenKit.ButtonShape, Color = card.Color, RaycastTarget = false });
-        top.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(size.X, 150), new Vector2(0.5f, 0));
-        Image badge = ScreenKit.Add(o, "Badge", new Image { Sprite = Sprite.Circle, Color = new Rgba(255, 255, 255, 235), RaycastTarget = false });
-        badge.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(96, 96), new Vector2(0.5f, 0));
-        ScreenKit.Icon(badge.SceneObject, "Glyph", card.Glyph, card.Color, new Vector2(0.5f, 0.5f), Vector2.Zero, 60);
+        Image band = GameWidgets.Plate(o, "Band", new Vector2(0, 124), card.Color, GameDialog.ButtonShape);
+        Image badge = GameWidgets.Plate(band.SceneObject, "Badge", Vector2.Zero, new Rgba(255, 255, 255, 235), Sprite.Circle).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 92));
+        var glyph = new Icon { Kind = card.Glyph, Color = card.Color };
+        grid.Engine.CreateObject("Glyph", badge.SceneObject).AddComponent(glyph);
+        glyph.Stretch(16f);
 
-        ScreenKit.Text(o, "Name", card.Name, 32, Rgba.White, new Vector2(0.5f, 0), new Vector2(0, 172), new Vector2(size.X - 20, 40), bold: true);
-        ScreenKit.Text(o, "Line", card.Line, 22, ScreenKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 222), new Vector2(size.X - 20, 28));
-        ScreenKit.Text(o, "Line 2", card.Line2, 22, ScreenKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 252), new Vector2(size.X - 20, 28));
+        Stack words = GameWidgets.Group(o, "Words", StackDirection.Vertical, spacing: 4f, padding: Insets.Symmetric(12, 0));
+        words.FitWidth = false;
+        words.Widget.Flex = 1f;
+        GameWidgets.Line(words.SceneObject, "Name", card.Name, 32, Rgba.White, bold: true).FitWidth = false;
+        GameWidgets.Text(words.SceneObject, "Line", card.Line, 24, GameWidgets.SoftText);
 
-        Image play = ScreenKit.Add(o, "Play", new Image { Sprite = ScreenKit.ButtonShape, Color = ScreenKit.Accent, RaycastTarget = false });
-        play.Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(size.X - 44, 64), new Vector2(0.5f, 1));
-        ScreenKit.Text(play.SceneObject, "Text", "PLAY", 30, ScreenKit.OnAccent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 40), bold: true);
+        // The card's own play mark, inset from its sides.
+        Image foot = GameWidgets.Plate(o, "Foot", new Vector2(0, 60), Rgba.Clear, Sprite.Rect);
+        Image play = GameWidgets.Plate(foot.SceneObject, "Play", Vector2.Zero, GameWidgets.Accent, GameDialog.ButtonShape);
+        play.Placement = new Placement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-44, 0));
+        var text = new Label { Text = "PLAY", FontSize = 30, Bold = true, Color = GameWidgets.AccentText, Outline = false };
+        grid.Engine.CreateObject("Text", play.SceneObject).AddComponent(text);
+        text.Stretch();
         return button;
     }
 }

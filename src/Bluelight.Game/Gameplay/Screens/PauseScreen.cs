@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bluelight.Game.Promo;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Core;
 using Bluelight.Host.Ui;
 
@@ -11,24 +12,27 @@ public static class PauseScreen
     public static SceneObject Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "PauseDialogue", "PAUSED", new Vector2(700, 620));
-        var top = new Vector2(0.5f, 0);
-        ScreenKit.Button(panel, "Resume", "RESUME", Look.Primary, top, new Vector2(0, 120), new Vector2(560, 88), game.Resume);
-        ScreenKit.Button(panel, "Restart", "RESTART", Look.Neutral, top, new Vector2(-145, 228), new Vector2(270, 76), game.Restart);
-        ScreenKit.Button(panel, "Home", "MAIN MENU", Look.Neutral, top, new Vector2(145, 228), new Vector2(270, 76), game.Home);
+        var dialog = GameDialog.Build(canvas, "PauseDialogue", "PAUSED", width: 1060);
+        dialog.Button("Resume", "RESUME", Look.Primary, new Vector2(560, 88), game.Resume);
+        Stack leave = dialog.Row("Leave");
+        GameDialog.Button(leave.SceneObject, "Restart", "RESTART", Look.Neutral, new Vector2(273, 76), game.Restart);
+        GameDialog.Button(leave.SceneObject, "Home", "MAIN MENU", Look.Neutral, new Vector2(273, 76), game.Home);
 
-        ScreenKit.Text(panel, "Controls", "STEER WITH", 24, ScreenKit.Muted, top, new Vector2(0, 330), new Vector2(560, 30), bold: true);
-        root.AddComponent(new SteeringChoiceMarks
+        dialog.Text("Controls", "STEER WITH", 24, GameWidgets.SoftText, bold: true);
+        Stack steer = dialog.Row("Steer");
+        dialog.Root.AddComponent(new SteeringChoiceMarks
         {
-            Buttons = ScreenKit.Button(panel, "Buttons", "BUTTONS", Look.Reward, top, new Vector2(-190, 372), new Vector2(176, 70), game.Buttons),
-            Wheel = ScreenKit.Button(panel, "Steering", "WHEEL", Look.Reward, top, new Vector2(0, 372), new Vector2(176, 70), game.Steering),
-            Tilt = ScreenKit.Button(panel, "Tilt", "TILT", Look.Reward, top, new Vector2(190, 372), new Vector2(176, 70), game.Tilt),
+            Buttons = GameDialog.Button(steer.SceneObject, "Buttons", "BUTTONS", Look.Reward, new Vector2(176, 70), game.Buttons),
+            Wheel = GameDialog.Button(steer.SceneObject, "Steering", "WHEEL", Look.Reward, new Vector2(176, 70), game.Steering),
+            Tilt = GameDialog.Button(steer.SceneObject, "Tilt", "TILT", Look.Reward, new Vector2(176, 70), game.Tilt),
         });
 
-        ScreenKit.Text(panel, "More", "MORE GAMES", 24, ScreenKit.Muted, top, new Vector2(0, 470), new Vector2(560, 30), bold: true);
-        ScreenKit.Button(panel, "PromoGameA", PromoSettings.Game(3).Title.ToUpperInvariant(), Look.Neutral, top, new Vector2(-190, 512), new Vector2(176, 62), game.PromoGameA);
-        ScreenKit.Button(panel, "PromoGameD", PromoSettings.Game(10).Title.ToUpperInvariant(), Look.Neutral, top, new Vector2(0, 512), new Vector2(176, 62), game.PromoGameD);
-        ScreenKit.Button(panel, "PromoGameE", PromoSettings.Game(11).Title.ToUpperInvariant(), Look.Neutral, top, new Vector2(190, 512), new Vector2(176, 62), game.PromoGameE);
-        return root;
+        // The games' names are long: upright, the three stand one under the other.
+        dialog.Text("More", "MORE GAMES", 24, GameWidgets.SoftText, bold: true);
+        Stack more = dialog.Row("MoreGames", upright: true);
+        GameDialog.Button(more.SceneObject, "PromoGameA", PromoSettings.Game(3).Title.ToUpperInvariant(), Look.Neutral, new Vector2(320, 62), game.PromoGameA, fontSize: GameWidgets.SmallestText);
+        GameDialog.Button(more.SceneObject, "PromoGameD", PromoSettings.Game(10).Title.ToUpperInvariant(), Look.Neutral, new Vector2(320, 62), game.PromoGameD, fontSize: GameWidgets.SmallestText);
+        GameDialog.Button(more.SceneObject, "PromoGameE", PromoSettings.Game(11).Title.ToUpperInvariant(), Look.Neutral, new Vector2(320, 62), game.PromoGameE, fontSize: GameWidgets.SmallestText);
+        return dialog.Root;
     }
 }

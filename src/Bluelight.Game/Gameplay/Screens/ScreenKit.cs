@@ -1,18 +1,10 @@
 using System.Numerics;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Ui;
 
 namespace Bluelight.Game.Gameplay.Screens;
-
-/// <summary>How a button reads: the main action, a reward action, a warning, or any other.</summary>
-public enum Look
-{
-    Primary,
-    Reward,
-    Danger,
-    Neutral,
-}
 
 /// <summary>The pieces every in-game screen is made of, in the game's colours.</summary>
 internal static class ScreenKit
@@ -44,12 +36,6 @@ internal static class ScreenKit
     /// </summary>
     public const float BannerRoom = 90f;
 
-    /// <summary>Where a dialog's panel is centred: in the middle of the screen below the banner's strip.</summary>
-    public static readonly Vector2 DialogCentre = new(0, BannerRoom / 2f);
-
-    /// <summary>The widest a dialog's panel is in a portrait window, whose short side is 720 reference pixels.</summary>
-    public const float UprightWidth = 700f;
-
     /// <summary>Where <paramref name="widget"/> sits in a portrait window: its size at another anchor (its pivot too) and offset.</summary>
     public static T UprightAt<T>(this T widget, Vector2 anchor, Vector2 position) where T : Widget
     {
@@ -70,37 +56,6 @@ internal static class ScreenKit
     {
         Object(parent, name).AddComponent(widget);
         return widget;
-    }
-
-    /// <summary>A full-screen dialog: a dim layer that takes every click, a panel in the middle and its title; <paramref name="back"/> is what the back key does on it.</summary>
-    public static (SceneObject Root, SceneObject Panel) Dialog(SceneObject canvas, string name, string title, Vector2 size, Rgba? band = null, Rgba? dimming = null, Action? back = null, Vector2? upright = null)
-    {
-        // A portrait window is 720 reference pixels across: a wider panel would be cut off at its sides.
-        Vector2 tall = upright ?? new Vector2(MathF.Min(size.X, UprightWidth), size.Y);
-        SceneObject root = Object(canvas, name);
-        // On the toolkit's dialog stack, so the keys and the gamepad move between its buttons. The
-        // back key does what <paramref name="back"/> says, or else stays the controller's (it pauses).
-        root.AddComponent(new Dialog { Color = dimming ?? Dim, CloseOnBack = false, BackAction = back });
-
-        Image shadow = Add(root, "Shadow", new Image { Sprite = PanelShape, Color = new Rgba(0, 0, 0, 110), RaycastTarget = false });
-        shadow.Place(new Vector2(0.5f, 0.5f), DialogCentre + new Vector2(0, 10), size + new Vector2(12, 12));
-        shadow.Upright(shadow.Position, tall + new Vector2(12, 12));
-        Image edge = Add(root, "Edge", new Image { Sprite = PanelShape, Color = PanelEdge, RaycastTarget = false });
-        edge.Place(new Vector2(0.5f, 0.5f), DialogCentre, size + new Vector2(4, 4));
-        edge.Upright(edge.Position, tall + new Vector2(4, 4));
-        var panelImage = new Image { Sprite = PanelShape, Color = PanelFill };
-        SceneObject panel = Object(root, "Panel");
-        panel.AddComponent(panelImage);
-        panelImage.Place(new Vector2(0.5f, 0.5f), DialogCentre, size);
-        panelImage.Upright(DialogCentre, tall);
-
-        Image strip = Add(panel, "Band", new Image { Sprite = PanelShape, Color = band ?? Accent, RaycastTarget = false });
-        strip.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(size.X, 12), new Vector2(0.5f, 0));
-        strip.Upright(Vector2.Zero, new Vector2(tall.X, 12));
-        Label t = Add(panel, "Title", new Label { Text = title, FontSize = 54, Bold = true, Color = Rgba.White });
-        t.Place(new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(size.X - 60, 64), new Vector2(0.5f, 0));
-        t.Upright(t.Position, new Vector2(tall.X - 60, 64));
-        return (root, panel);
     }
 
     public static Label Text(SceneObject parent, string name, string text, float size, Rgba color, Vector2 anchor, Vector2 position, Vector2 box, bool bold = false, TextAlign align = TextAlign.Center, Vector2? pivot = null)

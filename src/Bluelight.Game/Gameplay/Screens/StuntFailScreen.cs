@@ -1,5 +1,7 @@
 using System.Numerics;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Core;
+using Bluelight.Host.Ui;
 
 namespace Bluelight.Game.Gameplay.Screens;
 
@@ -9,13 +11,13 @@ public static class StuntFailScreen
     public static SceneObject Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        (SceneObject root, SceneObject panel) = ScreenKit.Dialog(canvas, "StuntFail", "LEVEL FAILED", new Vector2(720, 440), ScreenKit.Danger);
-        var top = new Vector2(0.5f, 0);
-        ScreenKit.Text(panel, "Line", "You left the course. Line up and try the jump again!", 26, ScreenKit.Muted, top, new Vector2(0, 124), new Vector2(660, 34));
-        ScreenKit.Button(panel, "Restart", "TRY AGAIN", Look.Primary, top, new Vector2(0, 200), new Vector2(560, 88), game.RetryCourse);
-        ScreenKit.Button(panel, "Garage", "GARAGE", Look.Neutral, top, new Vector2(-190, 312), new Vector2(176, 72), game.Main_Menu);
-        ScreenKit.Button(panel, "Modes", "MODES", Look.Neutral, top, new Vector2(0, 312), new Vector2(176, 72), game.Next_);
-        ScreenKit.Button(panel, "Home", "MENU", Look.Neutral, top, new Vector2(190, 312), new Vector2(176, 72), game.Home);
-        return root;
+        var dialog = GameDialog.Build(canvas, "StuntFail", "LEVEL FAILED", GameWidgets.Red);
+        dialog.Text("Line", "You left the course. Line up and try the jump again!", 26, GameWidgets.SoftText);
+        dialog.Button("Restart", "TRY AGAIN", Look.Primary, new Vector2(560, 88), game.RetryCourse);
+        Stack places = dialog.Row("Places");
+        GameDialog.Button(places.SceneObject, "Garage", "GARAGE", Look.Neutral, new Vector2(176, 72), game.Main_Menu);
+        GameDialog.Button(places.SceneObject, "Modes", "MODES", Look.Neutral, new Vector2(176, 72), game.Next_);
+        GameDialog.Button(places.SceneObject, "Home", "MENU", Look.Neutral, new Vector2(176, 72), game.Home);
+        return dialog.Root;
     }
 }

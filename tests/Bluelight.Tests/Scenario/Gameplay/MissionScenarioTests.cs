@@ -66,7 +66,7 @@ public sealed class MissionScenarioTests
 
         game.Step("the clock runs down with the car standing still").Until("the game over dialog", () => gp.GameOverDialogue.Shown, 12 * 60);
         Assert.Equal(0, game.Store.GetInt(StoredKeys.Cash));
-        Assert.Equal("TIME'S UP!", gp.GameOverDialogue.Children.Single(c => c.Name == "Panel").Children.Single(c => c.Name == "Reason").GetComponent<Label>()!.Text);
+        Assert.Equal("TIME'S UP!", gp.GameOverDialogue.Find("Reason")!.GetComponent<Label>()!.Text);
         Assert.Equal(0f, game.Engine.Clock.TimeScale);
         Assert.Equal(": 0", gp._Time.Children.Single(c => c.Name == "Counter").GetComponent<Label>()!.Text);
         SceneObject firstCar = gp.PoliceCar!;
