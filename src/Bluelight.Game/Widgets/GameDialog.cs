@@ -85,6 +85,18 @@ public sealed class GameDialog
         return row;
     }
 
+    /// <summary>A row of neutral buttons of one <paramref name="size"/>, each a name, a caption and an action.</summary>
+    public Stack Buttons(string name, Vector2 size, params (string Name, string Text, Action Action)[] buttons)
+    {
+        Stack row = Row(name);
+        foreach ((string button, string text, Action action) in buttons)
+        {
+            Button(row.SceneObject, button, text, Look.Neutral, size, action);
+        }
+
+        return row;
+    }
+
     /// <summary>A button in the body.</summary>
     public Button Button(string name, string text, Look look, Vector2 size, Action action) => Button(Body.SceneObject, name, text, look, size, action);
 

@@ -19,10 +19,7 @@ public static class GameCompleteScreen
         coins.Outline = false;
         Button twice = GameDialog.Button(dialog.Body.SceneObject, "Double", "DOUBLE COINS \u2013 WATCH AD", Look.Reward, new Vector2(600, 88), game.Double_coins, IconKind.Video);
         dialog.Button("Modes", "PLAY ANOTHER MODE", Look.Primary, new Vector2(600, 80), game.OptionD);
-        Stack places = dialog.Row("Places");
-        GameDialog.Button(places.SceneObject, "Restart", "RESTART", Look.Neutral, new Vector2(190, 70), game.Restart);
-        GameDialog.Button(places.SceneObject, "Garage", "GARAGE", Look.Neutral, new Vector2(190, 70), game.Main_Menu);
-        GameDialog.Button(places.SceneObject, "Home", "HOME", Look.Neutral, new Vector2(190, 70), game.Home);
+        dialog.Buttons("Places", new Vector2(190, 70), ("Restart", "RESTART", game.Restart), ("Garage", "GARAGE", game.Main_Menu), ("Home", "HOME", game.Home));
         return (dialog.Root, coins, twice.SceneObject);
     }
 }

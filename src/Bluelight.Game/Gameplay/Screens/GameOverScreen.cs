@@ -17,12 +17,15 @@ public static class GameOverScreen
         Label reason = dialog.Text("Reason", "", 34, Rgba.White, bold: true);
         Label line = dialog.Text("Line", "", 26, GameWidgets.SoftText);
         dialog.Root.AddComponent(new GameOverReason { Reason = reason, Line = line });
-        dialog.Button("Restart", "TRY AGAIN", Look.Primary, new Vector2(560, 88), game.Restart);
-        Stack places = dialog.Row("Places");
-        GameDialog.Button(places.SceneObject, "Garage", "GARAGE", Look.Neutral, new Vector2(176, 72), game.Main_Menu);
-        GameDialog.Button(places.SceneObject, "Modes", "MODES", Look.Neutral, new Vector2(176, 72), game.Next_);
-        GameDialog.Button(places.SceneObject, "Home", "MENU", Look.Neutral, new Vector2(176, 72), game.Home);
+        TryAgain(dialog, game, game.Restart);
         return dialog.Root;
+    }
+
+    /// <summary>Again, or off to the garage, the modes or the menu: how a lost run ends, in the city and on a course.</summary>
+    internal static void TryAgain(GameDialog dialog, GamePlay game, Action again)
+    {
+        dialog.Button("Restart", "TRY AGAIN", Look.Primary, new Vector2(560, 88), again);
+        dialog.Buttons("Places", new Vector2(176, 72), ("Garage", "GARAGE", game.Main_Menu), ("Modes", "MODES", game.Next_), ("Home", "MENU", game.Home));
     }
 }
 

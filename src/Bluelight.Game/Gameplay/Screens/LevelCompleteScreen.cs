@@ -22,10 +22,7 @@ public static class LevelCompleteScreen
 
         dialog.Text("Line", "Clean run! The next course is open.", 28, GameWidgets.SoftText);
         dialog.Button("Next", "NEXT LEVEL", Look.Primary, new Vector2(560, 88), game.Next_Level);
-        Stack places = dialog.Row("Places");
-        GameDialog.Button(places.SceneObject, "Restart", "RESTART", Look.Neutral, new Vector2(176, 72), game.Restart);
-        GameDialog.Button(places.SceneObject, "Garage", "GARAGE", Look.Neutral, new Vector2(176, 72), game.Main_Menu);
-        GameDialog.Button(places.SceneObject, "Home", "HOME", Look.Neutral, new Vector2(176, 72), game.Home);
+        dialog.Buttons("Places", new Vector2(176, 72), ("Restart", "RESTART", game.Restart), ("Garage", "GARAGE", game.Main_Menu), ("Home", "HOME", game.Home));
         dialog.Button("Rate", "\u2605 RATE US", Look.Reward, new Vector2(300, 62), game.Rate_Us);
         return dialog.Root;
     }

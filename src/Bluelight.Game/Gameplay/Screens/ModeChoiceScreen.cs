@@ -38,9 +38,7 @@ public static class ModeChoiceScreen
             buttons[i] = BuildCard(grid.SceneObject, cards[i]);
         }
 
-        Stack ways = dialog.Row("Ways", spacing: 22f);
-        GameDialog.Button(ways.SceneObject, "Main Menu", "\u2190 MENU", Look.Neutral, new Vector2(220, 64), game.Home);
-        GameDialog.Button(ways.SceneObject, "Garage", "GARAGE", Look.Neutral, new Vector2(220, 64), game.Main_Menu);
+        dialog.Buttons("Ways", new Vector2(220, 64), ("Main Menu", "\u2190 MENU", game.Home), ("Garage", "GARAGE", game.Main_Menu));
         return (dialog.Root, new Cards(buttons[0], buttons[1], buttons[2], buttons[3]));
     }
 

@@ -14,9 +14,7 @@ public static class PauseScreen
         ArgumentNullException.ThrowIfNull(game);
         var dialog = GameDialog.Build(canvas, "PauseDialogue", "PAUSED", width: 1060);
         dialog.Button("Resume", "RESUME", Look.Primary, new Vector2(560, 88), game.Resume);
-        Stack leave = dialog.Row("Leave");
-        GameDialog.Button(leave.SceneObject, "Restart", "RESTART", Look.Neutral, new Vector2(273, 76), game.Restart);
-        GameDialog.Button(leave.SceneObject, "Home", "MAIN MENU", Look.Neutral, new Vector2(273, 76), game.Home);
+        dialog.Buttons("Leave", new Vector2(273, 76), ("Restart", "RESTART", game.Restart), ("Home", "MAIN MENU", game.Home));
 
         dialog.Text("Controls", "STEER WITH", 24, GameWidgets.SoftText, bold: true);
         Stack steer = dialog.Row("Steer");

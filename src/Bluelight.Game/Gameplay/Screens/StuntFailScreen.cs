@@ -13,11 +13,8 @@ public static class StuntFailScreen
         ArgumentNullException.ThrowIfNull(game);
         var dialog = GameDialog.Build(canvas, "StuntFail", "LEVEL FAILED", GameWidgets.Red);
         dialog.Text("Line", "You left the course. Line up and try the jump again!", 26, GameWidgets.SoftText);
-        dialog.Button("Restart", "TRY AGAIN", Look.Primary, new Vector2(560, 88), game.RetryCourse);
-        Stack places = dialog.Row("Places");
-        GameDialog.Button(places.SceneObject, "Garage", "GARAGE", Look.Neutral, new Vector2(176, 72), game.Main_Menu);
-        GameDialog.Button(places.SceneObject, "Modes", "MODES", Look.Neutral, new Vector2(176, 72), game.Next_);
-        GameDialog.Button(places.SceneObject, "Home", "MENU", Look.Neutral, new Vector2(176, 72), game.Home);
+        // Try again replays the course that failed, not whatever the scene would start with.
+        GameOverScreen.TryAgain(dialog, game, game.RetryCourse);
         return dialog.Root;
     }
 }
