@@ -27,6 +27,9 @@ public sealed class ScreenLayoutTests
         game.Step("graphics panel").Click("QualityButton").Frames(2);
         Sweep(game, "the graphics panel", problems);
         game.Click("CloseButton").Frames(2);
+        game.Step("all our games").Click("OurGamesButton").Frames(2);
+        Sweep(game, "the dialog of all our games", problems);
+        game.Click("OurGamesClose").Frames(2);
         game.Step("exit dialogue").Back().Frames(2);
         Sweep(game, "the exit dialogue", problems);
         game.Back().Frames(2);

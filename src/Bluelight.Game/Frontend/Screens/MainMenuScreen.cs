@@ -119,7 +119,7 @@ public static class MainMenuScreen
         // Every game we promote, in a dialog of its own opened from beside the tiles' heading.
         Stack heading = Group(column.SceneObject, "Heading", StackDirection.Horizontal, spacing: 16f);
         Line(heading.SceneObject, "PromoTitle", "MORE GAMES FROM US", SmallestText, SoftText, bold: true, align: TextAlign.Left);
-        PromoPanels.OpenButton(heading.SceneObject, PromoPanels.OurGames(root.Parent!), height: 2 * SmallestText);
+        PromoPanels.OpenButton(heading.SceneObject, PromoPanels.OurGames(root.Parent!), height: 2 * SmallestText).Sized(290, 2 * SmallestText);
         Stack tiles = Group(column.SceneObject, "Tiles", StackDirection.Horizontal, spacing: 12f);
         (int Number, Rgba Color, Action Open)[] promos =
         [
