@@ -44,10 +44,11 @@ public sealed class GameDialog
         panel.AddComponent(Panel);
         Panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 0));
         Panel.Portrait = Placement.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MathF.Min(width, UprightWidth), 0));
-        panel.AddComponent(new Stack { Direction = StackDirection.Vertical, Align = StackAlign.Stretch, FitHeight = true });
+        // The band runs along the top edge between the panel's rounded corners.
+        panel.AddComponent(new Stack { Direction = StackDirection.Vertical, Align = StackAlign.Stretch, FitHeight = true, Padding = Insets.Symmetric(Panel.CornerRadius, 0) });
         GameWidgets.Plate(panel, "Band", new Vector2(0, 12), band, new Sprite("band") { CornerRadius = 6f });
 
-        Body = GameWidgets.Group(panel, "Content", StackDirection.Vertical, spacing: 16f, padding: new Insets(30, 24, 30, 30));
+        Body = GameWidgets.Group(panel, "Content", StackDirection.Vertical, spacing: 16f, padding: new Insets(4, 24, 4, 30));
         Body.FitWidth = false;
         TitleLabel = GameWidgets.Text(Body.SceneObject, "Title", title, 54, Rgba.White, bold: true);
     }

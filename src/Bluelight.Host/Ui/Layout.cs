@@ -259,6 +259,9 @@ public sealed class Grid : LayoutGroup
     /// <summary>Cells per page; 0 shows every child.</summary>
     public int PageSize { get; set; }
 
+    /// <summary>A last row shorter than the others sits in the middle of the grid instead of at its left.</summary>
+    public bool CentreLastRow { get; set; }
+
     /// <summary>The page shown, from 0; kept within the pages there are.</summary>
     public int Page
     {
@@ -352,6 +355,9 @@ public sealed class Grid : LayoutGroup
         float rowWidth = cols * w + Spacing * (cols - 1);
         float x0 = inner.X + MathF.Max(0f, inner.Width - rowWidth * scale) / 2f;
         int first = PageSize > 0 ? Page * PageSize : 0;
+        int shown = PageSize > 0 ? Math.Clamp(items.Count - first, 0, PageSize) : items.Count;
+        int lastRow = (shown - 1) / cols;
+        int inLastRow = shown - (lastRow * cols);
         for (int i = 0; i < items.Count; i++)
         {
             int k = i - first;
@@ -363,7 +369,8 @@ public sealed class Grid : LayoutGroup
 
             int row = k / cols;
             int col = k % cols;
-            into.Add(new ScreenRect(x0 + col * (w + Spacing) * scale, inner.Y + row * (CellSize.Y + Spacing) * scale, w * scale, CellSize.Y * scale));
+            float shift = CentreLastRow && row == lastRow ? (cols - inLastRow) * (w + Spacing) / 2f : 0f;
+            into.Add(new ScreenRect(x0 + (col * (w + Spacing) + shift) * scale, inner.Y + row * (CellSize.Y + Spacing) * scale, w * scale, CellSize.Y * scale));
         }
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Bluelight.Game.Content;
+using Bluelight.Game.Gameplay;
+using Bluelight.Host.Core;
 using Bluelight.Host.Ui;
 
 namespace Bluelight.Tests.Scenario;
@@ -48,6 +50,57 @@ public sealed class ScreenLayoutTests
         Sweep(game, "the loading screen, ready", problems);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Equal(0, game.Engine.HookErrors);
+    }
+
+    [Fact]
+    public void The_city_s_dialogs_and_each_mode_s_hud_fit_every_window_shape()
+    {
+        var problems = new List<string>();
+        using (GameScenario game = IntoTheCity())
+        {
+            GamePlay gp = game.Engine.FindRunning<GamePlay>()!;
+            SceneObject[] dialogs = [gp.OptionDialouge, gp.StuntLevelselection, gp.ObjectiveDialogue, gp.PauseDialogue, gp.LevelCompleteDialogue, gp.GameOverDialogue, gp.StuntFail, gp.GameCompleteDialogue, gp.RateUsDialogue];
+            foreach (SceneObject shown in dialogs)
+            {
+                foreach (SceneObject d in dialogs)
+                {
+                    d.SetShown(d == shown);
+                }
+
+                game.Frames(1);
+                Sweep(game, shown.Name, problems);
+            }
+        }
+
+        foreach (string card in new[] { "FREE DRIVE", "MISSION", "STUNTS", "POLICE ESCAPE" })
+        {
+            using GameScenario game = IntoTheCity();
+            GamePlay gp = game.Engine.FindRunning<GamePlay>()!;
+            game.Step(card).Click(card);
+            if (card == "MISSION")
+            {
+                game.Until("the objective", () => gp.ObjectiveDialogue.Shown, 8 * 60).Click("Go").Frames(2);
+            }
+            else if (card == "STUNTS")
+            {
+                game.Click("Level 1").Seconds(6);
+            }
+
+            game.Seconds(2);
+            Sweep(game, card + " driving", problems);
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static GameScenario IntoTheCity()
+    {
+        GameScenario game = GameScenario.Start();
+        game.Step("title and privacy").UntilScene(GameScenes.Consent, frameLimit: 300).Click("Continue").UntilScene(GameScenes.MainMenu);
+        game.Step("menu and garage").Seconds(1).Click("Play").UntilScene(GameScenes.VehicleSelection);
+        game.Click("PlayButton").UntilScene(GameScenes.Loading, frameLimit: 60 * 60);
+        game.Step("loading").Click("Continue").UntilScene(GameScenes.GamePlay).Frames(2);
+        return game;
     }
 
     [Fact]

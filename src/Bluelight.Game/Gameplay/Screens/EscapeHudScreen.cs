@@ -44,13 +44,13 @@ public static class EscapeHudScreen
         var topRight = new Vector2(1, 0);
         Vector2 turn = (upright ?? at) - at;
         ScreenKit.Plate(root, prefix + "Meter Plate", topRight, at, new Vector2(240, 58), topRight).Upright(at + turn);
-        ScreenKit.Text(root, prefix + "Caption", caption, 18, captionColor, topRight, at + new Vector2(-12, 4), new Vector2(216, 22), bold: true, pivot: topRight).Upright(at + turn + new Vector2(-12, 4));
+        ScreenKit.Text(root, prefix + "Caption", caption, HudScreen.HudCaption, captionColor, topRight, at + new Vector2(-12, 2), new Vector2(216, 30), bold: true, pivot: topRight).Upright(at + turn + new Vector2(-12, 2));
         Image track = ScreenKit.Add(root, prefix + "Track", new Image { Sprite = Sprite.Rounded, Color = new Rgba(50, 56, 72), RaycastTarget = false });
-        track.Place(topRight, at + new Vector2(-12, 30), new Vector2(216, 18), topRight);
-        track.Upright(at + turn + new Vector2(-12, 30));
+        track.Place(topRight, at + new Vector2(-12, 34), new Vector2(216, 18), topRight);
+        track.Upright(at + turn + new Vector2(-12, 34));
         Image bar = ScreenKit.Add(root, prefix + "Bar", new Image { Sprite = Sprite.Rounded, Color = barColor, Fill = FillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false });
-        bar.Place(topRight, at + new Vector2(-12, 30), new Vector2(216, 18), topRight);
-        bar.Upright(at + turn + new Vector2(-12, 30));
+        bar.Place(topRight, at + new Vector2(-12, 34), new Vector2(216, 18), topRight);
+        bar.Upright(at + turn + new Vector2(-12, 34));
         return bar;
     }
 }

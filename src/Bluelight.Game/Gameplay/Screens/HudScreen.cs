@@ -32,6 +32,9 @@ public static class HudScreen
     /// <summary>Seconds a mission allows.</summary>
     public const float MissionSeconds = 150f;
 
+    /// <summary>The HUD's small captions: the least that reads in a phone-sized window.</summary>
+    internal const float HudCaption = 24f;
+
     /// <summary>The top edge of the HUD's first row, below the banner's strip.</summary>
     public const float Top = ScreenKit.BannerRoom + 14f;
 
@@ -68,7 +71,7 @@ public static class HudScreen
 
         ScreenKit.Plate(ui, "Speed Plate", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 110)).Upright(new Vector2(0, -SpeedLift));
         Label speed = ScreenKit.Text(ui, "Speed", "0", 60, Rgba.White, new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(200, 64), bold: true).Upright(new Vector2(0, -SpeedLift - 34));
-        ScreenKit.Text(ui, "Unit", "km/h", 22, ScreenKit.Muted, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(200, 26)).Upright(new Vector2(0, -SpeedLift - 10));
+        ScreenKit.Text(ui, "Unit", "km/h", HudCaption, ScreenKit.Muted, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(200, 30)).Upright(new Vector2(0, -SpeedLift - 10));
         ui.AddComponent(new Speedometer { Game = game, Figure = speed });
 
         // The driving controls of the chosen input method, on plates of their own.
@@ -102,8 +105,8 @@ public static class HudScreen
         ScreenKit.Plate(scanner, "Plate", topLeft, new Vector2(24, Top + 88), new Vector2(406, 56));
         Image lamp = ScreenKit.Add(scanner, "Lamp", new Image { Sprite = Sprite.Circle, Color = new Rgba(90, 100, 120), RaycastTarget = false });
         lamp.Place(topLeft, new Vector2(40, Top + 100), new Vector2(32, 32));
-        ScreenKit.Text(scanner, "Caption", "SCANNER", 20, ScreenKit.Muted, topLeft, new Vector2(84, Top + 104), new Vector2(120, 26), bold: true, align: TextAlign.Left);
-        Label reading = ScreenKit.Text(scanner, "Reading", "ALL CLEAR", 26, Rgba.White, topLeft, new Vector2(204, Top + 102), new Vector2(210, 30), bold: true, align: TextAlign.Left);
+        ScreenKit.Text(scanner, "Caption", "SCANNER", HudCaption, ScreenKit.Muted, topLeft, new Vector2(84, Top + 102), new Vector2(134, 30), bold: true, align: TextAlign.Left);
+        Label reading = ScreenKit.Text(scanner, "Reading", "ALL CLEAR", 26, Rgba.White, topLeft, new Vector2(220, Top + 102), new Vector2(200, 30), bold: true, align: TextAlign.Left);
         scanner.AddComponent(new PoliceScanner { Game = game, Reading = reading, Lamp = lamp });
 
         // The take-down notice hides itself again.
@@ -137,13 +140,13 @@ public static class HudScreen
     // The figures keep their ": " in front, so they sit on one line right after their title on the
     // plate: "TIME: 148", "RAMS: 0/3". Landscape: the plate (width × 80) is centred on landscapeX
     // from the top middle; portrait: its top left corner is at portrait from the top left.
-    internal static Label TitledFigure(SceneObject parent, string title, string figure, Rgba color, float landscapeX, Vector2 portrait, string name = "Counter", float width = 200f, float titleWidth = 76f)
+    internal static Label TitledFigure(SceneObject parent, string title, string figure, Rgba color, float landscapeX, Vector2 portrait, string name = "Counter", float width = 200f, float titleWidth = 84f)
     {
         var topMid = new Vector2(0.5f, 0);
         var topLeft = Vector2.Zero;
         float seam = landscapeX - (width / 2f) + 4f + titleWidth;
         float figureWidth = width - 8f - titleWidth;
-        ScreenKit.Text(parent, "Caption", title, 20, ScreenKit.Muted, topMid, new Vector2(seam - (titleWidth / 2f), Top + 26), new Vector2(titleWidth, 28), bold: true, align: TextAlign.Right)
+        ScreenKit.Text(parent, "Caption", title, HudCaption, ScreenKit.Muted, topMid, new Vector2(seam - (titleWidth / 2f), Top + 25), new Vector2(titleWidth, 30), bold: true, align: TextAlign.Right)
             .UprightAt(topLeft, portrait + new Vector2(4f, 26));
         return ScreenKit.Text(parent, name, figure, 36, color, topMid, new Vector2(seam + (figureWidth / 2f), Top + 16), new Vector2(figureWidth, 48), bold: true, align: TextAlign.Left)
             .UprightAt(topLeft, portrait + new Vector2(4f + titleWidth, 16));

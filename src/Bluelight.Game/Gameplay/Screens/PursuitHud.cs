@@ -23,8 +23,8 @@ public static class PursuitHud
         var plateAt = new Vector2(90, HudScreen.Top);
         var uprightAt = new Vector2(0, HudScreen.Top + 430);
         ScreenKit.Plate(air, "Plate", topMid, plateAt, new Vector2(568, 70)).Upright(uprightAt, new Vector2(672, 70));
-        ScreenKit.Text(air, "Caption", "POLICE RADIO", 16, EscapeBlue, topMid, plateAt + new Vector2(0, 6), new Vector2(548, 20), bold: true).Upright(uprightAt + new Vector2(0, 6), new Vector2(652, 20));
-        Label line = ScreenKit.Text(air, "Line", "", 24, Rgba.White, topMid, plateAt + new Vector2(0, 30), new Vector2(548, 32), bold: true).Upright(uprightAt + new Vector2(0, 30), new Vector2(652, 32));
+        ScreenKit.Text(air, "Caption", "POLICE RADIO", HudScreen.HudCaption, EscapeBlue, topMid, plateAt + new Vector2(0, 4), new Vector2(548, 30), bold: true).Upright(uprightAt + new Vector2(0, 4), new Vector2(652, 30));
+        Label line = ScreenKit.Text(air, "Line", "", 24, Rgba.White, topMid, plateAt + new Vector2(0, 36), new Vector2(548, 32), bold: true).Upright(uprightAt + new Vector2(0, 36), new Vector2(652, 32));
         air.Hide();
 
         // Over the speed, while the player's tyres are flat: the wheels hide under the car from behind.

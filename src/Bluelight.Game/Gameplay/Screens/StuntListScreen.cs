@@ -24,6 +24,7 @@ public static class StuntListScreen
         Grid grid = Host.Ui.Screens.Grid(dialog.Body.SceneObject, columns: 8, TileSize, spacing: 14f, name: "Levels");
         grid.PortraitColumns = 5;
         grid.FitHeight = true;
+        grid.CentreLastRow = true;
         for (int i = 0; i < levels; i++)
         {
             int level = i;

@@ -15,8 +15,8 @@ public static class StuntTimerScreen
         // Upright, under the scanner: the top middle is the coins' there.
         var topLeft = Vector2.Zero;
         SceneObject root = ScreenKit.Object(canvas, "StuntTimer");
-        ScreenKit.Plate(root, "Plate", topMid, new Vector2(0, HudScreen.Top), new Vector2(250, 80)).UprightAt(topLeft, new Vector2(24, HudScreen.Top + 152));
-        var counter = HudScreen.TitledFigure(root, "COURSE TIME", ": 60", Rgba.White, 0f, new Vector2(24, HudScreen.Top + 152), width: 250f, titleWidth: 140f);
+        ScreenKit.Plate(root, "Plate", topMid, new Vector2(0, HudScreen.Top), new Vector2(290, 80)).UprightAt(topLeft, new Vector2(24, HudScreen.Top + 152));
+        var counter = HudScreen.TitledFigure(root, "COURSE TIME", ": 60", Rgba.White, 0f, new Vector2(24, HudScreen.Top + 152), width: 290f, titleWidth: 186f);
         var timer = new TimeManger { startingTime = 60f, Counter = counter, _GamePlay = game };
         root.AddComponent(timer);
         root.AddComponent(new CourseTime { Timer = timer });

@@ -30,6 +30,11 @@ public sealed class LayoutTests
         { "grid/4", 1280, 720, new ScreenRect(150, 90, 100, 80) },
         { "grid/4", 1920, 1080, new ScreenRect(225, 135, 150, 120) },
 
+        // Centring its last row, the grid puts the two cells of that row in the middle of the three columns.
+        { "centred/0", 1280, 720, new ScreenRect(40, 0, 100, 80) },
+        { "centred/3", 1280, 720, new ScreenRect(95, 90, 100, 80) },
+        { "centred/4", 1280, 720, new ScreenRect(205, 90, 100, 80) },
+
         // In portrait the grid has two columns: cell 4 starts the third row.
         { "grid/4", 720, 1280, new ScreenRect(95, 180, 100, 80) },
 
@@ -90,6 +95,26 @@ public sealed class LayoutTests
         Assert.Contains(w["paged/4"], w["paged/4"].Engine.Ui.DrawOrder());
         Assert.DoesNotContain(w["paged/0"], w["paged/4"].Engine.Ui.DrawOrder());
         Assert.Equal(new ScreenRect(150, 0, 100, 80), w["paged/4"].ScreenRectFor(screen));
+    }
+
+    [Fact]
+    public void A_canvas_lays_its_widgets_out_in_what_its_safe_area_leaves_of_the_window()
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        SceneObject canvas = Screens.Canvas(engine);
+        canvas.GetComponent<Canvas>()!.SafeArea = new Insets(0, 90, 0, 0);
+        Box corner = engine.CreateObject("corner", canvas).AddComponent<Box>();
+        corner.Place(Vector2.Zero, new Vector2(20, 20), new Vector2(100, 50), Vector2.Zero);
+        Box room = engine.CreateObject("room", canvas).AddComponent<Box>();
+        room.Stretch();
+        Box wide = engine.CreateObject("wide", canvas).AddComponent<Box>();
+        wide.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1800, 100));
+
+        Assert.Equal(new ScreenRect(20, 110, 100, 50), corner.ScreenRectFor(new Vector2(1280, 720)));
+        Assert.Equal(new ScreenRect(10, 55, 50, 25), corner.ScreenRectFor(new Vector2(360, 640)));
+        Assert.Equal(new ScreenRect(0, 90, 1280, 630), room.ScreenRectFor(new Vector2(1280, 720)));
+        // A panel too wide for a portrait window still shrinks into the room the canvas gives it.
+        Assert.Equal(360f, wide.ScreenRectFor(new Vector2(360, 640)).Width, 3);
     }
 
     public static TheoryData<string, float, string[]> Wraps => new()
@@ -161,10 +186,13 @@ public sealed class LayoutTests
         Grid grid = Screens.Grid(canvas, 3, new Vector2(100, 80), spacing: 10).At(Vector2.Zero, Vector2.Zero, new Vector2(400, 300), Vector2.Zero);
         grid.PortraitColumns = 2;
         Grid paged = Screens.Grid(canvas, 3, new Vector2(100, 80), spacing: 10, pageSize: 3, name: "Paged").At(Vector2.Zero, Vector2.Zero, new Vector2(400, 300), Vector2.Zero);
+        Grid centred = Screens.Grid(canvas, 3, new Vector2(100, 80), spacing: 10, name: "Centred").At(Vector2.Zero, Vector2.Zero, new Vector2(400, 300), Vector2.Zero);
+        centred.CentreLastRow = true;
         for (int i = 0; i < 5; i++)
         {
             Child($"grid/{i}", grid.SceneObject, 0, 0);
             Child($"paged/{i}", paged.SceneObject, 0, 0);
+            Child($"centred/{i}", centred.SceneObject, 0, 0);
         }
 
         Stack fit = Screens.Column(canvas, spacing: 10, padding: 15, name: "Fit", fit: true).At(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
