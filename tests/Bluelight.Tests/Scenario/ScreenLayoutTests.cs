@@ -1,8 +1,8 @@
 using System.Numerics;
 using Bluelight.Game.Content;
 using Bluelight.Game.Gameplay;
-using Bluelight.Host.Core;
 using Bluelight.Host.Ui;
+using Bluelight.Tests.Scenario.Gameplay;
 
 namespace Bluelight.Tests.Scenario;
 
@@ -56,25 +56,14 @@ public sealed class ScreenLayoutTests
     public void The_city_s_dialogs_and_each_mode_s_hud_fit_every_window_shape()
     {
         var problems = new List<string>();
-        using (GameScenario game = IntoTheCity())
+        using (GameScenario game = CityDialogs.FromTheMenuIntoTheCity())
         {
-            GamePlay gp = game.Engine.FindRunning<GamePlay>()!;
-            SceneObject[] dialogs = [gp.OptionDialouge, gp.StuntLevelselection, gp.ObjectiveDialogue, gp.PauseDialogue, gp.LevelCompleteDialogue, gp.GameOverDialogue, gp.StuntFail, gp.GameCompleteDialogue, gp.RateUsDialogue];
-            foreach (SceneObject shown in dialogs)
-            {
-                foreach (SceneObject d in dialogs)
-                {
-                    d.SetShown(d == shown);
-                }
-
-                game.Frames(1);
-                Sweep(game, shown.Name, problems);
-            }
+            CityDialogs.EachAlone(game, shown => Sweep(game, shown.Name, problems));
         }
 
         foreach (string card in new[] { "FREE DRIVE", "MISSION", "STUNTS", "POLICE ESCAPE" })
         {
-            using GameScenario game = IntoTheCity();
+            using GameScenario game = CityDialogs.FromTheMenuIntoTheCity();
             GamePlay gp = game.Engine.FindRunning<GamePlay>()!;
             game.Step(card).Click(card);
             if (card == "MISSION")
@@ -91,16 +80,6 @@ public sealed class ScreenLayoutTests
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-    }
-
-    private static GameScenario IntoTheCity()
-    {
-        GameScenario game = GameScenario.Start();
-        game.Step("title and privacy").UntilScene(GameScenes.Consent, frameLimit: 300).Click("Continue").UntilScene(GameScenes.MainMenu);
-        game.Step("menu and garage").Seconds(1).Click("Play").UntilScene(GameScenes.VehicleSelection);
-        game.Click("PlayButton").UntilScene(GameScenes.Loading, frameLimit: 60 * 60);
-        game.Step("loading").Click("Continue").UntilScene(GameScenes.GamePlay).Frames(2);
-        return game;
     }
 
     [Fact]

@@ -60,30 +60,14 @@ public sealed class BannerClearanceTests
     public void Each_dialog_of_the_city_fits_a_landscape_a_portrait_and_a_large_window()
     {
         using GameScenario game = FromTheMenuIntoTheCity();
-        GamePlay gp = game.Engine.FindRunning<GamePlay>()!;
-        SceneObject[] dialogs = [gp.OptionDialouge, gp.StuntLevelselection, gp.ObjectiveDialogue, gp.PauseDialogue, gp.LevelCompleteDialogue, gp.GameOverDialogue, gp.StuntFail, gp.GameCompleteDialogue, gp.RateUsDialogue];
-        foreach (SceneObject shown in dialogs)
+        CityDialogs.EachAlone(game, shown =>
         {
-            foreach (SceneObject d in dialogs)
-            {
-                d.SetShown(d == shown);
-            }
-
-            game.Frames(1);
             Assert.True(game.Engine.Ui.DrawOrder().Any(w => w is Button or Label && Within(w.SceneObject, shown)), $"{shown.Name} was shown but nothing of it was drawn");
             Clear(game, shown.Name);
-        }
+        });
     }
 
-    private static GameScenario FromTheMenuIntoTheCity()
-    {
-        GameScenario game = GameScenario.Start();
-        game.Step("title and privacy").UntilScene(GameScenes.Consent, frameLimit: 300).Click("Continue").UntilScene(GameScenes.MainMenu);
-        game.Step("menu and garage").Seconds(1).Click("Play").UntilScene(GameScenes.VehicleSelection);
-        game.Click("PlayButton").UntilScene(GameScenes.Loading, frameLimit: 60 * 60);
-        game.Step("loading").Click("Continue").UntilScene(GameScenes.GamePlay).Frames(2);
-        return game;
-    }
+    private static GameScenario FromTheMenuIntoTheCity() => CityDialogs.FromTheMenuIntoTheCity();
 
     private static bool Within(SceneObject o, SceneObject outer)
     {
