@@ -1,12 +1,12 @@
 using System.Numerics;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
-using Bluelight.Game.Widgets;
 using Bluelight.Host.Ui;
 
 namespace Bluelight.Game.Gameplay.Screens;
 
-/// <summary>The pieces every in-game screen is made of, in the game's colours.</summary>
+/// <summary>The pieces the heads-up display is made of, in the game's colours, placed on the screen's edges and corners.</summary>
 internal static class ScreenKit
 {
     private static readonly Theme Palette = Theme.Default;
@@ -16,11 +16,6 @@ internal static class ScreenKit
     public static readonly Rgba OnReward = Palette.OnSecondary;
     public static readonly Rgba Danger = Palette.Danger;
     public static readonly Rgba Neutral = Palette.Neutral;
-
-    // In-game dialogs sit over a moving city: a more solid panel than the menus'.
-    public static readonly Rgba PanelFill = Palette.PanelFill with { A = 242 };
-    public static readonly Rgba PanelEdge = Palette.PanelBorder;
-    public static readonly Rgba Dim = Palette.Dim with { A = 170 };
     public static readonly Rgba Ink = Palette.Text;
     public static readonly Rgba Muted = Palette.TextMuted;
     public static readonly Rgba Gold = Palette.Gold;
@@ -34,7 +29,7 @@ internal static class ScreenKit
     /// banner ad that the main menu shows stays across the top while the city is played, and it
     /// takes the clicks there, so a pause button under it could not be pressed.
     /// </summary>
-    public const float BannerRoom = 90f;
+    public const float BannerRoom = GameWidgets.BannerStrip;
 
     /// <summary>Where <paramref name="widget"/> sits in a portrait window: its size at another anchor (its pivot too) and offset.</summary>
     public static T UprightAt<T>(this T widget, Vector2 anchor, Vector2 position) where T : Widget
