@@ -35,40 +35,10 @@ public static class ModeChoiceScreen
         var buttons = new Button[cards.Length];
         for (int i = 0; i < cards.Length; i++)
         {
-            buttons[i] = BuildCard(grid.SceneObject, cards[i]);
+            buttons[i] = PlayWidgets.ModeCard(grid.SceneObject, cards[i].Name, cards[i].Line, cards[i].Glyph, cards[i].Color, cards[i].Launch, CardSize);
         }
 
         dialog.Buttons("Ways", new Vector2(220, 64), ("Main Menu", "\u2190 MENU", game.Home), ("Garage", "GARAGE", game.Main_Menu));
         return (dialog.Root, new Cards(buttons[0], buttons[1], buttons[2], buttons[3]));
-    }
-
-    private static Button BuildCard(SceneObject grid, Card card)
-    {
-        var button = new Button { Color = new Rgba(34, 44, 70), Sprite = GameDialog.ButtonShape, Size = CardSize };
-        SceneObject o = grid.Engine.CreateObject(card.Name, grid);
-        o.AddComponent(button);
-        button.OnClick(card.Launch);
-        o.AddComponent(new Stack { Direction = StackDirection.Vertical, Align = StackAlign.Stretch, Spacing = 8f, Padding = new Insets(0, 0, 0, 18) });
-
-        Image band = GameWidgets.Plate(o, "Band", new Vector2(0, 124), card.Color, GameDialog.ButtonShape);
-        Image badge = GameWidgets.Plate(band.SceneObject, "Badge", Vector2.Zero, new Rgba(255, 255, 255, 235), Sprite.Circle).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 92));
-        var glyph = new Icon { Kind = card.Glyph, Color = card.Color };
-        grid.Engine.CreateObject("Glyph", badge.SceneObject).AddComponent(glyph);
-        glyph.Stretch(16f);
-
-        Stack words = GameWidgets.Group(o, "Words", StackDirection.Vertical, spacing: 4f, padding: Insets.Symmetric(12, 0));
-        words.FitWidth = false;
-        words.Widget.Flex = 1f;
-        GameWidgets.Line(words.SceneObject, "Name", card.Name, 32, Rgba.White, bold: true).FitWidth = false;
-        GameWidgets.Text(words.SceneObject, "Line", card.Line, 24, GameWidgets.SoftText);
-
-        // The card's own play mark, inset from its sides.
-        Image foot = GameWidgets.Plate(o, "Foot", new Vector2(0, 60), Rgba.Clear, Sprite.Rect);
-        Image play = GameWidgets.Plate(foot.SceneObject, "Play", Vector2.Zero, GameWidgets.Accent, GameDialog.ButtonShape);
-        play.Placement = new Placement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-44, 0));
-        var text = new Label { Text = "PLAY", FontSize = 30, Bold = true, Color = GameWidgets.AccentText, Outline = false };
-        grid.Engine.CreateObject("Text", play.SceneObject).AddComponent(text);
-        text.Stretch();
-        return button;
     }
 }

@@ -19,7 +19,7 @@ internal static class ScreenKit
     public static readonly Rgba Ink = Palette.Text;
     public static readonly Rgba Muted = Palette.TextMuted;
     public static readonly Rgba Gold = Palette.Gold;
-    public static readonly Rgba Solid = new(16, 22, 38);
+    public static readonly Rgba Solid = PlayWidgets.Solid;
 
     public static readonly Sprite PanelShape = new("panel") { CornerRadius = 26f };
     public static readonly Sprite ButtonShape = new("button") { CornerRadius = 18f };
@@ -100,12 +100,6 @@ internal static class ScreenKit
     }
 
     /// <summary>A solid rounded plate behind HUD pieces, so the city never shows through them.</summary>
-    public static Image Plate(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var plate = new Image { Sprite = ButtonShape, Color = Solid, RaycastTarget = false };
-        SceneObject o = Object(parent, name);
-        o.AddComponent(plate);
-        plate.Place(anchor, position, size, pivot);
-        return plate;
-    }
+    public static Image Plate(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        PlayWidgets.HudPlate(parent, name, size).At(anchor, position, size, pivot);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Bluelight.Game.Widgets;
 using Bluelight.Host.Core;
@@ -28,19 +27,8 @@ public static class StuntListScreen
         for (int i = 0; i < levels; i++)
         {
             int level = i;
-            string number = (i + 1).ToString(CultureInfo.InvariantCulture);
-            Image slot = GameWidgets.Plate(grid.SceneObject, $"Slot {i + 1}", TileSize, new Rgba(34, 44, 70), GameDialog.ButtonShape);
-            Button tile = GameDialog.Button(slot.SceneObject, $"Level {i + 1}", number, Look.Primary, TileSize, () => manager.selectLevel(level));
-            tile.Stretch();
-            tile.SceneObject.GetComponentInChildren<Label>(includeHidden: true)!.FontSize = 44;
+            (_, Button tile, SceneObject padlock) = PlayWidgets.LevelTile(grid.SceneObject, i + 1, TileSize, () => manager.selectLevel(level));
             numbers[i] = tile.SceneObject;
-
-            // The lock plate: the course's number, dimmed, under a padlock.
-            SceneObject padlock = canvas.Engine.CreateObject($"Lock {i + 1}", slot.SceneObject);
-            padlock.AddComponent<Box>().Stretch();
-            padlock.AddComponent(new Stack { Direction = StackDirection.Vertical, Align = StackAlign.Center, Justify = StackAlign.Center, Spacing = 2f });
-            canvas.Engine.CreateObject("Padlock", padlock).AddComponent(new Icon { Kind = IconKind.Lock, Color = GameWidgets.SoftText, Size = new Vector2(44, 44) });
-            GameWidgets.Line(padlock, "Number", number, 24, GameWidgets.SoftText, bold: true).Outline = false;
             lockImages[i] = padlock;
             tiles[i] = tile;
         }
