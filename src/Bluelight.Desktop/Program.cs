@@ -108,7 +108,8 @@ public static partial class Program
                 ran = WindowRunner.Run(session, stats);
             }
 
-            if (options.UiReport is { } report && stats.Frames > 0 && !WriteUiReport(session, report))
+            // A window writes its report before it lets go of its fonts, which measure the texts.
+            if (options.Headless && stats.Frames > 0 && !WriteUiReport(session))
             {
                 return 1;
             }
@@ -159,9 +160,15 @@ public static partial class Program
 
     /// <summary>How long opening and reading a script may take before it is given up (a pipe nobody writes to).</summary>
     public static readonly TimeSpan ScriptReadTimeout = TimeSpan.FromSeconds(5);
-    /// <summary>The widgets of the last frame, laid out for the screen that frame had.</summary>
-    private static bool WriteUiReport(GameSession session, string file)
+
+    /// <summary>The widgets of the last frame, laid out for the screen that frame had, when <c>--ui-report</c> asks for them; false when the file could not be written.</summary>
+    internal static bool WriteUiReport(GameSession session)
     {
+        if (session.Options.UiReport is not { } file)
+        {
+            return true;
+        }
+
         string path = Path.GetFullPath(file);
         try
         {

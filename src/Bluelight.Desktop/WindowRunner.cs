@@ -222,7 +222,8 @@ public static class WindowRunner
             }
         }
 
-        return saved;
+        // The frame just drawn (the one a screenshot saved), while the window's fonts can still measure its texts.
+        return Program.WriteUiReport(session) && saved;
 
         void Simulate()
         {

@@ -59,6 +59,27 @@ public sealed class UiReportRunTests : IDisposable
         Assert.DoesNotContain(report, e => e.Kind == "Button" && e.Name == "NoButton");
     }
 
+    [SkippableFact]
+    public async Task A_window_of_the_size_asked_for_saves_its_frame_and_reports_the_widgets_on_it()
+    {
+        using VirtualScreen screen = VirtualScreen.StartOrSkip();
+        string shot = Path.Combine(dir, "menu.png");
+        string file = Path.Combine(dir, "menu.jsonl");
+        System.Diagnostics.ProcessStartInfo psi = DesktopRunTests.Game(screen, "--scene", "MainMenu", "--size", "360x640", "--quit-after", "3", "--screenshot", shot, "--ui-report", file, "--data-dir", Path.Combine(dir, "data"));
+        using System.Diagnostics.Process p = System.Diagnostics.Process.Start(psi)!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> errors = p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromMinutes(2)).Token);
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{await output}{await errors}");
+
+        StbImageSharp.ImageResult img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
+        Assert.Equal((360, 640), (img.Width, img.Height));
+        UiReportEntry[] report = [.. File.ReadAllLines(file).Select(UiReportEntry.Parse)];
+        Assert.Contains(report, e => e.Name == "PlayButton" && e.Clickable);
+        // Laid out with the window's own font, the menu keeps every rule.
+        LayoutCheck.Assert(report, new Vector2(360, 640), "the main menu in a window");
+    }
+
     [Fact]
     public void Widgets_under_an_open_dialog_are_shown_but_cannot_be_pressed()
     {

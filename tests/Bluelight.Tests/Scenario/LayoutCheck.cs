@@ -19,6 +19,9 @@ internal static class LayoutCheck
     // Rectangles are written in whole pixels: a pixel of rounding either way is no fault.
     private const float Tolerance = 1.5f;
 
+    // How much wider than the headless measure the window's font may set a text.
+    private const float MeasureMargin = 1.08f;
+
     /// <summary>What breaks the rules, one line each; empty when the screen is sound. An empty report is a fault in itself.</summary>
     public static List<string> Problems(IReadOnlyList<UiReportEntry> report, Vector2 screen)
     {
@@ -64,10 +67,16 @@ internal static class LayoutCheck
                     problems.Add($"{Describe(e)} is {e.Font:0.#} px tall, under {MinPhoneFont} px");
                 }
 
-                List<string> lines = TextLayout.Wrap(e.Text, e.W + Tolerance, e.Font, false, TextMeasure.Approximate);
+                // The report does not say whether a text wraps, and the headless measure is near the
+                // window's font, not equal to it: a text is cut when it fits its box neither on one
+                // line nor wrapped, with the measure's margin.
+                float room = (e.W * MeasureMargin) + Tolerance;
+                List<string> lines = TextLayout.Wrap(e.Text, room, e.Font, false, TextMeasure.Approximate);
                 float inkHeight = lines.Count * e.Font * 1.22f;
                 float inkWidth = lines.Max(l => TextMeasure.Approximate.Width(l, e.Font, false));
-                if (inkHeight > e.H + Tolerance + (e.Font * 0.25f) || inkWidth > e.W + Tolerance)
+                bool oneLine = TextMeasure.Approximate.Width(e.Text, e.Font, false) <= room && e.Font <= e.H + Tolerance;
+                bool wrapped = inkHeight <= e.H + Tolerance + (e.Font * 0.25f) && inkWidth <= room;
+                if (!oneLine && !wrapped)
                 {
                     problems.Add($"{Describe(e)} is cut: its text needs {inkWidth:0}x{inkHeight:0} px");
                 }
