@@ -102,7 +102,7 @@ public sealed class GameDialog
     public Button Button(string name, string text, Look look, Vector2 size, Action action) => Button(Body.SceneObject, name, text, look, size, action);
 
     /// <summary>A dialog button of <paramref name="size"/> under <paramref name="parent"/>, coloured by its <paramref name="look"/>.</summary>
-    public static Button Button(SceneObject parent, string name, string text, Look look, Vector2 size, Action action, IconKind? glyph = null, float? fontSize = null)
+    public static Button Button(SceneObject parent, string name, string text, Look look, Vector2 size, Action action, IconKind? glyph = null, float? fontSize = null, bool wrap = false)
     {
         Theme t = Theme.Default;
         (Rgba fill, Rgba ink) = look switch
@@ -112,6 +112,6 @@ public sealed class GameDialog
             Look.Danger => (t.Danger, Rgba.White),
             _ => (t.Neutral, t.Text),
         };
-        return GameWidgets.Button(parent, name, text, action, size, fill, ink, fontSize: fontSize ?? (size.Y >= 80 ? 34 : 28), shape: ButtonShape, glyph: glyph);
+        return GameWidgets.Button(parent, name, text, action, size, fill, ink, fontSize: fontSize ?? (size.Y >= 80 ? 34 : 28), shape: ButtonShape, glyph: glyph, wrap: wrap);
     }
 }

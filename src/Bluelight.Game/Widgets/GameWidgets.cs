@@ -92,7 +92,7 @@ public static class GameWidgets
     /// (or one of the toolkit's figures, <paramref name="glyph"/>) before it, or alone, centred. The
     /// caption's label is named "Text", the icon's "Icon".
     /// </summary>
-    public static Button Button(SceneObject parent, string name, string caption, Action onClick, Vector2 size, Rgba? color = null, Rgba? textColor = null, Sprite? icon = null, float fontSize = 30f, Sprite? shape = null, IconKind? glyph = null)
+    public static Button Button(SceneObject parent, string name, string caption, Action onClick, Vector2 size, Rgba? color = null, Rgba? textColor = null, Sprite? icon = null, float fontSize = 30f, Sprite? shape = null, IconKind? glyph = null, bool wrap = false)
     {
         ArgumentNullException.ThrowIfNull(caption);
         Rgba fill = color ?? Accent;
@@ -115,7 +115,14 @@ public static class GameWidgets
             Add(row, "Icon", new Icon { Kind = kind, Color = ink, Size = new Vector2(MathF.Min(size.Y * 0.5f, 44f), MathF.Min(size.Y * 0.5f, 44f)) });
         }
 
-        if (caption.Length > 0)
+        if (caption.Length > 0 && wrap)
+        {
+            // A long caption takes two lines on a narrow button rather than shrinking past reading.
+            Label text = Text(row, "Text", caption, fontSize, ink, bold: true, width: size.X - (2 * size.Y * 0.18f));
+            text.Outline = false;
+            text.LineSpacing = 1.1f;
+        }
+        else if (caption.Length > 0)
         {
             Line(row, "Text", caption, fontSize, ink, bold: true).Outline = false;
         }

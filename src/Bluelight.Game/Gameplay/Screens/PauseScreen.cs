@@ -12,7 +12,7 @@ public static class PauseScreen
     public static SceneObject Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        var dialog = GameDialog.Build(canvas, "PauseDialogue", "PAUSED", width: 1060);
+        var dialog = GameDialog.Build(canvas, "PauseDialogue", "PAUSED", width: 680);
         dialog.Button("Resume", "RESUME", Look.Primary, new Vector2(560, 88), game.Resume);
         dialog.Buttons("Leave", new Vector2(273, 76), ("Restart", "RESTART", game.Restart), ("Home", "MAIN MENU", game.Home));
 
@@ -25,12 +25,13 @@ public static class PauseScreen
             Tilt = GameDialog.Button(steer.SceneObject, "Tilt", "TILT", Look.Reward, new Vector2(176, 70), game.Tilt),
         });
 
-        // The games' names are long: upright, the three stand one under the other.
+        // The games' names are long: they take two lines rather than a wider panel, which leaves a
+        // portrait window room below it for the medium rectangle.
         dialog.Text("More", "MORE GAMES", 24, GameWidgets.SoftText, bold: true);
-        Stack more = dialog.Row("MoreGames", upright: true);
-        GameDialog.Button(more.SceneObject, "PromoGameA", PromoSettings.Game(3).Title.ToUpperInvariant(), Look.Neutral, new Vector2(320, 62), game.PromoGameA, fontSize: GameWidgets.SmallestText);
-        GameDialog.Button(more.SceneObject, "PromoGameD", PromoSettings.Game(10).Title.ToUpperInvariant(), Look.Neutral, new Vector2(320, 62), game.PromoGameD, fontSize: GameWidgets.SmallestText);
-        GameDialog.Button(more.SceneObject, "PromoGameE", PromoSettings.Game(11).Title.ToUpperInvariant(), Look.Neutral, new Vector2(320, 62), game.PromoGameE, fontSize: GameWidgets.SmallestText);
+        Stack more = dialog.Row("MoreGames");
+        GameDialog.Button(more.SceneObject, "PromoGameA", PromoSettings.Game(3).Title.ToUpperInvariant(), Look.Neutral, new Vector2(196, 66), game.PromoGameA, fontSize: GameWidgets.SmallestText, wrap: true);
+        GameDialog.Button(more.SceneObject, "PromoGameD", PromoSettings.Game(10).Title.ToUpperInvariant(), Look.Neutral, new Vector2(196, 66), game.PromoGameD, fontSize: GameWidgets.SmallestText, wrap: true);
+        GameDialog.Button(more.SceneObject, "PromoGameE", PromoSettings.Game(11).Title.ToUpperInvariant(), Look.Neutral, new Vector2(196, 66), game.PromoGameE, fontSize: GameWidgets.SmallestText, wrap: true);
         return dialog.Root;
     }
 }
