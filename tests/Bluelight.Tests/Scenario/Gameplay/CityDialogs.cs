@@ -22,7 +22,7 @@ internal static class CityDialogs
     public static void EachAlone(GameScenario game, Action<SceneObject> check)
     {
         GamePlay gp = game.Engine.FindRunning<GamePlay>()!;
-        SceneObject[] dialogs = [gp.OptionDialouge, gp.StuntLevelselection, gp.ObjectiveDialogue, gp.PauseDialogue, gp.LevelCompleteDialogue, gp.GameOverDialogue, gp.StuntFail, gp.GameCompleteDialogue, gp.RateUsDialogue];
+        SceneObject[] dialogs = [gp.OptionDialouge, gp.StuntLevelselection, gp.ObjectiveDialogue, gp.PauseDialogue, gp.LevelCompleteDialogue, gp.GameOverDialogue, gp.StuntFail, gp.GameCompleteDialogue, gp.RateUsDialogue, gp.EscapedDialogue!];
         foreach (SceneObject shown in dialogs)
         {
             foreach (SceneObject d in dialogs)
