@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Bluelight.Desktop.Overlays;
 using Bluelight.Game.Content;
+using Bluelight.Game.Frontend;
 using Bluelight.Game.Gameplay;
 using Bluelight.Game.Promo;
 using Bluelight.Host.Ads;
@@ -27,7 +28,13 @@ public sealed class GameSession : IDisposable
         Engine = new Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Input = GameInput });
         Engine.Ads.ProductionUnitsRequested = options.ProductionAds;
         Engine.Device.AppVersion = typeof(GameSession).Assembly.GetName().Version?.ToString(3) ?? Engine.Device.AppVersion;
-        Engine.Analytics.WriteTo(dataDir, TimeProvider.System.GetUtcNow());
+        Engine.Device.DataFolder = dataDir;
+        Engine.Settings = SettingsFile.Load(dataDir, log);
+        SettingsScreen.Apply(Engine);
+        if (Engine.Settings.Analytics)
+        {
+            Engine.Analytics.WriteTo(dataDir, TimeProvider.System.GetUtcNow());
+        }
         if (!options.Headless)
         {
             // A person decides when an ad goes, with the overlay's buttons.

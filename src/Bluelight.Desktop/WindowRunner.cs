@@ -51,6 +51,8 @@ public static class WindowRunner
         session.Log.Information("window opened ({Width}×{Height}); renderer {Renderer}", GetScreenWidth(), GetScreenHeight(), GlInfo.Describe() ?? $"unknown, {Rlgl.GetVersion()}");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
+        var window = new WindowSettings(engine.Settings, session.Log, scripted: session.Options.Screenshot is not null || session.Options.QuitAfter is not null);
+        window.Place();
         SetIcon();
 
         // GPU and audio resources go before the window does; unloading them after CloseWindow crashes.
@@ -61,10 +63,11 @@ public static class WindowRunner
         var target = new SceneTarget();
         try
         {
-            return Loop(session, stats, audio, canvas, scene, target);
+            return Loop(session, stats, audio, canvas, scene, target, window);
         }
         finally
         {
+            window.Remember();
             target.Dispose();
             scene.Dispose();
             canvas.Dispose();
@@ -74,7 +77,7 @@ public static class WindowRunner
         }
     }
 
-    private static bool Loop(GameSession session, FrameStats stats, AudioOutput audio, RaylibCanvas canvas, SceneRenderer scene, SceneTarget target)
+    private static bool Loop(GameSession session, FrameStats stats, AudioOutput audio, RaylibCanvas canvas, SceneRenderer scene, SceneTarget target, WindowSettings window)
     {
         Engine engine = session.Engine;
         if (!scene.ShadersValid)
@@ -90,7 +93,11 @@ public static class WindowRunner
         // A window runs on a real machine: whether the network is there is read from its interfaces.
         engine.Device.ReachabilityProbe = Host.Device.DeviceServices.FromInterfaces;
         var qualityDefault = new QualityDefault(session.DataDir, session.Log);
-        if (qualityDefault.Load() is { } storedLevel)
+        if (engine.Settings.Quality is { } picked)
+        {
+            engine.Device.QualityLevel = picked;
+        }
+        else if (qualityDefault.Load() is { } storedLevel)
         {
             engine.Device.QualityLevel = storedLevel;
         }
@@ -104,10 +111,13 @@ public static class WindowRunner
         float shakeLeft = 0f;
         engine.Device.Vibrated += () =>
         {
-            // A gamepad rumbles; without one the view shakes.
+            // A gamepad rumbles (unless the player switched it off); without one the view shakes.
             if (IsGamepadAvailable(0))
             {
-                SetGamepadVibration(0, 0.8f, 0.8f, ShakeSeconds);
+                if (engine.Settings.Vibration)
+                {
+                    SetGamepadVibration(0, 0.8f, 0.8f, ShakeSeconds);
+                }
             }
             else
             {
@@ -153,6 +163,7 @@ public static class WindowRunner
                 session.Log.Information("window resized to {Width}×{Height}", w, h);
             }
             shakeLeft = MathF.Max(0f, shakeLeft - dt);
+            window.Update(qualityDefault.Measuring);
             awake.Update(engine.Device.KeepScreenOn, GetTime());
             QualityProfile quality = QualityProfile.For(engine.Device.QualityLevel);
             SceneDefinition? drawing = engine.Scenes.Active;

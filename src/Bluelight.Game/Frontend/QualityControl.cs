@@ -20,6 +20,9 @@ public sealed class QualityControl : Component
     private void Set(int level)
     {
         Engine.Device.QualityLevel = level;
+        // Kept for the next start: without it the level measured on the first start came back.
+        Engine.Settings.Quality = level;
+        Engine.Settings.Save();
         QualityPanel.Hide();
     }
 }

@@ -1,6 +1,7 @@
 using Bluelight.Game.Ads;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
+using Bluelight.Host.Input;
 using Bluelight.Host.Minimap;
 using Bluelight.Host.Ui;
 using Bluelight.Host.Vehicle;
@@ -151,7 +152,9 @@ public sealed partial class GamePlay : Component
             GameManager.Check = false;
         }
 
-        if (Engine.Input.BackPressed && BackKeyPauses)
+        // The gamepad's Start pauses as the back key does, but never on top of another dialog.
+        bool startPauses = Engine.Input.WasPressed(PadButton.Start) && Engine.Ui.TopDialog is null;
+        if ((Engine.Input.BackPressed || startPauses) && BackKeyPauses)
         {
             Paused_Dialogue();
         }

@@ -101,9 +101,17 @@ public sealed class AnalyticsSdk
         }
     }
 
+    /// <summary>False when the player switched analytics off: events are then dropped, neither kept nor written.</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>Logs an event named <paramref name="name"/>. An empty name is refused with a log line.</summary>
     public void LogEvent(string? name)
     {
+        if (!Enabled)
+        {
+            return;
+        }
+
         if (string.IsNullOrEmpty(name))
         {
             log.Warning("analytics event without a name dropped");

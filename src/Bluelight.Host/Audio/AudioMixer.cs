@@ -21,6 +21,7 @@ public sealed class AudioMixer
     private const int MaxVoices = 96;
 
     private float masterVolume = 1f;
+    private float playerVolume = 1f;
     private float musicVolume = 1f;
     private float effectsVolume = 1f;
     private int voiceBudget = 20;
@@ -47,6 +48,16 @@ public sealed class AudioMixer
     {
         get => masterVolume;
         set => masterVolume = Volume(value);
+    }
+
+    /// <summary>
+    /// The player's own volume, 0 to 1, heard on top of <see cref="MasterVolume"/>: the game mutes and
+    /// restores the master as it plays, and neither ever overwrites the other.
+    /// </summary>
+    public float PlayerVolume
+    {
+        get => playerVolume;
+        set => playerVolume = Volume(value);
     }
 
     /// <summary>Volume of the music bus, 0 to 1.</summary>
@@ -152,7 +163,7 @@ public sealed class AudioMixer
 
     private void RenderBlock(Span<short> into, int n)
     {
-        float master = Paused || Held ? 0f : masterVolume;
+        float master = Paused || Held ? 0f : masterVolume * playerVolume;
         if (master == 0f && heardMaster == 0f)
         {
             into.Clear();

@@ -79,6 +79,9 @@ public sealed class Engine
         SceneLoading += _ => Http.CancelOrphans();
     }
 
+    /// <summary>The player's settings; the front end loads them from the data folder before the first scene.</summary>
+    public Storage.PlayerSettings Settings { get; set; } = new();
+
     /// <summary>Game time, real time, the time scale and the fixed physics steps.</summary>
     public Clock Clock { get; } = new();
 

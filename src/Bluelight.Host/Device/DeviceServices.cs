@@ -49,6 +49,9 @@ public sealed class DeviceServices
     /// <summary>The application's version text ("1.0.3").</summary>
     public string AppVersion { get; set; } = "1.0";
 
+    /// <summary>The folder that holds the log, the progress and the settings; null when the game keeps them in memory.</summary>
+    public string? DataFolder { get; set; }
+
     /// <summary>The application's identifier (package id) on the stores.</summary>
     public string AppIdentifier { get; set; } = "com.bluelight.game";
 

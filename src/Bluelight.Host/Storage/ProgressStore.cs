@@ -154,13 +154,7 @@ public static class ProgressStore
     /// <summary>Renames the file and its companions to a free time-stamped name; returns the new name of the file.</summary>
     private static string MoveAside(string path, TimeProvider time)
     {
-        string stamp = time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; Taken(target); n++)
-        {
-            target = $"{path}.corrupt-{stamp}-{n}";
-        }
-
+        string target = AsideName(path, time);
         File.Move(path, target);
         foreach (string suffix in Companions)
         {
@@ -173,6 +167,19 @@ public static class ProgressStore
             {
                 File.Move(path + suffix + HeldSuffix, target + suffix);
             }
+        }
+
+        return target;
+    }
+
+    /// <summary>A free time-stamped name beside <paramref name="path"/> for a damaged file ("progress.db.corrupt-20261231-051200", then "-2", …).</summary>
+    internal static string AsideName(string path, TimeProvider time)
+    {
+        string stamp = time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; Taken(target); n++)
+        {
+            target = $"{path}.corrupt-{stamp}-{n}";
         }
 
         return target;

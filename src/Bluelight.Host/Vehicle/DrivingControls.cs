@@ -3,6 +3,7 @@ using Bluelight.Host.Core;
 using Bluelight.Host.Input;
 using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;
+using Bluelight.Host.Storage;
 using Bluelight.Host.Ui;
 
 namespace Bluelight.Host.Vehicle;
@@ -18,13 +19,46 @@ public readonly record struct DriveInput(float Throttle, float Brake, float Stee
         a.Handbrake || b.Handbrake);
 
     /// <summary>WASD or the arrow keys, space for the handbrake.</summary>
-    public static DriveInput FromKeyboard(InputState input)
+    public static DriveInput FromKeyboard(InputState input) => FromKeyboard(input, DefaultKeys);
+
+    /// <summary>The player's keys, or the arrow keys, which always drive.</summary>
+    public static DriveInput FromKeyboard(InputState input, KeyBindings keys)
     {
-        float throttle = input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1f : 0f;
-        float brake = input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1f : 0f;
-        float steer = (input.IsDown(Key.D) || input.IsDown(Key.Right) ? 1f : 0f) - (input.IsDown(Key.A) || input.IsDown(Key.Left) ? 1f : 0f);
-        return new DriveInput(throttle, brake, steer, input.IsDown(Key.Space));
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(keys);
+        float throttle = input.IsDown(keys[DriveAction.Accelerate]) || input.IsDown(Key.Up) ? 1f : 0f;
+        float brake = input.IsDown(keys[DriveAction.Brake]) || input.IsDown(Key.Down) ? 1f : 0f;
+        float steer = (input.IsDown(keys[DriveAction.SteerRight]) || input.IsDown(Key.Right) ? 1f : 0f) - (input.IsDown(keys[DriveAction.SteerLeft]) || input.IsDown(Key.Left) ? 1f : 0f);
+        return new DriveInput(throttle, brake, steer, input.IsDown(keys[DriveAction.Handbrake]));
     }
+
+    /// <summary>
+    /// A gamepad: the right trigger is the throttle, the left the brake (and reverse, as the brake
+    /// key is), the left stick steers and the left face button (X on most pads) pulls the handbrake.
+    /// Nothing when no pad is connected.
+    /// </summary>
+    public static DriveInput FromPad(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (!input.PadConnected)
+        {
+            return default;
+        }
+
+        float steer = input.Axis(PadAxis.LeftX);
+        return new DriveInput(
+            Math.Clamp(input.Axis(PadAxis.RightTrigger), 0f, 1f),
+            Math.Clamp(input.Axis(PadAxis.LeftTrigger), 0f, 1f),
+            MathF.Abs(steer) < PadDeadZone ? 0f : Math.Clamp(steer, -1f, 1f),
+            input.IsDown(PadButton.West));
+    }
+
+    /// <summary>True when the pad is doing any driving this frame.</summary>
+    public bool Any => Throttle > 0f || Brake > 0f || Steer != 0f || Handbrake;
+
+    private const float PadDeadZone = 0.08f;
+
+    private static readonly KeyBindings DefaultKeys = new();
 }
 
 /// <summary>
@@ -174,16 +208,34 @@ public sealed class DrivingControls : Component
 
     protected internal override void OnFrame() => ApplyMethod(VehicleSettings.For(Engine).InputMethod);
 
+    /// <summary>Set while a gamepad drives: the on-screen controls hide and read nothing.</summary>
+    public bool HiddenForPad { get; set; }
+
     private void ApplyMethod(MobileInputMethod method)
     {
-        left?.SceneObject.SetShown(method == MobileInputMethod.TouchButtons);
-        right?.SceneObject.SetShown(method == MobileInputMethod.TouchButtons);
-        wheel?.SceneObject.SetShown(method == MobileInputMethod.SteeringWheel);
+        bool shown = !HiddenForPad;
+        left?.SceneObject.SetShown(shown && method == MobileInputMethod.TouchButtons);
+        right?.SceneObject.SetShown(shown && method == MobileInputMethod.TouchButtons);
+        wheel?.SceneObject.SetShown(shown && method == MobileInputMethod.SteeringWheel);
+        throttle?.SceneObject.SetShown(shown);
+        BrakeButton?.SceneObject.SetShown(shown);
+        handbrake?.SceneObject.SetShown(shown);
     }
 
     /// <summary>Reads the on-screen controls (and for tilt the mouse or left stick) for this frame.</summary>
     public DriveInput Sample()
     {
+        if (HiddenForPad)
+        {
+            // The pointer left wherever it was would steer a tilt against the stick.
+            if (BrakeButton is not null)
+            {
+                BrakeButton.Held = false;
+            }
+
+            return default;
+        }
+
         InputState input = Engine.Input;
         MobileInputMethod method = VehicleSettings.For(Engine).InputMethod;
         float steer = method switch
@@ -286,6 +338,9 @@ public sealed class DrivingControls : Component
 /// </summary>
 public sealed class CarInput : Component
 {
+    /// <summary>True once the gamepad has driven, until the mouse is pressed: the on-screen controls stay hidden meanwhile.</summary>
+    public bool PadDriving { get; private set; }
+
     /// <summary>The car to drive; null drives the own object's car or the one tagged "Player".</summary>
     public CarController? Target { get; set; }
 
@@ -328,13 +383,32 @@ public sealed class CarInput : Component
         }
         else
         {
-            input = DriveInput.FromKeyboard(Engine.Input);
+            input = DriveInput.FromKeyboard(Engine.Input, Engine.Settings.Keys);
             input = input with { Steer = EaseKeys(input.Steer, car?.SpeedKmh ?? 0f, Engine.Clock.DeltaTime) };
+            DriveInput pad = DriveInput.FromPad(Engine.Input);
+            if (pad.Any)
+            {
+                PadDriving = true;
+            }
+            else if (Engine.Input.PointerPressed)
+            {
+                // A touch of the mouse brings the on-screen controls back.
+                PadDriving = false;
+            }
+
+            input = DriveInput.Combine(input, pad);
             DrivingControls? controls = Controls is { IsDestroyed: false } c ? c : FindRunning<DrivingControls>();
+            if (controls is not null)
+            {
+                controls.HiddenForPad = PadDriving;
+            }
+
             if (controls is { IsActiveAndEnabled: true })
             {
                 input = DriveInput.Combine(input, controls.Sample());
             }
+
+            input = input with { Steer = Math.Clamp(input.Steer * Engine.Settings.SteeringSensitivity, -1f, 1f) };
         }
 
         Last = input;

@@ -181,6 +181,7 @@ public static class MainMenuScreen
             ("HighButton", "HIGH", "Smooth edges, far view", quality.Quality_High),
         ];
         var buttons = new Button[levels.Length];
+        SettingsScreen? settings = null;
         DialogBuilder dialog = UiScreens.Dialog(canvas, "Graphics quality", "QualityPanel")
             .Content(body =>
             {
@@ -195,12 +196,15 @@ public static class MainMenuScreen
 
                 Text(body, "Note", "Applies at once", SmallestText, FaintText);
             })
+            .Button("ALL SETTINGS", () => settings?.Open(), name: "SettingsButton", icon: IconKind.Settings)
             .Button("CLOSE", quality.Hide_QPanel, name: "CloseButton", icon: IconKind.Cross)
             .Width(800)
             .OnBack(quality.Hide_QPanel)
             .Hidden();
         dialog.Body.Align = StackAlign.Center;
         dialog.Root.AddComponent(new QualityMarker { Buttons = buttons });
+        // Built after the panel, so it opens on top of it.
+        settings = SettingsScreen.Build(canvas);
         return dialog.Root;
     }
 }

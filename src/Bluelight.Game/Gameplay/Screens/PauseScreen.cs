@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Game.Frontend;
 using Bluelight.Game.Promo;
 using Bluelight.Game.Widgets;
 using Bluelight.Host.Core;
@@ -32,6 +33,10 @@ public static class PauseScreen
         GameDialog.Button(more.SceneObject, "PromoGameA", PromoSettings.Game(3).Title.ToUpperInvariant(), Look.Neutral, new Vector2(196, 66), game.PromoGameA, fontSize: GameWidgets.SmallestText, wrap: true);
         GameDialog.Button(more.SceneObject, "PromoGameD", PromoSettings.Game(10).Title.ToUpperInvariant(), Look.Neutral, new Vector2(196, 66), game.PromoGameD, fontSize: GameWidgets.SmallestText, wrap: true);
         GameDialog.Button(more.SceneObject, "PromoGameE", PromoSettings.Game(11).Title.ToUpperInvariant(), Look.Neutral, new Vector2(196, 66), game.PromoGameE, fontSize: GameWidgets.SmallestText, wrap: true);
+        SettingsScreen? settings = null;
+        dialog.Button("SettingsButton", "SETTINGS", Look.Neutral, new Vector2(300, 60), () => settings?.Open());
+        // Built after the pause dialog, so it opens on top of it.
+        settings = SettingsScreen.Build(canvas);
         return dialog.Root;
     }
 }

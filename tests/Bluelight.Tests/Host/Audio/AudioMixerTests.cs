@@ -133,3 +133,41 @@ public sealed class AudioMixerTests
         }
     }
 }
+
+public sealed class PlayerVolumeTests
+{
+    private sealed class Steady : Voice
+    {
+        public override bool Looping => true;
+
+        public override void Render(Span<float> into, int sampleRate) => into.Fill(0.4f);
+    }
+
+    private static int Level(AudioMixer mixer)
+    {
+        var s = new short[4096 * 2];
+        mixer.Render(s);
+        return Math.Abs((int)s[^2]);
+    }
+
+    [Fact]
+    public void The_game_muting_and_restoring_the_master_leaves_the_players_volume_alone()
+    {
+        var mixer = new AudioMixer();
+        mixer.Play(new Steady());
+        int full = Level(mixer);
+
+        mixer.PlayerVolume = 0.5f;
+        int half = Level(mixer);
+        Assert.InRange(half, full / 2 - 2, full / 2 + 2);
+
+        // An end dialog mutes the game, leaving the level restores it: the player's half stays.
+        mixer.MasterVolume = 0f;
+        Assert.Equal(0, Level(mixer));
+        mixer.MasterVolume = 1f;
+        Assert.Equal((0.5f, half), (mixer.PlayerVolume, Level(mixer)));
+
+        mixer.PlayerVolume = 0f;
+        Assert.Equal(0, Level(mixer));
+    }
+}
