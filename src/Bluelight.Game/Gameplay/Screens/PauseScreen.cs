@@ -15,7 +15,9 @@ public static class PauseScreen
         ArgumentNullException.ThrowIfNull(game);
         var dialog = GameDialog.Build(canvas, "PauseDialogue", "PAUSED", width: 680);
         dialog.Button("Resume", "RESUME", Look.Primary, new Vector2(560, 88), game.Resume);
-        dialog.Buttons("Leave", new Vector2(273, 76), ("Restart", "RESTART", game.Restart), ("Home", "MAIN MENU", game.Home));
+        // The settings share the row, so the dialog keeps its height and the medium rectangle its room.
+        SettingsScreen? settings = null;
+        dialog.Buttons("Leave", new Vector2(196, 76), ("Restart", "RESTART", game.Restart), ("Home", "MAIN MENU", game.Home), ("SettingsButton", "SETTINGS", () => settings?.Open()));
 
         dialog.Text("Controls", "STEER WITH", 24, GameWidgets.SoftText, bold: true);
         Stack steer = dialog.Row("Steer");
@@ -33,8 +35,6 @@ public static class PauseScreen
         GameDialog.Button(more.SceneObject, "PromoGameA", PromoSettings.Game(3).Title.ToUpperInvariant(), Look.Neutral, new Vector2(196, 66), game.PromoGameA, fontSize: GameWidgets.SmallestText, wrap: true);
         GameDialog.Button(more.SceneObject, "PromoGameD", PromoSettings.Game(10).Title.ToUpperInvariant(), Look.Neutral, new Vector2(196, 66), game.PromoGameD, fontSize: GameWidgets.SmallestText, wrap: true);
         GameDialog.Button(more.SceneObject, "PromoGameE", PromoSettings.Game(11).Title.ToUpperInvariant(), Look.Neutral, new Vector2(196, 66), game.PromoGameE, fontSize: GameWidgets.SmallestText, wrap: true);
-        SettingsScreen? settings = null;
-        dialog.Button("SettingsButton", "SETTINGS", Look.Neutral, new Vector2(300, 60), () => settings?.Open());
         // Built after the pause dialog, so it opens on top of it.
         settings = SettingsScreen.Build(canvas);
         return dialog.Root;
