@@ -25,7 +25,7 @@ public sealed class GameSession : IDisposable
         Log = log;
         Recent = recent;
         Store = store;
-        Engine = new Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Input = GameInput });
+        Engine = new Engine(new EngineOptions { Seed = options.Seed, Log = log }) { Store = store, InputSource = GameInput };
         Engine.Ads.ProductionUnitsRequested = options.ProductionAds;
         Engine.Device.AppVersion = typeof(GameSession).Assembly.GetName().Version?.ToString(3) ?? Engine.Device.AppVersion;
         Engine.Device.DataFolder = dataDir;

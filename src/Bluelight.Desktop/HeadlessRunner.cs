@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Bluelight.Host.Core;
 using Bluelight.Host.Input;
+using Bluelight.Host.Scripting;
 
 namespace Bluelight.Desktop;
 

@@ -1,5 +1,6 @@
 using Bluelight.Host.Input;
 using Bluelight.Host.Logging;
+using Bluelight.Host.Scripting;
 using Bluelight.Host.Ui;
 
 namespace Bluelight.Desktop;

@@ -75,7 +75,7 @@ public static class Program
     private static void PlayProgress(IKeyValueStore store, int seed, StreamWriter stdout)
     {
         var random = new Random(seed);
-        var game = new Engine(new EngineOptions { Store = store });
+        var game = new Engine { Store = store };
         var shadow = new Engine();
         stdout.WriteLine("ready " + Describe(store));
         (Step Kind, int Car)? next = null;

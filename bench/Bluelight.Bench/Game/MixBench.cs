@@ -35,7 +35,7 @@ public class MixBench
         {
             var t = designs[i % designs.Length].Tuning;
             float near = 1f / (1f + i * 0.15f);
-            mixer.Play(new EngineVoice(bank.EngineFor(t)) { Rpm = t.IdleRpm + (t.RedlineRpm - t.IdleRpm) * (i % 7) / 7f, Load = (i % 3) / 2f, Gain = near });
+            mixer.Play(new EngineVoice(bank.EngineFor(t.Name)) { Rpm = t.IdleRpm + (t.RedlineRpm - t.IdleRpm) * (i % 7) / 7f, Load = (i % 3) / 2f, Gain = near });
             mixer.Play(new TyreVoice { Squeal = i % 4 == 0 ? 0.6f : 0f, Gain = i % 4 == 0 ? near : 0f });
         }
 

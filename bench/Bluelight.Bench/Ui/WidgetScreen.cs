@@ -16,7 +16,7 @@ internal static class WidgetScreen
     public static (Engine Engine, ScriptedInput Input) Build()
     {
         var input = new ScriptedInput();
-        var engine = new Engine(new EngineOptions { Input = input });
+        var engine = new Engine { InputSource = input };
         engine.Scenes.Register("widgets", e =>
         {
             SceneObject canvas = Screens.Canvas(e);

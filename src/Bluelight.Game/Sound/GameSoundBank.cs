@@ -30,8 +30,8 @@ public sealed class GameSoundBank : SoundBank
 
     private static readonly string[] CrashNames = [.. Enum.GetValues<ImpactKind>().Select(k => "crash-" + k.ToString().ToLowerInvariant())];
 
-    public override EngineSound EngineFor(CarTuning tuning) =>
-        Engines.TryGetValue(tuning.Name, out EngineSound? e) ? e : EngineSound.Default;
+    public override EngineSound EngineFor(string carName) =>
+        Engines.TryGetValue(carName, out EngineSound? e) ? e : EngineSound.Default;
 
     public override Voice? Impact(ImpactKind kind, float strength)
     {

@@ -93,7 +93,7 @@ public static class SoundFiles
             case "engine":
                 {
                     CarTuning t = Cars.First(c => c.Name == parts[1]).Tuning;
-                    var v = new EngineVoice(bank.EngineFor(t));
+                    var v = new EngineVoice(bank.EngineFor(t.Name));
                     float mid = (t.IdleRpm + t.RedlineRpm) / 2f;
                     return parts[2] switch
                     {

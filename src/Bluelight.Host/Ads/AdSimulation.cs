@@ -1,5 +1,6 @@
 using System.Runtime.ExceptionServices;
 using Bluelight.Host.Core;
+using Bluelight.Host.Device;
 
 namespace Bluelight.Host.Ads;
 
@@ -19,7 +20,7 @@ public interface IAdTierSource
 /// due are raised then, the primary network's on a worker thread (the pump waits for each), the
 /// fallback network's on the main thread, and the ad on screen advances by its own clock.
 /// </summary>
-public sealed class AdSimulation
+public sealed class AdSimulation : IFrameService
 {
     private readonly Lock gate = new();
     private readonly List<Pending> pending = [];
@@ -274,6 +275,8 @@ public sealed class AdSimulation
     }
 
     // ---- The pump (main thread, once per frame) ----
+
+    void IFrameService.BeginFrame(float realDelta) => Pump(realDelta);
 
     internal void Pump(float realDelta)
     {

@@ -1,3 +1,5 @@
+using Bluelight.Host.Device;
+
 namespace Bluelight.Host.Ads;
 
 /// <summary>Why the fallback network could not start.</summary>

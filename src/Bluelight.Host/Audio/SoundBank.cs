@@ -1,5 +1,4 @@
 using Bluelight.Host.Core;
-using Bluelight.Host.Vehicle;
 
 namespace Bluelight.Host.Audio;
 
@@ -39,8 +38,8 @@ public sealed class SoundMaterial : Component
 /// </summary>
 public class SoundBank
 {
-    /// <summary>The engine voice for a car of <paramref name="tuning"/>.</summary>
-    public virtual EngineSound EngineFor(CarTuning tuning) => EngineSound.Default;
+    /// <summary>The engine voice for the car whose tuning is called <paramref name="carName"/>.</summary>
+    public virtual EngineSound EngineFor(string carName) => EngineSound.Default;
 
     /// <summary>A hit of <paramref name="kind"/> at <paramref name="strength"/> (0 a touch to 1 as hard as it gets), or null for none.</summary>
     public virtual Voice? Impact(ImpactKind kind, float strength) =>

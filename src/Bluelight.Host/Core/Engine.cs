@@ -1,15 +1,5 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
-using Bluelight.Host.Ads;
-using Bluelight.Host.Analytics;
-using Bluelight.Host.Audio;
-using Bluelight.Host.Device;
-using Bluelight.Host.Input;
-using Bluelight.Host.Net;
-using Bluelight.Host.Physics;
-using Bluelight.Host.Rendering;
-using Bluelight.Host.Storage;
-using Bluelight.Host.Ui;
 using Serilog;
 
 namespace Bluelight.Host.Core;
@@ -23,11 +13,11 @@ public sealed class EngineOptions
     /// <summary>Where the engine and the game log; none when null.</summary>
     public ILogger? Log { get; init; }
 
-    /// <summary>The key-value store of the player's progress; an in-memory one when null.</summary>
-    public IKeyValueStore? Store { get; init; }
-
-    /// <summary>Where input comes from each frame; none when null (see <see cref="Engine.InputSource"/>).</summary>
-    public IInputSource? Input { get; init; }
+    /// <summary>
+    /// Plugs the services into a new engine (see <see cref="Engine.AddService{T}"/>); the host's full set
+    /// (<see cref="Engine.DefaultServices"/>) when null. A test that needs only a few passes its own.
+    /// </summary>
+    public Action<Engine>? Services { get; init; }
 
     /// <summary>When true, an exception thrown by a hook escapes <see cref="Engine.RunFrame"/> (tests); otherwise it is logged and the frame goes on.</summary>
     public bool RethrowHookExceptions { get; init; }
@@ -35,14 +25,17 @@ public sealed class EngineOptions
 
 /// <summary>
 /// The host engine: the object tree of the loaded scene, the frame loop, time, scenes and the
-/// services that components reach through it. It has no window; a front end calls
-/// <see cref="RunFrame"/> once per frame and draws what the scene holds afterwards.
+/// services that components reach through it, which the host's composition root plugs in. It has
+/// no window; a front end calls <see cref="RunFrame"/> once per frame and draws what the scene holds
+/// afterwards.
 /// </summary>
 public sealed class Engine
 {
     private readonly List<SceneObject> roots = [];
     private readonly ComponentIndex components = new();
     private readonly List<Component> frameHooks = [];
+    private readonly List<IFrameService> frameServices = [];
+    private object?[] services = [];
     private readonly List<Component> stepHooks = [];
     private List<Component> pendingStart = [];
     private List<Component> startBatch = [];
@@ -55,7 +48,6 @@ public sealed class Engine
     private bool sceneJustLoaded;
 
     // Made once: the frame allocates nothing when nothing happens.
-    private readonly Action processInput;
     private readonly Action<Exception> reportQueueError;
 
     /// <summary>Makes an engine with no scene loaded; register scenes on <see cref="Scenes"/>, then load one.</summary>
@@ -65,22 +57,17 @@ public sealed class Engine
         rethrow = options.RethrowHookExceptions;
         Log = options.Log ?? Serilog.Core.Logger.None;
         Random = new GameRandom(options.Seed);
-        Store = options.Store ?? new MemoryKeyValueStore();
-        InputSource = options.Input;
-        Device = new DeviceServices { Log = Log };
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
-        Ui = new UiSystem(this);
-        processInput = Ui.ProcessInput;
         reportQueueError = e => ReportError(null, "main-thread work", e);
-        Ads = new AdSimulation(this);
-        Analytics = new AnalyticsSdk(() => Ads.Time, Log);
-        Http = new HttpService(MainThread, Log);
-        SceneLoading += _ => Http.CancelOrphans();
+        (options.Services ?? DefaultServices)?.Invoke(this);
     }
 
-    /// <summary>The player's settings; the front end loads them from the data folder before the first scene.</summary>
-    public Storage.PlayerSettings Settings { get; set; } = new();
+    /// <summary>
+    /// What plugs the services into an engine made without <see cref="EngineOptions.Services"/>. The
+    /// host sets it once as its assembly loads, to its composition root; the engine itself knows no service.
+    /// </summary>
+    public static Action<Engine>? DefaultServices { get; set; }
 
     /// <summary>Game time, real time, the time scale and the fixed physics steps.</summary>
     public Clock Clock { get; } = new();
@@ -94,41 +81,11 @@ public sealed class Engine
     /// <summary>Work posted from other threads, run on the main thread at a fixed point of the frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
 
-    /// <summary>This frame's keys, pointer and gamepad, as read at the start of the frame.</summary>
-    public InputState Input { get; } = new();
-
-    /// <summary>Where input comes from each frame (the window, a script, or nothing).</summary>
-    public IInputSource? InputSource { get; set; }
-
-    /// <summary>The widgets: pointer and focus handling, layout, and the canvases to draw.</summary>
-    public UiSystem Ui { get; }
-
-    /// <summary>The sound sources of the scene, mixed by the front end.</summary>
-    public AudioMixer Audio { get; } = new();
-
-    /// <summary>The device's services: quality level, network reachability, vibration, opening pages, quitting.</summary>
-    public DeviceServices Device { get; }
-
-    /// <summary>The two simulated ad networks, pumped at the start of every frame.</summary>
-    public AdSimulation Ads { get; }
-
-    /// <summary>The analytics SDK: named events, kept in a ring and appended to a file once it has a data folder.</summary>
-    public AnalyticsSdk Analytics { get; }
-
-    /// <summary>HTTP GETs as text or images, finished on the main thread; dispose it when the game ends.</summary>
-    public HttpService Http { get; }
-
-    /// <summary>The key-value store of the player's progress (<see cref="EngineOptions.Store"/>; the front end gives the file store).</summary>
-    public IKeyValueStore Store { get; set; }
-
     /// <summary>The log of the engine and the game.</summary>
     public ILogger Log { get; }
 
     /// <summary>The seeded source of every random draw of the game.</summary>
     public GameRandom Random { get; }
-
-    /// <summary>Light, sky and fog of the loaded scene; reset to defaults at each scene load.</summary>
-    public SceneEnvironment Environment { get; private set; } = new();
 
     /// <summary>The physics world stepped at the fixed rate, when a scene has one.</summary>
     public IPhysicsSimulation? Physics { get; set; }
@@ -138,9 +95,6 @@ public sealed class Engine
     /// real time, no physics, no delayed calls or routines. Work posted to the main thread waits too.
     /// </summary>
     public bool Suspended { get; set; }
-
-    /// <summary>Set by <see cref="DeviceServices.Quit"/> and read by the front end.</summary>
-    public bool QuitRequested => Device.QuitRequested;
 
     /// <summary>
     /// Faults of game code logged so far: exceptions thrown by hooks, and delayed calls or routines
@@ -174,12 +128,15 @@ public sealed class Engine
 
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> real seconds:
-    /// 0. the ad networks raise what is due and advance the full-screen ad on screen; this step runs
-    ///    even while <see cref="Suspended"/>, since the ad is what suspends the game and ends it;
+    /// 0. <see cref="IFrameService.BeginFrame"/> of the services, in the order they were added: the ad
+    ///    networks raise what is due and advance the full-screen ad on screen, then the sound is held
+    ///    while suspended; this step runs even while <see cref="Suspended"/>, since the ad is what
+    ///    suspends the game and ends it;
     /// 1. time advances: real time by realDelta, game time by realDelta × time scale in step with the
     ///    physics steps this frame will run (at most <see cref="Clock.MaxStepsPerFrame"/>; game time
     ///    beyond them is dropped and the frame is running slowly);
-    /// 2. input is read and widgets handle the pointer (button actions run here);
+    /// 2. <see cref="IFrameService.HandleInput"/> of the services: input is read and widgets handle the
+    ///    pointer (button actions run here);
     /// 3. OnStart of components that became live since the last frame;
     /// 4. OnFrame of every live component;
     /// 5. the fixed physics steps decided in step 1, each: OnPhysicsStep of every live component, then the
@@ -191,9 +148,12 @@ public sealed class Engine
     /// </summary>
     public void RunFrame(float realDelta)
     {
-        Ads.Pump(realDelta);
-        // Nothing runs behind a full-screen ad, and nothing is heard there either.
-        Audio.Held = Suspended;
+        int hooked = frameServices.Count;
+        for (int i = 0; i < hooked; i++)
+        {
+            frameServices[i].BeginFrame(realDelta);
+        }
+
         if (Suspended)
         {
             return;
@@ -212,8 +172,10 @@ public sealed class Engine
                 realDelta, Clock.MaxStepsPerFrame, dropped);
         }
 
-        Input.BeginFrame(InputSource);
-        Guard(null, "widget input", processInput);
+        for (int i = 0; i < hooked; i++)
+        {
+            frameServices[i].HandleInput();
+        }
 
         RunStarts();
 
@@ -319,6 +281,64 @@ public sealed class Engine
                 }
             }
         }
+    }
+
+    // ---- Services ----
+
+    /// <summary>
+    /// Plugs a service in, or replaces the one of the same type. One that is an <see cref="IFrameService"/>
+    /// gets its hooks called in <see cref="RunFrame"/>, in the order the services were added.
+    /// </summary>
+    public void AddService<T>(T service) where T : class
+    {
+        int slot = ServiceSlot<T>.Index;
+        if (slot >= services.Length)
+        {
+            Array.Resize(ref services, slot + 1);
+        }
+
+        if (services[slot] is IFrameService old)
+        {
+            int at = frameServices.IndexOf(old);
+            if (service is IFrameService replacement)
+            {
+                frameServices[at] = replacement;
+            }
+            else
+            {
+                frameServices.RemoveAt(at);
+            }
+        }
+        else if (service is IFrameService hooked)
+        {
+            frameServices.Add(hooked);
+        }
+
+        services[slot] = service;
+    }
+
+    /// <summary>The service of this type, or null when this engine was made without one.</summary>
+    public T? FindService<T>() where T : class
+    {
+        int slot = ServiceSlot<T>.Index;
+        return slot < services.Length ? (T?)services[slot] : null;
+    }
+
+    /// <summary>The service of this type; throws when this engine was made without one.</summary>
+    public T Service<T>() where T : class
+        => FindService<T>() ?? throw new InvalidOperationException($"this engine has no {typeof(T).Name}: add it with AddService");
+
+    // A small number per service type, so that a look-up is an array index and allocates nothing.
+    private static class ServiceSlot<T>
+    {
+        internal static readonly int Index = ServiceSlots.Next();
+    }
+
+    private static class ServiceSlots
+    {
+        private static int count;
+
+        internal static int Next() => Interlocked.Increment(ref count) - 1;
     }
 
     // ---- Objects ----
@@ -583,7 +603,6 @@ public sealed class Engine
             }
         }
 
-        Environment = new SceneEnvironment();
         SceneLoading?.Invoke(next);
         Scenes.SetActive(next);
         Log.Information("scene {Scene} (build index {Index}) loading", next.Name, next.BuildIndex);

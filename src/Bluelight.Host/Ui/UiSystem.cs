@@ -10,9 +10,9 @@ namespace Bluelight.Host.Ui;
 /// A press goes to the topmost raycast target under the pointer; a button clicks when the pointer
 /// is released over the button it was pressed on. While a dialog is open only its own widgets (and
 /// canvases drawn above it) take the pointer and the focus. While the player drives a car
-/// (a <see cref="Vehicle.CarInput"/> runs) and no dialog is open, the keys are the car's, not the focus's.
+/// (an <see cref="ISteeringInput"/> runs) and no dialog is open, the keys are the car's, not the focus's.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IFrameService
 {
     private const float RepeatDelay = 0.42f;
     private const float RepeatInterval = 0.12f;
@@ -39,7 +39,16 @@ public sealed class UiSystem
     private const float DragThreshold = 10f;
     private float repeatIn;
 
-    internal UiSystem(Engine engine) => this.engine = engine;
+    // Made once: the frame allocates nothing when nothing happens.
+    private readonly Action processInput;
+
+    internal UiSystem(Engine engine)
+    {
+        this.engine = engine;
+        processInput = ProcessInput;
+    }
+
+    void IFrameService.HandleInput() => engine.Guard(null, "widget input", processInput);
 
     /// <summary>Raised after a button's actions ran for a click (the window plays its click sound).</summary>
     public event Action<Button>? ButtonClicked;
@@ -348,7 +357,7 @@ public sealed class UiSystem
         }
 
         bool covered = Gather(screen);
-        if (top is null && !covered && engine.FindRunning<Vehicle.CarInput>() is not null)
+        if (top is null && !covered && engine.FindRunning<ISteeringInput>() is not null)
         {
             // The player is driving: the arrows and the stick steer, Enter is no button press.
             return;

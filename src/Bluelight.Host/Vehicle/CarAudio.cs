@@ -103,7 +103,7 @@ public sealed class CarAudio : Component
         shiftLeft = MathF.Max(0f, shiftLeft - dt);
         if (engineVoice is null)
         {
-            engineVoice = new EngineVoice(Voice ?? mixer.Bank.EngineFor(s)) { Name = "engine" };
+            engineVoice = new EngineVoice(Voice ?? mixer.Bank.EngineFor(s.Name)) { Name = "engine" };
             tyreVoice = new TyreVoice { Name = "tyres" };
             mixer.Play(engineVoice);
             mixer.Play(tyreVoice);

@@ -336,7 +336,7 @@ public sealed class DrivingControls : Component
 /// input method. With no <see cref="Target"/> it drives the car on its own object, or else the live car
 /// tagged "Player".
 /// </summary>
-public sealed class CarInput : Component
+public sealed class CarInput : Component, ISteeringInput
 {
     /// <summary>True once the gamepad has driven, until the mouse is pressed: the on-screen controls stay hidden meanwhile.</summary>
     public bool PadDriving { get; private set; }

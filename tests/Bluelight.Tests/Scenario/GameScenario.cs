@@ -4,6 +4,7 @@ using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
 using Bluelight.Host.Input;
 using Bluelight.Host.Logging;
+using Bluelight.Host.Scripting;
 using Bluelight.Host.Storage;
 using Bluelight.Host.Ui;
 
@@ -86,11 +87,13 @@ public sealed class GameScenario : IDisposable
         Engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
-            Store = Store,
-            Input = Input,
             Log = GameLog.InMemory(out sink),
             RethrowHookExceptions = options.RethrowHookExceptions,
-        });
+        })
+        {
+            Store = Store,
+            InputSource = Input,
+        };
         options.Ads?.Invoke(Engine.Ads.Config);
         (options.Scenes ?? GameScenes.RegisterAll)(Engine);
         options.Setup?.Invoke(Engine);

@@ -1,5 +1,6 @@
 using Bluelight.Game.Content;
 using Bluelight.Host.Input;
+using Bluelight.Host.Scripting;
 
 namespace Bluelight.Tests.Scenario;
 

@@ -18,7 +18,7 @@ public sealed class DialogTests
         public Rig(Vector2? screen = null, Theme? theme = null)
         {
             Input.ScreenSize = screen ?? new Vector2(1280, 720);
-            Engine = new Engine(new EngineOptions { RethrowHookExceptions = true, Input = Input });
+            Engine = new Engine(new EngineOptions { RethrowHookExceptions = true }) { InputSource = Input };
             Canvas = Screens.Canvas(Engine, theme: theme);
             Engine.CreateObject("BackProbe").AddComponent(new BackProbe(Log));
         }

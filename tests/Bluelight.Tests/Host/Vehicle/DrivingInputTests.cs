@@ -14,7 +14,7 @@ internal sealed class PlayerFixture
 {
     public PlayerFixture(MobileInputMethod method = MobileInputMethod.TouchButtons)
     {
-        Engine = new Engine(new EngineOptions { RethrowHookExceptions = true, Input = Script });
+        Engine = new Engine(new EngineOptions { RethrowHookExceptions = true }) { InputSource = Script };
         VehicleSettings.For(Engine).InputMethod = method;
         SceneObject ground = Engine.CreateObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

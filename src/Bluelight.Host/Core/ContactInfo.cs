@@ -1,7 +1,6 @@
 using System.Numerics;
-using Bluelight.Host.Core;
 
-namespace Bluelight.Host.Physics;
+namespace Bluelight.Host.Core;
 
 /// <summary>What a contact report carries: the other object and how the two met.</summary>
 /// <param name="Other">The object on the other side of the contact.</param>

@@ -1,7 +1,8 @@
 using Bluelight.Desktop.Ads;
+using Bluelight.Desktop.Overlays;
 using Bluelight.Host.Core;
 
-namespace Bluelight.Desktop.Overlays;
+namespace Bluelight.Desktop;
 
 /// <summary>The one place where a run's overlays are made; add new ones here.</summary>
 public static class DesktopOverlays

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
+using Bluelight.Host.Device;
+using Bluelight.Host.Input;
 using Bluelight.Host.Ui;
 
-namespace Bluelight.Host.Input;
+namespace Bluelight.Host.Scripting;
 
 /// <summary>What one line of an input script does.</summary>
 public enum InputStepKind
