@@ -1,0 +1,54 @@
+using ArchUnitNET.Domain;
+using ArchUnitNET.Fluent;
+using ArchUnitNET.Loader;
+using ArchUnitNET.xUnit;
+using static ArchUnitNET.Fluent.ArchRuleDefinition;
+using static ArchUnitNET.Fluent.Slices.SliceRuleDefinition;
+
+namespace Bluelight.Tests.Architecture;
+
+// The layers point one way (Desktop -> Game -> Host), the base of the host knows none of its services,
+// and no two rooms of a layer lean on each other. A failure names the types or the cycle.
+public class LayerTests
+{
+    private static readonly ArchUnitNET.Domain.Architecture Code = new ArchLoader()
+        .LoadAssemblies(
+            typeof(Bluelight.Host.Core.Engine).Assembly,
+            typeof(Bluelight.Game.Content.GameScenes).Assembly,
+            typeof(Bluelight.Desktop.GameSession).Assembly)
+        .Build();
+
+    private static IObjectProvider<IType> InNamespace(string root) =>
+        Types().That().ResideInNamespaceMatching("^" + root.Replace(".", "\\.") + "(\\..*)?$").As(root);
+
+    public static TheoryData<string, string[]> LayerRules => new()
+    {
+        { "Bluelight.Host", ["Bluelight.Game", "Bluelight.Desktop", "Raylib_cs"] },
+        { "Bluelight.Game", ["Bluelight.Desktop", "Raylib_cs"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayerRules))]
+    public void A_layer_depends_on_none_above_it(string layer, string[] forbidden)
+    {
+        foreach (string above in forbidden)
+        {
+            Types().That().Are(InNamespace(layer)).Should().NotDependOnAny(InNamespace(above)).Check(Code);
+        }
+    }
+
+    [Fact]
+    public void The_host_core_imports_nothing_else_of_the_host()
+    {
+        IObjectProvider<IType> restOfHost = Types().That().ResideInNamespaceMatching("^Bluelight\\.Host\\.(?!Core$).+").As("the rest of the host");
+        Types().That().ResideInNamespace("Bluelight.Host.Core").Should().NotDependOnAny(restOfHost).Check(Code);
+    }
+
+    [Theory]
+    [InlineData("Bluelight.Host.(*)..")]
+    [InlineData("Bluelight.Desktop.(*)..")]
+    public void The_rooms_of_a_layer_are_free_of_cycles(string slices)
+    {
+        Slices().Matching(slices).Should().BeFreeOfCycles().Check(Code);
+    }
+}
