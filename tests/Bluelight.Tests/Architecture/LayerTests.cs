@@ -37,6 +37,18 @@ public class LayerTests
         }
     }
 
+    // The game's rooms at the bottom: they lean on the host only.
+    [Theory]
+    [InlineData("Bluelight.Game.Analytics")]
+    [InlineData("Bluelight.Game.Promo")]
+    [InlineData("Bluelight.Game.Content.Geometry")]
+    public void A_base_room_of_the_game_uses_no_other_room(string room)
+    {
+        IObjectProvider<IType> others = Types().That().ResideInNamespaceMatching("^Bluelight\\.Game\\.")
+            .And().DoNotResideInNamespace(room).As("the game's other rooms");
+        Types().That().ResideInNamespace(room).Should().NotDependOnAny(others).Check(Code);
+    }
+
     [Fact]
     public void The_host_core_imports_nothing_else_of_the_host()
     {
@@ -44,9 +56,20 @@ public class LayerTests
         Types().That().ResideInNamespace("Bluelight.Host.Core").Should().NotDependOnAny(restOfHost).Check(Code);
     }
 
+    // The types at the top of the desktop (the program, the runners, the session) put its rooms
+    // together; a room that used them would close a cycle the slices below do not see.
+    [Fact]
+    public void The_desktop_rooms_do_not_use_its_top()
+    {
+        Types().That().ResideInNamespaceMatching("^Bluelight\\.Desktop\\.").Should()
+            .NotDependOnAny(Types().That().ResideInNamespace("Bluelight.Desktop").As("the desktop's top")).Check(Code);
+    }
+
     [Theory]
     [InlineData("Bluelight.Host.(*)..")]
     [InlineData("Bluelight.Desktop.(*)..")]
+    [InlineData("Bluelight.Game.Content.(*)..")]
+    [InlineData("Bluelight.Game.Gameplay.(*)..")]
     public void The_rooms_of_a_layer_are_free_of_cycles(string slices)
     {
         Slices().Matching(slices).Should().BeFreeOfCycles().Check(Code);
