@@ -67,7 +67,7 @@ public sealed class Engine
     /// What plugs the services into an engine made without <see cref="EngineOptions.Services"/>. The
     /// host sets it once as its assembly loads, to its composition root; the engine itself knows no service.
     /// </summary>
-    public static Action<Engine>? DefaultServices { get; set; }
+    public static Action<Engine>? DefaultServices { get; internal set; }
 
     /// <summary>Game time, real time, the time scale and the fixed physics steps.</summary>
     public Clock Clock { get; } = new();
