@@ -45,7 +45,7 @@ public static class GameScenes
         engine.Scenes.Register(GamePlay, GamePlayScene.Build).Preload = _ => CityModel.Prepare();
         engine.Scenes.Register(DriveTest.Name, DriveTest.Build);
         engine.Scenes.Register(DriveTest.TourName, DriveTest.BuildTour);
-        engine.Scenes.Register(Effects.EffectsShowcase.Name, Effects.EffectsShowcase.Build);
+        engine.Scenes.Register(EffectsShowcase.Name, EffectsShowcase.Build);
         engine.Scenes.Register(Stunts.StuntTour.Name, Stunts.StuntTour.Build);
         engine.Scenes.Register(Loading, WithAds(LoadingScreen.Build));
         engine.Scenes.Register(WidgetShowcase.Name, WidgetShowcase.Build);

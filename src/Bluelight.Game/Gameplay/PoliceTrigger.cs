@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Game.Content.Stunts;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;

@@ -87,7 +87,7 @@ public sealed class MusicDirector : Component
         {
             GameScenes.GamePlay => GameManager.Free || GameManager.Mission || GameManager.Stunt || GameManager.Police ? Scores.Chase : Scores.Menu,
             DriveTest.Name or DriveTest.TourName or Content.Stunts.StuntTour.Name => Scores.Chase,
-            GameScenes.Splash or Content.Effects.EffectsShowcase.Name => null,
+            GameScenes.Splash or EffectsShowcase.Name => null,
             _ => Scores.Menu,
         };
     }

@@ -49,6 +49,18 @@ public class LayerTests
         Types().That().ResideInNamespace(room).Should().NotDependOnAny(others).Check(Code);
     }
 
+    // What a scene is made of sits below the play that happens in it.
+    [Theory]
+    [InlineData("Bluelight.Game.Content.City")]
+    [InlineData("Bluelight.Game.Content.Effects")]
+    [InlineData("Bluelight.Game.Content.Stunts")]
+    public void A_content_room_uses_neither_gameplay_nor_the_front_end(string room)
+    {
+        IObjectProvider<IType> above = Types().That().ResideInNamespaceMatching("^Bluelight\\.Game\\.(Gameplay|Frontend)(\\..*)?$")
+            .As("gameplay or the front end");
+        Types().That().ResideInNamespace(room).Should().NotDependOnAny(above).Check(Code);
+    }
+
     [Fact]
     public void The_host_core_imports_nothing_else_of_the_host()
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bluelight.Game.Content.Effects;
 using Bluelight.Game.Content.Geometry;
-using Bluelight.Game.Gameplay;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bluelight.Game.Gameplay;
+using Bluelight.Game.Content.Stunts;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
 using Bluelight.Host.ScreenFade;

@@ -2,7 +2,7 @@ using System.Collections;
 using Bluelight.Host.Core;
 using Bluelight.Host.ScreenFade;
 
-namespace Bluelight.Game.Gameplay;
+namespace Bluelight.Game.Content.Stunts;
 
 /// <summary>
 /// A finish point: when the player drives in, the screen dips to black and back, the point's effect

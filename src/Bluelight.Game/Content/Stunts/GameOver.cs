@@ -1,6 +1,6 @@
 using Bluelight.Host.Core;
 
-namespace Bluelight.Game.Gameplay;
+namespace Bluelight.Game.Content.Stunts;
 
 /// <summary>Marks a fail volume; the car's own trigger logic reacts to its tag.</summary>
 public sealed class GameOver : Component

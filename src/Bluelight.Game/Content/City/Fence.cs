@@ -2,7 +2,7 @@ using System.Numerics;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
 
-namespace Bluelight.Game.Gameplay;
+namespace Bluelight.Game.Content.City;
 
 /// <summary>A fence piece that stands until it is hit hard enough, then moves as a loose body.</summary>
 public sealed class Fence : Component

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Bluelight.Game.Gameplay;
 using Bluelight.Game.Content.City;
+using Bluelight.Game.Content.Effects;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Traffic;
 
-namespace Bluelight.Game.Content.Effects;
+namespace Bluelight.Game.Content;
 
 /// <summary>
 /// A development scene for the particle effects: a street of the city seen from a fixed camera, a
