@@ -1,6 +1,6 @@
 using System.Numerics;
 using Bluelight.Desktop.Overlays;
-using Bluelight.Game.Ads;
+using Bluelight.Game.Gameplay;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Analytics;
 using Bluelight.Host.Input;

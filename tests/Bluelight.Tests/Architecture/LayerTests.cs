@@ -49,12 +49,13 @@ public class LayerTests
         Types().That().ResideInNamespace(room).Should().NotDependOnAny(others).Check(Code);
     }
 
-    // What a scene is made of sits below the play that happens in it.
+    // What a scene is made of, and the ad layer, sit below the play that uses them.
     [Theory]
+    [InlineData("Bluelight.Game.Ads")]
     [InlineData("Bluelight.Game.Content.City")]
     [InlineData("Bluelight.Game.Content.Effects")]
     [InlineData("Bluelight.Game.Content.Stunts")]
-    public void A_content_room_uses_neither_gameplay_nor_the_front_end(string room)
+    public void A_room_below_the_play_uses_neither_gameplay_nor_the_front_end(string room)
     {
         IObjectProvider<IType> above = Types().That().ResideInNamespaceMatching("^Bluelight\\.Game\\.(Gameplay|Frontend)(\\..*)?$")
             .As("gameplay or the front end");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bluelight.Desktop.Ads;
 using Bluelight.Desktop.Overlays;
-using Bluelight.Game.Ads;
+using Bluelight.Game.Gameplay;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Input;
 using Bluelight.Tests.Scenario.Gameplay;

@@ -1,7 +1,7 @@
-using Bluelight.Game.Gameplay;
+using Bluelight.Game.Ads;
 using Bluelight.Host.Core;
 
-namespace Bluelight.Game.Ads;
+namespace Bluelight.Game.Gameplay;
 
 /// <summary>A button of the developer panel: what it reads and what it does.</summary>
 public sealed record DeveloperAction(string Caption, Action Run);
