@@ -26,7 +26,7 @@ public static class Missions
 {
     public static IReadOnlyList<Chase> Chases { get; } =
     [
-        new("Downtown Dash", "The thief is running through the blocks north of you.", 5, 5, true, 0.4f, AiMode.Flee, 60f, 12f, 15f),
+        new("Downtown Dash", "The thief is running through the blocks north of you.", 5, 5, true, 0.15f, AiMode.Flee, 60f, 12f, 15f),
         new("Avenue Sprint", "The thief took off east along the avenue.", 6, 4, false, 0.5f, AiMode.Flee, 70f, 13f, 16.5f),
         new("Back Streets", "The thief is hiding in the traffic to the west.", 3, 4, true, 0.5f, AiMode.Flee, 35f, 11f, 14.5f),
         new("Uptown Getaway", "The thief is heading for the far side of town.", 4, 6, false, 0.6f, AiMode.Flee, 60f, 12f, 15.5f),
@@ -56,6 +56,7 @@ public static class Missions
             thief.Name = "Thief";
             thief.Tag = ThiefTag;
             thief.AddComponent(new AiDriver { Roads = CityModel.Default.Layout.Graph, Mode = AiMode.Traffic, CruiseSpeed = chase.Cruise, TopSpeed = chase.Top });
+            thief.AddComponent(new StarterPace());
             thief.AddComponent(new ThiefLookout { Flight = chase.Flight, SpotDistance = chase.Spot, CruiseSpeed = chase.Cruise, RunSpeed = chase.Top });
             thief.AddComponent(new collisiondetectionscript { collision = counter, gamecontroller = game });
             thief.AddComponent(new MapBlip { Kind = MarkerKind.Target });
