@@ -109,6 +109,7 @@ public static class GamePlayScene
     private static Label BuildScreens(Engine engine, SceneObject canvas, GamePlay game, out ModeLauncher launcher)
     {
         Hud hud = HudScreen.Build(canvas, game);
+        ChaseCues.Build(hud.MissionStrip, game);
         game.GamePlay_UI = hud.GamePlayUi;
         game.UI = hud.DrivingControls;
         game._HUD = hud.MissionStrip;

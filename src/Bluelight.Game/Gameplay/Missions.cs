@@ -73,13 +73,14 @@ public static class Missions
             backupDriver.CruiseSpeed = backupDriver.TopSpeed / 1.5f;
 
             SceneObject arrow = engine.CreateObject("Arrow", root);
-            arrow.AddComponent(new RideAbove { Tag = "Player", Height = 3.1f });
+            // Low over the roof, where the camera looks, not up under the clock's plates.
+            arrow.AddComponent(new RideAbove { Tag = "Player", Height = 2.3f });
             arrow.AddComponent(new Arrow { target = [thief.Transform] });
             SceneObject tip = engine.CreateObject("Tip", arrow);
             // Nose up a little, so its face is turned to the chase camera behind and above.
             tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 3f);
             // A flat arrowhead: seen from behind, a cone would be only its round base.
-            tip.Transform.LocalScale = new Vector3(0.9f, 1.6f, 0.18f);
+            tip.Transform.LocalScale = new Vector3(1.2f, 1.8f, 0.3f);
             tip.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cone, Color = new Rgba(255, 60, 40), Emissive = true });
             root.Hide();
         });

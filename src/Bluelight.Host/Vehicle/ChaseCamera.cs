@@ -9,9 +9,10 @@ namespace Bluelight.Host.Vehicle;
 /// Follows a car from behind and above. The camera keeps its place relative to the car, not to the
 /// world: it swings round after the car's heading with a little lag, but never falls behind along the
 /// road, so the car stays the same size on screen at any speed (the view widens with speed and the
-/// camera comes in to match). It never goes into solid geometry: a bundle of rays from the car towards
-/// the camera finds the first wall, building or car in the way, and the camera moves in in front of it
-/// at once, easing back out once the view is clear. A car that still stands in the line of sight (a
+/// camera comes in to match). It keeps out of solid geometry: a bundle of rays from the car towards
+/// the camera finds the first wall, building or car in the way, and the camera comes in in front of it
+/// over a few frames (<see cref="InSharpness"/>), easing back out once the view is clear. A knock
+/// (<see cref="Kick"/>) shakes the view for a moment. A car that still stands in the line of sight (a
 /// police car on its tail) is looked over: the camera rises until the followed car shows. When
 /// <see cref="Target"/> is not a car in the scene (unset, hidden, destroyed, or a controller that was
 /// never placed in the scene), it follows the live car tagged "Player". Put it on an object with a
@@ -28,6 +29,8 @@ public sealed class ChaseCamera : Component
     private float reach;
     private float lift;
     private Vector3 lastCarPosition;
+    private float shakeLeft;
+    private float shakeStrength;
 
     /// <summary>The car to follow.</summary>
     public CarController? Target { get; set; }
@@ -73,6 +76,39 @@ public sealed class ChaseCamera : Component
 
     /// <summary>How quickly it rises, metres per second (it comes down at 40 % of that).</summary>
     public float LiftSpeed { get; set; } = 5f;
+
+    /// <summary>How quickly the camera comes in when something moves in behind the car, 1/s: a few frames, so it eases rather than jumps.</summary>
+    public float InSharpness { get; set; } = 14f;
+
+    /// <summary>Seconds a knock at full strength shakes the view (weaker knocks shake for less).</summary>
+    public float ShakeSeconds { get; set; } = 0.45f;
+
+    /// <summary>How far the view swings at the start of a knock of strength 1, metres.</summary>
+    public float ShakeMetres { get; set; } = 0.28f;
+
+    /// <summary>The shake added to the drawn view this frame.</summary>
+    public Vector3 CurrentShake { get; private set; }
+
+    /// <summary>
+    /// Shakes the view for a moment: <paramref name="strength"/> from 0 (a touch) to 1 (a hard crash).
+    /// A stronger knock takes over from a weaker one still shaking; a weaker one does not cut it short.
+    /// </summary>
+    public void Kick(float strength)
+    {
+        if (!float.IsFinite(strength) || strength <= 0f)
+        {
+            return;
+        }
+
+        strength = MathF.Min(strength, 1f);
+        // What is left of the current shake, on the same scale as a new knock.
+        float now = shakeStrength * shakeLeft / ShakeSeconds;
+        if (strength >= now)
+        {
+            shakeStrength = strength;
+            shakeLeft = ShakeSeconds * (0.4f + 0.6f * strength);
+        }
+    }
 
     /// <summary>How far the camera stands raised this frame to see over a car in the way.</summary>
     public float CurrentLift => lift;
@@ -130,9 +166,14 @@ public sealed class ChaseCamera : Component
         float full = offset.Length();
         Vector3 dir = offset / full;
         float free = Clearance(pivot, dir, full, car.SceneObject);
-        if (snap || free < reach)
+        if (snap)
         {
             reach = free;
+        }
+        else if (free < reach)
+        {
+            // In quickly, but over a few frames: a wall swinging in behind the car used to jump the view.
+            reach = MathF.Max(free, reach - MathF.Max((reach - free) * (1f - MathF.Exp(-InSharpness * dt)), ReturnSpeed * dt));
         }
         else
         {
@@ -181,7 +222,24 @@ public sealed class ChaseCamera : Component
         if (GetComponent<Camera>() is { } cam)
         {
             cam.FieldOfView = fov;
+            cam.Shake = Shake(dt);
         }
+    }
+
+    // A short wobble that dies away; smooth in game time, so it needs no random numbers and stops with a paused world.
+    private Vector3 Shake(float dt)
+    {
+        if (shakeLeft <= 0f)
+        {
+            CurrentShake = Vector3.Zero;
+            return CurrentShake;
+        }
+
+        shakeLeft = MathF.Max(0f, shakeLeft - dt);
+        float a = ShakeMetres * shakeStrength * shakeLeft / ShakeSeconds;
+        float t = (float)Time.GameTime;
+        CurrentShake = new Vector3(MathF.Sin(t * 71f), MathF.Sin(t * 53f + 1.3f), MathF.Sin(t * 61f + 2.1f) * 0.5f) * a;
+        return CurrentShake;
     }
 
     /// <summary>
