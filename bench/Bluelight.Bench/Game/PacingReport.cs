@@ -24,7 +24,9 @@ namespace Bluelight.Bench.Game;
 /// first police car came within 30 m and 8 m, the stars and police about by the minute, and when the
 /// player was busted; <c>pacing launch</c> prints how fast each car pulls away from rest.
 /// Environment: PACING_TRACE=1 prints the cars every few seconds (PACING_FROM=s more often from then,
-/// PACING_NEAR=1 the cars round the player and the thief), PACING_CHASES=1,3 plays only those chases.
+/// PACING_NEAR=1 the cars round the player and the thief), PACING_CHASES=1,3 plays only those chases,
+/// PACING_CAR=N has the player own and drive garage car N as well as the starter, PACING_REACTION=s sets
+/// the human driver's reaction time (0.6 s).
 /// </summary>
 public static class PacingReport
 {
@@ -49,7 +51,7 @@ public static class PacingReport
 
     private static void Missions(string how, int[] seeds)
     {
-        Console.WriteLine($"Mission, player driven '{how}': counted rams (s after GO), the distance to the thief at GO and every 30 s");
+        Console.WriteLine($"Mission, player driven '{how}' in the {Bluelight.Game.Content.Cars.CarCatalog.Players[DrivenCar].Name}: counted rams (s after GO), the distance to the thief at GO and every 30 s");
         int won = 0, runs = 0;
         var times = new List<float>();
         var perChase = new Dictionary<int, int>();
@@ -258,6 +260,9 @@ public static class PacingReport
 
     private static readonly bool Trace = Environment.GetEnvironmentVariable("PACING_TRACE") == "1";
 
+    // The garage car the player owns and drives besides the starter (0: the starter car alone).
+    private static readonly int DrivenCar = int.TryParse(Environment.GetEnvironmentVariable("PACING_CAR"), CultureInfo.InvariantCulture, out int n) ? n : 0;
+
     // Full throttle from rest on the long avenue of the city: seconds to 50 and to 100 km/h and the speed after 5 s.
     private static void Launch()
     {
@@ -296,6 +301,12 @@ public static class PacingReport
     {
         GameStatics.ResetAll();
         var engine = new Engine(new EngineOptions { Seed = seed });
+        if (DrivenCar > 0)
+        {
+            engine.Store.SetInt(StoredKeys.Car(DrivenCar), 1);
+            engine.Store.SetInt(StoredKeys.SelectedVehicle, DrivenCar);
+        }
+
         GameScenes.RegisterAll(engine);
         engine.Scenes.LoadNow(GameScenes.GamePlay);
         engine.RunFrame(Clock.FixedDeltaTime);

@@ -11,7 +11,8 @@ namespace Bluelight.Host.Vehicle;
 /// road, so the car stays the same size on screen at any speed (the view widens with speed and the
 /// camera comes in to match). It keeps out of solid geometry: a bundle of rays from the car towards
 /// the camera finds the first wall, building or car in the way, and the camera comes in in front of it
-/// over a few frames (<see cref="InSharpness"/>), easing back out once the view is clear. A knock
+/// over a few frames (<see cref="InSharpness"/>), easing back out once the view is clear; a lamp post
+/// or a tree trunk is looked past. A knock
 /// (<see cref="Kick"/>) shakes the view for a moment. A car that still stands in the line of sight (a
 /// police car on its tail) is looked over: the camera rises until the followed car shows. When
 /// <see cref="Target"/> is not a car in the scene (unset, hidden, destroyed, or a controller that was
@@ -22,6 +23,9 @@ public sealed class ChaseCamera : Component
 {
     // A body lighter than this (a cone, a bin) is seen through rather than dodged.
     private const float LightBodyMass = 150f;
+
+    // Static things narrower than twice this (posts, poles, trunks) are seen past, metres.
+    private const float ThinObject = 0.45f;
 
     private CarController? following;
     private float yaw;
@@ -288,6 +292,12 @@ public sealed class ChaseCamera : Component
                 return length;
             }
 
+            if (hit.Body is null && Thin(world, from + dir * travelled, dir, hit.Distance, car))
+            {
+                travelled += hit.Distance + ThinObject;
+                continue;
+            }
+
             if (hit.Body is not { } b || b.Mass >= LightBodyMass)
             {
                 movable = hit.Body is not null;
@@ -298,6 +308,24 @@ public sealed class ChaseCamera : Component
         }
 
         return length;
+    }
+
+    /// <summary>
+    /// Whether what the ray hit at <paramref name="at"/> is a post, a pole or a tree trunk rather than a
+    /// wall: rays a little to either side pass it. The camera looks past such things instead of
+    /// jumping in front of each lamp post it passes.
+    /// </summary>
+    private static bool Thin(PhysicsWorld world, Vector3 from, Vector3 dir, float at, SceneObject car)
+    {
+        Vector3 side = Vector3.Cross(dir, Vector3.UnitY);
+        if (side.LengthSquared() < 1e-6f)
+        {
+            return false;
+        }
+
+        side = Vector3.Normalize(side) * ThinObject;
+        float past = at + ThinObject * 2f;
+        return !world.Raycast(from + side, dir, past, car, out _) && !world.Raycast(from - side, dir, past, car, out _);
     }
 
     private static float DeltaAngle(float from, float to)

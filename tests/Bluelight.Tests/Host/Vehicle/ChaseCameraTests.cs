@@ -159,6 +159,28 @@ public sealed class ChaseCameraTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_lamp_post_behind_the_car_is_looked_past_but_a_wall_as_wide_is_not()
+    {
+        float Reach(Vector3 size)
+        {
+            var drive = new DriveFixture();
+            var rig = new Rig(drive);
+            rig.Run(0.5f, 0f);
+            SceneObject thing = drive.Engine.CreateObject("in the way");
+            thing.Transform.Position = drive.Car.Transform.Position - drive.Car.Transform.Forward * 4f + new Vector3(0, 2f, 0);
+            thing.AddComponent(new BoxCollider { Size = size });
+            rig.Run(0.5f, 0f);
+            return rig.Chase.CurrentDistance;
+        }
+
+        var drive = new DriveFixture();
+        var free = new Rig(drive);
+        free.Run(1f, 0f);
+        Assert.Equal(free.Chase.CurrentDistance, Reach(new Vector3(0.3f, 6f, 0.3f)), 0.05f);
+        Assert.True(Reach(new Vector3(3f, 6f, 0.3f)) < free.Chase.CurrentDistance - 1f, "the camera stayed behind a wall");
+    }
+
+    [Fact]
     public void The_camera_looks_over_a_police_car_on_the_cars_tail()
     {
         var drive = new DriveFixture();
