@@ -73,7 +73,7 @@ public sealed class ChaseCamera : Component
     /// How far the camera rises for each metre it has come in, so that with a wall at the car's back it
     /// looks down over the car at the road ahead rather than at its roof from a hand's breadth away.
     /// </summary>
-    public float RiseWhenIn { get; set; } = 0.5f;
+    public float RiseWhenIn { get; set; } = 1f;
 
     /// <summary>Highest the camera rises over a car that stands between it and the followed car, metres.</summary>
     public float MaxLift { get; set; } = 4f;
@@ -220,9 +220,12 @@ public sealed class ChaseCamera : Component
 
         Transform.Position = eye;
         Vector3 heading = -back;
-        // Aimed a little below the roof, the car sits clear above the speed plate at the bottom of the
-        // HUD; come in close, the camera looks further ahead, over the car rather than down at its roof.
-        Transform.LookAt(carPos + Vector3.UnitY * 0.8f + heading * (1.5f + 0.6f * (full - reach)));
+        // Aimed a little below the roof, the car sits clear above the speed plate at the bottom of the HUD.
+        // Pushed right in (backed against a building), it rises over the car and looks down at all of
+        // it; looking on ahead from there left the car's back end below the screen.
+        float pushedIn = Math.Clamp((full - reach) / MathF.Max(0.1f, full - MinDistance), 0f, 1f);
+        float aimAhead = float.Lerp(1.5f, -0.6f, MathF.Sqrt(pushedIn));
+        Transform.LookAt(carPos + Vector3.UnitY * float.Lerp(0.8f, 0f, pushedIn) + heading * aimAhead);
         if (GetComponent<Camera>() is { } cam)
         {
             cam.FieldOfView = fov;

@@ -158,6 +158,36 @@ public sealed class ChaseCameraTests(ITestOutputHelper output)
         Assert.Equal(free, rig.Chase.CurrentDistance, 0.05f);
     }
 
+    [Theory]
+    [InlineData(3.2f)]
+    [InlineData(4.5f)]
+    public void Backed_against_a_building_the_car_stays_whole_on_screen(float wallBehind)
+    {
+        var drive = new DriveFixture();
+        var rig = new Rig(drive);
+        rig.Run(0.5f, 0f);
+        SceneObject wall = drive.Engine.CreateObject("building");
+        wall.Transform.Position = drive.Car.Transform.Position - drive.Car.Transform.Forward * (wallBehind + 5f) + new Vector3(0, 10f, 0);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(30f, 20f, 10f) });
+        rig.Run(1f, 0f);
+
+        Transform view = rig.Camera.Transform;
+        Transform car = drive.Car.Transform;
+        Vector3 size = drive.Car.Tuning.Size;
+        float tanV = MathF.Tan(rig.Camera.FieldOfView * MathF.PI / 360f);
+        float tanH = tanV * 16f / 9f;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? -size.X / 2f : size.X / 2f, (i & 2) == 0 ? 0f : size.Y, (i & 4) == 0 ? -size.Z / 2f : size.Z / 2f);
+            Vector3 rel = car.TransformPoint(local) - view.Position;
+            float z = Vector3.Dot(rel, view.Forward);
+            float x = Vector3.Dot(rel, view.Right) / (z * tanH), y = Vector3.Dot(rel, view.Up) / (z * tanV);
+            Assert.True(z > 0.2f && MathF.Abs(x) < 1f && MathF.Abs(y) < 1f, $"with a wall {wallBehind} m behind, corner {local} of the car is off screen ({x:0.00}, {y:0.00}, {z:0.00} m ahead)");
+        }
+
+        Assert.True(Vector3.Dot(rig.Eye - car.Position, -car.Forward) < wallBehind, "the camera stands inside the building");
+    }
+
     [Fact]
     public void A_lamp_post_behind_the_car_is_looked_past_but_a_wall_as_wide_is_not()
     {
