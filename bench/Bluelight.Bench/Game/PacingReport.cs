@@ -18,7 +18,8 @@ namespace Bluelight.Bench.Game;
 /// of the four chases with the player's car driven after the thief (ai: a pursuing computer driver that
 /// brakes behind traffic; bold: the same driver seeing only walls, as a player who pushes through
 /// would; human: a new player, who follows the target marker with a reaction time's delay, knows no
-/// map and takes at each junction the road that points nearest the marker) and prints when each counted ram landed or that the clock ran out, with the distance to the
+/// map, takes at each junction the road that points nearest the marker, and brakes off to hit the
+/// thief again when the cars stay pressed together) and prints when each counted ram landed or that the clock ran out, with the distance to the
 /// thief along the way; <c>pacing escape [still|cruise|ram] [seeds...]</c> plays Police Escape with the
 /// player standing, cruising round the streets or hunting the nearest police car, and prints when the
 /// first police car came within 30 m and 8 m, the stars and police about by the minute, and when the
@@ -127,8 +128,14 @@ public static class PacingReport
         int rams = 0;
         float t = 0f, thiefPath = 0f;
         Vector3 last = thief.Transform.Position;
+        var backOff = new BackOff(driver, new CarControls(car.GetComponent<CarController>()!), thief, counter);
         for (int frame = 1; frame <= 60 * 160; frame++)
         {
+            if (how == "human")
+            {
+                backOff.Step(Clock.FixedDeltaTime);
+            }
+
             engine.RunFrame(Clock.FixedDeltaTime);
             t = frame / 60f;
             thiefPath += Vector3.Distance(last, thief.Transform.Position);
@@ -350,6 +357,45 @@ public static class PacingReport
             float dt = (float)(then.Time - before.Time);
             Vector3 velocity = dt > 0f ? (then.At - before.At) / dt : Vector3.Zero;
             Transform.Position = then.At + velocity * (float)(Time.GameTime - then.Time);
+        }
+    }
+
+    /// <summary>
+    /// A player whose car has been shoving the thief for a second and a half without the counter going
+    /// up (a ram counts when the cars meet, not while they stay pressed together) brakes off for a
+    /// moment and hits it again.
+    /// </summary>
+    private sealed class BackOff(AiDriver driver, CarControls controls, SceneObject thief, collisiondetectionscript counter)
+    {
+        private float touching;
+        private float braking;
+        private int rams;
+
+        public void Step(float dt)
+        {
+            if (braking > 0f)
+            {
+                braking -= dt;
+                controls.Throttle = 0f;
+                controls.Brake = 1f;
+                if (braking <= 0f)
+                {
+                    controls.Brake = 0f;
+                    driver.Enabled = true;
+                }
+
+                return;
+            }
+
+            bool close = Distance(driver.SceneObject, thief) < 6.5f;
+            touching = close && counter.limit == rams ? touching + dt : 0f;
+            rams = counter.limit;
+            if (touching > 1.5f)
+            {
+                touching = 0f;
+                braking = 0.7f;
+                driver.Enabled = false;
+            }
         }
     }
 

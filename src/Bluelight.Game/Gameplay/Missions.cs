@@ -64,13 +64,15 @@ public static class Missions
             // A police car already on the thief's tail: it hunts the thief, not the player, a little
             // slower than the thief drives, so that it trails behind. A faster one caught the thief in
             // the first seconds and pinned it, or wedged itself between the thief and the player.
-            SpawnPoint behind = CityModel.Default.Layout.SpawnOnLane(chase.Column, chase.Row, chase.AlongZ, MathF.Max(0.05f, chase.Share - 0.35f));
+            // On the inner lane of a wide road, beside the player's way in rather than across it.
+            SpawnPoint behind = CityModel.Default.Layout.SpawnOnLane(chase.Column, chase.Row, chase.AlongZ, MathF.Max(0.05f, chase.Share - 0.35f), inner: true);
             SceneObject backup = engine.Instantiate(GameplayCars.Backup, behind.Position, behind.Rotation, root);
             backup.Name = "Backup";
             AiDriver backupDriver = backup.GetComponent<AiDriver>()!;
             backupDriver.Target = thief;
             backupDriver.TopSpeed = chase.Cruise - BackupShortfall;
             backupDriver.CruiseSpeed = backupDriver.TopSpeed / 1.5f;
+            backup.AddComponent(new HandOver());
 
             SceneObject arrow = engine.CreateObject("Arrow", root);
             // Low over the roof, where the camera looks, not up under the clock's plates.

@@ -83,6 +83,28 @@ public sealed class ChaseCueTests
     }
 
     [Fact]
+    public void The_police_car_on_the_thiefs_tail_leaves_the_chase_to_a_player_who_catches_up_with_it()
+    {
+        (GamePlayDriver play, SceneObject thief) = Chase();
+        using GameScenario game = play.Game;
+        SceneObject backup = thief.Parent!.Children.Single(c => c.Name == "Backup");
+        var driver = backup.GetComponent<Bluelight.Host.Traffic.AiDriver>()!;
+        Assert.Equal(Bluelight.Host.Traffic.AiMode.Pursue, driver.Mode);
+        Assert.Equal(thief, driver.Target);
+
+        game.Step("the player 60 m behind the police car: it keeps after the thief");
+        PutPlayer(play, backup.Transform.Position - backup.Transform.Forward * 60f, backup.Transform.Forward, frames: 10);
+        Assert.Equal(Bluelight.Host.Traffic.AiMode.Pursue, driver.Mode);
+
+        game.Step("the player right behind it: it stops to let the player by, then goes back to patrolling");
+        PutPlayer(play, backup.Transform.Position - backup.Transform.Forward * 12f, backup.Transform.Forward, frames: 10);
+        Assert.Equal(Bluelight.Host.Traffic.AiMode.Traffic, driver.Mode);
+        Assert.Equal(0f, driver.CruiseSpeed);
+        game.Seconds(backup.GetComponent<HandOver>()!.StopSeconds);
+        Assert.True(driver.CruiseSpeed > 0f);
+    }
+
+    [Fact]
     public void Each_counted_ram_says_so_knocks_the_view_throws_sparks_and_thuds()
     {
         (GamePlayDriver play, SceneObject thief) = Chase();
@@ -91,6 +113,8 @@ public sealed class ChaseCueTests
         RamCallout callout = game.Engine.FindRunning<RamCallout>()!;
         ChaseCamera camera = game.Engine.FindRunning<ChaseCamera>()!;
         Assert.False(callout.Callout.Shown);
+        // The police car on the thief's tail, out of this chase: only the player's car meets the thief.
+        thief.Parent!.Children.Single(c => c.Name == "Backup").Hide();
 
         game.Step("the player drives into the thief from close behind");
         PutPlayer(play, thief.Transform.Position - thief.Transform.Forward * 9f, thief.Transform.Forward, frames: 2);
