@@ -97,7 +97,9 @@ public sealed class TargetMarker : Component
 
         // Clear of the plates along the top (the scanner and the map reach lower down the sides than
         // the clock in the middle) and of the speed and the controls along the bottom.
-        var min = new Vector2(PointerSize, HudScreen.Top + 240f);
+        // Upright, the clock and the rams sit in the left column under the scanner, lower still.
+        bool upright = Canvas.IsPortrait(screen);
+        var min = new Vector2(PointerSize, upright ? HudScreen.UprightRow + 190f : HudScreen.Top + 240f);
         var max = new Vector2(size.X - PointerSize, size.Y - 160f);
         OnScreen = ahead && point.X >= 0 && point.X <= size.X && point.Y >= 0 && point.Y <= size.Y;
         if (OnScreen)
@@ -105,7 +107,8 @@ public sealed class TargetMarker : Component
             // Far down the street the thief shows high up, under the clock's plates: the arrow
             // comes down below them, still over the thief's column.
             bool side = point.X < SidePlates || point.X > size.X - SidePlates;
-            Vector2 tip = point with { Y = MathF.Max(point.Y, HudScreen.Top + (side ? 330f : 190f)) };
+            float roof = upright ? HudScreen.UprightRow + 200f : HudScreen.Top + (side ? 330f : 190f);
+            Vector2 tip = point with { Y = MathF.Max(point.Y, roof) };
             Pointer.Kind = IconKind.ArrowDown;
             Pointer.Position = tip - new Vector2(0, PointerSize / 2f);
             Distance.Position = tip - new Vector2(0, PointerSize + 18f);
