@@ -24,6 +24,12 @@ public static class Program
             return;
         }
 
+        if (args is ["traffic-view", .. var viewArgs])
+        {
+            Traffic.TrafficViewReport.Report(viewArgs);
+            return;
+        }
+
         if (args is ["pacing", .. var pacingArgs])
         {
             Game.PacingReport.Report(pacingArgs);

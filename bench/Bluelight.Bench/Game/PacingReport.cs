@@ -17,13 +17,17 @@ namespace Bluelight.Bench.Game;
 /// <c>dotnet run -c Release --project bench/Bluelight.Bench -- pacing mission [ai|bold] [seeds...]</c> plays each
 /// of the four chases with the player's car driven after the thief (ai: a pursuing computer driver that
 /// brakes behind traffic; bold: the same driver seeing only walls, as a player who pushes through
-/// would) and prints when each counted ram landed or that the clock ran out, with the distance to the
+/// would; human: a new player, who follows the target marker with a reaction time's delay, knows no
+/// map, takes at each junction the road that points nearest the marker, and brakes off to hit the
+/// thief again when the cars stay pressed together) and prints when each counted ram landed or that the clock ran out, with the distance to the
 /// thief along the way; <c>pacing escape [still|cruise|ram] [seeds...]</c> plays Police Escape with the
 /// player standing, cruising round the streets or hunting the nearest police car, and prints when the
 /// first police car came within 30 m and 8 m, the stars and police about by the minute, and when the
 /// player was busted; <c>pacing launch</c> prints how fast each car pulls away from rest.
 /// Environment: PACING_TRACE=1 prints the cars every few seconds (PACING_FROM=s more often from then,
-/// PACING_NEAR=1 the cars round the player and the thief), PACING_CHASES=1,3 plays only those chases.
+/// PACING_NEAR=1 the cars round the player and the thief), PACING_CHASES=1,3 plays only those chases,
+/// PACING_CAR=N has the player own and drive garage car N as well as the starter, PACING_REACTION=s sets
+/// the human driver's reaction time (0.6 s).
 /// </summary>
 public static class PacingReport
 {
@@ -48,9 +52,10 @@ public static class PacingReport
 
     private static void Missions(string how, int[] seeds)
     {
-        Console.WriteLine($"Mission, player driven '{how}': counted rams (s after GO), the distance to the thief at GO and every 30 s");
+        Console.WriteLine($"Mission, player driven '{how}' in the {Bluelight.Game.Content.Cars.CarCatalog.Players[DrivenCar].Name}: counted rams (s after GO), the distance to the thief at GO and every 30 s");
         int won = 0, runs = 0;
         var times = new List<float>();
+        var perChase = new Dictionary<int, int>();
         foreach (int seed in seeds)
         {
             foreach (int chase in Chosen)
@@ -58,6 +63,7 @@ public static class PacingReport
                 (bool win, float t, string line) = Mission(how, seed, chase);
                 runs++;
                 won += win ? 1 : 0;
+                perChase[chase] = perChase.GetValueOrDefault(chase) + (win ? 1 : 0);
                 if (win)
                 {
                     times.Add(t);
@@ -67,6 +73,7 @@ public static class PacingReport
             }
         }
 
+        Console.WriteLine("  wins by chase, easiest first: " + string.Join(", ", Bluelight.Game.Gameplay.MissionOrder.ByDifficulty.Where(Chosen.Contains).Select(c => $"{Bluelight.Game.Gameplay.Missions.Chases[c].Name} {perChase.GetValueOrDefault(c)}/{seeds.Length}")));
         times.Sort();
         string median = times.Count > 0 ? times[times.Count / 2].ToString("0", CultureInfo.InvariantCulture) : "-";
         Console.WriteLine($"  won {won} of {runs}; median time to win {median} s");
@@ -100,6 +107,19 @@ public static class PacingReport
         {
             driver.Sensor = new WallsOnly(world);
         }
+        else if (how == "human")
+        {
+            driver.Target = HumanEye.Follow(engine, thief);
+            driver.KnowsMap = false;
+            driver.Level = HumanLevel;
+            driver.CruiseSpeed = 16f;
+            if (engine.Physics is PhysicsWorld walls)
+            {
+                // The computer driver cannot overtake; a player steers round a slow car instead of
+                // following it for a minute.
+                driver.Sensor = new WallsOnly(walls);
+            }
+        }
 
         car.AddComponent(driver);
         var line = new System.Text.StringBuilder();
@@ -108,8 +128,14 @@ public static class PacingReport
         int rams = 0;
         float t = 0f, thiefPath = 0f;
         Vector3 last = thief.Transform.Position;
+        var backOff = new BackOff(driver, new CarControls(car.GetComponent<CarController>()!), thief, counter);
         for (int frame = 1; frame <= 60 * 160; frame++)
         {
+            if (how == "human")
+            {
+                backOff.Step(Clock.FixedDeltaTime);
+            }
+
             engine.RunFrame(Clock.FixedDeltaTime);
             t = frame / 60f;
             thiefPath += Vector3.Distance(last, thief.Transform.Position);
@@ -136,7 +162,7 @@ public static class PacingReport
                     Console.WriteLine(FormattableString.Invariant($"      thief fwd {thief.Transform.Forward.X:0.0},{thief.Transform.Forward.Z:0.0} lane {thief.GetComponent<AiDriver>()!.CurrentLane?.Edge.From.Position} -> {thief.GetComponent<AiDriver>()!.CurrentLane?.Edge.To.Position}"));
                 }
 
-                Console.WriteLine(FormattableString.Invariant($"    {t:0}s player {car.Transform.Position.X:0},{car.Transform.Position.Z:0} {car.GetComponent<CarController>()!.SpeedKmh:0}km/h blocked {driver.BlockedFor:0.0} | thief {thief.Transform.Position.X:0},{thief.Transform.Position.Y:0.0},{thief.Transform.Position.Z:0} {thief.GetComponent<CarController>()!.SpeedKmh:0}km/h blocked {td.BlockedFor:0.0} rev {td.Reversing} rec {td.Recoveries} mode {td.Mode} up {thief.Transform.Up.Y:0.00} v {thief.GetComponent<CarController>()!.Body!.Velocity.Y:0.0} shown {thief.Shown}"));
+                Console.WriteLine(FormattableString.Invariant($"    {t:0}s player {car.Transform.Position.X:0},{car.Transform.Position.Z:0} {car.GetComponent<CarController>()!.SpeedKmh:0}km/h blocked {driver.BlockedFor:0.0} lane {driver.CurrentLane?.StartNode.Position.X:0},{driver.CurrentLane?.StartNode.Position.Z:0}->{driver.CurrentLane?.EndNode.Position.X:0},{driver.CurrentLane?.EndNode.Position.Z:0} target {driver.Target?.Transform.Position.X:0},{driver.Target?.Transform.Position.Z:0} | thief {thief.Transform.Position.X:0},{thief.Transform.Position.Y:0.0},{thief.Transform.Position.Z:0} {thief.GetComponent<CarController>()!.SpeedKmh:0}km/h blocked {td.BlockedFor:0.0} rev {td.Reversing} rec {td.Recoveries} mode {td.Mode} up {thief.Transform.Up.Y:0.00} v {thief.GetComponent<CarController>()!.Body!.Velocity.Y:0.0} shown {thief.Shown}"));
             }
 
             if (frame % (60 * 30) == 0)
@@ -241,6 +267,9 @@ public static class PacingReport
 
     private static readonly bool Trace = Environment.GetEnvironmentVariable("PACING_TRACE") == "1";
 
+    // The garage car the player owns and drives besides the starter (0: the starter car alone).
+    private static readonly int DrivenCar = int.TryParse(Environment.GetEnvironmentVariable("PACING_CAR"), CultureInfo.InvariantCulture, out int n) ? n : 0;
+
     // Full throttle from rest on the long avenue of the city: seconds to 50 and to 100 km/h and the speed after 5 s.
     private static void Launch()
     {
@@ -279,10 +308,95 @@ public static class PacingReport
     {
         GameStatics.ResetAll();
         var engine = new Engine(new EngineOptions { Seed = seed });
+        if (DrivenCar > 0)
+        {
+            engine.Store.SetInt(StoredKeys.Car(DrivenCar), 1);
+            engine.Store.SetInt(StoredKeys.SelectedVehicle, DrivenCar);
+        }
+
         GameScenes.RegisterAll(engine);
         engine.Scenes.LoadNow(GameScenes.GamePlay);
         engine.RunFrame(Clock.FixedDeltaTime);
         return (engine, engine.FindRunning<GamePlay>()!);
+    }
+
+    // A new player drives hard but not like a police officer at the highest wanted level.
+    private const int HumanLevel = 2;
+
+    /// <summary>
+    /// What a new player knows of the thief: where the target marker showed it a reaction time ago,
+    /// and nothing of the map. The player's driver chases this point instead of the thief itself.
+    /// </summary>
+    private sealed class HumanEye : Component
+    {
+        public static readonly float ReactionSeconds = float.TryParse(Environment.GetEnvironmentVariable("PACING_REACTION"), CultureInfo.InvariantCulture, out float r) ? r : 0.6f;
+
+        private readonly Queue<(double Time, Vector3 At)> seen = new();
+        private SceneObject thief = null!;
+
+        public static SceneObject Follow(Engine engine, SceneObject thief)
+        {
+            SceneObject eye = engine.CreateObject("Player's Eye");
+            eye.Transform.Position = thief.Transform.Position;
+            eye.AddComponent(new HumanEye { thief = thief });
+            return eye;
+        }
+
+        protected internal override void OnFrame()
+        {
+            seen.Enqueue((Time.GameTime, thief.Transform.Position));
+            (double Time, Vector3 At) before = seen.Peek();
+            while (seen.Count > 2 && seen.ElementAt(1).Time <= Time.GameTime - ReactionSeconds)
+            {
+                before = seen.Dequeue();
+            }
+
+            // What the player saw a reaction time ago, carried on at the speed it was going then:
+            // a driver leads a car it sees, but turns after it only late.
+            (double Time, Vector3 At) then = seen.Peek();
+            float dt = (float)(then.Time - before.Time);
+            Vector3 velocity = dt > 0f ? (then.At - before.At) / dt : Vector3.Zero;
+            Transform.Position = then.At + velocity * (float)(Time.GameTime - then.Time);
+        }
+    }
+
+    /// <summary>
+    /// A player whose car has been shoving the thief for a second and a half without the counter going
+    /// up (a ram counts when the cars meet, not while they stay pressed together) brakes off for a
+    /// moment and hits it again.
+    /// </summary>
+    private sealed class BackOff(AiDriver driver, CarControls controls, SceneObject thief, collisiondetectionscript counter)
+    {
+        private float touching;
+        private float braking;
+        private int rams;
+
+        public void Step(float dt)
+        {
+            if (braking > 0f)
+            {
+                braking -= dt;
+                controls.Throttle = 0f;
+                controls.Brake = 1f;
+                if (braking <= 0f)
+                {
+                    controls.Brake = 0f;
+                    driver.Enabled = true;
+                }
+
+                return;
+            }
+
+            bool close = Distance(driver.SceneObject, thief) < 6.5f;
+            touching = close && counter.limit == rams ? touching + dt : 0f;
+            rams = counter.limit;
+            if (touching > 1.5f)
+            {
+                touching = 0f;
+                braking = 0.7f;
+                driver.Enabled = false;
+            }
+        }
     }
 
     /// <summary>Sees walls and buildings, not cars: a driver who goes through traffic instead of waiting behind it.</summary>

@@ -52,7 +52,7 @@ public sealed partial class GamePlay
 
         StartRoutine(nameof(Camera_Scene), 5f);
         Time.TimeScale = 1f;
-        objNum = Engine.Random.Range(0, 3);
+        objNum = MissionOrder.Next(Engine.Store, Engine.Random);
         Spawned(Instantiate(Environment, Environment.Position, Quaternion.Identity));
         PoliceCar = Spawned(Instantiate(Mainplayer[VehicleNo], FreePositions.Position, FreePositions.Rotation));
         AimBrake();

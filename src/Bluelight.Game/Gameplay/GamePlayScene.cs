@@ -19,8 +19,8 @@ namespace Bluelight.Game.Gameplay;
 /// </summary>
 public static class GamePlayScene
 {
-    /// <summary>Traffic cars in the city modes.</summary>
-    public const int TrafficCars = 24;
+    /// <summary>Traffic cars in the city modes: enough that a street in view shows three or so, not one.</summary>
+    public const int TrafficCars = 48;
 
     /// <summary>The scene as the game loads it: the ad manager comes along on every way in.</summary>
     public static void Build(Engine engine)
@@ -103,12 +103,14 @@ public static class GamePlayScene
         canvas.Hide();
         root.AddComponent(game);
         root.AddComponent(launcher);
+        ChoiceBackdrop.Build(engine, game);
         return game;
     }
 
     private static Label BuildScreens(Engine engine, SceneObject canvas, GamePlay game, out ModeLauncher launcher)
     {
         Hud hud = HudScreen.Build(canvas, game);
+        ChaseCues.Build(hud.MissionStrip, game);
         game.GamePlay_UI = hud.GamePlayUi;
         game.UI = hud.DrivingControls;
         game._HUD = hud.MissionStrip;

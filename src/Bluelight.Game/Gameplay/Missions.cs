@@ -26,7 +26,7 @@ public static class Missions
 {
     public static IReadOnlyList<Chase> Chases { get; } =
     [
-        new("Downtown Dash", "The thief is running through the blocks north of you.", 5, 5, true, 0.4f, AiMode.Flee, 60f, 12f, 15f),
+        new("Downtown Dash", "The thief is running through the blocks north of you.", 5, 5, true, 0.15f, AiMode.Flee, 60f, 12f, 15f),
         new("Avenue Sprint", "The thief took off east along the avenue.", 6, 4, false, 0.5f, AiMode.Flee, 70f, 13f, 16.5f),
         new("Back Streets", "The thief is hiding in the traffic to the west.", 3, 4, true, 0.5f, AiMode.Flee, 35f, 11f, 14.5f),
         new("Uptown Getaway", "The thief is heading for the far side of town.", 4, 6, false, 0.6f, AiMode.Flee, 60f, 12f, 15.5f),
@@ -56,6 +56,7 @@ public static class Missions
             thief.Name = "Thief";
             thief.Tag = ThiefTag;
             thief.AddComponent(new AiDriver { Roads = CityModel.Default.Layout.Graph, Mode = AiMode.Traffic, CruiseSpeed = chase.Cruise, TopSpeed = chase.Top });
+            thief.AddComponent(new StarterPace());
             thief.AddComponent(new ThiefLookout { Flight = chase.Flight, SpotDistance = chase.Spot, CruiseSpeed = chase.Cruise, RunSpeed = chase.Top });
             thief.AddComponent(new collisiondetectionscript { collision = counter, gamecontroller = game });
             thief.AddComponent(new MapBlip { Kind = MarkerKind.Target });
@@ -63,22 +64,25 @@ public static class Missions
             // A police car already on the thief's tail: it hunts the thief, not the player, a little
             // slower than the thief drives, so that it trails behind. A faster one caught the thief in
             // the first seconds and pinned it, or wedged itself between the thief and the player.
-            SpawnPoint behind = CityModel.Default.Layout.SpawnOnLane(chase.Column, chase.Row, chase.AlongZ, MathF.Max(0.05f, chase.Share - 0.35f));
+            // On the inner lane of a wide road, beside the player's way in rather than across it.
+            SpawnPoint behind = CityModel.Default.Layout.SpawnOnLane(chase.Column, chase.Row, chase.AlongZ, MathF.Max(0.05f, chase.Share - 0.35f), inner: true);
             SceneObject backup = engine.Instantiate(GameplayCars.Backup, behind.Position, behind.Rotation, root);
             backup.Name = "Backup";
             AiDriver backupDriver = backup.GetComponent<AiDriver>()!;
             backupDriver.Target = thief;
             backupDriver.TopSpeed = chase.Cruise - BackupShortfall;
             backupDriver.CruiseSpeed = backupDriver.TopSpeed / 1.5f;
+            backup.AddComponent(new HandOver());
 
             SceneObject arrow = engine.CreateObject("Arrow", root);
-            arrow.AddComponent(new RideAbove { Tag = "Player", Height = 3.1f });
+            // Low over the roof, where the camera looks, not up under the clock's plates.
+            arrow.AddComponent(new RideAbove { Tag = "Player", Height = 2.3f });
             arrow.AddComponent(new Arrow { target = [thief.Transform] });
             SceneObject tip = engine.CreateObject("Tip", arrow);
             // Nose up a little, so its face is turned to the chase camera behind and above.
             tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 3f);
             // A flat arrowhead: seen from behind, a cone would be only its round base.
-            tip.Transform.LocalScale = new Vector3(0.9f, 1.6f, 0.18f);
+            tip.Transform.LocalScale = new Vector3(1.2f, 1.8f, 0.3f);
             tip.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cone, Color = new Rgba(255, 60, 40), Emissive = true });
             root.Hide();
         });

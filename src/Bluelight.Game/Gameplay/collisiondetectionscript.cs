@@ -59,6 +59,7 @@ public sealed class collisiondetectionscript : Component
             completing = true;
             // This ram decides: a clock that runs out before the completion comes no longer fails it.
             gamecontroller?.WinByRam();
+            MissionOrder.CountWin(Engine.Store);
             Invoke(nameof(gameover), 0.75f);
         }
 

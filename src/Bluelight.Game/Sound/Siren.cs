@@ -50,9 +50,12 @@ public sealed class Siren : Component
         mixer.Listener.Follow(Engine);
         Vector3 velocity = body?.Velocity ?? Vector3.Zero;
         Hearing heard = mixer.Listener.Hear(Transform.Position, velocity, near: 8f, far: 320f);
-        if (voice is null)
+        float gain = heard.Gain * (body is null ? ShowLoudness : Loudness);
+        // A siren the mixer stopped for want of room (far off, with a street full of engines nearer)
+        // starts again once it is heard: it used to stay silent for the rest of the run.
+        if (voice is null || (voice.Finished && gain > 0f))
         {
-            voice = new SirenVoice();
+            voice = new SirenVoice { Gain = gain };
             mixer.Play(voice);
         }
 
@@ -66,7 +69,7 @@ public sealed class Siren : Component
             _ => SirenPattern.Wail,
         };
         voice.Doppler = heard.Doppler;
-        voice.Gain = heard.Gain * (body is null ? ShowLoudness : Loudness);
+        voice.Gain = gain;
         voice.Pan = heard.Pan;
     }
 

@@ -41,6 +41,9 @@ public static class StoredKeys
     /// <summary>The level number the next level moves on to; the counter rises only while the two are equal.</summary>
     public const string LevelConditions = "levelConditions";
 
+    /// <summary>Missions won so far: the next Mission plays the next harder chase.</summary>
+    public const string MissionsWon = "MissionsWon";
+
     /// <summary>1 once a level was restarted.</summary>
     public const string AdsLoad = "adsload";
 

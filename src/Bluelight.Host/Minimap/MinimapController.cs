@@ -42,6 +42,7 @@ public sealed class MinimapController : Component
     private readonly List<RoadEdge> nearRoads = [];
     private Vector3 drawnAt = new(float.NaN);
     private float drawnHeading = float.NaN;
+    private float drawnRange = float.NaN;
     private RoadGraph? drawnGraph;
     private IRoadNetwork? drawnNetwork;
     private byte[]? backdrop;
@@ -251,7 +252,7 @@ public sealed class MinimapController : Component
         Vector3 p = Player!.Transform.Position;
         float heading = Heading(Player.Transform.Forward);
         float turned = MathF.Abs(((heading - drawnHeading) % 360f + 540f) % 360f - 180f);
-        return drawnGraph != Roads || drawnNetwork != Network || float.IsNaN(drawnHeading)
+        return drawnGraph != Roads || drawnNetwork != Network || float.IsNaN(drawnHeading) || drawnRange != Range
             || Vector2.Distance(new(p.X, p.Z), new(drawnAt.X, drawnAt.Z)) > RedrawDistance
             || turned > RedrawDegrees;
     }
@@ -320,6 +321,7 @@ public sealed class MinimapController : Component
         drawnHeading = Player is null ? 0f : Heading(Player.Transform.Forward);
         drawnGraph = Roads;
         drawnNetwork = Network;
+        drawnRange = Range;
     }
 
     /// <summary>Fills what lies beyond the land's edge, with a line along the edge, when the map reaches that far.</summary>

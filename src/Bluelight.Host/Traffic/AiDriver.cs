@@ -64,6 +64,13 @@ public sealed class AiDriver : Component
     /// <summary>How hard the driver is willing to brake when planning, metres per second squared.</summary>
     public float PlannedDeceleration = 6f;
 
+    /// <summary>
+    /// Whether a pursuer plans its way to the target over the whole road map. Without the map it only
+    /// takes, at each junction, the road that leads nearest the target, as a driver who knows no more
+    /// than the direction would: the road that sets off most nearly towards where the target is heading.
+    /// </summary>
+    public bool KnowsMap = true;
+
     /// <summary>What the driver looks at to brake for obstacles; <see cref="DefaultSensor"/> when null.</summary>
     public IObstacleSensor? Sensor;
 
@@ -710,6 +717,9 @@ public sealed class AiDriver : Component
         {
             // Head for where the target will be by the time the car gets there, not where it was.
             float eta = MathF.Min(Planar.Distance(at.Position, g) / MathF.Max(TopSpeed * 0.6f, 1f), 6f);
+            // Without the map the driver goes by the way the target is heading: a target right at the
+            // junction would otherwise send it down whichever side road's far end lies nearest.
+            eta = KnowsMap ? eta : MathF.Max(eta, 3f);
             pick = TowardsGoal(at, options, g + new Vector3(targetVelocity.X, 0f, targetVelocity.Z) * eta);
         }
         else if (Mode == AiMode.Flee && goal is { } threat)
@@ -727,7 +737,7 @@ public sealed class AiDriver : Component
 
     private RoadEdge TowardsGoal(RoadNode at, IReadOnlyList<RoadEdge> options, Vector3 goal)
     {
-        if (Roads!.Nearest(goal) is { } rp)
+        if (KnowsMap && Roads!.Nearest(goal) is { } rp)
         {
             RoadEdge ge = rp.Edge;
             RoadNode goalNode = rp.Along < ge.Length / 2f ? ge.From : ge.To;
@@ -735,6 +745,11 @@ public sealed class AiDriver : Component
             {
                 return route[0];
             }
+        }
+
+        if (!KnowsMap)
+        {
+            return Pointing(at, options, goal);
         }
 
         RoadEdge best = options[0];
@@ -745,6 +760,25 @@ public sealed class AiDriver : Component
             if (d < bestD)
             {
                 bestD = d;
+                best = e;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The road that sets off most nearly towards <paramref name="goal"/>.</summary>
+    private static RoadEdge Pointing(RoadNode at, IReadOnlyList<RoadEdge> options, Vector3 goal)
+    {
+        Vector3 towards = Planar.Flat(goal - at.Position);
+        RoadEdge best = options[0];
+        float bestDot = float.NegativeInfinity;
+        foreach (RoadEdge e in options)
+        {
+            float dot = Vector3.Dot(Planar.Flat(e.Other(at).Position - at.Position), towards);
+            if (dot > bestDot)
+            {
+                bestDot = dot;
                 best = e;
             }
         }

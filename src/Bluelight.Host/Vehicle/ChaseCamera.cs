@@ -9,9 +9,11 @@ namespace Bluelight.Host.Vehicle;
 /// Follows a car from behind and above. The camera keeps its place relative to the car, not to the
 /// world: it swings round after the car's heading with a little lag, but never falls behind along the
 /// road, so the car stays the same size on screen at any speed (the view widens with speed and the
-/// camera comes in to match). It never goes into solid geometry: a bundle of rays from the car towards
-/// the camera finds the first wall, building or car in the way, and the camera moves in in front of it
-/// at once, easing back out once the view is clear. A car that still stands in the line of sight (a
+/// camera comes in to match). It keeps out of solid geometry: a bundle of rays from the car towards
+/// the camera finds the first wall, building or car in the way, and the camera comes in in front of it
+/// over a few frames (<see cref="InSharpness"/>), easing back out once the view is clear; a lamp post
+/// or a tree trunk is looked past. A knock
+/// (<see cref="Kick"/>) shakes the view for a moment. A car that still stands in the line of sight (a
 /// police car on its tail) is looked over: the camera rises until the followed car shows. When
 /// <see cref="Target"/> is not a car in the scene (unset, hidden, destroyed, or a controller that was
 /// never placed in the scene), it follows the live car tagged "Player". Put it on an object with a
@@ -22,12 +24,17 @@ public sealed class ChaseCamera : Component
     // A body lighter than this (a cone, a bin) is seen through rather than dodged.
     private const float LightBodyMass = 150f;
 
+    // Static things narrower than twice this (posts, poles, trunks) are seen past, metres.
+    private const float ThinObject = 0.45f;
+
     private CarController? following;
     private float yaw;
     private float speedShare;
     private float reach;
     private float lift;
     private Vector3 lastCarPosition;
+    private float shakeLeft;
+    private float shakeStrength;
 
     /// <summary>The car to follow.</summary>
     public CarController? Target { get; set; }
@@ -66,13 +73,46 @@ public sealed class ChaseCamera : Component
     /// How far the camera rises for each metre it has come in, so that with a wall at the car's back it
     /// looks down over the car at the road ahead rather than at its roof from a hand's breadth away.
     /// </summary>
-    public float RiseWhenIn { get; set; } = 0.5f;
+    public float RiseWhenIn { get; set; } = 1f;
 
     /// <summary>Highest the camera rises over a car that stands between it and the followed car, metres.</summary>
     public float MaxLift { get; set; } = 4f;
 
     /// <summary>How quickly it rises, metres per second (it comes down at 40 % of that).</summary>
     public float LiftSpeed { get; set; } = 5f;
+
+    /// <summary>How quickly the camera comes in when something moves in behind the car, 1/s: a few frames, so it eases rather than jumps.</summary>
+    public float InSharpness { get; set; } = 14f;
+
+    /// <summary>Seconds a knock at full strength shakes the view (weaker knocks shake for less).</summary>
+    public float ShakeSeconds { get; set; } = 0.45f;
+
+    /// <summary>How far the view swings at the start of a knock of strength 1, metres.</summary>
+    public float ShakeMetres { get; set; } = 0.28f;
+
+    /// <summary>The shake added to the drawn view this frame.</summary>
+    public Vector3 CurrentShake { get; private set; }
+
+    /// <summary>
+    /// Shakes the view for a moment: <paramref name="strength"/> from 0 (a touch) to 1 (a hard crash).
+    /// A stronger knock takes over from a weaker one still shaking; a weaker one does not cut it short.
+    /// </summary>
+    public void Kick(float strength)
+    {
+        if (!float.IsFinite(strength) || strength <= 0f)
+        {
+            return;
+        }
+
+        strength = MathF.Min(strength, 1f);
+        // What is left of the current shake, on the same scale as a new knock.
+        float now = shakeStrength * shakeLeft / ShakeSeconds;
+        if (strength >= now)
+        {
+            shakeStrength = strength;
+            shakeLeft = ShakeSeconds * (0.4f + 0.6f * strength);
+        }
+    }
 
     /// <summary>How far the camera stands raised this frame to see over a car in the way.</summary>
     public float CurrentLift => lift;
@@ -130,9 +170,14 @@ public sealed class ChaseCamera : Component
         float full = offset.Length();
         Vector3 dir = offset / full;
         float free = Clearance(pivot, dir, full, car.SceneObject);
-        if (snap || free < reach)
+        if (snap)
         {
             reach = free;
+        }
+        else if (free < reach)
+        {
+            // In quickly, but over a few frames: a wall swinging in behind the car used to jump the view.
+            reach = MathF.Max(free, reach - MathF.Max((reach - free) * (1f - MathF.Exp(-InSharpness * dt)), ReturnSpeed * dt));
         }
         else
         {
@@ -175,13 +220,33 @@ public sealed class ChaseCamera : Component
 
         Transform.Position = eye;
         Vector3 heading = -back;
-        // Aimed a little below the roof, the car sits clear above the speed plate at the bottom of the
-        // HUD; come in close, the camera looks further ahead, over the car rather than down at its roof.
-        Transform.LookAt(carPos + Vector3.UnitY * 0.8f + heading * (1.5f + 0.6f * (full - reach)));
+        // Aimed a little below the roof, the car sits clear above the speed plate at the bottom of the HUD.
+        // Pushed right in (backed against a building), it rises over the car and looks down at all of
+        // it; looking on ahead from there left the car's back end below the screen.
+        float pushedIn = Math.Clamp((full - reach) / MathF.Max(0.1f, full - MinDistance), 0f, 1f);
+        float aimAhead = float.Lerp(1.5f, -0.6f, MathF.Sqrt(pushedIn));
+        Transform.LookAt(carPos + Vector3.UnitY * float.Lerp(0.8f, 0f, pushedIn) + heading * aimAhead);
         if (GetComponent<Camera>() is { } cam)
         {
             cam.FieldOfView = fov;
+            cam.Shake = Shake(dt);
         }
+    }
+
+    // A short wobble that dies away; smooth in game time, so it needs no random numbers and stops with a paused world.
+    private Vector3 Shake(float dt)
+    {
+        if (shakeLeft <= 0f)
+        {
+            CurrentShake = Vector3.Zero;
+            return CurrentShake;
+        }
+
+        shakeLeft = MathF.Max(0f, shakeLeft - dt);
+        float a = ShakeMetres * shakeStrength * shakeLeft / ShakeSeconds;
+        float t = (float)Time.GameTime;
+        CurrentShake = new Vector3(MathF.Sin(t * 71f), MathF.Sin(t * 53f + 1.3f), MathF.Sin(t * 61f + 2.1f) * 0.5f) * a;
+        return CurrentShake;
     }
 
     /// <summary>
@@ -230,6 +295,12 @@ public sealed class ChaseCamera : Component
                 return length;
             }
 
+            if (hit.Body is null && Thin(world, from + dir * travelled, dir, hit.Distance, car))
+            {
+                travelled += hit.Distance + ThinObject;
+                continue;
+            }
+
             if (hit.Body is not { } b || b.Mass >= LightBodyMass)
             {
                 movable = hit.Body is not null;
@@ -240,6 +311,24 @@ public sealed class ChaseCamera : Component
         }
 
         return length;
+    }
+
+    /// <summary>
+    /// Whether what the ray hit at <paramref name="at"/> is a post, a pole or a tree trunk rather than a
+    /// wall: rays a little to either side pass it. The camera looks past such things instead of
+    /// jumping in front of each lamp post it passes.
+    /// </summary>
+    private static bool Thin(PhysicsWorld world, Vector3 from, Vector3 dir, float at, SceneObject car)
+    {
+        Vector3 side = Vector3.Cross(dir, Vector3.UnitY);
+        if (side.LengthSquared() < 1e-6f)
+        {
+            return false;
+        }
+
+        side = Vector3.Normalize(side) * ThinObject;
+        float past = at + ThinObject * 2f;
+        return !world.Raycast(from + side, dir, past, car, out _) && !world.Raycast(from - side, dir, past, car, out _);
     }
 
     private static float DeltaAngle(float from, float to)

@@ -50,7 +50,10 @@ public sealed class SoundScenarioTests
     [Fact]
     public void The_chase_score_follows_a_mission_and_comes_up_as_the_thief_is_caught_up_with()
     {
-        var play = GamePlayDriver.Start();
+        // A player with a mission won: the next chase's thief starts far off (a new player's first one starts close by).
+        var store = new Bluelight.Host.Storage.MemoryKeyValueStore();
+        store.SetInt(Bluelight.Game.State.StoredKeys.MissionsWon, 1);
+        var play = GamePlayDriver.Start(new ScenarioOptions { Store = store });
         GameScenario game = play.Game;
         game.Step("the mode choice has the menu theme").Seconds(1);
         Assert.Same(Scores.Menu, Music(game).Song);
@@ -61,10 +64,11 @@ public sealed class SoundScenarioTests
         game.Until("the objective dialog", () => play.Controller.ObjectiveDialogue.Shown, 6 * 60).Click("Go").Frames(2);
         Assert.Equal(0, chase.Intensity);
 
-        game.Step("closing in on the thief brings the layers in").Frames(1);
+        game.Step("closing in on the thief brings the layers in, past the police car on its tail").Frames(1);
         play.DriveToward(play.ShownThief());
+        // The police car stands aside for the player who catches up with it: its siren is heard passing it.
+        game.Until("the police car's siren", () => game.Engine.Audio.Playing().Any(v => v is SirenVoice), 90 * 60);
         game.Until("the thief within reach", () => chase.Intensity == Scores.ChaseTop, 90 * 60);
-        Assert.True(game.Engine.Audio.Playing().Count(v => v.Name == "engine") >= 3, "the player's, the thief's and the police car's engines");
-        Assert.Contains(game.Engine.Audio.Playing(), v => v is SirenVoice);
+        Assert.True(game.Engine.Audio.Playing().Count(v => v.Name == "engine") >= 3, "the player's, the thief's and other cars' engines");
     }
 }

@@ -48,6 +48,7 @@ public static class CarTemplates
             if (courseTriggers)
             {
                 root.AddComponent(new TyreSmoke());
+                root.AddComponent(new ImpactKick());
                 root.AddComponent(new PoliceTrigger { CompleteParticles = EffectTemplates.FinishConfetti, CheckpointParticles = EffectTemplates.CheckpointBurst });
             }
         });

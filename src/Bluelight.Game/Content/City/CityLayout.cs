@@ -424,14 +424,17 @@ internal sealed class CityLayout
         return half;
     }
 
-    /// <summary>A point on the rightmost lane of the road from junction (i, j) to the next one along Z or X, a share <paramref name="t"/> of the way.</summary>
-    internal SpawnPoint SpawnOnLane(int i, int j, bool alongZ, float t)
+    /// <summary>
+    /// A point on the rightmost lane of the road from junction (i, j) to the next one along Z or X, a
+    /// share <paramref name="t"/> of the way; on the innermost lane instead when <paramref name="inner"/>.
+    /// </summary>
+    internal SpawnPoint SpawnOnLane(int i, int j, bool alongZ, float t, bool inner = false)
     {
         RoadNode a = Node(i, j);
         RoadNode b = alongZ ? Node(i, j + 1) : Node(i + 1, j);
         RoadEdge e = a.Edges.First(x => x.Other(a) == b);
         RoadNode leaving = e.LanesLeaving(a) > 0 ? a : b;
-        RoadLane lane = e.Lane(leaving, e.LanesLeaving(leaving) - 1);
+        RoadLane lane = e.Lane(leaving, inner ? 0 : e.LanesLeaving(leaving) - 1);
         Vector3 p = lane.PointAt(lane.Length * t) with { Y = SpawnHeight };
         Vector3 d = lane.Direction;
         float yaw = MathF.Atan2(d.X, d.Z);

@@ -76,6 +76,8 @@ public static class StuntCourses
 
         SceneObject ground = engine.CreateObject("Ground Far Below", root);
         ground.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = model.Ground });
+        engine.CreateObject("Hills And Skyline", root).AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = model.Scenery.Land });
+        engine.CreateObject("Clouds", root).AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = model.Scenery.Clouds, Emissive = true });
 
         SceneObject track = engine.CreateObject("Track", root);
         foreach (MeshData m in model.Surfaces)
@@ -282,6 +284,8 @@ internal sealed class CourseModel(CourseLayout layout)
     public List<MeshData> Look { get; } = StuntCourses.TrackMeshes(layout);
 
     public MeshData Ground { get; } = StuntCourses.GroundMesh(layout);
+
+    public (MeshData Land, MeshData Clouds) Scenery { get; } = StuntScenery.Build(layout);
 
     // The drivable surface is one smooth sheet per strip (a gap starts the next): no seams for a wheel to catch.
     public List<MeshData> Surfaces { get; } = [.. layout.Slabs.GroupBy(s => s.Strip).SelectMany(strip =>

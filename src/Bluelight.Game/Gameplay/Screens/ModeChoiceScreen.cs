@@ -19,7 +19,7 @@ public static class ModeChoiceScreen
     public static (SceneObject Root, Cards Cards) Build(SceneObject canvas, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        var dialog = GameDialog.Build(canvas, "OptionDialouge", "CHOOSE YOUR GAME", dimming: new Rgba(10, 18, 40, 246), back: game.Home, width: 1200);
+        var dialog = GameDialog.Build(canvas, "OptionDialouge", "CHOOSE YOUR GAME", dimming: new Rgba(10, 18, 40, 140), back: game.Home, width: 1200);
         dialog.Text("Subtitle", "Where do you want to drive today?", 28, GameWidgets.SoftText);
 
         Card[] cards =

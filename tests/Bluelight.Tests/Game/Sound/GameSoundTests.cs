@@ -60,6 +60,33 @@ public sealed class GameSoundTests
         Assert.Empty(e.Audio.Playing());
     }
 
+    [Fact]
+    public void A_siren_the_mixer_stopped_for_want_of_room_comes_back_once_it_is_heard()
+    {
+        var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        e.CreateObject("ears").AddComponent(new Camera());
+        SceneObject show = e.CreateObject("show");
+        CarTemplates.Display(show, CarCatalog.Police[0]);
+        e.RunFrame(1f / 60f);
+        Siren siren = e.FindRunning<Siren>()!;
+        SirenVoice first = siren.Voice!;
+
+        // A street full of louder voices takes every place; the quietest, the siren, is stopped. Then
+        // they fall quieter than the siren (the cars drive off).
+        var crowd = new List<SirenVoice>();
+        while (!first.Finished)
+        {
+            var v = new SirenVoice { Gain = first.Gain + 0.05f };
+            crowd.Add(v);
+            e.Audio.Play(v);
+        }
+
+        crowd.ForEach(v => v.Gain = 0.001f);
+        e.RunFrame(1f / 60f);
+        Assert.NotSame(first, siren.Voice);
+        Assert.Contains(siren.Voice!, e.Audio.Playing());
+    }
+
     [Theory]
     // Source moving along z past ears at the origin: ahead and coming, ahead and going, beside.
     [InlineData(0f, 0f, 50f, 0f, 0f, -30f, 1.05f, 1.15f)]

@@ -75,6 +75,46 @@ public sealed class ChaseCameraTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void A_knock_shakes_the_view_by_its_strength_and_dies_away()
+    {
+        float Peak(ChaseCamera chase, Rig rig, float seconds)
+        {
+            float peak = 0f;
+            for (int i = 0; i < seconds * 60f; i++)
+            {
+                rig.Run(1f / 60f, 0f);
+                peak = MathF.Max(peak, chase.CurrentShake.Length());
+                Assert.Equal(chase.CurrentShake, rig.Camera.Shake);
+            }
+
+            return peak;
+        }
+
+        var rig = new Rig(new DriveFixture());
+        rig.Run(0.5f, 0f);
+        Assert.Equal(Vector3.Zero, rig.Camera.Shake);
+
+        rig.Chase.Kick(0.2f);
+        float light = Peak(rig.Chase, rig, 0.2f);
+        Peak(rig.Chase, rig, 1f);
+        Assert.Equal(Vector3.Zero, rig.Camera.Shake);
+
+        rig.Chase.Kick(1f);
+        // A touch in the middle of a crash does not cut the crash's shake short.
+        rig.Run(2f / 60f, 0f);
+        rig.Chase.Kick(0.1f);
+        float hard = Peak(rig.Chase, rig, 0.2f);
+        Assert.True(light > 0f && hard > light * 2.5f, $"a light knock shook {light:0.000} m, a hard one {hard:0.000} m");
+        Assert.True(hard <= rig.Chase.ShakeMetres, $"the shake {hard} m is larger than the largest one");
+        Peak(rig.Chase, rig, rig.Chase.ShakeSeconds);
+        Assert.Equal(Vector3.Zero, rig.Camera.Shake);
+
+        rig.Chase.Kick(float.NaN);
+        rig.Chase.Kick(-1f);
+        Assert.Equal(0f, Peak(rig.Chase, rig, 0.1f));
+    }
+
     public static TheoryData<string, float> InTheWay => new()
     {
         // Mass 0: a static building.
@@ -84,7 +124,7 @@ public sealed class ChaseCameraTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(InTheWay))]
-    public void The_camera_moves_in_front_of_what_stands_behind_the_car_and_back_out_when_it_goes(string what, float mass)
+    public void The_camera_eases_in_front_of_what_stands_behind_the_car_within_a_few_frames_and_back_out_when_it_goes(string what, float mass)
     {
         var drive = new DriveFixture();
         var rig = new Rig(drive);
@@ -102,9 +142,12 @@ public sealed class ChaseCameraTests(ITestOutputHelper output)
             block.AddComponent(body);
         }
 
-        rig.Run(0.1f, 0f);
         // The block is 2 m thick, its centre 5.5 m behind the car.
         const float wallNear = 4.5f;
+        rig.Run(1f / 60f, 0f);
+        float firstFrame = rig.Chase.CurrentDistance;
+        rig.Run(0.25f, 0f);
+        Assert.True(firstFrame > rig.Chase.CurrentDistance + 0.3f, $"the camera jumped in at once ({firstFrame:0.00} m on the first frame, {rig.Chase.CurrentDistance:0.00} m after)");
         float eyeBehind = Vector3.Dot(rig.Eye - drive.Car.Transform.Position, back);
         output.WriteLine($"{what}: eye {eyeBehind:0.00} m behind the car, wall face at {wallNear:0.00} m, distance {rig.Chase.CurrentDistance:0.00} (free {free:0.00})");
         Assert.True(eyeBehind < wallNear - 0.2f, $"the camera stands {eyeBehind} m behind the car, inside {what} whose face is at {wallNear} m");
@@ -113,6 +156,58 @@ public sealed class ChaseCameraTests(ITestOutputHelper output)
         drive.Engine.Destroy(block);
         rig.Run(1.5f, 0f);
         Assert.Equal(free, rig.Chase.CurrentDistance, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(3.2f)]
+    [InlineData(4.5f)]
+    public void Backed_against_a_building_the_car_stays_whole_on_screen(float wallBehind)
+    {
+        var drive = new DriveFixture();
+        var rig = new Rig(drive);
+        rig.Run(0.5f, 0f);
+        SceneObject wall = drive.Engine.CreateObject("building");
+        wall.Transform.Position = drive.Car.Transform.Position - drive.Car.Transform.Forward * (wallBehind + 5f) + new Vector3(0, 10f, 0);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(30f, 20f, 10f) });
+        rig.Run(1f, 0f);
+
+        Transform view = rig.Camera.Transform;
+        Transform car = drive.Car.Transform;
+        Vector3 size = drive.Car.Tuning.Size;
+        float tanV = MathF.Tan(rig.Camera.FieldOfView * MathF.PI / 360f);
+        float tanH = tanV * 16f / 9f;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? -size.X / 2f : size.X / 2f, (i & 2) == 0 ? 0f : size.Y, (i & 4) == 0 ? -size.Z / 2f : size.Z / 2f);
+            Vector3 rel = car.TransformPoint(local) - view.Position;
+            float z = Vector3.Dot(rel, view.Forward);
+            float x = Vector3.Dot(rel, view.Right) / (z * tanH), y = Vector3.Dot(rel, view.Up) / (z * tanV);
+            Assert.True(z > 0.2f && MathF.Abs(x) < 1f && MathF.Abs(y) < 1f, $"with a wall {wallBehind} m behind, corner {local} of the car is off screen ({x:0.00}, {y:0.00}, {z:0.00} m ahead)");
+        }
+
+        Assert.True(Vector3.Dot(rig.Eye - car.Position, -car.Forward) < wallBehind, "the camera stands inside the building");
+    }
+
+    [Fact]
+    public void A_lamp_post_behind_the_car_is_looked_past_but_a_wall_as_wide_is_not()
+    {
+        float Reach(Vector3 size)
+        {
+            var drive = new DriveFixture();
+            var rig = new Rig(drive);
+            rig.Run(0.5f, 0f);
+            SceneObject thing = drive.Engine.CreateObject("in the way");
+            thing.Transform.Position = drive.Car.Transform.Position - drive.Car.Transform.Forward * 4f + new Vector3(0, 2f, 0);
+            thing.AddComponent(new BoxCollider { Size = size });
+            rig.Run(0.5f, 0f);
+            return rig.Chase.CurrentDistance;
+        }
+
+        var drive = new DriveFixture();
+        var free = new Rig(drive);
+        free.Run(1f, 0f);
+        Assert.Equal(free.Chase.CurrentDistance, Reach(new Vector3(0.3f, 6f, 0.3f)), 0.05f);
+        Assert.True(Reach(new Vector3(3f, 6f, 0.3f)) < free.Chase.CurrentDistance - 1f, "the camera stayed behind a wall");
     }
 
     [Fact]

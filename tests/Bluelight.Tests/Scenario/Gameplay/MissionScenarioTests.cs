@@ -9,26 +9,23 @@ namespace Bluelight.Tests.Scenario.Gameplay;
 [Collection(GameStaticsCollection.Name)]
 public sealed class MissionScenarioTests
 {
-    // With this seed the mission draws the avenue chase, which the driver wins in under a minute.
-    private const int SeedOfTheAvenueChase = 1;
-
     [Fact]
     public void A_mission_is_played_from_the_intro_to_the_rams_and_pays_500_once_then_doubles_with_a_video()
     {
-        var play = GamePlayDriver.Start(new ScenarioOptions { Seed = SeedOfTheAvenueChase, Store = Bluelight.Tests.Game.Ads.AdStatics.AgreedStore() });
+        var play = GamePlayDriver.Start(new ScenarioOptions { Store = Bluelight.Tests.Game.Ads.AdStatics.AgreedStore() });
         GameScenario game = play.Game;
         GamePlay gp = play.Controller;
 
-        game.Step("Mission from the mode choice").Click("MISSION");
+        game.Step("Mission from the mode choice: a new player's first is the easiest chase").Click("MISSION");
         Assert.True(GameManager.Mission);
-        Assert.Equal(1, gp.ObjectiveIndex);
+        Assert.Equal(MissionOrder.ByDifficulty[0], gp.ObjectiveIndex);
         Assert.All(gp.Cameras.Take(5), c => Assert.True(c.Shown));
 
         game.Step("the five-second intro").Until("the objective dialog", () => gp.ObjectiveDialogue.Shown, 6 * 60);
         Assert.All(gp.Cameras.Take(5), c => Assert.False(c.Shown));
         Assert.True(gp._Time.Shown && gp._HUD.Shown && gp.UI.Shown && gp.CollisionText.Shown && gp._Map.Shown);
-        Assert.True(gp.Obj2.Shown);
-        Assert.Equal(Missions.ThiefOf(gp.Obj2), gp.Obj2.Children.Single(c => c.Name == "Backup").GetComponent<Bluelight.Host.Traffic.AiDriver>()!.Target);
+        Assert.True(gp.Obj1.Shown);
+        Assert.Equal(Missions.ThiefOf(gp.Obj1), gp.Obj1.Children.Single(c => c.Name == "Backup").GetComponent<Bluelight.Host.Traffic.AiDriver>()!.Target);
         Assert.Equal("You have to find and chase the thief to complete the mission.", gp.Level_Story.Text);
         game.Click("Go");
         Assert.False(gp.ObjectiveDialogue.Shown);
@@ -38,6 +35,7 @@ public sealed class MissionScenarioTests
         play.DriveToward(thief);
         game.Until("the mission complete dialog", () => gp.GameCompleteDialogue.Shown, 140 * 60);
         Assert.Equal(GamePlay.MissionReward, game.Store.GetInt(StoredKeys.Cash));
+        Assert.Equal(1, game.Store.GetInt(StoredKeys.MissionsWon));
         Assert.Equal(": 3/3", gp.CollisionText.Children.Single(c => c.Name == "Count").GetComponent<Label>()!.Text);
         Assert.False(gp._Time.Shown, "the countdown stops once the mission is won");
 
