@@ -103,6 +103,7 @@ public static class GamePlayScene
         canvas.Hide();
         root.AddComponent(game);
         root.AddComponent(launcher);
+        root.AddComponent(new Records.CourseRun());
         return game;
     }
 

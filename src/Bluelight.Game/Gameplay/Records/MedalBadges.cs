@@ -1,0 +1,94 @@
+using System.Numerics;
+using Bluelight.Game.Gameplay.Screens;
+using Bluelight.Game.State;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Ui;
+
+namespace Bluelight.Game.Gameplay.Records;
+
+/// <summary>The medals on screen: a level tile's medal and best time, and the medal times under the course countdown.</summary>
+public static class MedalBadges
+{
+    /// <summary>Puts the medal won and the best time on the tile of <paramref name="course"/>; both show once the course is finished.</summary>
+    public static TileMedal OnTile(Button tile, int course)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        SceneObject badge = ScreenKit.Object(tile.SceneObject, "Medal");
+        Image disc = ScreenKit.Add(badge, "Disc", new Image { Sprite = Sprite.Circle, RaycastTarget = false });
+        disc.Place(new Vector2(1, 0), new Vector2(-7, 7), new Vector2(24, 24), new Vector2(1, 0));
+        Label best = ScreenKit.Text(badge, "Best", "", 17, ScreenKit.Ink, new Vector2(0.5f, 1), new Vector2(0, -5), new Vector2(94, 20), bold: true, pivot: new Vector2(0.5f, 1));
+        var medal = new TileMedal { Course = course, Disc = disc, Best = best };
+        badge.AddComponent(medal);
+        return medal;
+    }
+
+    /// <summary>
+    /// A plate under the countdown at <paramref name="at"/> (at <paramref name="upright"/> from the top
+    /// left in a portrait window): the three medal times of the course being started and the best time.
+    /// </summary>
+    public static CountdownMedals UnderCountdown(SceneObject timer, Vector2 at, Vector2 upright)
+    {
+        ArgumentNullException.ThrowIfNull(timer);
+        var topMid = new Vector2(0.5f, 0);
+        SceneObject root = ScreenKit.Object(timer, "Medal Times");
+        const float width = 330f;
+        ScreenKit.Plate(root, "Plate", topMid, at, new Vector2(width, 66), new Vector2(0.5f, 0)).UprightAt(Vector2.Zero, upright);
+        var times = new Label[3];
+        Medal[] order = [Medal.Gold, Medal.Silver, Medal.Bronze];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 104f;
+            Image disc = ScreenKit.Add(root, $"{order[i]} Disc", new Image { Sprite = Sprite.Circle, Color = CourseMedals.Colour(order[i]), RaycastTarget = false });
+            disc.Place(topMid, at + new Vector2(x - 36, 8), new Vector2(18, 18), new Vector2(0.5f, 0));
+            disc.UprightAt(Vector2.Zero, upright + new Vector2(width / 2f + x - 45, 8));
+            times[i] = ScreenKit.Text(root, $"{order[i]} Time", "", 19, Rgba.White, topMid, at + new Vector2(x + 10, 5), new Vector2(72, 24), bold: true, pivot: new Vector2(0.5f, 0));
+            times[i].UprightAt(Vector2.Zero, upright + new Vector2(width / 2f + x - 26, 5));
+        }
+
+        Label best = ScreenKit.Text(root, "Best", "", 19, ScreenKit.Muted, topMid, at + new Vector2(0, 36), new Vector2(width - 20, 24), bold: true, pivot: new Vector2(0.5f, 0));
+        best.UprightAt(Vector2.Zero, upright + new Vector2(10, 36));
+        var medals = new CountdownMedals { Times = times, Best = best };
+        root.AddComponent(medals);
+        return medals;
+    }
+}
+
+/// <summary>A level tile's medal and best time, read again each time the list shows the tile.</summary>
+public sealed class TileMedal : Component
+{
+    public int Course;
+    public Image Disc = null!;
+    public Label Best = null!;
+
+    protected override void OnEnabled()
+    {
+        StuntRecord? record = StuntRecords.For(Engine).Best(Course);
+        Medal medal = record is null ? Medal.None : CourseMedals.For(Course, record.BestSeconds);
+        Disc.SceneObject.SetShown(medal != Medal.None);
+        Disc.Color = CourseMedals.Colour(medal);
+        Best.Text = record is null ? "" : CourseMedals.Format(record.BestSeconds);
+    }
+}
+
+/// <summary>The medal times under the course countdown, for the course the countdown is shown for.</summary>
+public sealed class CountdownMedals : Component
+{
+    public Label[] Times = [];
+    public Label Best = null!;
+
+    protected override void OnEnabled()
+    {
+        int course = Math.Clamp(PlayChoice.For(Engine).StuntLevel, 0, CourseMedals.Count - 1);
+        Medal[] order = [Medal.Gold, Medal.Silver, Medal.Bronze];
+        for (int i = 0; i < Times.Length; i++)
+        {
+            Times[i].Text = CourseMedals.Format(CourseMedals.Time(course, order[i]));
+        }
+
+        StuntRecord? record = StuntRecords.For(Engine).Best(course);
+        Best.Text = record is null ? "NO BEST TIME YET" : $"BEST {CourseMedals.Format(record.BestSeconds)}";
+        Medal medal = record is null ? Medal.None : CourseMedals.For(course, record.BestSeconds);
+        Best.Color = record is null ? ScreenKit.Muted : medal == Medal.None ? Rgba.White : CourseMedals.Colour(medal);
+    }
+}
