@@ -104,6 +104,7 @@ public static class GamePlayScene
         root.AddComponent(game);
         root.AddComponent(launcher);
         root.AddComponent(new Records.CourseRun());
+        Replay.ReplayScreen.Build(engine, game, [game.LevelCompleteDialogue, game.StuntFail, game.GameOverDialogue, game.GameCompleteDialogue]);
         return game;
     }
 
