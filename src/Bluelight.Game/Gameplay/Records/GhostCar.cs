@@ -11,8 +11,8 @@ namespace Bluelight.Game.Gameplay.Records;
 /// </summary>
 public sealed class GhostCar : Component
 {
-    private static readonly Rgba Shell = new(150, 226, 255, 96);
-    private static readonly Rgba Tyres = new(20, 30, 44, 110);
+    private static readonly Rgba Shell = new(70, 180, 255, 150);
+    private static readonly Rgba Tyres = new(20, 40, 70, 150);
 
     public StuntRecord Run { get; set; } = null!;
 

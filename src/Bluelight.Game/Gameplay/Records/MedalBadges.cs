@@ -15,10 +15,13 @@ public static class MedalBadges
     {
         ArgumentNullException.ThrowIfNull(tile);
         SceneObject badge = ScreenKit.Object(tile.SceneObject, "Medal");
-        Image disc = ScreenKit.Add(badge, "Disc", new Image { Sprite = Sprite.Circle, RaycastTarget = false });
-        disc.Place(new Vector2(1, 0), new Vector2(-7, 7), new Vector2(24, 24), new Vector2(1, 0));
-        Label best = ScreenKit.Text(badge, "Best", "", 17, ScreenKit.Ink, new Vector2(0.5f, 1), new Vector2(0, -5), new Vector2(94, 20), bold: true, pivot: new Vector2(0.5f, 1));
-        var medal = new TileMedal { Course = course, Disc = disc, Best = best };
+        // A dark ring round the medal: a gold disc would vanish on the yellow tile.
+        SceneObject rosette = ScreenKit.Object(badge, "Rosette");
+        ScreenKit.Add(rosette, "Ring", new Image { Sprite = Sprite.Circle, Color = ScreenKit.Solid, RaycastTarget = false }).Place(new Vector2(1, 0), new Vector2(-5, 5), new Vector2(28, 28), new Vector2(1, 0));
+        Image disc = ScreenKit.Add(rosette, "Disc", new Image { Sprite = Sprite.Circle, RaycastTarget = false });
+        disc.Place(new Vector2(1, 0), new Vector2(-9, 9), new Vector2(20, 20), new Vector2(1, 0));
+        Label best = ScreenKit.Text(badge, "Best", "", 17, ScreenKit.OnAccent, new Vector2(0.5f, 1), new Vector2(0, -5), new Vector2(94, 20), bold: true, pivot: new Vector2(0.5f, 1));
+        var medal = new TileMedal { Course = course, Disc = disc, Rosette = rosette, Best = best };
         badge.AddComponent(medal);
         return medal;
     }
@@ -59,13 +62,14 @@ public sealed class TileMedal : Component
 {
     public int Course;
     public Image Disc = null!;
+    public SceneObject Rosette = null!;
     public Label Best = null!;
 
     protected override void OnEnabled()
     {
         StuntRecord? record = StuntRecords.For(Engine).Best(Course);
         Medal medal = record is null ? Medal.None : CourseMedals.For(Course, record.BestSeconds);
-        Disc.SceneObject.SetShown(medal != Medal.None);
+        Rosette.SetShown(medal != Medal.None);
         Disc.Color = CourseMedals.Colour(medal);
         Best.Text = record is null ? "" : CourseMedals.Format(record.BestSeconds);
     }

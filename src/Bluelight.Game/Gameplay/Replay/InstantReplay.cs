@@ -16,8 +16,9 @@ public sealed class InstantReplay : Component
     private static readonly Vector3 OutOfSight = new(0f, -5000f, 0f);
 
     private readonly Dictionary<SceneObject, (Vector3 Position, Quaternion Rotation)> standing = [];
-    private float start;
+    private double start;
     private float length;
+    private float timeScale;
     private int cursor;
 
     public ReplayRecorder Recorder { get; set; } = null!;
@@ -72,8 +73,12 @@ public sealed class InstantReplay : Component
             }
         }
 
-        start = (float)Recorder[0].Time;
-        length = (float)Recorder[Recorder.Count - 1].Time - start;
+        // The poses are the replay's only while nothing steps the world: a body stepped now would be
+        // sent to wherever the replay had put its car.
+        timeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        start = Recorder[0].Time;
+        length = (float)(Recorder[Recorder.Count - 1].Time - start);
         Position = 0f;
         cursor = 0;
         IsPaused = false;
@@ -116,6 +121,7 @@ public sealed class InstantReplay : Component
         }
 
         standing.Clear();
+        Time.TimeScale = timeScale;
         Playing = false;
         Recorder.Paused = false;
         Watched++;

@@ -72,8 +72,8 @@ public static class ReplayScreen
             return;
         }
 
-        Button b = ScreenKit.Button(panel, "Replay", "REPLAY", Look.Neutral, new Vector2(0, 1), new Vector2(-24, 0), new Vector2(200, 80), replay.Play);
-        b.Place(new Vector2(0, 1), new Vector2(-24, 0), new Vector2(200, 80), new Vector2(1, 1));
+        Button b = ScreenKit.Button(panel, "Replay", "REPLAY", Look.Neutral, new Vector2(0, 0.5f), new Vector2(-24, 0), new Vector2(200, 80), replay.Play);
+        b.Place(new Vector2(0, 0.5f), new Vector2(-24, 0), new Vector2(200, 80), new Vector2(1, 0.5f));
         b.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, 24), new Vector2(320, 80), new Vector2(0.5f, 0));
     }
 }
