@@ -103,7 +103,7 @@ public static class GamePlayScene
         canvas.Hide();
         root.AddComponent(game);
         root.AddComponent(launcher);
-        root.AddComponent(new Records.CourseRun());
+        Records.FinishCard.AddTo(game.LevelCompleteDialogue, (Records.CourseRun)root.AddComponent(new Records.CourseRun()));
         Replay.ReplayScreen.Build(engine, game, [game.LevelCompleteDialogue, game.StuntFail, game.GameOverDialogue, game.GameCompleteDialogue]);
         return game;
     }

@@ -61,13 +61,7 @@ public static class ReplayScreen
     // rows are full.
     private static void AddButton(SceneObject result, InstantReplay replay)
     {
-        SceneObject? panel = null;
-        foreach (SceneObject c in result.Children)
-        {
-            panel ??= c.Name == "Panel" ? c : null;
-        }
-
-        if (panel is null)
+        if (ScreenKit.PanelOf(result) is not { } panel)
         {
             return;
         }

@@ -53,6 +53,20 @@ internal static class ScreenKit
         return widget;
     }
 
+    /// <summary>The panel of a dialog (its child named "Panel"), or null for another object.</summary>
+    public static SceneObject? PanelOf(SceneObject dialog)
+    {
+        foreach (SceneObject c in dialog.Children)
+        {
+            if (c.Name == "Panel")
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
     public static Label Text(SceneObject parent, string name, string text, float size, Rgba color, Vector2 anchor, Vector2 position, Vector2 box, bool bold = false, TextAlign align = TextAlign.Center, Vector2? pivot = null)
     {
         Label l = Add(parent, name, new Label { Text = text, FontSize = size, Color = color, Bold = bold, Align = align, Outline = false });

@@ -76,6 +76,8 @@ public sealed class StuntRecordScenarioTests : IDisposable
             // The tour drives the line cleanly: a medal, and no better than gold's own margin allows.
             Assert.Equal(Medal.Gold, medal);
             Assert.InRange(seconds, CourseMedals.Tour(0) * 0.9f, CourseMedals.Time(0, Medal.Gold));
+            FinishCard card = play.Controller.LevelCompleteDialogue.GetComponentInChildren<FinishCard>()!;
+            Assert.Equal((CourseMedals.Format(seconds), "GOLD", "NEW BEST!"), (card.Seconds.Text, card.Medal.Text, card.Best.Text));
             Assert.True(File.Exists(RecordsPath));
             Assert.False(File.Exists(RecordsPath + ".tmp"), "the temporary file is renamed into place");
             Assert.Equal(0, play.Game.Engine.HookErrors);
@@ -97,6 +99,7 @@ public sealed class StuntRecordScenarioTests : IDisposable
             CourseRun run = DriveFirstCourse(play, speedCap: 14f);
             Assert.True(run.LastFinish!.Value.Seconds > best + 1f, $"the capped run took {run.LastFinish!.Value.Seconds} s");
             Assert.False(run.LastFinish!.Value.NewBest);
+            Assert.Equal("BEST " + CourseMedals.Format(best), play.Controller.LevelCompleteDialogue.GetComponentInChildren<FinishCard>()!.Best.Text);
             Assert.Equal(best, StuntRecords.For(game.Engine).Best(0)!.BestSeconds);
             Assert.Equal(kept, File.ReadAllBytes(RecordsPath));
             Assert.Equal(1, game.Store.GetInt("unlockedStuntLevel"));
