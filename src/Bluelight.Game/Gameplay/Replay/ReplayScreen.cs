@@ -26,6 +26,8 @@ public static class ReplayScreen
         SceneObject root = ScreenKit.Object(canvas, "Replay");
         var replay = new InstantReplay { Recorder = recorder, Screen = canvas, Hidden = game.Main_Canvas };
         root.AddComponent(new Dialog { Color = new Rgba(0, 0, 0, 0), CloseOnBack = false, BackAction = replay.Skip });
+        // The result it replays is hidden meanwhile: the replay keeps the game from pausing in its place.
+        game.BlockingDialogs = [.. game.BlockingDialogs, root];
 
         var top = new Vector2(0.5f, 0);
         var bottom = new Vector2(0.5f, 1);

@@ -80,6 +80,14 @@ public sealed class InstantReplayScenarioTests
         Assert.True(lastRoadside > 0f, "a roadside shot came up");
         Assert.Equal(0f, game.Engine.Clock.TimeScale);
 
+        game.Step("turning to another window leaves the replay be: no pause dialog comes over the result");
+        game.Input.LoseFocus();
+        game.Frames(2);
+        game.Input.RegainFocus();
+        game.Frames(1);
+        Assert.False(gp.PauseDialogue.ShownSelf);
+        Assert.True(replay.Playing);
+
         game.Step("pause holds the picture");
         game.Click("Replay Pause");
         Assert.Equal("PLAY", game.Button("Replay Pause").Caption);
@@ -102,7 +110,7 @@ public sealed class InstantReplayScenarioTests
         game.Step("again: Escape ends it without pausing the decided game, and a replay left to run ends by itself");
         game.Click("REPLAY").Seconds(1).Back().Frames(2);
         Assert.False(replay.Playing);
-        Assert.False(gp.PauseDialogue.Shown);
+        Assert.False(gp.PauseDialogue.ShownSelf);
         Assert.True(gp.LevelCompleteDialogue.Shown);
         game.Click("REPLAY").Until("the replay's end", () => !replay.Playing, (int)(ReplayRecorder.Seconds * 60) + 60);
         Assert.True(gp.LevelCompleteDialogue.Shown);
