@@ -19,6 +19,7 @@ public sealed class InstantReplay : Component
     private double start;
     private float length;
     private float timeScale;
+    private bool[] hiddenWereShown = [];
     private int cursor;
 
     public ReplayRecorder Recorder { get; set; } = null!;
@@ -28,8 +29,8 @@ public sealed class InstantReplay : Component
     /// <summary>The replay's screen: its caption, progress and buttons.</summary>
     public SceneObject Screen { get; set; } = null!;
 
-    /// <summary>What the replay hides while it plays (the game's interface with its result dialog).</summary>
-    public SceneObject Hidden { get; set; } = null!;
+    /// <summary>What the replay hides while it plays (the game's interface with its result dialog, the minimap); each shown again as it was.</summary>
+    public SceneObject[] Hidden { get; set; } = [];
 
     public Button PauseButton { get; set; } = null!;
 
@@ -84,7 +85,12 @@ public sealed class InstantReplay : Component
         IsPaused = false;
         Playing = true;
         Recorder.Paused = true;
-        Hidden.Hide();
+        hiddenWereShown = [.. Hidden.Select(h => h.ShownSelf)];
+        foreach (SceneObject h in Hidden)
+        {
+            h.Hide();
+        }
+
         Screen.Show();
         Camera.Reset();
         Camera.SceneObject.Show();
@@ -127,7 +133,10 @@ public sealed class InstantReplay : Component
         Watched++;
         Camera.SceneObject.Hide();
         Screen.Hide();
-        Hidden.Show();
+        for (int i = 0; i < Hidden.Length; i++)
+        {
+            Hidden[i].SetShown(hiddenWereShown[i]);
+        }
     }
 
     protected override void OnFrame()

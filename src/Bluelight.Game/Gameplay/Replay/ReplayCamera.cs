@@ -17,7 +17,7 @@ public sealed class ReplayCamera : Component
     /// <summary>Priority that wins over every camera of the game while the replay plays.</summary>
     public const int OnAir = 100;
 
-    private const float ChaseBack = 10f, ChaseUp = 4f, SideAhead = 28f, SideOut = 9f, SideUp = 2.5f, SideReach = 75f;
+    private const float ChaseBack = 10f, ChaseUp = 4f, SideAhead = 24f, SideOut = 6.5f, SideUp = 2.5f, SideReach = 45f;
 
     private int shot = -1;
     private Vector3 roadside;

@@ -24,7 +24,7 @@ public static class ReplayScreen
         // On the dialog stack, so the back key skips the replay instead of pausing a decided game; it
         // dims nothing.
         SceneObject root = ScreenKit.Object(canvas, "Replay");
-        var replay = new InstantReplay { Recorder = recorder, Screen = canvas, Hidden = game.Main_Canvas };
+        var replay = new InstantReplay { Recorder = recorder, Screen = canvas, Hidden = [game.Main_Canvas, game._Map] };
         root.AddComponent(new Dialog { Color = new Rgba(0, 0, 0, 0), CloseOnBack = false, BackAction = replay.Skip });
         // The result it replays is hidden meanwhile: the replay keeps the game from pausing in its place.
         game.BlockingDialogs = [.. game.BlockingDialogs, root];

@@ -136,7 +136,9 @@ public sealed class InstantReplayScenarioTests
         var before = others.ToDictionary(c => c, c => (c.Transform.Position, c.Transform.Rotation));
         game.Click("REPLAY").Seconds(2);
         Assert.Contains(others, c => c.Transform.Position != before[c].Position);
+        Assert.False(gp._Map.Shown, "the minimap makes way for the replay");
         game.Click("SKIP").Frames(1);
+        Assert.True(gp._Map.Shown);
         Assert.All(others, c => Assert.True(c.Transform.Position == before[c].Position && Quaternion.Dot(c.Transform.Rotation, before[c].Rotation) > 0.999999f, c.Name));
         Assert.True(gp.GameOverDialogue.Shown);
         Assert.Equal(0, game.Engine.HookErrors);
