@@ -68,6 +68,16 @@ public static class ReplayScreen
             return;
         }
 
+        if (panel.GetComponent<Stack>() is not null && panel.GetComponent<Widget>() is { } card)
+        {
+            // A panel that stacks its children would take the button into its column: it goes on the
+            // dialog's full-screen layer instead, at the panel's side.
+            Button free = ScreenKit.Button(result, "Replay", "REPLAY", Look.Neutral, new Vector2(0.5f, 0.5f), new Vector2((-card.Size.X / 2f) - 24f, 0), new Vector2(200, 80), replay.Play);
+            free.Place(new Vector2(0.5f, 0.5f), new Vector2((-card.Size.X / 2f) - 24f, 0), new Vector2(200, 80), new Vector2(1, 0.5f));
+            free.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(320, 80), new Vector2(0.5f, 1));
+            return;
+        }
+
         Button b = ScreenKit.Button(panel, "Replay", "REPLAY", Look.Neutral, new Vector2(0, 0.5f), new Vector2(-24, 0), new Vector2(200, 80), replay.Play);
         b.Place(new Vector2(0, 0.5f), new Vector2(-24, 0), new Vector2(200, 80), new Vector2(1, 0.5f));
         b.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, 24), new Vector2(320, 80), new Vector2(0.5f, 0));

@@ -5,6 +5,7 @@ using Bluelight.Game.Gameplay.Replay;
 using Bluelight.Host.Core;
 using Bluelight.Host.Input;
 using Bluelight.Host.Rendering;
+using Bluelight.Host.Ui;
 using Bluelight.Host.Vehicle;
 
 namespace Bluelight.Tests.Scenario.Gameplay;
@@ -143,4 +144,56 @@ public sealed class InstantReplayScenarioTests
         Assert.True(gp.GameOverDialogue.Shown);
         Assert.Equal(0, game.Engine.HookErrors);
     }
+
+    [Fact]
+    public void An_escape_has_its_replay_too()
+    {
+        var play = GamePlayDriver.Start();
+        GameScenario game = play.Game;
+        GamePlay gp = play.Controller;
+        game.Step("Police Escape, driven a little").Click("POLICE ESCAPE").Seconds(1).Hold(Key.W, 120);
+        Assert.True(gp.Escaped(0));
+        game.Until("the ESCAPED! dialog", () => gp.EscapedDialogue!.Shown, 10 * 60).Seconds(1);
+        InstantReplay replay = gp.GetComponent<InstantReplay>()!;
+        game.Step("REPLAY and back").Click("REPLAY").Seconds(1);
+        Assert.True(replay.Playing);
+        Assert.False(gp.EscapedDialogue!.Shown);
+        game.Click("SKIP").Frames(1);
+        Assert.True(gp.EscapedDialogue!.Shown);
+        Assert.Equal(0, game.Engine.HookErrors);
+    }
+
+    public static TheoryData<string, int, int> ResultsAndWindows => new()
+    {
+        { "LevelCompleteDialogue", 1280, 720 }, { "LevelCompleteDialogue", 360, 640 },
+        { "StuntFail", 1280, 720 }, { "StuntFail", 360, 640 },
+        { "GameOverDialogue", 1280, 720 }, { "GameOverDialogue", 360, 640 },
+        { "GameCompleteDialogue", 1280, 720 }, { "GameCompleteDialogue", 360, 640 },
+        { "EscapedDialogue", 1280, 720 }, { "EscapedDialogue", 360, 640 },
+    };
+
+    // Each dialog's rows are full, so the button stands outside its panel: on the screen and clear of
+    // every other button.
+    [Theory]
+    [MemberData(nameof(ResultsAndWindows))]
+    public void The_replay_button_of_each_result_is_on_screen_and_clear_of_the_dialog(string dialog, int width, int height)
+    {
+        var play = GamePlayDriver.Start();
+        SceneObject root = play.Game.Engine.FindObject(dialog)!;
+        root.Show();
+        play.Game.Frames(1);
+        var screen = new Vector2(width, height);
+        Button replay = root.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Replay");
+        ScreenRect r = replay.ScreenRectFor(screen);
+        Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{r} in {screen}");
+        Widget panel = Bluelight.Game.Gameplay.Screens.ScreenKit.PanelOf(root)!.GetComponent<Widget>()!;
+        foreach (Widget other in root.GetComponentsInChildren<Button>().Where(b => b != replay).Append(panel))
+        {
+            ScreenRect o = other.ScreenRectFor(screen);
+            bool apart = r.X >= o.X + o.Width || o.X >= r.X + r.Width || r.Y >= o.Y + o.Height || o.Y >= r.Y + r.Height;
+            Assert.True(apart, $"REPLAY {r} over {other.SceneObject.Name} {o}");
+        }
+
+    }
 }
+
