@@ -23,11 +23,12 @@ public sealed class FinishCard : Component
     public static FinishCard AddTo(SceneObject dialog, CourseRun run)
     {
         ArgumentNullException.ThrowIfNull(dialog);
-        SceneObject panel = ScreenKit.PanelOf(dialog) ?? dialog;
-        SceneObject card = ScreenKit.Object(panel, "Finish Card");
-        var side = new Vector2(1, 0.5f);
-        Image plate = ScreenKit.Plate(card, "Plate", side, new Vector2(24, 0), new Vector2(200, 170), new Vector2(0, 0.5f));
-        plate.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, 124), new Vector2(320, 150), new Vector2(0.5f, 0));
+        SceneObject card = ScreenKit.Object(ScreenKit.PanelOf(dialog) is var (_, layer) ? layer : dialog, "Finish Card");
+        float panelWidth = ScreenKit.PanelOf(dialog)?.Panel.Size.X ?? 720f;
+        var centre = new Vector2(0.5f, 0.5f);
+        Image plate = ScreenKit.Plate(card, "Plate", centre, new Vector2((panelWidth / 2f) + 24f, 0), new Vector2(200, 170), new Vector2(0, 0.5f));
+        // In a portrait window: at the foot of the screen, over the replay button there.
+        plate.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(320, 150), new Vector2(0.5f, 1));
         var inPlate = new Vector2(0.5f, 0);
         ScreenKit.Text(plate.SceneObject, "Title", "YOUR TIME", 20, ScreenKit.Muted, inPlate, new Vector2(0, 12), new Vector2(180, 24), bold: true, pivot: inPlate);
         Label time = ScreenKit.Text(plate.SceneObject, "Time", "", 40, Rgba.White, inPlate, new Vector2(0, 38), new Vector2(180, 46), bold: true, pivot: inPlate);

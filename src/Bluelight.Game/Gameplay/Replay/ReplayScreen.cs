@@ -3,6 +3,7 @@ using Bluelight.Game.Gameplay.Screens;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
+using Bluelight.Game.Widgets;
 
 namespace Bluelight.Game.Gameplay.Replay;
 
@@ -59,27 +60,18 @@ public static class ReplayScreen
         return replay;
     }
 
-    // Beside the dialog's panel in a landscape window, under it in a portrait one: the panel's own
-    // rows are full.
+    // Beside the dialog's panel in a landscape window, at the foot of the screen in a portrait one:
+    // the panel's own rows are full.
     private static void AddButton(SceneObject result, InstantReplay replay)
     {
-        if (ScreenKit.PanelOf(result) is not { } panel)
+        if (ScreenKit.PanelOf(result) is not var (panel, layer))
         {
             return;
         }
 
-        if (panel.GetComponent<Stack>() is not null && panel.GetComponent<Widget>() is { } card)
-        {
-            // A panel that stacks its children would take the button into its column: it goes on the
-            // dialog's full-screen layer instead, at the panel's side.
-            Button free = ScreenKit.Button(result, "Replay", "REPLAY", Look.Neutral, new Vector2(0.5f, 0.5f), new Vector2((-card.Size.X / 2f) - 24f, 0), new Vector2(200, 80), replay.Play);
-            free.Place(new Vector2(0.5f, 0.5f), new Vector2((-card.Size.X / 2f) - 24f, 0), new Vector2(200, 80), new Vector2(1, 0.5f));
-            free.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(320, 80), new Vector2(0.5f, 1));
-            return;
-        }
-
-        Button b = ScreenKit.Button(panel, "Replay", "REPLAY", Look.Neutral, new Vector2(0, 0.5f), new Vector2(-24, 0), new Vector2(200, 80), replay.Play);
-        b.Place(new Vector2(0, 0.5f), new Vector2(-24, 0), new Vector2(200, 80), new Vector2(1, 0.5f));
-        b.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, 24), new Vector2(320, 80), new Vector2(0.5f, 0));
+        var centre = new Vector2(0.5f, 0.5f);
+        Button b = ScreenKit.Button(layer, "Replay", "REPLAY", Look.Neutral, centre, Vector2.Zero, new Vector2(200, 80), replay.Play);
+        b.Place(centre, new Vector2((-panel.Size.X / 2f) - 24f, 0), new Vector2(200, 80), new Vector2(1, 0.5f));
+        b.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(320, 80), new Vector2(0.5f, 1));
     }
 }
