@@ -26,16 +26,16 @@ public sealed class FinishCard : Component
         SceneObject card = ScreenKit.Object(ScreenKit.PanelOf(dialog) is var (_, layer) ? layer : dialog, "Finish Card");
         float panelWidth = ScreenKit.PanelOf(dialog)?.Panel.Size.X ?? 720f;
         var centre = new Vector2(0.5f, 0.5f);
-        Image plate = ScreenKit.Plate(card, "Plate", centre, new Vector2((panelWidth / 2f) + 24f, 0), new Vector2(200, 170), new Vector2(0, 0.5f));
+        Image plate = ScreenKit.Plate(card, "Plate", centre, new Vector2((panelWidth / 2f) + 24f, 0), new Vector2(210, 172), new Vector2(0, 0.5f));
         // In a portrait window: at the foot of the screen, over the replay button there.
-        plate.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(320, 150), new Vector2(0.5f, 1));
+        plate.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(320, 172), new Vector2(0.5f, 1));
         var inPlate = new Vector2(0.5f, 0);
-        ScreenKit.Text(plate.SceneObject, "Title", "YOUR TIME", 20, ScreenKit.Muted, inPlate, new Vector2(0, 12), new Vector2(180, 24), bold: true, pivot: inPlate);
-        Label time = ScreenKit.Text(plate.SceneObject, "Time", "", 40, Rgba.White, inPlate, new Vector2(0, 38), new Vector2(180, 46), bold: true, pivot: inPlate);
+        ScreenKit.Text(plate.SceneObject, "Title", "YOUR TIME", 24, ScreenKit.Muted, inPlate, new Vector2(0, 10), new Vector2(180, 30), bold: true, pivot: inPlate);
+        Label time = ScreenKit.Text(plate.SceneObject, "Time", "", 40, Rgba.White, inPlate, new Vector2(0, 40), new Vector2(180, 46), bold: true, pivot: inPlate);
         Image disc = ScreenKit.Add(plate.SceneObject, "Disc", new Image { Sprite = Sprite.Circle, RaycastTarget = false });
-        disc.Place(inPlate, new Vector2(-56, 94), new Vector2(22, 22), inPlate);
-        Label medal = ScreenKit.Text(plate.SceneObject, "Medal", "", 24, Rgba.White, inPlate, new Vector2(12, 90), new Vector2(120, 30), bold: true, pivot: inPlate);
-        Label best = ScreenKit.Text(plate.SceneObject, "Best", "", 20, ScreenKit.Gold, inPlate, new Vector2(0, 126), new Vector2(180, 26), bold: true, pivot: inPlate);
+        disc.Place(inPlate, new Vector2(-56, 96), new Vector2(22, 22), inPlate);
+        Label medal = ScreenKit.Text(plate.SceneObject, "Medal", "", 24, Rgba.White, inPlate, new Vector2(12, 92), new Vector2(120, 30), bold: true, pivot: inPlate);
+        Label best = ScreenKit.Text(plate.SceneObject, "Best", "", 24, ScreenKit.Gold, inPlate, new Vector2(0, 128), new Vector2(190, 30), bold: true, pivot: inPlate);
         var c = new FinishCard { Run = run, Card = plate.SceneObject, Seconds = time, Medal = medal, Disc = disc, Best = best };
         card.AddComponent(c);
         return c;

@@ -20,7 +20,7 @@ public static class MedalBadges
         ScreenKit.Add(rosette, "Ring", new Image { Sprite = Sprite.Circle, Color = ScreenKit.Solid, RaycastTarget = false }).Place(new Vector2(1, 0), new Vector2(-5, 5), new Vector2(28, 28), new Vector2(1, 0));
         Image disc = ScreenKit.Add(rosette, "Disc", new Image { Sprite = Sprite.Circle, RaycastTarget = false });
         disc.Place(new Vector2(1, 0), new Vector2(-9, 9), new Vector2(20, 20), new Vector2(1, 0));
-        Label best = ScreenKit.Text(badge, "Best", "", 17, ScreenKit.OnAccent, new Vector2(0.5f, 1), new Vector2(0, -5), new Vector2(94, 20), bold: true, pivot: new Vector2(0.5f, 1));
+        Label best = ScreenKit.Text(badge, "Best", "", 24, ScreenKit.OnAccent, new Vector2(0.5f, 1), new Vector2(0, -3), new Vector2(96, 28), bold: true, pivot: new Vector2(0.5f, 1));
         var medal = new TileMedal { Course = course, Disc = disc, Rosette = rosette, Best = best };
         badge.AddComponent(medal);
         return medal;
@@ -35,22 +35,23 @@ public static class MedalBadges
         ArgumentNullException.ThrowIfNull(timer);
         var topMid = new Vector2(0.5f, 0);
         SceneObject root = ScreenKit.Object(timer, "Medal Times");
-        const float width = 330f;
-        ScreenKit.Plate(root, "Plate", topMid, at, new Vector2(width, 66), new Vector2(0.5f, 0)).UprightAt(Vector2.Zero, upright);
+        // Sized for a phone-sized window, where the HUD is drawn at half its reference size.
+        const float width = 390f, column = 128f;
+        ScreenKit.Plate(root, "Plate", topMid, at, new Vector2(width, 80), new Vector2(0.5f, 0)).UprightAt(Vector2.Zero, upright);
         var times = new Label[3];
         Medal[] order = [Medal.Gold, Medal.Silver, Medal.Bronze];
         for (int i = 0; i < 3; i++)
         {
-            float x = (i - 1) * 104f;
+            float x = (i - 1) * column;
             Image disc = ScreenKit.Add(root, $"{order[i]} Disc", new Image { Sprite = Sprite.Circle, Color = CourseMedals.Colour(order[i]), RaycastTarget = false });
-            disc.Place(topMid, at + new Vector2(x - 36, 8), new Vector2(18, 18), new Vector2(0.5f, 0));
-            disc.UprightAt(Vector2.Zero, upright + new Vector2(width / 2f + x - 45, 8));
-            times[i] = ScreenKit.Text(root, $"{order[i]} Time", "", 19, Rgba.White, topMid, at + new Vector2(x + 10, 5), new Vector2(72, 24), bold: true, pivot: new Vector2(0.5f, 0));
-            times[i].UprightAt(Vector2.Zero, upright + new Vector2(width / 2f + x - 26, 5));
+            disc.Place(topMid, at + new Vector2(x - 44, 10), new Vector2(22, 22), new Vector2(0.5f, 0));
+            disc.UprightAt(Vector2.Zero, upright + new Vector2((width / 2f) + x - 55, 10));
+            times[i] = ScreenKit.Text(root, $"{order[i]} Time", "", 24, Rgba.White, topMid, at + new Vector2(x + 14, 6), new Vector2(96, 30), bold: true, pivot: new Vector2(0.5f, 0));
+            times[i].UprightAt(Vector2.Zero, upright + new Vector2((width / 2f) + x + 14 - 48, 6));
         }
 
-        Label best = ScreenKit.Text(root, "Best", "", 19, ScreenKit.Muted, topMid, at + new Vector2(0, 36), new Vector2(width - 20, 24), bold: true, pivot: new Vector2(0.5f, 0));
-        best.UprightAt(Vector2.Zero, upright + new Vector2(10, 36));
+        Label best = ScreenKit.Text(root, "Best", "", 24, ScreenKit.Muted, topMid, at + new Vector2(0, 44), new Vector2(width - 20, 30), bold: true, pivot: new Vector2(0.5f, 0));
+        best.UprightAt(Vector2.Zero, upright + new Vector2(10, 44));
         var medals = new CountdownMedals { Times = times, Best = best };
         root.AddComponent(medals);
         return medals;
