@@ -35,6 +35,7 @@ public sealed class GameSession : IDisposable
         {
             Engine.Analytics.WriteTo(dataDir, TimeProvider.System.GetUtcNow());
         }
+
         Bluelight.Game.Gameplay.Records.StuntRecords.UseFolder(Engine, dataDir);
         if (!options.Headless)
         {
