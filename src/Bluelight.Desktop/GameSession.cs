@@ -35,6 +35,8 @@ public sealed class GameSession : IDisposable
         {
             Engine.Analytics.WriteTo(dataDir, TimeProvider.System.GetUtcNow());
         }
+
+        Bluelight.Game.Gameplay.Records.StuntRecords.UseFolder(Engine, dataDir);
         if (!options.Headless)
         {
             // A person decides when an ad goes, with the overlay's buttons.

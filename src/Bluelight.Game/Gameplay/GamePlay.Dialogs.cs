@@ -19,7 +19,7 @@ public sealed partial class GamePlay
             return;
         }
 
-        decided = true;
+        Decide(won: true);
         HoldCar();
         if (stuntmode)
         {
@@ -65,7 +65,11 @@ public sealed partial class GamePlay
             return;
         }
 
-        decided = true;
+        if (!decided)
+        {
+            Decide(won: true);
+        }
+
         missionPaid = true;
         HoldCar();
         GameManager.completed = true;
@@ -85,7 +89,7 @@ public sealed partial class GamePlay
             return;
         }
 
-        decided = true;
+        Decide(won: false);
         HoldCar();
         Invoke(nameof(Failed), 1f);
     }

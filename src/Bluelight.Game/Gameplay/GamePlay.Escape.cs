@@ -27,7 +27,7 @@ public sealed partial class GamePlay
             return false;
         }
 
-        decided = true;
+        Decide(won: true);
         HoldCar();
         int stars = Math.Clamp(starNum, 0, 4) + 1;
         int bonus = EscapeRecord.Bonus(stars);

@@ -46,6 +46,15 @@ public sealed partial class GamePlay
     /// <summary>The current game has been won or lost; the other outcome no longer counts.</summary>
     public bool OutcomeDecided => decided;
 
+    /// <summary>Raised once per game, when its result is decided: true when it was won.</summary>
+    public event Action<GamePlay, bool>? ResultDecided;
+
+    private void Decide(bool won)
+    {
+        decided = true;
+        ResultDecided?.Invoke(this, won);
+    }
+
     /// <summary>
     /// The player has the car: a game is on, its intro is over, its briefing closed, and no result has
     /// been decided. Game clocks run and the keys drive only while this holds.
@@ -66,7 +75,7 @@ public sealed partial class GamePlay
             return false;
         }
 
-        decided = true;
+        Decide(won: true);
         wonByRam = true;
         HoldCar();
         return true;

@@ -53,6 +53,22 @@ internal static class ScreenKit
         return widget;
     }
 
+    /// <summary>
+    /// The panel of a result dialog and the layer it stands in (a parent that lays out no children of
+    /// its own, so a widget put there keeps its place beside the panel); null when there is none.
+    /// </summary>
+    public static (Panel Panel, SceneObject Layer)? PanelOf(SceneObject dialog)
+    {
+        ArgumentNullException.ThrowIfNull(dialog);
+        if (dialog.GetComponentInChildren<Panel>(includeHidden: true) is not { } panel)
+        {
+            return null;
+        }
+
+        SceneObject layer = panel.SceneObject.Parent is { } up && up.GetComponent<Stack>() is null ? up : dialog;
+        return (panel, layer);
+    }
+
     public static Label Text(SceneObject parent, string name, string text, float size, Rgba color, Vector2 anchor, Vector2 position, Vector2 box, bool bold = false, TextAlign align = TextAlign.Center, Vector2? pivot = null)
     {
         Label l = Add(parent, name, new Label { Text = text, FontSize = size, Color = color, Bold = bold, Align = align, Outline = false });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bluelight.Game.Content.Cars;
 using Bluelight.Game.Content.Stunts;
+using Bluelight.Game.Gameplay.Records;
 using Bluelight.Host.Core;
 using Bluelight.Host.Vehicle;
 using Xunit.Abstractions;
@@ -94,6 +95,9 @@ public sealed class StuntCourseTests(ITestOutputHelper output)
         output.WriteLine($"course {index}: {layout.Length:0} m, {layout.Jumps.Count} jumps, finished in {seconds:0.0} s of {layout.TimeLimit:0} s");
         Assert.DoesNotContain(StuntCourses.GameOverTag, probe.Entered);
         Assert.True(probe.Entered.Contains(StuntCourses.FinishTag), $"course {index}: the car stopped at line point {driver.Progress} of {layout.Line.Count}, at {car.Transform.Position - origin}, after {seconds:0.0} s");
+        // Gold is set just above this tour: a course that grew slower would make gold impossible, one
+        // that grew faster would make it easy.
+        Assert.InRange(seconds, CourseMedals.Tour(index) - 1.5f, CourseMedals.Time(index, Medal.Gold));
         Assert.Equal(0, engine.HookErrors);
     }
 

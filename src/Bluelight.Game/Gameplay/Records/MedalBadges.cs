@@ -1,0 +1,99 @@
+using System.Numerics;
+using Bluelight.Game.Gameplay.Screens;
+using Bluelight.Game.State;
+using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
+using Bluelight.Host.Ui;
+
+namespace Bluelight.Game.Gameplay.Records;
+
+/// <summary>The medals on screen: a level tile's medal and best time, and the medal times under the course countdown.</summary>
+public static class MedalBadges
+{
+    /// <summary>Puts the medal won and the best time on the tile of <paramref name="course"/>; both show once the course is finished.</summary>
+    public static TileMedal OnTile(Button tile, int course)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        SceneObject badge = ScreenKit.Object(tile.SceneObject, "Medal");
+        // A dark ring round the medal: a gold disc would vanish on the yellow tile.
+        SceneObject rosette = ScreenKit.Object(badge, "Rosette");
+        ScreenKit.Add(rosette, "Ring", new Image { Sprite = Sprite.Circle, Color = ScreenKit.Solid, RaycastTarget = false }).Place(new Vector2(1, 0), new Vector2(-5, 5), new Vector2(28, 28), new Vector2(1, 0));
+        Image disc = ScreenKit.Add(rosette, "Disc", new Image { Sprite = Sprite.Circle, RaycastTarget = false });
+        disc.Place(new Vector2(1, 0), new Vector2(-9, 9), new Vector2(20, 20), new Vector2(1, 0));
+        Label best = ScreenKit.Text(badge, "Best", "", 24, ScreenKit.OnAccent, new Vector2(0.5f, 1), new Vector2(0, -3), new Vector2(96, 28), bold: true, pivot: new Vector2(0.5f, 1));
+        var medal = new TileMedal { Course = course, Disc = disc, Rosette = rosette, Best = best };
+        badge.AddComponent(medal);
+        return medal;
+    }
+
+    /// <summary>
+    /// A plate under the countdown at <paramref name="at"/> (at <paramref name="upright"/> from the top
+    /// left in a portrait window): the three medal times of the course being started and the best time.
+    /// </summary>
+    public static CountdownMedals UnderCountdown(SceneObject timer, Vector2 at, Vector2 upright)
+    {
+        ArgumentNullException.ThrowIfNull(timer);
+        var topMid = new Vector2(0.5f, 0);
+        SceneObject root = ScreenKit.Object(timer, "Medal Times");
+        // Sized for a phone-sized window, where the HUD is drawn at half its reference size.
+        const float width = 390f, column = 128f;
+        ScreenKit.Plate(root, "Plate", topMid, at, new Vector2(width, 80), new Vector2(0.5f, 0)).UprightAt(Vector2.Zero, upright);
+        var times = new Label[3];
+        Medal[] order = [Medal.Gold, Medal.Silver, Medal.Bronze];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * column;
+            Image disc = ScreenKit.Add(root, $"{order[i]} Disc", new Image { Sprite = Sprite.Circle, Color = CourseMedals.Colour(order[i]), RaycastTarget = false });
+            disc.Place(topMid, at + new Vector2(x - 44, 10), new Vector2(22, 22), new Vector2(0.5f, 0));
+            disc.UprightAt(Vector2.Zero, upright + new Vector2((width / 2f) + x - 55, 10));
+            times[i] = ScreenKit.Text(root, $"{order[i]} Time", "", 24, Rgba.White, topMid, at + new Vector2(x + 14, 6), new Vector2(96, 30), bold: true, pivot: new Vector2(0.5f, 0));
+            times[i].UprightAt(Vector2.Zero, upright + new Vector2((width / 2f) + x + 14 - 48, 6));
+        }
+
+        Label best = ScreenKit.Text(root, "Best", "", 24, ScreenKit.Muted, topMid, at + new Vector2(0, 44), new Vector2(width - 20, 30), bold: true, pivot: new Vector2(0.5f, 0));
+        best.UprightAt(Vector2.Zero, upright + new Vector2(10, 44));
+        var medals = new CountdownMedals { Times = times, Best = best };
+        root.AddComponent(medals);
+        return medals;
+    }
+}
+
+/// <summary>A level tile's medal and best time, read again each time the list shows the tile.</summary>
+public sealed class TileMedal : Component
+{
+    public int Course;
+    public Image Disc = null!;
+    public SceneObject Rosette = null!;
+    public Label Best = null!;
+
+    protected override void OnEnabled()
+    {
+        StuntRecord? record = StuntRecords.For(Engine).Best(Course);
+        Medal medal = record is null ? Medal.None : CourseMedals.For(Course, record.BestSeconds);
+        Rosette.SetShown(medal != Medal.None);
+        Disc.Color = CourseMedals.Colour(medal);
+        Best.Text = record is null ? "" : CourseMedals.Format(record.BestSeconds);
+    }
+}
+
+/// <summary>The medal times under the course countdown, for the course the countdown is shown for.</summary>
+public sealed class CountdownMedals : Component
+{
+    public Label[] Times = [];
+    public Label Best = null!;
+
+    protected override void OnEnabled()
+    {
+        int course = Math.Clamp(PlayChoice.For(Engine).StuntLevel, 0, CourseMedals.Count - 1);
+        Medal[] order = [Medal.Gold, Medal.Silver, Medal.Bronze];
+        for (int i = 0; i < Times.Length; i++)
+        {
+            Times[i].Text = CourseMedals.Format(CourseMedals.Time(course, order[i]));
+        }
+
+        StuntRecord? record = StuntRecords.For(Engine).Best(course);
+        Best.Text = record is null ? "NO BEST TIME YET" : $"BEST {CourseMedals.Format(record.BestSeconds)}";
+        Medal medal = record is null ? Medal.None : CourseMedals.For(course, record.BestSeconds);
+        Best.Color = record is null ? ScreenKit.Muted : medal == Medal.None ? Rgba.White : CourseMedals.Colour(medal);
+    }
+}
