@@ -103,8 +103,8 @@ public static class WindowRunner
         }
         else
         {
-            // The first start measures at high quality, with no wait for the screen's refresh.
-            engine.Device.QualityLevel = 3;
+            // The first start measures from high quality down, with no wait for the screen's refresh.
+            engine.Device.QualityLevel = qualityDefault.Level;
             ClearWindowState(ConfigFlags.VSyncHint);
         }
 
@@ -211,7 +211,10 @@ public static class WindowRunner
             if (qualityDefault.Measuring && scene.DrawCalls > 0 && qualityDefault.Frame((t2 - t0) * 1000.0 / Stopwatch.Frequency) is { } measured)
             {
                 engine.Device.QualityLevel = measured;
-                SetWindowState(ConfigFlags.VSyncHint);
+                if (!qualityDefault.Measuring)
+                {
+                    SetWindowState(ConfigFlags.VSyncHint);
+                }
             }
 
             if (first)
