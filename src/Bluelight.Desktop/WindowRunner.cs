@@ -208,6 +208,7 @@ public static class WindowRunner
             EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             stats.Add(t2 - t0, tPresent - t1, t1 - t0 + (t2 - tPresent), t2 - tPresent);
+            stats.AddTriangles(scene.DrawCalls > 0 ? scene.Triangles : 0);
             if (qualityDefault.Measuring && scene.DrawCalls > 0 && qualityDefault.Frame((t2 - t0) * 1000.0 / Stopwatch.Frequency) is { } measured)
             {
                 engine.Device.QualityLevel = measured;
