@@ -14,7 +14,7 @@ namespace Bluelight.Bench.Desktop;
 /// fog), over a cleared 1280×720 window. The mesh is a flat grid seen from straight above, so every
 /// pixel is filled once and the rest of the cost is the triangles'. N = 0 is a cleared frame.
 /// It prints the game's own stats line, so a scene's median can be set beside it.
-/// <c>dotnet bench/Bluelight.Bench/bin/Release/net10.0/Bluelight.Bench.dll bare-loop [--triangles N] [--seconds S] [--width W] [--height H] [--level L] [--offscreen] [--screenshot FILE]</c>
+/// <c>dotnet bench/Bluelight.Bench/bin/Release/net10.0/Bluelight.Bench.dll bare-loop [--triangles N] [--seconds S] [--width W] [--height H] [--level L] [--offscreen] [--levels L,Lo,...] [--screenshot FILE]</c>
 /// </summary>
 public static class BareLoop
 {
@@ -27,11 +27,12 @@ public static class BareLoop
         string? shot = Arg<string?>(args, "--screenshot", null);
         // A level past 0 draws with that level's light and, where it has one, its off-screen pass and
         // smoothing; --offscreen takes the off-screen pass without the smoothing, to tell the two apart.
-        QualityProfile quality = QualityProfile.For(Arg(args, "--level", 0));
-        if (args.Contains("--offscreen"))
-        {
-            quality = quality with { RenderScale = 1.0001f, Smoothing = false };
-        }
+        // --levels 2,2o,3 takes turns between levels, twenty frames each, in one process, so that
+        // their figures are paired against the same load ("o": the off-screen pass, no smoothing).
+        string[] names = Arg(args, "--levels", Arg(args, "--level", 0).ToString(CultureInfo.InvariantCulture) + (args.Contains("--offscreen") ? "o" : "")).Split(',');
+        QualityProfile[] variants = [.. names.Select(Variant)];
+        FrameStats[] perVariant = [.. names.Select(_ => new FrameStats())];
+        QualityProfile quality = variants[0];
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(w, h, "bare loop");
@@ -63,12 +64,20 @@ public static class BareLoop
         var target = new SceneTarget();
 
 
-        var stats = new FrameStats();
+        var stats = perVariant[0];
+        long drawn = 0;
         Color clear = new(190, 215, 240, 255);
         long end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         long warm = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
         while (!WindowShouldClose() && Stopwatch.GetTimestamp() < end)
         {
+            int turn = (int)(drawn++ / 20 % variants.Length);
+            if (variants[turn] != quality || perVariant[turn] != stats)
+            {
+                (quality, stats) = (variants[turn], perVariant[turn]);
+                Set(shader, "lightDetail", quality.LightDetail);
+            }
+
             long t0 = Stopwatch.GetTimestamp();
             BeginDrawing();
             ClearBackground(clear);
@@ -109,7 +118,11 @@ public static class BareLoop
             }
         }
 
-        Console.WriteLine(stats.Summary(Process.GetCurrentProcess().PeakWorkingSet64));
+        long peak = Process.GetCurrentProcess().PeakWorkingSet64;
+        for (int i = 0; i < names.Length; i++)
+        {
+            Console.WriteLine((names.Length > 1 ? $"level {names[i]}: " : "") + perVariant[i].Summary(peak));
+        }
         if (mesh is { } done)
         {
             UnloadMesh(done);
@@ -220,6 +233,13 @@ public static class BareLoop
         }
 
         tris.Add((a, b, c, colour));
+    }
+
+    private static QualityProfile Variant(string name)
+    {
+        bool offscreen = name.EndsWith('o');
+        QualityProfile q = QualityProfile.For(int.Parse(name.TrimEnd('o'), CultureInfo.InvariantCulture));
+        return offscreen ? q with { RenderScale = 1.0001f, Smoothing = false } : q;
     }
 
     private static void Set(Shader s, string name, float v) => SetShaderValue(s, GetShaderLocation(s, name), v, ShaderUniformDataType.Float);

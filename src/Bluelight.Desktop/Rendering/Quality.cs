@@ -110,7 +110,9 @@ internal sealed class SceneTarget : IDisposable
 
     // Fast approximate anti-aliasing: along an edge found from the luma of the four diagonal
     // neighbours, the pixel is blended with samples taken across the edge, unless that would step
-    // outside the neighbourhood's range of brightness.
+    // outside the neighbourhood's range of brightness. At one view pixel a window pixel the five
+    // neighbourhood samples sit on texel centres, where filtering would give back the texel itself:
+    // they are fetched unfiltered, which on a software renderer costs a quarter of a filtered sample.
     private const string SmoothingFs = """
         #version 330
         in vec2 fragTexCoord;
@@ -119,13 +121,16 @@ internal sealed class SceneTarget : IDisposable
         uniform vec2 texel;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 at(ivec2 p, ivec2 hi) { return texelFetch(texture0, clamp(p, ivec2(0), hi), 0).rgb; }
         void main() {
             vec2 uv = fragTexCoord;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
-            vec3 m = texture(texture0, uv).rgb;
+            ivec2 hi = textureSize(texture0, 0) - 1;
+            ivec2 p = ivec2(uv / texel);
+            vec3 nw = at(p + ivec2(-1, -1), hi);
+            vec3 ne = at(p + ivec2(1, -1), hi);
+            vec3 sw = at(p + ivec2(-1, 1), hi);
+            vec3 se = at(p + ivec2(1, 1), hi);
+            vec3 m = at(p, hi);
             float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
