@@ -12,6 +12,12 @@ public static class Program
             return;
         }
 
+        if (args is ["bare-loop", .. var bare])
+        {
+            Environment.ExitCode = Desktop.BareLoop.Run(bare);
+            return;
+        }
+
         if (args is ["play-run", .. var rest])
         {
             Environment.ExitCode = Game.PlayRun.Play(rest);

@@ -26,6 +26,7 @@ public sealed class FrameStats
     private double simulateSeconds;
     private double drawSeconds;
     private double presentSeconds;
+    private long triangles;
 
     public long Frames => frames;
 
@@ -41,6 +42,9 @@ public sealed class FrameStats
         drawSeconds += (double)drawTicks / Stopwatch.Frequency;
         presentSeconds += (double)presentTicks / Stopwatch.Frequency;
     }
+
+    /// <summary>Counts the triangles one frame drew; the summary gives their mean per frame.</summary>
+    public void AddTriangles(int count) => triangles += count;
 
     /// <summary>Records one frame's length in milliseconds, with nothing said about its parts.</summary>
     public void AddMs(double ms)
@@ -101,7 +105,7 @@ public sealed class FrameStats
 
     public string Summary(long peakBytes) => string.Format(
         CultureInfo.InvariantCulture,
-        "stats: frames={0} mean={1:F3} ms median={7:F3} ms p95={2:F3} ms simulate={3:F3} s draw={4:F3} s present={6:F3} s peak={5:F1} MiB",
+        "stats: frames={0} mean={1:F3} ms median={7:F3} ms p95={2:F3} ms simulate={3:F3} s draw={4:F3} s present={6:F3} s peak={5:F1} MiB triangles={8}",
         Frames,
         MeanMs,
         Percentile95Ms,
@@ -109,5 +113,6 @@ public sealed class FrameStats
         drawSeconds,
         peakBytes / (1024.0 * 1024.0),
         presentSeconds,
-        PercentileMs(0.5));
+        PercentileMs(0.5),
+        frames == 0 ? 0 : triangles / frames);
 }

@@ -103,8 +103,8 @@ public static class WindowRunner
         }
         else
         {
-            // The first start measures at high quality, with no wait for the screen's refresh.
-            engine.Device.QualityLevel = 3;
+            // The first start measures from high quality down, with no wait for the screen's refresh.
+            engine.Device.QualityLevel = qualityDefault.Level;
             ClearWindowState(ConfigFlags.VSyncHint);
         }
 
@@ -208,10 +208,14 @@ public static class WindowRunner
             EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             stats.Add(t2 - t0, tPresent - t1, t1 - t0 + (t2 - tPresent), t2 - tPresent);
+            stats.AddTriangles(scene.DrawCalls > 0 ? scene.Triangles : 0);
             if (qualityDefault.Measuring && scene.DrawCalls > 0 && qualityDefault.Frame((t2 - t0) * 1000.0 / Stopwatch.Frequency) is { } measured)
             {
                 engine.Device.QualityLevel = measured;
-                SetWindowState(ConfigFlags.VSyncHint);
+                if (!qualityDefault.Measuring)
+                {
+                    SetWindowState(ConfigFlags.VSyncHint);
+                }
             }
 
             if (first)

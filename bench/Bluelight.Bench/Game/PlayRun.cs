@@ -6,7 +6,7 @@ namespace Bluelight.Bench.Game;
 /// <summary>
 /// Plays a scene through the game's own runner, headless or in a window, with <see cref="Autopilot"/>
 /// at the wheel, and prints the runner's frame statistics with the wall time and peak memory:
-/// <c>dotnet run -c Release --project bench/Bluelight.Bench -- play-run mission|escape|drivetour [--window] [--seconds N] [--police N] [--spikes] [--screenshot FILE]</c>;
+/// <c>dotnet run -c Release --project bench/Bluelight.Bench -- play-run mission|escape|drivetour [--window] [--seconds N] [--police N] [--quality LEVEL] [--spikes] [--screenshot FILE]</c>;
 /// <c>--spikes</c> adds <see cref="SpikeProbe"/>'s account of the slow frames.
 /// <c>bench/headless/run.sh</c> and <c>bench/window/run.sh</c> run it for each scene.
 /// </summary>
@@ -19,6 +19,13 @@ public static class PlayRun
         double seconds = Value(args, "--seconds", 600);
         int police = (int)Value(args, "--police", what == "escape" ? 5 : 0);
         string data = Path.Combine(Path.GetTempPath(), "bluelight-play-run-" + Environment.ProcessId);
+        if (Array.IndexOf(args, "--quality") is int q and >= 0 && q + 1 < args.Length)
+        {
+            // A stored level: the window draws at it from the first frame, with no first-start measurement.
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "graphics-quality.txt"), args[q + 1]);
+        }
+
         var options = new DesktopOptions
         {
             Headless = !window,

@@ -110,7 +110,9 @@ internal sealed class SceneTarget : IDisposable
 
     // Fast approximate anti-aliasing: along an edge found from the luma of the four diagonal
     // neighbours, the pixel is blended with samples taken across the edge, unless that would step
-    // outside the neighbourhood's range of brightness.
+    // outside the neighbourhood's range of brightness. At one view pixel a window pixel the five
+    // neighbourhood samples sit on texel centres, where filtering would give back the texel itself:
+    // they are fetched unfiltered, which on a software renderer costs a quarter of a filtered sample.
     private const string SmoothingFs = """
         #version 330
         in vec2 fragTexCoord;
@@ -119,13 +121,16 @@ internal sealed class SceneTarget : IDisposable
         uniform vec2 texel;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 at(ivec2 p, ivec2 hi) { return texelFetch(texture0, clamp(p, ivec2(0), hi), 0).rgb; }
         void main() {
             vec2 uv = fragTexCoord;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
-            vec3 m = texture(texture0, uv).rgb;
+            ivec2 hi = textureSize(texture0, 0) - 1;
+            ivec2 p = ivec2(uv / texel);
+            vec3 nw = at(p + ivec2(-1, -1), hi);
+            vec3 ne = at(p + ivec2(1, -1), hi);
+            vec3 sw = at(p + ivec2(-1, 1), hi);
+            vec3 se = at(p + ivec2(1, 1), hi);
+            vec3 m = at(p, hi);
             float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
@@ -144,20 +149,32 @@ internal sealed class SceneTarget : IDisposable
 /// <summary>
 /// The default quality level of this machine: measured once, on the first start, and kept in a small
 /// file in the data folder. The first frames of the first 3D view are drawn at high quality and timed;
-/// a machine that draws them fast keeps high, a slower one gets medium, a slow one low.
+/// a level whose median frame holds 60 frames a second is kept, else the next level down is timed
+/// the same way, down to medium; a machine too slow for medium gets low.
 /// </summary>
 internal sealed class QualityDefault(string dataDir, Serilog.ILogger log)
 {
-    /// <summary>Frames left out at the start (shaders and meshes go up to the GPU then), and frames timed after them.</summary>
+    /// <summary>Frames left out after each switch of level (shaders, meshes and the off-screen picture go up to the GPU then), and frames timed after them.</summary>
     public const int Settle = 20;
     public const int Timed = 60;
 
+    /// <summary>The longest median frame, in milliseconds, that still holds 60 frames a second.</summary>
+    public const double FrameBudgetMs = 1000.0 / 60.0;
+
+    /// <summary>The first level timed, and the lowest the choice falls to without timing it.</summary>
+    public const int Highest = 3;
+    public const int Lowest = 1;
+
     private readonly string file = Path.Combine(dataDir, "graphics-quality.txt");
     private readonly List<double> times = [];
+    private readonly List<(int Level, double MedianMs)> measured = [];
     private int seen;
 
     /// <summary>True while a measurement is under way (no level stored yet).</summary>
     public bool Measuring { get; private set; }
+
+    /// <summary>The level being timed while <see cref="Measuring"/>.</summary>
+    public int Level { get; private set; } = Highest;
 
     /// <summary>The stored level, or null on a first start (which then measures).</summary>
     public int? Load()
@@ -175,13 +192,21 @@ internal sealed class QualityDefault(string dataDir, Serilog.ILogger log)
         }
 
         Measuring = true;
+        Level = Highest;
         return null;
     }
 
-    /// <summary>The level for a median frame time: high under 14 ms, medium under 26 ms, low above.</summary>
-    public static int Pick(double medianMs) => medianMs < 14 ? 3 : medianMs < 26 ? 2 : 1;
+    /// <summary>
+    /// What follows a level's median frame: null when that level is chosen (it holds 60 frames a
+    /// second, or it is the lowest), else the next level down to time.
+    /// </summary>
+    public static int? NextToTime(int level, double medianMs) =>
+        medianMs <= FrameBudgetMs || level <= Lowest ? null : level - 1;
 
-    /// <summary>Counts a frame that drew a 3D view; returns the chosen level once the measurement is complete.</summary>
+    /// <summary>
+    /// Counts a frame that drew a 3D view at <see cref="Level"/>; returns the level to draw next when
+    /// that changes: a lower one to time, or the chosen one (<see cref="Measuring"/> is then false).
+    /// </summary>
     public int? Frame(double milliseconds)
     {
         if (!Measuring || ++seen <= Settle)
@@ -197,18 +222,33 @@ internal sealed class QualityDefault(string dataDir, Serilog.ILogger log)
 
         times.Sort();
         double median = times[times.Count / 2];
-        int level = Pick(median);
+        times.Clear();
+        seen = 0;
+        measured.Add((Level, median));
+        if (NextToTime(Level, median) is { } next)
+        {
+            // The lowest level is chosen untimed: nothing below it is offered.
+            if (next > Lowest)
+            {
+                Level = next;
+                return next;
+            }
+
+            Level = next;
+        }
+
         Measuring = false;
         try
         {
-            File.WriteAllText(file, level.ToString(CultureInfo.InvariantCulture));
+            File.WriteAllText(file, Level.ToString(CultureInfo.InvariantCulture));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning("the graphics quality could not be stored ({Reason}); it is measured again next start", e.Message);
         }
 
-        log.Information("graphics quality measured: median frame {Median:0.0} ms at high quality, level {Level} chosen", median, level);
-        return level;
+        string timed = string.Join(", ", measured.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.MedianMs:0.0} ms at level {m.Level}")));
+        log.Information("graphics quality measured: median frame {Timed:l} (60 FPS needs {Budget:0.0} ms or less); level {Level} chosen", timed, FrameBudgetMs, Level);
+        return Level;
     }
 }

@@ -80,6 +80,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent to the GPU in the last frame, the floor benchmark's yardstick.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>The camera to draw from: the live one with the highest priority, the earliest on a tie.</summary>
     public static HostCamera? ActiveCamera(Engine engine)
     {
@@ -273,6 +276,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void BuildDrawList()
     {
         drawList.Clear();
+        Triangles = 0;
         foreach (KeyValuePair<BatchKey, Batch> kv in batcher.Batches)
         {
             if (kv.Value.Count > 0)
@@ -396,6 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Submitted(int triangles)
     {
         DrawCalls++;
+        Triangles += triangles;
         sinceFlush += triangles;
         if (sinceFlush >= FlushEveryTriangles)
         {
