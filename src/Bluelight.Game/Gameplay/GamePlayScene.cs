@@ -104,7 +104,7 @@ public static class GamePlayScene
         root.AddComponent(game);
         root.AddComponent(launcher);
         ChoiceBackdrop.Build(engine, game);
-        Records.FinishCard.AddTo(game.LevelCompleteDialogue, (Records.CourseRun)root.AddComponent(new Records.CourseRun()));
+        Screens.FinishCard.AddTo(game.LevelCompleteDialogue, (Records.CourseRun)root.AddComponent(new Records.CourseRun()));
         Replay.ReplayScreen.Build(engine, game, [game.LevelCompleteDialogue, game.StuntFail, game.GameOverDialogue, game.GameCompleteDialogue, .. game.EscapedDialogue is { } escaped ? [escaped] : Array.Empty<SceneObject>()]);
         return game;
     }

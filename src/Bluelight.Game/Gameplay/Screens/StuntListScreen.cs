@@ -29,7 +29,7 @@ public static class StuntListScreen
             int level = i;
             (_, Button tile, SceneObject padlock) = PlayWidgets.LevelTile(grid.SceneObject, i + 1, TileSize, () => manager.selectLevel(level));
             numbers[i] = tile.SceneObject;
-            Records.MedalBadges.OnTile(tile, level);
+            MedalBadges.OnTile(tile, level);
             lockImages[i] = padlock;
             tiles[i] = tile;
         }

@@ -20,7 +20,7 @@ public static class StuntTimerScreen
         var timer = new TimeManger { startingTime = 60f, Counter = counter, _GamePlay = game };
         root.AddComponent(timer);
         root.AddComponent(new CourseTime { Timer = timer });
-        Records.MedalBadges.UnderCountdown(root, new Vector2(0, HudScreen.Top + 88), new Vector2(24, HudScreen.Top + 240));
+        MedalBadges.UnderCountdown(root, new Vector2(0, HudScreen.Top + 88), new Vector2(24, HudScreen.Top + 240));
         root.Hide();
         return (root, timer);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bluelight.Game.Content.Stunts;
 using Bluelight.Game.Gameplay;
 using Bluelight.Game.Gameplay.Records;
+using Bluelight.Game.Gameplay.Screens;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
 using Bluelight.Host.Storage;

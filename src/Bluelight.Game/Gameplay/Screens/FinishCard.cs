@@ -1,10 +1,10 @@
 using System.Numerics;
-using Bluelight.Game.Gameplay.Screens;
+using Bluelight.Game.Gameplay.Records;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
 
-namespace Bluelight.Game.Gameplay.Records;
+namespace Bluelight.Game.Gameplay.Screens;
 
 /// <summary>
 /// The finish's time beside the level complete dialog: the time, the medal it won and whether it is

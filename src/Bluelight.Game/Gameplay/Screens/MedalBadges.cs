@@ -1,11 +1,11 @@
 using System.Numerics;
-using Bluelight.Game.Gameplay.Screens;
+using Bluelight.Game.Gameplay.Records;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
 
-namespace Bluelight.Game.Gameplay.Records;
+namespace Bluelight.Game.Gameplay.Screens;
 
 /// <summary>The medals on screen: a level tile's medal and best time, and the medal times under the course countdown.</summary>
 public static class MedalBadges
