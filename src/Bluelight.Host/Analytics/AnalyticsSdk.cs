@@ -9,12 +9,20 @@ public readonly record struct AnalyticsEvent(double Time, string Name);
 /// <summary>
 /// The simulated analytics SDK: named events without parameters. Each event is kept in a small
 /// ring for the debug overlay and, once <see cref="WriteTo"/> has named the data folder, appended as
-/// one JSON line to <see cref="FileName"/> there. Safe to call from any thread.
+/// one JSON line to <see cref="FileName"/> there. The file is capped: once the next line would take it
+/// past <see cref="MaxFileBytes"/> it becomes <see cref="OlderFileName"/> (replacing the one before) and a
+/// fresh file is started, so at most two files are ever kept. Safe to call from any thread.
 /// </summary>
 public sealed class AnalyticsSdk
 {
     /// <summary>The events file's name in the data folder.</summary>
     public const string FileName = "analytics-events.jsonl";
+
+    /// <summary>What the events file is renamed to when it is full; the one before it is dropped.</summary>
+    public const string OlderFileName = "analytics-events.1.jsonl";
+
+    /// <summary>The default of <see cref="MaxFileBytes"/>: a few megabytes, some tens of thousands of events.</summary>
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
 
     /// <summary>Events the ring keeps.</summary>
     public const int RingSize = 64;
@@ -31,6 +39,9 @@ public sealed class AnalyticsSdk
         this.now = now;
         this.log = log;
     }
+
+    /// <summary>The size the events file may reach before it is rotated (at least one line always fits in a fresh file).</summary>
+    public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
 
     /// <summary>The file events are appended to, or null while they are kept in memory only.</summary>
     public string? FilePath { get; private set; }
@@ -65,6 +76,11 @@ public sealed class AnalyticsSdk
             try
             {
                 Directory.CreateDirectory(dataFolder);
+                if (File.Exists(path) && new FileInfo(path).Length >= MaxFileBytes)
+                {
+                    Rotate(path);
+                }
+
                 var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
                 if (stream.Length > 0 && !EndsWithNewline(path))
                 {
@@ -130,13 +146,22 @@ public sealed class AnalyticsSdk
 
             try
             {
-                file.Write(Line(e));
+                byte[] line = Line(e);
+                if (file.Length > 0 && file.Length + line.Length > MaxFileBytes)
+                {
+                    file.Dispose();
+                    file = null;
+                    Rotate(FilePath!);
+                    file = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.Read);
+                }
+
+                file.Write(line);
                 file.Flush();
             }
-            catch (IOException ex)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 log.Warning("analytics event {Name} not written ({Reason}); further events are kept in memory only", name, ex.Message);
-                file.Dispose();
+                file?.Dispose();
                 file = null;
                 FilePath = null;
             }
@@ -186,6 +211,13 @@ public sealed class AnalyticsSdk
 
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    // The full file becomes the older one, replacing the one before: two files at most, the newest events kept.
+    private static void Rotate(string path)
+    {
+        string older = Path.Combine(Path.GetDirectoryName(path)!, OlderFileName);
+        File.Move(path, older, overwrite: true);
     }
 
     private static bool EndsWithNewline(string path)

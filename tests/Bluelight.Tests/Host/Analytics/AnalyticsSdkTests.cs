@@ -105,4 +105,31 @@ public sealed class AnalyticsSdkTests : IDisposable
         Assert.Null(engine.Analytics.FilePath);
         Assert.Equal("kept", engine.Analytics.Recent().Single().Name);
     }
+
+    [Fact]
+    public void A_full_events_file_becomes_the_older_one_so_two_files_at_most_hold_the_newest_events()
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, AnalyticsSdk.FileName);
+        string older = Path.Combine(folder, AnalyticsSdk.OlderFileName);
+        // A file left over the cap by an earlier run is rotated before anything is added to it.
+        File.WriteAllText(path, string.Concat(Enumerable.Repeat("{\"time\":1,\"name\":\"old\"}\n", 20)));
+        var engine = new Engine();
+        engine.Analytics.MaxFileBytes = 300;
+
+        Assert.True(engine.Analytics.WriteTo(folder));
+        Assert.True(File.Exists(older));
+        for (int i = 0; i < 100; i++)
+        {
+            engine.Analytics.LogEvent("event" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        engine.Analytics.Close();
+        Assert.Equal([AnalyticsSdk.OlderFileName, AnalyticsSdk.FileName], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.All([path, older], f => Assert.InRange(new FileInfo(f).Length, 1, 300));
+        List<string> kept = [.. ReadLines(older).Select(l => l.Name), .. ReadLines(path).Select(l => l.Name)];
+        int first = int.Parse(kept[0][5..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Enumerable.Range(first, 100 - first).Select(n => "event" + n.ToString("D3", System.Globalization.CultureInfo.InvariantCulture)), kept);
+        Assert.Equal(100, engine.Analytics.Count);
+    }
 }
