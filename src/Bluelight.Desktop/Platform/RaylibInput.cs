@@ -67,6 +67,7 @@ internal static class RaylibInput
             }
         }
 
+        KeepWindowChords(frame, IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt));
         frame.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
         frame.Pointer = GetMousePosition();
         frame.PointerDown = IsMouseButtonDown(MouseButton.Left);
@@ -95,6 +96,19 @@ internal static class RaylibInput
             // raylib reports triggers from -1 (released) to 1 (pulled); the game wants 0 to 1.
             frame.PadAxes[(int)PadAxis.LeftTrigger] = Math.Clamp((GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) / 2f, 0f, 1f);
             frame.PadAxes[(int)PadAxis.RightTrigger] = Math.Clamp((GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f, 0f, 1f);
+        }
+    }
+
+    /// <summary>
+    /// Alt+Enter switches fullscreen (the window's own keys): its Enter must not also press the
+    /// focused button of the screen behind.
+    /// </summary>
+    internal static void KeepWindowChords(InputFrame frame, bool altDown)
+    {
+        if (altDown)
+        {
+            frame.KeysPressed.Remove(Key.Enter);
+            frame.KeysDown.Remove(Key.Enter);
         }
     }
 

@@ -97,4 +97,19 @@ public sealed class QuickTapsTests
         int[] got = [.. frames.Split(',').Select(f => taps.Frame(f[0] - '0', f[1] == 'P'))];
         Assert.True(string.Join(',', got) == expected, $"{what}: {string.Join(',', got)}");
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Alt_and_Enter_switch_fullscreen_without_pressing_the_focused_button(bool altDown, bool enterReachesTheGame)
+    {
+        var frame = new Bluelight.Host.Input.InputFrame();
+        frame.KeysPressed.Add(Bluelight.Host.Input.Key.Enter);
+        frame.KeysDown.Add(Bluelight.Host.Input.Key.Enter);
+
+        RaylibInput.KeepWindowChords(frame, altDown);
+
+        Assert.Equal(enterReachesTheGame, frame.KeysPressed.Contains(Bluelight.Host.Input.Key.Enter));
+        Assert.Equal(enterReachesTheGame, frame.KeysDown.Contains(Bluelight.Host.Input.Key.Enter));
+    }
 }
