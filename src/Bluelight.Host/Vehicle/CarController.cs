@@ -4,47 +4,6 @@ using Bluelight.Host.Physics;
 
 namespace Bluelight.Host.Vehicle;
 
-/// <summary>One wheel of a car: where it hangs, what it touches, and the objects that show it.</summary>
-public sealed class Wheel
-{
-    internal Wheel(string name, Vector3 rest, bool front) => (Name, RestPosition, IsFront) = (name, rest, front);
-
-    /// <summary>FL, FR, RL or RR.</summary>
-    public string Name { get; }
-
-    /// <summary>Wheel centre at rest, car frame.</summary>
-    public Vector3 RestPosition { get; }
-
-    /// <summary>Front wheels steer; the handbrake holds the rear ones.</summary>
-    public bool IsFront { get; }
-
-    /// <summary>Turns with the steering and moves with the suspension (its local pose is written each frame).</summary>
-    public SceneObject? Pivot { get; set; }
-
-    /// <summary>Child of the pivot that spins about its X axis as the wheel rolls.</summary>
-    public SceneObject? Spinner { get; set; }
-
-    /// <summary>Touching the ground this step.</summary>
-    public bool Grounded { get; internal set; }
-
-    /// <summary>Suspension compression in metres (0 = fully extended).</summary>
-    public float Compression { get; internal set; }
-
-    /// <summary>Speed in m/s at which the tyre slides over the road (0 when gripping).</summary>
-    public float SlideSpeed { get; internal set; }
-
-    /// <summary>Rolling angle in radians.</summary>
-    public float SpinAngle { get; internal set; }
-
-    /// <summary>Angular speed in rad/s.</summary>
-    public float SpinSpeed { get; internal set; }
-
-    /// <summary>What the wheel stands on, when grounded.</summary>
-    public SceneObject? Ground { get; internal set; }
-
-    internal float PreviousCompression;
-}
-
 /// <summary>
 /// Drives a car on four ray-cast wheels: springs and dampers, an engine with a torque curve and an
 /// automatic gearbox, brakes, a handbrake on the rear wheels, and steering that eases with speed.
@@ -58,7 +17,8 @@ public sealed class CarController : Component
     private float steer;
     private RigidBody? body;
     private Wheel[] wheels = [];
-    private float steerAngle;
+    private readonly Steering steering = new();
+    private readonly Drivetrain drivetrain = new();
     private float flippedTime;
     private float stuckTime;
     private bool wasAirborne;
@@ -100,13 +60,13 @@ public sealed class CarController : Component
     public float SpeedKmh => MathF.Abs(ForwardSpeed) * 3.6f;
 
     /// <summary>1-based forward gear, 0 in neutral, −1 in reverse.</summary>
-    public int Gear { get; private set; } = 1;
+    public int Gear => drivetrain.Gear;
 
     /// <summary>Engine speed, for the engine sound and gauges.</summary>
-    public float Rpm { get; private set; }
+    public float Rpm => drivetrain.Rpm;
 
     /// <summary>Current front wheel angle in degrees (positive to the right).</summary>
-    public float SteerAngle => steerAngle;
+    public float SteerAngle => steering.Angle;
 
     /// <summary>At least one wheel on the ground.</summary>
     public bool IsGrounded
@@ -225,229 +185,199 @@ public sealed class CarController : Component
 
     protected internal override void OnFrame() => UpdateWheelObjects();
 
+    /// <summary>What every wheel of one physics step shares.</summary>
+    private readonly struct StepInputs
+    {
+        public required PhysicsWorld World { get; init; }
+        public required RigidBody Body { get; init; }
+        public required HandlingTuning Tune { get; init; }
+        public required Suspension Suspension { get; init; }
+        public required Vector3 Up { get; init; }
+        public required Vector3 Forward { get; init; }
+        public required Quaternion Rotation { get; init; }
+        public required Vector3 Origin { get; init; }
+        public required float Dt { get; init; }
+        public required bool Reversing { get; init; }
+        public required float DrivePedal { get; init; }
+        public required float BrakePedal { get; init; }
+        public required float DriveForce { get; init; }
+    }
+
     private void Simulate(RigidBody b, float dt, HandlingTuning tune)
     {
-        PhysicsWorld world = PhysicsWorld.For(Engine);
         CarTuning s = Tuning;
         Transform t = Transform;
         Vector3 up = t.Up;
         Vector3 forward = t.Forward;
-        Quaternion rot = t.Rotation;
-        Vector3 origin = t.Position;
-        float mass = s.Mass;
-        float wheelMass = mass / 4f;
-        float g = 9.81f;
-        float travel = s.SuspensionTravel;
-        float r = s.WheelRadius;
-        float omega = MathF.Tau * s.SuspensionFrequency;
-        float k = wheelMass * omega * omega;
-        float staticSag = MathF.Min(g / (omega * omega), travel * 0.8f);
-        float damper = 2f * 0.45f * MathF.Sqrt(k * wheelMass);
         float speed = Vector3.Dot(b.Velocity, forward);
-        float topSpeed = s.TopSpeed;
+        steering.Update(s, tune, steer, speed, dt);
 
-        // Steering eases off with speed and moves at a limited rate.
-        float ease = Math.Clamp(MathF.Abs(speed) / (topSpeed * 0.6f), 0f, 1f);
-        float lockDeg = s.MaxSteerDegrees * (1f + (tune.HighSpeedSteer - 1f) * ease);
-        float target = steer * lockDeg;
-        float maxMove = tune.SteerRate * s.MaxSteerDegrees * dt;
-        steerAngle += Math.Clamp(target - steerAngle, -maxMove, maxMove);
-
-        // Engine: reverse when braking at a standstill; pedals swap roles while rolling backwards.
+        // Pedals swap roles while rolling backwards: the brake drives, the throttle brakes.
         float brake = MathF.Max(this.brake, Clamp01(BrakeOverride));
-        bool reversing = Gear == -1;
-        if (brake > 0.1f && throttle < 0.05f && speed < 0.8f)
-        {
-            reversing = true;
-        }
-        else if (throttle > 0.05f && speed > -0.8f)
-        {
-            reversing = false;
-        }
-
+        bool reversing = drivetrain.ChooseReverse(throttle, brake, speed);
         float drivePedal = reversing ? brake : throttle;
-        float brakePedal = reversing ? throttle : brake;
-        float driveForce = EngineForce(s, speed, drivePedal, reversing);
+        var step = new StepInputs
+        {
+            World = PhysicsWorld.For(Engine),
+            Body = b,
+            Tune = tune,
+            Suspension = new Suspension(s),
+            Up = up,
+            Forward = forward,
+            Rotation = t.Rotation,
+            Origin = t.Position,
+            Dt = dt,
+            Reversing = reversing,
+            DrivePedal = drivePedal,
+            BrakePedal = reversing ? throttle : brake,
+            DriveForce = drivetrain.DriveForce(s, speed, drivePedal, reversing),
+        };
 
-        int driven = s.Drive == DriveLayout.AllWheels ? 4 : 2;
-        float mu = s.Grip * tune.GripFactor;
-        float maxBrake = s.BrakeStrength * mass * g;
         Span<float> compression = stackalloc float[4];
         Span<bool> grounded = stackalloc bool[4];
         SlideSpeed = 0f;
         bool anyGrounded = false;
-
         for (int i = 0; i < 4; i++)
         {
-            Wheel w = wheels[i];
-            Vector3 mountLocal = w.RestPosition + new Vector3(0, travel - staticSag, 0);
-            Vector3 mount = origin + Vector3.Transform(mountLocal, rot);
-            float reach = travel + r;
-            if (!GroundBelow(world, mount, -up, reach, out RaycastHit hit))
-            {
-                w.Grounded = false;
-                w.Ground = null;
-                w.Compression = 0f;
-                w.PreviousCompression = 0f;
-                w.SlideSpeed = 0f;
-                w.SpinSpeed *= 0.99f;
-                if (IsDriven(s, w))
-                {
-                    w.SpinSpeed += drivePedal * 40f * dt * (reversing ? -1f : 1f);
-                }
-
-                continue;
-            }
-
-            anyGrounded = true;
-            grounded[i] = true;
-            float x = Math.Clamp(reach - hit.Distance, 0f, travel);
-            compression[i] = x;
-            float compVel = (x - w.PreviousCompression) / dt;
-            w.PreviousCompression = x;
-            float landing = wasAirborne ? tune.LandingDamping : 1f;
-            float load = MathF.Max(0f, k * x + damper * compVel * landing);
-            if (x >= travel)
-            {
-                // Bottomed out: the bump stop takes what the spring cannot.
-                float into = Vector3.Dot(b.GetPointVelocity(mount), -up);
-                if (into > 0f)
-                {
-                    load += into * wheelMass / dt * 0.5f;
-                }
-            }
-
-            b.AddForceAtPosition(up * load, mount);
-
-            Vector3 n = hit.Normal;
-            Vector3 wheelFwd = forward;
-            if (w.IsFront)
-            {
-                wheelFwd = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -steerAngle * MathF.PI / 180f));
-            }
-
-            wheelFwd -= n * Vector3.Dot(wheelFwd, n);
-            if (wheelFwd.LengthSquared() < 1e-6f)
-            {
-                continue;
-            }
-
-            wheelFwd = Vector3.Normalize(wheelFwd);
-            Vector3 side = Vector3.Cross(n, wheelFwd);
-            Vector3 pv = b.GetPointVelocity(hit.Point);
-            if (hit.Body is { } under)
-            {
-                pv -= under.GetPointVelocity(hit.Point);
-            }
-
-            float vLong = Vector3.Dot(pv, wheelFwd);
-            float vLat = Vector3.Dot(pv, side);
-
-            bool locked = Handbrake && !w.IsFront;
-            float stopLong = MathF.Abs(vLong) * wheelMass / dt;
-            float fLong = IsDriven(s, w) && !locked ? driveForce / driven : 0f;
-            float brakeShare = w.IsFront ? 0.6f : 0.4f;
-            float fBrake = brakePedal * maxBrake * brakeShare / 2f;
-            if (locked)
-            {
-                fBrake = MathF.Max(fBrake, 0.9f * mu * load);
-            }
-
-            float rolling = 0.015f * load;
-            fLong -= MathF.Sign(vLong) * MathF.Min(fBrake + rolling, stopLong);
-
-            float latGrip = locked ? 0.45f : 1f;
-            float fLat = -vLat * wheelMass / dt * 0.6f;
-            float limit = mu * load;
-            float latLimit = limit * latGrip;
-            fLat = Math.Clamp(fLat, -latLimit, latLimit);
-            float total = MathF.Sqrt(fLong * fLong + fLat * fLat);
-            float slide = 0f;
-            if (total > limit && total > 0f)
-            {
-                float scale = limit / total;
-                fLong *= scale;
-                fLat *= scale;
-                slide = MathF.Abs(vLat);
-            }
-
-            if (MathF.Abs(fLat) >= latLimit * 0.999f)
-            {
-                slide = MathF.Max(slide, MathF.Abs(vLat));
-            }
-
-            if (locked)
-            {
-                slide = MathF.Max(slide, MathF.Abs(vLong));
-            }
-
-            w.SlideSpeed = slide;
-            SlideSpeed = MathF.Max(SlideSpeed, slide);
-
-            // Tyre forces act a little above the road so that cornering leans the car less than it would tip it.
-            Vector3 at = hit.Point + up * (s.CenterOfMassHeight * (tune.RollDamping > 0f ? 0.7f : 0.45f));
-            b.AddForceAtPosition(wheelFwd * fLong + side * fLat, at);
-
-            w.Grounded = true;
-            w.Ground = hit.Object;
-            w.Compression = x;
-            w.SpinSpeed = locked ? 0f : vLong / r;
+            grounded[i] = StepWheel(wheels[i], in step, out compression[i]);
+            anyGrounded |= grounded[i];
         }
 
-        // Anti-roll bars share load between the wheels of an axle.
-        for (int axle = 0; axle < 4; axle += 2)
-        {
-            if (grounded[axle] && grounded[axle + 1])
-            {
-                float diff = (compression[axle] - compression[axle + 1]) * k * tune.AntiRoll;
-                Vector3 left = origin + Vector3.Transform(wheels[axle].RestPosition, rot);
-                Vector3 right = origin + Vector3.Transform(wheels[axle + 1].RestPosition, rot);
-                // The more compressed side is held up, the other pulled down.
-                b.AddForceAtPosition(up * diff, left);
-                b.AddForceAtPosition(up * -diff, right);
-            }
-        }
+        ApplyAntiRoll(in step, compression, grounded);
+        b.AddForce(Aerodynamics.Drag(s, b.Velocity));
+        ApplyAids(in step, speed, anyGrounded);
+        wasAirborne = !anyGrounded;
+        drivetrain.Shift(s, speed, reversing, throttle, this.brake, IsGrounded);
+    }
 
-        // Air drag: sized so that the engine's power runs out near the top speed.
-        Vector3 v = b.Velocity;
-        float drag = s.PowerKw * 1000f / (topSpeed * topSpeed * topSpeed) * 0.9f;
-        b.AddForce(-v * v.Length() * drag);
-
+    /// <summary>Down-force and the stability help of the forgiving handling, on the ground or in the air.</summary>
+    private void ApplyAids(in StepInputs c, float speed, bool anyGrounded)
+    {
+        HandlingTuning tune = c.Tune;
+        RigidBody b = c.Body;
         if (anyGrounded)
         {
             if (tune.Downforce > 0f)
             {
-                float f = Math.Clamp(MathF.Abs(speed) / topSpeed, 0f, 1f);
-                b.AddForce(-up * mass * g * tune.Downforce * f);
+                b.AddForce(Aerodynamics.Downforce(Tuning, tune, c.Up, speed));
             }
 
             if (tune.RollDamping > 0f || tune.YawAssist > 0f)
             {
-                Vector3 w = b.AngularVelocity;
-                float yawRate = Vector3.Dot(w, up);
-                Vector3 roll = w - up * yawRate;
-                roll *= MathF.Max(0f, 1f - tune.RollDamping * dt);
-                // Keep the car from spinning out beyond what the steering asks for.
-                float wanted = -speed * MathF.Tan(steerAngle * MathF.PI / 180f) / MathF.Max(2.6f, WheelBase());
-                float excess = yawRate - wanted;
-                if (MathF.Abs(excess) > 0.3f && !Handbrake)
-                {
-                    yawRate -= (excess - MathF.Sign(excess) * 0.3f) * MathF.Min(1f, tune.YawAssist * dt);
-                }
-
-                b.AngularVelocity = roll + up * yawRate;
+                b.AngularVelocity = StabilityAssist.OnGround(tune, b.AngularVelocity, c.Up, speed, steering.Angle, WheelBase(), Handbrake, c.Dt);
             }
         }
         else if (tune.AirLeveling > 0f)
         {
-            // In the air the car rights itself and lands on its wheels.
-            Vector3 w = b.AngularVelocity;
-            Vector3 correction = Vector3.Cross(up, Vector3.UnitY) * tune.AirLeveling * dt;
-            b.AngularVelocity = w * MathF.Max(0f, 1f - 0.8f * dt) + correction;
+            b.AngularVelocity = StabilityAssist.InAir(tune, b.AngularVelocity, c.Up, c.Dt);
+        }
+    }
+
+    /// <summary>One wheel's spring and tyre for this step; false when it hangs in the air.</summary>
+    private bool StepWheel(Wheel w, in StepInputs c, out float compression)
+    {
+        Suspension susp = c.Suspension;
+        Vector3 mount = c.Origin + Vector3.Transform(susp.Mount(w.RestPosition), c.Rotation);
+        float reach = susp.Travel + Tuning.WheelRadius;
+        if (!GroundBelow(c.World, mount, -c.Up, reach, out RaycastHit hit))
+        {
+            w.Grounded = false;
+            w.Ground = null;
+            w.Compression = 0f;
+            w.PreviousCompression = 0f;
+            w.SlideSpeed = 0f;
+            w.SpinSpeed *= 0.99f;
+            if (IsDriven(Tuning, w))
+            {
+                w.SpinSpeed += c.DrivePedal * 40f * c.Dt * (c.Reversing ? -1f : 1f);
+            }
+
+            compression = 0f;
+            return false;
         }
 
-        wasAirborne = !anyGrounded;
-        UpdateEngine(s, speed, reversing);
+        float x = Math.Clamp(reach - hit.Distance, 0f, susp.Travel);
+        compression = x;
+        float compVel = (x - w.PreviousCompression) / c.Dt;
+        w.PreviousCompression = x;
+        float load = susp.Load(x, compVel, wasAirborne ? c.Tune.LandingDamping : 1f);
+        if (x >= susp.Travel)
+        {
+            float into = Vector3.Dot(c.Body.GetPointVelocity(mount), -c.Up);
+            if (into > 0f)
+            {
+                load += susp.BumpStop(into, c.Dt);
+            }
+        }
+
+        c.Body.AddForceAtPosition(c.Up * load, mount);
+        GripRoad(w, in c, hit, load, x);
+        return true;
+    }
+
+    /// <summary>The tyre's forces where a grounded wheel meets the road.</summary>
+    private void GripRoad(Wheel w, in StepInputs c, RaycastHit hit, float load, float compression)
+    {
+        CarTuning s = Tuning;
+        Vector3 up = c.Up;
+        Vector3 n = hit.Normal;
+        Vector3 wheelFwd = c.Forward;
+        if (w.IsFront)
+        {
+            wheelFwd = Vector3.Transform(c.Forward, Quaternion.CreateFromAxisAngle(up, -steering.Angle * MathF.PI / 180f));
+        }
+
+        wheelFwd -= n * Vector3.Dot(wheelFwd, n);
+        if (wheelFwd.LengthSquared() < 1e-6f)
+        {
+            // A wheel square to the road has no way along it; it keeps what it showed last step.
+            return;
+        }
+
+        wheelFwd = Vector3.Normalize(wheelFwd);
+        Vector3 side = Vector3.Cross(n, wheelFwd);
+        Vector3 pv = c.Body.GetPointVelocity(hit.Point);
+        if (hit.Body is { } under)
+        {
+            pv -= under.GetPointVelocity(hit.Point);
+        }
+
+        float vLong = Vector3.Dot(pv, wheelFwd);
+        bool locked = Handbrake && !w.IsFront;
+        int driven = s.Drive == DriveLayout.AllWheels ? 4 : 2;
+        float drive = IsDriven(s, w) && !locked ? c.DriveForce / driven : 0f;
+        float maxBrake = s.BrakeStrength * s.Mass * 9.81f;
+        float brakeShare = w.IsFront ? 0.6f : 0.4f;
+        float mu = s.Grip * c.Tune.GripFactor;
+        TyreForce f = Tyre.Forces(
+            vLong, Vector3.Dot(pv, side), load, mu, drive, c.BrakePedal * maxBrake * brakeShare / 2f, locked, c.Suspension.WheelMass, c.Dt);
+        w.SlideSpeed = f.Slide;
+        SlideSpeed = MathF.Max(SlideSpeed, f.Slide);
+
+        // Tyre forces act a little above the road so that cornering leans the car less than it would tip it.
+        Vector3 at = hit.Point + up * (s.CenterOfMassHeight * (c.Tune.RollDamping > 0f ? 0.7f : 0.45f));
+        c.Body.AddForceAtPosition(wheelFwd * f.Longitudinal + side * f.Lateral, at);
+
+        w.Grounded = true;
+        w.Ground = hit.Object;
+        w.Compression = compression;
+        w.SpinSpeed = locked ? 0f : vLong / s.WheelRadius;
+    }
+
+    /// <summary>Anti-roll bars share load between the wheels of an axle: the more compressed side is held up, the other pulled down.</summary>
+    private void ApplyAntiRoll(in StepInputs c, ReadOnlySpan<float> compression, ReadOnlySpan<bool> grounded)
+    {
+        for (int axle = 0; axle < 4; axle += 2)
+        {
+            if (grounded[axle] && grounded[axle + 1])
+            {
+                float diff = c.Suspension.AntiRoll(compression[axle], compression[axle + 1], c.Tune.AntiRoll);
+                Vector3 left = c.Origin + Vector3.Transform(wheels[axle].RestPosition, c.Rotation);
+                Vector3 right = c.Origin + Vector3.Transform(wheels[axle + 1].RestPosition, c.Rotation);
+                c.Body.AddForceAtPosition(c.Up * diff, left);
+                c.Body.AddForceAtPosition(c.Up * -diff, right);
+            }
+        }
     }
 
     /// <summary>
@@ -491,75 +421,6 @@ public sealed class CarController : Component
         _ => !w.IsFront,
     };
 
-    /// <summary>Total drive force at the road from the engine through the current gear.</summary>
-    private float EngineForce(CarTuning s, float speed, float pedal, bool reversing)
-    {
-        if (pedal <= 0f)
-        {
-            return 0f;
-        }
-
-        float r = s.WheelRadius;
-        float ratio = (reversing ? s.ReverseGear : s.Gears[Math.Clamp(Gear - 1, 0, s.Gears.Length - 1)]) * s.FinalDrive;
-        float wheelRpm = MathF.Abs(speed) / r * 60f / MathF.Tau;
-        float rpm = Math.Clamp(wheelRpm * ratio, s.IdleRpm, s.RedlineRpm);
-        // Pulling away, the clutch slips and holds the engine high in its torque band, as a driver
-        // launching a car would; without it the car crawled off the line at idle torque.
-        float launchRpm = s.IdleRpm + ((s.PeakRpm - s.IdleRpm) * 0.7f);
-        rpm = MathF.Max(rpm, launchRpm);
-        float peakTorque = s.PowerKw * 1000f / (s.PeakRpm * MathF.Tau / 60f);
-        float force = peakTorque * TorqueCurve(s, rpm) * ratio * 0.9f / r * pedal;
-        float v = MathF.Max(MathF.Abs(speed), 3f);
-        force = MathF.Min(force, s.PowerKw * 1000f * pedal / v);
-        float limit = reversing ? 25f / 3.6f : s.TopSpeed;
-        if (MathF.Abs(speed) >= limit || rpm >= s.RedlineRpm && Gear >= s.Gears.Length)
-        {
-            return 0f;
-        }
-
-        return reversing ? -force : force;
-    }
-
-    /// <summary>Share of peak torque at an engine speed: full at the peak, less low down and near the limiter.</summary>
-    private static float TorqueCurve(CarTuning s, float rpm)
-    {
-        float x = (rpm - s.PeakRpm) / (s.RedlineRpm - s.IdleRpm);
-        return Math.Clamp(1f - 1.4f * x * x, 0.55f, 1f);
-    }
-
-    private void UpdateEngine(CarTuning s, float speed, bool reversing)
-    {
-        if (reversing)
-        {
-            Gear = -1;
-        }
-        else if (Gear < 1)
-        {
-            Gear = 1;
-        }
-
-        float ratio = (Gear == -1 ? s.ReverseGear : s.Gears[Math.Clamp(Gear - 1, 0, s.Gears.Length - 1)]) * s.FinalDrive;
-        float wheelRpm = MathF.Abs(speed) / s.WheelRadius * 60f / MathF.Tau;
-        float rpm = wheelRpm * ratio;
-        if (Gear >= 1)
-        {
-            if (rpm > s.RedlineRpm * 0.92f && Gear < s.Gears.Length)
-            {
-                Gear++;
-            }
-            else if (Gear > 1 && rpm < s.RedlineRpm * 0.42f)
-            {
-                Gear--;
-            }
-
-            ratio = s.Gears[Gear - 1] * s.FinalDrive;
-            rpm = wheelRpm * ratio;
-        }
-
-        float revUp = (Gear == -1 ? brake : throttle) * (IsGrounded ? 0.15f : 0.6f) * s.RedlineRpm;
-        Rpm = Math.Clamp(rpm + revUp, s.IdleRpm, s.RedlineRpm);
-    }
-
     private void TrackStuck(float dt)
     {
         if (IsFlipped)
@@ -589,9 +450,9 @@ public sealed class CarController : Component
 
     private void UpdateWheelObjects()
     {
-        float travel = Tuning.SuspensionTravel;
-        float omega = MathF.Tau * Tuning.SuspensionFrequency;
-        float sag = MathF.Min(9.81f / (omega * omega), travel * 0.8f);
+        var susp = new Suspension(Tuning);
+        float travel = susp.Travel;
+        float sag = susp.Sag;
         float dt = Time.DeltaTime;
         foreach (Wheel w in wheels)
         {
@@ -601,7 +462,7 @@ public sealed class CarController : Component
                 // Extended wheels hang lower; compressed ones rise into the arch.
                 float drop = w.Grounded ? w.Compression - sag : -(travel - sag);
                 p.Transform.LocalPosition = w.RestPosition + new Vector3(0, drop, 0);
-                p.Transform.LocalRotation = w.IsFront ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, -steerAngle * MathF.PI / 180f) : Quaternion.Identity;
+                p.Transform.LocalRotation = w.IsFront ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, -steering.Angle * MathF.PI / 180f) : Quaternion.Identity;
             }
 
             if (w.Spinner is { } sp)
