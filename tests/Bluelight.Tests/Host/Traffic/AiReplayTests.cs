@@ -1,0 +1,82 @@
+using System.Numerics;
+using Bluelight.Host.Core;
+using Bluelight.Host.Physics;
+using Bluelight.Host.Traffic;
+using Bluelight.Host.Vehicle;
+
+namespace Bluelight.Tests.Host.Traffic;
+
+/// <summary>
+/// A busy few blocks (a thief, the police on its tail and a crowd of traffic) must replay to the last
+/// bit for a seed: the drivers may be rearranged, but not what they decide.
+/// </summary>
+public sealed class AiReplayTests
+{
+    [Theory]
+    [InlineData(false, 6841681174266688441UL)]
+    [InlineData(true, 7212841658020221214UL)]
+    public void A_chase_through_traffic_replays_bit_for_bit(bool physics, ulong expected)
+    {
+        var w = new DrivingWorld(seed: 5);
+        if (physics)
+        {
+            PhysicsWorld.For(w.Engine);
+            SceneObject ground = w.Engine.CreateObject("ground");
+            ground.Transform.Position = new Vector3(550f, -0.5f, 550f);
+            ground.AddComponent(new BoxCollider { Size = new Vector3(1400f, 1f, 1400f) });
+        }
+
+        var drivers = new List<AiDriver>();
+        AiDriver Add(AiMode mode, Vector3 at, Vector3 heading, int level = 0)
+        {
+            AiDriver d;
+            if (physics)
+            {
+                SceneObject o = w.Engine.Instantiate(
+                    new Template(mode.ToString(), o => { CarRig.Build(o, new CarTuning(), withSound: false); o.AddComponent<AiDriver>(); }),
+                    at + new Vector3(0f, 0.3f, 0f),
+                    Transform.LookRotation(heading, Vector3.UnitY));
+                d = o.GetComponent<AiDriver>()!;
+                d.Mode = mode;
+                d.Level = level;
+                d.Roads = w.Roads;
+            }
+            else
+            {
+                d = w.Driver(mode, at, heading, level);
+            }
+
+            drivers.Add(d);
+            return d;
+        }
+
+        AiDriver thief = Add(AiMode.Flee, new Vector3(500f, 0f, 401.75f), Vector3.UnitZ);
+        thief.SceneObject.Tag = "Player";
+        Add(AiMode.Pursue, new Vector3(500f, 0f, 340f), Vector3.UnitZ, level: 3);
+        Add(AiMode.Pursue, new Vector3(440f, 0f, 501.75f), Vector3.UnitX, level: 0);
+        for (int i = 0; i < 14; i++)
+        {
+            float x = 300f + 100f * (i % 4);
+            float z = 300f + 100f * (i / 4) + (i % 2 == 0 ? 1.75f : -1.75f);
+            Add(AiMode.Traffic, new Vector3(x + 20f + 7f * i, 0f, z), i % 2 == 0 ? Vector3.UnitX : -Vector3.UnitX);
+        }
+
+        ulong hash = 14695981039346656037UL;
+        void Mix(float v)
+        {
+            hash ^= BitConverter.SingleToUInt32Bits(v);
+            hash *= 1099511628211UL;
+        }
+
+        w.Run(physics ? 25f : 50f, eachFrame: () =>
+        {
+            foreach (AiDriver d in drivers)
+            {
+                Vector3 p = d.Transform.Position;
+                Mix(p.X); Mix(p.Z); Mix(d.DesiredSpeed); Mix(d.BlockedFor); Mix(d.Reversing ? 1f : 0f);
+            }
+        });
+
+        Assert.Equal(expected, hash);
+    }
+}
