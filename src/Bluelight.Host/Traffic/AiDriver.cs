@@ -90,10 +90,7 @@ public sealed class AiDriver : Component
     private bool onLane;
     private RoadLane lane;
     private RoadLane? next;
-    private float stuckFor;
-    private float flippedFor;
-    private float reverseFor;
-    private float reverseSteer;
+    private readonly Unstick unstick = new();
     private float turnCooldown;
     private RoadNode? held;
     private bool ramming;
@@ -116,10 +113,10 @@ public sealed class AiDriver : Component
     public int Recoveries { get; private set; }
 
     /// <summary>Seconds the driver has been held up by something in its way.</summary>
-    public float BlockedFor { get; private set; }
+    public float BlockedFor => unstick.BlockedFor;
 
     /// <summary>True while the driver is backing out of a place it was stuck in.</summary>
-    public bool Reversing => reverseFor > 0f;
+    public bool Reversing => unstick.Reversing;
 
     /// <summary>What drivers look with unless told otherwise: the other cars, and the physics world's colliders where there is one.</summary>
     public static IObstacleSensor DefaultSensor(Engine engine)
@@ -152,8 +149,7 @@ public sealed class AiDriver : Component
     {
         onLane = false;
         next = null;
-        stuckFor = flippedFor = reverseFor = 0f;
-        BlockedFor = 0f;
+        unstick.Reset();
         targetSeen = false;
         LeaveJunction();
     }
@@ -191,11 +187,9 @@ public sealed class AiDriver : Component
 
         if (Transform.Up.Y < 0.3f)
         {
-            flippedFor += dt;
             Coast();
-            if (flippedFor >= FlipTime)
+            if (unstick.Flipped(dt, FlipTime))
             {
-                flippedFor = 0f;
                 Recoveries++;
                 car.Recover();
                 ResetRoute();
@@ -204,22 +198,36 @@ public sealed class AiDriver : Component
             return;
         }
 
-        flippedFor = 0f;
+        unstick.Upright();
         TrackTarget(dt);
-
-        if (reverseFor > 0f)
+        if (unstick.StepBack(dt))
         {
-            reverseFor -= dt;
             car.Throttle = -0.8f;
             car.Brake = 0f;
             car.Handbrake = false;
-            car.Steer = reverseSteer;
+            car.Steer = unstick.ReverseSteer;
             return;
         }
 
         ramming = false;
         goingOffRoad = false;
         Vector3 aim = Plan(pos, forward, speed, out float desired);
+        desired = MathF.Min(AvoidObstacles(car, pos, forward, speed, aim, desired, dt), SpeedPlanner.OnArc(LateralGrip, PurePursuit.ArcRadius(pos, forward, aim)));
+        DesiredSpeed = desired;
+        car.Steer = PurePursuit.Steer(pos, forward, aim, Wheelbase, MaxSteerAngle);
+        car.Handbrake = false;
+        (float throttle, float brake) = SpeedPlanner.Pedals(speed, desired);
+        car.Throttle = throttle;
+        car.Brake = brake;
+        if (unstick.Pushing(car.Throttle > 0.3f && MathF.Abs(speed) < 0.5f && desired > 2f, dt, StuckTime))
+        {
+            unstick.BackOut(1.5f, Unstick.TurnAway(car.Steer));
+        }
+    }
+
+    /// <summary>The speed allowed by what stands ahead; held up too long, the driver starts to back out.</summary>
+    private float AvoidObstacles(IDrivable car, Vector3 pos, Vector3 forward, float speed, Vector3 aim, float desired, float dt)
+    {
         float targetGap = ramming ? Planar.Distance(pos, Target!.Transform.Position) - 4f : float.PositiveInfinity;
 
         // A ramming car does not brake for the car it means to hit, only for what stands before it.
@@ -239,60 +247,46 @@ public sealed class AiDriver : Component
         if (gap is { } g && g < targetGap)
         {
             // Stop a car's length and a bit short of whatever is ahead.
-            float room = MathF.Max(0f, g - 5.5f);
-            float safe = MathF.Sqrt(2f * PlannedDeceleration * room);
+            float safe = SpeedPlanner.StoppingIn(g - 5.5f, PlannedDeceleration);
             blocked = safe < 1f && desired > 1f;
             desired = MathF.Min(desired, safe);
         }
 
-        BlockedFor = blocked ? BlockedFor + dt : 0f;
-        if (blocked && BlockedFor >= StuckTime && WallAhead(pos, forward, gap!.Value + 1f) && Sensor?.Probe(SceneObject, pos, -forward, 8f) is null)
+        unstick.Blocked(blocked, dt);
+        if (blocked && WayOut(car, pos, forward, gap!.Value) is { } way)
+        {
+            unstick.BackOut(way.Seconds, way.Steer);
+        }
+
+        return desired;
+    }
+
+    /// <summary>How to back out of being held up this long, if the driver should and there is room behind.</summary>
+    private (float Seconds, float Steer)? WayOut(IDrivable car, Vector3 pos, Vector3 forward, float gap)
+    {
+        if (BlockedFor < StuckTime)
+        {
+            return null;
+        }
+
+        bool RoomBehind() => Sensor?.Probe(SceneObject, pos, -forward, 8f) is null;
+        if (WallAhead(pos, forward, gap + 1f) && RoomBehind())
         {
             // A wall or a building does not move out of the way (a car knocked onto the pavement, its
             // nose against a front): back out turning, as a car stuck pushing would.
-            BlockedFor = 0f;
-            reverseFor = 1.5f;
-            reverseSteer = car.Steer >= 0f ? -1f : 1f;
+            return (1.5f, Unstick.TurnAway(car.Steer));
         }
-        else if (Mode == AiMode.Traffic && blocked && BlockedFor >= StuckTime && GivesWayInStandoff(pos, forward) && Sensor?.Probe(SceneObject, pos, -forward, 8f) is null)
+
+        if (Mode == AiMode.Traffic)
         {
             // Nose to nose with a car that waits for this one just as long: one of the two backs off,
             // straight, so that the other has room to swing past.
-            BlockedFor = 0f;
-            reverseFor = 1f;
-            reverseSteer = 0f;
-        }
-        else if (Mode != AiMode.Traffic && blocked && BlockedFor >= 2f * StuckTime && Sensor?.Probe(SceneObject, pos, -forward, 8f) is null)
-        {
-            // A chase does not wait for ever behind a car that will not move (traffic nose to nose
-            // with it, queued behind, with no room to back off): back out turning and try past it.
-            BlockedFor = 0f;
-            reverseFor = 1.5f;
-            reverseSteer = car.Steer >= 0f ? -1f : 1f;
+            return GivesWayInStandoff(pos, forward) && RoomBehind() ? (1f, 0f) : null;
         }
 
-        // No faster than the tyres can hold on the arc through the aim point.
-        desired = MathF.Min(desired, MathF.Max(MathF.Sqrt(LateralGrip * ArcRadius(pos, forward, aim)), 3f));
-        DesiredSpeed = desired;
-        car.Steer = SteerTowards(pos, forward, aim);
-        car.Handbrake = false;
-        ApplySpeed(speed, desired);
-
-        if (car.Throttle > 0.3f && MathF.Abs(speed) < 0.5f && desired > 2f)
-        {
-            stuckFor += dt;
-            if (stuckFor >= StuckTime)
-            {
-                // Back out turning the other way, so the next try takes a different line.
-                stuckFor = 0f;
-                reverseFor = 1.5f;
-                reverseSteer = car.Steer >= 0f ? -1f : 1f;
-            }
-        }
-        else
-        {
-            stuckFor = 0f;
-        }
+        // A chase does not wait for ever behind a car that will not move (traffic nose to nose
+        // with it, queued behind, with no room to back off): back out turning and try past it.
+        return BlockedFor >= 2f * StuckTime && RoomBehind() ? (1.5f, Unstick.TurnAway(car.Steer)) : null;
     }
 
     private void Coast()
@@ -342,35 +336,9 @@ public sealed class AiDriver : Component
     private Vector3 Plan(Vector3 pos, Vector3 forward, float speed, out float desired)
     {
         bool hasTarget = Mode != AiMode.Traffic && Target is { IsDestroyed: false };
-        if (Mode == AiMode.Pursue && hasTarget)
+        if (Mode == AiMode.Pursue && hasTarget && CloseIn(pos, forward, speed, out desired) is { } closing)
         {
-            Vector3 tp = Target!.Transform.Position;
-            float dist = Planar.Distance(pos, tp);
-            // Off the roads only for the last stretch, with the target ahead and nothing in between.
-            bool facing = Vector3.Dot(Planar.Flat(tp - pos), forward) > 0.5f;
-            if (Roads is null || dist < 20f || (dist < 45f + 40f * Aggression && facing && InSight(pos, tp, dist)))
-            {
-                ramming = true;
-                return Ram(pos, speed, dist, out desired);
-            }
-
-            if (AtWayOff(pos, tp) is { } foot)
-            {
-                ramming = true;
-                goingOffRoad = true;
-                onLane = false;
-                next = null;
-                if (InSight(pos, tp, dist))
-                {
-                    return Ram(pos, speed, dist, out desired);
-                }
-
-                // A corner of the way in stands in the line: turn in by the road's nearest point, slowly,
-                // aiming a little way along the line from there to the target.
-                Vector3 wayIn = Planar.Flat(tp - foot.Position);
-                desired = MathF.Min(TurnSpeed, 4f);
-                return foot.Position + wayIn * MathF.Min(5f, foot.Distance);
-            }
+            return closing;
         }
 
         if (Roads is null)
@@ -397,14 +365,68 @@ public sealed class AiDriver : Component
             TurnRound(pos, ref along);
         }
 
-        // Take the next lane once inside the junction: turning cars leave the old lane's line before its end.
+        if (!TakeNextLane(pos, ref along))
+        {
+            desired = 0f;
+            return lane.End;
+        }
+
+        next ??= Choose(lane);
+        desired = LaneSpeed(pos, along, hasTarget);
+        return AimAlongLane(pos, forward, speed, along, ref desired);
+    }
+
+    /// <summary>
+    /// A pursuer near its target leaves the roads for it: straight at it for the last stretch with
+    /// nothing in between, or in by the road's nearest point to a target parked off the roads.
+    /// Null while the roads are still the way.
+    /// </summary>
+    private Vector3? CloseIn(Vector3 pos, Vector3 forward, float speed, out float desired)
+    {
+        desired = 0f;
+        Vector3 tp = Target!.Transform.Position;
+        float dist = Planar.Distance(pos, tp);
+        // Off the roads only for the last stretch, with the target ahead and nothing in between.
+        bool facing = Vector3.Dot(Planar.Flat(tp - pos), forward) > 0.5f;
+        if (Roads is null || dist < 20f || (dist < 45f + 40f * Aggression && facing && InSight(pos, tp, dist)))
+        {
+            ramming = true;
+            return Ram(pos, speed, dist, out desired);
+        }
+
+        if (AtWayOff(pos, tp) is not { } foot)
+        {
+            return null;
+        }
+
+        ramming = true;
+        goingOffRoad = true;
+        onLane = false;
+        next = null;
+        if (InSight(pos, tp, dist))
+        {
+            return Ram(pos, speed, dist, out desired);
+        }
+
+        // A corner of the way in stands in the line: turn in by the road's nearest point, slowly,
+        // aiming a little way along the line from there to the target.
+        Vector3 wayIn = Planar.Flat(tp - foot.Position);
+        desired = MathF.Min(TurnSpeed, 4f);
+        return foot.Position + wayIn * MathF.Min(5f, foot.Distance);
+    }
+
+    /// <summary>
+    /// Takes the next lane once inside the junction: turning cars leave the old lane's line before its
+    /// end. False at a dead end.
+    /// </summary>
+    private bool TakeNextLane(Vector3 pos, ref float along)
+    {
         while (along >= lane.Length - JunctionRadius(lane.EndNode))
         {
             next ??= Choose(lane);
             if (next is not { } n)
             {
-                desired = 0f;
-                return lane.End;
+                return false;
             }
 
             lane = n;
@@ -412,15 +434,14 @@ public sealed class AiDriver : Component
             along = lane.DistanceAlong(pos);
         }
 
-        next ??= Choose(lane);
+        return true;
+    }
 
-        float cruise = Mode switch
-        {
-            AiMode.Traffic => CruiseSpeed,
-            AiMode.Pursue => float.Lerp(CruiseSpeed * 1.5f, TopSpeed, Aggression),
-            _ => TopSpeed,
-        };
-        desired = cruise;
+    /// <summary>The speed to hold on the lane: the cruise, eased for the coming turn or dead end, for a junction's turn and for a target's way off the road.</summary>
+    private float LaneSpeed(Vector3 pos, float along, bool hasTarget)
+    {
+        float cruise = SpeedPlanner.Cruise(Mode, CruiseSpeed, TopSpeed, Aggression);
+        float desired = cruise;
 
         // Ease off for the coming turn so the car is slow enough when it reaches the junction.
         float toEnd = lane.Length - along;
@@ -429,35 +450,40 @@ public sealed class AiDriver : Component
             float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Planar.Flat(lane.Direction), Planar.Flat(after.Direction)), -1f, 1f));
             if (turn > 0.35f)
             {
-                float cornerSpeed = float.Lerp(cruise, TurnSpeed, Math.Clamp(turn / (MathF.PI / 2f), 0f, 1f));
-                desired = MathF.Min(desired, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * PlannedDeceleration * MathF.Max(0f, toEnd - 6f)));
+                desired = MathF.Min(desired, SpeedPlanner.Reaching(SpeedPlanner.ThroughTurn(cruise, TurnSpeed, turn), toEnd - 6f, PlannedDeceleration));
             }
         }
         else
         {
-            desired = MathF.Min(desired, MathF.Sqrt(2f * PlannedDeceleration * MathF.Max(0f, toEnd - 3f)));
+            desired = MathF.Min(desired, SpeedPlanner.StoppingIn(toEnd - 3f, PlannedDeceleration));
         }
 
         if (Mode == AiMode.Traffic)
         {
             desired = MathF.Min(desired, GiveWay(pos, toEnd));
         }
-        else if (Mode == AiMode.Pursue && hasTarget && Roads.Nearest(Target!.Transform.Position) is { OffRoad: > 2f } foot && foot.Edge == lane.Edge)
+        else if (Mode == AiMode.Pursue && hasTarget && Roads!.Nearest(Target!.Transform.Position) is { OffRoad: > 2f } foot && foot.Edge == lane.Edge)
         {
             // Slow enough by the point nearest a target off the road to turn off there.
             float toFoot = lane.DistanceAlong(foot.Position) - along;
             if (toFoot > 0f)
             {
-                desired = MathF.Min(desired, MathF.Sqrt(TurnSpeed * TurnSpeed + 2f * PlannedDeceleration * MathF.Max(0f, toFoot - 8f)));
+                desired = MathF.Min(desired, SpeedPlanner.Reaching(TurnSpeed, toFoot - 8f, PlannedDeceleration));
             }
         }
 
+        return desired;
+    }
+
+    /// <summary>The point ahead on the lane to steer at, or back to the lane when the car is far off it.</summary>
+    private Vector3 AimAlongLane(Vector3 pos, Vector3 forward, float speed, float along, ref float desired)
+    {
         // Far off the lane (knocked aside, or just spawned off the road): aim at the lane itself first.
         // Pushed right off it (rammed into another street), join the road the car is on instead of
         // heading for the old lane through whatever stands between.
         Vector3 onLanePoint = lane.PointAt(along);
         float offLane = Planar.Distance(pos, onLanePoint);
-        if (offLane > RejoinDistance && Roads.NearestLane(pos, forward) is { } nearer && nearer.Edge != lane.Edge)
+        if (offLane > RejoinDistance && Roads!.NearestLane(pos, forward) is { } nearer && nearer.Edge != lane.Edge)
         {
             lane = nearer;
             next = null;
@@ -481,28 +507,8 @@ public sealed class AiDriver : Component
 
         // The path turns where the two lane lines cross: short of the junction's centre for a right
         // turn, beyond it for a left one. Aiming along that corner starts the turn in time.
-        (float cut, float into) = Corner(lane, turnInto);
+        (float cut, float into) = PurePursuit.Corner(lane, turnInto);
         return ahead <= cut ? lane.Start + lane.Direction * ahead : turnInto.Start + turnInto.Direction * (into + ahead - cut);
-    }
-
-    /// <summary>
-    /// Where the line of <paramref name="a"/> meets the line of <paramref name="b"/>: the distance along
-    /// <paramref name="a"/> from its start, and along <paramref name="b"/> from its start (negative when
-    /// the lines meet before it). Lines that run straight on meet at the end of one and the start of the other.
-    /// </summary>
-    private static (float AlongA, float AlongB) Corner(RoadLane a, RoadLane b)
-    {
-        Vector3 da = a.Direction, db = b.Direction;
-        float cross = da.X * db.Z - da.Z * db.X;
-        if (MathF.Abs(cross) < 0.2f)
-        {
-            return (a.Length, 0f);
-        }
-
-        Vector3 w = b.Start - a.Start;
-        float t = (w.X * db.Z - w.Z * db.X) / cross;
-        float u = (w.X * da.Z - w.Z * da.X) / cross;
-        return (t, u);
     }
 
     /// <summary>
@@ -543,7 +549,7 @@ public sealed class AiDriver : Component
         }
 
         // Wait well short of the junction: cars turning out of it swing wide into the lane beside.
-        return MathF.Sqrt(2f * PlannedDeceleration * MathF.Max(0f, toEnd - radius - 9f));
+        return SpeedPlanner.StoppingIn(toEnd - radius - 9f, PlannedDeceleration);
     }
 
     private void LeaveJunction()
@@ -566,24 +572,11 @@ public sealed class AiDriver : Component
         return widest / 2f + 1.5f;
     }
 
-    /// <summary>
-    /// Turns round on a two-way road: a fleeing car whose road leads to its threat, or a pursuing car
-    /// whose target lies behind it not far off.
-    /// </summary>
+    /// <summary>Turns round on a two-way road when the way ahead is wrong for the chase or the flight.</summary>
     private void TurnRound(Vector3 pos, ref float along)
     {
         turnCooldown -= Clock.FixedDeltaTime;
-        if (turnCooldown > 0f || lane.Edge.LanesLeaving(lane.EndNode) == 0)
-        {
-            return;
-        }
-
-        Vector3 other = Target!.Transform.Position;
-        bool ahead = Vector3.Dot(other - pos, lane.Direction) > 0f;
-        bool turn = Mode == AiMode.Flee
-            ? ahead && (RoadGraph.Project(lane.Edge, other).Distance < 25f || Planar.Distance(lane.EndNode.Position, other) < 40f)
-            : !ahead && Planar.Distance(pos, other) < 250f && Planar.Distance(lane.StartNode.Position, other) < Planar.Distance(lane.EndNode.Position, other);
-        if (!turn)
+        if (turnCooldown > 0f || lane.Edge.LanesLeaving(lane.EndNode) == 0 || !RouteChoice.TurnRound(Mode, lane, pos, Target!.Transform.Position))
         {
             return;
         }
@@ -711,7 +704,7 @@ public sealed class AiDriver : Component
             return null;
         }
 
-        RoadEdge pick = options[0];
+        RoadEdge pick;
         Vector3? goal = Target is { IsDestroyed: false } t ? t.Transform.Position : null;
         if (Mode == AiMode.Pursue && goal is { } g)
         {
@@ -720,157 +713,19 @@ public sealed class AiDriver : Component
             // Without the map the driver goes by the way the target is heading: a target right at the
             // junction would otherwise send it down whichever side road's far end lies nearest.
             eta = KnowsMap ? eta : MathF.Max(eta, 3f);
-            pick = TowardsGoal(at, options, g + new Vector3(targetVelocity.X, 0f, targetVelocity.Z) * eta);
+            pick = RouteChoice.Pursue(Roads, at, options, g + new Vector3(targetVelocity.X, 0f, targetVelocity.Z) * eta, KnowsMap);
         }
         else if (Mode == AiMode.Flee && goal is { } threat)
         {
-            pick = AwayFrom(at, options, threat);
+            pick = RouteChoice.Flee(at, options, threat, random!);
         }
         else
         {
-            pick = options[random!.Range(0, options.Count - 1)];
+            pick = RouteChoice.Cruise(options, random!);
         }
 
         int lanes = pick.LanesLeaving(at);
         return pick.Lane(at, Math.Min(from.Index, lanes - 1));
-    }
-
-    private RoadEdge TowardsGoal(RoadNode at, IReadOnlyList<RoadEdge> options, Vector3 goal)
-    {
-        if (KnowsMap && Roads!.Nearest(goal) is { } rp)
-        {
-            RoadEdge ge = rp.Edge;
-            RoadNode goalNode = rp.Along < ge.Length / 2f ? ge.From : ge.To;
-            if (Roads.FindRoute(at, goalNode) is { Count: > 0 } route && Contains(options, route[0]))
-            {
-                return route[0];
-            }
-        }
-
-        if (!KnowsMap)
-        {
-            return Pointing(at, options, goal);
-        }
-
-        RoadEdge best = options[0];
-        float bestD = float.PositiveInfinity;
-        foreach (RoadEdge e in options)
-        {
-            float d = Planar.Distance(e.Other(at).Position, goal);
-            if (d < bestD)
-            {
-                bestD = d;
-                best = e;
-            }
-        }
-
-        return best;
-    }
-
-    /// <summary>The road that sets off most nearly towards <paramref name="goal"/>.</summary>
-    private static RoadEdge Pointing(RoadNode at, IReadOnlyList<RoadEdge> options, Vector3 goal)
-    {
-        Vector3 towards = Planar.Flat(goal - at.Position);
-        RoadEdge best = options[0];
-        float bestDot = float.NegativeInfinity;
-        foreach (RoadEdge e in options)
-        {
-            float dot = Vector3.Dot(Planar.Flat(e.Other(at).Position - at.Position), towards);
-            if (dot > bestDot)
-            {
-                bestDot = dot;
-                best = e;
-            }
-        }
-
-        return best;
-    }
-
-    private RoadEdge AwayFrom(RoadNode at, IReadOnlyList<RoadEdge> options, Vector3 threat)
-    {
-        RoadEdge best = options[0];
-        float bestScore = float.NegativeInfinity;
-        Vector3 away = Planar.Flat(at.Position - threat);
-        foreach (RoadEdge e in options)
-        {
-            RoadNode far = e.Other(at);
-            Vector3 dir = Planar.Flat(far.Position - at.Position);
-            // Prefer roads leading away, and never one that passes close by the threat.
-            float score = Vector3.Dot(dir, away) * 50f + Planar.Distance(far.Position, threat)
-                - MathF.Max(0f, 40f - RoadGraph.Project(e, threat).Distance) * 20f
-                + random!.Range(0f, 10f);
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = e;
-            }
-        }
-
-        return best;
-    }
-
-    private static bool Contains(IReadOnlyList<RoadEdge> list, RoadEdge e)
-    {
-        foreach (RoadEdge x in list)
-        {
-            if (x == e)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static float ArcRadius(Vector3 pos, Vector3 forward, Vector3 aim)
-    {
-        Vector3 to = aim - pos;
-        float lateral = MathF.Abs(to.X * -forward.Z + to.Z * forward.X);
-        float d2 = to.X * to.X + to.Z * to.Z;
-        if (Vector3.Dot(to, forward) < 0f)
-        {
-            return 0f;
-        }
-
-        return lateral < 1e-3f ? float.PositiveInfinity : d2 / (2f * lateral);
-    }
-
-    private float SteerTowards(Vector3 pos, Vector3 forward, Vector3 aim)
-    {
-        Vector3 to = aim - pos;
-        Vector3 right = new(-forward.Z, 0f, forward.X);
-        float lateral = Vector3.Dot(to, right);
-        float ahead = Vector3.Dot(to, forward);
-        float alpha = MathF.Atan2(lateral, ahead);
-        float distance = MathF.Max(MathF.Sqrt(lateral * lateral + ahead * ahead), 1f);
-        // Pure pursuit: the wheel angle whose arc passes through the aim point.
-        float angle = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / distance);
-        if (ahead < 0f)
-        {
-            angle = MathF.Sign(lateral == 0f ? 1f : lateral) * MathF.PI;
-        }
-
-        return Math.Clamp(angle / (MaxSteerAngle * MathF.PI / 180f), -1f, 1f);
-    }
-
-    private void ApplySpeed(float speed, float desired)
-    {
-        float error = desired - speed;
-        if (desired < 0.3f && speed < 0.5f)
-        {
-            Car!.Throttle = 0f;
-            Car.Brake = 1f;
-        }
-        else if (error >= 0f)
-        {
-            Car!.Throttle = Math.Clamp(0.15f + error * 0.35f, 0f, 1f);
-            Car.Brake = 0f;
-        }
-        else
-        {
-            Car!.Throttle = 0f;
-            Car.Brake = error < -0.5f ? Math.Clamp(-error * 0.5f, 0f, 1f) : 0f;
-        }
     }
 
     private sealed class Counter

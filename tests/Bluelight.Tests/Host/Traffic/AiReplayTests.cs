@@ -1,8 +1,5 @@
 using System.Numerics;
-using Bluelight.Host.Core;
-using Bluelight.Host.Physics;
 using Bluelight.Host.Traffic;
-using Bluelight.Host.Vehicle;
 
 namespace Bluelight.Tests.Host.Traffic;
 
@@ -17,35 +14,11 @@ public sealed class AiReplayTests
     [InlineData(true, 7212841658020221214UL)]
     public void A_chase_through_traffic_replays_bit_for_bit(bool physics, ulong expected)
     {
-        var w = new DrivingWorld(seed: 5);
-        if (physics)
-        {
-            PhysicsWorld.For(w.Engine);
-            SceneObject ground = w.Engine.CreateObject("ground");
-            ground.Transform.Position = new Vector3(550f, -0.5f, 550f);
-            ground.AddComponent(new BoxCollider { Size = new Vector3(1400f, 1f, 1400f) });
-        }
-
+        DrivingWorld w = physics ? PhysicsDrivingTests.World(seed: 5) : new DrivingWorld(seed: 5);
         var drivers = new List<AiDriver>();
         AiDriver Add(AiMode mode, Vector3 at, Vector3 heading, int level = 0)
         {
-            AiDriver d;
-            if (physics)
-            {
-                SceneObject o = w.Engine.Instantiate(
-                    new Template(mode.ToString(), o => { CarRig.Build(o, new CarTuning(), withSound: false); o.AddComponent<AiDriver>(); }),
-                    at + new Vector3(0f, 0.3f, 0f),
-                    Transform.LookRotation(heading, Vector3.UnitY));
-                d = o.GetComponent<AiDriver>()!;
-                d.Mode = mode;
-                d.Level = level;
-                d.Roads = w.Roads;
-            }
-            else
-            {
-                d = w.Driver(mode, at, heading, level);
-            }
-
+            AiDriver d = physics ? PhysicsDrivingTests.Car(w, mode, at, heading, level) : w.Driver(mode, at, heading, level);
             drivers.Add(d);
             return d;
         }

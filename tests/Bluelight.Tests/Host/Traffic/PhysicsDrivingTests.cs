@@ -16,9 +16,9 @@ public sealed class PhysicsDrivingTests(ITestOutputHelper output)
         o.AddComponent<AiDriver>();
     });
 
-    private static DrivingWorld World()
+    internal static DrivingWorld World(int seed = 1)
     {
-        var w = new DrivingWorld();
+        var w = new DrivingWorld(seed);
         PhysicsWorld.For(w.Engine);
         SceneObject ground = w.Engine.CreateObject("ground");
         ground.Transform.Position = new Vector3(550f, -0.5f, 550f);
@@ -26,7 +26,7 @@ public sealed class PhysicsDrivingTests(ITestOutputHelper output)
         return w;
     }
 
-    private static AiDriver Car(DrivingWorld w, AiMode mode, Vector3 at, Vector3 heading, int level = 0)
+    internal static AiDriver Car(DrivingWorld w, AiMode mode, Vector3 at, Vector3 heading, int level = 0)
     {
         SceneObject o = w.Engine.Instantiate(PhysicsCar, at + new Vector3(0f, 0.3f, 0f), Transform.LookRotation(heading, Vector3.UnitY));
         AiDriver d = o.GetComponent<AiDriver>()!;
