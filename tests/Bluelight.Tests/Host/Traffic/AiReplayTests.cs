@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Host.Core;
 using Bluelight.Host.Traffic;
 
 namespace Bluelight.Tests.Host.Traffic;
@@ -34,6 +35,33 @@ public sealed class AiReplayTests
             Add(AiMode.Traffic, new Vector3(x + 20f + 7f * i, 0f, z), i % 2 == 0 ? Vector3.UnitX : -Vector3.UnitX);
         }
 
+        Assert.Equal(expected, Record(w, drivers, physics ? 25f : 50f));
+    }
+
+    [Fact]
+    public void Drivers_getting_unstuck_replay_bit_for_bit()
+    {
+        var w = new DrivingWorld(seed: 2);
+        w.ParkedPlayer(new Vector3(498.25f, 0f, 900f));
+        SceneObject stalled = w.Engine.CreateObject("stalled");
+        stalled.Transform.Position = new Vector3(498.25f, 0f, 560f);
+        stalled.AddComponent<KinematicCar>();
+        w.Registry.Add(stalled);
+        AiDriver held = w.Driver(AiMode.Pursue, new Vector3(498.25f, 0f, 520f), Vector3.UnitZ, level: 4);
+        AiDriver pushing = w.Driver(AiMode.Traffic, new Vector3(198.25f, 0f, 250f), Vector3.UnitZ);
+        pushing.GetComponent<KinematicCar>()!.Acceleration = 0f;
+        AiDriver flipped = w.Driver(AiMode.Traffic, new Vector3(298.25f, 0f, 250f), Vector3.UnitZ);
+        flipped.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) * flipped.Transform.Rotation;
+
+        bool heldBacked = false, pushingBacked = false;
+        ulong hash = Record(w, [held, pushing, flipped], 20f, () => (heldBacked, pushingBacked) = (heldBacked || held.Reversing, pushingBacked || pushing.Reversing));
+
+        Assert.True(heldBacked && pushingBacked && flipped.Recoveries > 0, "the drive no longer covers each way of getting unstuck");
+        Assert.Equal(4295454048450335627UL, hash);
+    }
+
+    private static ulong Record(DrivingWorld w, List<AiDriver> drivers, float seconds, Action? eachFrame = null)
+    {
         ulong hash = 14695981039346656037UL;
         void Mix(float v)
         {
@@ -41,15 +69,17 @@ public sealed class AiReplayTests
             hash *= 1099511628211UL;
         }
 
-        w.Run(physics ? 25f : 50f, eachFrame: () =>
+        w.Run(seconds, eachFrame: () =>
         {
             foreach (AiDriver d in drivers)
             {
                 Vector3 p = d.Transform.Position;
                 Mix(p.X); Mix(p.Z); Mix(d.DesiredSpeed); Mix(d.BlockedFor); Mix(d.Reversing ? 1f : 0f);
             }
+
+            eachFrame?.Invoke();
         });
 
-        Assert.Equal(expected, hash);
+        return hash;
     }
 }
