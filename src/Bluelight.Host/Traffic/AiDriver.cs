@@ -96,9 +96,7 @@ public sealed class AiDriver : Component
     private bool ramming;
     private bool goingOffRoad;
     private float rank;
-    private Vector3 targetLastPosition;
-    private Vector3 targetVelocity;
-    private bool targetSeen;
+    private readonly TargetTracker target = new();
 
     /// <summary>Aggression from 0.4 at level 0 to 1 at level 4.</summary>
     public float Aggression => 0.4f + 0.15f * Math.Clamp(Level, 0, 4);
@@ -150,7 +148,7 @@ public sealed class AiDriver : Component
         onLane = false;
         next = null;
         unstick.Reset();
-        targetSeen = false;
+        target.Forget();
         LeaveJunction();
     }
 
@@ -307,29 +305,14 @@ public sealed class AiDriver : Component
         if (Target is null || Target.IsDestroyed)
         {
             Target = Engine.FindWithTag(TargetTag);
-            targetSeen = false;
+            target.Forget();
             if (Target is null)
             {
                 return;
             }
         }
 
-        Vector3 p = Target.Transform.Position;
-        if (Target.GetComponent<IDrivable>() is { } car)
-        {
-            targetVelocity = car.Velocity;
-        }
-        else if (Target.GetComponent<RigidBody>() is { } body)
-        {
-            targetVelocity = body.Velocity;
-        }
-        else if (targetSeen)
-        {
-            targetVelocity = Vector3.Lerp(targetVelocity, (p - targetLastPosition) / dt, 0.2f);
-        }
-
-        targetLastPosition = p;
-        targetSeen = true;
+        target.Track(Target, dt);
     }
 
     /// <summary>The point to steer at and the speed to hold.</summary>
@@ -671,11 +654,9 @@ public sealed class AiDriver : Component
         Vector3 p = Target!.Transform.Position;
         float closing = MathF.Max(speed, 5f);
         float horizon = MathF.Min(dist / closing, 0.5f + 1.5f * Aggression);
-        Vector3 aim = p + new Vector3(targetVelocity.X, 0f, targetVelocity.Z) * horizon;
-        // Calmer officers close in at little more than the target's own speed; angry ones do not slow down.
-        float targetSpeed = new Vector2(targetVelocity.X, targetVelocity.Z).Length();
-        float impact = targetSpeed + float.Lerp(4f, 25f, Aggression);
-        desired = MathF.Min(TopSpeed, MathF.Max(impact, dist * 0.8f));
+        Vector3 aim = p + target.FlatVelocity * horizon;
+        float targetSpeed = new Vector2(target.Velocity.X, target.Velocity.Z).Length();
+        desired = SpeedPlanner.Ramming(targetSpeed, dist, Aggression, TopSpeed);
         onLane = false;
         next = null;
         return aim;
@@ -713,7 +694,7 @@ public sealed class AiDriver : Component
             // Without the map the driver goes by the way the target is heading: a target right at the
             // junction would otherwise send it down whichever side road's far end lies nearest.
             eta = KnowsMap ? eta : MathF.Max(eta, 3f);
-            pick = RouteChoice.Pursue(Roads, at, options, g + new Vector3(targetVelocity.X, 0f, targetVelocity.Z) * eta, KnowsMap);
+            pick = RouteChoice.Pursue(Roads, at, options, g + target.FlatVelocity * eta, KnowsMap);
         }
         else if (Mode == AiMode.Flee && goal is { } threat)
         {

@@ -17,6 +17,13 @@ internal static class SpeedPlanner
     /// <summary>No faster than the tyres can hold on an arc, but never a crawl.</summary>
     public static float OnArc(float lateralGrip, float radius) => MathF.Max(MathF.Sqrt(lateralGrip * radius), 3f);
 
+    /// <summary>
+    /// The speed to ram at: calmer officers (low <paramref name="aggression"/>) close in at little more
+    /// than the target's own speed; angry ones do not slow down; far off, all close the distance fast.
+    /// </summary>
+    public static float Ramming(float targetSpeed, float distance, float aggression, float topSpeed) =>
+        MathF.Min(topSpeed, MathF.Max(targetSpeed + float.Lerp(4f, 25f, aggression), distance * 0.8f));
+
     /// <summary>Open-road speed for what the driver is doing.</summary>
     public static float Cruise(AiMode mode, float cruiseSpeed, float topSpeed, float aggression) => mode switch
     {

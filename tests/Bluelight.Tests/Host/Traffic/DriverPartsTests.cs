@@ -123,6 +123,14 @@ public sealed class SpeedPlannerTests
         Assert.Equal(brake, b, 1e-5f);
     }
 
+    [Theory]
+    [InlineData(10f, 5f, 0f, 32f, 14f)]   // a calm officer closes at a little more than the target's speed
+    [InlineData(10f, 5f, 1f, 32f, 32f)]   // an angry one does not slow down, up to the top speed
+    [InlineData(0f, 30f, 0f, 32f, 24f)]   // far off, the distance is closed fast
+    [InlineData(30f, 5f, 1f, 20f, 20f)]
+    public void Ramming_speed_follows_temper_and_distance(float targetSpeed, float distance, float aggression, float top, float expected)
+        => Assert.Equal(expected, SpeedPlanner.Ramming(targetSpeed, distance, aggression, top), 1e-4f);
+
     [Fact]
     public void Pursuit_runs_faster_with_aggression_and_flight_at_the_top()
     {
@@ -130,6 +138,28 @@ public sealed class SpeedPlannerTests
         Assert.Equal(18f, SpeedPlanner.Cruise(AiMode.Pursue, 12f, 32f, 0f));
         Assert.Equal(32f, SpeedPlanner.Cruise(AiMode.Pursue, 12f, 32f, 1f));
         Assert.Equal(32f, SpeedPlanner.Cruise(AiMode.Flee, 12f, 32f, 0f));
+    }
+}
+
+public sealed class TargetTrackerTests
+{
+    [Fact]
+    public void A_target_with_neither_car_nor_body_is_judged_by_its_moves_and_a_new_one_does_not_jump()
+    {
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        SceneObject marker = engine.CreateObject("marker");
+        var t = new TargetTracker();
+        for (int i = 0; i < 60; i++)
+        {
+            marker.Transform.Position = new Vector3(i * 0.2f, 0f, 0f);
+            t.Track(marker, 1f / 60f);
+        }
+
+        Assert.Equal(12f, t.Velocity.X, 0.01f);
+        t.Forget();
+        marker.Transform.Position = new Vector3(-500f, 0f, 0f);
+        t.Track(marker, 1f / 60f);
+        Assert.Equal(12f, t.Velocity.X, 0.01f);
     }
 }
 
