@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Bluelight.Desktop.Overlays;
-using Bluelight.Game.Content;
+using Bluelight.Game;
 using Bluelight.Game.Frontend;
 using Bluelight.Game.Gameplay;
 using Bluelight.Game.Promo;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Bluelight.Desktop.Rendering;
+using Bluelight.Game;
 using Bluelight.Game.Content;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Bluelight.Game;
 using Bluelight.Game.Content;
 using Bluelight.Game.Content.City;
 using Bluelight.Host.Core;

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Bluelight.Game;
 using Bluelight.Game.Content;
-using Bluelight.Game.State;
 using Bluelight.Host.Core;
 
 namespace Bluelight.Bench.Game;

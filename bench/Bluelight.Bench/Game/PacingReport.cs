@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Bluelight.Game.Content;
+using Bluelight.Game;
 using Bluelight.Game.Content.City;
 using Bluelight.Game.Gameplay;
 using Bluelight.Game.Gameplay.Screens;

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Bluelight.Game.Content;
+using Bluelight.Game;
 using Bluelight.Game.Content.City;
 using Bluelight.Game.Gameplay;
-using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;

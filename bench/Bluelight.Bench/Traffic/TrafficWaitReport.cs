@@ -1,3 +1,4 @@
+using Bluelight.Game;
 using Bluelight.Game.Content;
 using Bluelight.Host.Core;
 using Bluelight.Host.Traffic;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Bluelight.Game.Content;
 using Bluelight.Game.Promo;
 using Bluelight.Host.Core;
 using Bluelight.Host.Ui;

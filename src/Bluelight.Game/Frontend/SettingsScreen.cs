@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Bluelight.Game.Content;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Input;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Collections;
 using Bluelight.Game.Ads;
-using Bluelight.Game.Content;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;

@@ -1,5 +1,4 @@
 using Bluelight.Game.Ads;
-using Bluelight.Game.Content;
 using Bluelight.Game.Promo;
 using Bluelight.Game.State;
 using Bluelight.Host.Vehicle;

@@ -1,4 +1,5 @@
 using Bluelight.Game.Ads;
+using Bluelight.Game.Content.Stunts;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Input;
@@ -12,7 +13,7 @@ namespace Bluelight.Game.Gameplay;
 /// Runs the gameplay scene: builds a game from the scene's templates when a mode is picked, and
 /// ends it, pauses it and shows its dialogs. The scene fills in the public fields.
 /// </summary>
-public sealed partial class GamePlay : Component
+public sealed partial class GamePlay : Component, IStuntRun
 {
     public Template[] Mainplayer = [];
     public Template[] PoliceCarAi = [];
@@ -24,6 +25,8 @@ public sealed partial class GamePlay : Component
     public SceneObject[] Cameras = [];
     public Template[] StuntLevels = [];
     public Transform[] StuntPositions = [];
+    SceneObject? IStuntRun.PoliceCar => PoliceCar;
+    Transform[] IStuntRun.StuntPositions => StuntPositions;
     public Transform[] PolicePositions = [];
     public Transform FreePositions = null!;
     public SceneObject _Map = null!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bluelight.Game.Content.Cars;
 using Bluelight.Game.Content.City;
 using Bluelight.Game.Content.Effects;
+using Bluelight.Game.Content.Stunts;
 using Bluelight.Game.Gameplay.Screens;
 using Bluelight.Host.Core;
 using Bluelight.Host.Minimap;

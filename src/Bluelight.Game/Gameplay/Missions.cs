@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Game.Content.Cars;
 using Bluelight.Game.Content.City;
 using Bluelight.Host.Core;
 using Bluelight.Host.Minimap;
@@ -36,7 +37,7 @@ public static class Missions
     public const float BackupShortfall = 2f;
 
     /// <summary>The tag of a mission's thief, which the police of the chase hunt.</summary>
-    public const string ThiefTag = "Thief";
+    public const string ThiefTag = CarTemplates.ThiefTag;
 
     /// <summary>The thief car of an objective built by <see cref="Build"/>.</summary>
     public static SceneObject ThiefOf(SceneObject objective) => objective.Children.First(c => c.Name == "Thief");

@@ -1,3 +1,4 @@
+using Bluelight.Game.Sound;
 using Bluelight.Host.Core;
 
 namespace Bluelight.Game.Gameplay;
@@ -6,9 +7,10 @@ namespace Bluelight.Game.Gameplay;
 /// The wanted level, its stars, and the police cars it calls in: the first one shortly after the
 /// start, and more after each take-down while few are about.
 /// </summary>
-public sealed class PoliceStars : Component
+public sealed class PoliceStars : Component, IWantedLevel
 {
     public int starNum;
+    int IWantedLevel.WantedStars => starNum;
     public SceneObject[] Stars = [];
     private GamePlay? game;
     public List<SceneObject> activecars = [];

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Bluelight.Game.Content;
-using Bluelight.Game.Gameplay;
+using Bluelight.Game.Content.Cars;
 using Bluelight.Game.State;
 using Bluelight.Host.Audio;
 using Bluelight.Host.Core;
@@ -86,7 +86,7 @@ public sealed class MusicDirector : Component
         return scene switch
         {
             GameScenes.GamePlay => GameManager.Free || GameManager.Mission || GameManager.Stunt || GameManager.Police ? Scores.Chase : Scores.Menu,
-            DriveTest.Name or DriveTest.TourName or Content.Stunts.StuntTour.Name => Scores.Chase,
+            DriveTest.Name or DriveTest.TourName or StuntTour.Name => Scores.Chase,
             GameScenes.Splash or EffectsShowcase.Name => null,
             _ => Scores.Menu,
         };
@@ -97,11 +97,11 @@ public sealed class MusicDirector : Component
     {
         if (GameManager.Police)
         {
-            int stars = Engine.FindRunning<PoliceStars>()?.starNum ?? 0;
+            int stars = Engine.FindRunning<IWantedLevel>()?.WantedStars ?? 0;
             return stars >= 3 ? 2 : stars >= 1 ? 1 : 0;
         }
 
-        if (GameManager.Mission && Engine.FindWithTag(Missions.ThiefTag) is { } thief && Engine.FindWithTag("Player") is { } player)
+        if (GameManager.Mission && Engine.FindWithTag(CarTemplates.ThiefTag) is { } thief && Engine.FindWithTag("Player") is { } player)
         {
             float d = System.Numerics.Vector3.Distance(thief.Transform.Position, player.Transform.Position);
             return d < 60f ? 2 : d < 150f ? 1 : 0;

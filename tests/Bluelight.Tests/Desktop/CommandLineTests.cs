@@ -123,6 +123,6 @@ public sealed class CommandLineTests
     {
         string help = CommandLine.Usage;
         Assert.All(SceneNames.All, name => Assert.Contains(name, help, StringComparison.Ordinal));
-        Assert.Contains(Bluelight.Game.Content.GameScenes.GamePlay, SceneNames.All);
+        Assert.Contains(Bluelight.Game.GameScenes.GamePlay, SceneNames.All);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Game;
 using Bluelight.Game.Content;
 using Bluelight.Game.Frontend;
 using Bluelight.Host.Rendering;
@@ -14,7 +15,7 @@ public sealed class FrontSceneTests
     {
         using var game = GameScenario.Start();
         Assert.Equal(
-            [GameScenes.Splash, GameScenes.Consent, GameScenes.MainMenu, GameScenes.VehicleSelection, GameScenes.GamePlay, DriveTest.Name, DriveTest.TourName, EffectsShowcase.Name, Bluelight.Game.Content.Stunts.StuntTour.Name, GameScenes.Loading, WidgetShowcase.Name],
+            [GameScenes.Splash, GameScenes.Consent, GameScenes.MainMenu, GameScenes.VehicleSelection, GameScenes.GamePlay, DriveTest.Name, DriveTest.TourName, EffectsShowcase.Name, StuntTour.Name, GameScenes.Loading, WidgetShowcase.Name],
             game.Engine.Scenes.Scenes.Select(s => s.Name));
     }
 

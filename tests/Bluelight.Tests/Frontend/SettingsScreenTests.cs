@@ -1,5 +1,5 @@
 using Bluelight.Desktop;
-using Bluelight.Game.Content;
+using Bluelight.Game;
 using Bluelight.Game.Frontend;
 using Bluelight.Game.State;
 using Bluelight.Host.Analytics;

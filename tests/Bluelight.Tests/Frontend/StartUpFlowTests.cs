@@ -1,4 +1,4 @@
-using Bluelight.Game.Content;
+using Bluelight.Game;
 using Bluelight.Game.Frontend;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;

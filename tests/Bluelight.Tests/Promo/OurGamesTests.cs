@@ -1,4 +1,4 @@
-using Bluelight.Game.Content;
+using Bluelight.Game;
 using Bluelight.Game.Promo;
 using Bluelight.Host.Core;
 using Bluelight.Tests.Scenario;

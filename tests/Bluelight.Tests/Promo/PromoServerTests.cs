@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Bluelight.Desktop;
-using Bluelight.Game.Content;
+using Bluelight.Game;
 using Bluelight.Game.Promo;
 using Bluelight.Host.Net;
 using Bluelight.Tests.Scenario;

@@ -1,5 +1,4 @@
-using Bluelight.Game.Content;
-using Bluelight.Game.State;
+using Bluelight.Game;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
 using Bluelight.Host.Input;

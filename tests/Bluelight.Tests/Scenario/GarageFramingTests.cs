@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bluelight.Game.Content;
+using Bluelight.Game;
 using Bluelight.Game.Frontend;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Bluelight.Desktop;
-using Bluelight.Game.Content;
+using Bluelight.Game;
 using Bluelight.Game.State;
 using Bluelight.Host.Input;
 using Bluelight.Host.Ui;

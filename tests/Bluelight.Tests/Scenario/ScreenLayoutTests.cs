@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bluelight.Game.Content;
+using Bluelight.Game;
 using Bluelight.Game.Gameplay;
 using Bluelight.Host.Ui;
 using Bluelight.Tests.Scenario.Gameplay;

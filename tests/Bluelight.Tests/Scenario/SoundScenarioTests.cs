@@ -1,4 +1,5 @@
-using Bluelight.Game.Content;
+using Bluelight.Game;
+using Bluelight.Game.Content.Cars;
 using Bluelight.Game.Gameplay;
 using Bluelight.Game.Sound;
 using Bluelight.Host.Audio;

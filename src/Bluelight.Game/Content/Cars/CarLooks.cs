@@ -52,7 +52,7 @@ public static class CarLooks
         SceneObject blue = Light(engine, bar, "Blue", new Vector3(-0.3f, 0.17f, 0), LightBlue);
         var lightBar = new PoliceLightBar { Red = red, Blue = blue };
         bar.AddComponent(lightBar);
-        bar.AddComponent(new Sound.Siren());
+        bar.AddComponent(new Siren());
         return lightBar;
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Bluelight.Game.Content.Effects;
-using Bluelight.Game.Gameplay;
+using Bluelight.Game.Content.Stunts;
 using Bluelight.Host.Core;
 using Bluelight.Host.Vehicle;
 
@@ -9,6 +9,9 @@ namespace Bluelight.Game.Content.Cars;
 /// <summary>Templates of drivable cars: the rig from the vehicle package dressed in a design's looks.</summary>
 public static class CarTemplates
 {
+    /// <summary>The tag of a mission's thief car, which the police of the chase hunt and the music listens for.</summary>
+    public const string ThiefTag = "Thief";
+
     /// <summary>The player's cars, by car index. Each copy carries the tag "Player".</summary>
     public static IReadOnlyList<Template> Players { get; } = [.. CarCatalog.Players.Select(d => For(d, "Player", courseTriggers: true))];
 

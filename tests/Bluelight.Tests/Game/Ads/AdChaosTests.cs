@@ -1,5 +1,5 @@
+using Bluelight.Game;
 using Bluelight.Game.Ads;
-using Bluelight.Game.Content;
 using Bluelight.Game.State;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Core;

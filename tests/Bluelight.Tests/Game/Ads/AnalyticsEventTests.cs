@@ -1,6 +1,6 @@
+using Bluelight.Game;
 using Bluelight.Game.Ads;
 using Bluelight.Game.Analytics;
-using Bluelight.Game.State;
 using Bluelight.Host.Core;
 
 namespace Bluelight.Tests.Game.Ads;

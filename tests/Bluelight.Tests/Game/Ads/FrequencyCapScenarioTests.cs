@@ -1,6 +1,6 @@
+using Bluelight.Game;
 using Bluelight.Game.Gameplay;
 using Bluelight.Host.Ads;
-using Bluelight.Game.Content;
 
 namespace Bluelight.Tests.Game.Ads;
 

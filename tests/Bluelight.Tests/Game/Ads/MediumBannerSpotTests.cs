@@ -53,11 +53,11 @@ public sealed class MediumBannerSpotTests
 
         game.Step("paused again, then home: the menu has no rectangle").Back().Until("the pause dialog", () => gp.PauseDialogue.Shown, 20 * 60);
         Assert.True(Rectangle().Visible);
-        game.Click("Home").UntilScene(Bluelight.Game.Content.GameScenes.MainMenu, frameLimit: 20 * 60).Frames(2);
+        game.Click("Home").UntilScene(Bluelight.Game.GameScenes.MainMenu, frameLimit: 20 * 60).Frames(2);
         Assert.False(Rectangle().Visible);
-        game.Click("Play").UntilScene(Bluelight.Game.Content.GameScenes.VehicleSelection).Click("PlayButton")
-            .UntilScene(Bluelight.Game.Content.GameScenes.Loading, frameLimit: 20 * 60).Click("Continue", frameLimit: 60 * 60)
-            .UntilScene(Bluelight.Game.Content.GameScenes.GamePlay).Frames(2);
+        game.Click("Play").UntilScene(Bluelight.Game.GameScenes.VehicleSelection).Click("PlayButton")
+            .UntilScene(Bluelight.Game.GameScenes.Loading, frameLimit: 20 * 60).Click("Continue", frameLimit: 60 * 60)
+            .UntilScene(Bluelight.Game.GameScenes.GamePlay).Frames(2);
         gp = play.Controller;
 
         (ads.ScreenWidth, ads.ScreenHeight) = (1280, 720);

@@ -1,5 +1,5 @@
+using Bluelight.Game;
 using Bluelight.Game.Ads;
-using Bluelight.Game.State;
 
 namespace Bluelight.Tests.Game.Ads;
 

@@ -1,3 +1,4 @@
+using Bluelight.Game.Content.Cars;
 using Bluelight.Game.Sound;
 using Bluelight.Host.Audio;
 

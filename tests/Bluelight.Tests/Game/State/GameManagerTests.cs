@@ -1,4 +1,5 @@
 using System.Reflection;
+using Bluelight.Game;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 

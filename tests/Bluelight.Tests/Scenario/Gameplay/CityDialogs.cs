@@ -1,4 +1,4 @@
-using Bluelight.Game.Content;
+using Bluelight.Game;
 using Bluelight.Game.Gameplay;
 using Bluelight.Host.Core;
 

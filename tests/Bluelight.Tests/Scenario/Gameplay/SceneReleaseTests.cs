@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Bluelight.Game.Content;
+using Bluelight.Game;
 using Bluelight.Game.Gameplay;
 
 namespace Bluelight.Tests.Scenario.Gameplay;

@@ -60,14 +60,14 @@ public sealed class StuntAndFreeScenarioTests
         GameScenario game = play.Game;
         game.Step("paused").Click("FREE DRIVE").Click("Pause").Until("the pause dialog", () => play.Controller.PauseDialogue.Shown, 60);
         Assert.Equal(0f, game.Engine.Clock.TimeScale);
-        game.Step("main menu from the pause dialog").Click("Home").UntilScene(Bluelight.Game.Content.GameScenes.MainMenu, 20 * 60);
+        game.Step("main menu from the pause dialog").Click("Home").UntilScene(Bluelight.Game.GameScenes.MainMenu, 20 * 60);
 
-        game.Step("back to the game; the rating freezes it; the garage").Engine.Scenes.Load(Bluelight.Game.Content.GameScenes.GamePlay);
+        game.Step("back to the game; the rating freezes it; the garage").Engine.Scenes.Load(Bluelight.Game.GameScenes.GamePlay);
         game.Frames(2).Click("FREE DRIVE");
         play.Controller.Level_Completed();
         game.Seconds(1).Click("Rate");
         Assert.Equal(0f, game.Engine.Clock.TimeScale);
-        game.Click("No").Click("Garage").UntilScene(Bluelight.Game.Content.GameScenes.VehicleSelection, 20 * 60);
+        game.Click("No").Click("Garage").UntilScene(Bluelight.Game.GameScenes.VehicleSelection, 20 * 60);
         Assert.Equal(0, game.Engine.HookErrors);
     }
 

@@ -1,6 +1,6 @@
 using Bluelight.Host.Audio;
 
-namespace Bluelight.Game.Sound;
+namespace Bluelight.Game.Content.Cars;
 
 /// <summary>The patterns a police siren plays.</summary>
 public enum SirenPattern

@@ -1,7 +1,8 @@
 using Bluelight.Game.Ads;
 using Bluelight.Game.Promo;
+using Bluelight.Game.State;
 
-namespace Bluelight.Game.State;
+namespace Bluelight.Game;
 
 /// <summary>
 /// The one place that puts every process-wide value of the game back as a fresh process has it.

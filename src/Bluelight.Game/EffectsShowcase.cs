@@ -1,12 +1,12 @@
 using System.Numerics;
-using Bluelight.Game.Gameplay;
 using Bluelight.Game.Content.City;
 using Bluelight.Game.Content.Effects;
+using Bluelight.Game.Gameplay;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Traffic;
 
-namespace Bluelight.Game.Content;
+namespace Bluelight.Game;
 
 /// <summary>
 /// A development scene for the particle effects: a street of the city seen from a fixed camera, a

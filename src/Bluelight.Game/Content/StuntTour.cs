@@ -1,11 +1,12 @@
 using System.Numerics;
 using Bluelight.Game.Content.Cars;
+using Bluelight.Game.Content.Stunts;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Vehicle;
 
-namespace Bluelight.Game.Content.Stunts;
+namespace Bluelight.Game.Content;
 
 /// <summary>
 /// A development scene: the stunt course stored as "StuntLevelSelected" with the first garage car

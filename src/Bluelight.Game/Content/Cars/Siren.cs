@@ -1,10 +1,9 @@
 using System.Numerics;
-using Bluelight.Game.Content.Cars;
 using Bluelight.Host.Audio;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
 
-namespace Bluelight.Game.Sound;
+namespace Bluelight.Game.Content.Cars;
 
 /// <summary>
 /// A police car's siren, sounding while its light bar blinks. Far off it wails; as the chase closes

@@ -1,4 +1,5 @@
 using Bluelight.Game.Ads;
+using Bluelight.Game.Content;
 using Bluelight.Game.Content.City;
 using Bluelight.Game.Frontend.Screens;
 using Bluelight.Game.Gameplay;
@@ -6,7 +7,7 @@ using Bluelight.Game.Promo;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 
-namespace Bluelight.Game.Content;
+namespace Bluelight.Game;
 
 /// <summary>The scenes of the build, in build order. The splash screen must stay first and the consent screen second.</summary>
 public static class GameScenes
@@ -46,7 +47,7 @@ public static class GameScenes
         engine.Scenes.Register(DriveTest.Name, DriveTest.Build);
         engine.Scenes.Register(DriveTest.TourName, DriveTest.BuildTour);
         engine.Scenes.Register(EffectsShowcase.Name, EffectsShowcase.Build);
-        engine.Scenes.Register(Stunts.StuntTour.Name, Stunts.StuntTour.Build);
+        engine.Scenes.Register(StuntTour.Name, StuntTour.Build);
         engine.Scenes.Register(Loading, WithAds(LoadingScreen.Build));
         engine.Scenes.Register(WidgetShowcase.Name, WidgetShowcase.Build);
     }

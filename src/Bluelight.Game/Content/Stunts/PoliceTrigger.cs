@@ -1,11 +1,10 @@
 using System.Numerics;
-using Bluelight.Game.Content.Stunts;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;
 
-namespace Bluelight.Game.Gameplay;
+namespace Bluelight.Game.Content.Stunts;
 
 /// <summary>Reacts to the course volumes the player's car drives into, and presses it down in down-force zones.</summary>
 public sealed class PoliceTrigger : Component
@@ -13,7 +12,7 @@ public sealed class PoliceTrigger : Component
     private int respawn;
     private Vector3 RespawnPos;
     private Quaternion RespawnRotation = Quaternion.Identity;
-    private GamePlay? game;
+    private IStuntRun? game;
     public Template? CompleteParticles;
     public Template? CheckpointParticles;
     public bool isDownForce;
@@ -27,7 +26,7 @@ public sealed class PoliceTrigger : Component
 
     protected override void OnStart()
     {
-        game = FindRunning<GamePlay>();
+        game = FindRunning<IStuntRun>();
         myRigidBody = GetComponent<RigidBody>();
         ReadRespawnPose();
     }
