@@ -17,6 +17,50 @@ public static class PlayWidgets
         GameWidgets.Plate(parent, name, size, Solid, GameDialog.ButtonShape);
 
     /// <summary>
+    /// Makes <paramref name="o"/> a HUD plate that lines up its children as a row or a column, centred
+    /// on it. An axis of <paramref name="size"/> that is zero takes what the children need.
+    /// </summary>
+    public static Stack HudGroupOn(SceneObject o, StackDirection direction, Vector2 size, float spacing = 8f, Insets padding = default, StackAlign justify = StackAlign.Center)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        o.AddComponent(new Image { Sprite = GameDialog.ButtonShape, Color = Solid, RaycastTarget = false, Size = size });
+        var stack = new Stack { Direction = direction, Spacing = spacing, Padding = padding, Align = StackAlign.Center, Justify = justify, FitWidth = size.X <= 0, FitHeight = size.Y <= 0 };
+        o.AddComponent(stack);
+        return stack;
+    }
+
+    /// <summary>A HUD plate of its own, under <paramref name="parent"/>, that lines up its children; see <see cref="HudGroupOn"/>.</summary>
+    public static Stack HudGroup(SceneObject parent, string name, StackDirection direction, Vector2 size, float spacing = 8f, Insets padding = default, StackAlign justify = StackAlign.Center)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        return HudGroupOn(parent.Engine.CreateObject(name, parent), direction, size, spacing, padding, justify);
+    }
+
+    /// <summary>A text of the HUD in a box of its own size, so a figure that changes does not move its neighbours.</summary>
+    public static Label HudText(SceneObject parent, string name, string text, float size, Rgba color, Vector2 box, TextAlign align = TextAlign.Center, bool bold = true)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var label = new Label { Text = text, FontSize = size, Color = color, Bold = bold, Align = align, Outline = false, Size = box };
+        parent.Engine.CreateObject(name, parent).AddComponent(label);
+        return label;
+    }
+
+    /// <summary>
+    /// Turns <paramref name="o"/> into a plate of <paramref name="width"/> × 80 with a title and its
+    /// figure on one line: "TIME: 148". The figure keeps its ": " in front, so it reads straight on
+    /// from the title. Returns the figure's label, named <paramref name="figureName"/>.
+    /// </summary>
+    public static Label TitledFigure(SceneObject o, string title, string figure, Rgba color, float width = 200f, float titleWidth = 84f, string figureName = "Counter")
+    {
+        HudGroupOn(o, StackDirection.Horizontal, new Vector2(width, 80), spacing: 0f, padding: Insets.Symmetric(4, 0), justify: StackAlign.Start);
+        HudText(o, "Caption", title, HudCaption, GameWidgets.SoftText, new Vector2(titleWidth, 30), TextAlign.Right);
+        return HudText(o, figureName, figure, 36, color, new Vector2(width - 8f - titleWidth, 48), TextAlign.Left);
+    }
+
+    /// <summary>The HUD's small captions: the least that reads in a phone-sized window.</summary>
+    public const float HudCaption = 24f;
+
+    /// <summary>
     /// A card of the mode choice, <paramref name="size"/> large: a band in the mode's colour with its
     /// figure on a badge, the mode's name and what it is about, and a play mark at its foot.
     /// </summary>

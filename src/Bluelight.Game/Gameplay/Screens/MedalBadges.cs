@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bluelight.Game.Gameplay.Records;
 using Bluelight.Game.State;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Core;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
@@ -27,31 +28,26 @@ public static class MedalBadges
     }
 
     /// <summary>
-    /// A plate under the countdown at <paramref name="at"/> (at <paramref name="upright"/> from the top
-    /// left in a portrait window): the three medal times of the course being started and the best time.
+    /// A plate for the stack under the countdown: the three medal times of the course being started
+    /// and the best time.
     /// </summary>
-    public static CountdownMedals UnderCountdown(SceneObject timer, Vector2 at, Vector2 upright)
+    public static CountdownMedals UnderCountdown(SceneObject timer)
     {
         ArgumentNullException.ThrowIfNull(timer);
-        var topMid = new Vector2(0.5f, 0);
-        SceneObject root = ScreenKit.Object(timer, "Medal Times");
         // Sized for a phone-sized window, where the HUD is drawn at half its reference size.
-        const float width = 390f, column = 128f;
-        ScreenKit.Plate(root, "Plate", topMid, at, new Vector2(width, 80), new Vector2(0.5f, 0)).UprightAt(Vector2.Zero, upright);
+        Stack plate = PlayWidgets.HudGroup(timer, "Medal Times", StackDirection.Vertical, new Vector2(390, 80), spacing: 4f, padding: Insets.Symmetric(10, 0));
+        SceneObject root = plate.SceneObject;
+        Stack row = GameWidgets.Group(root, "Medals", StackDirection.Horizontal, spacing: 8f);
         var times = new Label[3];
         Medal[] order = [Medal.Gold, Medal.Silver, Medal.Bronze];
         for (int i = 0; i < 3; i++)
         {
-            float x = (i - 1) * column;
-            Image disc = ScreenKit.Add(root, $"{order[i]} Disc", new Image { Sprite = Sprite.Circle, Color = CourseMedals.Colour(order[i]), RaycastTarget = false });
-            disc.Place(topMid, at + new Vector2(x - 44, 10), new Vector2(22, 22), new Vector2(0.5f, 0));
-            disc.UprightAt(Vector2.Zero, upright + new Vector2((width / 2f) + x - 55, 10));
-            times[i] = ScreenKit.Text(root, $"{order[i]} Time", "", 24, Rgba.White, topMid, at + new Vector2(x + 14, 6), new Vector2(96, 30), bold: true, pivot: new Vector2(0.5f, 0));
-            times[i].UprightAt(Vector2.Zero, upright + new Vector2((width / 2f) + x + 14 - 48, 6));
+            var disc = new Image { Sprite = Sprite.Circle, Color = CourseMedals.Colour(order[i]), RaycastTarget = false, Size = new Vector2(22, 22) };
+            root.Engine.CreateObject($"{order[i]} Disc", row.SceneObject).AddComponent(disc);
+            times[i] = PlayWidgets.HudText(row.SceneObject, $"{order[i]} Time", "", 24, Rgba.White, new Vector2(88, 30));
         }
 
-        Label best = ScreenKit.Text(root, "Best", "", 24, ScreenKit.Muted, topMid, at + new Vector2(0, 44), new Vector2(width - 20, 30), bold: true, pivot: new Vector2(0.5f, 0));
-        best.UprightAt(Vector2.Zero, upright + new Vector2(10, 44));
+        Label best = PlayWidgets.HudText(root, "Best", "", 24, ScreenKit.Muted, new Vector2(370, 30));
         var medals = new CountdownMedals { Times = times, Best = best };
         root.AddComponent(medals);
         return medals;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Bluelight.Game.Content.Stunts;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Rendering;
+using Bluelight.Host.Ui;
 
 namespace Bluelight.Game.Gameplay.Screens;
 
@@ -13,14 +15,14 @@ public static class StuntTimerScreen
     {
         var topMid = new Vector2(0.5f, 0);
         // Upright, under the scanner: the top middle is the coins' there.
-        var topLeft = Vector2.Zero;
-        SceneObject root = ScreenKit.Object(canvas, "StuntTimer");
-        ScreenKit.Plate(root, "Plate", topMid, new Vector2(0, HudScreen.Top), new Vector2(290, 80)).UprightAt(topLeft, new Vector2(24, HudScreen.Top + 152));
-        var counter = HudScreen.TitledFigure(root, "COURSE TIME", ": 60", Rgba.White, 0f, new Vector2(24, HudScreen.Top + 152), width: 290f, titleWidth: 186f);
+        Stack column = GameWidgets.Group(canvas, "StuntTimer", StackDirection.Vertical, spacing: 8f).At(topMid, new Vector2(0, HudScreen.Top), Vector2.Zero, topMid);
+        column.Widget.Portrait = Placement.At(Vector2.Zero, new Vector2(24, HudScreen.Top + 152), Vector2.Zero);
+        SceneObject root = column.SceneObject;
+        Label counter = PlayWidgets.TitledFigure(root.Engine.CreateObject("Plate", root), "COURSE TIME", ": 60", Rgba.White, width: 290f, titleWidth: 186f);
         var timer = new TimeManger { startingTime = 60f, Counter = counter, _GamePlay = game };
         root.AddComponent(timer);
         root.AddComponent(new CourseTime { Timer = timer });
-        MedalBadges.UnderCountdown(root, new Vector2(0, HudScreen.Top + 88), new Vector2(24, HudScreen.Top + 240));
+        MedalBadges.UnderCountdown(root);
         root.Hide();
         return (root, timer);
     }

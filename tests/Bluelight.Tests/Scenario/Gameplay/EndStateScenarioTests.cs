@@ -82,7 +82,7 @@ public sealed class EndStateScenarioTests
     {
         var play = GamePlayDriver.Start();
         GameScenario game = play.Game;
-        Label speed = play.Controller.GamePlay_UI.Children.Single(c => c.Name == "Speed").GetComponent<Label>()!;
+        Label speed = play.Controller.GamePlay_UI.Find("Speed")!.GetComponent<Label>()!;
         game.Step("free drive; the brake held at a standstill reverses").Click("FREE DRIVE").Seconds(1).Hold(Key.S, 120);
         Assert.Equal(-1, play.Player.GetComponent<CarController>()!.Gear);
         Assert.StartsWith("R ", speed.Text);
