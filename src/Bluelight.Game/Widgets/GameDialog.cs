@@ -63,6 +63,22 @@ public sealed class GameDialog
     /// <summary>The column under the title; what it holds sizes the panel.</summary>
     public Stack Body { get; }
 
+    /// <summary>
+    /// The panel of a result dialog and the layer it stands in (a parent that lays out no children of
+    /// its own, so a widget put there keeps its place beside the panel); null when there is none.
+    /// </summary>
+    public static (Panel Panel, SceneObject Layer)? PanelOf(SceneObject dialog)
+    {
+        ArgumentNullException.ThrowIfNull(dialog);
+        if (dialog.GetComponentInChildren<Panel>(includeHidden: true) is not { } panel)
+        {
+            return null;
+        }
+
+        SceneObject layer = panel.SceneObject.Parent is { } up && up.GetComponent<Stack>() is null ? up : dialog;
+        return (panel, layer);
+    }
+
     /// <summary>A dialog of <paramref name="width"/> reference pixels (at most <see cref="UprightWidth"/> in a portrait window).</summary>
     public static GameDialog Build(SceneObject canvas, string name, string title, Rgba? band = null, Rgba? dimming = null, Action? back = null, float width = 720f)
     {

@@ -24,7 +24,7 @@ public static class ReplayScreen
         canvas.AddComponent(new Canvas { SortOrder = 25 });
         // On the dialog stack, so the back key skips the replay instead of pausing a decided game; it
         // dims nothing.
-        SceneObject root = ScreenKit.Object(canvas, "Replay");
+        SceneObject root = engine.CreateObject("Replay", canvas);
         var replay = new InstantReplay { Recorder = recorder, Screen = canvas, Hidden = [game.Main_Canvas, game._Map] };
         root.AddComponent(new Dialog { Color = new Rgba(0, 0, 0, 0), CloseOnBack = false, BackAction = replay.Skip });
         // The result it replays is hidden meanwhile: the replay keeps the game from pausing in its place.
@@ -32,19 +32,21 @@ public static class ReplayScreen
 
         var top = new Vector2(0.5f, 0);
         var bottom = new Vector2(0.5f, 1);
-        ScreenKit.Plate(root, "Caption Plate", top, new Vector2(0, HudScreen.Top), new Vector2(300, 70), new Vector2(0.5f, 0));
-        Image lamp = ScreenKit.Add(root, "Lamp", new Image { Sprite = Sprite.Circle, Color = new Rgba(236, 40, 40), RaycastTarget = false });
-        lamp.Place(top, new Vector2(-96, HudScreen.Top + 23), new Vector2(24, 24), new Vector2(0.5f, 0));
-        ScreenKit.Text(root, "Caption", "REPLAY", 40, Rgba.White, top, new Vector2(18, HudScreen.Top + 12), new Vector2(220, 48), bold: true, pivot: new Vector2(0.5f, 0));
+        Stack caption = PlayWidgets.HudGroup(root, "Caption Plate", StackDirection.Horizontal, new Vector2(300, 70), spacing: 14f);
+        caption.At(top, new Vector2(0, HudScreen.Top), caption.Widget.Size, top);
+        var lamp = new Image { Sprite = Sprite.Circle, Color = new Rgba(236, 40, 40), RaycastTarget = false, Size = new Vector2(24, 24) };
+        engine.CreateObject("Lamp", caption.SceneObject).AddComponent(lamp);
+        PlayWidgets.HudText(caption.SceneObject, "Caption", "REPLAY", 40, Rgba.White, new Vector2(180, 48));
 
-        ScreenKit.Plate(root, "Bar Plate", bottom, new Vector2(0, -130), new Vector2(620, 22), new Vector2(0.5f, 1)).Upright(new Vector2(0, -130), new Vector2(560, 22));
-        Image bar = ScreenKit.Add(root, "Progress", new Image { Sprite = ScreenKit.ButtonShape, Color = ScreenKit.Accent, Fill = FillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false });
-        bar.Place(bottom, new Vector2(0, -134), new Vector2(608, 14), new Vector2(0.5f, 1));
-        bar.Upright(new Vector2(0, -134), new Vector2(548, 14));
-        Button pause = ScreenKit.Button(root, "Replay Pause", "PAUSE", Look.Neutral, bottom, new Vector2(-150, -28), new Vector2(260, 80), replay.TogglePause);
-        pause.Place(bottom, new Vector2(-150, -28), new Vector2(260, 80), new Vector2(0.5f, 1));
-        Button skip = ScreenKit.Button(root, "Replay Skip", "SKIP", Look.Primary, bottom, new Vector2(150, -28), new Vector2(260, 80), replay.Skip);
-        skip.Place(bottom, new Vector2(150, -28), new Vector2(260, 80), new Vector2(0.5f, 1));
+        // At the foot: how far the replay has run, over its two buttons.
+        Stack foot = GameWidgets.Group(root, "Controls", StackDirection.Vertical, spacing: 22f).At(bottom, new Vector2(0, -28), Vector2.Zero, bottom);
+        Image plate = PlayWidgets.HudPlate(foot.SceneObject, "Bar Plate", new Vector2(620, 22));
+        var bar = new Image { Sprite = GameDialog.ButtonShape, Color = GameWidgets.Accent, Fill = FillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false };
+        engine.CreateObject("Progress", plate.SceneObject).AddComponent(bar);
+        bar.Stretch(4f);
+        Stack buttons = GameWidgets.Group(foot.SceneObject, "Buttons", StackDirection.Horizontal, spacing: 40f);
+        Button pause = GameDialog.Button(buttons.SceneObject, "Replay Pause", "PAUSE", Look.Neutral, new Vector2(260, 80), replay.TogglePause);
+        Button skip = GameDialog.Button(buttons.SceneObject, "Replay Skip", "SKIP", Look.Primary, new Vector2(260, 80), replay.Skip);
         replay.PauseButton = pause;
         replay.Progress = bar;
         replay.Camera = ReplayCamera.Build(engine);
@@ -64,13 +66,13 @@ public static class ReplayScreen
     // the panel's own rows are full.
     private static void AddButton(SceneObject result, InstantReplay replay)
     {
-        if (ScreenKit.PanelOf(result) is not var (panel, layer))
+        if (GameDialog.PanelOf(result) is not var (panel, layer))
         {
             return;
         }
 
         var centre = new Vector2(0.5f, 0.5f);
-        Button b = ScreenKit.Button(layer, "Replay", "REPLAY", Look.Neutral, centre, Vector2.Zero, new Vector2(200, 80), replay.Play);
+        Button b = GameDialog.Button(layer, "Replay", "REPLAY", Look.Neutral, new Vector2(200, 80), replay.Play);
         b.Place(centre, new Vector2((-panel.Size.X / 2f) - 24f, 0), new Vector2(200, 80), new Vector2(1, 0.5f));
         b.Portrait = Placement.At(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(320, 80), new Vector2(0.5f, 1));
     }

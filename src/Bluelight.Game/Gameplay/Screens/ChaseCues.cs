@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Bluelight.Game.Content.Effects;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Audio;
 using Bluelight.Host.Core;
 using Bluelight.Host.Minimap;
@@ -21,18 +22,23 @@ public static class ChaseCues
     public static SceneObject Build(SceneObject parent, GamePlay game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        SceneObject root = ScreenKit.Object(parent, "Chase Cues");
+        Engine engine = parent.Engine;
+        SceneObject root = engine.CreateObject("Chase Cues", parent);
         var topLeft = Vector2.Zero;
 
-        SceneObject marker = ScreenKit.Object(root, "Target Marker");
-        Icon pointer = ScreenKit.Icon(marker, "Pointer", IconKind.ArrowDown, TargetMarker.Yellow, topLeft, Vector2.Zero, TargetMarker.PointerSize);
-        pointer.Detail = new Rgba(60, 30, 0, 200);
-        Label distance = ScreenKit.Add(marker, "Distance", new Label { Text = "", FontSize = 26, Bold = true, Color = Rgba.White, Outline = true, Wrap = false });
+        // The marker follows the thief's car on the screen: its widgets are placed each frame.
+        SceneObject marker = engine.CreateObject("Target Marker", root);
+        var pointer = new Icon { Kind = IconKind.ArrowDown, Color = TargetMarker.Yellow, Detail = new Rgba(60, 30, 0, 200) };
+        engine.CreateObject("Pointer", marker).AddComponent(pointer);
+        pointer.Place(topLeft, Vector2.Zero, new Vector2(TargetMarker.PointerSize, TargetMarker.PointerSize), new Vector2(0.5f, 0.5f));
+        var distance = new Label { Text = "", FontSize = 26, Bold = true, Color = Rgba.White, Outline = true, Wrap = false };
+        engine.CreateObject("Distance", marker).AddComponent(distance);
         distance.Place(topLeft, Vector2.Zero, new Vector2(160, 32), new Vector2(0.5f, 0.5f));
         root.AddComponent(new TargetMarker { Game = game, Pointer = pointer, Distance = distance });
 
-        SceneObject callout = ScreenKit.Object(root, "Ram Callout");
-        Label text = ScreenKit.Add(callout, "Text", new Label { Text = "", FontSize = RamCallout.FontSize, Bold = true, Color = ScreenKit.Gold, Outline = true, Wrap = false });
+        SceneObject callout = engine.CreateObject("Ram Callout", root);
+        var text = new Label { Text = "", FontSize = RamCallout.FontSize, Bold = true, Color = GameWidgets.Gold, Outline = true, Wrap = false };
+        engine.CreateObject("Text", callout).AddComponent(text);
         text.Place(new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(700, 110));
         callout.Hide();
         root.AddComponent(new RamCallout { Callout = callout, Text = text });

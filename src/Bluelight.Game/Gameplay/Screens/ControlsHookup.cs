@@ -1,3 +1,4 @@
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Core;
 using Bluelight.Host.Ui;
 using Bluelight.Host.Vehicle;
@@ -25,7 +26,7 @@ public sealed class ControlsHookup : Component
         {
             if (child.GetComponent<Button>() is { } b)
             {
-                b.Color = ScreenKit.Solid;
+                b.Color = PlayWidgets.Solid;
             }
         }
     }

@@ -1,4 +1,5 @@
 using Bluelight.Game.Gameplay.Pursuit;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Core;
 using Bluelight.Host.Ui;
 
@@ -22,7 +23,7 @@ public static class EscapedScreen
                 row.Justify = StackAlign.Center;
                 row.Widget.Size = new System.Numerics.Vector2(0, 52);
                 coins = Host.Ui.Screens.Coins(row.SceneObject, 0, "Bonus");
-                best = Host.Ui.Screens.Text(body, "", name: "Best", color: ScreenKit.Gold, bold: true);
+                best = Host.Ui.Screens.Text(body, "", name: "Best", color: GameWidgets.Gold, bold: true);
                 best.Size = new System.Numerics.Vector2(0, 34);
             })
             .Button("TRY AGAIN", game.Restart, primary: true, name: "Restart")

@@ -36,7 +36,7 @@ public static class HudScreen
     internal const float HudCaption = PlayWidgets.HudCaption;
 
     /// <summary>The top edge of the HUD's first row, below the banner's strip.</summary>
-    public const float Top = ScreenKit.BannerRoom + 14f;
+    public const float Top = GameWidgets.BannerStrip + 14f;
 
     // The left column: the buttons and coins, the scanner under them, the mission's goal under that.
     private const float Edge = 24f;
@@ -124,7 +124,7 @@ public static class HudScreen
 
         // The take-down notice hides itself again.
         SceneObject takeDown = engine.CreateObject("PoliceTakeDown", canvas);
-        var banner = new Image { Sprite = ScreenKit.PanelShape, Color = new Rgba(200, 30, 30, 240), RaycastTarget = false };
+        var banner = new Image { Sprite = TakeDownShape, Color = new Rgba(200, 30, 30, 240), RaycastTarget = false };
         SceneObject bannerObject = engine.CreateObject("Banner", takeDown);
         bannerObject.AddComponent(banner);
         banner.Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(520, 110));
@@ -159,6 +159,8 @@ public static class HudScreen
 
         return new Hud(ui, drive, strip, time, timer, rams, ramLabel, scanner, soundOn, takeDown, pause, sound);
     }
+
+    private static readonly Sprite TakeDownShape = new("panel") { CornerRadius = 26f };
 
     // A square button of the top row, on a solid plate, with one of the toolkit's figures.
     private static Button HudButton(SceneObject row, string name, IconKind glyph, Rgba ink, Action onClick) =>

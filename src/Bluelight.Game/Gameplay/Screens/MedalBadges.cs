@@ -15,13 +15,17 @@ public static class MedalBadges
     public static TileMedal OnTile(Button tile, int course)
     {
         ArgumentNullException.ThrowIfNull(tile);
-        SceneObject badge = ScreenKit.Object(tile.SceneObject, "Medal");
+        SceneObject badge = tile.Engine.CreateObject("Medal", tile.SceneObject);
         // A dark ring round the medal: a gold disc would vanish on the yellow tile.
-        SceneObject rosette = ScreenKit.Object(badge, "Rosette");
-        ScreenKit.Add(rosette, "Ring", new Image { Sprite = Sprite.Circle, Color = ScreenKit.Solid, RaycastTarget = false }).Place(new Vector2(1, 0), new Vector2(-5, 5), new Vector2(28, 28), new Vector2(1, 0));
-        Image disc = ScreenKit.Add(rosette, "Disc", new Image { Sprite = Sprite.Circle, RaycastTarget = false });
+        SceneObject rosette = tile.Engine.CreateObject("Rosette", badge);
+        var ring = new Image { Sprite = Sprite.Circle, Color = PlayWidgets.Solid, RaycastTarget = false };
+        tile.Engine.CreateObject("Ring", rosette).AddComponent(ring);
+        ring.Place(new Vector2(1, 0), new Vector2(-5, 5), new Vector2(28, 28), new Vector2(1, 0));
+        var disc = new Image { Sprite = Sprite.Circle, RaycastTarget = false };
+        tile.Engine.CreateObject("Disc", rosette).AddComponent(disc);
         disc.Place(new Vector2(1, 0), new Vector2(-9, 9), new Vector2(20, 20), new Vector2(1, 0));
-        Label best = ScreenKit.Text(badge, "Best", "", 24, ScreenKit.OnAccent, new Vector2(0.5f, 1), new Vector2(0, -3), new Vector2(96, 28), bold: true, pivot: new Vector2(0.5f, 1));
+        Label best = PlayWidgets.HudText(badge, "Best", "", 24, GameWidgets.AccentText, new Vector2(96, 28));
+        best.Place(new Vector2(0.5f, 1), new Vector2(0, -3), best.Size);
         var medal = new TileMedal { Course = course, Disc = disc, Rosette = rosette, Best = best };
         badge.AddComponent(medal);
         return medal;
@@ -47,7 +51,7 @@ public static class MedalBadges
             times[i] = PlayWidgets.HudText(row.SceneObject, $"{order[i]} Time", "", 24, Rgba.White, new Vector2(88, 30));
         }
 
-        Label best = PlayWidgets.HudText(root, "Best", "", 24, ScreenKit.Muted, new Vector2(370, 30));
+        Label best = PlayWidgets.HudText(root, "Best", "", 24, GameWidgets.SoftText, new Vector2(370, 30));
         var medals = new CountdownMedals { Times = times, Best = best };
         root.AddComponent(medals);
         return medals;
@@ -90,6 +94,6 @@ public sealed class CountdownMedals : Component
         StuntRecord? record = StuntRecords.For(Engine).Best(course);
         Best.Text = record is null ? "NO BEST TIME YET" : $"BEST {CourseMedals.Format(record.BestSeconds)}";
         Medal medal = record is null ? Medal.None : CourseMedals.For(course, record.BestSeconds);
-        Best.Color = record is null ? ScreenKit.Muted : medal == Medal.None ? Rgba.White : CourseMedals.Colour(medal);
+        Best.Color = record is null ? GameWidgets.SoftText : medal == Medal.None ? Rgba.White : CourseMedals.Colour(medal);
     }
 }

@@ -23,10 +23,10 @@ public sealed class SteeringChoiceMarks : Component
     {
         if (b is not null)
         {
-            b.Color = chosen ? ScreenKit.Reward : ScreenKit.Neutral;
+            b.Color = chosen ? Theme.Default.Secondary : Theme.Default.Neutral;
             if (b.SceneObject.GetComponentInChildren<Label>() is { } text)
             {
-                text.Color = chosen ? ScreenKit.OnReward : ScreenKit.Ink;
+                text.Color = chosen ? Theme.Default.OnSecondary : Theme.Default.Text;
             }
         }
     }

@@ -186,7 +186,7 @@ public sealed class InstantReplayScenarioTests
         Button replay = root.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Replay");
         ScreenRect r = replay.ScreenRectFor(screen);
         Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{r} in {screen}");
-        Widget panel = Bluelight.Game.Gameplay.Screens.ScreenKit.PanelOf(root)!.Value.Panel;
+        Widget panel = Bluelight.Game.Widgets.GameDialog.PanelOf(root)!.Value.Panel;
         // The level complete dialog's finish card stands beside its panel too.
         Widget? card = root.GetComponentInChildren<Bluelight.Game.Gameplay.Screens.FinishCard>(includeHidden: true)?.Card.GetComponent<Widget>();
         foreach (Widget other in root.GetComponentsInChildren<Button>().Where(b => b != replay).Append(panel).Concat(card is null ? [] : [card]))
