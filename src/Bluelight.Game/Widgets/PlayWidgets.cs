@@ -6,7 +6,7 @@ using Bluelight.Host.Ui;
 
 namespace Bluelight.Game.Widgets;
 
-/// <summary>The widgets of the city: the HUD's plate, the mode choice's card and the stunt list's level tile.</summary>
+/// <summary>The widgets of the city: the HUD's plates, texts and titled figures, the mode choice's card and the stunt list's level tile.</summary>
 public static class PlayWidgets
 {
     /// <summary>The HUD's plates: solid, so the city never shows through what is written on them.</summary>
