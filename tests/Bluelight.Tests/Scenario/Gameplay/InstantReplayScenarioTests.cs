@@ -120,6 +120,33 @@ public sealed class InstantReplayScenarioTests
         Assert.Equal(0, game.Engine.HookErrors);
     }
 
+    // The finish card beside the result and the replay's own plates and buttons, on the widget report.
+    [Fact]
+    public void The_finished_course_s_result_and_its_replay_fit_every_window_shape()
+    {
+        (GamePlayDriver play, _) = FinishFirstCourse();
+        GameScenario game = play.Game;
+        EachShape(game, "the level complete dialog with its finish card");
+        game.Step("REPLAY on the result").Click("REPLAY").Seconds(1);
+        Assert.True(play.Controller.GetComponent<InstantReplay>()!.Playing);
+        EachShape(game, "the replay");
+        Assert.Equal(0, game.Engine.HookErrors);
+    }
+
+    private static void EachShape(GameScenario game, string where)
+    {
+        Vector2 before = game.Input.ScreenSize;
+        foreach (Vector2 shape in LayoutCheck.Shapes)
+        {
+            game.Input.ScreenSize = shape;
+            game.Frames(2);
+            LayoutCheck.Assert(UiReport.Take(game.Engine, shape), shape, where);
+        }
+
+        game.Input.ScreenSize = before;
+        game.Frames(1);
+    }
+
     [Fact]
     public void A_city_game_over_replays_the_traffic_near_the_player_and_puts_every_car_back()
     {
