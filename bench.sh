@@ -52,13 +52,14 @@ sections=()
 section() {
   local name=$1 reference=$2; shift 2
   echo "== $name: $*"
-  local t0 rc=0
+  local t0 rc=0 load
   t0=$(date +%s)
+  load=$(cut -d' ' -f1 /proc/loadavg)
   timeout $(( full ? 14400 : 1200 )) "$@" >"$work/$name.txt" 2>&1 || rc=$?
   # The sound library's own chatter and the build's empty lines say nothing about speed.
   grep -v -E '^(ALSA|INFO: |WARNING: |$)' "$work/$name.txt" >"$work/$name.kept" || true
   cat "$work/$name.kept"
-  local status="took $(( $(date +%s) - t0 )) s"
+  local status="took $(( $(date +%s) - t0 )) s; load average $load as it began"
   [ "$rc" -eq 0 ] || status="$status, FAILED with exit code $rc"
   {
     echo "### $name"
@@ -160,7 +161,7 @@ if command -v gnuplot >/dev/null; then
     gnuplot -e "$common; set output '$plots/frame-floor.png';
       set title 'Median frame of each city scene at level 1 beside its floor (the bare loop drawing its triangles)';
       set ylabel 'ms a frame'; set style data histograms; set style histogram clustered gap 1;
-      set style fill solid 0.8 border -1; set boxwidth 0.9; set key top left;
+      set style fill solid 0.8 border -1; set boxwidth 0.9; set key below horizontal;
       plot '$work/floor.dat' using 2:xtic(1) title 'scene', '' using 3 title 'floor: same triangles', '' using 4 title 'cleared frame'" \
       && plotted+=("frame-floor.png|Each city scene's frame beside its floor")
   fi
@@ -172,9 +173,11 @@ commit=$(git rev-parse --short HEAD 2>/dev/null || echo unknown)
 {
   echo "# Benchmark results"
   echo
-  echo "Written by \`./bench.sh\` on $started at commit $commit, with $settings. All $took minutes"
-  echo "of it ran on one machine, each report after the other; every figure stands beside a reference"
-  echo "measured in the same run, named above its output."
+  echo "Written by \`./bench.sh\` on $started at commit $commit, in $took minutes on one machine, each"
+  echo "report after the other; every figure stands beside a reference measured in the same run, named"
+  echo "above its output."
+  echo
+  echo "Settings: $settings."
   echo
   echo "## Machine"
   echo
