@@ -42,6 +42,12 @@ public static class Program
             return;
         }
 
+        if (args is ["step-cost", .. var stepArgs])
+        {
+            Traffic.StepCostReport.Report(stepArgs);
+            return;
+        }
+
         if (args is ["audio-mix"])
         {
             Game.MixBench.Report();
