@@ -42,6 +42,9 @@ public sealed record DesktopOptions
     /// <summary>The window's size in pixels (headless: the size the widgets are laid out for); null keeps the default.</summary>
     public (int Width, int Height)? Size { get; init; }
 
+    /// <summary>A bot plays the whole game, seeded by <see cref="Seed"/>, and prints what it did at the end.</summary>
+    public bool Autoplay { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>A folder to write every sound and piece of music into as WAV files, instead of running the game.</summary>
@@ -78,6 +81,7 @@ public static class CommandLine
           --ads test|production which ad units to use (default test)
           --promo-url BASE      fetch the promotion feed from the server at BASE (http://127.0.0.1:8765)
           --input-script FILE   play the clicks and keys written in FILE (with --headless)
+          --autoplay            a bot plays the whole game (seeded by --seed) and prints a summary
           --render-audio DIR    write every sound and piece of music as WAV files into DIR, then quit
           --version             print the version and the commit it was built from
           --ui-report FILE      at the end of the run write each shown widget to FILE, one JSON line each
@@ -144,6 +148,11 @@ public static class CommandLine
             string? v;
             switch (a)
             {
+                case "--autoplay" when inline is not null:
+                    return Fail("option --autoplay takes no value");
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
                 case "--headless" or "--stats" or "--help" or "-h" or "--version" when inline is not null:
                     return Fail($"option {a} takes no value");
                 case "--headless":
@@ -344,6 +353,11 @@ public static class CommandLine
         if (!o.Headless && o.InputScript is not null)
         {
             return Fail("--input-script plays into a headless run; add --headless");
+        }
+
+        if (o.Autoplay && o.InputScript is not null)
+        {
+            return Fail("--autoplay and --input-script both play the game; choose one");
         }
 
         return new ParseResult(o, null);

@@ -13,10 +13,11 @@ public static class HeadlessRunner
     /// <summary>
     /// Runs until the game quits or, with <see cref="DesktopOptions.QuitAfter"/>, until that much
     /// simulated time has passed. A <paramref name="script"/> is played as the device's input, through
-    /// the overlays as a window's input would go. Returns why the script stopped short, or null when
-    /// it went well (or there was none).
+    /// the overlays as a window's input would go; with <paramref name="autoplay"/>, the bot's input
+    /// takes the place of the device's. Returns why the script stopped short, or null when it went
+    /// well (or there was none).
     /// </summary>
-    public static string? Run(GameSession session, FrameStats stats, InputScript? script = null)
+    public static string? Run(GameSession session, FrameStats stats, InputScript? script = null, AutoplayRun? autoplay = null)
     {
         Engine engine = session.Engine;
         engine.Device.UrlOpened += url => session.Log.Information("headless run: not opening {Url}", url);
@@ -55,6 +56,7 @@ public static class HeadlessRunner
                 }
             }
 
+            autoplay?.BeforeFrame(raw, (frame + 1) * (double)FrameSeconds);
             step.Run(raw, FrameSeconds);
             long t1 = Stopwatch.GetTimestamp();
             stats.Add(t1 - t0, t1 - t0, 0);

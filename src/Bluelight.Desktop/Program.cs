@@ -80,8 +80,11 @@ public static partial class Program
         }
 
         using GameSession session = started;
+        AutoplayRun? autoplay = null;
+        int exceptions = 0;
         UnhandledExceptionEventHandler onThreadCrash = (_, e) =>
         {
+            Interlocked.Increment(ref exceptions);
             session.Log.Fatal(e.ExceptionObject as Exception, "unhandled exception on another thread");
             if (e.ExceptionObject is Exception error)
             {
@@ -92,6 +95,8 @@ public static partial class Program
         try
         {
             setup?.Invoke(session);
+            // Made before the first scene so that it counts every scene the run visits.
+            autoplay = options.Autoplay ? new AutoplayRun(session) : null;
             if (!session.LoadFirstScene(Console.Error))
             {
                 return CommandLine.UsageExitCode;
@@ -102,11 +107,11 @@ public static partial class Program
             bool ran = true;
             if (options.Headless)
             {
-                scriptFailure = HeadlessRunner.Run(session, stats, script);
+                scriptFailure = HeadlessRunner.Run(session, stats, script, autoplay);
             }
             else
             {
-                ran = WindowRunner.Run(session, stats);
+                ran = WindowRunner.Run(session, stats, autoplay);
             }
 
             // A window writes its report before it lets go of its fonts, which measure the texts.
@@ -140,6 +145,7 @@ public static partial class Program
         }
         catch (Exception e)
         {
+            exceptions++;
             session.Log.Fatal(e, "unhandled exception; the game stops");
             session.ReportCrash(e);
             return 1;
@@ -147,6 +153,7 @@ public static partial class Program
         finally
         {
             AppDomain.CurrentDomain.UnhandledException -= onThreadCrash;
+            autoplay?.Finish(exceptions);
         }
     }
 

@@ -24,7 +24,7 @@ public static class WindowRunner
     /// Runs until the window closes, the game quits or the --quit-after time is up. False when no
     /// window could be opened or the screenshot asked for could not be written.
     /// </summary>
-    public static bool Run(GameSession session, FrameStats stats)
+    public static bool Run(GameSession session, FrameStats stats, AutoplayRun? autoplay = null)
     {
         Engine engine = session.Engine;
         if (DisplayProbe.WhyNoDisplay(out IDisposable? probe) is { } why)
@@ -63,7 +63,7 @@ public static class WindowRunner
         var target = new SceneTarget();
         try
         {
-            return Loop(session, stats, audio, canvas, scene, target, window);
+            return Loop(session, stats, audio, canvas, scene, target, window, autoplay);
         }
         finally
         {
@@ -77,7 +77,7 @@ public static class WindowRunner
         }
     }
 
-    private static bool Loop(GameSession session, FrameStats stats, AudioOutput audio, RaylibCanvas canvas, SceneRenderer scene, SceneTarget target, WindowSettings window)
+    private static bool Loop(GameSession session, FrameStats stats, AudioOutput audio, RaylibCanvas canvas, SceneRenderer scene, SceneTarget target, WindowSettings window, AutoplayRun? autoplay)
     {
         Engine engine = session.Engine;
         if (!scene.ShadersValid)
@@ -243,6 +243,8 @@ public static class WindowRunner
         void Simulate()
         {
             RaylibInput.Poll(raw, taps);
+            // The bot's presses and keys take the place of the mouse's and the keyboard's.
+            autoplay?.BeforeFrame(raw, GetTime() - started);
             step.Run(raw, dt);
             audio.Update(engine);
         }

@@ -77,6 +77,8 @@ public sealed class CommandLineTests
     [InlineData("--mode", "Mission")]
     [InlineData("--mode")]
     [InlineData("--mode", "free", "--scene", "MainMenu")]
+    [InlineData("--autoplay=yes")]
+    [InlineData("--headless", "--autoplay", "--input-script", "steps.txt")]
     public void Bad_command_lines_give_one_line_and_exit_code_2(params string[] args)
     {
         ParseResult r = CommandLine.Parse(args);

@@ -35,6 +35,13 @@ public sealed class TriggerPionts : Component
     private IEnumerator Fade(float seconds)
     {
         yield return new WaitSeconds(seconds);
+        if (FindRunning<Ads.Handler>()?.Loading is { Shown: true })
+        {
+            // The player has already left through the completion dialog: the loading panel runs in
+            // game time, and freezing it now would leave it on the screen for ever.
+            yield break;
+        }
+
         UI?.Hide();
         Time.TimeScale = 0f;
     }
