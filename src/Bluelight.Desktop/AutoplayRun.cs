@@ -16,6 +16,7 @@ public sealed class AutoplayRun
     private readonly GameSession session;
     private readonly ScriptedInput device = new();
     private double nextMemoryLine = MemoryEverySeconds;
+    private double played;
 
     public AutoplayRun(GameSession session)
     {
@@ -31,6 +32,7 @@ public sealed class AutoplayRun
     public void BeforeFrame(InputFrame raw, double seconds)
     {
         ArgumentNullException.ThrowIfNull(raw);
+        played = seconds;
         device.ScreenSize = raw.ScreenSize;
         Player.BeforeFrame();
         raw.Clear();
@@ -54,7 +56,8 @@ public sealed class AutoplayRun
     public AutoplaySummary Finish(int exceptions)
     {
         AutoplaySummary summary = Player.Finish();
-        LogMemory(summary.GameSeconds);
+        summary.GameSeconds = played;
+        LogMemory(played);
         summary.Exceptions = exceptions;
         string text = summary.ToString();
         Console.WriteLine(text);

@@ -48,8 +48,8 @@ public sealed class AutoplaySummary
     /// <summary>Exceptions that reached the runner or another thread.</summary>
     public int Exceptions { get; set; }
 
-    /// <summary>Game seconds played.</summary>
-    public double GameSeconds { get; internal set; }
+    /// <summary>Seconds played: frames of 1/60 s counted by the bot, unless the runner says otherwise (a window's real time).</summary>
+    public double GameSeconds { get; set; }
 
     internal void Scene(string name) => Bump(scenes, name);
 
@@ -66,7 +66,7 @@ public sealed class AutoplaySummary
     public override string ToString()
     {
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"autoplay summary after {GameSeconds:0} s of game time\n");
+        text.Append(CultureInfo.InvariantCulture, $"autoplay summary after {GameSeconds:0} s\n");
         text.Append(CultureInfo.InvariantCulture, $"  scenes visited: {List(scenes)}\n");
         text.Append(CultureInfo.InvariantCulture, $"  modes played: {List(modes)}\n");
         text.Append(CultureInfo.InvariantCulture, $"  missions: {MissionsCompleted} completed, {MissionsFailed} failed\n");
