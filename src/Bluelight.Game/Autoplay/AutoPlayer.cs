@@ -661,13 +661,31 @@ public sealed class AutoPlayer
             return;
         }
 
-        // Start from the end of this street the car faces, and finish at the end of the goal's street nearer the goal.
+        // Of the two ends of this street, the one with the shorter way to the goal; turning round for
+        // the end behind costs a little more. Always the end ahead would carry a car past a goal behind it for ever.
         Vector3 forward = Flat(controller.Transform.Forward);
-        RoadNode start = Vector3.Dot(Flat(here.Edge.To.Position - pos), forward) >= Vector3.Dot(Flat(here.Edge.From.Position - pos), forward) ? here.Edge.To : here.Edge.From;
         RoadNode end = Vector3.DistanceSquared(there.Edge.From.Position, goal) < Vector3.DistanceSquared(there.Edge.To.Position, goal) ? there.Edge.From : there.Edge.To;
+        List<RoadEdge>? best = null;
+        RoadNode start = here.Edge.To;
+        float bestCost = float.MaxValue;
+        foreach (RoadNode candidate in (ReadOnlySpan<RoadNode>)[here.Edge.From, here.Edge.To])
+        {
+            if (roads.FindRoute(candidate, end) is not { } way)
+            {
+                continue;
+            }
+
+            Vector3 to = Flat(candidate.Position - pos);
+            float cost = to.Length() + way.Sum(e => e.Length) + (Vector3.Dot(to, forward) < 0f ? 40f : 0f);
+            if (cost < bestCost)
+            {
+                (bestCost, best, start) = (cost, way, candidate);
+            }
+        }
+
         route.Add(start.Position);
         RoadNode at = start;
-        foreach (RoadEdge e in roads.FindRoute(start, end) ?? [])
+        foreach (RoadEdge e in best ?? [])
         {
             at = e.Other(at);
             route.Add(at.Position);
