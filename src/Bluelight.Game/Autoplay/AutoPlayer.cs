@@ -91,7 +91,7 @@ public sealed class AutoPlayer
     private float reverseSteer;
     private int lineIndex;
     private IReadOnlyList<LinePoint>? line;
-    private bool wasComplete, wasOver, wasLevelDone, wasStuntFail;
+    private bool wasComplete, wasOver, wasLevelDone, wasStuntFail, wasEscaped;
 
     /// <summary>A bot that plays <paramref name="engine"/> through <paramref name="input"/>, its input source, choosing by <paramref name="seed"/>.</summary>
     public AutoPlayer(Engine engine, ScriptedInput input, int seed)
@@ -329,7 +329,8 @@ public sealed class AutoPlayer
     private static bool Driving(GamePlay gp) =>
         gp.PoliceCar is { IsDestroyed: false } && !gp.OptionDialouge.Shown && !gp.StuntLevelselection.Shown && !gp.PauseDialogue.Shown
         && !gp.ObjectiveDialogue.Shown && !gp.GameCompleteDialogue.Shown && !gp.GameOverDialogue.Shown && !gp.LevelCompleteDialogue.Shown
-        && !gp.StuntFail.Shown && !gp.RateUsDialogue.Shown && gp.Engine.Clock.TimeScale > 0f;
+        && !gp.StuntFail.Shown && !gp.RateUsDialogue.Shown && gp.EscapedDialogue is not { Shown: true } && !gp.OutcomeDecided
+        && gp.Engine.Clock.TimeScale > 0f;
 
     private void Play(GamePlay gp, bool driving)
     {
@@ -371,6 +372,10 @@ public sealed class AutoPlayer
             {
                 Press(random.Range(0, 1) == 0 ? "Modes" : "Garage");
             }
+        }
+        else if (gp.EscapedDialogue is { Shown: true })
+        {
+            Press("Modes");
         }
         else if (gp.GameOverDialogue.Shown || gp.StuntFail.Shown)
         {
@@ -465,6 +470,13 @@ public sealed class AutoPlayer
     private void NoticeEndings(GamePlay gp)
     {
         bool complete = gp.GameCompleteDialogue.Shown, over = gp.GameOverDialogue.Shown, levelDone = gp.LevelCompleteDialogue.Shown, stuntFail = gp.StuntFail.Shown;
+        bool escaped = gp.EscapedDialogue is { Shown: true };
+        if (escaped && !wasEscaped)
+        {
+            Summary.Escapes++;
+        }
+
+        wasEscaped = escaped;
         if (complete && !wasComplete)
         {
             Summary.MissionsCompleted++;
@@ -930,6 +942,6 @@ public sealed class AutoPlayer
         line = null;
         route.Clear();
         cruiseGoal = null;
-        (wasComplete, wasOver, wasLevelDone, wasStuntFail) = (false, false, false, false);
+        (wasComplete, wasOver, wasLevelDone, wasStuntFail, wasEscaped) = (false, false, false, false, false);
     }
 }

@@ -29,6 +29,9 @@ public sealed class AutoplaySummary
 
     public int EscapesBusted { get; internal set; }
 
+    /// <summary>Police Escape runs won: the police shaken off.</summary>
+    public int Escapes { get; internal set; }
+
     public int TakeDowns { get; internal set; }
 
     /// <summary>Coins the balance rose by, all payments together.</summary>
@@ -71,7 +74,7 @@ public sealed class AutoplaySummary
         text.Append(CultureInfo.InvariantCulture, $"  modes played: {List(modes)}\n");
         text.Append(CultureInfo.InvariantCulture, $"  missions: {MissionsCompleted} completed, {MissionsFailed} failed\n");
         text.Append(CultureInfo.InvariantCulture, $"  stunt courses: {StuntCoursesFinished} finished, {StuntCoursesFailed} failed\n");
-        text.Append(CultureInfo.InvariantCulture, $"  police escape: {TakeDowns} take-downs, busted {EscapesBusted} times\n");
+        text.Append(CultureInfo.InvariantCulture, $"  police escape: {TakeDowns} take-downs, {Escapes} escaped, busted {EscapesBusted} times\n");
         text.Append(CultureInfo.InvariantCulture, $"  coins: {CoinsEarned} earned, {CoinsSpent} spent on {CarsBought} cars\n");
         text.Append(CultureInfo.InvariantCulture, $"  ads shown: {List(ads)}\n");
         text.Append(CultureInfo.InvariantCulture, $"  ways back from unknown screens: {WaysBack}\n");
