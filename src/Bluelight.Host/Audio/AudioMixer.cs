@@ -27,6 +27,10 @@ public sealed class AudioMixer
     private int voiceBudget = 20;
     private readonly List<Voice> voices = [];
 
+    // Loops pushed out (or turned away) while the mixer was full: their owners still hold them and set
+    // their gain, so each comes back in as soon as it is louder than the quietest voice inside.
+    private readonly List<Voice> waiting = [];
+
     // Owned by the rendering thread.
     private Voice[] work = new Voice[MaxVoices];
     private float[] rank = new float[MaxVoices];
@@ -105,34 +109,82 @@ public sealed class AudioMixer
 
     private static float Volume(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
 
-    /// <summary>Starts <paramref name="voice"/>; it is heard from the next block the mixer makes.</summary>
+    /// <summary>
+    /// Starts <paramref name="voice"/>; it is heard from the next block the mixer makes. With the mixer
+    /// full the quietest voice makes room: a one-shot is dropped, a loop waits until it is loud enough again.
+    /// </summary>
     public void Play(Voice voice)
     {
         ArgumentNullException.ThrowIfNull(voice);
         lock (voices)
         {
             voices.RemoveAll(v => v.Finished);
-            if (voices.Count >= MaxVoices)
+            Admit(voice);
+        }
+    }
+
+    // Called with the lock held.
+    private void Admit(Voice voice)
+    {
+        if (voices.Count < MaxVoices)
+        {
+            voices.Add(voice);
+            return;
+        }
+
+        int quietest = 0;
+        for (int i = 1; i < voices.Count; i++)
+        {
+            if (Audibility(voices[i]) < Audibility(voices[quietest]))
             {
-                int quietest = 0;
-                for (int i = 1; i < voices.Count; i++)
-                {
-                    if (Audibility(voices[i]) < Audibility(voices[quietest]))
-                    {
-                        quietest = i;
-                    }
-                }
+                quietest = i;
+            }
+        }
 
-                if (Audibility(voices[quietest]) > Audibility(voice))
-                {
-                    return;
-                }
+        Voice dropped = voices[quietest];
+        if (Audibility(dropped) > Audibility(voice))
+        {
+            (dropped, voice) = (voice, dropped);
+        }
+        else
+        {
+            voices[quietest] = voice;
+        }
 
-                voices[quietest].Stop();
-                voices.RemoveAt(quietest);
+        dropped.HeardBefore = false;
+        if (dropped.Looping)
+        {
+            waiting.Add(dropped);
+        }
+        else
+        {
+            dropped.Stop();
+        }
+    }
+
+    // Lets the loudest waiting loops back in where they now beat a voice inside (lock held).
+    private void Readmit()
+    {
+        waiting.RemoveAll(v => v.Finished);
+        for (int tries = waiting.Count; tries > 0 && waiting.Count > 0; tries--)
+        {
+            int loudest = 0;
+            for (int i = 1; i < waiting.Count; i++)
+            {
+                if (Audibility(waiting[i]) > Audibility(waiting[loudest]))
+                {
+                    loudest = i;
+                }
             }
 
-            voices.Add(voice);
+            Voice back = waiting[loudest];
+            waiting.RemoveAt(loudest);
+            Admit(back);
+            if (waiting.Count > 0 && waiting[^1] == back)
+            {
+                // Still the quietest of all: the others waiting are quieter yet.
+                break;
+            }
         }
     }
 
@@ -198,6 +250,7 @@ public sealed class AudioMixer
         lock (voices)
         {
             voices.RemoveAll(v => v.Finished);
+            Readmit();
             if (work.Length < voices.Count)
             {
                 work = new Voice[voices.Count];

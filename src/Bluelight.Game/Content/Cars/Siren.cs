@@ -50,9 +50,7 @@ public sealed class Siren : Component
         Vector3 velocity = body?.Velocity ?? Vector3.Zero;
         Hearing heard = mixer.Listener.Hear(Transform.Position, velocity, near: 8f, far: 320f);
         float gain = heard.Gain * (body is null ? ShowLoudness : Loudness);
-        // A siren the mixer stopped for want of room (far off, with a street full of engines nearer)
-        // starts again once it is heard: it used to stay silent for the rest of the run.
-        if (voice is null || (voice.Finished && gain > 0f))
+        if (voice is null)
         {
             voice = new SirenVoice { Gain = gain };
             mixer.Play(voice);

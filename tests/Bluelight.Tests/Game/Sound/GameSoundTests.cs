@@ -61,7 +61,7 @@ public sealed class GameSoundTests
     }
 
     [Fact]
-    public void A_siren_the_mixer_stopped_for_want_of_room_comes_back_once_it_is_heard()
+    public void A_siren_pushed_out_for_want_of_room_comes_back_once_it_is_heard()
     {
         var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
         e.CreateObject("ears").AddComponent(new Camera());
@@ -71,20 +71,18 @@ public sealed class GameSoundTests
         Siren siren = e.FindRunning<Siren>()!;
         SirenVoice first = siren.Voice!;
 
-        // A street full of louder voices takes every place; the quietest, the siren, is stopped. Then
-        // they fall quieter than the siren (the cars drive off).
-        var crowd = new List<SirenVoice>();
-        while (!first.Finished)
-        {
-            var v = new SirenVoice { Gain = first.Gain + 0.05f };
-            crowd.Add(v);
-            e.Audio.Play(v);
-        }
+        // A street full of louder voices takes every place, then they fall quieter than the siren
+        // (the cars drive off).
+        var crowd = Enumerable.Range(0, 120).Select(_ => new SirenVoice { Gain = first.Gain + 0.05f }).ToList();
+        crowd.ForEach(e.Audio.Play);
+        e.Audio.Render(new short[512]);
+        Assert.DoesNotContain(first, e.Audio.Playing());
 
         crowd.ForEach(v => v.Gain = 0.001f);
         e.RunFrame(1f / 60f);
-        Assert.NotSame(first, siren.Voice);
-        Assert.Contains(siren.Voice!, e.Audio.Playing());
+        e.Audio.Render(new short[512]);
+        Assert.Same(first, siren.Voice);
+        Assert.Contains(first, e.Audio.Playing());
     }
 
     [Theory]

@@ -72,6 +72,45 @@ public sealed class AudioMixerTests
         Assert.Equal([oldLoud, quietLoop], mixer.Playing());
     }
 
+    [Fact]
+    public void A_loop_pushed_out_or_turned_away_by_a_full_mixer_comes_back_once_it_is_loud_enough()
+    {
+        // A street full of engines: more loops than the mixer keeps at all.
+        var mixer = new AudioMixer();
+        var street = Enumerable.Range(0, 120).Select(_ => new Loud { Gain = 0.5f }).ToArray();
+        foreach (Loud car in street)
+        {
+            mixer.Play(car);
+        }
+
+        var farSiren = new Loud { Gain = 0.05f };
+        mixer.Play(farSiren);
+        Loud fading = street[^1];
+        fading.Gain = 0.01f;
+        var shot = new Loud(loop: false) { Gain = 0.02f };
+        mixer.Play(shot);
+        mixer.Play(new Loud { Gain = 0.5f });
+        Render(mixer, 512);
+        Assert.DoesNotContain(farSiren, mixer.Playing());
+        Assert.DoesNotContain(fading, mixer.Playing());
+        Assert.False(farSiren.Finished || fading.Finished, "a loop its owner still holds is not ended by the mixer");
+        Assert.True(shot.Finished, "a one-shot with no room is dropped");
+
+        farSiren.Gain = 0.9f;
+        fading.Gain = 0.8f;
+        Render(mixer, 512);
+        Assert.Contains(farSiren, mixer.Playing());
+        Assert.Contains(fading, mixer.Playing());
+
+        // One its owner stops while it waits is let go, not brought back.
+        farSiren.Gain = 0.01f;
+        mixer.Play(new Loud { Gain = 0.5f });
+        farSiren.Stop();
+        farSiren.Gain = 1f;
+        Render(mixer, 512);
+        Assert.DoesNotContain(farSiren, mixer.Playing());
+    }
+
     [Theory]
     [InlineData("paused")]
     [InlineData("held")]
