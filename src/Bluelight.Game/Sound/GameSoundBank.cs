@@ -46,7 +46,7 @@ public sealed class GameSoundBank : SoundBank
         };
     }
 
-    public override Voice? Cue(string name) => Sfx.Cue(name) is { } s ? new SampleVoice(s) { Name = "ui-" + name, Gain = name == "hover" ? 0.5f : 0.8f } : null;
+    public override Voice? Cue(string name) => Sfx.Cue(name) is { } s ? new SampleVoice(s) { Name = "ui-" + name, Bus = SoundBus.Interface, Gain = name == "hover" ? 0.5f : 0.8f } : null;
 
     /// <summary>The take-down: boom, debris and the fire after.</summary>
     public static Voice Takedown() => new SampleVoice(Sfx.Takedown()) { Name = "takedown" };

@@ -37,7 +37,10 @@ public sealed class AudioMixer
     private readonly float[] mono = new float[BlockFrames];
     private readonly float[] left = new float[BlockFrames];
     private readonly float[] right = new float[BlockFrames];
+    private readonly float[] cueLeft = new float[BlockFrames];
+    private readonly float[] cueRight = new float[BlockFrames];
     private float heardMaster;
+    private float heardCues;
     private float envelope;
     private readonly float release = MathF.Exp(-1f / (0.2f * SampleRate));
 
@@ -47,7 +50,10 @@ public sealed class AudioMixer
     /// <summary>True while the game stands still behind a full-screen ad: everything falls silent and waits where it is.</summary>
     public bool Held { get; set; }
 
-    /// <summary>0 (silent) to 1 (full).</summary>
+    /// <summary>
+    /// 0 (silent) to 1 (full): the game's world and music. The interface cues (<see cref="SoundBus.Interface"/>)
+    /// are not turned down by it, so the cue of a dialog that mutes the game is still heard.
+    /// </summary>
     public float MasterVolume
     {
         get => masterVolume;
@@ -88,7 +94,7 @@ public sealed class AudioMixer
     /// <summary>The game's sounds; the plain fallback until the game gives its own.</summary>
     public SoundBank Bank { get; set; } = new();
 
-    /// <summary>Plays the bank's cue called <paramref name="name"/> on the effects bus, unless paused; the voice, or null when the bank has none.</summary>
+    /// <summary>Plays the bank's cue called <paramref name="name"/> (the bank puts it on the interface bus), unless paused; the voice, or null when the bank has none.</summary>
     public Voice? PlayCue(string name, float gain = 1f)
     {
         if (Paused || Bank.Cue(name) is not { } cue)
@@ -216,26 +222,32 @@ public sealed class AudioMixer
     private void RenderBlock(Span<short> into, int n)
     {
         float master = Paused || Held ? 0f : masterVolume * playerVolume;
-        if (master == 0f && heardMaster == 0f)
+        float cues = Paused || Held ? 0f : playerVolume;
+        if (master == 0f && heardMaster == 0f && cues == 0f && heardCues == 0f)
         {
             into.Clear();
             return;
         }
 
         int count = TakeVoices();
-        Span<float> l = left.AsSpan(0, n);
-        Span<float> r = right.AsSpan(0, n);
-        l.Clear();
-        r.Clear();
+        left.AsSpan(0, n).Clear();
+        right.AsSpan(0, n).Clear();
+        cueLeft.AsSpan(0, n).Clear();
+        cueRight.AsSpan(0, n).Clear();
         float from = heardMaster;
+        float cuesFrom = heardCues;
         heardMaster = master;
-        MixVoices(count, n);
+        heardCues = cues;
+        // Muted through and through, the world's voices wait where they are instead of playing on unheard.
+        MixVoices(count, n, worldHeard: master > 0f || from > 0f);
         Array.Clear(work, 0, count);
         for (int i = 0; i < n; i++)
         {
-            float g = from + (master - from) * (i + 1) / n;
-            float a = l[i] * g;
-            float b = r[i] * g;
+            float t = (i + 1f) / n;
+            float g = from + (master - from) * t;
+            float gc = cuesFrom + (cues - cuesFrom) * t;
+            float a = left[i] * g + cueLeft[i] * gc;
+            float b = right[i] * g + cueRight[i] * gc;
             // Instant attack, slow release: the sum never passes the ceiling, and a loud moment does not pump.
             float peak = MathF.Max(MathF.Abs(a), MathF.Abs(b));
             envelope = MathF.Max(peak, envelope * release);
@@ -262,21 +274,29 @@ public sealed class AudioMixer
         }
     }
 
-    private void MixVoices(int count, int n)
+    private void MixVoices(int count, int n, bool worldHeard)
     {
-        for (int k = 0; k < count; k++)
+        for (int j = 0; j < count; j++)
         {
             // Sorted loudest first; the sort is ascending, so the keys are negated.
-            rank[k] = -Audibility(work[k]);
+            rank[j] = -Audibility(work[j]);
         }
 
         Array.Sort(rank, work, 0, count);
         int budget = voiceBudget;
         Span<float> m = mono.AsSpan(0, n);
-        for (int k = 0; k < count; k++)
+        int k = -1;
+        for (int at = 0; at < count; at++)
         {
-            Voice v = work[k];
-            float gain = -rank[k];
+            Voice v = work[at];
+            float gain = -rank[at];
+            bool cue = v.Bus == SoundBus.Interface;
+            if (!cue && !worldHeard)
+            {
+                continue;
+            }
+
+            k++;
             // A voice turned down to nothing is faded over one more block rather than cut.
             bool fadingOut = gain <= 0f && v.HeardBefore && k < budget;
             if (k >= budget || (gain <= 0f && !fadingOut))
@@ -302,12 +322,14 @@ public sealed class AudioMixer
             v.HeardRight = gr;
             v.HeardBefore = !fadingOut;
             float step = 1f / n;
+            float[] intoLeft = cue ? cueLeft : left;
+            float[] intoRight = cue ? cueRight : right;
             for (int i = 0; i < n; i++)
             {
                 float t = (i + 1) * step;
                 float s = m[i];
-                left[i] += s * (fl + (gl - fl) * t);
-                right[i] += s * (fr + (gr - fr) * t);
+                intoLeft[i] += s * (fl + (gl - fl) * t);
+                intoRight[i] += s * (fr + (gr - fr) * t);
             }
         }
     }

@@ -3,11 +3,14 @@ namespace Bluelight.Host.Audio;
 /// <summary>Which of the mixer's buses a voice is summed into.</summary>
 public enum SoundBus
 {
-    /// <summary>Engines, sirens, crashes and the interface.</summary>
+    /// <summary>Engines, sirens and crashes.</summary>
     Effects,
 
     /// <summary>The menu theme and the chase score.</summary>
     Music,
+
+    /// <summary>The interface cues: set by the effects volume, and heard over a game muted by <see cref="AudioMixer.MasterVolume"/>.</summary>
+    Interface,
 }
 
 /// <summary>

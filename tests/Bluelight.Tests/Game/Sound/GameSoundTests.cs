@@ -85,6 +85,17 @@ public sealed class GameSoundTests
         Assert.Contains(first, e.Audio.Playing());
     }
 
+    [Fact]
+    public void The_level_complete_cue_is_heard_through_the_end_dialogs_mute()
+    {
+        var mixer = new AudioMixer { Bank = new GameSoundBank() };
+        mixer.PlayCue("level-complete");
+        mixer.MasterVolume = 0f;
+        var s = new short[AudioMixer.SampleRate / 2 * 2];
+        mixer.Render(s);
+        Assert.True(s.Max(v => Math.Abs((int)v)) > short.MaxValue / 10);
+    }
+
     [Theory]
     // Source moving along z past ears at the origin: ahead and coming, ahead and going, beside.
     [InlineData(0f, 0f, 50f, 0f, 0f, -30f, 1.05f, 1.15f)]

@@ -144,6 +144,27 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void Interface_cues_are_heard_over_a_muted_master_but_not_over_a_pause()
+    {
+        var mixer = new AudioMixer();
+        var world = new Loud(0.3f);
+        var cue = new Loud(0.3f) { Bus = SoundBus.Interface };
+        mixer.Play(world);
+        mixer.Play(cue);
+        Render(mixer, 1024);
+
+        // The end dialog's mute: the cue alone goes on, the world falls silent after the one-block fade.
+        mixer.MasterVolume = 0f;
+        int alone = (int)(0.3f * MathF.Cos(MathF.PI / 4) * short.MaxValue);
+        short[] muted = Render(mixer, 4096);
+        Assert.All(muted[(AudioMixer.BlockFrames * 2)..], v => Assert.InRange(Math.Abs((int)v), alone - 2, alone + 2));
+
+        mixer.Paused = true;
+        short[] paused = Render(mixer, 4096);
+        Assert.All(paused[(AudioMixer.BlockFrames * 2)..], v => Assert.Equal(0, v));
+    }
+
+    [Fact]
     public void The_music_bus_is_set_apart_from_the_effects()
     {
         var mixer = new AudioMixer { MusicVolume = 0f };
