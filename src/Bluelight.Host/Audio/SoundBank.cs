@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bluelight.Host.Core;
 
 namespace Bluelight.Host.Audio;
@@ -29,6 +30,17 @@ public sealed class SoundMaterial : Component
 
     /// <summary>0 smooth to 1 rough: the rumble of tyres rolling over it (kerbs, grass).</summary>
     public float Rumble { get; set; }
+}
+
+/// <summary>
+/// Ground built as one merged mesh whose parts ride differently under a tyre (the kerb strips and lawns
+/// of a city, a course's kerbs): it tells the rumble at each point, where a <see cref="SoundMaterial"/>
+/// has one for the whole object.
+/// </summary>
+public sealed class RoughGround : Component
+{
+    /// <summary>0 smooth to 1 rough at a point given in the object's own space.</summary>
+    public Func<Vector3, float> RumbleAt { get; set; } = _ => 0f;
 }
 
 /// <summary>

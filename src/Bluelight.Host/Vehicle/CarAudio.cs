@@ -165,9 +165,18 @@ public sealed class CarAudio : Component
         for (int i = 0; i < wheels.Count; i++)
         {
             Wheel w = wheels[i];
-            if (w.Grounded && w.Ground?.GetComponent<SoundMaterial>() is { } m)
+            if (!w.Grounded || w.Ground is not { } ground)
+            {
+                continue;
+            }
+
+            if (ground.GetComponent<SoundMaterial>() is { } m)
             {
                 rough = MathF.Max(rough, m.Rumble);
+            }
+            else if (ground.GetComponent<RoughGround>() is { } g)
+            {
+                rough = MathF.Max(rough, Math.Clamp(g.RumbleAt(ground.Transform.InverseTransformPoint(w.ContactPoint)), 0f, 1f));
             }
         }
 

@@ -360,6 +360,7 @@ public sealed class CarController : Component
 
         w.Grounded = true;
         w.Ground = hit.Object;
+        w.ContactPoint = hit.Point;
         w.Compression = compression;
         w.SpinSpeed = locked ? 0f : vLong / s.WheelRadius;
     }

@@ -41,5 +41,8 @@ public sealed class Wheel
     /// <summary>What the wheel stands on, when grounded.</summary>
     public SceneObject? Ground { get; internal set; }
 
+    /// <summary>Where the tyre last touched <see cref="Ground"/>, in world space.</summary>
+    public Vector3 ContactPoint { get; internal set; }
+
     internal float PreviousCompression;
 }

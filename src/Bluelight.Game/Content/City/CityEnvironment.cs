@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bluelight.Game.Content.Geometry;
+using Bluelight.Host.Audio;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
 using Bluelight.Host.Rendering;
@@ -213,7 +214,9 @@ public static class CityEnvironment
         SceneObject ground = engine.CreateObject("Ground", root);
         foreach (MeshData m in model.GroundCollision)
         {
-            engine.CreateObject("Ground Collider", ground).AddComponent(new MeshCollider { Mesh = m, Friction = 0.9f });
+            SceneObject part = engine.CreateObject("Ground Collider", ground);
+            part.AddComponent(new MeshCollider { Mesh = m, Friction = 0.9f });
+            part.AddComponent(new RoughGround { RumbleAt = model.Layout.RumbleAt });
         }
 
         SeaWall.AddColliders(root, model.Layout);

@@ -248,6 +248,65 @@ internal sealed class CityLayout
         return blocks;
     }
 
+    // How far in from a block's edge the kerb stone runs, and how rough it and a lawn ride.
+    private const float KerbStrip = 0.6f;
+    private const float KerbRumble = 0.6f;
+    private const float GrassRumble = 0.85f;
+
+    /// <summary>How rough the ground at <paramref name="p"/> rides under a tyre: the road and paving 0, a kerb, a lawn.</summary>
+    public float RumbleAt(Vector3 p)
+    {
+        if (BlockAt(p.X, p.Z) is not { } b)
+        {
+            return 0f;
+        }
+
+        float edge = MathF.Min(MathF.Min(p.X - b.X0, b.X1 - p.X), MathF.Min(p.Z - b.Z0, b.Z1 - p.Z));
+        if (edge < KerbStrip)
+        {
+            return KerbRumble;
+        }
+
+        bool inner = p.X > b.InnerX0 && p.X < b.InnerX1 && p.Z > b.InnerZ0 && p.Z < b.InnerZ1;
+        return inner && b.Kind is BlockKind.Park or BlockKind.Outskirts ? GrassRumble : 0f;
+    }
+
+    // The grid's blocks are found by the road lines either side; the outskirts round it are few.
+    private Block? BlockAt(float x, float z)
+    {
+        int n = Columns.Length;
+        int bx = LineAfter(Columns, x), bz = LineAfter(Rows, z);
+        Block? b = bx > 0 && bx < n && bz > 0 && bz < n ? Blocks[(bz - 1) * (n - 1) + bx - 1] : null;
+        if (b is not null && b.Bx == bx && b.Bz == bz)
+        {
+            return Inside(b, x, z) ? b : null;
+        }
+
+        for (int i = (n - 1) * (n - 1); i < Blocks.Count; i++)
+        {
+            if (Inside(Blocks[i], x, z))
+            {
+                return Blocks[i];
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Inside(Block b, float x, float z) => x >= b.X0 && x <= b.X1 && z >= b.Z0 && z <= b.Z1;
+
+    // The index of the first line past c (the lines run in order), or the count when none is.
+    private static int LineAfter(RoadLine[] lines, float c)
+    {
+        int i = 0;
+        while (i < lines.Length && lines[i].Coord <= c)
+        {
+            i++;
+        }
+
+        return i;
+    }
+
     private bool IsCentral(int bx, int bz) => Math.Abs(bx - Columns.Length / 2.0) < 1 && Math.Abs(bz - Rows.Length / 2.0) < 1;
 
     private void Furnish(GameRandom random)

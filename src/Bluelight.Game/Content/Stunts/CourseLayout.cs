@@ -79,6 +79,47 @@ public sealed class CourseLayout
 
     public required IReadOnlyList<GapJump> Jumps { get; init; }
 
+    /// <summary>Width (m) of the kerb along each edge of the track, and how rough it rides.</summary>
+    public const float KerbWidth = 0.9f;
+
+    private const float KerbRumble = 0.6f;
+
+    /// <summary>How rough the track at <paramref name="p"/> rides under a tyre: the kerbs along its edges rumble.</summary>
+    public float RumbleAt(Vector3 p)
+    {
+        foreach (TrackSlab s in Slabs)
+        {
+            Vector3 along = s.End - s.Start;
+            along.Y = 0f;
+            float length = along.Length();
+            if (length < 1e-4f)
+            {
+                continue;
+            }
+
+            along /= length;
+            Vector3 d = p - s.Start;
+            float t = Vector3.Dot(d with { Y = 0f }, along) / length;
+            if (t < 0f || t > 1f)
+            {
+                continue;
+            }
+
+            // Within the slab's length: across the (perhaps banked) surface from its middle; the kerb is the outer strip.
+            Vector3 centre = Vector3.Lerp(s.Start, s.End, t);
+            Vector3 across = Vector3.Normalize(Vector3.Lerp(s.From.Across, s.To.Across, t));
+            float off = Vector3.Dot(p - centre, across);
+            float above = (p - centre - across * off).Length();
+            float half = (s.From.Width + (s.To.Width - s.From.Width) * t) / 2f;
+            if (MathF.Abs(off) <= half + 0.05f && above < 1f)
+            {
+                return MathF.Abs(off) >= half - KerbWidth ? KerbRumble : 0f;
+            }
+        }
+
+        return 0f;
+    }
+
     /// <summary>Where the car starts, and the gate over it.</summary>
     public required Vector3 StartPosition { get; init; }
 

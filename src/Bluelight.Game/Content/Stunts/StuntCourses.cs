@@ -82,7 +82,9 @@ public static class StuntCourses
         SceneObject track = engine.CreateObject("Track", root);
         foreach (MeshData m in model.Surfaces)
         {
-            engine.CreateObject("Track Surface", track).AddComponent(new MeshCollider { Mesh = m, Friction = 0.9f });
+            SceneObject surface = engine.CreateObject("Track Surface", track);
+            surface.AddComponent(new MeshCollider { Mesh = m, Friction = 0.9f });
+            surface.AddComponent(new Host.Audio.RoughGround { RumbleAt = layout.RumbleAt });
         }
 
         SceneObject volumes = engine.CreateObject("Volumes", root);
@@ -182,7 +184,7 @@ public static class StuntCourses
 
     private static void Kerb(MeshBuilder b, TrackSlab s, float side, Rgba color)
     {
-        float inner = 1f - (0.9f / s.From.Width), innerTo = 1f - (0.9f / s.To.Width);
+        float inner = 1f - (CourseLayout.KerbWidth / s.From.Width), innerTo = 1f - (CourseLayout.KerbWidth / s.To.Width);
         b.UpQuad(Lift(s.From.Edge(side)), Lift(s.From.Edge(side * inner)), Lift(s.To.Edge(side * innerTo)), Lift(s.To.Edge(side)), color);
     }
 

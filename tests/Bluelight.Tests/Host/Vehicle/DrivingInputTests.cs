@@ -260,6 +260,26 @@ public sealed class DrivingInputTests
     }
 
     [Fact]
+    public void Tyres_rumble_where_a_merged_ground_says_it_is_rough_and_not_before()
+    {
+        var p = new PlayerFixture();
+        // One collider for the whole ground, rough only from 15 m ahead on (a kerb, a lawn).
+        p.Engine.FindObject("ground")!.AddComponent(new RoughGround { RumbleAt = at => at.Z > 15f ? 1f : 0f });
+        p.Script.Hold(Key.W);
+        p.Run(0.8f);
+        TyreVoice tyres = Assert.IsType<TyreVoice>(Assert.Single(p.Engine.Audio.Playing(), v => v.Name == "tyres"));
+        Assert.True(p.Car.Transform.Position.Z < 12f);
+        Assert.Equal(0f, tyres.Rumble);
+
+        while (p.Car.Transform.Position.Z < 20f)
+        {
+            p.Run(0.1f);
+        }
+
+        Assert.True(tyres.Rumble > 0.3f, $"rumble {tyres.Rumble} on rough ground");
+    }
+
+    [Fact]
     public void Front_wheels_turn_with_the_steering_and_all_wheels_spin_as_the_car_rolls()
     {
         var p = new PlayerFixture();
