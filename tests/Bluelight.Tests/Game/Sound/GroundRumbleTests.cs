@@ -74,4 +74,30 @@ public sealed class GroundRumbleTests
         };
         Assert.Equal(rumble, course.RumbleAt(centre + across * off));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_rolling_on_a_stunt_courses_kerb_rumbles_and_one_in_the_middle_does_not(bool onKerb)
+    {
+        // The course stands well away from the world's origin, as in play; on the kerb, the wheels of one side ride it.
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        CourseLayout layout = StuntCourses.Layout(0);
+        var origin = new Vector3(0f, 120f, 0f);
+        engine.Instantiate(StuntCourses.Templates[0], origin, Quaternion.Identity);
+        TrackSection start = layout.Slabs[0].From;
+        Vector3 side = onKerb ? Vector3.Normalize(start.Across) * (start.Width / 2f - 1.25f) : Vector3.Zero;
+        SceneObject car = engine.Instantiate(CarTemplates.Players[0], origin + layout.StartPosition + side, layout.StartRotation);
+        engine.RunFrame(1f / 60f);
+        car.GetComponent<Bluelight.Host.Vehicle.CarController>()!.Body!.Velocity = car.Transform.Forward * 6f;
+        TyreVoice tyres = Assert.IsType<TyreVoice>(Assert.Single(engine.Audio.Playing(), v => v.Name == "tyres"));
+        float loudest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            engine.RunFrame(1f / 60f);
+            loudest = MathF.Max(loudest, tyres.Rumble);
+        }
+
+        Assert.True(onKerb ? loudest > 0.3f : loudest == 0f, $"rumble {loudest}");
+    }
 }
