@@ -32,7 +32,8 @@ public sealed record UiReportEntry(string Scene, string Kind, string Name, strin
     /// </summary>
     public string ToJson()
     {
-        static string Str(string v) => JsonSerializer.Serialize(v, Plain);
+        // Encoded by hand rather than through the serializer, which a trimmed build cannot keep.
+        static string Str(string v) => "\"" + JsonEncodedText.Encode(v, JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString() + "\"";
 
         var sb = new StringBuilder(160);
         sb.Append("{\"scene\":").Append(Str(Scene))
@@ -68,7 +69,6 @@ public sealed record UiReportEntry(string Scene, string Kind, string Name, strin
     }
 
     // A report is read by people and tools, not put in a web page: a "+" stays a "+".
-    private static readonly JsonSerializerOptions Plain = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private static string Whole(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 }
