@@ -5,6 +5,7 @@ using Bluelight.Game;
 using Bluelight.Game.Frontend;
 using Bluelight.Game.Gameplay;
 using Bluelight.Game.Promo;
+using Bluelight.Game.State;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
 using Bluelight.Host.Input;
@@ -164,7 +165,7 @@ public sealed class GameSession : IDisposable
         if (Options.Mode is { } mode && ModeLauncher.TryParse(mode, out PlayMode play))
         {
             // The tile's number; the game counts its courses from 0.
-            ModeLauncher.Request(Engine, play, Options.Level - 1);
+            PlayChoice.For(Engine).Request(play, Options.Level - 1);
             Engine.Scenes.LoadNow(GameScenes.GamePlay);
         }
         else if (Options.Scene is { } name)

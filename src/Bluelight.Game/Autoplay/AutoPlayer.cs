@@ -448,7 +448,13 @@ public sealed class AutoPlayer
         }
 
         car = now;
-        mode = GameManager.Mission ? "Mission" : GameManager.Stunt ? "Stunts" : GameManager.Police ? "Police Escape" : "Free drive";
+        mode = PlayChoice.For(engine).Mode switch
+        {
+            PlayMode.Mission => "Mission",
+            PlayMode.Stunt => "Stunts",
+            PlayMode.Escape => "Police Escape",
+            _ => "Free drive",
+        };
         Summary.Mode(mode);
         gameFrames = 0;
         pauseAt = 240 + random.Range(0, 300);

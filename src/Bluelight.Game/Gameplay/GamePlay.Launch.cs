@@ -12,8 +12,7 @@ public sealed partial class GamePlay
     public void Later()
     {
         BeginLaunch();
-        UncheckModes();
-        GameManager.Free = true;
+        PlayChoice.For(Engine).Play(PlayMode.Free);
         VehicleSettings.For(Engine).Preset = HandlingPreset.Simulator;
         Spawned(Instantiate(Environment, Environment.Position, Quaternion.Identity));
         PoliceCar = Spawned(Instantiate(Mainplayer[VehicleNo], FreePositions.Position, FreePositions.Rotation));
@@ -33,15 +32,14 @@ public sealed partial class GamePlay
         traficspawner.Show();
         GamePlay_UI.Show();
         introDone = true;
-        Engine.Store.SetInt(StoredKeys.FreeMode, 1);
+        PlayChoice.For(Engine).RecordLaunch();
     }
 
     /// <summary>Mission.</summary>
     public void Go()
     {
         BeginLaunch();
-        UncheckModes();
-        GameManager.Mission = true;
+        PlayChoice.For(Engine).Play(PlayMode.Mission);
         VehicleSettings.For(Engine).Preset = HandlingPreset.Simulator;
         // The intro needs its cameras up; the routine takes them down again.
         for (int i = 0; i < 5; i++)
@@ -64,7 +62,7 @@ public sealed partial class GamePlay
         stuntmode = false;
         TrafficSystem.Show();
         traficspawner.Show();
-        Engine.Store.SetInt(StoredKeys.Transportation, 1);
+        PlayChoice.For(Engine).RecordLaunch();
     }
 
     private IEnumerator Camera_Scene(float duration)
@@ -116,8 +114,7 @@ public sealed partial class GamePlay
     public void StuntMode()
     {
         BeginLaunch();
-        UncheckModes();
-        GameManager.Stunt = true;
+        PlayChoice.For(Engine).Play(PlayMode.Stunt);
         VehicleSettings.For(Engine).Preset = HandlingPreset.Fun;
         int level = PlayChoice.For(Engine).StuntLevel;
         Spawned(Instantiate(StuntLevels[level], Transform.Position, Quaternion.Identity));
@@ -136,7 +133,7 @@ public sealed partial class GamePlay
         StartRoutine(nameof(startstunts));
         TrafficSystem.Hide();
         traficspawner.Hide();
-        Engine.Store.SetInt(StoredKeys.Stunt, 1);
+        PlayChoice.For(Engine).RecordLaunch();
     }
 
     private IEnumerator startstunts()
@@ -151,8 +148,7 @@ public sealed partial class GamePlay
     public void PoliceEscapeMode()
     {
         BeginLaunch();
-        UncheckModes();
-        GameManager.Police = true;
+        PlayChoice.For(Engine).Play(PlayMode.Escape);
         VehicleSettings.For(Engine).Preset = HandlingPreset.Simulator;
         Spawned(Instantiate(Environment, Environment.Position, Quaternion.Identity));
         PoliceCar = Spawned(Instantiate(ThiefCar, FreePositions.Position, FreePositions.Rotation));
@@ -171,7 +167,7 @@ public sealed partial class GamePlay
         police_scanner.Show();
         PoliceEscape.Show();
         introDone = true;
-        Engine.Store.SetInt(StoredKeys.PoliceEscape, 1);
+        PlayChoice.For(Engine).RecordLaunch();
     }
 
     public void StartGame()

@@ -111,21 +111,20 @@ public sealed partial class GamePlay : Component, IStuntRun
         if (GameManager.Restarted)
         {
             GameManager.Restarted = false;
-            if (GameManager.Free)
+            switch (PlayChoice.For(Engine).Mode)
             {
-                Later();
-            }
-            else if (GameManager.Mission)
-            {
-                Go();
-            }
-            else if (GameManager.Stunt)
-            {
-                RelaunchStunts();
-            }
-            else if (GameManager.Police)
-            {
-                PoliceEscapeMode();
+                case PlayMode.Free:
+                    Later();
+                    break;
+                case PlayMode.Mission:
+                    Go();
+                    break;
+                case PlayMode.Stunt:
+                    RelaunchStunts();
+                    break;
+                case PlayMode.Escape:
+                    PoliceEscapeMode();
+                    break;
             }
         }
 
@@ -175,13 +174,7 @@ public sealed partial class GamePlay : Component, IStuntRun
 
     public void LoadAd() => FindRunning<Handler>()?.LoadInterstitialAd();
 
-    public void UncheckModes()
-    {
-        GameManager.Stunt = false;
-        GameManager.Mission = false;
-        GameManager.Police = false;
-        GameManager.Free = false;
-    }
+    public void UncheckModes() => PlayChoice.For(Engine).StopPlaying();
 
     public override string ToString() => $"{base.ToString()} (level {LeveL_Selected})";
 }

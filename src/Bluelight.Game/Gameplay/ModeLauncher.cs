@@ -1,18 +1,8 @@
-using System.Runtime.CompilerServices;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Ui;
 
 namespace Bluelight.Game.Gameplay;
-
-/// <summary>The four ways to play, as the command line names them.</summary>
-public enum PlayMode
-{
-    Free,
-    Mission,
-    Stunt,
-    Escape,
-}
 
 /// <summary>
 /// Launches a mode asked for before the gameplay scene loaded (the command line's --mode) at the
@@ -21,8 +11,6 @@ public enum PlayMode
 /// </summary>
 public sealed class ModeLauncher : Component
 {
-    private static readonly ConditionalWeakTable<Engine, StrongBox<(PlayMode Mode, int? Level)?>> Requests = [];
-
     public Button? Free;
     public Button? Mission;
     public Button? Stunts;
@@ -40,23 +28,14 @@ public sealed class ModeLauncher : Component
         return i >= 0;
     }
 
-    /// <summary>
-    /// Asks the next gameplay scene of <paramref name="engine"/> to launch <paramref name="mode"/> at its
-    /// first frame; for stunts, <paramref name="stuntLevel"/> picks a course whether it is unlocked or not.
-    /// </summary>
-    public static void Request(Engine engine, PlayMode mode, int? stuntLevel = null) => Requests.GetOrCreateValue(engine).Value = (mode, stuntLevel);
-
     protected override void OnStart()
     {
-        StrongBox<(PlayMode Mode, int? Level)?> box = Requests.GetOrCreateValue(Engine);
-        if (box.Value is not { } request)
+        if (PlayChoice.For(Engine).TakeRequest() is not { } request)
         {
             return;
         }
 
         (PlayMode mode, int? level) = request;
-
-        box.Value = null;
         Log.Information("launching {Mode:l} from the command line", mode.ToString());
         Button? card = mode switch
         {

@@ -85,7 +85,7 @@ public sealed class MusicDirector : Component
         string? scene = Engine.Scenes.Active?.Name;
         return scene switch
         {
-            GameScenes.GamePlay => GameManager.Free || GameManager.Mission || GameManager.Stunt || GameManager.Police ? Scores.Chase : Scores.Menu,
+            GameScenes.GamePlay => PlayChoice.For(Engine).Mode is not null ? Scores.Chase : Scores.Menu,
             DriveTest.Name or DriveTest.TourName or StuntTour.Name => Scores.Chase,
             GameScenes.Splash or EffectsShowcase.Name => null,
             _ => Scores.Menu,
@@ -95,13 +95,13 @@ public sealed class MusicDirector : Component
     /// <summary>The chase's intensity, 0 to <see cref="Scores.ChaseTop"/>.</summary>
     public int Intensity()
     {
-        if (GameManager.Police)
+        if (PlayChoice.For(Engine).Mode == PlayMode.Escape)
         {
             int stars = Engine.FindRunning<IWantedLevel>()?.WantedStars ?? 0;
             return stars >= 3 ? 2 : stars >= 1 ? 1 : 0;
         }
 
-        if (GameManager.Mission && Engine.FindWithTag(CarTemplates.ThiefTag) is { } thief && Engine.FindWithTag("Player") is { } player)
+        if (PlayChoice.For(Engine).Mode == PlayMode.Mission && Engine.FindWithTag(CarTemplates.ThiefTag) is { } thief && Engine.FindWithTag("Player") is { } player)
         {
             float d = System.Numerics.Vector3.Distance(thief.Transform.Position, player.Transform.Position);
             return d < 60f ? 2 : d < 150f ? 1 : 0;

@@ -37,9 +37,12 @@ public sealed class GameOverReason : Component
 
     protected override void OnEnabled()
     {
-        (string reason, string line) = GameManager.Police
-            ? ("BUSTED!", "The police boxed you in.")
-            : GameManager.Mission ? ("TIME'S UP!", "The thief got away this time.") : ("GAME OVER", "Give it another go.");
+        (string reason, string line) = PlayChoice.For(Engine).Mode switch
+        {
+            PlayMode.Escape => ("BUSTED!", "The police boxed you in."),
+            PlayMode.Mission => ("TIME'S UP!", "The thief got away this time."),
+            _ => ("GAME OVER", "Give it another go."),
+        };
         if (Reason is not null)
         {
             Reason.Text = reason;

@@ -18,9 +18,10 @@ public sealed class MissionGoal : Component
 
     private void Follow()
     {
-        if (Goal is not null && Goal.ShownSelf != GameManager.Mission)
+        bool mission = PlayChoice.For(Engine).Mode == PlayMode.Mission;
+        if (Goal is not null && Goal.ShownSelf != mission)
         {
-            Goal.SetShown(GameManager.Mission);
+            Goal.SetShown(mission);
         }
     }
 }

@@ -244,7 +244,7 @@ public sealed class StuntLevelTests
 
     private static GameScenario StartCourse(int index)
     {
-        GameScenario game = GameScenario.Start(new ScenarioOptions { Scene = "GamePlay", Setup = e => ModeLauncher.Request(e, PlayMode.Stunt, index) });
+        GameScenario game = GameScenario.Start(new ScenarioOptions { Scene = "GamePlay", Setup = e => PlayChoice.For(e).Request(PlayMode.Stunt, index) });
         game.Step($"course {index} starts");
         game.Until("the car is on the course", () => game.Engine.FindRunning<GamePlay>()?.PoliceCar is not null && game.Engine.FindRunning<StuntCourse>() is not null, 120);
         game.Frames(10);
