@@ -35,7 +35,7 @@ shots=(
   "mission-hud|90|--mode mission|click Go;hold W 150;quit"
   "pause|90|--mode mission|click Go;hold W 90;back;wait 1;quit"
   "times-up|200|--mode mission|click Go"
-  "stunt-hud|60|--mode stunt|wait 1;hold W 100;quit"
+  "stunt-hud|60|--mode stunt|wait 5;hold W 90;quit"
   "level-failed|90|--mode stunt|"
   "escape-hud|60|--mode escape|wait 1;hold W 120;quit"
   "busted|170|--mode escape|"
