@@ -16,38 +16,38 @@ dotnet build "$root/src/Bluelight.Desktop" -c Release -v q -nologo >"$work/build
 # Silent runs: CI's null sound device, when the repository has it.
 [ -f "$root/.ci/asound-null.conf" ] && export ALSA_CONFIG_PATH="$root/.ci/asound-null.conf"
 
-# name | seconds the run may take (real time in a window) | options | script steps, ';' between them
+# name | a widget that must be shown in the picture | seconds the run may take (real time in a window) | options | script steps, ';' between them
 # A script without "quit" leaves the run to its time limit, for states that come only with time.
 shots=(
-  "title|1.5|--scene Splash|"
-  "privacy|3|--scene Consent|scene Consent;wait 1;quit"
-  "menu|60|--scene MainMenu|wait 2;quit"
-  "graphics|60|--scene MainMenu|wait 1;click QualityButton;wait 1;quit"
-  "settings|60|--scene MainMenu|wait 1;click QualityButton;wait 1;click ALL SETTINGS;wait 1;quit"
-  "exit|60|--scene MainMenu|wait 1;back;wait 1;quit"
-  "our-games|60|--scene MainMenu|wait 1;click ALL OUR GAMES;wait 3;quit"
-  "garage-owned|60|--scene VehicleSelection|wait 2;quit"
-  "garage-locked|60|--scene VehicleSelection|wait 1;click NextButton;wait 2;quit"
-  "loading|90|--scene VehicleSelection|wait 1;click PLAY;scene Loading;wait 6;quit"
-  "modes|60|--scene GamePlay|wait 2;quit"
-  "stunt-levels|60|--scene GamePlay|wait 1;click STUNTS;wait 1;quit"
-  "mission-briefing|60|--mode mission|wait 7;quit"
-  "mission-hud|90|--mode mission|click Go;hold W 150;quit"
-  "pause|90|--mode mission|click Go;hold W 90;back;wait 1;quit"
-  "times-up|200|--mode mission|click Go"
-  "stunt-hud|60|--mode stunt|wait 5;hold W 90;quit"
-  "level-failed|90|--mode stunt|"
-  "escape-hud|60|--mode escape|wait 1;hold W 120;quit"
-  "busted|170|--mode escape|"
-  "escaped|200|--mode escape|wait 1;hold W 1800"
-  "free-drive|60|--mode free|wait 2;hold W 120;quit"
+  "title|LightBar|1.5|--scene Splash|"
+  "privacy|PrivacyPolicy|3|--scene Consent|scene Consent;wait 1;quit"
+  "menu|PlayButton|60|--scene MainMenu|wait 2;quit"
+  "graphics|QualityPanel|60|--scene MainMenu|wait 1;click QualityButton;wait 1;quit"
+  "settings|SettingsDialog|60|--scene MainMenu|wait 1;click QualityButton;wait 1;click ALL SETTINGS;wait 1;quit"
+  "exit|ExitDialogue|60|--scene MainMenu|wait 1;back;wait 1;quit"
+  "our-games|OurGamesDialog|60|--scene MainMenu|wait 1;click ALL OUR GAMES;wait 3;quit"
+  "garage-owned|PlayButton|60|--scene VehicleSelection|wait 2;quit"
+  "garage-locked|BuyButton|60|--scene VehicleSelection|wait 1;click NextButton;wait 2;quit"
+  "loading|ContinueButton|90|--scene VehicleSelection|wait 1;click PLAY;scene Loading;wait 6;quit"
+  "modes|OptionDialouge|60|--scene GamePlay|wait 2;quit"
+  "stunt-levels|StuntLevelselection|60|--scene GamePlay|wait 1;click STUNTS;wait 1;quit"
+  "mission-briefing|Go|60|--mode mission|wait 7;quit"
+  "mission-hud|Speed|90|--mode mission|click Go;hold W 150;quit"
+  "pause|PauseDialogue|90|--mode mission|click Go;hold W 90;back;wait 1;quit"
+  "times-up|GameOverDialogue|200|--mode mission|click Go"
+  "stunt-hud|Speed|60|--mode stunt|wait 5;hold W 90;quit"
+  "level-failed|StuntFail|90|--mode stunt|"
+  "escape-hud|Speed|60|--mode escape|wait 1;hold W 120;quit"
+  "busted|GameOverDialogue|170|--mode escape|"
+  "escaped|EscapedDialogue|200|--mode escape|wait 1;hold W 1800"
+  "free-drive|Speed|60|--mode free|wait 2;hold W 120;quit"
 )
 
 shoot() {
-  local name=$1 secs=$2 opts=$3 steps=$4 size=$5
+  local name=$1 expect=$2 secs=$3 opts=$4 steps=$5 size=$6
   local w=${size%x*} h=${size#*x}
-  local out="$here/$name-$size.png" raw="$work/$name-$size.png" script="$work/$name-$size.txt" log="$work/$name-$size.log"
-  local args=(--data-dir "$(mktemp -d -p "$work")" --size "$size" --quit-after "$secs" --screenshot "$raw")
+  local out="$here/$name-$size.png" raw="$work/$name-$size.png" script="$work/$name-$size.txt" log="$work/$name-$size.log" report="$work/$name-$size.jsonl"
+  local args=(--data-dir "$(mktemp -d -p "$work")" --size "$size" --quit-after "$secs" --screenshot "$raw" --ui-report "$report")
   # shellcheck disable=SC2206
   args+=($opts)
   if [ -n "$steps" ]; then
@@ -57,6 +57,11 @@ shoot() {
   if ! xvfb-run -a -s "-screen 0 ${w}x${h}x24" dotnet "$dll" "${args[@]}" >"$log" 2>&1; then
     echo "$name-$size: the run failed; its output:" >&2
     tail -n 20 "$log" >&2
+    return 1
+  fi
+  # A state that comes with time (a getaway, the police closing in) may not have come: say so rather than keep a wrong picture.
+  if ! grep -q "\"name\":\"$expect\"" "$report"; then
+    echo "$name-$size: $expect is not on the screen; the picture is left as it was" >&2
     return 1
   fi
   if [ "$w" -gt 640 ]; then
@@ -71,11 +76,11 @@ wanted=" $* "
 failed=0
 pids=()
 for shot in "${shots[@]}"; do
-  IFS='|' read -r name secs opts steps <<<"$shot"
+  IFS='|' read -r name expect secs opts steps <<<"$shot"
   [ $# -eq 0 ] || [[ $wanted == *" $name "* ]] || continue
   for size in 1280x720 360x640; do
     while [ "$(jobs -rp | wc -l)" -ge "$jobs" ]; do wait -n || failed=1; done
-    shoot "$name" "$secs" "$opts" "$steps" "$size" &
+    shoot "$name" "$expect" "$secs" "$opts" "$steps" "$size" &
     pids+=($!)
   done
 done
