@@ -35,10 +35,10 @@ shots=(
   "mission-hud|Speed|90|--mode mission|click Go;hold W 150;quit"
   "pause|PauseDialogue|90|--mode mission|click Go;hold W 90;back;wait 1;quit"
   "times-up|GameOverDialogue|200|--mode mission|click Go"
-  "stunt-hud|Speed|60|--mode stunt|wait 5;hold W 90;quit"
+  "stunt-hud|Speed|60|--mode stunt|wait 8;hold W 90;quit"
   "level-failed|StuntFail|90|--mode stunt|"
   "escape-hud|Speed|60|--mode escape|wait 1;hold W 120;quit"
-  "busted|GameOverDialogue|170|--mode escape|"
+  "busted|GameOverDialogue|240|--mode escape|"
   "escaped|EscapedDialogue|200|--mode escape|wait 1;hold W 1800"
   "free-drive|Speed|60|--mode free|wait 2;hold W 120;quit"
 )
@@ -57,11 +57,13 @@ shoot() {
   if ! xvfb-run -a -s "-screen 0 ${w}x${h}x24" dotnet "$dll" "${args[@]}" >"$log" 2>&1; then
     echo "$name-$size: the run failed; its output:" >&2
     tail -n 20 "$log" >&2
+    touch "$work/failed"
     return 1
   fi
   # A state that comes with time (a getaway, the police closing in) may not have come: say so rather than keep a wrong picture.
   if ! grep -q "\"name\":\"$expect\"" "$report"; then
     echo "$name-$size: $expect is not on the screen; the picture is left as it was" >&2
+    touch "$work/failed"
     return 1
   fi
   if [ "$w" -gt 640 ]; then
@@ -73,16 +75,13 @@ shoot() {
 }
 
 wanted=" $* "
-failed=0
-pids=()
 for shot in "${shots[@]}"; do
   IFS='|' read -r name expect secs opts steps <<<"$shot"
   [ $# -eq 0 ] || [[ $wanted == *" $name "* ]] || continue
   for size in 1280x720 360x640; do
-    while [ "$(jobs -rp | wc -l)" -ge "$jobs" ]; do wait -n || failed=1; done
+    while [ "$(jobs -rp | wc -l)" -ge "$jobs" ]; do wait -n || true; done
     shoot "$name" "$expect" "$secs" "$opts" "$steps" "$size" &
-    pids+=($!)
   done
 done
-for p in "${pids[@]}"; do wait "$p" || failed=1; done
-exit $failed
+wait
+[ ! -e "$work/failed" ]
