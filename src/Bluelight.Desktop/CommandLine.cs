@@ -80,7 +80,7 @@ public static class CommandLine
           --stats               print frame statistics when quitting
           --ads test|production which ad units to use (default test)
           --promo-url BASE      fetch the promotion feed from the server at BASE (http://127.0.0.1:8765)
-          --input-script FILE   play the clicks and keys written in FILE (with --headless)
+          --input-script FILE   play the clicks and keys written in FILE in place of the keyboard and mouse
           --autoplay            a bot plays the whole game (seeded by --seed) and prints a summary
           --render-audio DIR    write every sound and piece of music as WAV files into DIR, then quit
           --version             print the version and the commit it was built from
@@ -348,11 +348,6 @@ public static class CommandLine
         if (o.Headless && o.Screenshot is not null)
         {
             return Fail("--screenshot needs a window; it cannot be used with --headless");
-        }
-
-        if (!o.Headless && o.InputScript is not null)
-        {
-            return Fail("--input-script plays into a headless run; add --headless");
         }
 
         if (o.Autoplay && o.InputScript is not null)

@@ -24,44 +24,20 @@ public static class HeadlessRunner
         long frameLimit = session.Options.QuitAfter is { } secs ? (long)Math.Ceiling(secs / FrameSeconds - 1e-6) : long.MaxValue;
         var step = new FrameStep(session);
         var raw = new InputFrame();
-        var device = new ScriptedInput();
-        if (session.Options.Size is (int w, int h))
-        {
-            // Without a window the widgets are laid out for the screen asked for.
-            device.ScreenSize = raw.ScreenSize = new System.Numerics.Vector2(w, h);
-        }
-
-        InputScriptPlayer? player = script is null ? null : new InputScriptPlayer(script, engine, device);
-        if (player is not null)
-        {
-            session.Log.Information("playing the input script of {Steps} steps", script!.Steps.Count);
-        }
-
-        bool reported = false;
+        // Without a window the widgets are laid out for the screen asked for.
+        var screen = session.Options.Size is (int w, int h) ? new System.Numerics.Vector2(w, h) : raw.ScreenSize;
+        raw.ScreenSize = screen;
+        ScriptFeed? feed = script is null ? null : new ScriptFeed(session, script);
         for (long frame = 0; frame < frameLimit && !engine.QuitRequested; frame++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            if (player is not null)
-            {
-                player.BeforeFrame();
-                raw.Clear();
-                device.Fill(raw);
-                if (player.Finished && !reported)
-                {
-                    reported = true;
-                    if (player.Failure is null)
-                    {
-                        session.Log.Information("input script played to its end at frame {Frame}", frame);
-                    }
-                }
-            }
-
+            feed?.Fill(raw, screen, frame);
             autoplay?.BeforeFrame(raw, (frame + 1) * (double)FrameSeconds);
             step.Run(raw, FrameSeconds);
             long t1 = Stopwatch.GetTimestamp();
             stats.Add(t1 - t0, t1 - t0, 0);
         }
 
-        return player?.Failure;
+        return feed?.Failure;
     }
 }

@@ -111,7 +111,7 @@ public static partial class Program
             }
             else
             {
-                ran = WindowRunner.Run(session, stats, autoplay);
+                ran = WindowRunner.Run(session, stats, script, out scriptFailure, autoplay);
             }
 
             // A window writes its report before it lets go of its fonts, which measure the texts.

@@ -5,6 +5,7 @@ using Bluelight.Desktop.Rendering;
 using Bluelight.Host.Core;
 using Bluelight.Host.Device;
 using Bluelight.Host.Input;
+using Bluelight.Host.Scripting;
 using Bluelight.Host.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -22,10 +23,13 @@ public static class WindowRunner
 
     /// <summary>
     /// Runs until the window closes, the game quits or the --quit-after time is up. False when no
-    /// window could be opened or the screenshot asked for could not be written.
+    /// window could be opened or the screenshot asked for could not be written. A <paramref name="script"/>
+    /// is played in place of the keyboard, mouse and gamepad; <paramref name="scriptFailure"/> says why it
+    /// stopped short, or is null.
     /// </summary>
-    public static bool Run(GameSession session, FrameStats stats, AutoplayRun? autoplay = null)
+    public static bool Run(GameSession session, FrameStats stats, InputScript? script, out string? scriptFailure, AutoplayRun? autoplay = null)
     {
+        scriptFailure = null;
         Engine engine = session.Engine;
         if (DisplayProbe.WhyNoDisplay(out IDisposable? probe) is { } why)
         {
@@ -63,7 +67,10 @@ public static class WindowRunner
         var target = new SceneTarget();
         try
         {
-            return Loop(session, stats, audio, canvas, scene, target, window, autoplay);
+            ScriptFeed? feed = script is null ? null : new ScriptFeed(session, script);
+            bool ok = Loop(session, stats, audio, canvas, scene, target, window, feed, autoplay);
+            scriptFailure = feed?.Failure;
+            return ok;
         }
         finally
         {
@@ -77,7 +84,7 @@ public static class WindowRunner
         }
     }
 
-    private static bool Loop(GameSession session, FrameStats stats, AudioOutput audio, RaylibCanvas canvas, SceneRenderer scene, SceneTarget target, WindowSettings window, AutoplayRun? autoplay)
+    private static bool Loop(GameSession session, FrameStats stats, AudioOutput audio, RaylibCanvas canvas, SceneRenderer scene, SceneTarget target, WindowSettings window, ScriptFeed? feed, AutoplayRun? autoplay)
     {
         Engine engine = session.Engine;
         if (!scene.ShadersValid)
@@ -242,7 +249,15 @@ public static class WindowRunner
 
         void Simulate()
         {
-            RaylibInput.Poll(raw, taps);
+            if (feed is not null)
+            {
+                feed.Fill(raw, new Vector2(GetScreenWidth(), GetScreenHeight()), stats.Frames);
+            }
+            else
+            {
+                RaylibInput.Poll(raw, taps);
+            }
+
             // The bot's presses and keys take the place of the mouse's and the keyboard's.
             autoplay?.BeforeFrame(raw, GetTime() - started);
             step.Run(raw, dt);

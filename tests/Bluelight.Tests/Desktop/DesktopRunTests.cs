@@ -137,6 +137,26 @@ public sealed class DesktopRunTests : IDisposable
         game.WaitFor("quit after");
     }
 
+    [SkippableTheory]
+    [InlineData("scene MainMenu\nwait 0.5\nback\nwait 0.5\nquit\n", 0, "input script played to its end")]
+    [InlineData("scene Nowhere 0.2\nquit\n", 1, "[ERR] the input script did not play through: line 1 (scene Nowhere)")]
+    public async Task A_window_run_plays_an_input_script_in_place_of_the_mouse_and_keys(string steps, int exitCode, string logged)
+    {
+        using VirtualScreen screen = VirtualScreen.StartOrSkip();
+        string script = Path.Combine(dir, "steps.txt");
+        File.WriteAllText(script, steps);
+        string report = Path.Combine(dir, "report.jsonl");
+        ProcessStartInfo psi = Game(
+            screen, "--scene", "MainMenu", "--size", "360x640", "--input-script", script, "--quit-after", "60",
+            "--screenshot", Path.Combine(dir, "shot.png"), "--ui-report", report, "--data-dir", Path.Combine(dir, "data"));
+        (int code, string output) = await RunAsync(psi);
+        Assert.True(code == exitCode, $"exit code {code}:\n{output}");
+        Assert.Contains(LogLines(), l => l.Contains(logged, StringComparison.Ordinal));
+        // Escape from the script, not from the keyboard, opened the exit dialogue, laid out for the window's portrait shape.
+        bool dialogue = File.ReadLines(report).Any(l => l.Contains("\"name\":\"ExitDialogue\"", StringComparison.Ordinal) && l.Contains("\"w\":360,\"h\":640", StringComparison.Ordinal));
+        Assert.Equal(exitCode == 0, dialogue);
+    }
+
     /// <summary>The program on a virtual screen, with the null sound device when the repository has one.</summary>
     internal static ProcessStartInfo Game(VirtualScreen screen, params string[] args)
     {
