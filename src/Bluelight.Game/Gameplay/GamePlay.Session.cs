@@ -81,12 +81,18 @@ public sealed partial class GamePlay
         return true;
     }
 
-    // Once a result is decided the player's keys reach the car no more.
+    // Once a result is decided the player's keys reach the car no more, and with its dialog up the
+    // on-screen pedals and steering stand down too, so nothing of the drive is left under the dialog.
     private void HoldCar()
     {
         if (FindRunning<CarInput>() is { } input)
         {
             input.Locked = !PlayerCanDrive;
+        }
+
+        if (FindRunning<DrivingControls>() is { } controls)
+        {
+            controls.Stowed = ResultShowing;
         }
     }
 

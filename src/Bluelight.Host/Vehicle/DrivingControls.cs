@@ -211,9 +211,12 @@ public sealed class DrivingControls : Component
     /// <summary>Set while a gamepad drives: the on-screen controls hide and read nothing.</summary>
     public bool HiddenForPad { get; set; }
 
+    /// <summary>Set while the game has no use for them (a result is on screen): the on-screen controls hide.</summary>
+    public bool Stowed { get; set; }
+
     private void ApplyMethod(MobileInputMethod method)
     {
-        bool shown = !HiddenForPad;
+        bool shown = !HiddenForPad && !Stowed;
         left?.SceneObject.SetShown(shown && method == MobileInputMethod.TouchButtons);
         right?.SceneObject.SetShown(shown && method == MobileInputMethod.TouchButtons);
         wheel?.SceneObject.SetShown(shown && method == MobileInputMethod.SteeringWheel);

@@ -53,6 +53,11 @@ public sealed class EndStateScenarioTests
         Assert.Equal(at, gp.PoliceCar.Transform.Position);
         Assert.Equal((": 0", ": 0/3", 0), (counter.Text, rams.Text, game.Store.GetInt(StoredKeys.Cash)));
         Assert.True(clock.EndingTime > -0.1f, "the clock stopped when the time was up");
+        DrivingControls pedals = game.Engine.FindRunning<DrivingControls>()!;
+        Assert.False(pedals.AccelerateButton!.SceneObject.Shown || pedals.BrakeButton!.SceneObject.Shown, "the pedals stand down under the result");
+
+        game.Step("Try Again: the next game has its pedals again").Click("TRY AGAIN").Seconds(1);
+        Assert.False(game.Engine.FindRunning<DrivingControls>()?.Stowed ?? false, "the next game's pedals are not stowed");
         Assert.Equal(0, game.Engine.HookErrors);
     }
 
