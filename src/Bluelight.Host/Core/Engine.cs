@@ -32,6 +32,8 @@ public sealed class EngineOptions
 public sealed partial class Engine
 {
     private readonly List<SceneObject> roots = [];
+    private readonly Dictionary<string, TagAnswer> tagAnswers = new(StringComparer.Ordinal);
+    private long treeVersion;
     private readonly ComponentIndex components = new();
     private readonly List<Component> frameHooks = [];
     private readonly List<Component> stepHooks = [];
@@ -292,6 +294,7 @@ public sealed partial class Engine
         if (!prototype)
         {
             roots.Add(o);
+            OnTreeChanged();
         }
 
         if (parent is not null)
@@ -386,6 +389,7 @@ public sealed partial class Engine
         }
 
         roots.Remove(target);
+        OnTreeChanged();
         foreach (SceneObject o in subtree)
         {
             o.MarkDestroyed();
@@ -478,16 +482,30 @@ public sealed partial class Engine
     /// <summary>The first shown object with this tag.</summary>
     public SceneObject? FindWithTag(string tag)
     {
+        // Several components ask for the same few tags every frame while the tree walk covers the whole city;
+        // an answer holds until an object is added, removed, moved, shown, hidden or retagged.
+        if (tagAnswers.TryGetValue(tag, out TagAnswer known) && known.TreeVersion == treeVersion)
+        {
+            return known.Hit;
+        }
+
+        SceneObject? found = null;
         foreach (SceneObject r in roots)
         {
             if (FindTag(r, tag) is { } hit)
             {
-                return hit;
+                found = hit;
+                break;
             }
         }
 
-        return null;
+        tagAnswers[tag] = new TagAnswer(treeVersion, found);
+        return found;
     }
+
+    internal void OnTreeChanged() => treeVersion++;
+
+    private readonly record struct TagAnswer(long TreeVersion, SceneObject? Hit);
 
     /// <summary>The first object with this name, shown or hidden.</summary>
     public SceneObject? FindObject(string name)

@@ -33,7 +33,20 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>An exact, case-sensitive label ("Player", "Finish", ...). Empty when untagged.</summary>
-    public string Tag { get; set; } = "";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (!string.Equals(tag, value, StringComparison.Ordinal))
+            {
+                tag = value;
+                Engine.OnTreeChanged();
+            }
+        }
+    }
+
+    private string tag = "";
 
     /// <summary>Where the object is, relative to its parent.</summary>
     public Transform Transform { get; }
@@ -92,6 +105,7 @@ public sealed class SceneObject
         }
 
         shownInTree = now;
+        Engine.OnTreeChanged();
         foreach (SceneObject child in children)
         {
             child.RefreshShown();
@@ -139,6 +153,7 @@ public sealed class SceneObject
         System.Numerics.Quaternion rot = Transform.Rotation;
         bool before = Shown;
         Parent?.children.Remove(this);
+        Engine.OnTreeChanged();
         Engine.OnParentChanging(this, parent);
         Parent = parent;
         parent?.children.Add(this);
@@ -284,6 +299,7 @@ public sealed class SceneObject
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        Engine.OnTreeChanged();
         Parent?.children.Remove(this);
         Parent = null;
         RefreshShown();

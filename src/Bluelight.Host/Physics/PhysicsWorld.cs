@@ -240,6 +240,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
         dirtyColliders.Clear();
 
+        // Every ray asks for a sync first; most find no mass changed since the last one.
+        if (!MassesDirty)
+        {
+            return;
+        }
+
+        MassesDirty = false;
         foreach (BodyEntry e in moving)
         {
             if (e.MassDirty)
@@ -249,6 +256,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             }
         }
     }
+
+    /// <summary>Set when some body's mass must be worked out again at the next sync.</summary>
+    internal bool MassesDirty;
 
     private void SyncBody(RigidBody rb)
     {
@@ -273,7 +283,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         if (live && rb.Entry is null)
         {
             JBody b = world.CreateRigidBody();
-            var e = new BodyEntry(nextId++, b, rb.SceneObject, rb);
+            var e = new BodyEntry(nextId++, b, rb.SceneObject, rb, this);
             b.Tag = e;
             b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             b.AffectedByGravity = rb.UseGravity;
@@ -352,7 +362,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
         c.State.OnBody = false;
         JBody sb = world.CreateRigidBody();
-        var se = new BodyEntry(nextId++, sb, o, null) { Collider = c };
+        var se = new BodyEntry(nextId++, sb, o, null, this) { Collider = c };
         sb.Tag = se;
         foreach (RigidBodyShape s in c.CreateShapes(scale))
         {
@@ -759,8 +769,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 }
 
 /// <summary>A native body and what it belongs to.</summary>
-internal sealed class BodyEntry(int id, JBody body, SceneObject owner, RigidBody? component)
+internal sealed class BodyEntry(int id, JBody body, SceneObject owner, RigidBody? component, PhysicsWorld world)
 {
+    private bool massDirty;
+
     public readonly int Id = id;
     public readonly JBody Body = body;
     public readonly SceneObject Owner = owner;
@@ -768,7 +780,19 @@ internal sealed class BodyEntry(int id, JBody body, SceneObject owner, RigidBody
     public Collider? Collider;
     public bool Removed;
     public bool Subscribed;
-    public bool MassDirty;
+    public bool MassDirty
+    {
+        get => massDirty;
+        set
+        {
+            massDirty = value;
+            if (value)
+            {
+                world.MassesDirty = true;
+            }
+        }
+    }
+
     public bool ShapesDirty;
     public Vector3 LastPos;
     public Quaternion LastRot;

@@ -184,6 +184,13 @@ public sealed class LookupTests
         e.CreateObject("kept", e.CreateObject("hidden root"));
         e.FindObject("hidden root")!.Hide();
         Assert.True(leaf.Shown);
+        foreach (string tagged in new[] { "leaf", "side", "kept" })
+        {
+            e.FindObject(tagged)!.Tag = "car";
+        }
+
+        // Asked before the change, so that an answer kept from then would show.
+        Assert.Same(leaf, e.FindWithTag("car"));
 
         ShowChanges[change](e);
 
@@ -205,6 +212,30 @@ public sealed class LookupTests
 
         Assert.Equal(expected, string.Join(",", seen));
         Assert.Equal(expected.Split(',').Contains("leaf"), leaf.Shown);
+        string? firstTagged = seen.FirstOrDefault(n => n is "leaf" or "side" or "kept");
+        Assert.Equal(firstTagged, e.FindWithTag("car")?.Name);
+    }
+
+    [Fact]
+    public void A_tag_lookup_follows_retagging_and_new_objects()
+    {
+        var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        SceneObject first = e.CreateObject("first");
+        Assert.Null(e.FindWithTag("Player"));
+
+        SceneObject second = e.CreateObject("second");
+        second.Tag = "Player";
+        Assert.Same(second, e.FindWithTag("Player"));
+
+        first.Tag = "Player";
+        Assert.Same(first, e.FindWithTag("Player"));
+        Assert.Null(e.FindWithTag("player"));
+
+        first.Tag = "";
+        Assert.Same(second, e.FindWithTag("Player"));
+
+        e.Destroy(second);
+        Assert.Null(e.FindWithTag("Player"));
     }
 
     private static string? FirstName<T>(Scene s) where T : class => ((Component?)(object?)s.Engine.FindRunning<T>())?.SceneObject.Name;

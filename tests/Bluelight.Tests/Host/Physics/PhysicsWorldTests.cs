@@ -72,6 +72,27 @@ internal sealed class Reports : Component
 
 public sealed class PhysicsWorldTests
 {
+    [Fact]
+    public void A_mass_changed_between_steps_counts_at_the_next_step_even_after_a_ray_has_synced_the_world()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        (_, RigidBody changed) = f.Box("changed", new Vector3(0, 0, 0));
+        (_, RigidBody twin) = f.Box("twin", new Vector3(0, 0, 10), mass: 2f);
+        (_, RigidBody light) = f.Box("light", new Vector3(0, 0, 20), mass: 1f);
+        f.Run(1f / 60f);
+
+        changed.Mass = 4f;
+        f.World.Raycast(new Vector3(5, 0, 0), -Vector3.UnitX, 10f, null, out _);
+        changed.Mass = 2f;
+        changed.AddForce(new Vector3(10, 0, 0));
+        twin.AddForce(new Vector3(10, 0, 0));
+        light.AddForce(new Vector3(10, 0, 0));
+        f.Run(1f / 60f);
+
+        Assert.Equal(light.Velocity.X / 2f, twin.Velocity.X, 1e-4f);
+        Assert.Equal(twin.Velocity.X, changed.Velocity.X);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(1f)]
