@@ -2,14 +2,23 @@ using System.Diagnostics;
 using System.Globalization;
 using Bluelight.Host.Storage;
 using Serilog.Core;
+using Xunit.Abstractions;
 using Probe = Bluelight.StoreProbe.Program;
 
 namespace Bluelight.Tests.Storage;
 
-public sealed class StoreDurabilityTests
+public sealed class StoreDurabilityTests(ITestOutputHelper output)
 {
-    private const int Kills = 32;
+    /// <summary>Set by bench/crash-drill.sh for the long drill; the suite runs the short one.</summary>
+    public const string KillsVariable = "BLUELIGHT_CRASH_KILLS";
+
+    private const int DefaultKills = 32;
     private const int ProgressKills = 20;
+
+    private static int Kills =>
+        int.TryParse(System.Environment.GetEnvironmentVariable(KillsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out int kills) && kills > 0
+            ? kills
+            : DefaultKills;
 
     [Fact]
     public void Every_acknowledged_write_reads_back_after_the_writer_is_killed()
@@ -18,7 +27,8 @@ public sealed class StoreDurabilityTests
         var random = new Random(20261223);
         var lastAcked = new Dictionary<string, int>(StringComparer.Ordinal);
         int next = 1;
-        for (int run = 0; run < Kills; run++)
+        int kills = Kills;
+        for (int run = 0; run < kills; run++)
         {
             // Mostly mid-stream, sometimes right after the store opened.
             int killAfter = run % 6 == 0 ? 0 : random.Next(1, 400);
@@ -54,6 +64,7 @@ public sealed class StoreDurabilityTests
         }
 
         Assert.True(lastAcked.Count == Probe.KeyCount, "the probe wrote too little to exercise every key");
+        output.WriteLine($"crash drill: {kills} kills done, {next - 1} writes, nothing lost");
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public sealed class AdChaosTests
     }
 
     /// <summary>Measures how long a load of the formats with a Loading status stays unanswered, in frames the game runs.</summary>
-    private sealed class LoadingWatch : Component
+    internal sealed class LoadingWatch : Component
     {
         private double interstitial;
         private double rewarded;
