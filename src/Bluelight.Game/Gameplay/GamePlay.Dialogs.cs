@@ -136,7 +136,8 @@ public sealed partial class GamePlay
     public void DoubleCoins()
     {
         coins.Text = "COINS : " + Host.Ui.Screens.FormatCoins(2 * MissionReward);
-        AddCash(MissionReward);
+        // Its own reason, so the log tells a rewarded video's coins from the mission's own.
+        CoinAccount.For(Engine).Pay(MissionReward, "the mission video");
         doublevideobtn.Hide();
     }
 

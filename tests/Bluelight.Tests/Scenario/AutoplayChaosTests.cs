@@ -83,10 +83,12 @@ public sealed class AutoplayChaosTests
         Assert.Equal(0, summary.HookErrors);
         Assert.DoesNotContain(game.LogLines, l => l.Contains("Exception", StringComparison.Ordinal));
 
-        int rewardedSeen = game.Viewer.Seen.Count(s => s.Format != AdFormat.Interstitial && s.RewardEarned);
-        int videoCoins = 500 * game.LogLines.Count(l => l.Contains("coins: +500 for \"the garage video\"", StringComparison.Ordinal));
-        // A network may drop its reward report, so a seen ad can go unpaid; none may pay twice.
-        Assert.InRange(videoCoins, 0, 500 * rewardedSeen);
+        // Chaos drops load answers, never a reward report: every reward earned is paid, once, by
+        // whichever screen asked for the video (the garage's or the won mission's).
+        int rewardsEarned = game.Viewer.Seen.Count(s => s.Format != AdFormat.Interstitial && s.RewardEarned);
+        int rewardsPaid = game.LogLines.Count(l => l.Contains("coins: +500 for \"the garage video\"", StringComparison.Ordinal)
+            || l.Contains("coins: +500 for \"the mission video\"", StringComparison.Ordinal));
+        Assert.Equal(rewardsEarned, rewardsPaid);
         Assert.InRange(watch!.Longest, 0, game.Engine.FindRunning<AdmobAdsManager>()!.PrimaryLoadTimeoutSeconds + 1);
 
         Assert.All(opened, url =>

@@ -43,6 +43,28 @@ public sealed class SceneChainScenarioTests
     }
 
     [Fact]
+    public void A_garage_video_reward_the_network_reports_after_the_garage_is_left_is_paid_once()
+    {
+        using var game = GameScenario.Start(new ScenarioOptions { Scene = GameScenes.VehicleSelection, Store = Bluelight.Tests.Game.Ads.AdStatics.AgreedStore() });
+        var ads = game.Engine.FindRunning<Bluelight.Game.Ads.AdmobAdsManager>()!;
+        game.Step("a video is ready").Until("a video is ready", ads.IsRewardedAdReady, 30 * 60);
+
+        // The viewer leaves before the countdown ends, so nothing is earned while the garage is up.
+        game.Viewer.Enqueue(Bluelight.Host.Ads.ViewerAction.SkipAt(2));
+        game.Step("the video, left early").Click("WatchVideoButton").Until("the video ended", () => game.Viewer.Seen.Count == 1, 30 * 60);
+        Assert.Equal(0, game.Store.GetInt(Bluelight.Game.State.StoredKeys.Cash));
+        game.Step("home").Click("HomeButton").UntilScene(GameScenes.MainMenu, frameLimit: 40 * 60);
+
+        // The network honours the reward late, and says so twice.
+        var reward = new Bluelight.Host.Ads.RewardEventArgs(new Bluelight.Host.Ads.Reward("coins", 1));
+        ads.HandleRewardBasedVideoRewarded_H_Ecpm(null, reward);
+        ads.HandleRewardBasedVideoRewarded_H_Ecpm(null, reward);
+        game.Step("the late reward").Frames(3);
+        Assert.Equal(500, game.Store.GetInt(Bluelight.Game.State.StoredKeys.Cash));
+        Assert.Equal(0, game.Engine.HookErrors);
+    }
+
+    [Fact]
     public void The_same_walk_as_an_input_script()
     {
         using var game = GameScenario.Start();
