@@ -45,6 +45,9 @@ public sealed record DesktopOptions
     /// <summary>A bot plays the whole game, seeded by <see cref="Seed"/>, and prints what it did at the end.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>For crash drills: each progress write is appended to this file before it goes to the store and once it was committed.</summary>
+    public string? WriteJournal { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>A folder to write every sound and piece of music into as WAV files, instead of running the game.</summary>
@@ -86,6 +89,8 @@ public static class CommandLine
           --version             print the version and the commit it was built from
           --ui-report FILE      at the end of the run write each shown widget to FILE, one JSON line each
           --size WxH            the window's size in pixels (headless: the screen laid out for), e.g. 360x640
+          --write-journal FILE  (for crash drills) append each progress write to FILE as it is tried
+                                and once it was committed
           --help                show this help
         """;
 
@@ -315,6 +320,15 @@ public static class CommandLine
                     }
 
                     o = o with { UiReport = v };
+                    break;
+                case "--write-journal":
+                    v = Value(out err);
+                    if (err is not null || string.IsNullOrWhiteSpace(v))
+                    {
+                        return Fail(err ?? "--write-journal needs a file");
+                    }
+
+                    o = o with { WriteJournal = v };
                     break;
                 case "--size":
                     v = Value(out err);

@@ -91,7 +91,36 @@ public sealed class GameSession : IDisposable
         Logger log = GameLog.Create(dataDir, console: true, extra: recent, errors: errors);
         log.Information("Bluelight {Version} starting {How}: {Options}; data folder {DataDir}", Version, options.Headless ? "headless" : "in a window", Describe(options), dataDir);
         IKeyValueStore store = OpenStore(dataDir, log);
-        return new GameSession(options, dataDir, log, recent, store);
+        var session = new GameSession(options, dataDir, log, recent, store);
+        session.KeepJournal();
+        return session;
+    }
+
+    private WriteJournal? journal;
+
+    private void KeepJournal()
+    {
+        if (Options.WriteJournal is not { } file)
+        {
+            return;
+        }
+
+        if (Store is not SqliteKeyValueStore sqlite)
+        {
+            Log.Warning("no write journal is kept in {File}: progress is not written to a file in this run", file);
+            return;
+        }
+
+        try
+        {
+            journal = WriteJournal.Open(Path.GetFullPath(file));
+            sqlite.Journal = journal;
+            Log.Information("every progress write is noted in {File}", file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning("no write journal is kept: {File} cannot be written ({Reason})", file, e.Message);
+        }
     }
 
     /// <summary>
@@ -193,6 +222,7 @@ public sealed class GameSession : IDisposable
         Engine.Http.Dispose();
         Engine.Analytics.Close();
         (Store as IDisposable)?.Dispose();
+        journal?.Dispose();
         Log.Dispose();
     }
 }

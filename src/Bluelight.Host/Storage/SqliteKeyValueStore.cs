@@ -176,6 +176,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// </summary>
     internal Func<bool>? FailWrite { get; set; }
 
+    /// <summary>
+    /// When set, every write is noted there before it goes to the file and again once it was
+    /// committed (drills that kill the game read it). Null, the default, keeps no journal.
+    /// The store does not own it: whoever sets it closes it.
+    /// </summary>
+    public WriteJournal? Journal { get; set; }
+
     /// <summary>Closes the file; changes that never reached it are named in the log.</summary>
     public void Dispose()
     {
@@ -202,6 +209,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 Reconnect();
             }
 
+            Journal?.Trying(unsaved.Select(k => new KeyValuePair<string, int>(k, values[k])));
             if (unsaved.Count == 1)
             {
                 foreach (string key in unsaved)
@@ -222,6 +230,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
 
             unsaved.Clear();
+            Journal?.Committed();
             if (failing)
             {
                 failing = false;
@@ -230,6 +239,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
+            Journal?.NotWritten();
             if (!failing)
             {
                 failing = true;

@@ -15,10 +15,7 @@ public sealed class StoreDurabilityTests(ITestOutputHelper output)
     private const int DefaultKills = 32;
     private const int ProgressKills = 20;
 
-    private static int Kills =>
-        int.TryParse(System.Environment.GetEnvironmentVariable(KillsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out int kills) && kills > 0
-            ? kills
-            : DefaultKills;
+    private static int Kills => DrillCount.From(KillsVariable, DefaultKills);
 
     [Fact]
     public void Every_acknowledged_write_reads_back_after_the_writer_is_killed()

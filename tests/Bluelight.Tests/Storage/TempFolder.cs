@@ -140,3 +140,12 @@ internal static class Tool
         }
     }
 }
+
+/// <summary>How many rounds a drill runs: the number in an environment variable the bench scripts set, or the suite's own.</summary>
+internal static class DrillCount
+{
+    public static int From(string variable, int fallback) =>
+        int.TryParse(System.Environment.GetEnvironmentVariable(variable), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : fallback;
+}
