@@ -1,21 +1,28 @@
 #!/usr/bin/env bash
 # Runs every benchmark report of the project, one after the other, and writes bench/RESULTS.md with
 # their figures, the machine they ran on and plots in bench/results/. Short settings by default (about
-# ten minutes); --full gives each report its own long defaults and adds the BenchmarkDotNet suite.
-#   ./bench.sh [--full]
+# a quarter of an hour); --full gives each report its own long defaults and adds the BenchmarkDotNet
+# suite. --only runs the reports named (comma-separated) and puts their sections in place of the same
+# ones in the existing bench/RESULTS.md, leaving the rest of it (and the plots) as they were.
+#   ./bench.sh [--full] [--only NAME,NAME...]
 # Needs the .NET SDK, Xvfb and xvfb-run for the window reports, and gnuplot for the plots.
 set -euo pipefail
 cd "$(dirname "$0")"
 
 full=0
-case "${1:-}" in
-  "") ;;
-  --full) full=1 ;;
-  *) echo "usage: ./bench.sh [--full]"; exit 2 ;;
-esac
+only=""
+usage="usage: ./bench.sh [--full] [--only NAME,NAME...]"
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --full) full=1 ;;
+    --only) [ $# -ge 2 ] || { echo "$usage"; exit 2; }; only=",$2,"; shift ;;
+    *) echo "$usage"; exit 2 ;;
+  esac
+  shift
+done
 
-# Set-up: the plots need gnuplot. Install it when we may; otherwise the report is written without them.
-if ! command -v gnuplot >/dev/null; then
+# Set-up: the plots need gnuplot (not redrawn with --only). Install it when we may; otherwise the report is written without them.
+if [ -z "$only" ] && ! command -v gnuplot >/dev/null; then
   echo "gnuplot is missing: the plots need it (Debian: apt-get install -y gnuplot-nox)"
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
     echo "installing gnuplot-nox"
@@ -51,6 +58,9 @@ t_start=$(date +%s)
 sections=()
 section() {
   local name=$1 reference=$2; shift 2
+  if [ -n "$only" ] && [[ "$only" != *",$name,"* ]]; then
+    return 0
+  fi
   echo "== $name: $*"
   local t0 rc=0 load
   t0=$(date +%s)
@@ -61,6 +71,7 @@ section() {
   cat "$work/$name.kept"
   local status="took $(( $(date +%s) - t0 )) s; load average $load as it began"
   [ "$rc" -eq 0 ] || status="$status, FAILED with exit code $rc"
+  [ -z "$only" ] || status="$status; run alone (--only) on $started at commit $(git rev-parse --short HEAD 2>/dev/null || echo unknown)"
   {
     echo "### $name"
     echo
@@ -94,6 +105,9 @@ if [ "$full" = 1 ]; then
   section pacing-launch "car against car" dotnet "$bench" pacing launch
   section audio-mix "real time: 1000 ms of sound a second" dotnet "$bench" audio-mix
   section promo-feed "the frames without a download, in the same run" dotnet "$bench" promo-feed
+  section soak "each ten-minute line beside the first; zero hook errors and exceptions" bench/soak.sh
+  section crash-drill "the writes that returned before each kill" bench/crash-drill.sh
+  section chaos "what the player had before each failed write; each reward earned" bench/chaos.sh
   section benchmarkdotnet "each benchmark's baseline or its other parameters, as BenchmarkDotNet prints them" dotnet "$bench" --filter '*'
 else
   settings="short settings (\`./bench.sh --full\` takes the long ones): a few seconds a scene and one run each, so single figures move by some per cent from run to run"
@@ -113,10 +127,29 @@ else
   section pacing-launch "car against car" dotnet "$bench" pacing launch
   section audio-mix "real time: 1000 ms of sound a second" dotnet "$bench" audio-mix
   section promo-feed "the frames without a download, in the same run" dotnet "$bench" promo-feed
+  section soak "each ten-minute line beside the first; zero hook errors and exceptions" bench/soak.sh 1200
+  section crash-drill "the writes that returned before each kill" bench/crash-drill.sh 100 20
+  section chaos "what the player had before each failed write; each reward earned" bench/chaos.sh
 fi
 
 load_end=$(loadavg)
 took=$(( ($(date +%s) - t_start) / 60 ))
+
+# Only some reports: each section replaces its namesake in the report (or is added at its end).
+if [ -n "$only" ]; then
+  [ -f "$out" ] || { echo "--only updates $out, which does not exist yet: run ./bench.sh first"; exit 1; }
+  for s in "${sections[@]}"; do
+    awk -v head="### $s" -v block="$work/$s.md" '
+      function put() { while ((getline l < block) > 0) print l; close(block); done = 1 }
+      $0 == head { put(); skipping = 1; next }
+      skipping && /^##/ { skipping = 0 }
+      !skipping { print }
+      END { if (!done) put() }' "$out" >"$work/merged.md"
+    mv "$work/merged.md" "$out"
+  done
+  echo "updated ${sections[*]} in $out (load average $load_start at the start, $load_end at the end)"
+  exit 0
+fi
 
 # Plot data. Step cost: "step-cost: cars=N model=M median=X ms p95=Y ms".
 sed -nE 's/^step-cost: cars=([0-9]+) model=physics\+ai median=([0-9.]+) ms p95=([0-9.]+) ms/\1 \2 \3/p' "$work/step-cost.txt" >"$work/step-physics.dat" || true

@@ -143,6 +143,9 @@ public sealed class AdSimulation : IFrameService
         }
     }
 
+    /// <summary>What the chaos setting (<see cref="AdSimulationConfig.Chaos"/>) has done to the callbacks so far; all 0 without it.</summary>
+    public AdChaosCounts ChaosSent { get; } = new();
+
     /// <summary>Worker threads started for network events, in the whole process.</summary>
     public static int WorkerThreadsStarted => NetworkWorkers.Created;
 
@@ -193,7 +196,32 @@ public sealed class AdSimulation : IFrameService
     }
 
     /// <summary>True when chaos has a full-screen callback come twice.</summary>
-    private bool ChaosTwice() => Config.Chaos is { } chaos && ChaosDraw() < chaos.DuplicateChance;
+    private bool ChaosTwice()
+    {
+        if (Config.Chaos is not { } chaos || !(ChaosDraw() < chaos.DuplicateChance))
+        {
+            return false;
+        }
+
+        ChaosSent.Count(ref ChaosSent.duplicates);
+        return true;
+    }
+
+    private void CountChaos(LoadAnswer decided, AdChaos chaos)
+    {
+        if (decided.Times == 0)
+        {
+            ChaosSent.Count(ref ChaosSent.missing);
+        }
+        else if (decided.Times > 1)
+        {
+            ChaosSent.Count(ref ChaosSent.duplicates, decided.Times - 1);
+        }
+        else if (decided.AfterSeconds >= chaos.LateSeconds)
+        {
+            ChaosSent.Count(ref ChaosSent.late);
+        }
+    }
 
     /// <summary>Decides how a load of one unit will be answered and schedules the answer(s).</summary>
     internal void ScheduleLoad(string unitId, bool testUnit, bool onWorker, Action<LoadAdError?> answer)
@@ -210,6 +238,19 @@ public sealed class AdSimulation : IFrameService
         else if (Config.Chaos is { } chaos)
         {
             decided = ChaosAnswer(chaos);
+            CountChaos(decided, chaos);
+            int loadsBefore = Engine.Scenes.LoadCount;
+            Action<LoadAdError?> inner = answer;
+            answer = error =>
+            {
+                // The scene that asked may be gone by now: the game must take the answer all the same.
+                if (Engine.Scenes.LoadCount != loadsBefore)
+                {
+                    ChaosSent.Count(ref ChaosSent.afterSceneChange);
+                }
+
+                inner(error);
+            };
         }
         else if (testUnit)
         {
@@ -435,4 +476,31 @@ public sealed class AdSimulation : IFrameService
     }
 
     private sealed record Pending(double Due, long Sequence, bool OnWorker, Action Work);
+}
+
+/// <summary>The callbacks a chaos setting bent, counted as it goes (any thread may add).</summary>
+public sealed class AdChaosCounts
+{
+    internal int duplicates;
+    internal int missing;
+    internal int late;
+    internal int afterSceneChange;
+
+    /// <summary>Extra deliveries: load answers, rewards and ends of full-screen ads that came a second time.</summary>
+    public int Duplicates => Volatile.Read(ref duplicates);
+
+    /// <summary>Loads that were never answered.</summary>
+    public int Missing => Volatile.Read(ref missing);
+
+    /// <summary>Loads answered later than the game's load timeout.</summary>
+    public int Late => Volatile.Read(ref late);
+
+    /// <summary>Load answers delivered after the scene that asked for them had been replaced.</summary>
+    public int AfterSceneChange => Volatile.Read(ref afterSceneChange);
+
+    internal void Count(ref int counter, int by = 1) => Interlocked.Add(ref counter, by);
+
+    /// <summary>One line for a drill's output.</summary>
+    public override string ToString() =>
+        $"{Duplicates} duplicate, {Missing} missing, {Late} late, {AfterSceneChange} after a scene change";
 }

@@ -69,6 +69,20 @@ public sealed class PromoTestServer : IDisposable
     /// <summary>The most requests the server held unanswered at one time.</summary>
     public int PeakHeld { get; private set; }
 
+    private readonly Dictionary<string, int> served = new(StringComparer.Ordinal);
+
+    /// <summary>Replies handed out so far, by kind: "answered", "hung", "dropped" and "unknown path".</summary>
+    public IReadOnlyDictionary<string, int> Served
+    {
+        get
+        {
+            lock (gate)
+            {
+                return new Dictionary<string, int>(served, StringComparer.Ordinal);
+            }
+        }
+    }
+
     public string Url(string path) => BaseUrl + path;
 
     /// <summary>Answers <paramref name="path"/> with these replies in turn; the last one repeats.</summary>
@@ -139,7 +153,10 @@ public sealed class PromoTestServer : IDisposable
                 requests.Add(path);
                 holding++;
                 PeakHeld = Math.Max(PeakHeld, holding);
-                reply = routes.TryGetValue(path, out Queue<Reply>? q) ? (q.Count > 1 ? q.Dequeue() : q.Peek()) : Reply.Ok("not here", 404);
+                bool known = routes.TryGetValue(path, out Queue<Reply>? q);
+                reply = known ? (q!.Count > 1 ? q.Dequeue() : q.Peek()) : Reply.Ok("not here", 404);
+                string kind = !known ? "unknown path" : reply switch { Reply.Silent => "hung", Reply.Closed => "dropped", _ => "answered" };
+                served[kind] = served.GetValueOrDefault(kind) + 1;
             }
 
             if (reply is Reply.Silent)

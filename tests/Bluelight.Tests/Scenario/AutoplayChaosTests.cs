@@ -4,12 +4,13 @@ using Bluelight.Game.Promo;
 using Bluelight.Host.Ads;
 using Bluelight.Tests.Game.Ads;
 using Bluelight.Tests.Promo;
+using Xunit.Abstractions;
 
 namespace Bluelight.Tests.Scenario;
 
 /// <summary>The bot plays while the ad networks misbehave and the promotion server is hostile.</summary>
 [Collection(GameStaticsCollection.Name)]
-public sealed class AutoplayChaosTests
+public sealed class AutoplayChaosTests(ITestOutputHelper output)
 {
     /// <summary>Links a hostile feed may hand out: shell characters, other schemes, control characters and padding.</summary>
     private static readonly string[] HostileLinks =
@@ -88,6 +89,8 @@ public sealed class AutoplayChaosTests
         int rewardsEarned = game.Viewer.Seen.Count(s => s.Format != AdFormat.Interstitial && s.RewardEarned);
         int rewardsPaid = game.LogLines.Count(l => l.Contains("coins: +500 for \"the garage video\"", StringComparison.Ordinal)
             || l.Contains("coins: +500 for \"the mission video\"", StringComparison.Ordinal));
+        output.WriteLine($"ad chaos under autoplay: callbacks bent: {game.Engine.Ads.ChaosSent}; {rewardsEarned} rewards earned, {rewardsPaid} paid");
+        output.WriteLine($"hostile promotion server: {server.Served.Values.Sum()} answers served ({string.Join(", ", server.Served.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Value} {k.Key}"))}), {opened.Count} links opened");
         Assert.Equal(rewardsEarned, rewardsPaid);
         Assert.InRange(watch!.Longest, 0, game.Engine.FindRunning<AdmobAdsManager>()!.PrimaryLoadTimeoutSeconds + 1);
 

@@ -109,6 +109,7 @@ public sealed class StoreDurabilityTests(ITestOutputHelper output)
             Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
         }
 
+        output.WriteLine($"progress drill: {ProgressKills} kills done, {steps} steps returned, nothing lost");
         Assert.True(steps > ProgressKills * 10, $"only {steps} steps were played: too few to reach purchases and unlocks");
     }
 

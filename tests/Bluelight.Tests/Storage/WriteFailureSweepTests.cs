@@ -6,6 +6,7 @@ using Bluelight.Game.State;
 using Bluelight.Host.Storage;
 using Bluelight.Tests.Frontend;
 using Serilog.Core;
+using Xunit.Abstractions;
 
 namespace Bluelight.Tests.Storage;
 
@@ -16,7 +17,7 @@ namespace Bluelight.Tests.Storage;
 /// all of what the operation gives and takes, or nothing of it; never the coins gone and no car.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
-public sealed class WriteFailureSweepTests : IDisposable
+public sealed class WriteFailureSweepTests(ITestOutputHelper output) : IDisposable
 {
     private const int Price = 2500;
     private readonly TempFolder dir = new();
@@ -53,7 +54,7 @@ public sealed class WriteFailureSweepTests : IDisposable
         GameStatics.ResetAll();
         FrontRig rig = Rig(op);
         (var before, var after) = Holdings(op);
-        int points = 0;
+        int points = 0, injected = 0;
         foreach (bool fromThenOn in new[] { false, true })
         {
             for (int failing = 1; ; failing++)
@@ -63,7 +64,12 @@ public sealed class WriteFailureSweepTests : IDisposable
                 using (SqliteKeyValueStore store = SqliteKeyValueStore.Open(path, Logger.None))
                 {
                     store.SetInts(before);
-                    store.FailWrite = () => ++writes == failing || (fromThenOn && writes > failing);
+                    store.FailWrite = () =>
+                    {
+                        bool fail = ++writes == failing || (fromThenOn && writes > failing);
+                        injected += fail ? 1 : 0;
+                        return fail;
+                    };
                     rig.Engine.Store = store;
                     Play(rig, op);
 
@@ -87,6 +93,7 @@ public sealed class WriteFailureSweepTests : IDisposable
             }
         }
 
+        output.WriteLine($"write-failure sweep: {op}: failed at {points} points, {injected} write failures injected, nothing lost");
         Assert.True(points >= 2, $"{op} was failed at only {points} point(s)");
     }
 

@@ -3,12 +3,13 @@ using Bluelight.Game.Ads;
 using Bluelight.Game.State;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
+using Xunit.Abstractions;
 
 namespace Bluelight.Tests.Game.Ads;
 
 /// <summary>The game on a bad day for the ad networks: answers twice, never, late and at random.</summary>
 [Collection(GameStaticsCollection.Name)]
-public sealed class AdChaosTests
+public sealed class AdChaosTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData("rewarded video")]
@@ -32,6 +33,8 @@ public sealed class AdChaosTests
         rig.Run(1);
         Assert.Equal(1, paid);
         Assert.True(rig.Viewer.Seen[0].RewardEarned);
+        // At the least the ad's reward, or its end, and its load answer came twice.
+        Assert.True(rig.Engine.Ads.ChaosSent.Duplicates >= 2, rig.Engine.Ads.ChaosSent.ToString());
     }
 
     /// <summary>Measures how long a load of the formats with a Loading status stays unanswered, in frames the game runs.</summary>
@@ -88,6 +91,8 @@ public sealed class AdChaosTests
         }
 
         int rewardedSeen = game.Viewer.Seen.Count(s => s.Format != AdFormat.Interstitial);
+        AdChaosCounts bent = game.Engine.Ads.ChaosSent;
+        output.WriteLine($"ad chaos, six rounds of menu, garage and game: callbacks bent: {bent}; {rewardedSeen} rewarded ads seen");
         Assert.True(game.Engine.Ads.Time > 180, $"{game.Engine.Ads.Time} s of play");
         Assert.Equal(0, game.Engine.HookErrors);
         Assert.True(rewardedSeen >= 3, $"{rewardedSeen} rewarded ads seen");
