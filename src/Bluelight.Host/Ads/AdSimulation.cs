@@ -203,7 +203,7 @@ public sealed class AdSimulation : IFrameService
             return false;
         }
 
-        ChaosSent.Count(ref ChaosSent.duplicates);
+        ChaosSent.AddDuplicates(1);
         return true;
     }
 
@@ -211,15 +211,15 @@ public sealed class AdSimulation : IFrameService
     {
         if (decided.Times == 0)
         {
-            ChaosSent.Count(ref ChaosSent.missing);
+            ChaosSent.AddMissing();
         }
         else if (decided.Times > 1)
         {
-            ChaosSent.Count(ref ChaosSent.duplicates, decided.Times - 1);
+            ChaosSent.AddDuplicates(decided.Times - 1);
         }
         else if (decided.AfterSeconds >= chaos.LateSeconds)
         {
-            ChaosSent.Count(ref ChaosSent.late);
+            ChaosSent.AddLate();
         }
     }
 
@@ -246,7 +246,7 @@ public sealed class AdSimulation : IFrameService
                 // The scene that asked may be gone by now: the game must take the answer all the same.
                 if (Engine.Scenes.LoadCount != loadsBefore)
                 {
-                    ChaosSent.Count(ref ChaosSent.afterSceneChange);
+                    ChaosSent.AddAfterSceneChange();
                 }
 
                 inner(error);
@@ -481,10 +481,10 @@ public sealed class AdSimulation : IFrameService
 /// <summary>The callbacks a chaos setting bent, counted as it goes (any thread may add).</summary>
 public sealed class AdChaosCounts
 {
-    internal int duplicates;
-    internal int missing;
-    internal int late;
-    internal int afterSceneChange;
+    private int duplicates;
+    private int missing;
+    private int late;
+    private int afterSceneChange;
 
     /// <summary>Extra deliveries: load answers, rewards and ends of full-screen ads that came a second time.</summary>
     public int Duplicates => Volatile.Read(ref duplicates);
@@ -498,7 +498,13 @@ public sealed class AdChaosCounts
     /// <summary>Load answers delivered after the scene that asked for them had been replaced.</summary>
     public int AfterSceneChange => Volatile.Read(ref afterSceneChange);
 
-    internal void Count(ref int counter, int by = 1) => Interlocked.Add(ref counter, by);
+    internal void AddDuplicates(int extra) => Interlocked.Add(ref duplicates, extra);
+
+    internal void AddMissing() => Interlocked.Increment(ref missing);
+
+    internal void AddLate() => Interlocked.Increment(ref late);
+
+    internal void AddAfterSceneChange() => Interlocked.Increment(ref afterSceneChange);
 
     /// <summary>One line for a drill's output.</summary>
     public override string ToString() =>

@@ -93,6 +93,7 @@ public sealed class AdChaosTests(ITestOutputHelper output)
         int rewardedSeen = game.Viewer.Seen.Count(s => s.Format != AdFormat.Interstitial);
         AdChaosCounts bent = game.Engine.Ads.ChaosSent;
         output.WriteLine($"ad chaos, six rounds of menu, garage and game: callbacks bent: {bent}; {rewardedSeen} rewarded ads seen");
+        Assert.True(bent.Missing > 0 && bent.Late > 0 && bent.AfterSceneChange > 0, $"the run met too little chaos: {bent}");
         Assert.True(game.Engine.Ads.Time > 180, $"{game.Engine.Ads.Time} s of play");
         Assert.Equal(0, game.Engine.HookErrors);
         Assert.True(rewardedSeen >= 3, $"{rewardedSeen} rewarded ads seen");
