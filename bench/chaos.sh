@@ -16,7 +16,7 @@ dotnet test tests/Bluelight.Tests -c Release --nologo \
 rc=$?
 set -e
 grep -o -E "(write-failure sweep|ad chaos[^:]*|hostile promotion server):.*" "$log" || true
-grep -o -E "(Passed|Failed)!.*" "$log" | sed -E 's/ - Bluelight.Tests.dll.*//' || true
+grep -E "^(Total tests|     (Passed|Failed)):" "$log" | tr -s ' ' | paste -sd ',' - || true
 if [ "$rc" -ne 0 ]; then
   echo "a drill failed (exit $rc):"
   grep -E "Assert|Expected|Actual|error" "$log" | head -20 || tail -30 "$log"
