@@ -285,7 +285,7 @@ public static class PacingReport
             SceneObject car = engine.Instantiate(Bluelight.Game.Content.Cars.CarTemplates.For(design), start.Position + new Vector3(0, 0, -250f), start.Rotation);
             var controls = new CarControls(car.GetComponent<CarController>()!);
             float? to50 = null, to100 = null, at5 = null;
-            for (int frame = 1; frame <= 60 * 20 && to100 is null; frame++)
+            for (int frame = 1; frame <= 60 * 20 && (to100 is null || at5 is null); frame++)
             {
                 controls.Throttle = frame > 60 ? 1f : 0f;
                 engine.RunFrame(Clock.FixedDeltaTime);
