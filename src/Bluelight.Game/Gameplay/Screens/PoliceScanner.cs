@@ -23,6 +23,9 @@ public sealed class PoliceScanner : Component
     private static readonly Rgba Red = new(255, 50, 50);
     private static readonly Rgba Blue = new(60, 130, 255);
 
+    // The whole metres last written on the reading (-1: "ALL CLEAR"), so that its text is built only when it changes.
+    private int shownMetres = int.MinValue;
+
     /// <summary>Distance to the nearest police car in range, or null.</summary>
     public float? Nearest { get; private set; }
 
@@ -41,7 +44,12 @@ public sealed class PoliceScanner : Component
         Nearest = best <= Range ? best : null;
         if (Reading is not null)
         {
-            Reading.Text = Nearest is { } d ? string.Create(CultureInfo.InvariantCulture, $"UNIT {d:0} m") : "ALL CLEAR";
+            int metres = Nearest is { } d ? (int)MathF.Round(d, MidpointRounding.AwayFromZero) : -1;
+            if (metres != shownMetres)
+            {
+                shownMetres = metres;
+                Reading.Text = metres >= 0 ? string.Create(CultureInfo.InvariantCulture, $"UNIT {metres} m") : "ALL CLEAR";
+            }
         }
 
         if (Lamp is not null)
