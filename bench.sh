@@ -93,6 +93,7 @@ if [ "$full" = 1 ]; then
   section window-frontend "level 0 of each scene; DriveTour beside the menus" bench/window/frontend.sh
   section window-floor "each scene's floor: the bare loop drawing the same triangles, and a cleared frame, run in turn with it" bench/window/floor.sh
   section window-stunts "DriveTour in the same run" bench/window/stunts.sh
+  section window-widgets "the cleared frame drawn in turn with the widgets, in the same run" taskset -c 0-3 bench/window/widgets.sh 5 8
   section headless-play "DriveTour in the same run" bench/headless/run.sh
   section audio-cpu "the main thread beside the sound thread" bench/audio/cpu.sh "$game"
   section audio-frames "sound off beside sound on, on the same cores" bench/audio/frames.sh
@@ -115,6 +116,7 @@ else
   section window-frontend "level 0 of each scene; DriveTour beside the menus" bench/window/frontend.sh 1 3 1
   section window-floor "each scene's floor: the bare loop drawing the same triangles, and a cleared frame, run in turn with it" bench/window/floor.sh 1 1 3
   section window-stunts "DriveTour in the same run" bench/window/stunts.sh 5
+  section window-widgets "the cleared frame drawn in turn with the widgets, in the same run" taskset -c 0-3 bench/window/widgets.sh 2 4
   section headless-play "DriveTour in the same run" bench/headless/run.sh 30
   section audio-cpu "the main thread beside the sound thread" bench/audio/cpu.sh "$game" DriveTour 4
   section audio-frames "sound off beside sound on, on the same cores" bench/audio/frames.sh 5

@@ -18,6 +18,12 @@ public static class Program
             return;
         }
 
+        if (args is ["widgets", .. var widgetArgs])
+        {
+            Environment.ExitCode = Desktop.WidgetFrameReport.Run(widgetArgs);
+            return;
+        }
+
         if (args is ["play-run", .. var rest])
         {
             Environment.ExitCode = Game.PlayRun.Play(rest);

@@ -40,10 +40,21 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         }
     }
 
-    public void FillRect(ScreenRect rect, Rgba color) => DrawRectangleRec(R(rect), C(color));
+    public void FillRect(ScreenRect rect, Rgba color)
+    {
+        if (!Recorded(new DrawCall(DrawOp.FillRect, color, rect)))
+        {
+            DrawRectangleRec(R(rect), C(color));
+        }
+    }
 
     public void FillRoundedRect(ScreenRect rect, float cornerRadius, Rgba color)
     {
+        if (Recorded(new DrawCall(DrawOp.FillRoundedRect, color, rect, cornerRadius)))
+        {
+            return;
+        }
+
         float shortest = MathF.Min(rect.Width, rect.Height);
         if (cornerRadius <= 0.5f || shortest <= 1f)
         {
@@ -55,11 +66,22 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         DrawRectangleRounded(R(rect), roundness, 8, C(color));
     }
 
-    public void OutlineRect(ScreenRect rect, float thickness, Rgba color) => DrawRectangleLinesEx(R(rect), thickness, C(color));
+    public void OutlineRect(ScreenRect rect, float thickness, Rgba color)
+    {
+        if (!Recorded(new DrawCall(DrawOp.OutlineRect, color, rect, thickness)))
+        {
+            DrawRectangleLinesEx(R(rect), thickness, C(color));
+        }
+    }
 
     /// <summary>The outline of a rounded rectangle, drawn inside its edge.</summary>
     public void OutlineRoundedRect(ScreenRect rect, float cornerRadius, float thickness, Rgba color)
     {
+        if (Recorded(new DrawCall(DrawOp.OutlineRoundedRect, color, rect, cornerRadius, thickness)))
+        {
+            return;
+        }
+
         float shortest = MathF.Min(rect.Width, rect.Height);
         if (shortest <= 1f || thickness <= 0f)
         {
@@ -74,6 +96,11 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     /// <summary>A filled triangle; the corners may come in either turning order.</summary>
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba color)
     {
+        if (Recorded(new DrawCall(DrawOp.FillTriangle, color, new ScreenRect(a.X, a.Y, b.X, b.Y), c.X, c.Y)))
+        {
+            return;
+        }
+
         // raylib draws only counter-clockwise triangles, which on a Y-down screen turn the other way.
         float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
         if (cross > 0)
@@ -87,6 +114,11 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     /// <summary>A thick line with round ends.</summary>
     public void Line(Vector2 from, Vector2 to, float thickness, Rgba color)
     {
+        if (Recorded(new DrawCall(DrawOp.Line, color, new ScreenRect(from.X, from.Y, to.X, to.Y), thickness)))
+        {
+            return;
+        }
+
         DrawLineEx(from, to, thickness, C(color));
         DrawCircleV(from, thickness / 2f, C(color));
         DrawCircleV(to, thickness / 2f, C(color));
@@ -95,25 +127,47 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     /// <summary>A ring (or part of one) between two radii; angles clockwise from the top, in degrees.</summary>
     public void Ring(Vector2 center, float innerRadius, float outerRadius, float fromDegrees, float toDegrees, Rgba color)
     {
+        if (Recorded(new DrawCall(DrawOp.Ring, color, new ScreenRect(center.X, center.Y, innerRadius, outerRadius), fromDegrees, toDegrees)))
+        {
+            return;
+        }
+
         int segments = Math.Max(6, (int)(MathF.Abs(toDegrees - fromDegrees) / 6f));
         DrawRing(center, innerRadius, outerRadius, fromDegrees - 90f, toDegrees - 90f, segments, C(color));
     }
 
-    public void FillCircle(Vector2 center, float radius, Rgba color) => DrawCircleV(center, radius, C(color));
+    public void FillCircle(Vector2 center, float radius, Rgba color)
+    {
+        if (!Recorded(new DrawCall(DrawOp.FillCircle, color, new ScreenRect(center.X, center.Y, radius, 0))))
+        {
+            DrawCircleV(center, radius, C(color));
+        }
+    }
 
     public void FillSector(Vector2 center, float radius, float fromDegrees, float toDegrees, Rgba color)
     {
+        if (Recorded(new DrawCall(DrawOp.FillSector, color, new ScreenRect(center.X, center.Y, radius, fromDegrees), toDegrees)))
+        {
+            return;
+        }
+
         // raylib measures from +X counter-clockwise on a Y-down screen, i.e. clockwise from the right.
         int segments = Math.Max(4, (int)(MathF.Abs(toDegrees - fromDegrees) / 6f));
         DrawCircleSector(center, radius, fromDegrees - 90f, toDegrees - 90f, segments, C(color));
     }
 
-    public void FillEllipse(ScreenRect rect, Rgba color) =>
-        DrawEllipse((int)rect.Center.X, (int)rect.Center.Y, rect.Width / 2f, rect.Height / 2f, C(color));
+    public void FillEllipse(ScreenRect rect, Rgba color)
+    {
+        if (!Recorded(new DrawCall(DrawOp.FillEllipse, color, rect)))
+        {
+            DrawEllipse((int)rect.Center.X, (int)rect.Center.Y, rect.Width / 2f, rect.Height / 2f, C(color));
+        }
+    }
 
     public void Text(string text, Vector2 at, float size, Rgba color, bool bold = false, TextAlign align = TextAlign.Left, bool outline = false)
     {
-        if (string.IsNullOrEmpty(text) || size < 1f)
+        if (string.IsNullOrEmpty(text) || size < 1f
+            || Recorded(new DrawCall(DrawOp.Text, color, new ScreenRect(at.X, at.Y, size, 0), Flags: (bold ? 1 : 0) | (outline ? 2 : 0) | ((int)align << 2), Text: text)))
         {
             return;
         }
@@ -162,6 +216,11 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     /// <summary>Draws the part <paramref name="uv"/> (fractions of the image, Y down) of an image into a rectangle.</summary>
     public void TexturePart(TextureImage image, ScreenRect rect, ScreenRect uv, Rgba tint)
     {
+        if (Recorded(new DrawCall(DrawOp.Texture, tint, rect, Uv: uv, Image: image, Flags: image.Version)))
+        {
+            return;
+        }
+
         Texture2D t = TextureFor(image);
         var src = new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height);
         DrawTexturePro(t, src, R(rect), Vector2.Zero, 0f, C(tint));
@@ -173,6 +232,11 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
 
     public void BeginClip(ScreenRect rect)
     {
+        if (Recorded(new DrawCall(DrawOp.BeginClip, default, rect)))
+        {
+            return;
+        }
+
         if (clips.Count > 0)
         {
             ScreenRect outer = clips[^1];
@@ -189,7 +253,7 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
 
     public void EndClip()
     {
-        if (clips.Count == 0)
+        if (Recorded(new DrawCall(DrawOp.EndClip, default, default)) || clips.Count == 0)
         {
             return;
         }
@@ -207,6 +271,175 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
 
     private static void Scissor(ScreenRect r) =>
         BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    // The widgets go through a texture of the window's size: a software rasteriser fills every rounded
+    // corner, glyph, shadow and dimmed pixel again each frame, while the widgets of a paused or finished
+    // game stay the same for many frames. Their drawing calls are recorded, and when a frame's calls are
+    // those of the frame before, the texture is drawn as it is. It holds colours multiplied by their
+    // alpha, so that laying it over the world gives what drawing straight onto it would.
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly DrawCalls calls = new();
+    private bool recordingOn;
+    private RenderTexture2D? layer;
+    private bool layerValid;
+
+    /// <summary>How many times the layer's texture was drawn again; a layer that did not change is not.</summary>
+    public long LayerRedraws { get; private set; }
+
+    private bool Recorded(in DrawCall call)
+    {
+        if (recordingOn)
+        {
+            calls.Add(call);
+        }
+
+        return recordingOn;
+    }
+
+    /// <summary>The drawing from here to <see cref="EndLayer"/> is kept in the layer's texture.</summary>
+    public void BeginLayer()
+    {
+        calls.Begin();
+        recordingOn = true;
+    }
+
+    /// <summary>
+    /// Whether a layer that stays the same is kept in a texture (the default); without, it is drawn
+    /// straight onto the window every frame, as the benchmarks compare.
+    /// </summary>
+    public bool KeepLayer { get; set; } = true;
+
+    /// <summary>
+    /// Draws the layer onto the window. A layer that changed since the frame before is drawn straight
+    /// onto it (the HUD of a moving car changes every frame, and the texture's pass would only add to
+    /// it); one that stayed the same goes into the texture once and then only the texture is drawn.
+    /// </summary>
+    public void EndLayer()
+    {
+        recordingOn = false;
+        int w = (int)ScreenSize.X;
+        int h = (int)ScreenSize.Y;
+        if (!calls.SameAsBefore || !KeepLayer)
+        {
+            layerValid = false;
+            foreach (DrawCall c in calls.Current)
+            {
+                Replay(c);
+            }
+
+            EndOpenClips();
+            return;
+        }
+
+        if (calls.Current.Length == 0 || w <= 0 || h <= 0)
+        {
+            return;
+        }
+
+        if (!layerValid || layer is not { } kept || kept.Texture.Width != w || kept.Texture.Height != h)
+        {
+            RedrawLayer(w, h);
+        }
+
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures are stored bottom row first.
+        DrawTextureRec(layer!.Value.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        EndBlendMode();
+    }
+
+    // A clip the drawing left open ends with the layer.
+    private void EndOpenClips()
+    {
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            EndScissorMode();
+        }
+    }
+
+    private void RedrawLayer(int w, int h)
+    {
+        if (layer is not { } rt || rt.Texture.Width != w || rt.Texture.Height != h)
+        {
+            if (layer is { } old)
+            {
+                UnloadRenderTexture(old);
+            }
+
+            rt = LoadRenderTexture(w, h);
+            layer = rt;
+        }
+
+        BeginTextureMode(rt);
+        ClearBackground(new Color(0, 0, 0, 0));
+        // Colours blend as on the window; alpha adds up as cover, so that the texture is premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (DrawCall c in calls.Current)
+        {
+            Replay(c);
+        }
+
+        EndOpenClips();
+        EndBlendMode();
+        EndTextureMode();
+        layerValid = true;
+        LayerRedraws++;
+    }
+
+    private void Replay(in DrawCall c)
+    {
+        ScreenRect r = c.Rect;
+        switch (c.Op)
+        {
+            case DrawOp.FillRect:
+                FillRect(r, c.Color);
+                break;
+            case DrawOp.FillRoundedRect:
+                FillRoundedRect(r, c.P, c.Color);
+                break;
+            case DrawOp.OutlineRect:
+                OutlineRect(r, c.P, c.Color);
+                break;
+            case DrawOp.OutlineRoundedRect:
+                OutlineRoundedRect(r, c.P, c.Q, c.Color);
+                break;
+            case DrawOp.FillTriangle:
+                FillTriangle(new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), new Vector2(c.P, c.Q), c.Color);
+                break;
+            case DrawOp.Line:
+                Line(new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), c.P, c.Color);
+                break;
+            case DrawOp.Ring:
+                Ring(new Vector2(r.X, r.Y), r.Width, r.Height, c.P, c.Q, c.Color);
+                break;
+            case DrawOp.FillCircle:
+                FillCircle(new Vector2(r.X, r.Y), r.Width, c.Color);
+                break;
+            case DrawOp.FillSector:
+                FillSector(new Vector2(r.X, r.Y), r.Width, r.Height, c.P, c.Color);
+                break;
+            case DrawOp.FillEllipse:
+                FillEllipse(r, c.Color);
+                break;
+            case DrawOp.Text:
+                Text(c.Text!, new Vector2(r.X, r.Y), r.Width, c.Color, (c.Flags & 1) != 0, (TextAlign)(c.Flags >> 2), (c.Flags & 2) != 0);
+                break;
+            case DrawOp.Texture:
+                TexturePart(c.Image!, r, c.Uv, c.Color);
+                break;
+            case DrawOp.BeginClip:
+                BeginClip(r);
+                break;
+            case DrawOp.EndClip:
+                EndClip();
+                break;
+        }
+    }
 
     private Texture2D TextureFor(TextureImage image)
     {
@@ -237,6 +470,12 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
 
     public void Dispose()
     {
+        if (layer is { } kept)
+        {
+            UnloadRenderTexture(kept);
+            layer = null;
+        }
+
         foreach (Uploaded up in textures.Values)
         {
             UnloadTexture(up.Texture);

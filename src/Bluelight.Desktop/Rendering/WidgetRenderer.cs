@@ -37,6 +37,7 @@ internal static class WidgetRenderer
             engine.Ui.TextMeasure = canvas.Measure;
         }
 
+        canvas.BeginLayer();
         ScrollView? clip = null;
         foreach (Widget w in engine.Ui.DrawOrder())
         {
@@ -118,6 +119,7 @@ internal static class WidgetRenderer
             canvas.EndClip();
         }
 
+        canvas.EndLayer();
         return overButton;
     }
 
