@@ -344,6 +344,18 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         {
             RedrawLayer(w, h);
         }
+        else
+        {
+            // Images the kept layer shows are still in use: the purge must not unload them, or the
+            // layer's next change would upload them all again.
+            foreach (DrawCall c in calls.Current)
+            {
+                if (c.Image is { } image && textures.TryGetValue(image, out Uploaded? up))
+                {
+                    up.LastFrame = frame;
+                }
+            }
+        }
 
         BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom row first.
