@@ -174,6 +174,28 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
 
         Font f = bold ? fonts.Bold : fonts.Regular;
         float spacing = size / 40f;
+        Span<byte> utf8 = Utf8(text, stackalloc byte[StackText]);
+        fixed (byte* bytes = utf8)
+        {
+            DrawText(f, (sbyte*)bytes, at, size, spacing, color, align, outline);
+        }
+    }
+
+    // raylib reads UTF-8 ending in a zero; the string overloads of Raylib-cs make a new buffer for
+    // every call, a few dozen a frame and ten for each outlined text.
+    private const int StackText = 512;
+
+    private static Span<byte> Utf8(string text, Span<byte> stack)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        Span<byte> buffer = most <= stack.Length ? stack : new byte[most];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, buffer);
+        buffer[n] = 0;
+        return buffer[..(n + 1)];
+    }
+
+    private static void DrawText(Font f, sbyte* text, Vector2 at, float size, float spacing, Rgba color, TextAlign align, bool outline)
+    {
         Vector2 measured = MeasureTextEx(f, text, size, spacing);
         Vector2 p = align switch
         {
@@ -197,8 +219,19 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         DrawTextEx(f, text, p, size, spacing, C(color));
     }
 
-    public Vector2 MeasureText(string text, float size, bool bold = false) =>
-        string.IsNullOrEmpty(text) ? Vector2.Zero : MeasureTextEx(bold ? fonts.Bold : fonts.Regular, text, size, size / 40f);
+    public Vector2 MeasureText(string text, float size, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return Vector2.Zero;
+        }
+
+        Span<byte> utf8 = Utf8(text, stackalloc byte[StackText]);
+        fixed (byte* bytes = utf8)
+        {
+            return MeasureTextEx(bold ? fonts.Bold : fonts.Regular, (sbyte*)bytes, size, size / 40f);
+        }
+    }
 
     /// <summary>The loaded fonts' measure, for the widgets' wrapping and fitting.</summary>
     public TextMeasure Measure => measure ??= new FontMeasure(this);

@@ -12,8 +12,9 @@ internal static class WidgetRenderer
 {
     private static readonly Rgba Shadow = new(0, 0, 0, 70);
 
-    // Wrapped lines of each label, kept while its text, box and size stay the same. Held weakly: a
-    // label of a scene that was left must not keep that scene alive.
+    // Wrapped lines of each label, kept while its text (its letters: the HUD writes new strings of the
+    // same figures every frame), box and size stay the same. Held weakly: a label of a scene that was
+    // left must not keep that scene alive.
     private static readonly ConditionalWeakTable<Label, WrapCache> Wrapped = [];
 
     private sealed class WrapCache
@@ -39,8 +40,11 @@ internal static class WidgetRenderer
 
         canvas.BeginLayer();
         ScrollView? clip = null;
-        foreach (Widget w in engine.Ui.DrawOrder())
+        // By index: a foreach over the list as an interface would box its walk, every frame.
+        IReadOnlyList<Widget> order = engine.Ui.DrawOrder();
+        for (int i = 0; i < order.Count; i++)
         {
+            Widget w = order[i];
             ScrollView? view = ScrollView.Around(w);
             if (view != clip)
             {
@@ -394,7 +398,7 @@ internal static class WidgetRenderer
             cache = new WrapCache();
             Wrapped.AddOrUpdate(label, cache);
         }
-        else if (ReferenceEquals(cache.Text, label.Text) && MathF.Abs(cache.Width - width) < 0.5f && MathF.Abs(cache.Height - height) < 0.5f
+        else if (string.Equals(cache.Text, label.Text, StringComparison.Ordinal) && MathF.Abs(cache.Width - width) < 0.5f && MathF.Abs(cache.Height - height) < 0.5f
             && cache.Size == label.FontSize && cache.Bold == label.Bold)
         {
             return cache;
