@@ -21,7 +21,8 @@ namespace Bluelight.Bench.Desktop;
 /// play, but only the drawing is timed. The widget cost is the widgets' median minus the cleared
 /// frame's median, both from the same run; the CPU share is the time until the batch was handed to
 /// the driver, and the allocation is what the drawing thread allocated in a frame with widgets.
-/// <c>dotnet bench/Bluelight.Bench/bin/Release/net10.0/Bluelight.Bench.dll widgets [--screen pause|hud] [--seconds S] [--size WxH] [--screenshot FILE]</c>
+/// The menu and the garage are there to show what the layer does to screens whose widgets cover less.
+/// <c>dotnet bench/Bluelight.Bench/bin/Release/net10.0/Bluelight.Bench.dll widgets [--screen pause|hud|menu|garage] [--seconds S] [--size WxH] [--screenshot FILE]</c>
 /// </summary>
 public static class WidgetFrameReport
 {
@@ -33,16 +34,18 @@ public static class WidgetFrameReport
         double seconds = double.TryParse(Arg(args, "--seconds"), CultureInfo.InvariantCulture, out double s) ? s : 4;
         (int w, int h) = Arg(args, "--size") is { } size && size.Split('x') is [var a, var b] ? (int.Parse(a, CultureInfo.InvariantCulture), int.Parse(b, CultureInfo.InvariantCulture)) : (1280, 720);
         string? shot = Arg(args, "--screenshot");
-        (string script, string shown) = screenName switch
+        (string? mode, string? scene, string script, string shown) = screenName switch
         {
             // Driving on: the speed and the clock change every frame, as they do in play.
-            "hud" => ("click Go\nhold W 100000\n", "Speed"),
-            "pause" => ("click Go\nhold W 90\nback\n", "PauseDialogue"),
-            _ => (null!, null!),
+            "hud" => ("mission", (string?)null, "click Go\nhold W 100000\n", "Speed"),
+            "pause" => ("mission", null, "click Go\nhold W 90\nback\n", "PauseDialogue"),
+            "menu" => (null, "MainMenu", "wait 1\n", "PlayButton"),
+            "garage" => (null, "VehicleSelection", "wait 1\n", "PlayButton"),
+            _ => ((string?)null, (string?)null, null!, null!),
         };
         if (script is null)
         {
-            Console.Error.WriteLine($"widgets: no screen '{screenName}' (pause or hud)");
+            Console.Error.WriteLine($"widgets: no screen '{screenName}' (pause, hud, menu or garage)");
             return 2;
         }
 
@@ -52,7 +55,7 @@ public static class WidgetFrameReport
         File.WriteAllText(Path.Combine(data, "graphics-quality.txt"), "0");
         try
         {
-            var options = new DesktopOptions { DataDir = data, Mode = "mission", Size = (w, h) };
+            var options = new DesktopOptions { DataDir = data, Mode = mode, Scene = scene, Size = (w, h) };
             using GameSession session = GameSession.Start(options);
             if (!session.LoadFirstScene(Console.Error))
             {

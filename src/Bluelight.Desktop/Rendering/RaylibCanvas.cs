@@ -318,6 +318,9 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     private readonly DrawCalls calls = new();
     private bool recordingOn;
     private RenderTexture2D? layer;
+    private readonly LayerCover cover = new();
+    private readonly List<ScreenRect> coverRuns = [];
+    private Func<string, float, bool, float>? textWidth;
     private bool layerValid;
 
     /// <summary>How many times the layer's texture was drawn again; a layer that did not change is not.</summary>
@@ -391,8 +394,13 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         }
 
         BeginBlendMode(BlendMode.AlphaPremultiply);
-        // Render textures are stored bottom row first.
-        DrawTextureRec(layer!.Value.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Texture2D t = layer!.Value.Texture;
+        foreach (ScreenRect r in coverRuns)
+        {
+            // Render textures are stored bottom row first: the source is flipped.
+            DrawTexturePro(t, new Rectangle(r.X, h - r.Y - r.Height, r.Width, -r.Height), R(r), Vector2.Zero, 0f, Color.White);
+        }
+
         EndBlendMode();
     }
 
@@ -419,6 +427,13 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
             layer = rt;
         }
 
+        cover.Clear(w, h);
+        foreach (DrawCall c in calls.Current)
+        {
+            cover.Mark(c, textWidth ??= (text, size, bold) => MeasureText(text, size, bold).X);
+        }
+
+        cover.Runs(coverRuns);
         BeginTextureMode(rt);
         ClearBackground(new Color(0, 0, 0, 0));
         // Colours blend as on the window; alpha adds up as cover, so that the texture is premultiplied.
