@@ -66,10 +66,12 @@ public static class WidgetFrameReport
             InitWindow(w, h, "widgets");
             SetTargetFPS(0);
             int code;
+            int check = int.TryParse(Arg(args, "--check"), CultureInfo.InvariantCulture, out int n) ? n : 0;
             using (var fonts = new Fonts(session.Log))
             using (var canvas = new RaylibCanvas(fonts))
+            using (var straight = new RaylibCanvas(fonts) { KeepLayer = false })
             {
-                code = Measure(session, canvas, InputScript.Parse(script), shown, screenName, seconds, new Vector2(w, h), shot);
+                code = Measure(session, canvas, InputScript.Parse(script), shown, screenName, seconds, new Vector2(w, h), shot, check, straight);
             }
 
             CloseWindow();
@@ -87,7 +89,7 @@ public static class WidgetFrameReport
         }
     }
 
-    private static int Measure(GameSession session, RaylibCanvas canvas, InputScript script, string shown, string screenName, double seconds, Vector2 screen, string? shot)
+    private static int Measure(GameSession session, RaylibCanvas canvas, InputScript script, string shown, string screenName, double seconds, Vector2 screen, string? shot, int check, RaylibCanvas straight)
     {
         Engine engine = session.Engine;
         engine.Ui.TextMeasure = canvas.Measure;
@@ -117,6 +119,11 @@ public static class WidgetFrameReport
         }
 
         Color clear = new(190, 215, 240, 255);
+        if (check > 0)
+        {
+            return Check(engine, canvas, straight, screen, check, screenName, Play);
+        }
+
         string[] names = ["cleared", "drawn straight", "kept layer"];
         var frames = names.Select(_ => new List<double>()).ToArray();
         var cpu = names.Select(_ => new List<double>()).ToArray();
@@ -185,6 +192,59 @@ public static class WidgetFrameReport
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "  kept layer: drawn again into its texture {0} times; {1:0} B allocated a frame", canvas.LayerRedraws - redrawsBefore, allocationFrames == 0 ? 0 : (double)allocated / allocationFrames));
         return 0;
+    }
+
+    /// <summary>
+    /// For <paramref name="frames"/> frames of play, the window's pixels with the widgets through the
+    /// kept layer beside the same frame drawn straight by a canvas of its own: any pixel further apart
+    /// than rounding is a fault of the layer (a part not drawn again, a tile not laid down).
+    /// </summary>
+    private static int Check(Engine engine, RaylibCanvas kept, RaylibCanvas straight, Vector2 screen, int frames, string screenName, Action play)
+    {
+        Color clear = new(190, 215, 240, 255);
+        int worst = 0;
+        long worstFrame = -1;
+        for (int f = 0; f < frames; f++)
+        {
+            BeginDrawing();
+            byte[] a = Picture(engine, kept, screen, clear);
+            byte[] b = Picture(engine, straight, screen, clear);
+            EndDrawing();
+            play();
+            int apart = 0;
+            for (int i = 0; i < a.Length; i += 4)
+            {
+                if (Math.Abs(a[i] - b[i]) > 3 || Math.Abs(a[i + 1] - b[i + 1]) > 3 || Math.Abs(a[i + 2] - b[i + 2]) > 3)
+                {
+                    apart++;
+                }
+            }
+
+            if (apart > worst)
+            {
+                (worst, worstFrame) = (apart, f);
+            }
+        }
+
+        Console.WriteLine($"widgets check {screenName}: {frames} frames, the kept layer beside the same frame drawn straight: at most {worst} pixels apart{(worst > 0 ? $" (frame {worstFrame})" : "")}, the layer drawn again {kept.LayerRedraws} times");
+        return worst == 0 ? 0 : 1;
+    }
+
+    private static byte[] Picture(Engine engine, RaylibCanvas canvas, Vector2 screen, Color clear)
+    {
+        ClearBackground(clear);
+        canvas.BeginFrame(screen);
+        WidgetRenderer.Draw(engine, canvas);
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image picture = LoadImageFromScreen();
+        byte[] pixels = new byte[picture.Width * picture.Height * 4];
+        unsafe
+        {
+            new ReadOnlySpan<byte>(picture.Data, pixels.Length).CopyTo(pixels);
+        }
+
+        UnloadImage(picture);
+        return pixels;
     }
 
     private static double Median(List<double> values)

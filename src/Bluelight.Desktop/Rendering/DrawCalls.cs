@@ -39,6 +39,9 @@ internal sealed class DrawCalls
     /// <summary>The calls recorded since <see cref="Begin"/>.</summary>
     public ReadOnlySpan<DrawCall> Current => CollectionsMarshal.AsSpan(current);
 
+    /// <summary>The calls of the frame before.</summary>
+    public ReadOnlySpan<DrawCall> Before => CollectionsMarshal.AsSpan(before);
+
     /// <summary>The calls of this frame are those of the frame before, in the same order.</summary>
     public bool SameAsBefore => Current.SequenceEqual(CollectionsMarshal.AsSpan(before));
 
@@ -106,28 +109,29 @@ internal sealed class LayerCover
         }
     }
 
+    /// <summary>Marks the tiles a box touches; a box of negative width (a clip's call) marks none.</summary>
+    public void Mark(ScreenRect box) => Mark(box.X, box.Y, box.X + box.Width, box.Y + box.Height);
+
     /// <summary>Marks what one drawing call can touch; <paramref name="textWidth"/> measures a text call's line.</summary>
-    public void Mark(in DrawCall call, Func<string, float, bool, float> textWidth)
+    public void Mark(in DrawCall call, Func<string, float, bool, float> textWidth) => Mark(Bounds(call, textWidth));
+
+    /// <summary>The box one drawing call can touch, before the margin; a clip's calls draw nothing and have a box of negative width.</summary>
+    public static ScreenRect Bounds(in DrawCall call, Func<string, float, bool, float> textWidth)
     {
         ScreenRect r = call.Rect;
         switch (call.Op)
         {
             case DrawOp.FillRect or DrawOp.FillRoundedRect or DrawOp.OutlineRect or DrawOp.OutlineRoundedRect or DrawOp.FillEllipse or DrawOp.Texture:
-                Mark(r.X, r.Y, r.X + r.Width, r.Y + r.Height);
-                break;
+                return r;
             case DrawOp.FillTriangle:
-                Mark(Min(r.X, r.Width, call.P), Min(r.Y, r.Height, call.Q), Max(r.X, r.Width, call.P), Max(r.Y, r.Height, call.Q));
-                break;
+                return Box(Min(r.X, r.Width, call.P), Min(r.Y, r.Height, call.Q), Max(r.X, r.Width, call.P), Max(r.Y, r.Height, call.Q));
             case DrawOp.Line:
                 float t = call.P / 2f;
-                Mark(MathF.Min(r.X, r.Width) - t, MathF.Min(r.Y, r.Height) - t, MathF.Max(r.X, r.Width) + t, MathF.Max(r.Y, r.Height) + t);
-                break;
+                return Box(MathF.Min(r.X, r.Width) - t, MathF.Min(r.Y, r.Height) - t, MathF.Max(r.X, r.Width) + t, MathF.Max(r.Y, r.Height) + t);
             case DrawOp.Ring:
-                Mark(r.X - r.Height, r.Y - r.Height, r.X + r.Height, r.Y + r.Height);
-                break;
+                return Box(r.X - r.Height, r.Y - r.Height, r.X + r.Height, r.Y + r.Height);
             case DrawOp.FillCircle or DrawOp.FillSector:
-                Mark(r.X - r.Width, r.Y - r.Width, r.X + r.Width, r.Y + r.Width);
-                break;
+                return Box(r.X - r.Width, r.Y - r.Width, r.X + r.Width, r.Y + r.Width);
             case DrawOp.Text:
                 float size = r.Width;
                 float w = textWidth(call.Text!, size, (call.Flags & 1) != 0);
@@ -139,38 +143,81 @@ internal sealed class LayerCover
                 };
                 // An outline reaches a tenth of the size past the letters, its shadow a little further down.
                 float o = MathF.Max(1f, size / 18f) * 2f;
-                Mark(x - o, r.Y - o, x + w + o, r.Y + size + o);
-                break;
+                return Box(x - o, r.Y - o, x + w + o, r.Y + size + o);
+            default:
+                return new ScreenRect(0, 0, -1, -1);
         }
     }
 
-    /// <summary>The covered tiles as boxes in window pixels, each a run of covered tiles along one row of them.</summary>
-    public void Runs(List<ScreenRect> into)
+    /// <summary>Whether two boxes from <see cref="Bounds"/> overlap, the margin included.</summary>
+    public static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.Width >= 0 && b.Width >= 0
+        && a.X - Margin <= b.X + b.Width && b.X - Margin <= a.X + a.Width
+        && a.Y - Margin <= b.Y + b.Height && b.Y - Margin <= a.Y + a.Height;
+
+    private static ScreenRect Box(float x0, float y0, float x1, float y1) => new(x0, y0, x1 - x0, y1 - y0);
+
+    /// <summary>
+    /// The covered tiles, less those <paramref name="except"/> covers, as boxes in window pixels: runs
+    /// of tiles along a row, a run joined to the one above it when they span the same columns.
+    /// </summary>
+    public void Runs(List<ScreenRect> into, LayerCover? except = null)
     {
         into.Clear();
+        open.Clear();
         for (int r = 0; r < rows; r++)
         {
+            next.Clear();
             int c = 0;
             while (c < columns)
             {
-                if (!covered[r * columns + c])
+                if (!Covers(r, c, except))
                 {
                     c++;
                     continue;
                 }
 
                 int start = c;
-                while (c < columns && covered[r * columns + c])
+                while (c < columns && Covers(r, c, except))
                 {
                     c++;
                 }
 
                 float x = start * Tile;
                 float y = r * Tile;
-                into.Add(new ScreenRect(x, y, MathF.Min(c * Tile, width) - x, MathF.Min(y + Tile, height) - y));
+                var run = new ScreenRect(x, y, MathF.Min(c * Tile, width) - x, MathF.Min(y + Tile, height) - y);
+                int above = -1;
+                foreach (int k in open)
+                {
+                    if (into[k].X == run.X && into[k].Width == run.Width)
+                    {
+                        above = k;
+                        break;
+                    }
+                }
+
+                if (above >= 0)
+                {
+                    into[above] = into[above] with { Height = into[above].Height + run.Height };
+                    next.Add(above);
+                }
+                else
+                {
+                    into.Add(run);
+                    next.Add(into.Count - 1);
+                }
             }
+
+            (open, next) = (next, open);
         }
     }
+
+    // Indices of the runs that reach down to the row being walked, and of those that reach past it.
+    private List<int> open = [];
+    private List<int> next = [];
+
+    private bool Covers(int row, int column, LayerCover? except) =>
+        covered[row * columns + column] && (except is null || !except.covered[row * except.columns + column]);
 
     private static float Min(float a, float b, float c) => MathF.Min(a, MathF.Min(b, c));
 

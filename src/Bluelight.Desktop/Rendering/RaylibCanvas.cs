@@ -320,6 +320,14 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     private RenderTexture2D? layer;
     private readonly LayerCover cover = new();
     private readonly List<ScreenRect> coverRuns = [];
+    private readonly LayerCover dirty = new();
+    private readonly List<ScreenRect> dirtyRuns = [];
+    private readonly List<ScreenRect> partRuns = [];
+
+    // The calls the texture was drawn from, the box of each, and the boxes of this frame's calls.
+    private readonly List<DrawCall> texCalls = [];
+    private readonly List<ScreenRect> bounds = [];
+    private readonly List<ScreenRect> nowBounds = [];
     private Func<string, float, bool, float>? textWidth;
     private bool layerValid;
 
@@ -350,58 +358,140 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     public bool KeepLayer { get; set; } = true;
 
     /// <summary>
-    /// Draws the layer onto the window. A layer that changed since the frame before is drawn straight
-    /// onto it (the HUD of a moving car changes every frame, and the texture's pass would only add to
-    /// it); one that stayed the same goes into the texture once and then only the texture is drawn.
+    /// Draws the layer onto the window. Where its calls are those the texture was drawn from, the
+    /// texture is laid down; the tiles that calls changed since then (the HUD's figures of a moving car)
+    /// are drawn straight over the window with the calls that reach into them. When calls came or went,
+    /// or many changed, the frame is drawn straight, and once it draws about what the frame before drew,
+    /// the texture is drawn again from it, for the frames after: a texture drawn and laid down in the
+    /// same frame makes a software rasteriser finish the one before it can start the other.
     /// </summary>
     public void EndLayer()
     {
         recordingOn = false;
         int w = (int)ScreenSize.X;
         int h = (int)ScreenSize.Y;
-        if (!calls.SameAsBefore || !KeepLayer)
+        ReadOnlySpan<DrawCall> now = calls.Current;
+        if (!KeepLayer || now.Length == 0 || w <= 0 || h <= 0)
         {
-            layerValid = false;
-            foreach (DrawCall c in calls.Current)
+            DrawStraight();
+            return;
+        }
+
+        textWidth ??= (text, size, bold) => MeasureText(text, size, bold).X;
+        int changed = layerValid && layer is { } kept && kept.Texture.Width == w && kept.Texture.Height == h && now.Length == texCalls.Count
+            ? FindChanges(w, h)
+            : int.MaxValue;
+        if (changed <= now.Length / 4)
+        {
+            TouchImages();
+            if (changed == 0)
             {
-                Replay(c);
+                LayDown(coverRuns, h);
+                return;
             }
 
-            EndOpenClips();
+            cover.Runs(partRuns, except: dirty);
+            LayDown(partRuns, h);
+            dirty.Runs(dirtyRuns);
+            foreach (ScreenRect run in dirtyRuns)
+            {
+                BeginClip(run);
+                for (int i = 0; i < now.Length; i++)
+                {
+                    // Clips are kept whole so that they nest as they did; a call wholly outside the run would be cut away anyway.
+                    if (now[i].Op is DrawOp.BeginClip or DrawOp.EndClip || LayerCover.Overlap(nowBounds[i], run))
+                    {
+                        Replay(now[i]);
+                    }
+                }
+
+                EndOpenClips();
+            }
+
             return;
         }
 
-        if (calls.Current.Length == 0 || w <= 0 || h <= 0)
-        {
-            return;
-        }
-
-        if (!layerValid || layer is not { } kept || kept.Texture.Width != w || kept.Texture.Height != h)
+        DrawStraight();
+        if (calls.Before.Length == now.Length && Differing(now, calls.Before) <= now.Length / 4)
         {
             RedrawLayer(w, h);
         }
-        else
+    }
+
+    private static int Differing(ReadOnlySpan<DrawCall> a, ReadOnlySpan<DrawCall> b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Length; i++)
         {
-            // Images the kept layer shows are still in use: the purge must not unload them, or the
-            // layer's next change would upload them all again.
-            foreach (DrawCall c in calls.Current)
+            if (!a[i].Equals(b[i]))
             {
-                if (c.Image is { } image && textures.TryGetValue(image, out Uploaded? up))
-                {
-                    up.LastFrame = frame;
-                }
+                n++;
             }
         }
 
+        return n;
+    }
+
+    /// <summary>Marks the tiles where this frame's calls differ from the texture's, and fills in the boxes of this frame's calls; returns how many differ.</summary>
+    private int FindChanges(int w, int h)
+    {
+        ReadOnlySpan<DrawCall> now = calls.Current;
+        dirty.Clear(w, h);
+        nowBounds.Clear();
+        int changed = 0;
+        for (int i = 0; i < now.Length; i++)
+        {
+            if (now[i].Equals(texCalls[i]))
+            {
+                nowBounds.Add(bounds[i]);
+                continue;
+            }
+
+            changed++;
+            ScreenRect b = LayerCover.Bounds(now[i], textWidth!);
+            nowBounds.Add(b);
+            dirty.Mark(bounds[i]);
+            dirty.Mark(b);
+        }
+
+        return changed;
+    }
+
+    private void LayDown(List<ScreenRect> runs, int h)
+    {
         BeginBlendMode(BlendMode.AlphaPremultiply);
         Texture2D t = layer!.Value.Texture;
-        foreach (ScreenRect r in coverRuns)
+        foreach (ScreenRect r in runs)
         {
             // Render textures are stored bottom row first: the source is flipped.
             DrawTexturePro(t, new Rectangle(r.X, h - r.Y - r.Height, r.Width, -r.Height), R(r), Vector2.Zero, 0f, Color.White);
         }
 
         EndBlendMode();
+    }
+
+    // Images the texture shows are still in use: the purge must not unload them, or the layer's next
+    // change would upload them all again.
+    private void TouchImages()
+    {
+        foreach (DrawCall c in texCalls)
+        {
+            if (c.Image is { } image && textures.TryGetValue(image, out Uploaded? up))
+            {
+                up.LastFrame = frame;
+            }
+        }
+    }
+
+    private void DrawStraight()
+    {
+        layerValid = false;
+        foreach (DrawCall c in calls.Current)
+        {
+            Replay(c);
+        }
+
+        EndOpenClips();
     }
 
     // A clip the drawing left open ends with the layer.
@@ -427,10 +517,18 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
             layer = rt;
         }
 
-        cover.Clear(w, h);
+        texCalls.Clear();
+        bounds.Clear();
         foreach (DrawCall c in calls.Current)
         {
-            cover.Mark(c, textWidth ??= (text, size, bold) => MeasureText(text, size, bold).X);
+            texCalls.Add(c);
+            bounds.Add(LayerCover.Bounds(c, textWidth!));
+        }
+
+        cover.Clear(w, h);
+        foreach (ScreenRect b in bounds)
+        {
+            cover.Mark(b);
         }
 
         cover.Runs(coverRuns);
@@ -439,7 +537,7 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         // Colours blend as on the window; alpha adds up as cover, so that the texture is premultiplied.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
-        foreach (DrawCall c in calls.Current)
+        foreach (DrawCall c in texCalls)
         {
             Replay(c);
         }

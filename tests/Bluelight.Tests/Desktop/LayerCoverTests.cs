@@ -34,11 +34,25 @@ public sealed class LayerCoverTests
     }
 
     [Fact]
-    public void A_call_that_covers_the_window_covers_every_tile_and_one_that_lies_outside_it_none()
+    public void A_call_that_covers_the_window_covers_it_in_one_box_and_one_that_lies_outside_it_none()
     {
-        Assert.Equal([new ScreenRect(0, 0, 100, 32), new ScreenRect(0, 32, 100, 32), new ScreenRect(0, 64, 100, 6)],
-            Runs(100, 70, new DrawCall(DrawOp.FillRect, Rgba.White, new ScreenRect(0, 0, 100, 70))));
+        Assert.Equal([new ScreenRect(0, 0, 100, 70)], Runs(100, 70, new DrawCall(DrawOp.FillRect, Rgba.White, new ScreenRect(0, 0, 100, 70))));
         Assert.Empty(Runs(100, 70, new DrawCall(DrawOp.FillRect, Rgba.White, new ScreenRect(-50, 200, 20, 20))));
+    }
+
+    [Fact]
+    public void Runs_leave_out_the_tiles_another_cover_has_and_join_down_only_over_the_same_columns()
+    {
+        var cover = new LayerCover();
+        cover.Clear(128, 96);
+        cover.Mark(0, 0, 127, 95);
+        var hole = new LayerCover();
+        hole.Clear(128, 96);
+        hole.Mark(40, 40, 50, 50);
+        var runs = new List<ScreenRect>();
+        cover.Runs(runs, except: hole);
+        // The middle row is cut in two round the tile at column 1; the rows above and below it join only with each other's equal runs.
+        Assert.Equal([new ScreenRect(0, 0, 128, 32), new ScreenRect(0, 32, 32, 32), new ScreenRect(64, 32, 64, 32), new ScreenRect(0, 64, 128, 32)], runs);
     }
 
     // Each kind of call reaches past its figures by what it draws: the runs below are in a 320×320
