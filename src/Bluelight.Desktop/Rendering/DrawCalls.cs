@@ -158,10 +158,10 @@ internal sealed class LayerCover
     private static ScreenRect Box(float x0, float y0, float x1, float y1) => new(x0, y0, x1 - x0, y1 - y0);
 
     /// <summary>
-    /// The covered tiles, less those <paramref name="except"/> covers, as boxes in window pixels: runs
+    /// The covered tiles, less those <paramref name="except"/> (and <paramref name="alsoExcept"/>) covers, as boxes in window pixels: runs
     /// of tiles along a row, a run joined to the one above it when they span the same columns.
     /// </summary>
-    public void Runs(List<ScreenRect> into, LayerCover? except = null)
+    public void Runs(List<ScreenRect> into, LayerCover? except = null, LayerCover? alsoExcept = null)
     {
         into.Clear();
         open.Clear();
@@ -171,14 +171,14 @@ internal sealed class LayerCover
             int c = 0;
             while (c < columns)
             {
-                if (!Covers(r, c, except))
+                if (!Covers(r, c, except, alsoExcept))
                 {
                     c++;
                     continue;
                 }
 
                 int start = c;
-                while (c < columns && Covers(r, c, except))
+                while (c < columns && Covers(r, c, except, alsoExcept))
                 {
                     c++;
                 }
@@ -216,8 +216,10 @@ internal sealed class LayerCover
     private List<int> open = [];
     private List<int> next = [];
 
-    private bool Covers(int row, int column, LayerCover? except) =>
-        covered[row * columns + column] && (except is null || !except.covered[row * except.columns + column]);
+    private bool Covers(int row, int column, LayerCover? except, LayerCover? alsoExcept) =>
+        covered[row * columns + column]
+        && (except is null || !except.covered[row * except.columns + column])
+        && (alsoExcept is null || !alsoExcept.covered[row * alsoExcept.columns + column]);
 
     private static float Min(float a, float b, float c) => MathF.Min(a, MathF.Min(b, c));
 

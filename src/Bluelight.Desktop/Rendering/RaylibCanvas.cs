@@ -323,6 +323,13 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     private readonly LayerCover dirty = new();
     private readonly List<ScreenRect> dirtyRuns = [];
     private readonly List<ScreenRect> partRuns = [];
+    private readonly List<ScreenRect> partFlatRuns = [];
+
+    // The tiles that something other than a fill of the whole window covers, the runs of those that
+    // only such fills cover, and the colours of the fills.
+    private readonly LayerCover detail = new();
+    private readonly List<ScreenRect> flatRuns = [];
+    private readonly List<Rgba> flats = [];
 
     // The calls the texture was drawn from, the box of each, and the boxes of this frame's calls.
     private readonly List<DrawCall> texCalls = [];
@@ -386,12 +393,13 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
             TouchImages();
             if (changed == 0)
             {
-                LayDown(coverRuns, h);
+                LayDown(coverRuns, flatRuns, h);
                 return;
             }
 
-            cover.Runs(partRuns, except: dirty);
-            LayDown(partRuns, h);
+            detail.Runs(partRuns, except: dirty);
+            cover.Runs(partFlatRuns, except: detail, alsoExcept: dirty);
+            LayDown(partRuns, partFlatRuns, h);
             dirty.Runs(dirtyRuns);
             foreach (ScreenRect run in dirtyRuns)
             {
@@ -457,8 +465,17 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         return changed;
     }
 
-    private void LayDown(List<ScreenRect> runs, int h)
+    private void LayDown(List<ScreenRect> runs, List<ScreenRect> flat, int h)
     {
+        // Where nothing but a dialog's dim lies, the dim itself is cheaper than the texture's pixels.
+        foreach (ScreenRect r in flat)
+        {
+            foreach (Rgba dim in flats)
+            {
+                DrawRectangleRec(R(r), C(dim));
+            }
+        }
+
         BeginBlendMode(BlendMode.AlphaPremultiply);
         Texture2D t = layer!.Value.Texture;
         foreach (ScreenRect r in runs)
@@ -526,12 +543,27 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         }
 
         cover.Clear(w, h);
-        foreach (ScreenRect b in bounds)
+        detail.Clear(w, h);
+        flats.Clear();
+        int clipDepth = 0;
+        for (int i = 0; i < texCalls.Count; i++)
         {
-            cover.Mark(b);
+            DrawCall c = texCalls[i];
+            clipDepth += c.Op == DrawOp.BeginClip ? 1 : c.Op == DrawOp.EndClip ? -1 : 0;
+            cover.Mark(bounds[i]);
+            // A fill of the whole window outside any clip (a dialog's dim) leaves the tiles it alone covers flat.
+            if (c.Op == DrawOp.FillRect && clipDepth <= 0 && c.Rect.X <= 0 && c.Rect.Y <= 0 && c.Rect.X + c.Rect.Width >= w && c.Rect.Y + c.Rect.Height >= h)
+            {
+                flats.Add(c.Color);
+            }
+            else
+            {
+                detail.Mark(bounds[i]);
+            }
         }
 
-        cover.Runs(coverRuns);
+        detail.Runs(coverRuns);
+        cover.Runs(flatRuns, except: detail);
         BeginTextureMode(rt);
         ClearBackground(new Color(0, 0, 0, 0));
         // Colours blend as on the window; alpha adds up as cover, so that the texture is premultiplied.
