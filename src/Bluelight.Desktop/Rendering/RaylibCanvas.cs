@@ -306,10 +306,11 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     // The widgets go through a texture of the window's size: a software rasteriser fills every rounded
-    // corner, glyph, shadow and dimmed pixel again each frame, while the widgets of a paused or finished
-    // game stay the same for many frames. Their drawing calls are recorded, and when a frame's calls are
-    // those of the frame before, the texture is drawn as it is. It holds colours multiplied by their
-    // alpha, so that laying it over the world gives what drawing straight onto it would.
+    // corner, glyph, shadow and dimmed pixel again each frame, while most widgets stay the same for many
+    // frames (all of them under a pause or result dialog). Their drawing calls are recorded and compared
+    // with those the texture was drawn from; the texture is laid down, in tiles, only where widgets draw.
+    // It holds colours multiplied by their alpha, so that laying it over the world gives what drawing
+    // straight onto it would.
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlOne = 1;
@@ -359,8 +360,8 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     }
 
     /// <summary>
-    /// Whether a layer that stays the same is kept in a texture (the default); without, it is drawn
-    /// straight onto the window every frame, as the benchmarks compare.
+    /// Whether the layer goes through its texture (the default); without, it is drawn straight onto
+    /// the window every frame, as the benchmarks compare.
     /// </summary>
     public bool KeepLayer { get; set; } = true;
 
