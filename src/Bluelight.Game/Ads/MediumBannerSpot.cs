@@ -19,7 +19,9 @@ public sealed class MediumBannerSpot : Component
 
     public Widget? Panel;
 
-    private bool showing;
+    private BannerPosition? shownAt;
+    private Vector2 screen;
+    private Func<ScreenRect, bool>? blockedBy;
 
     /// <summary>Puts a spot on each dialog, beside the panel built for it.</summary>
     public static void Beside(params SceneObject[] dialogs)
@@ -34,14 +36,21 @@ public sealed class MediumBannerSpot : Component
     /// The corner where a medium rectangle clears <paramref name="panel"/> on a screen of
     /// <paramref name="screen"/> reference points, or null when neither does.
     /// </summary>
-    public static BannerPosition? Corner(ScreenRect panel, Vector2 screen)
+    public static BannerPosition? Corner(ScreenRect panel, Vector2 screen) => Corner(screen, rect => Overlaps(rect, panel));
+
+    /// <summary>
+    /// The first bottom corner whose medium rectangle on a screen of <paramref name="screen"/>
+    /// reference points is not <paramref name="blocked"/>, or null when both are.
+    /// </summary>
+    public static BannerPosition? Corner(Vector2 screen, Func<ScreenRect, bool> blocked)
     {
+        ArgumentNullException.ThrowIfNull(blocked);
         BannerSize size = BannerSize.MediumRectangle;
         foreach (BannerPosition corner in Corners)
         {
             float x = corner == BannerPosition.BottomRight ? screen.X - size.Width : 0;
             var rect = new ScreenRect(x, screen.Y - size.Height, size.Width, size.Height);
-            if (rect.X >= 0 && rect.Y >= 0 && !Overlaps(rect, panel))
+            if (rect.X >= 0 && rect.Y >= 0 && !blocked(rect))
             {
                 return corner;
             }
@@ -55,23 +64,71 @@ public sealed class MediumBannerSpot : Component
 
     protected override void OnEnabled()
     {
+        blockedBy = Blocked;
+        Place();
+    }
+
+    // A result may bring up more above its dim after the dialog opened (the replay button, the
+    // finish card): the rectangle moves to the other corner, or goes, rather than cover them.
+    protected override void OnFrame() => Place();
+
+    protected override void OnDisabled()
+    {
+        if (shownAt is not null)
+        {
+            shownAt = null;
+            FindRunning<Handler>()?.HideMediumBannerEvent();
+        }
+    }
+
+    private void Place()
+    {
         AdSimulation ads = Engine.Ads;
-        var screen = new Vector2(ads.ScreenWidth, ads.ScreenHeight);
-        if (Panel is null || Corner(Panel.ScreenRectFor(screen), screen) is not { } corner || FindRunning<Handler>() is not { } handler)
+        screen = new Vector2(ads.ScreenWidth, ads.ScreenHeight);
+        BannerPosition? corner = Panel is null ? null : Corner(screen, blockedBy!);
+        if (corner == shownAt || FindRunning<Handler>() is not { } handler)
         {
             return;
         }
 
-        showing = true;
-        handler.ShowMediumBanner(corner);
+        if (shownAt is not null)
+        {
+            handler.HideMediumBannerEvent();
+        }
+
+        shownAt = corner;
+        if (corner is { } at)
+        {
+            handler.ShowMediumBanner(at);
+        }
     }
 
-    protected override void OnDisabled()
+    // Whether the rectangle would cover the panel, or anything that draws above this dialog's dim.
+    private bool Blocked(ScreenRect rect)
     {
-        if (showing)
+        if (Panel is not null && Overlaps(rect, Panel.ScreenRectFor(screen)))
         {
-            showing = false;
-            FindRunning<Handler>()?.HideMediumBannerEvent();
+            return true;
         }
+
+        Dialog? dim = SceneObject.GetComponent<Dialog>();
+        IReadOnlyList<Widget> order = Engine.Ui.DrawOrder();
+        bool above = dim is null;
+        for (int i = 0; i < order.Count; i++)
+        {
+            Widget w = order[i];
+            if (!above)
+            {
+                above = ReferenceEquals(w, dim);
+                continue;
+            }
+
+            if ((w is Button or Host.Ui.Panel or Image or RawImage or Label or Icon or ProgressBar) && Overlaps(rect, w.ScreenRectFor(screen)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Bluelight.Game.Ads;
 using Bluelight.Game.Gameplay;
+using Bluelight.Game.Widgets;
 using Bluelight.Host.Ads;
+using Bluelight.Host.Core;
 using Bluelight.Host.Ui;
 using Bluelight.Tests.Scenario.Gameplay;
 
@@ -47,6 +49,27 @@ public sealed class MediumBannerSpotTests
             .Until("the pause dialog", () => gp.PauseDialogue.Shown, 20 * 60);
         Assert.True(Rectangle().Visible);
         Assert.Equal(BannerPosition.BottomRight, Rectangle().Position);
+
+        // What comes up over the dim after the dialog opened (a result's replay button) is kept clear too.
+        SceneObject layer = GameDialog.PanelOf(gp.PauseDialogue)!.Value.Layer;
+        Button Corner(string name, float x)
+        {
+            Button b = GameDialog.Button(layer, name, name, Look.Neutral, new Vector2(200, 80), () => { });
+            b.Place(new Vector2(x, 1), Vector2.Zero, new Vector2(200, 80), new Vector2(x, 1));
+            return b;
+        }
+
+        Button right = Corner("Right Corner", 1);
+        game.Step("a button in the bottom right corner").Frames(2);
+        Assert.True(Rectangle().Visible);
+        Assert.Equal(BannerPosition.BottomLeft, Rectangle().Position);
+        Button left = Corner("Left Corner", 0);
+        game.Step("and one in the bottom left").Frames(2);
+        Assert.False(Rectangle().Visible);
+        game.Engine.Destroy(left.SceneObject);
+        game.Engine.Destroy(right.SceneObject);
+        game.Step("both gone").Frames(2);
+        Assert.True(Rectangle().Visible);
 
         game.Step("resume").Back().Frames(1);
         Assert.False(Rectangle().Visible);
