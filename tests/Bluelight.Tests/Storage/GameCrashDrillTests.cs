@@ -38,7 +38,19 @@ public sealed class GameCrashDrillTests(ITestOutputHelper output)
             bool stunt = run % 2 == 1;
             int killAfterMs = random.Next(0, stunt ? 2000 : 4000);
             string[] args = stunt ? ["--mode", "stunt"] : [];
-            string console = RunAndKill(data, journalPath, run + 1, args, killAfterMs);
+
+            // On a loaded machine the random moments may all come before the first unlock or coin
+            // change; the last run of each kind then waits until one has returned, and kills soon after.
+            string wanted = stunt ? StoredKeys.UnlockedStuntLevel : StoredKeys.Cash;
+            Func<bool>? ready = null;
+            if (run >= kills - 2 && writesByKey.GetValueOrDefault(wanted) == 0)
+            {
+                long from = journalRead;
+                ready = () => ReturnedSince(journalPath, from, wanted);
+                killAfterMs = random.Next(0, 300);
+            }
+
+            string console = RunAndKill(data, journalPath, run + 1, args, killAfterMs, ready);
 
             // The game itself, started again, read what the last kill left.
             Assert.True(console.Contains($"opened with {returned.Count} entries", StringComparison.Ordinal), $"run {run} did not open the {returned.Count} entries left:\n{console}");
@@ -105,6 +117,40 @@ public sealed class GameCrashDrillTests(ITestOutputHelper output)
         Assert.True(coins > 0 && stuntLevels > 0, $"the drill never reached the coins or a stunt unlock: {Describe(writesByKey)}");
     }
 
+    // Whether the journal, from character <paramref name="from"/> on, has a returned write of <paramref name="key"/>.
+    private static bool ReturnedSince(string journal, long from, string key)
+    {
+        string text;
+        try
+        {
+            using var stream = new FileStream(journal, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            text = new StreamReader(stream).ReadToEnd();
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+
+        bool pending = false;
+        foreach (WriteJournal.Line line in WriteJournal.Parse(text[(int)Math.Min(from, text.Length)..]))
+        {
+            if (line.Kind == WriteJournal.Try)
+            {
+                pending = line.Entries.Any(e => e.Key == key);
+            }
+            else if (line.Kind == WriteJournal.Ok && pending)
+            {
+                return true;
+            }
+            else
+            {
+                pending = false;
+            }
+        }
+
+        return false;
+    }
+
     private static bool Same(IReadOnlyDictionary<string, int> stored, IReadOnlyDictionary<string, int> expected) =>
         stored.Count == expected.Count && expected.All(e => stored.TryGetValue(e.Key, out int v) && v == e.Value);
 
@@ -116,7 +162,7 @@ public sealed class GameCrashDrillTests(ITestOutputHelper output)
     /// Unix: no handler, no flush, no clean close) <paramref name="killAfterMs"/> after it said its
     /// store was open. Returns its console output up to the kill, for a failure's message.
     /// </summary>
-    private static string RunAndKill(string dataDir, string journal, int seed, string[] args, int killAfterMs)
+    private static string RunAndKill(string dataDir, string journal, int seed, string[] args, int killAfterMs, Func<bool>? ready = null)
     {
         var info = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -159,7 +205,14 @@ public sealed class GameCrashDrillTests(ITestOutputHelper output)
 
         // Bounded waits: a game that never opens its store, or ends by itself, fails the drill.
         bool started = opened.Wait(TimeSpan.FromSeconds(60));
-        bool ended = child.WaitForExit(killAfterMs);
+        bool ended = false;
+        var waited = Stopwatch.StartNew();
+        while (ready is not null && started && !ended && !ready() && waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            ended = child.WaitForExit(20);
+        }
+
+        ended = ended || child.WaitForExit(killAfterMs);
         if (!ended)
         {
             child.Kill();
