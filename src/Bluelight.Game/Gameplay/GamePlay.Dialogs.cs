@@ -1,4 +1,5 @@
 using Bluelight.Game.Ads;
+using Bluelight.Game.Content.Stunts;
 using Bluelight.Game.Promo;
 using Bluelight.Game.State;
 using Bluelight.Host.Vehicle;
@@ -81,13 +82,17 @@ public sealed partial class GamePlay
         Engine.Audio.PlayCue("mission-complete");
     }
 
-    public void Level_Failed()
+    // A failure with no cause given is the clock's, as the first way a game was ever lost.
+    public void Level_Failed() => Level_Failed(FailCause.TimeUp);
+
+    public void Level_Failed(FailCause cause)
     {
         if (decided)
         {
             return;
         }
 
+        FailedBy = cause;
         Decide(won: false);
         HoldCar();
         Invoke(nameof(Failed), 1f);

@@ -1,4 +1,5 @@
 using Bluelight.Game.Ads;
+using Bluelight.Game.Content.Stunts;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
 using Bluelight.Host.Vehicle;
@@ -45,6 +46,9 @@ public sealed partial class GamePlay
 
     /// <summary>The current game has been won or lost; the other outcome no longer counts.</summary>
     public bool OutcomeDecided => decided;
+
+    /// <summary>Why the current game was lost; meaningful once it is decided and not won.</summary>
+    public FailCause FailedBy { get; private set; }
 
     /// <summary>Raised once per game, when its result is decided: true when it was won.</summary>
     public event Action<GamePlay, bool>? ResultDecided;

@@ -50,7 +50,7 @@ public sealed class TimeManger : Component
         {
             onetime = true;
             Engine.Audio.PlayCue("level-failed");
-            _GamePlay?.Level_Failed();
+            _GamePlay?.Level_Failed(Content.Stunts.FailCause.TimeUp);
         }
     }
 

@@ -16,5 +16,19 @@ public interface IStuntRun
 
     void Level_Completed();
 
-    void Level_Failed();
+    /// <summary>Fails the level, saying why.</summary>
+    void Level_Failed(FailCause cause);
+}
+
+/// <summary>Why a game was lost: the failure dialog words it.</summary>
+public enum FailCause
+{
+    /// <summary>The clock ran out (a mission's, or a course's).</summary>
+    TimeUp,
+
+    /// <summary>The car fell off a course with no put-back left.</summary>
+    LeftCourse,
+
+    /// <summary>The police boxed the car in.</summary>
+    Busted,
 }

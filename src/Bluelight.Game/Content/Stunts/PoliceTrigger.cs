@@ -72,7 +72,7 @@ public sealed class PoliceTrigger : Component
                 }
                 else
                 {
-                    game?.Level_Failed();
+                    game?.Level_Failed(FailCause.LeftCourse);
                 }
 
                 break;

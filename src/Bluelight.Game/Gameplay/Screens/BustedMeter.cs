@@ -54,7 +54,7 @@ public sealed class BustedMeter : Component
             busted = true;
             Log.Information("busted");
             Engine.Audio.PlayCue("busted");
-            Game.Level_Failed();
+            Game.Level_Failed(Content.Stunts.FailCause.Busted);
         }
     }
 

@@ -6,6 +6,7 @@ using Bluelight.Host.Core;
 using Bluelight.Host.Effects;
 using Bluelight.Host.Physics;
 using Bluelight.Host.Storage;
+using Bluelight.Host.Ui;
 using Bluelight.Tests.Scenario;
 
 namespace Bluelight.Tests.Game.Stunts;
@@ -119,6 +120,7 @@ public sealed class StuntLevelTests
         c.DropInto(c.CatchVolume);
         game.Until("the stunt fail dialog shows", () => c.Game.StuntFail.ShownSelf, 600);
         Assert.Equal(0f, game.Engine.Clock.TimeScale);
+        Assert.Equal(["OFF THE COURSE!", "You left the course. Line up and try the jump again!"], FailWords(c.Game));
 
         game.Step("trying again drives the same course again, from its start and in time");
         game.Click("TRY AGAIN");
@@ -241,6 +243,27 @@ public sealed class StuntLevelTests
 
     private static IEnumerable<SceneObject> Effects(GameScenario game, string name) =>
         game.Engine.FindAllRunning<ParticleEmitter>().Select(e => e.SceneObject.Root).Where(o => o.Name == name).Distinct();
+
+    [Fact]
+    public void A_course_whose_clock_runs_out_fails_with_the_time_as_its_reason_even_if_the_car_falls_after()
+    {
+        using GameScenario game = StartCourse(2);
+        Course c = Course.Of(game, 2);
+        TimeManger clock = game.Engine.FindRunning<TimeManger>()!;
+        game.Until("the course clock runs", () => clock.EndingTime < clock.startingTime, 20 * 60);
+
+        game.Step("the clock runs out, and then the car falls twice");
+        clock.EndingTime = 0.05f;
+        game.Until("the level is decided", () => c.Game.OutcomeDecided, 60);
+        c.DropInto(c.CatchVolume);
+        game.Frames(5);
+        c.DropInto(c.CatchVolume);
+        game.Until("the stunt fail dialog shows", () => c.Game.StuntFail.ShownSelf, 600);
+        Assert.Equal(["TIME'S UP!", "The clock ran out before the finish. Try a faster line!"], FailWords(c.Game));
+    }
+
+    private static string[] FailWords(GamePlay gp) =>
+        [gp.StuntFail.Find("Reason")!.GetComponent<Label>()!.Text, gp.StuntFail.Find("Line")!.GetComponent<Label>()!.Text];
 
     private static GameScenario StartCourse(int index)
     {
