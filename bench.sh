@@ -105,6 +105,7 @@ if [ "$full" = 1 ]; then
   section pacing-escape "seed against seed" dotnet "$bench" pacing escape cruise
   section pacing-launch "car against car" dotnet "$bench" pacing launch
   section audio-mix "real time: 1000 ms of sound a second" dotnet "$bench" audio-mix
+  section hit-to-sound "the bound worked out from the frame and the device's buffer, printed under it" env ALSA_CONFIG_PATH="$PWD/.ci/asound-null.conf" dotnet "$bench" hit-to-sound 600
   section promo-feed "the frames without a download, in the same run" dotnet "$bench" promo-feed
   section soak "each ten-minute line beside the first; zero hook errors and exceptions" bench/soak.sh
   section crash-drill "the writes that returned before each kill" bench/crash-drill.sh
@@ -128,6 +129,7 @@ else
   section pacing-escape "the first police car's arrival beside the stars" dotnet "$bench" pacing escape cruise 1
   section pacing-launch "car against car" dotnet "$bench" pacing launch
   section audio-mix "real time: 1000 ms of sound a second" dotnet "$bench" audio-mix
+  section hit-to-sound "the bound worked out from the frame and the device's buffer, printed under it" env ALSA_CONFIG_PATH="$PWD/.ci/asound-null.conf" dotnet "$bench" hit-to-sound 60
   section promo-feed "the frames without a download, in the same run" dotnet "$bench" promo-feed
   section soak "each ten-minute line beside the first; zero hook errors and exceptions" bench/soak.sh 1200
   section crash-drill "the writes that returned before each kill" bench/crash-drill.sh 100 20

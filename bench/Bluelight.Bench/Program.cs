@@ -60,6 +60,12 @@ public static class Program
             return;
         }
 
+        if (args is ["hit-to-sound", .. var hitArgs])
+        {
+            Environment.ExitCode = Desktop.HitToSoundReport.Run(hitArgs);
+            return;
+        }
+
         if (args is ["promo-feed"])
         {
             Game.PromoFeedBench.Report();
