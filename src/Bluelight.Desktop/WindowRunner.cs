@@ -138,12 +138,12 @@ public static class WindowRunner
 
         var raw = new InputFrame();
         var step = new FrameStep(session);
-        using PointerTapReader? taps = X11RawButtons.Open(out string? noTaps) is { } buttons ? new PointerTapReader(buttons) : null;
+        using PointerTapReader? taps = PointerTapReader.Open(WindowHandle, out string? noTaps);
         if (taps is not null)
         {
-            session.Log.Information("quick taps of the mouse button are read from the X server");
+            session.Log.Information("quick taps of the mouse button are read from {Source}", taps.Source);
         }
-        else if (OperatingSystem.IsLinux())
+        else if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
         {
             session.Log.Information("quick taps of the mouse button cannot be read ({Why}); a press shorter than a frame may be missed", noTaps);
         }
@@ -350,4 +350,7 @@ public static class WindowRunner
 
         return ok;
     }
+
+    // The system's own handle of the window (an HWND on Windows).
+    private static unsafe IntPtr WindowHandle() => (IntPtr)GetWindowHandle();
 }

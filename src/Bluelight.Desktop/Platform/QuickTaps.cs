@@ -6,8 +6,9 @@ namespace Bluelight.Desktop.Platform;
 /// Finds the presses of the main button that the window's library never saw. It keeps one state
 /// per button and compares it from frame to frame, so a button that goes down and up again between
 /// two frames (a touchpad's tap sends both at once) leaves no trace there. A second reader of the
-/// same button (<see cref="X11RawButtons"/>) counts every press; a press it counted that the
-/// library has not shown within a frame either way is handed on as a tap.
+/// same button (<see cref="IButtonPresses"/>: the X server's, or the window's own messages on
+/// Windows) counts every press; a press it counted that the library has not shown within a frame
+/// either way is handed on as a tap.
 /// </summary>
 internal sealed class QuickTaps
 {
@@ -43,9 +44,32 @@ internal sealed class QuickTaps
     }
 }
 
-/// <summary>The window's pointer presses made whole: the library's, and the quick taps it missed.</summary>
-internal sealed class PointerTapReader(X11RawButtons buttons) : IDisposable
+/// <summary>A second count of the main button's presses, kept apart from the window library's state.</summary>
+internal interface IButtonPresses : IDisposable
 {
+    /// <summary>Where the presses are read from, for the log.</summary>
+    string Source { get; }
+
+    /// <summary>Presses of the main button since the last call.</summary>
+    int TakePresses();
+}
+
+/// <summary>The window's pointer presses made whole: the library's, and the quick taps it missed.</summary>
+internal sealed class PointerTapReader(IButtonPresses buttons) : IDisposable
+{
+    /// <summary>
+    /// The reader of the system the game runs on, or null with <paramref name="why"/> said: the window's
+    /// messages on Windows, the X server on Linux; none elsewhere.
+    /// </summary>
+    public static PointerTapReader? Open(Func<IntPtr> windowHandle, out string? why)
+    {
+        IButtonPresses? presses = OperatingSystem.IsWindows() ? Win32ButtonPresses.Open(windowHandle(), out why) : X11RawButtons.Open(out why);
+        return presses is null ? null : new PointerTapReader(presses);
+    }
+
+    /// <summary>Where the presses are read from, for the log.</summary>
+    public string Source => buttons.Source;
+
     private readonly QuickTaps taps = new();
     private int waiting;
 
@@ -77,7 +101,7 @@ internal sealed class PointerTapReader(X11RawButtons buttons) : IDisposable
 /// a connection of our own), for <see cref="QuickTaps"/>. Linux with X11 only; where the server or
 /// the library is missing, <see cref="Open"/> gives null and says why.
 /// </summary>
-internal sealed partial class X11RawButtons : IDisposable
+internal sealed partial class X11RawButtons : IButtonPresses
 {
     private const int GenericEvent = 35;
     private const int XiRawButtonPress = 15;
@@ -144,6 +168,8 @@ internal sealed partial class X11RawButtons : IDisposable
             return null;
         }
     }
+
+    public string Source => "the X server";
 
     /// <summary>Presses of the main button reported since the last call.</summary>
     public int TakePresses()

@@ -98,6 +98,45 @@ public sealed class QuickTapsTests
         Assert.True(string.Join(',', got) == expected, $"{what}: {string.Join(',', got)}");
     }
 
+    // Each frame: presses the second reader counted, then what the window shows: '-' nothing, 'P' a
+    // press seen by the library, 'D' the button held, 'U' the window unfocused, 'O' the pointer outside it.
+    [Theory]
+    [InlineData("a quick tap is pressed a frame late, once", "1-,0-,0-", "0,1,0")]
+    [InlineData("two taps in a frame come one frame apart", "2-,0-,0-,0-", "0,1,1,0")]
+    [InlineData("a tap owed while the button is held waits for its release", "1-,0D,0D,0-", "0,0,0,1")]
+    [InlineData("a press that the library showed is not given twice", "1P,0D,0-", "0,0,0")]
+    [InlineData("a tap in another window does not count", "1U,0-,0-", "0,0,0")]
+    [InlineData("a tap beside the window does not count", "1O,0-,0-", "0,0,0")]
+    public void Presses_counted_apart_from_the_library_reach_the_frame_as_taps(string what, string frames, string expected)
+    {
+        var counter = new ScriptedPresses();
+        using var reader = new Bluelight.Desktop.Platform.PointerTapReader(counter);
+        var got = new List<int>();
+        foreach (string f in frames.Split(','))
+        {
+            counter.Next = f[0] - '0';
+            var frame = new Bluelight.Host.Input.InputFrame { PointerPressed = f[1] == 'P', PointerDown = f[1] is 'P' or 'D', WindowFocused = f[1] != 'U' };
+            bool library = frame.PointerPressed;
+            reader.Fill(frame, pointerOverWindow: f[1] != 'O');
+            got.Add(frame.PointerPressed && !library ? 1 : 0);
+        }
+
+        Assert.True(string.Join(',', got) == expected, $"{what}: {string.Join(',', got)}");
+    }
+
+    private sealed class ScriptedPresses : Bluelight.Desktop.Platform.IButtonPresses
+    {
+        public int Next;
+
+        public string Source => "the test";
+
+        public int TakePresses() => Next;
+
+        public void Dispose()
+        {
+        }
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
