@@ -18,6 +18,7 @@ dotnet build "$root/src/Bluelight.Desktop" -c Release -v q -nologo >"$work/build
 
 # name | a widget that must be shown in the picture | seconds the run may take (real time in a window) | options | script steps, ';' between them
 # A script without "quit" leaves the run to its time limit, for states that come only with time.
+# The wins come from the bot (--autoplay), photographed when their dialog shows (--screenshot-when).
 shots=(
   "title|LightBar|1.5|--scene Splash|"
   "privacy|PrivacyPolicy|3|--scene Consent|scene Consent;wait 1;quit"
@@ -35,7 +36,9 @@ shots=(
   "mission-hud|Speed|90|--mode mission|click Go;hold W 150;quit"
   "pause|PauseDialogue|90|--mode mission|click Go;hold W 90;back;wait 1;quit"
   "times-up|GameOverDialogue|200|--mode mission|click Go"
+  "mission-complete|GameCompleteDialogue|420|--autoplay --seed 2 --screenshot-when GameCompleteDialogue|"
   "stunt-hud|Speed|60|--mode stunt|wait 8;hold W 90;quit"
+  "level-complete|LevelCompleteDialogue|420|--autoplay --seed 2 --screenshot-when LevelCompleteDialogue|"
   "level-failed|StuntFail|90|--mode stunt|"
   "escape-hud|Speed|60|--mode escape|wait 1;hold W 120;quit"
   "busted|GameOverDialogue|240|--mode escape|"

@@ -23,6 +23,9 @@ public sealed record DesktopOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>With <see cref="Screenshot"/>: the picture is taken, and the run ends, a moment after the widget of this name first shows uncovered.</summary>
+    public string? ScreenshotWhen { get; init; }
+
     public int Seed { get; init; } = 1;
 
     public bool Stats { get; init; }
@@ -79,6 +82,11 @@ public static class CommandLine
           --level N             with --mode stunt: start stunt course N (1 to 22, as on its tile), locked or not
           --quit-after SECONDS  quit after that many seconds (real time in a window, simulated headless)
           --screenshot FILE     write the last frame to FILE (.png; window only)
+          --screenshot-when NAME
+                                with --screenshot: once the widget NAME (e.g. GameCompleteDialogue)
+                                shows with nothing over it, hold all input, and 1.5 s later write
+                                the frame and end the run; a run whose --quit-after comes first
+                                writes none and fails
           --seed N              seed of the game's random numbers (default 1)
           --stats               print frame statistics when quitting
           --ads test|production which ad units to use (default test)
@@ -246,6 +254,15 @@ public static class CommandLine
 
                     o = o with { Screenshot = v };
                     break;
+                case "--screenshot-when":
+                    v = Value(out err);
+                    if (err is not null || string.IsNullOrWhiteSpace(v))
+                    {
+                        return Fail(err ?? "--screenshot-when needs the name of a widget");
+                    }
+
+                    o = o with { ScreenshotWhen = v };
+                    break;
                 case "--level":
                     v = Value(out err);
                     if (err is not null)
@@ -362,6 +379,11 @@ public static class CommandLine
         if (o.Headless && o.Screenshot is not null)
         {
             return Fail("--screenshot needs a window; it cannot be used with --headless");
+        }
+
+        if (o.ScreenshotWhen is not null && o.Screenshot is null)
+        {
+            return Fail("--screenshot-when says when to take the --screenshot; give that too");
         }
 
         if (o.Autoplay && o.InputScript is not null)

@@ -149,6 +149,8 @@ public static class WindowRunner
         }
         double started = GetTime();
         double? quitAfter = session.Options.QuitAfter;
+        string? shotWhen = session.Options.ScreenshotWhen;
+        double? shotAt = null;
         bool first = true;
         SceneDefinition? lastDrawn = null;
         bool handCursor = false;
@@ -162,7 +164,24 @@ public static class WindowRunner
         while (!WindowShouldClose())
         {
             long t0 = Stopwatch.GetTimestamp();
-            bool quitting = engine.QuitRequested || (quitAfter is { } q && GetTime() - started >= q);
+            bool timeUp = quitAfter is { } q && GetTime() - started >= q;
+            if (shotWhen is not null && shotAt is null && OnTop(engine, shotWhen, new Vector2(GetScreenWidth(), GetScreenHeight())))
+            {
+                // A result dialog comes while the screen may still be fading back from the finish; the
+                // picture waits for it, with the input held so that the bot does not press on meanwhile.
+                shotAt = GetTime() + ShotSettleSeconds;
+                session.Log.Information("{Name} shows; the screenshot follows in {Seconds} s", shotWhen, ShotSettleSeconds);
+            }
+
+            bool awaited = shotAt is { } at && GetTime() >= at;
+            bool quitting = engine.QuitRequested || timeUp || awaited;
+            if (quitting && shotWhen is not null && !awaited)
+            {
+                session.Log.Error("{Name} never showed; no screenshot written", shotWhen);
+                saved = false;
+                break;
+            }
+
             int w = GetScreenWidth();
             int h = GetScreenHeight();
             if (size.Settled(w, h, GetTime()))
@@ -259,7 +278,15 @@ public static class WindowRunner
             }
 
             // The bot's presses and keys take the place of the mouse's and the keyboard's.
-            autoplay?.BeforeFrame(raw, GetTime() - started);
+            if (shotAt is not null)
+            {
+                raw.Clear();
+            }
+            else
+            {
+                autoplay?.BeforeFrame(raw, GetTime() - started);
+            }
+
             step.Run(raw, dt);
             audio.Update(engine);
         }
@@ -349,6 +376,35 @@ public static class WindowRunner
         }
 
         return ok;
+    }
+
+    // Long enough for the fade back from a stunt finish (a second) and the ads' loading panel.
+    private const double ShotSettleSeconds = 1.5;
+
+    // Shown, and not under anything else that takes clicks (such as the ads' loading panel, which can
+    // lie over a result dialog for its first frames): what a player would see of it.
+    private static bool OnTop(Engine engine, string name, Vector2 screen)
+    {
+        if (engine.FindObject(name) is not { Shown: true } shown)
+        {
+            return false;
+        }
+
+        Vector2 middle = shown.GetComponent<Bluelight.Host.Ui.Widget>() is { } w ? w.ScreenRectFor(screen).Center : screen / 2f;
+        if (engine.Ui.HitTest(middle, screen) is not { } hit)
+        {
+            return true;
+        }
+
+        for (SceneObject? o = hit.SceneObject; o is not null; o = o.Parent)
+        {
+            if (o == shown)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // The system's own handle of the window (an HWND on Windows).

@@ -68,6 +68,8 @@ public sealed class CommandLineTests
     [InlineData("--ads", "Production")]
     [InlineData("--ads")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--screenshot-when", "GameCompleteDialogue")]
+    [InlineData("--screenshot", "a.png", "--screenshot-when")]
     [InlineData("--mode", "stunt", "--level", "23")]
     [InlineData("--mode", "stunt", "--level", "0")]
     [InlineData("--mode", "stunt", "--level", "two")]
