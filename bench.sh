@@ -94,6 +94,7 @@ if [ "$full" = 1 ]; then
   section window-floor "each scene's floor: the bare loop drawing the same triangles, and a cleared frame, run in turn with it" bench/window/floor.sh
   section window-stunts "DriveTour in the same run" bench/window/stunts.sh
   section window-widgets "the cleared frame drawn in turn with the widgets, in the same run" taskset -c 0-3 bench/window/widgets.sh 5 8
+  section window-see-through "the same view drawn without the see-through line, in turns" bench/window/see-through.sh 5 10
   section headless-play "DriveTour in the same run" bench/headless/run.sh
   section audio-cpu "the main thread beside the sound thread" bench/audio/cpu.sh "$game"
   section audio-frames "sound off beside sound on, on the same cores" bench/audio/frames.sh
@@ -118,6 +119,7 @@ else
   section window-floor "each scene's floor: the bare loop drawing the same triangles, and a cleared frame, run in turn with it" bench/window/floor.sh 1 1 3
   section window-stunts "DriveTour in the same run" bench/window/stunts.sh 5
   section window-widgets "the cleared frame drawn in turn with the widgets, in the same run" taskset -c 0-3 bench/window/widgets.sh 2 4
+  section window-see-through "the same view drawn without the see-through line, in turns" bench/window/see-through.sh 2 5
   section headless-play "DriveTour in the same run" bench/headless/run.sh 30
   section audio-cpu "the main thread beside the sound thread" bench/audio/cpu.sh "$game" DriveTour 4
   section audio-frames "sound off beside sound on, on the same cores" bench/audio/frames.sh 5

@@ -60,6 +60,12 @@ public static class Program
             return;
         }
 
+        if (args is ["see-through", .. var seeArgs])
+        {
+            Environment.ExitCode = Desktop.SeeThroughRun.Run(seeArgs);
+            return;
+        }
+
         if (args is ["hit-to-sound", .. var hitArgs])
         {
             Environment.ExitCode = Desktop.HitToSoundReport.Run(hitArgs);

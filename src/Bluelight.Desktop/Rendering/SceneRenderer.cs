@@ -117,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 eye = t.Position + cam.Shake + shake;
         var camera = new Camera3D(eye, eye + t.Forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
         float reach = Math.Clamp(quality.DrawDistance, 0.05f, 1f);
-        SetLighting(env, eye, reach, quality.LightDetail);
+        SetLighting(env, eye, reach, quality.LightDetail, SeeThroughTo(cam, eye));
         double near = Math.Max(0.01, cam.Near);
         double far = Math.Max(cam.Near + 1, cam.Far * reach);
         Rlgl.SetClipPlanes(near, far);
@@ -257,7 +257,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
     }
 
-    private void SetLighting(SceneEnvironment env, Vector3 eye, float reach, float lightDetail)
+    // Radius, in metres, of the see-through cone where it reaches the car.
+    private const float SeeThroughRadius = 1.1f;
+
+    /// <summary>Thin things between the chase camera and its car are thinned out; off only to measure and show the difference.</summary>
+    internal static bool ClearsTheView { get; set; } = true;
+
+    /// <summary>
+    /// The end of the see-through cone from <paramref name="eye"/> to the car the chase camera follows
+    /// (just short of the car, so the car itself stays whole) and its radius there; zero when the
+    /// camera follows no car.
+    /// </summary>
+    internal static Vector4 SeeThroughTo(HostCamera cam, Vector3 eye)
+    {
+        if (!ClearsTheView || cam.SceneObject.GetComponent<Bluelight.Host.Vehicle.ChaseCamera>()?.Following is not { } car)
+        {
+            return Vector4.Zero;
+        }
+
+        Vector3 size = car.Tuning.Size;
+        Vector3 middle = car.Transform.Position + car.Transform.Up * (size.Y * 0.5f);
+        Vector3 line = middle - eye;
+        float length = line.Length();
+        // Short of the sphere round the body, whatever side the car is seen from.
+        float stop = size.Length() * 0.5f + 0.2f;
+        return length <= stop + 0.5f ? Vector4.Zero : new Vector4(eye + line * ((length - stop) / length), SeeThroughRadius);
+    }
+
+    private void SetLighting(SceneEnvironment env, Vector3 eye, float reach, float lightDetail, Vector4 seeThrough)
     {
         Vector3 sun = env.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.SunDirection) : Vector3.UnitY;
         foreach (Shader s in new[] { instanced, single, decal, copies })
@@ -270,6 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Set(s, "fogRange", new Vector2(env.FogStart * reach, env.FogEnd * reach));
             Set(s, "viewPos", eye);
             Set(s, "lightDetail", lightDetail);
+            SetShaderValue(s, Location(s, "seeThrough"), seeThrough, ShaderUniformDataType.Vec4);
         }
     }
 

@@ -42,6 +42,32 @@ internal static class Shaders
         }
         """;
 
+    // A lamp post or a tree between the chase camera and the car would hide it: what lies in a thin
+    // cone from the eye to the car, short of the car itself, is thinned out with a screen door (every
+    // other pixel or so left out, in a fixed 4x4 order, so nothing needs sorting or blending). The
+    // cone is a metre or two wide at the car: a post or a sign crossing it is cut through, a wall is
+    // only pierced. Ground and roofs (faces turned up or down) are left whole, or the road just
+    // behind the car would show holes. seeThrough is where the cone ends, just short of the car, and
+    // its radius there; a radius of 0 (no car followed) leaves everything whole.
+    private const string SeeThrough = """
+        uniform vec4 seeThrough;
+        const float screenDoor[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+        void clearTheView(vec3 pos, vec3 n) {
+            if (seeThrough.w <= 0.0 || abs(n.y) > 0.7) return;
+            vec3 line = seeThrough.xyz - viewPos;
+            float reach = length(line);
+            vec3 dir = line / max(reach, 0.001);
+            vec3 rel = pos - viewPos;
+            float along = dot(rel, dir);
+            if (along < 0.2 || along > reach) return;
+            float radius = seeThrough.w * (0.35 + 0.65 * along / reach);
+            float off = length(rel - dir * along);
+            float cover = 0.8 * (1.0 - smoothstep(0.55 * radius, radius, off));
+            ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
+            if ((screenDoor[cell.y * 4 + cell.x] + 0.5) / 16.0 < cover) discard;
+        }
+        """;
+
     // The game's meshes are flat-shaded, so a face is lit the same at every vertex: the light is
     // worked out per vertex and only the fog, which changes across large faces, per pixel.
     // What both kinds of game mesh take in: raylib's vertex attributes and matrices, and the light.
@@ -104,10 +130,13 @@ internal static class Shaders
         in vec3 fragNormal;
         {{Light}}
         {{Fog}}
+        {{SeeThrough}}
         out vec4 finalColor;
         void main() {
+            vec3 normal = normalize(fragNormal);
+            clearTheView(fragPos, normal);
             vec3 c = fragColor.rgb;
-            if (lightDetail > 0.75) c += highlight(normalize(fragNormal), normalize(viewPos - fragPos));
+            if (lightDetail > 0.75) c += highlight(normal, normalize(viewPos - fragPos));
             finalColor = vec4(fogged(c, fragPos), fragColor.a);
         }
         """;
@@ -176,11 +205,13 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         {{Light}}
         {{Fog}}
+        {{SeeThrough}}
         out vec4 finalColor;
         void main() {
             vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
+            clearTheView(fragPos, n);
             vec3 c = light(base.rgb, n);
             if (lightDetail > 0.75) c += highlight(n, normalize(viewPos - fragPos));
             finalColor = vec4(fogged(c, fragPos), base.a);
