@@ -297,8 +297,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Set(s, "fogRange", new Vector2(env.FogStart * reach, env.FogEnd * reach));
             Set(s, "viewPos", eye);
             Set(s, "lightDetail", lightDetail);
-            SetShaderValue(s, Location(s, "seeThrough"), seeThrough, ShaderUniformDataType.Vec4);
         }
+
+        // Decals lie on the ground, which is never thinned out: their shader has no such line.
+        SetShaderValue(instanced, Location(instanced, "seeThrough"), seeThrough, ShaderUniformDataType.Vec4);
+        SetShaderValue(single, Location(single, "seeThrough"), seeThrough, ShaderUniformDataType.Vec4);
+        SetShaderValue(copies, Location(copies, "seeThrough"), seeThrough, ShaderUniformDataType.Vec4);
     }
 
     private void BuildDrawList()
