@@ -52,7 +52,8 @@ public static class HitToSoundReport
             // The frame's physics step: every contact since the last frame is found and sounded now.
             while (probes.Count < hits && nextHit <= now)
             {
-                var probe = new Probe(bank.Impact(ImpactKind.Car, 0.7f)!, nextHit, origin);
+                Voice hit = bank.Impact(ImpactKind.Car, 0.7f)!;
+                var probe = new Probe(hit, nextHit, origin) { Gain = hit.Gain, Name = hit.Name };
                 probes.Add(probe);
                 mixer.Play(probe);
                 nextHit += 0.2 + rng.NextDouble() * 0.25;
