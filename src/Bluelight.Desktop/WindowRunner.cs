@@ -141,7 +141,7 @@ public static class WindowRunner
         using PointerTapReader? taps = PointerTapReader.Open(WindowHandle, out string? noTaps);
         if (taps is not null)
         {
-            session.Log.Information("quick taps of the mouse button are read from {Source}", taps.Source);
+            session.Log.Information("quick taps of the mouse button are read from {Source:l}", taps.Source);
         }
         else if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
         {
@@ -170,14 +170,14 @@ public static class WindowRunner
                 // A result dialog comes while the screen may still be fading back from the finish; the
                 // picture waits for it, with the input held so that the bot does not press on meanwhile.
                 shotAt = GetTime() + ShotSettleSeconds;
-                session.Log.Information("{Name} shows; the screenshot follows in {Seconds} s", shotWhen, ShotSettleSeconds);
+                session.Log.Information("{Name:l} shows; the screenshot follows in {Seconds} s", shotWhen, ShotSettleSeconds);
             }
 
             bool awaited = shotAt is { } at && GetTime() >= at;
             bool quitting = engine.QuitRequested || timeUp || awaited;
             if (quitting && shotWhen is not null && !awaited)
             {
-                session.Log.Error("{Name} never showed; no screenshot written", shotWhen);
+                session.Log.Error("{Name:l} never showed; no screenshot written", shotWhen);
                 saved = false;
                 break;
             }

@@ -115,6 +115,27 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task A_screenshot_waited_for_is_taken_once_its_dialog_shows_and_one_that_never_shows_fails_the_run()
+    {
+        using VirtualScreen screen = VirtualScreen.StartOrSkip();
+        string script = Path.Combine(dir, "exit.txt");
+        File.WriteAllText(script, "scene MainMenu\nwait 1\nback\n");
+        string shot = Path.Combine(dir, "exit.png");
+        (int code, string output) = await RunAsync(Game(screen, "--scene", "MainMenu", "--input-script", script, "--quit-after", "60",
+            "--screenshot", shot, "--screenshot-when", "ExitDialogue", "--data-dir", Path.Combine(dir, "data")));
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.True(File.Exists(shot), output);
+        Assert.Contains("ExitDialogue shows; the screenshot follows", output, StringComparison.Ordinal);
+
+        string never = Path.Combine(dir, "never.png");
+        (code, output) = await RunAsync(Game(screen, "--scene", "MainMenu", "--quit-after", "2",
+            "--screenshot", never, "--screenshot-when", "ExitDialogue", "--data-dir", Path.Combine(dir, "data")));
+        Assert.True(code == 1, $"exit code {code}:\n{output}");
+        Assert.False(File.Exists(never));
+        Assert.Contains("ExitDialogue never showed; no screenshot written", output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public void In_a_window_Escape_does_not_close_it_a_quick_tap_presses_a_button_a_resize_is_logged_and_closing_it_quits()
     {
         using VirtualScreen screen = VirtualScreen.StartOrSkip(needsXdotool: true);
