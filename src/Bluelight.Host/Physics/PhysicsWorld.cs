@@ -46,8 +46,19 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private int nextId = 1;
     private bool dispatching;
+    private readonly StaticRayGrid rayGrid = new();
+    private readonly Func<BodyEntry, Collider, bool> acceptStatic;
     private SceneObject? rayIgnore;
     private int rayMask;
+
+    // Counts every change to the static shapes; the ray grid is built again when it has fallen behind.
+    private int staticsVersion;
+    private int rayGridVersion = -1;
+
+    // Bumped whenever a moving body's box may have changed: a step, or a body or shape that came or went.
+    private readonly MovingRayIndex movingIndex = new();
+    private int movingVersion;
+    private int movingIndexVersion = -1;
 
     private PhysicsWorld(Engine engine)
     {
@@ -55,6 +66,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         world = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0, -9.81f, 0) };
         Array.Fill(layerMatrix, uint.MaxValue);
         rayFilter = RayFilter;
+        acceptStatic = AcceptStatic;
     }
 
     /// <summary>The physics world of an engine, created and installed on <see cref="Engine.Physics"/> on first use.</summary>
@@ -139,16 +151,113 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         rayIgnore = ignore;
         rayMask = layerMask;
         JVector o = origin, d = dir;
-        bool found = world.DynamicTree.RayCast(o, d, maxDistance, rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        if (!UseRayGrid)
+        {
+            bool found = world.DynamicTree.RayCast(o, d, maxDistance, rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+            rayIgnore = null;
+            if (!found || proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not BodyEntry entry || !shapeOwners.TryGetValue(shape, out Collider? collider))
+            {
+                return false;
+            }
+
+            hit = new RaycastHit(origin + dir * lambda, normal, lambda, entry.Owner, collider, entry.Component);
+            return true;
+        }
+
+        bool any = GridRaycast(o, d, maxDistance, out BodyEntry? e, out Collider? c, out JVector n, out float l);
         rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not BodyEntry entry || !shapeOwners.TryGetValue(shape, out Collider? collider))
+        if (!any)
         {
             return false;
         }
 
-        hit = new RaycastHit(origin + dir * lambda, normal, lambda, entry.Owner, collider, entry.Component);
+        hit = new RaycastHit(origin + dir * l, n, l, e!.Owner, c!, e.Component);
         return true;
     }
+
+    /// <summary>
+    /// Rays are answered from a grid of the static shapes and a pass over the moving bodies (true, the
+    /// default) or by Jitter's tree of every shape (false); both give the same nearest hit.
+    /// </summary>
+    public bool UseRayGrid { get; set; } = true;
+
+
+
+    /// <summary>How many times the static shapes were filed for the rays: once, and again after a static collider came, went or moved.</summary>
+    public int RayGridBuilds => rayGrid.Builds;
+
+    private bool GridRaycast(JVector o, JVector d, float maxDistance, out BodyEntry? entry, out Collider? collider, out JVector normal, out float lambda)
+    {
+        if (rayGridVersion != staticsVersion)
+        {
+            rayGrid.Build(statics, shapeOwners);
+            rayGridVersion = staticsVersion;
+        }
+
+        float best = maxDistance;
+        entry = null;
+        collider = null;
+        normal = default;
+        if (rayGrid.Cast(o, d, ref best, acceptStatic, out StaticRayGrid.Item item, out JVector sn))
+        {
+            entry = item.Entry;
+            collider = item.Collider;
+            normal = sn;
+        }
+
+        if (movingIndexVersion != movingVersion)
+        {
+            movingIndex.Build(moving);
+            movingIndexVersion = movingVersion;
+        }
+
+        var test = new MovingTest(this);
+        movingIndex.Cast(o, d, ref best, ref test);
+        if (test.Entry is not null)
+        {
+            entry = test.Entry;
+            collider = test.Collider;
+            normal = test.Normal;
+        }
+
+        lambda = best;
+        return entry is not null;
+    }
+
+    // A moving shape's exact test, handed to the index as a struct so that a ray allocates nothing.
+    private struct MovingTest(PhysicsWorld owner) : MovingRayIndex.IShapeTest
+    {
+        public BodyEntry? Entry;
+        public Collider? Collider;
+        public JVector Normal;
+        private BodyEntry? asked;
+        private bool ignored;
+
+        public void Test(RigidBodyShape shape, BodyEntry entry, in JVector o, in JVector d, ref float best)
+        {
+            if (asked != entry)
+            {
+                asked = entry;
+                ignored = owner.rayIgnore is not null && IsSelfOrBelow(entry.Owner, owner.rayIgnore);
+            }
+
+            if (ignored || !owner.shapeOwners.TryGetValue(shape, out Collider? c) || (owner.rayMask != AllLayers && (owner.rayMask & (1 << c.Layer)) == 0))
+            {
+                return;
+            }
+
+            if (shape.RayCast(o, d, out JVector n, out float l) && l < best)
+            {
+                best = l;
+                Entry = entry;
+                Collider = c;
+                Normal = n;
+            }
+        }
+    }
+
+    private bool AcceptStatic(BodyEntry e, Collider c) =>
+        (rayIgnore is null || !IsSelfOrBelow(e.Owner, rayIgnore)) && (rayMask == AllLayers || (rayMask & (1 << c.Layer)) != 0);
 
     private bool RayFilter(IDynamicTreeProxy proxy)
     {
@@ -189,6 +298,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         Sync();
         PushTransforms(dt);
         world.Step(dt, MultiThreaded);
+        movingVersion++;
         PullPoses();
         foreach (QueryTrigger t in triggers)
         {
@@ -223,6 +333,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>Brings the native world up to date with the components: bodies first, then their colliders.</summary>
     internal void Sync()
     {
+        if (dirtyBodies.Count > 0 || dirtyColliders.Count > 0)
+        {
+            movingVersion++;
+        }
+
         for (int i = 0; i < dirtyBodies.Count; i++)
         {
             SyncBody(dirtyBodies[i]);
@@ -381,6 +496,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         c.State.Entry = se;
         c.State.OwnsEntry = true;
         statics.Add(se);
+        staticsVersion++;
         WarnIfEmpty(c);
     }
 
@@ -441,6 +557,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         if (e.Component is null)
         {
             statics.Remove(e);
+            staticsVersion++;
         }
         else
         {
@@ -583,6 +700,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
                     e.Body.Orientation = r;
                     e.LastPos = p;
                     e.LastRot = r;
+                    staticsVersion++;
                 }
             }
         }

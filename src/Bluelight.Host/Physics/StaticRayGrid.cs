@@ -1,0 +1,247 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Bluelight.Host.Physics;
+
+/// <summary>
+/// The static shapes (the city's ground, kerbs, buildings and props that never move) filed in a grid
+/// of columns over the ground plan, for the rays: a wheel's ray down looks in one column, an AI's ray
+/// ahead in the few it crosses, where Jitter's tree walks a deep hierarchy of thousands of triangles.
+/// The answer is the tree's: the same shapes, asked the same exact question, the nearest kept.
+/// </summary>
+internal sealed class StaticRayGrid
+{
+    /// <summary>Width of a column in metres: about a car's ray ahead, a block's kerb and a few facades.</summary>
+    public const float Cell = 8f;
+
+    // Beyond this many columns a side the grid is coarsened rather than grown (a far-flung static).
+    private const int MaxCells = 1024;
+
+    // The shapes' boxes are widened by this much, so that rounding never drops a hit on a box's face.
+    private const float Margin = 1e-3f;
+
+    private Item[] items = [];
+    private int[] cellStart = [];
+    private int[] cellItems = [];
+    private int[] seen = [];
+    private int stamp;
+    private float minX, minZ, minY, maxY, cell = Cell;
+    private int nx, nz;
+
+    /// <summary>How many times the grid was built; a count for the tests and benchmarks.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>Files the shapes of <paramref name="statics"/> anew.</summary>
+    public void Build(List<BodyEntry> statics, Dictionary<RigidBodyShape, Collider> owners)
+    {
+        Builds++;
+        var list = new List<Item>();
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+        minY = float.MaxValue;
+        maxY = float.MinValue;
+        foreach (BodyEntry e in statics)
+        {
+            foreach (RigidBodyShape s in e.Body.Shapes)
+            {
+                if (!owners.TryGetValue(s, out Collider? c))
+                {
+                    continue;
+                }
+
+                JBoundingBox b = s.WorldBoundingBox;
+                if (!(b.Min.X <= b.Max.X && b.Min.Y <= b.Max.Y && b.Min.Z <= b.Max.Z))
+                {
+                    continue;
+                }
+
+                list.Add(new Item(s, e, c, b.Min - new JVector(Margin), b.Max + new JVector(Margin)));
+                x0 = MathF.Min(x0, b.Min.X);
+                z0 = MathF.Min(z0, b.Min.Z);
+                x1 = MathF.Max(x1, b.Max.X);
+                z1 = MathF.Max(z1, b.Max.Z);
+                minY = MathF.Min(minY, b.Min.Y - Margin);
+                maxY = MathF.Max(maxY, b.Max.Y + Margin);
+            }
+        }
+
+        items = [.. list];
+        seen = new int[items.Length];
+        stamp = 0;
+        if (items.Length == 0)
+        {
+            nx = nz = 0;
+            cellStart = [0];
+            cellItems = [];
+            return;
+        }
+
+        minX = x0 - Margin;
+        minZ = z0 - Margin;
+        cell = MathF.Max(Cell, MathF.Max(x1 - x0, z1 - z0) / MaxCells);
+        nx = Math.Max(1, (int)MathF.Ceiling((x1 + Margin - minX) / cell));
+        nz = Math.Max(1, (int)MathF.Ceiling((z1 + Margin - minZ) / cell));
+
+        // Two passes: count each column's shapes, then fill one flat array.
+        cellStart = new int[(nx * nz) + 1];
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int[]? fill = pass == 1 ? (int[])cellStart.Clone() : null;
+            for (int i = 0; i < items.Length; i++)
+            {
+                (int ax, int az, int bx, int bz) = Span(items[i]);
+                for (int z = az; z <= bz; z++)
+                {
+                    for (int x = ax; x <= bx; x++)
+                    {
+                        int k = (z * nx) + x;
+                        if (fill is null)
+                        {
+                            cellStart[k + 1]++;
+                        }
+                        else
+                        {
+                            cellItems[fill[k]++] = i;
+                        }
+                    }
+                }
+            }
+
+            if (pass == 0)
+            {
+                for (int k = 0; k < nx * nz; k++)
+                {
+                    cellStart[k + 1] += cellStart[k];
+                }
+
+                cellItems = new int[cellStart[nx * nz]];
+            }
+        }
+    }
+
+    private (int, int, int, int) Span(in Item it) =>
+        (Column(it.Min.X, minX, nx), Column(it.Min.Z, minZ, nz), Column(it.Max.X, minX, nx), Column(it.Max.Z, minZ, nz));
+
+    private int Column(float v, float min, int n) => Math.Clamp((int)MathF.Floor((v - min) / cell), 0, n - 1);
+
+    /// <summary>
+    /// The nearest static shape that <paramref name="accept"/> lets through along the ray, nearer than
+    /// <paramref name="best"/> (which it then lowers): the shape, its collider and its body's entry.
+    /// <paramref name="dir"/> is of unit length.
+    /// </summary>
+    public bool Cast(JVector origin, JVector dir, ref float best, Func<BodyEntry, Collider, bool> accept, out Item hit, out JVector normal)
+    {
+        hit = default;
+        normal = default;
+        if (items.Length == 0)
+        {
+            return false;
+        }
+
+        // The part of the ray inside the grid's box.
+        float t0 = 0f, t1 = best;
+        if (!Clip(origin.X, dir.X, minX, minX + (nx * cell), ref t0, ref t1)
+            || !Clip(origin.Y, dir.Y, minY, maxY, ref t0, ref t1)
+            || !Clip(origin.Z, dir.Z, minZ, minZ + (nz * cell), ref t0, ref t1))
+        {
+            return false;
+        }
+
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(seen);
+            stamp = 1;
+        }
+
+        float px = origin.X + (dir.X * t0), pz = origin.Z + (dir.Z * t0);
+        int cx = Column(px, minX, nx), cz = Column(pz, minZ, nz);
+        int stepX = dir.X > 0f ? 1 : -1, stepZ = dir.Z > 0f ? 1 : -1;
+        float nextX = dir.X == 0f ? float.PositiveInfinity : (minX + ((cx + (stepX > 0 ? 1 : 0)) * cell) - origin.X) / dir.X;
+        float nextZ = dir.Z == 0f ? float.PositiveInfinity : (minZ + ((cz + (stepZ > 0 ? 1 : 0)) * cell) - origin.Z) / dir.Z;
+        float deltaX = dir.X == 0f ? float.PositiveInfinity : cell / MathF.Abs(dir.X);
+        float deltaZ = dir.Z == 0f ? float.PositiveInfinity : cell / MathF.Abs(dir.Z);
+        float enter = t0;
+        bool found = false;
+        while (true)
+        {
+            int k = (cz * nx) + cx;
+            for (int j = cellStart[k]; j < cellStart[k + 1]; j++)
+            {
+                int i = cellItems[j];
+                if (seen[i] == stamp)
+                {
+                    continue;
+                }
+
+                seen[i] = stamp;
+                ref Item it = ref items[i];
+                if (!Crosses(origin, dir, it.Min, it.Max, best) || !accept(it.Entry, it.Collider))
+                {
+                    continue;
+                }
+
+                if (it.Shape.RayCast(origin, dir, out JVector n, out float lambda) && lambda < best)
+                {
+                    best = lambda;
+                    hit = it;
+                    normal = n;
+                    found = true;
+                }
+            }
+
+            // On to the next column the ray crosses, while a nearer hit could still lie there.
+            enter = MathF.Min(nextX, nextZ);
+            if (enter >= best || enter >= t1)
+            {
+                return found;
+            }
+
+            if (nextX < nextZ)
+            {
+                cx += stepX;
+                nextX += deltaX;
+                if (cx < 0 || cx >= nx)
+                {
+                    return found;
+                }
+            }
+            else
+            {
+                cz += stepZ;
+                nextZ += deltaZ;
+                if (cz < 0 || cz >= nz)
+                {
+                    return found;
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether the ray from <paramref name="o"/> meets the box before <paramref name="best"/>.</summary>
+    public static bool Crosses(in JVector o, in JVector d, in JVector min, in JVector max, float best)
+    {
+        float t0 = 0f, t1 = best;
+        return Clip(o.X, d.X, min.X, max.X, ref t0, ref t1) && Clip(o.Y, d.Y, min.Y, max.Y, ref t0, ref t1) && Clip(o.Z, d.Z, min.Z, max.Z, ref t0, ref t1);
+    }
+
+    // Narrows [t0, t1] to where the ray is between lo and hi on one axis; false when nothing is left.
+    private static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (d == 0f)
+        {
+            return o >= lo && o <= hi;
+        }
+
+        float a = (lo - o) / d, b = (hi - o) / d;
+        if (a > b)
+        {
+            (a, b) = (b, a);
+        }
+
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
+    /// <summary>One static shape with what a hit on it reports, and its box widened by the margin.</summary>
+    internal readonly record struct Item(RigidBodyShape Shape, BodyEntry Entry, Collider Collider, JVector Min, JVector Max);
+}
