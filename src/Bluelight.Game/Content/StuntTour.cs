@@ -10,7 +10,8 @@ namespace Bluelight.Game.Content;
 
 /// <summary>
 /// A development scene: the stunt course stored as "StuntLevelSelected" with the first garage car
-/// driving it by itself, for looking at a course and measuring how it draws.
+/// driving it by itself, round and round, for looking at a course and measuring how it draws and
+/// how it simulates.
 /// </summary>
 public static class StuntTour
 {
@@ -28,7 +29,7 @@ public static class StuntTour
         engine.Instantiate(StuntCourses.Templates[index], CourseOrigin, Quaternion.Identity);
         SceneObject car = engine.Instantiate(CarTemplates.Players[0], CourseOrigin + layout.StartPosition, layout.StartRotation);
         CarController controller = car.GetComponent<CarController>()!;
-        engine.CreateObject("Course Driver").AddComponent(new CourseDriver { Car = controller, Line = CourseDriver.ToWorld(layout.Line, CourseOrigin) });
+        engine.CreateObject("Course Driver").AddComponent(new CourseDriver { Car = controller, Line = CourseDriver.ToWorld(layout.Line, CourseOrigin), Loop = true, LapStart = CourseOrigin + layout.StartPosition, FinishIndex = CourseDriver.NearestPoint(layout.Line, layout.FinishPosition) });
 
         SceneObject cam = engine.CreateObject("Drive Camera");
         cam.AddComponent(new Camera { FieldOfView = 60f, Far = 1200f });

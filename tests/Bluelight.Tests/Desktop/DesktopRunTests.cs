@@ -289,6 +289,50 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.DoesNotContain(log, l => l.Contains("[ERR]", StringComparison.Ordinal) || l.Contains("[FTL]", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_headless_stunt_tour_drives_its_course_lap_after_lap_and_never_stands_still()
+    {
+        // One run of course 1 takes about 21 s; the tour used to stop the world at the finish, and
+        // the rest of a long headless run then simulated nothing.
+        var seen = new TourWatch();
+        int code = Program.Run(new DesktopOptions { Headless = true, DataDir = Path.Combine(dir, "data"), Scene = Bluelight.Game.Content.StuntTour.Name, QuitAfter = 80 }, session =>
+            session.Engine.SceneLoaded += _ => session.Engine.CreateObject("Watch").AddComponent(seen));
+        Assert.Equal(0, code);
+        Assert.True(seen.Laps >= 3, $"{seen.Laps} laps in 80 s");
+        Assert.Equal(1f, seen.SlowestClock);
+        Assert.True(seen.LeastPerSecond > 2f, $"the car went only {seen.LeastPerSecond:0.0} m in one second");
+    }
+
+    private sealed class TourWatch : Bluelight.Host.Core.Component
+    {
+        private System.Numerics.Vector3? last;
+        private int frames;
+
+        public int Laps { get; private set; }
+
+        public float SlowestClock { get; private set; } = 1f;
+
+        public float LeastPerSecond { get; private set; } = float.MaxValue;
+
+        protected internal override void OnFrame()
+        {
+            SlowestClock = MathF.Min(SlowestClock, Time.TimeScale);
+            if (FindRunning<Bluelight.Game.Content.Stunts.CourseDriver>() is not { Car: { } car } driver || ++frames % 60 != 0)
+            {
+                return;
+            }
+
+            Laps = driver.Laps;
+            System.Numerics.Vector3 at = car.Transform.Position;
+            if (last is { } was)
+            {
+                LeastPerSecond = MathF.Min(LeastPerSecond, System.Numerics.Vector3.Distance(was, at));
+            }
+
+            last = at;
+        }
+    }
+
     [Theory]
     [InlineData("free", "Free")]
     [InlineData("mission", "Mission")]

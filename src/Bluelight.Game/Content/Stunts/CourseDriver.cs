@@ -12,6 +12,8 @@ namespace Bluelight.Game.Content.Stunts;
 public sealed class CourseDriver : Component
 {
     private int index;
+    private bool atEnd;
+    private float lowest = float.NaN;
 
     public CarController? Car { get; set; }
 
@@ -22,6 +24,36 @@ public sealed class CourseDriver : Component
 
     /// <summary>Fastest speed the driver asks for, m/s (the line's own speeds are capped at it).</summary>
     public float SpeedCap { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Through the finish, the car is put back at the line's start and drives the course again, for a
+    /// course shown or measured for longer than one run.
+    /// </summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Where a looping car is put back, facing along the line; the line's first point when null.</summary>
+    public Vector3? LapStart { get; set; }
+
+    /// <summary>The point of the line where a run ends (the finish's); the line's last when null.</summary>
+    public int? FinishIndex { get; set; }
+
+    /// <summary>How many times the car has come to the end of a run.</summary>
+    public int Laps { get; private set; }
+
+    /// <summary>The point of <paramref name="line"/> nearest <paramref name="finish"/>.</summary>
+    public static int NearestPoint(IReadOnlyList<LinePoint> line, Vector3 finish)
+    {
+        int best = 0;
+        for (int i = 1; i < line.Count; i++)
+        {
+            if (Vector3.DistanceSquared(line[i].Position, finish) < Vector3.DistanceSquared(line[best].Position, finish))
+            {
+                best = i;
+            }
+        }
+
+        return best;
+    }
 
     /// <summary>Puts the line in world space from a course laid out at <paramref name="origin"/>.</summary>
     public static IReadOnlyList<LinePoint> ToWorld(IReadOnlyList<LinePoint> line, Vector3 origin) =>
@@ -36,6 +68,23 @@ public sealed class CourseDriver : Component
 
         Vector3 pos = car.Transform.Position;
         Advance(pos);
+        if (Loop && pos.Y < Lowest() - 25f)
+        {
+            // Off the course and falling (no game round it catches the fall): the run starts again.
+            StartAgain(car);
+            return;
+        }
+
+        if (index >= (FinishIndex ?? (Line.Count - 1)) && !atEnd)
+        {
+            atEnd = true;
+            Laps++;
+            if (Loop)
+            {
+                StartAgain(car);
+                return;
+            }
+        }
         float speed = car.ForwardSpeed;
         LinePoint here = Line[Math.Min(index + 1, Line.Count - 1)];
 
@@ -73,6 +122,23 @@ public sealed class CourseDriver : Component
         }
 
         car.Handbrake = false;
+    }
+
+    private void StartAgain(CarController car)
+    {
+        index = 0;
+        atEnd = false;
+        car.RecoverAt(LapStart ?? Line[0].Position, Line[1].Position - Line[0].Position);
+    }
+
+    private float Lowest()
+    {
+        if (float.IsNaN(lowest))
+        {
+            lowest = Line.Min(p => p.Position.Y);
+        }
+
+        return lowest;
     }
 
     // Moves the progress index on to the nearest point ahead, never back.

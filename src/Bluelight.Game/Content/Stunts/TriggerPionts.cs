@@ -6,7 +6,8 @@ namespace Bluelight.Game.Content.Stunts;
 
 /// <summary>
 /// A finish point: when the player drives in, the screen dips to black and back, the point's effect
-/// goes out, and 1.5 seconds later the interface is hidden and the game frozen.
+/// goes out, and 1.5 seconds later the interface is hidden and the game frozen. A course with no game
+/// round it (no interface to hide) is not frozen: whatever drives it goes on.
 /// </summary>
 public sealed class TriggerPionts : Component
 {
@@ -42,7 +43,12 @@ public sealed class TriggerPionts : Component
             yield break;
         }
 
-        UI?.Hide();
+        if (UI is null)
+        {
+            yield break;
+        }
+
+        UI.Hide();
         Time.TimeScale = 0f;
     }
 }
