@@ -20,6 +20,7 @@ public static class HeadlessRunner
     public static string? Run(GameSession session, FrameStats stats, InputScript? script = null, AutoplayRun? autoplay = null)
     {
         Engine engine = session.Engine;
+        engine.Headless = true;
         engine.Device.UrlOpened += url => session.Log.Information("headless run: not opening {Url}", url);
         long frameLimit = session.Options.QuitAfter is { } secs ? (long)Math.Ceiling(secs / FrameSeconds - 1e-6) : long.MaxValue;
         var step = new FrameStep(session);

@@ -97,6 +97,13 @@ public sealed partial class Engine
     public bool Suspended { get; set; }
 
     /// <summary>
+    /// True when no window shows or plays the frames (a headless run): work that feeds only the
+    /// picture or the sound, such as the minimap's image and the cars' engine voices, may be left
+    /// undone. Nothing the game simulates may depend on it, so a headless run plays as a window's.
+    /// </summary>
+    public bool Headless { get; set; }
+
+    /// <summary>
     /// Faults of game code logged so far: exceptions thrown by hooks, and delayed calls or routines
     /// asked for by an operation name the component does not have (a misspelt name is logged and
     /// skipped, and counted here so that a test that expects none sees it).

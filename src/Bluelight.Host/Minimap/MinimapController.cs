@@ -196,7 +196,8 @@ public sealed class MinimapController : Component
             }
         }
 
-        if (Player is not null && !Player.IsDestroyed && NeedsRedraw())
+        // Headless, nobody sees the picture; the markers above are kept, as widgets others may read.
+        if (!Engine.Headless && Player is not null && !Player.IsDestroyed && NeedsRedraw())
         {
             Redraw();
         }

@@ -86,6 +86,12 @@ public sealed class AiDriver : Component
     /// <summary>Seconds spent on the side or the roof before the driver asks the car to recover.</summary>
     public float FlipTime = 1.5f;
 
+    /// <summary>Distance from the player's car beyond which traffic looks ahead less often.</summary>
+    public float FarDistance = 90f;
+
+    /// <summary>How many steps a far traffic car's look ahead lasts (1, the default: it looks every step; the spawner's cars look less often).</summary>
+    public int FarLookEvery = 1;
+
     private GameRandom? random;
     private bool onLane;
     private RoadLane lane;
@@ -97,6 +103,8 @@ public sealed class AiDriver : Component
     private bool goingOffRoad;
     private float rank;
     private readonly TargetTracker target = new();
+    private float? lastGap;
+    private int lookPhase;
 
     /// <summary>Aggression from 0.4 at level 0 to 1 at level 4.</summary>
     public float Aggression => 0.4f + 0.15f * Math.Clamp(Level, 0, 4);
@@ -176,6 +184,7 @@ public sealed class AiDriver : Component
         {
             random = new GameRandom(unchecked(Engine.Random.Seed * 7919 + Seeds.GetOrCreateValue(Engine).Next++));
             rank = random.Value();
+            lookPhase = (int)(rank * 1000f) % Math.Max(1, FarLookEvery);
         }
 
         float dt = Clock.FixedDeltaTime;
@@ -232,13 +241,25 @@ public sealed class AiDriver : Component
         // It looks where it is going and, except while turning inside a junction it holds (where its
         // nose sweeps across the cars waiting to come in), where it is heading.
         float range = 8f + speed * 1.6f;
-        float? gap = Sensor?.Probe(SceneObject, pos, Planar.Flat(aim - pos), range);
-        // Nor, leaving the road for a target off it, while turning its way: the nose swings away from
-        // what stands ahead (a building's corner by the way into an alley).
-        bool turningToRam = goingOffRoad && Vector3.Dot(Planar.Flat(aim - pos), forward) < 0.7f;
-        if (!turningToRam && (held is not { } inside || Planar.Distance(pos, inside.Position) > JunctionRadius(inside) + 1f))
+        float? gap;
+        if (LooksAheadNow(pos))
         {
-            gap = Nearer(gap, Sensor?.Probe(SceneObject, pos, forward, range));
+            gap = Sensor?.Probe(SceneObject, pos, Planar.Flat(aim - pos), range);
+            // Nor, leaving the road for a target off it, while turning its way: the nose swings away from
+            // what stands ahead (a building's corner by the way into an alley).
+            bool turningToRam = goingOffRoad && Vector3.Dot(Planar.Flat(aim - pos), forward) < 0.7f;
+            if (!turningToRam && (held is not { } inside || Planar.Distance(pos, inside.Position) > JunctionRadius(inside) + 1f))
+            {
+                gap = Nearer(gap, Sensor?.Probe(SceneObject, pos, forward, range));
+            }
+
+            lastGap = gap;
+        }
+        else
+        {
+            // Between two looks the obstacle is taken to stand where it stood: the car has come closer to it.
+            gap = lastGap is { } was ? was - (MathF.Max(speed, 0f) * dt) : null;
+            lastGap = gap;
         }
 
         bool blocked = false;
@@ -601,6 +622,23 @@ public sealed class AiDriver : Component
     }
 
     private float OffLane(Vector3 pos) => onLane ? Planar.Distance(pos, lane.PointAt(lane.DistanceAlong(pos))) : float.PositiveInfinity;
+
+    /// <summary>
+    /// Traffic further than <see cref="FarDistance"/> from the player's car looks ahead only every
+    /// <see cref="FarLookEvery"/>th step, each car at its own step of the cycle: out there nobody sees
+    /// a car brake a few hundredths of a second late, and the looks are most of a driver's work. The
+    /// rule depends only on the step count and the car's place, so a run stays the same run after run.
+    /// </summary>
+    private bool LooksAheadNow(Vector3 pos)
+    {
+        if (Mode != AiMode.Traffic || FarLookEvery <= 1 || Engine.FindWithTag(TargetTag) is not { } player
+            || Planar.Distance(pos, player.Transform.Position) < FarDistance)
+        {
+            return true;
+        }
+
+        return (Time.PhysicsSteps + lookPhase) % FarLookEvery == 0;
+    }
 
     /// <summary>Whether static geometry (not a car, nor anything else that may move off) stands ahead within <paramref name="within"/> metres, seen from the middle or a corner of the front.</summary>
     private bool WallAhead(Vector3 pos, Vector3 forward, float within)

@@ -17,6 +17,9 @@ public sealed class TrafficSpawner : Component
 
     public RoadGraph? Roads;
 
+    /// <summary>How many steps the look ahead of a car far from the player lasts (see <see cref="AiDriver.FarLookEvery"/>).</summary>
+    public int FarLookEvery { get; set; } = 3;
+
     /// <summary>Car templates to draw from; a template without an <see cref="AiDriver"/> gets one.</summary>
     public Template[] Templates = [];
 
@@ -101,6 +104,7 @@ public sealed class TrafficSpawner : Component
             driver.Mode = AiMode.Traffic;
             driver.Roads = Roads;
             driver.CruiseSpeed = CruiseSpeed * random.Range(0.85f, 1.15f);
+            driver.FarLookEvery = FarLookEvery;
             cars.Add(car);
         }
     }

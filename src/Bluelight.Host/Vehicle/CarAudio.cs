@@ -65,7 +65,8 @@ public sealed class CarAudio : Component
 
     protected internal override void OnFrame()
     {
-        if (car is null || EngineSound is null || SquealSound is null)
+        // Headless, nobody hears the car: its voices are left as they are.
+        if (Engine.Headless || car is null || EngineSound is null || SquealSound is null)
         {
             return;
         }

@@ -40,10 +40,11 @@ internal static class GoldenRun
         hold W 600
         """;
 
-    /// <summary>The hash of the run and the number of cars seen at the end.</summary>
-    public static (string Hash, int Cars) Compute()
+    /// <summary>The hash of the run and the number of cars seen at the end; <paramref name="headless"/> plays it as a headless run does, skipping the picture's and the sound's work.</summary>
+    public static (string Hash, int Cars) Compute(bool headless = false)
     {
         using var game = GameScenario.Start(new ScenarioOptions { Scene = GameScenes.GamePlay, Seed = Seed });
+        game.Engine.Headless = headless;
         game.Frames(2);
         var player = new InputScriptPlayer(InputScript.Parse(Script), game.Engine, game.Input);
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
@@ -95,7 +96,7 @@ internal static class GoldenRun
 public sealed class GoldenRunTests
 {
     /// <summary>The hash of <see cref="GoldenRun"/> as committed. Change it only with a commit message that says the simulation changed.</summary>
-    public const string Expected = "f229cdecb4e92bd8d2ce7878bdafdf2a6e96471cbffa1ab5f257de2d369af7e4";
+    public const string Expected = "d8b861ec0924f3a494085e2b7bf1e6eeea34f2d20304c398d75fbe13e8fad9d3";
 
     [Fact]
     public void A_scripted_minute_of_Mission_gives_the_committed_hash_of_car_positions_and_stored_keys()
@@ -112,8 +113,10 @@ public sealed class GoldenRunTests
     }
 
     [Fact]
-    public void The_golden_run_gives_the_same_hash_twice_in_one_process()
+    public void The_golden_run_gives_the_same_hash_twice_in_one_process_and_headless()
     {
-        Assert.Equal(GoldenRun.Compute().Hash, GoldenRun.Compute().Hash);
+        string first = GoldenRun.Compute().Hash;
+        Assert.Equal(first, GoldenRun.Compute().Hash);
+        Assert.Equal(first, GoldenRun.Compute(headless: true).Hash);
     }
 }

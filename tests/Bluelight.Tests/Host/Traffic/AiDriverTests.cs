@@ -110,13 +110,23 @@ public sealed class AiDriverTests
         Assert.True(backedOut, $"{mode}: still waiting behind the stalled car, held up for {d.BlockedFor:0.0} s");
     }
 
-    [Fact]
-    public void Traffic_stops_behind_a_parked_car_instead_of_driving_into_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Traffic_stops_behind_a_parked_car_instead_of_driving_into_it(bool farFromThePlayer)
     {
         var w = new DrivingWorld();
         SceneObject parked = w.ParkedPlayer(new Vector3(198.25f, 0f, 280f));
+        if (farFromThePlayer)
+        {
+            // Far from the player the driver looks ahead only every third step, and must still stop in time.
+            parked.Tag = "";
+            w.ParkedPlayer(new Vector3(900f, 0f, 900f));
+        }
+
         w.Registry.Add(parked);
         AiDriver d = w.Driver(AiMode.Traffic, new Vector3(198.25f, 0f, 210f), Vector3.UnitZ);
+        d.FarLookEvery = 3;
 
         float gap = float.PositiveInfinity;
         w.Run(20f, eachFrame: () => gap = MathF.Min(gap, DrivingWorld.Flat(d.Transform.Position, parked.Transform.Position)));
