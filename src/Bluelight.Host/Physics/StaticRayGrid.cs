@@ -11,8 +11,8 @@ namespace Bluelight.Host.Physics;
 /// </summary>
 internal sealed class StaticRayGrid
 {
-    /// <summary>Width of a column in metres: about a car's ray ahead, a block's kerb and a few facades.</summary>
-    public const float Cell = 8f;
+    /// <summary>Width of a column in metres: a wheel's ray down meets a few of the ground's, kerbs' and lawns' triangles in one.</summary>
+    public const float Cell = 4f;
 
     // Beyond this many columns a side the grid is coarsened rather than grown (a far-flung static).
     private const int MaxCells = 1024;
