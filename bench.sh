@@ -95,7 +95,7 @@ if [ "$full" = 1 ]; then
   section window-stunts "DriveTour in the same run" bench/window/stunts.sh
   section window-widgets "the cleared frame drawn in turn with the widgets, in the same run" taskset -c 0-3 bench/window/widgets.sh 5 8
   section window-see-through "the same view drawn without the see-through line, in turns" bench/window/see-through.sh 5 10
-  section headless-play "DriveTour in the same run" bench/headless/run.sh
+  section headless-play "the stunt tour beside the bot's runs, DriveTour beside the autopilot's" bench/headless/run.sh
   section audio-cpu "the main thread beside the sound thread" bench/audio/cpu.sh "$game"
   section audio-frames "sound off beside sound on, on the same cores" bench/audio/frames.sh
   section step-cost "the drivers alone (ai-only) beside the drivers with the physics, and each figure beside the one before it" dotnet "$bench" step-cost 3000
@@ -120,7 +120,7 @@ else
   section window-stunts "DriveTour in the same run" bench/window/stunts.sh 5
   section window-widgets "the cleared frame drawn in turn with the widgets, in the same run" taskset -c 0-3 bench/window/widgets.sh 2 4
   section window-see-through "the same view drawn without the see-through line, in turns" bench/window/see-through.sh 2 5
-  section headless-play "DriveTour in the same run" bench/headless/run.sh 30
+  section headless-play "the stunt tour beside the bot's runs, DriveTour beside the autopilot's" bench/headless/run.sh 30
   section audio-cpu "the main thread beside the sound thread" bench/audio/cpu.sh "$game" DriveTour 4
   section audio-frames "sound off beside sound on, on the same cores" bench/audio/frames.sh 5
   section step-cost "the drivers alone (ai-only) beside the drivers with the physics, and each figure beside the one before it" dotnet "$bench" step-cost 600
