@@ -12,21 +12,17 @@ namespace Bluelight.Host.Physics;
 internal sealed class StaticRayGrid
 {
     /// <summary>Width of a column in metres: a wheel's ray down meets a few of the ground's, kerbs' and lawns' triangles in one.</summary>
-    public const float Cell = 4f;
+    public const float Cell = 8f;
 
-    // Beyond this many columns a side the grid is coarsened rather than grown (a far-flung static).
-    private const int MaxCells = 1024;
+    // A shape over more columns than this (a long stretch of ground, a wide slab) is filed in columns
+    // sixteen times as wide instead, so that it is not written into thousands of narrow ones.
+    private const int WideColumns = 64;
 
     // The shapes' boxes are widened by this much, so that rounding never drops a hit on a box's face.
     private const float Margin = 1e-3f;
 
-    private Item[] items = [];
-    private int[] cellStart = [];
-    private int[] cellItems = [];
-    private int[] seen = [];
-    private int stamp;
-    private float minX, minZ, minY, maxY, cell = Cell;
-    private int nx, nz;
+    private readonly Columns narrow = new(Cell);
+    private readonly Columns wide = new(Cell * 16f);
 
     /// <summary>How many times the grid was built; a count for the tests and benchmarks.</summary>
     public int Builds { get; private set; }
@@ -35,10 +31,8 @@ internal sealed class StaticRayGrid
     public void Build(List<BodyEntry> statics, Dictionary<RigidBodyShape, Collider> owners)
     {
         Builds++;
-        var list = new List<Item>();
-        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
-        minY = float.MaxValue;
-        maxY = float.MinValue;
+        var small = new List<Item>();
+        var large = new List<Item>();
         foreach (BodyEntry e in statics)
         {
             foreach (RigidBodyShape s in e.Body.Shapes)
@@ -54,74 +48,15 @@ internal sealed class StaticRayGrid
                     continue;
                 }
 
-                list.Add(new Item(s, e, c, b.Min - new JVector(Margin), b.Max + new JVector(Margin)));
-                x0 = MathF.Min(x0, b.Min.X);
-                z0 = MathF.Min(z0, b.Min.Z);
-                x1 = MathF.Max(x1, b.Max.X);
-                z1 = MathF.Max(z1, b.Max.Z);
-                minY = MathF.Min(minY, b.Min.Y - Margin);
-                maxY = MathF.Max(maxY, b.Max.Y + Margin);
+                var it = new Item(s, e, c, b.Min - new JVector(Margin), b.Max + new JVector(Margin));
+                float columns = (((it.Max.X - it.Min.X) / Cell) + 1f) * (((it.Max.Z - it.Min.Z) / Cell) + 1f);
+                (columns > WideColumns ? large : small).Add(it);
             }
         }
 
-        items = [.. list];
-        seen = new int[items.Length];
-        stamp = 0;
-        if (items.Length == 0)
-        {
-            nx = nz = 0;
-            cellStart = [0];
-            cellItems = [];
-            return;
-        }
-
-        minX = x0 - Margin;
-        minZ = z0 - Margin;
-        cell = MathF.Max(Cell, MathF.Max(x1 - x0, z1 - z0) / MaxCells);
-        nx = Math.Max(1, (int)MathF.Ceiling((x1 + Margin - minX) / cell));
-        nz = Math.Max(1, (int)MathF.Ceiling((z1 + Margin - minZ) / cell));
-
-        // Two passes: count each column's shapes, then fill one flat array.
-        cellStart = new int[(nx * nz) + 1];
-        for (int pass = 0; pass < 2; pass++)
-        {
-            int[]? fill = pass == 1 ? (int[])cellStart.Clone() : null;
-            for (int i = 0; i < items.Length; i++)
-            {
-                (int ax, int az, int bx, int bz) = Span(items[i]);
-                for (int z = az; z <= bz; z++)
-                {
-                    for (int x = ax; x <= bx; x++)
-                    {
-                        int k = (z * nx) + x;
-                        if (fill is null)
-                        {
-                            cellStart[k + 1]++;
-                        }
-                        else
-                        {
-                            cellItems[fill[k]++] = i;
-                        }
-                    }
-                }
-            }
-
-            if (pass == 0)
-            {
-                for (int k = 0; k < nx * nz; k++)
-                {
-                    cellStart[k + 1] += cellStart[k];
-                }
-
-                cellItems = new int[cellStart[nx * nz]];
-            }
-        }
+        narrow.Fill(small);
+        wide.Fill(large);
     }
-
-    private (int, int, int, int) Span(in Item it) =>
-        (Column(it.Min.X, minX, nx), Column(it.Min.Z, minZ, nz), Column(it.Max.X, minX, nx), Column(it.Max.Z, minZ, nz));
-
-    private int Column(float v, float min, int n) => Math.Clamp((int)MathF.Floor((v - min) / cell), 0, n - 1);
 
     /// <summary>
     /// The nearest static shape that <paramref name="accept"/> lets through along the ray, nearer than
@@ -130,90 +65,13 @@ internal sealed class StaticRayGrid
     /// </summary>
     public bool Cast(JVector origin, JVector dir, ref float best, Func<BodyEntry, Collider, bool> accept, out Item hit, out JVector normal)
     {
-        hit = default;
-        normal = default;
-        if (items.Length == 0)
+        bool found = wide.Cast(origin, dir, ref best, accept, out hit, out normal);
+        if (narrow.Cast(origin, dir, ref best, accept, out Item nearer, out JVector n))
         {
-            return false;
+            (hit, normal, found) = (nearer, n, true);
         }
 
-        // The part of the ray inside the grid's box.
-        float t0 = 0f, t1 = best;
-        if (!Clip(origin.X, dir.X, minX, minX + (nx * cell), ref t0, ref t1)
-            || !Clip(origin.Y, dir.Y, minY, maxY, ref t0, ref t1)
-            || !Clip(origin.Z, dir.Z, minZ, minZ + (nz * cell), ref t0, ref t1))
-        {
-            return false;
-        }
-
-        if (++stamp == int.MaxValue)
-        {
-            Array.Clear(seen);
-            stamp = 1;
-        }
-
-        float px = origin.X + (dir.X * t0), pz = origin.Z + (dir.Z * t0);
-        int cx = Column(px, minX, nx), cz = Column(pz, minZ, nz);
-        int stepX = dir.X > 0f ? 1 : -1, stepZ = dir.Z > 0f ? 1 : -1;
-        float nextX = dir.X == 0f ? float.PositiveInfinity : (minX + ((cx + (stepX > 0 ? 1 : 0)) * cell) - origin.X) / dir.X;
-        float nextZ = dir.Z == 0f ? float.PositiveInfinity : (minZ + ((cz + (stepZ > 0 ? 1 : 0)) * cell) - origin.Z) / dir.Z;
-        float deltaX = dir.X == 0f ? float.PositiveInfinity : cell / MathF.Abs(dir.X);
-        float deltaZ = dir.Z == 0f ? float.PositiveInfinity : cell / MathF.Abs(dir.Z);
-        float enter = t0;
-        bool found = false;
-        while (true)
-        {
-            int k = (cz * nx) + cx;
-            for (int j = cellStart[k]; j < cellStart[k + 1]; j++)
-            {
-                int i = cellItems[j];
-                if (seen[i] == stamp)
-                {
-                    continue;
-                }
-
-                seen[i] = stamp;
-                ref Item it = ref items[i];
-                if (!Crosses(origin, dir, it.Min, it.Max, best) || !accept(it.Entry, it.Collider))
-                {
-                    continue;
-                }
-
-                if (it.Shape.RayCast(origin, dir, out JVector n, out float lambda) && lambda < best)
-                {
-                    best = lambda;
-                    hit = it;
-                    normal = n;
-                    found = true;
-                }
-            }
-
-            // On to the next column the ray crosses, while a nearer hit could still lie there.
-            enter = MathF.Min(nextX, nextZ);
-            if (enter >= best || enter >= t1)
-            {
-                return found;
-            }
-
-            if (nextX < nextZ)
-            {
-                cx += stepX;
-                nextX += deltaX;
-                if (cx < 0 || cx >= nx)
-                {
-                    return found;
-                }
-            }
-            else
-            {
-                cz += stepZ;
-                nextZ += deltaZ;
-                if (cz < 0 || cz >= nz)
-                {
-                    return found;
-                }
-            }
-        }
+        return found;
     }
 
     /// <summary>Whether the ray from <paramref name="o"/> meets the box before <paramref name="best"/>.</summary>
@@ -244,4 +102,185 @@ internal sealed class StaticRayGrid
 
     /// <summary>One static shape with what a hit on it reports, and its box widened by the margin.</summary>
     internal readonly record struct Item(RigidBodyShape Shape, BodyEntry Entry, Collider Collider, JVector Min, JVector Max);
+
+    /// <summary>Shapes filed in square columns of one width over the ground plan; a ray walks the columns it crosses, nearest first.</summary>
+    private sealed class Columns(float width)
+    {
+        // Beyond this many columns a side the columns are widened rather than grown in number (a far-flung static).
+        private const int MaxCells = 1024;
+
+        private Item[] items = [];
+        private int[] cellStart = [0];
+        private int[] cellItems = [];
+        private int[] seen = [];
+        private int stamp;
+        private readonly float width = width;
+        private float minX, minZ, minY, maxY, cell;
+        private int nx, nz;
+
+        public void Fill(List<Item> list)
+        {
+            items = [.. list];
+            seen = new int[items.Length];
+            stamp = 0;
+            nx = nz = 0;
+            cellStart = [0];
+            cellItems = [];
+            if (items.Length == 0)
+            {
+                return;
+            }
+
+            float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+            minY = float.MaxValue;
+            maxY = float.MinValue;
+            foreach (Item it in items)
+            {
+                x0 = MathF.Min(x0, it.Min.X);
+                z0 = MathF.Min(z0, it.Min.Z);
+                x1 = MathF.Max(x1, it.Max.X);
+                z1 = MathF.Max(z1, it.Max.Z);
+                minY = MathF.Min(minY, it.Min.Y);
+                maxY = MathF.Max(maxY, it.Max.Y);
+            }
+
+            minX = x0;
+            minZ = z0;
+            cell = MathF.Max(width, MathF.Max(x1 - x0, z1 - z0) / MaxCells);
+            nx = Math.Max(1, (int)MathF.Ceiling((x1 - minX) / cell));
+            nz = Math.Max(1, (int)MathF.Ceiling((z1 - minZ) / cell));
+
+            // Two passes: count each column's shapes, then fill one flat array.
+            cellStart = new int[(nx * nz) + 1];
+            for (int pass = 0; pass < 2; pass++)
+            {
+                int[]? fill = pass == 1 ? (int[])cellStart.Clone() : null;
+                for (int i = 0; i < items.Length; i++)
+                {
+                    (int ax, int az, int bx, int bz) = Span(items[i]);
+                    for (int z = az; z <= bz; z++)
+                    {
+                        for (int x = ax; x <= bx; x++)
+                        {
+                            int k = (z * nx) + x;
+                            if (fill is null)
+                            {
+                                cellStart[k + 1]++;
+                            }
+                            else
+                            {
+                                cellItems[fill[k]++] = i;
+                            }
+                        }
+                    }
+                }
+
+                if (pass == 0)
+                {
+                    for (int k = 0; k < nx * nz; k++)
+                    {
+                        cellStart[k + 1] += cellStart[k];
+                    }
+
+                    cellItems = new int[cellStart[nx * nz]];
+                }
+            }
+        }
+
+        private (int, int, int, int) Span(in Item it) =>
+            (Column(it.Min.X, minX, nx), Column(it.Min.Z, minZ, nz), Column(it.Max.X, minX, nx), Column(it.Max.Z, minZ, nz));
+
+        private int Column(float v, float min, int n) => Math.Clamp((int)MathF.Floor((v - min) / cell), 0, n - 1);
+
+        public bool Cast(JVector origin, JVector dir, ref float best, Func<BodyEntry, Collider, bool> accept, out Item hit, out JVector normal)
+        {
+            hit = default;
+            normal = default;
+            if (items.Length == 0)
+            {
+                return false;
+            }
+
+            // The part of the ray inside the columns' box.
+            float t0 = 0f, t1 = best;
+            if (!Clip(origin.X, dir.X, minX, minX + (nx * cell), ref t0, ref t1)
+                || !Clip(origin.Y, dir.Y, minY, maxY, ref t0, ref t1)
+                || !Clip(origin.Z, dir.Z, minZ, minZ + (nz * cell), ref t0, ref t1))
+            {
+                return false;
+            }
+
+            if (++stamp == int.MaxValue)
+            {
+                Array.Clear(seen);
+                stamp = 1;
+            }
+
+            float px = origin.X + (dir.X * t0), pz = origin.Z + (dir.Z * t0);
+            int cx = Column(px, minX, nx), cz = Column(pz, minZ, nz);
+            int stepX = dir.X > 0f ? 1 : -1, stepZ = dir.Z > 0f ? 1 : -1;
+            float nextX = dir.X == 0f ? float.PositiveInfinity : (minX + ((cx + (stepX > 0 ? 1 : 0)) * cell) - origin.X) / dir.X;
+            float nextZ = dir.Z == 0f ? float.PositiveInfinity : (minZ + ((cz + (stepZ > 0 ? 1 : 0)) * cell) - origin.Z) / dir.Z;
+            float deltaX = dir.X == 0f ? float.PositiveInfinity : cell / MathF.Abs(dir.X);
+            float deltaZ = dir.Z == 0f ? float.PositiveInfinity : cell / MathF.Abs(dir.Z);
+            bool found = false;
+            while (true)
+            {
+                int k = (cz * nx) + cx;
+                for (int j = cellStart[k]; j < cellStart[k + 1]; j++)
+                {
+                    int i = cellItems[j];
+                    if (seen[i] == stamp)
+                    {
+                        continue;
+                    }
+
+                    seen[i] = stamp;
+                    ref Item it = ref items[i];
+                    if (!Crosses(origin, dir, it.Min, it.Max, best) || !accept(it.Entry, it.Collider))
+                    {
+                        continue;
+                    }
+
+                    if (it.Shape.RayCast(origin, dir, out JVector n, out float lambda) && lambda < best)
+                    {
+                        best = lambda;
+                        hit = it;
+                        normal = n;
+                        found = true;
+                    }
+                }
+
+                // On to the next column the ray crosses, while a nearer hit could still lie there.
+                float enter = MathF.Min(nextX, nextZ);
+                if (enter >= best || enter >= t1)
+                {
+                    return found;
+                }
+
+                if (nextX < nextZ)
+                {
+                    cx += stepX;
+                    nextX += deltaX;
+                    if (cx < 0 || cx >= nx)
+                    {
+                        return found;
+                    }
+                }
+                else
+                {
+                    cz += stepZ;
+                    nextZ += deltaZ;
+                    if (cz < 0 || cz >= nz)
+                    {
+                        return found;
+                    }
+                }
+            }
+        }
+
+        internal string Describe() => $"{items.Length} shapes in {nx}x{nz} columns of {cell:0.#} m, {cellItems.Length} entries";
+    }
+
+    internal string Describe() => $"narrow: {narrow.Describe()}; wide: {wide.Describe()}";
 }
