@@ -16,28 +16,67 @@ using Serilog.Core;
 
 namespace Bluelight.Desktop;
 
+/// <summary>
+/// What a session is made of besides the engine and the overlays, which it builds itself: the window,
+/// headless runs and the test harness all compose the game through <see cref="GameSession.Compose"/>.
+/// </summary>
+public sealed record SessionParts
+{
+    public required DesktopOptions Options { get; init; }
+
+    public required Logger Log { get; init; }
+
+    public required IKeyValueStore Store { get; init; }
+
+    /// <summary>
+    /// Where the settings, the analytics file, the stunt records and crash reports are kept; null for
+    /// a session that keeps no files (a test's): default settings, and nothing read or written on disk.
+    /// </summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The log's last lines, for a crash report.</summary>
+    public RecentLog Recent { get; init; } = new();
+
+    /// <summary>An exception in a component propagates instead of being logged and counted.</summary>
+    public bool RethrowHookExceptions { get; init; }
+
+    /// <summary>Registers the scenes; null registers the game's own (<see cref="GameScenes.RegisterAll"/>).</summary>
+    public Action<Engine>? Scenes { get; init; }
+}
+
 /// <summary>One run of the game: the data folder, the log, the store, the engine with the game's scenes, and the overlays.</summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(DesktopOptions options, string dataDir, Logger log, RecentLog recent, IKeyValueStore store)
+    private GameSession(SessionParts parts)
     {
+        DesktopOptions options = parts.Options;
+        Logger log = parts.Log;
+        string? dataDir = parts.DataDir;
         Options = options;
         DataDir = dataDir;
         Log = log;
-        Recent = recent;
-        Store = store;
-        Engine = new Engine(new EngineOptions { Seed = options.Seed, Log = log }) { Store = store, InputSource = GameInput };
+        Recent = parts.Recent;
+        Store = parts.Store;
+        Engine = new Engine(new EngineOptions { Seed = options.Seed, Log = log, RethrowHookExceptions = parts.RethrowHookExceptions }) { Store = Store, InputSource = GameInput };
         Engine.Ads.ProductionUnitsRequested = options.ProductionAds;
         Engine.Device.AppVersion = typeof(GameSession).Assembly.GetName().Version?.ToString(3) ?? Engine.Device.AppVersion;
-        Engine.Device.DataFolder = dataDir;
-        Engine.Settings = SettingsFile.Load(dataDir, log);
+        if (dataDir is not null)
+        {
+            Engine.Device.DataFolder = dataDir;
+            Engine.Settings = SettingsFile.Load(dataDir, log);
+        }
+
         SettingsScreen.Apply(Engine);
-        if (Engine.Settings.Analytics)
+        if (dataDir is not null && Engine.Settings.Analytics)
         {
             Engine.Analytics.WriteTo(dataDir, TimeProvider.System.GetUtcNow());
         }
 
-        Bluelight.Game.Gameplay.Records.StuntRecords.UseFolder(Engine, dataDir);
+        if (dataDir is not null)
+        {
+            Bluelight.Game.Gameplay.Records.StuntRecords.UseFolder(Engine, dataDir);
+        }
+
         if (!options.Headless)
         {
             // A person decides when an ad goes, with the overlay's buttons.
@@ -52,14 +91,15 @@ public sealed class GameSession : IDisposable
             PromoFeed.UseServer(Engine, promo);
         }
 
-        GameScenes.RegisterAll(Engine);
+        (parts.Scenes ?? GameScenes.RegisterAll)(Engine);
         DesktopOverlays.AddAll(Overlays, Engine);
         SayLastCrash();
     }
 
     public DesktopOptions Options { get; }
 
-    public string DataDir { get; }
+    /// <summary>The data folder; null for a session that keeps no files (see <see cref="SessionParts.DataDir"/>).</summary>
+    public string? DataDir { get; }
 
     public Logger Log { get; }
 
@@ -91,9 +131,16 @@ public sealed class GameSession : IDisposable
         Logger log = GameLog.Create(dataDir, console: true, extra: recent, errors: errors);
         log.Information("Bluelight {Version} starting {How}: {Options}; data folder {DataDir}", Version, options.Headless ? "headless" : "in a window", Describe(options), dataDir);
         IKeyValueStore store = OpenStore(dataDir, log);
-        var session = new GameSession(options, dataDir, log, recent, store);
+        GameSession session = Compose(new SessionParts { Options = options, Log = log, Store = store, DataDir = dataDir, Recent = recent });
         session.KeepJournal();
         return session;
+    }
+
+    /// <summary>The game composed on <paramref name="parts"/>, as every run builds it: the engine, its scenes and the overlays.</summary>
+    public static GameSession Compose(SessionParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        return new GameSession(parts);
     }
 
     private WriteJournal? journal;
@@ -129,6 +176,11 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public string? ReportCrash(Exception error)
     {
+        if (DataDir is null)
+        {
+            return null;
+        }
+
         string? path = CrashReport.Write(DataDir, Options, error, Recent, DateTimeOffset.Now);
         if (path is not null)
         {
@@ -141,7 +193,7 @@ public sealed class GameSession : IDisposable
     // A window shows the last crash once; a headless run only logs it, leaving the notice for the player's next start.
     private void SayLastCrash()
     {
-        if (CrashReport.Pending(DataDir, take: !Options.Headless) is not { } report)
+        if (DataDir is null || CrashReport.Pending(DataDir, take: !Options.Headless) is not { } report)
         {
             return;
         }

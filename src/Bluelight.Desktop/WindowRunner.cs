@@ -99,7 +99,7 @@ public static class WindowRunner
 
         // A window runs on a real machine: whether the network is there is read from its interfaces.
         engine.Device.ReachabilityProbe = Host.Device.DeviceServices.FromInterfaces;
-        var qualityDefault = new QualityDefault(session.DataDir, session.Log);
+        var qualityDefault = new QualityDefault(session.DataDir ?? throw new InvalidOperationException("a window keeps its files in a data folder"), session.Log);
         if (engine.Settings.Quality is { } picked)
         {
             engine.Device.QualityLevel = picked;

@@ -76,7 +76,7 @@ public sealed class PromoRig : IDisposable
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frameLimit && !condition() && clock.Elapsed.TotalSeconds < wallSeconds; i++)
         {
-            Engine.RunFrame(GameScenario.Frame);
+            Game.RunFrame();
             if (Http.InFlight > 0 && Engine.MainThread.Pending == 0)
             {
                 Http.WaitForTransfer(TimeSpan.FromMilliseconds(200));

@@ -60,7 +60,7 @@ public sealed class AutoplayChaosTests(ITestOutputHelper output)
         for (int i = 0; i < 4 * 60 * 60 && !game.Engine.QuitRequested; i++)
         {
             bot.BeforeFrame();
-            game.Engine.RunFrame(GameScenario.Frame);
+            game.RunFrame();
 
             // The bot rarely asks for the garage video or taps a tile; the player beside it does, now and then.
             if (i % 900 == 450)

@@ -23,7 +23,7 @@ public sealed class AutoplayTests : IDisposable
         for (int i = 0; i < frames && !game.Engine.QuitRequested; i++)
         {
             bot.BeforeFrame();
-            game.Engine.RunFrame(GameScenario.Frame);
+            game.RunFrame();
         }
 
         return bot.Finish();

@@ -1,3 +1,4 @@
+using Bluelight.Desktop;
 using Bluelight.Game;
 using Bluelight.Host.Ads;
 using Bluelight.Host.Core;
@@ -48,9 +49,11 @@ public sealed record ScenarioOptions
 /// The whole game, headless, played frame by frame as a player would, for end-to-end tests.
 /// <para>
 /// <see cref="Start"/> resets every process-wide value of the game (<see cref="GameStatics.ResetAll"/>),
-/// builds a fresh <see cref="Engine"/> on a fresh in-memory store with the game's scenes, a log kept
-/// in memory and a <see cref="ScriptedInput"/> as its input source, and loads the first scene.
-/// Everything the player does goes through that input source and the engine's own input handling:
+/// composes the game as a headless run does (<see cref="GameSession.Compose"/>: the engine with the
+/// game's scenes and the overlays over it) on a fresh in-memory store, with a log kept in memory and
+/// no files, and loads the first scene. Every frame is the <see cref="FrameStep"/> a player's frame
+/// takes, on the input of a <see cref="ScriptedInput"/> standing for the player's device: the
+/// overlays see it first, the engine gets what they leave. Everything the player does goes through it:
 /// <see cref="Click"/> moves the pointer over a shown button found by name or caption and presses and
 /// releases it in two frames; <see cref="Press"/>, <see cref="Back"/> and <see cref="Hold"/> work the keys.
 /// </para>
@@ -78,24 +81,29 @@ public sealed class GameScenario : IDisposable
     public const float Frame = 1f / 60f;
 
     private readonly MemorySink sink;
+    private readonly FrameStep step;
+    private readonly InputFrame raw = new();
 
     private GameScenario(ScenarioOptions options)
     {
         GameStatics.ResetAll();
         Store = options.Store ?? new MemoryKeyValueStore();
-        Engine = new Engine(new EngineOptions
+        // The game composed as a headless run composes it, keeping no files: the overlays sit over it,
+        // and every frame goes through the step a player's frame takes.
+        Session = GameSession.Compose(new SessionParts
         {
-            Seed = options.Seed,
+            Options = new DesktopOptions { Headless = true, Seed = options.Seed },
             Log = GameLog.InMemory(out sink),
-            RethrowHookExceptions = options.RethrowHookExceptions,
-        })
-        {
             Store = Store,
-            InputSource = Input,
-        };
-        options.Ads?.Invoke(Engine.Ads.Config);
-        (options.Scenes ?? GameScenes.RegisterAll)(Engine);
-        options.Setup?.Invoke(Engine);
+            RethrowHookExceptions = options.RethrowHookExceptions,
+            Scenes = e =>
+            {
+                options.Ads?.Invoke(e.Ads.Config);
+                (options.Scenes ?? GameScenes.RegisterAll)(e);
+                options.Setup?.Invoke(e);
+            },
+        });
+        step = new FrameStep(Session);
         if (options.Scene is { } name)
         {
             Assert.True(Engine.Scenes.Find(name) is not null, $"no scene named '{name}'");
@@ -113,9 +121,12 @@ public sealed class GameScenario : IDisposable
     /// <summary>A fresh game started in <paramref name="scene"/>.</summary>
     public static GameScenario Start(string scene) => new(new ScenarioOptions { Scene = scene });
 
-    public Engine Engine { get; }
+    /// <summary>The run: the engine with the game's scenes, and the overlays over it.</summary>
+    public GameSession Session { get; }
 
-    /// <summary>The input source the engine reads; <see cref="Click"/> and the key steps go through it.</summary>
+    public Engine Engine => Session.Engine;
+
+    /// <summary>The player's device: its input goes to the overlays first and the engine gets the rest; <see cref="Click"/> and the key steps go through it.</summary>
     public ScriptedInput Input { get; } = new();
 
     public IKeyValueStore Store { get; }
@@ -149,10 +160,18 @@ public sealed class GameScenario : IDisposable
     {
         for (int i = 0; i < count; i++)
         {
-            Engine.RunFrame(Frame);
+            RunFrame();
         }
 
         return this;
+    }
+
+    /// <summary>One frame as a player's goes: the device's input through the overlays, the engine's frame, the overlays after it.</summary>
+    public void RunFrame()
+    {
+        raw.Clear();
+        Input.Fill(raw);
+        step.Run(raw, Frame);
     }
 
     /// <summary>Runs frames of 1/60 s for <paramref name="seconds"/> seconds of real time.</summary>
@@ -174,7 +193,7 @@ public sealed class GameScenario : IDisposable
         ArgumentNullException.ThrowIfNull(condition);
         for (int i = 0; i < frameLimit && !condition(); i++)
         {
-            Engine.RunFrame(Frame);
+            RunFrame();
         }
 
         if (!condition())
@@ -217,7 +236,7 @@ public sealed class GameScenario : IDisposable
                 break;
             }
 
-            Engine.RunFrame(Frame);
+            RunFrame();
         }
 
         if (player.Failure is { } why)

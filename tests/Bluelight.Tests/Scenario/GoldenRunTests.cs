@@ -57,7 +57,7 @@ internal static class GoldenRun
                 game.Fail(why);
             }
 
-            game.Engine.RunFrame(GameScenario.Frame);
+            game.RunFrame();
             if (frame % SampleEvery == SampleEvery - 1)
             {
                 cars = 0;

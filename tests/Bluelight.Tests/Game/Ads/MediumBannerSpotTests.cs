@@ -40,7 +40,8 @@ public sealed class MediumBannerSpotTests
         GameScenario game = play.Game;
         GamePlay gp = play.Controller;
         AdSimulation ads = game.Engine.Ads;
-        (ads.ScreenWidth, ads.ScreenHeight) = (720, 1280);
+        // The banner overlay tells the networks the window's size, as in a window.
+        game.Input.ScreenSize = new Vector2(720, 1280);
         game.Step("the ads load").Seconds(1.5);
         Assert.True(game.Engine.FindRunning<Handler>()!.IsMediumBannerReady());
         BannerView Rectangle() => ads.Banners.Single(b => b.Size == BannerSize.MediumRectangle);
@@ -83,7 +84,7 @@ public sealed class MediumBannerSpotTests
             .UntilScene(Bluelight.Game.GameScenes.GamePlay).Frames(2);
         gp = play.Controller;
 
-        (ads.ScreenWidth, ads.ScreenHeight) = (1280, 720);
+        game.Input.ScreenSize = new Vector2(1280, 720);
         game.Step("a landscape window has no room beside the dialog").Click("FREE DRIVE").Seconds(1).Back().Until("the pause dialog", () => gp.PauseDialogue.Shown, 20 * 60);
         Assert.False(Rectangle().Visible);
     }
