@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
-# The median frame of the main menu and of a Mission in a window (1280x720 under Xvfb) at two
-# commits, interleaved: each round runs both builds on each scene, in turn (the order flips every
-# round, so that a drift in the machine's load falls on both alike). Printed per scene: the median
-# over the rounds of each build's median frame, and the median of the per-round ratios new/old.
+# The main menu and a Mission in a window (1280x720 under Xvfb) at two commits, interleaved: each
+# round runs both builds on each scene, in turn (the order flips every round, so that a drift in the
+# machine's load falls on both alike). Printed per scene, for the median frame, the start-up and the
+# peak working set: the median over the rounds of each build's figure, and the median of the
+# per-round ratios new/old.
 #   bench/window/compare.sh OLD NEW [rounds] [seconds] [level]
 # OLD and NEW name commits; "." is this checkout as it stands, uncommitted changes and all. Each
 # commit is built in a worktree of its own in a scratch folder (under nice, so that a build beside it
@@ -10,7 +11,7 @@
 # with taskset, e.g.  taskset -c 13-14 bench/window/compare.sh 35ec882 . 7 8
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-[ $# -ge 2 ] || { sed -n '2,9p' "$0"; exit 2; }
+[ $# -ge 2 ] || { sed -n '2,11p' "$0"; exit 2; }
 old=$1
 new=$2
 rounds=${3:-5}
@@ -55,35 +56,49 @@ prepare() { # args: dll, folder
 prepare "$old_dll" "$work/data-old"
 prepare "$new_dll" "$work/data-new"
 
-median_of() { sort -n | awk '{ a[NR] = $1 } END { if (NR) printf "%.2f", a[int((NR + 1) / 2)]; else printf "?" }'; }
+median_of() { sort -n | awk -v f="${1:-%.2f}" '{ a[NR] = $1 } END { if (NR) printf f, a[int((NR + 1) / 2)]; else printf "?" }'; }
 
-frame_ms() { # args: dll, data folder, scene; prints the run's median frame in ms
-  local out
-  case "$3" in
-    Mission) out=$(dotnet "$1" --mode mission --quit-after "$mission_secs" --stats --data-dir "$2" 2>&1) ;;
-    *) out=$(dotnet "$1" --scene "$3" --quit-after "$secs" --stats --data-dir "$2" 2>&1) ;;
-  esac || { echo "run of $3 with $1 failed:" >&2; grep -v '^ALSA' <<<"$out" | tail -5 >&2; echo "?"; return; }
-  sed -nE 's/^stats:.* median=([0-9.]+) ms.*/\1/p' <<<"$out" | head -1
+measure() { # args: dll, data folder, scene; prints the run's median frame (ms), its start-up (ms) and its peak working set (MiB)
+  local first="scene GamePlay first drawn" args=(--mode mission --quit-after "$mission_secs")
+  [ "$3" = Mission ] || { first="scene $3 first drawn"; args=(--scene "$3" --quit-after "$secs"); }
+  local t0 up="" out="" line
+  t0=$(date +%s%N)
+  # Start-up: from starting the process to the log's line for the scene's first drawn frame.
+  while IFS= read -r line; do
+    [[ -z "$up" && "$line" == *"$first"* ]] && up=$(( ($(date +%s%N) - t0) / 1000000 ))
+    [[ "$line" == stats:* ]] && out=$line
+  done < <(dotnet "$1" "${args[@]}" --stats --data-dir "$2" 2>&1)
+  [[ -n "$out" && -n "$up" ]] || { echo "a run of $3 with $1 gave no figures" >&2; echo "? ? ?"; return; }
+  echo "$(sed -nE 's/.* median=([0-9.]+) ms.*/\1/p' <<<"$out") $up $(sed -nE 's/.* peak=([0-9.]+) MiB.*/\1/p' <<<"$out")"
 }
 
-echo "median frame at level $level, 1280x720, $rounds interleaved rounds ($secs s of the menu, $mission_secs s of a Mission a run)"
+row() { # args: label, then "old/new" pairs; prints both medians and the median of the paired ratios
+  local label=$1; shift
+  local o n r
+  o=$(printf '%s\n' "$@" | cut -d/ -f1 | median_of)
+  n=$(printf '%s\n' "$@" | cut -d/ -f2 | median_of)
+  r=$(printf '%s\n' "$@" | awk -F/ '{ printf "%.4f\n", $2 / $1 }' | median_of %.4f)
+  printf '  %-24s %9s %9s %8s%%   %s\n' "$label" "$o" "$n" "$(awk -v x="$r" 'BEGIN { printf "%+.1f", (x - 1) * 100 }')" "$*"
+}
+
+echo "level $level, 1280x720, $rounds interleaved rounds ($secs s of the menu, $mission_secs s of a Mission a run)"
 describe() { if [ "$1" = "." ]; then echo "this checkout, at $(git rev-parse --short HEAD) with its changes"; else git rev-parse --short "$1^{commit}"; fi; }
 echo "  old: $(describe "$old"); new: $(describe "$new")"
-printf '  %-10s %10s %10s %16s %s\n' scene "old ms" "new ms" "new/old (paired)" "rounds (old/new)"
+echo "  start-up: process start to the scene's first drawn frame; peak: the run's peak working set"
+printf '  %-24s %9s %9s %9s   %s\n' "" old new "new/old" "each round, old/new"
 for scene in MainMenu Mission; do
-  o=() n=() r=() each=""
+  frame=() up=() peak=()
   for round in $(seq "$rounds"); do
     if (( round % 2 )); then
-      a=$(frame_ms "$old_dll" "$work/data-old" "$scene"); b=$(frame_ms "$new_dll" "$work/data-new" "$scene")
+      read -r fa ua pa < <(measure "$old_dll" "$work/data-old" "$scene"); read -r fb ub pb < <(measure "$new_dll" "$work/data-new" "$scene")
     else
-      b=$(frame_ms "$new_dll" "$work/data-new" "$scene"); a=$(frame_ms "$old_dll" "$work/data-old" "$scene")
+      read -r fb ub pb < <(measure "$new_dll" "$work/data-new" "$scene"); read -r fa ua pa < <(measure "$old_dll" "$work/data-old" "$scene")
     fi
-    [[ "$a" == "?" || "$b" == "?" || -z "$a" || -z "$b" ]] && continue
-    o+=("$a"); n+=("$b")
-    r+=("$(awk -v a="$a" -v b="$b" 'BEGIN { printf "%.4f", b / a }')")
-    each+=" $a/$b"
+    [[ "$fa" == "?" || "$fb" == "?" ]] && continue
+    frame+=("$fa/$fb"); up+=("$ua/$ub"); peak+=("$pa/$pb")
   done
-  ratio=$(printf '%s\n' "${r[@]}" | median_of)
-  printf '  %-10s %10s %10s %15s%% %s\n' "$scene" "$(printf '%s\n' "${o[@]}" | median_of)" "$(printf '%s\n' "${n[@]}" | median_of)" \
-    "$(awk -v x="$ratio" 'BEGIN { printf "%+.1f", (x - 1) * 100 }')" "$each"
+  [ ${#frame[@]} -gt 0 ] || { echo "  $scene: no round gave figures"; continue; }
+  row "$scene median frame, ms" "${frame[@]}"
+  row "$scene start-up, ms" "${up[@]}"
+  row "$scene peak, MiB" "${peak[@]}"
 done
