@@ -67,6 +67,13 @@ public static partial class Program
             return CommandLine.UsageExitCode;
         }
 
+        if (!options.Headless)
+        {
+            // Made on other cores while this one opens the log and the store and builds the engine;
+            // a headless run keeps to one thread.
+            Game.GameScenes.PrepareShared();
+        }
+
         GameSession started;
         try
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Bluelight.Game.Ads;
 using Bluelight.Game.Content;
 using Bluelight.Game.Content.City;
@@ -20,6 +21,17 @@ public static class GameScenes
 
     /// <summary>The loading screen: it loads the scene named by <see cref="Frontend.LoadScene.SceneName"/>.</summary>
     public const string Loading = "Loading";
+
+    /// <summary>
+    /// Starts making what the first scenes share (the city, the icons), each on a worker thread, so
+    /// that a window's first scene finds them made or under way. Each is made on first use anyway:
+    /// this only starts it sooner, and a failure here shows again where it is first used.
+    /// </summary>
+    public static void PrepareShared()
+    {
+        _ = Task.Run(() => CityModel.Default);
+        _ = Task.Run(() => RuntimeHelpers.RunClassConstructor(typeof(Widgets.Icons).TypeHandle));
+    }
 
     public static void RegisterAll(Engine engine)
     {

@@ -12,6 +12,9 @@ public static class Icons
 {
     private const int Size = 96;
 
+    // Filled by the painting below, so it comes before every icon.
+    private static readonly List<(string Name, Func<Vector2, bool> Inside)> shapes = [];
+
     public static Sprite SoundOn { get; } = Paint("sound-on", p => Speaker(p) || Ring(p, new(0.55f, 0.5f), 0.2f, 0.05f, right: true) || Ring(p, new(0.55f, 0.5f), 0.34f, 0.05f, right: true));
 
     public static Sprite SoundOff { get; } = Paint("sound-off", p => Speaker(p) || Segment(p, new(0.62f, 0.36f), new(0.9f, 0.64f), 0.05f) || Segment(p, new(0.62f, 0.64f), new(0.9f, 0.36f), 0.05f));
@@ -93,7 +96,8 @@ public static class Icons
         return Vector2.DistanceSquared(p, a + ab * t) <= half * half;
     }
 
-    private static bool InPolygon(Vector2 p, Vector2[] v)
+    // A span, so that the corners written in place at each call are not an array made for every sample.
+    private static bool InPolygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         bool inside = false;
         for (int i = 0, j = v.Length - 1; i < v.Length; j = i++)
@@ -109,7 +113,7 @@ public static class Icons
 
     private static bool InStar(Vector2 p, Vector2 c, float outer, float inner)
     {
-        var v = new Vector2[10];
+        Span<Vector2> v = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float a = -MathF.PI / 2f + i * MathF.PI / 5f;
@@ -123,21 +127,78 @@ public static class Icons
     /// <summary>Rasterises a shape given as an inside test over the unit square, four by four samples a pixel.</summary>
     private static Sprite Paint(string name, Func<Vector2, bool> inside)
     {
+        shapes.Add((name, inside));
+        return new Sprite(name) { Texture = new TextureImage(Size, Size, Rasterise(inside, exact: false)) };
+    }
+
+    /// <summary>Every icon's name and shape, in the order they are painted, for checking the painting.</summary>
+    internal static IReadOnlyList<(string Name, Func<Vector2, bool> Inside)> Shapes => shapes;
+
+    /// <summary>
+    /// The pixels of a shape. Sampling sixteen points in each of the 9,216 pixels of every icon was
+    /// most of the main menu's build; away from the shape's edges a pixel is wholly in or out, so
+    /// the sixteen are taken only where the pixel's corners and middle (or a neighbour's) disagree.
+    /// <paramref name="exact"/> takes them everywhere.
+    /// </summary>
+    internal static byte[] Rasterise(Func<Vector2, bool> inside, bool exact)
+    {
+        const int Corners = Size + 1;
+        var corner = new bool[Corners * Corners];
+        var edge = new bool[Size * Size];
+        var middle = new bool[Size * Size];
+        if (!exact)
+        {
+            for (int y = 0; y < Corners; y++)
+            {
+                for (int x = 0; x < Corners; x++)
+                {
+                    corner[y * Corners + x] = inside(new Vector2((float)x / Size, (float)y / Size));
+                }
+            }
+
+            for (int y = 0; y < Size; y++)
+            {
+                for (int x = 0; x < Size; x++)
+                {
+                    bool m = middle[y * Size + x] = inside(new Vector2((x + 0.5f) / Size, (y + 0.5f) / Size));
+                    int c = y * Corners + x;
+                    if (corner[c] != m || corner[c + 1] != m || corner[c + Corners] != m || corner[c + Corners + 1] != m)
+                    {
+                        // The pixel and its eight neighbours: an edge may clip a neighbour between its own corners.
+                        for (int ny = Math.Max(0, y - 1); ny <= Math.Min(Size - 1, y + 1); ny++)
+                        {
+                            for (int nx = Math.Max(0, x - 1); nx <= Math.Min(Size - 1, x + 1); nx++)
+                            {
+                                edge[ny * Size + nx] = true;
+                            }
+                        }
+                    }
+                }
+            }
+        }
+
         byte[] px = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)
         {
             for (int x = 0; x < Size; x++)
             {
                 int hits = 0;
-                for (int sy = 0; sy < 4; sy++)
+                if (exact || edge[y * Size + x])
                 {
-                    for (int sx = 0; sx < 4; sx++)
+                    for (int sy = 0; sy < 4; sy++)
                     {
-                        if (inside(new Vector2((x + (sx + 0.5f) / 4f) / Size, (y + (sy + 0.5f) / 4f) / Size)))
+                        for (int sx = 0; sx < 4; sx++)
                         {
-                            hits++;
+                            if (inside(new Vector2((x + (sx + 0.5f) / 4f) / Size, (y + (sy + 0.5f) / 4f) / Size)))
+                            {
+                                hits++;
+                            }
                         }
                     }
+                }
+                else if (middle[y * Size + x])
+                {
+                    hits = 16;
                 }
 
                 int o = (y * Size + x) * 4;
@@ -146,6 +207,6 @@ public static class Icons
             }
         }
 
-        return new Sprite(name) { Texture = new TextureImage(Size, Size, px) };
+        return px;
     }
 }

@@ -46,7 +46,11 @@ public static class StuntCourses
     /// <summary>How far below the lowest track the ground lies.</summary>
     public const float GroundDepth = 70f;
 
-    private static readonly Lazy<CourseModel>[] Models = [.. Enumerable.Range(0, CoursePlans.Count).Select(i => new Lazy<CourseModel>(() => new CourseModel(CourseGeometry.Lay(CoursePlans.For(i)))))];
+    // A course's layout is laid apart from its meshes: a gameplay scene places every course's start
+    // as it is built, but makes the meshes of only the course that is driven.
+    private static readonly Lazy<CourseLayout>[] Layouts = [.. Enumerable.Range(0, CoursePlans.Count).Select(i => new Lazy<CourseLayout>(() => CourseGeometry.Lay(CoursePlans.For(i))))];
+
+    private static readonly Lazy<CourseModel>[] Models = [.. Enumerable.Range(0, CoursePlans.Count).Select(i => new Lazy<CourseModel>(() => new CourseModel(Layouts[i].Value)))];
 
     private static readonly Lazy<MeshData> BottleMesh = new(BottleLook);
 
@@ -60,7 +64,7 @@ public static class StuntCourses
     public static IReadOnlyList<Template> ForLevels(SceneObject? interfaceGroup) =>
         [.. Enumerable.Range(0, CoursePlans.Count).Select(i => new Template($"Stunt Course {i + 1}", root => Build(root, Models[i].Value, interfaceGroup)))];
 
-    public static CourseLayout Layout(int index) => Models[index].Value.Layout;
+    public static CourseLayout Layout(int index) => Layouts[index].Value;
 
     private static void Build(SceneObject root, CourseModel model, SceneObject? interfaceGroup)
     {
