@@ -507,6 +507,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         UploadMesh(ref mesh, false);
+        MeshMemory.KeepOnlyOnGpu(ref mesh);
         return mesh;
     }
 
