@@ -71,7 +71,7 @@ public static partial class Program
         {
             // Made on other cores while this one opens the log and the store and builds the engine;
             // a headless run keeps to one thread.
-            Game.GameScenes.PrepareShared();
+            Game.GameScenes.PrepareShared(options.Mode is not null ? Game.GameScenes.GamePlay : options.Scene);
         }
 
         GameSession started;

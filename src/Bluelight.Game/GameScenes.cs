@@ -23,15 +23,24 @@ public static class GameScenes
     public const string Loading = "Loading";
 
     /// <summary>
-    /// Starts making what the first scenes share (the city, the icons), each on a worker thread, so
-    /// that a window's first scene finds them made or under way. Each is made on first use anyway:
-    /// this only starts it sooner, and a failure here shows again where it is first used.
+    /// Starts making what the first scenes share (the icons, and the city for a run whose first
+    /// scene shows it or leads to one that does: <paramref name="firstScene"/>, null for the first of
+    /// the build), each on a worker thread, so that a window's first scene finds them made or under
+    /// way. Each is made on first use anyway: this only starts it sooner, and a failure here shows
+    /// again where it is first used.
     /// </summary>
-    public static void PrepareShared()
+    public static void PrepareShared(string? firstScene)
     {
-        _ = Task.Run(() => CityModel.Default);
+        if (firstScene is null || CityFirst.Contains(firstScene.Trim(), StringComparer.OrdinalIgnoreCase))
+        {
+            _ = Task.Run(() => CityModel.Default);
+        }
+
         _ = Task.Run(() => RuntimeHelpers.RunClassConstructor(typeof(Widgets.Icons).TypeHandle));
     }
+
+    // The garage, for one, has no city: a run started there should not hold one it never shows.
+    private static readonly string[] CityFirst = [Splash, Consent, MainMenu, GamePlay, Loading, DriveTest.Name, DriveTest.TourName];
 
     public static void RegisterAll(Engine engine)
     {
