@@ -82,7 +82,10 @@ row() { # args: label, then "old/new" pairs; prints both medians and the median 
 }
 
 echo "level $level, 1280x720, $rounds interleaved rounds ($secs s of the menu, $mission_secs s of a Mission a run)"
-describe() { if [ "$1" = "." ]; then echo "this checkout, at $(git rev-parse --short HEAD) with its changes"; else git rev-parse --short "$1^{commit}"; fi; }
+describe() {
+  if [ "$1" != "." ]; then git rev-parse --short "$1^{commit}"; return; fi
+  echo "this checkout, at $(git rev-parse --short HEAD)$( [ -z "$(git status --porcelain)" ] || echo ' with uncommitted changes')"
+}
 echo "  old: $(describe "$old"); new: $(describe "$new")"
 echo "  start-up: process start to the scene's first drawn frame; peak: the run's peak working set"
 printf '  %-24s %9s %9s %9s   %s\n' "" old new "new/old" "each round, old/new"
