@@ -243,29 +243,45 @@ public sealed class GameSession : IDisposable
     /// <summary>Loads the first scene: the one named on the command line, or build index 0. False (and a one-line error) for an unknown name.</summary>
     public bool LoadFirstScene(TextWriter error)
     {
+        if (FirstSceneLoad(error) is not { } load)
+        {
+            return false;
+        }
+
+        load();
+        return true;
+    }
+
+    /// <summary>
+    /// The load of the first scene (see <see cref="LoadFirstScene"/>), to run later, or null (and a
+    /// one-line error) for an unknown name: the name is checked now, before a window opens.
+    /// </summary>
+    public Action? FirstSceneLoad(TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
         if (Options.Mode is { } mode && ModeLauncher.TryParse(mode, out PlayMode play))
         {
-            // The tile's number; the game counts its courses from 0.
-            PlayChoice.For(Engine).Request(play, Options.Level - 1);
-            Engine.Scenes.LoadNow(GameScenes.GamePlay);
+            return () =>
+            {
+                // The tile's number; the game counts its courses from 0.
+                PlayChoice.For(Engine).Request(play, Options.Level - 1);
+                Engine.Scenes.LoadNow(GameScenes.GamePlay);
+            };
         }
-        else if (Options.Scene is { } name)
+
+        if (Options.Scene is { } name)
         {
             IEnumerable<string> names = Engine.Scenes.Scenes.Select(s => s.Name);
             if (SceneNames.Resolve(name, names) is not { } scene)
             {
                 error.WriteLine($"Bluelight: no scene named '{name}' (scenes: {string.Join(", ", names)})");
-                return false;
+                return null;
             }
 
-            Engine.Scenes.LoadNow(scene);
-        }
-        else
-        {
-            Engine.Scenes.LoadNow(0);
+            return () => Engine.Scenes.LoadNow(scene);
         }
 
-        return true;
+        return () => Engine.Scenes.LoadNow(0);
     }
 
     public void Dispose()

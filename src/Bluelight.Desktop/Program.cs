@@ -104,7 +104,7 @@ public static partial class Program
             setup?.Invoke(session);
             // Made before the first scene so that it counts every scene the run visits.
             autoplay = options.Autoplay ? new AutoplayRun(session) : null;
-            if (!session.LoadFirstScene(Console.Error))
+            if (session.FirstSceneLoad(Console.Error) is not { } firstScene)
             {
                 return CommandLine.UsageExitCode;
             }
@@ -114,11 +114,12 @@ public static partial class Program
             bool ran = true;
             if (options.Headless)
             {
+                firstScene();
                 scriptFailure = HeadlessRunner.Run(session, stats, script, autoplay);
             }
             else
             {
-                ran = WindowRunner.Run(session, stats, script, out scriptFailure, autoplay);
+                ran = WindowRunner.Run(session, stats, script, firstScene, out scriptFailure, autoplay);
             }
 
             // A window writes its report before it lets go of its fonts, which measure the texts.

@@ -22,20 +22,40 @@ public static class WindowRunner
     private const float ShakeSeconds = 0.35f;
 
     /// <summary>
-    /// Runs until the window closes, the game quits or the --quit-after time is up. False when no
-    /// window could be opened or the screenshot asked for could not be written. A <paramref name="script"/>
-    /// is played in place of the keyboard, mouse and gamepad; <paramref name="scriptFailure"/> says why it
-    /// stopped short, or is null.
+    /// Loads the first scene with <paramref name="firstScene"/> and runs until the window closes, the
+    /// game quits or the --quit-after time is up. False when no window could be opened or the
+    /// screenshot asked for could not be written. A <paramref name="script"/> is played in place of
+    /// the keyboard, mouse and gamepad; <paramref name="scriptFailure"/> says why it stopped short, or is null.
     /// </summary>
-    public static bool Run(GameSession session, FrameStats stats, InputScript? script, out string? scriptFailure, AutoplayRun? autoplay = null)
+    public static bool Run(GameSession session, FrameStats stats, InputScript? script, Action firstScene, out string? scriptFailure, AutoplayRun? autoplay = null)
     {
         scriptFailure = null;
-        Engine engine = session.Engine;
         if (DisplayProbe.WhyNoDisplay(out IDisposable? probe) is { } why)
         {
             session.Log.Error("no display to open a window on ({Why}); --headless runs without one", why);
             return false;
         }
+
+        // The first scene is built on a worker while this thread opens the window and loads the fonts
+        // and shaders, which touch nothing of the engine's; the engine is the worker's alone until
+        // Open has waited for it, before the sound opens on the engine's mixer.
+        Task building = Task.Run(firstScene);
+        try
+        {
+            return Open(session, stats, script, probe, building, out scriptFailure, autoplay);
+        }
+        finally
+        {
+            // However the window went, the session is not let go of while its first scene is being built.
+            ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+        }
+    }
+
+    private static bool Open(GameSession session, FrameStats stats, InputScript? script, IDisposable? probe, Task building, out string? scriptFailure, AutoplayRun? autoplay)
+    {
+        scriptFailure = null;
+        Engine engine = session.Engine;
+        void Built() => building.GetAwaiter().GetResult();
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -48,6 +68,7 @@ public static class WindowRunner
 
         if (!IsWindowReady())
         {
+            Built();
             session.Log.Error("no window could be opened (is there a display?); --headless runs without one");
             return false;
         }
@@ -60,13 +81,15 @@ public static class WindowRunner
         SetIcon();
 
         // GPU and audio resources go before the window does; unloading them after CloseWindow crashes.
-        var audio = AudioOutput.Open(engine.Audio, session.Log);
         var fonts = new Fonts(session.Log);
         var canvas = new RaylibCanvas(fonts);
         var scene = new SceneRenderer(session.Log);
         var target = new SceneTarget();
+        AudioOutput? audio = null;
         try
         {
+            Built();
+            audio = AudioOutput.Open(engine.Audio, session.Log);
             ScriptFeed? feed = script is null ? null : new ScriptFeed(session, script);
             bool ok = Loop(session, stats, audio, canvas, scene, target, window, feed, autoplay);
             scriptFailure = feed?.Failure;
@@ -79,7 +102,7 @@ public static class WindowRunner
             scene.Dispose();
             canvas.Dispose();
             fonts.Dispose();
-            audio.Dispose();
+            audio?.Dispose();
             CloseWindow();
         }
     }
