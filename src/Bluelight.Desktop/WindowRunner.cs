@@ -83,6 +83,7 @@ public static class WindowRunner
         // GPU and audio resources go before the window does; unloading them after CloseWindow crashes.
         var fonts = new Fonts(session.Log);
         var canvas = new RaylibCanvas(fonts);
+        engine.Ui.TextRaster = new FontRaster(fonts);
         var scene = new SceneRenderer(session.Log);
         var target = new SceneTarget();
         AudioOutput? audio = null;

@@ -69,6 +69,8 @@ public static class GamePlayScene
 
         MinimapController map = MinimapController.Create(engine, city.Graph, null);
         map.Map.Position = new Vector2(map.Map.Position.X, HudScreen.Top);
+        map.Streets = Pursuit.StreetNames.City.MapStreets;
+        map.FollowScreen = true;
         map.SceneObject.Hide();
         game.map = map;
         game._Map = map.SceneObject;

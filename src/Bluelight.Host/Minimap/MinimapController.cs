@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bluelight.Host.Core;
+using Bluelight.Host.Input;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Roads;
 using Bluelight.Host.Ui;
@@ -30,6 +31,47 @@ public sealed class MinimapMarker
     public bool OnRim { get; internal set; }
 }
 
+/// <summary>A named street as the map labels it: a straight run of road <paramref name="Width"/> metres wide between two ends.</summary>
+public readonly record struct MapStreet(string Name, Vector3 From, Vector3 To, float Width);
+
+/// <summary>
+/// A street name where the last redraw put it, in the map texture's pixels (Y down): centred on
+/// <paramref name="Centre"/>, reading along <paramref name="Along"/> (a unit vector), the box
+/// <paramref name="Width"/> by <paramref name="Height"/> pixels with its outline.
+/// </summary>
+public readonly record struct MapLabel(string Text, Vector2 Centre, Vector2 Along, float Width, float Height)
+{
+    /// <summary>The way the tops of the letters face.</summary>
+    public Vector2 Up => new(Along.Y, -Along.X);
+
+    /// <summary>How far <paramref name="point"/> lies outside the box (0 inside it).</summary>
+    public float DistanceTo(Vector2 point)
+    {
+        Vector2 r = point - Centre;
+        float dx = MathF.Max(MathF.Abs(Vector2.Dot(r, Along)) - Width / 2f, 0f);
+        float dy = MathF.Max(MathF.Abs(Vector2.Dot(r, Up)) - Height / 2f, 0f);
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    /// <summary>True when the two boxes come closer than <paramref name="margin"/> pixels.</summary>
+    public bool Overlaps(MapLabel other, float margin)
+    {
+        ReadOnlySpan<Vector2> axes = [Along, Up, other.Along, other.Up];
+        Vector2 between = other.Centre - Centre;
+        foreach (Vector2 k in axes)
+        {
+            float r1 = Width / 2f * MathF.Abs(Vector2.Dot(Along, k)) + Height / 2f * MathF.Abs(Vector2.Dot(Up, k));
+            float r2 = other.Width / 2f * MathF.Abs(Vector2.Dot(other.Along, k)) + other.Height / 2f * MathF.Abs(Vector2.Dot(other.Up, k));
+            if (MathF.Abs(Vector2.Dot(between, k)) > r1 + r2 + margin)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
+
 /// <summary>
 /// A round top-down map of the roads round the player, turned so that the player's heading points up.
 /// The roads are drawn into a small texture shown by a raw image, redrawn only when the player has
@@ -40,6 +82,11 @@ public sealed class MinimapController : Component
 {
     private readonly List<MinimapMarker> markers = [];
     private readonly List<RoadEdge> nearRoads = [];
+    private readonly List<MapLabel> labels = [];
+    private readonly List<(float Distance, int Index)> streetOrder = [];
+    private readonly Dictionary<string, LabelGlyphs?> glyphs = [];
+    private int glyphHeight;
+    private TextRaster? glyphRaster;
     private Vector3 drawnAt = new(float.NaN);
     private float drawnHeading = float.NaN;
     private float drawnRange = float.NaN;
@@ -91,6 +138,29 @@ public sealed class MinimapController : Component
 
     /// <summary>Ramps, drawn as arrows pointing up them.</summary>
     public Rgba RampColor { get; set; } = new(255, 150, 30);
+
+    /// <summary>The streets whose names the map writes beside them, those in view only.</summary>
+    public IReadOnlyList<MapStreet> Streets { get; set; } = [];
+
+    /// <summary>The street names' smallest height in window pixels (they grow a little on a big map).</summary>
+    public float LabelPixels { get; set; } = 12f;
+
+    /// <summary>At most this many names at once, so that the roads stay readable under them.</summary>
+    public int MaxLabels { get; set; } = 4;
+
+    public Rgba LabelColor { get; set; } = new(255, 255, 255);
+
+    /// <summary>The outline round each name's letters, so that they read over roads and ground alike.</summary>
+    public Rgba LabelHalo { get; set; } = new(14, 22, 34, 235);
+
+    /// <summary>
+    /// When true the texture's side follows the map's size in the window (from 96 to 384 pixels), one
+    /// texture pixel a window pixel, so that roads and names stay sharp in any window.
+    /// </summary>
+    public bool FollowScreen { get; set; }
+
+    /// <summary>The street names placed by the last redraw.</summary>
+    public IReadOnlyList<MapLabel> Labels => labels;
 
     public static Rgba ColorOf(MarkerKind kind) => kind switch
     {
@@ -254,6 +324,7 @@ public sealed class MinimapController : Component
         float heading = Heading(Player.Transform.Forward);
         float turned = MathF.Abs(((heading - drawnHeading) % 360f + 540f) % 360f - 180f);
         return drawnGraph != Roads || drawnNetwork != Network || float.IsNaN(drawnHeading) || drawnRange != Range
+            || (FollowScreen && WantedSide() != Map.Texture!.Width)
             || Vector2.Distance(new(p.X, p.Z), new(drawnAt.X, drawnAt.Z)) > RedrawDistance
             || turned > RedrawDegrees;
     }
@@ -261,6 +332,11 @@ public sealed class MinimapController : Component
     /// <summary>Draws the roads round the player now.</summary>
     public void Redraw()
     {
+        if (FollowScreen && WantedSide() is int side && side != Map.Texture!.Width)
+        {
+            Map.Texture = new TextureImage(side, side, new byte[side * side * 4]);
+        }
+
         TextureImage tex = Map.Texture!;
         int n = tex.Width;
         byte[] px = tex.Pixels;
@@ -315,6 +391,16 @@ public sealed class MinimapController : Component
             }
         }
 
+        labels.Clear();
+        if (Player is not null && Streets.Count > 0 && MaxLabels > 0)
+        {
+            PlaceLabels(n, c, radius - 2.5f, pxPerMetre);
+            foreach (MapLabel label in labels)
+            {
+                DrawLabel(px, n, c, radius - 2.5f, label);
+            }
+        }
+
         PlayerArrow(px, n, c);
         tex.MarkChanged();
         Redraws++;
@@ -323,6 +409,285 @@ public sealed class MinimapController : Component
         drawnGraph = Roads;
         drawnNetwork = Network;
         drawnRange = Range;
+    }
+
+    private int WantedSide()
+    {
+        float w = Map.ScreenRectFor(Engine.Input.ScreenSize).Width;
+        return w > 0 ? Math.Clamp((int)MathF.Round(w / 8f) * 8, 96, 384) : Map.Texture!.Width;
+    }
+
+    // The nearest streets first, each once, slid along its street and tried on either side of it until
+    // the name clears the rim, the player's arrow and the names already placed.
+    private void PlaceLabels(int n, float c, float clip, float pxPerMetre)
+    {
+        float screenWidth = Map.ScreenRectFor(Engine.Input.ScreenSize).Width;
+        float perWindowPixel = screenWidth > 0 ? n / screenWidth : 1f;
+        int height = Math.Max(6, (int)MathF.Round(MathF.Max(LabelPixels, screenWidth * 0.06f) * perWindowPixel));
+        TextRaster? raster = Engine.Ui.TextRaster;
+        if (height != glyphHeight || raster != glyphRaster)
+        {
+            glyphs.Clear();
+            glyphHeight = height;
+            glyphRaster = raster;
+        }
+
+        var centre = new Vector2(c, c);
+        float rim = clip - 1f;
+        // The arrow is a triangle n/14 from its middle to its tip; keep a few pixels clear round it.
+        float arrowClear = n / 14f * 1.1f + 3f;
+        streetOrder.Clear();
+        for (int i = 0; i < Streets.Count; i++)
+        {
+            Vector2 a = ToPixels(Streets[i].From, pxPerMetre, c), b = ToPixels(Streets[i].To, pxPerMetre, c);
+            streetOrder.Add((DistanceToSegment(centre, a, b), i));
+        }
+
+        streetOrder.Sort((x, y) => x.Distance.CompareTo(y.Distance));
+        foreach ((float distance, int index) in streetOrder)
+        {
+            if (labels.Count >= MaxLabels || distance > rim)
+            {
+                break;
+            }
+
+            MapStreet street = Streets[index];
+            if (string.IsNullOrEmpty(street.Name) || Labelled(street.Name))
+            {
+                continue;
+            }
+
+            Vector2 a = ToPixels(street.From, pxPerMetre, c), b = ToPixels(street.To, pxPerMetre, c);
+            if (Vector2.DistanceSquared(a, b) < 1f)
+            {
+                continue;
+            }
+
+            Vector2 along = Vector2.Normalize(b - a);
+            // Names read left to right, or upwards along a street that runs straight up the map.
+            if (along.X < -0.02f || (MathF.Abs(along.X) <= 0.02f && along.Y > 0f))
+            {
+                along = -along;
+            }
+
+            float width = LabelWidth(street.Name, height, raster) + 2 * LabelGlyphs.Pad;
+            float boxHeight = height + 2 * LabelGlyphs.Pad;
+            Vector2 foot = a + along * Vector2.Dot(centre - a, along);
+            float fromCentre = Vector2.Distance(foot, centre);
+            float halfChord = MathF.Sqrt(MathF.Max(0f, rim * rim - fromCentre * fromCentre));
+            float ta = Vector2.Dot(a - foot, along), tb = Vector2.Dot(b - foot, along);
+            float lo = MathF.Max(-halfChord, MathF.Min(ta, tb)) + width / 2f;
+            float hi = MathF.Min(halfChord, MathF.Max(ta, tb)) - width / 2f;
+            if (hi < lo)
+            {
+                continue;
+            }
+
+            Vector2 up = new(along.Y, -along.X);
+            float beside = MathF.Max(1f, street.Width * pxPerMetre / 2f) + boxHeight / 2f - LabelGlyphs.Pad + 1f;
+            float step = MathF.Max(4f, width * 0.3f);
+            float mid = Math.Clamp(0f, lo, hi);
+            bool placed = false;
+            for (int k = 0; !placed && k < 12; k++)
+            {
+                float shift = mid + (k % 2 == 0 ? 1 : -1) * ((k + 1) / 2) * step;
+                if (shift < lo - 0.01f || shift > hi + 0.01f)
+                {
+                    continue;
+                }
+
+                foreach (float sideOf in (ReadOnlySpan<float>)[1f, -1f])
+                {
+                    var label = new MapLabel(street.Name, foot + along * shift + up * beside * sideOf, along, width, boxHeight);
+                    if (Clear(label, centre, rim, arrowClear))
+                    {
+                        labels.Add(label);
+                        placed = true;
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    private bool Labelled(string name)
+    {
+        foreach (MapLabel l in labels)
+        {
+            if (l.Text == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool Clear(MapLabel label, Vector2 centre, float rim, float arrowClear)
+    {
+        Vector2 halfAlong = label.Along * (label.Width / 2f), halfUp = label.Up * (label.Height / 2f);
+        foreach (Vector2 corner in (ReadOnlySpan<Vector2>)[halfAlong + halfUp, halfAlong - halfUp, -halfAlong + halfUp, -halfAlong - halfUp])
+        {
+            if (Vector2.Distance(label.Centre + corner, centre) > rim)
+            {
+                return false;
+            }
+        }
+
+        if (label.DistanceTo(centre) < arrowClear)
+        {
+            return false;
+        }
+
+        foreach (MapLabel other in labels)
+        {
+            if (label.Overlaps(other, 2f))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private float LabelWidth(string text, int height, TextRaster? raster)
+    {
+        if (raster is null)
+        {
+            return TextMeasure.Approximate.Width(text, height, bold: true);
+        }
+
+        return GlyphsOf(text, height, raster)?.TextWidth ?? 0f;
+    }
+
+    private LabelGlyphs? GlyphsOf(string text, int height, TextRaster raster)
+    {
+        if (!glyphs.TryGetValue(text, out LabelGlyphs? g))
+        {
+            g = raster.Render(text, height, bold: true) is { } mask ? new LabelGlyphs(mask) : null;
+            glyphs[text] = g;
+        }
+
+        return g;
+    }
+
+    // Each pixel of the name's box is looked up in the letters and their outline, turned back into
+    // the text's own frame, so a name sits at any angle the map has turned to.
+    private void DrawLabel(byte[] px, int n, float c, float clip, MapLabel label)
+    {
+        if (glyphRaster is null || GlyphsOf(label.Text, glyphHeight, glyphRaster) is not { } g)
+        {
+            return;
+        }
+
+        Vector2 halfAlong = label.Along * (label.Width / 2f), halfUp = label.Up * (label.Height / 2f);
+        float reachX = MathF.Abs(halfAlong.X) + MathF.Abs(halfUp.X), reachY = MathF.Abs(halfAlong.Y) + MathF.Abs(halfUp.Y);
+        int x0 = Math.Max(0, (int)MathF.Floor(label.Centre.X - reachX)), x1 = Math.Min(n - 1, (int)MathF.Ceiling(label.Centre.X + reachX));
+        int y0 = Math.Max(0, (int)MathF.Floor(label.Centre.Y - reachY)), y1 = Math.Min(n - 1, (int)MathF.Ceiling(label.Centre.Y + reachY));
+        Vector2 down = -label.Up;
+        float originX = g.Width / 2f - 0.5f, originY = g.Height / 2f - 0.5f;
+        Rgba halo = LabelHalo, ink = LabelColor;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                float rx = x - c, ry = y - c;
+                if (rx * rx + ry * ry > clip * clip)
+                {
+                    continue;
+                }
+
+                var r = new Vector2(x - label.Centre.X, y - label.Centre.Y);
+                float u = Vector2.Dot(r, label.Along) + originX, v = Vector2.Dot(r, down) + originY;
+                float outline = g.Sample(g.Halo, u, v) * (halo.A / 255f);
+                float letters = g.Sample(g.Text, u, v) * (ink.A / 255f);
+                if (outline <= 0f && letters <= 0f)
+                {
+                    continue;
+                }
+
+                int i = (y * n + x) * 4;
+                for (int ch = 0; ch < 3; ch++)
+                {
+                    float under = px[i + ch];
+                    float over = ch == 0 ? halo.R : ch == 1 ? halo.G : halo.B;
+                    float top = ch == 0 ? ink.R : ch == 1 ? ink.G : ink.B;
+                    float mixed = under + (over - under) * outline;
+                    px[i + ch] = (byte)MathF.Round(mixed + (top - mixed) * letters);
+                }
+
+                px[i + 3] = (byte)Math.Max(px[i + 3], (int)MathF.Round(255f * MathF.Max(outline, letters)));
+            }
+        }
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>A name's letters and their outline, rasterised once for a height and padded for the outline.</summary>
+    private sealed class LabelGlyphs
+    {
+        public const int Pad = 2;
+
+        public LabelGlyphs(TextMask mask)
+        {
+            TextWidth = mask.Width;
+            Width = mask.Width + 2 * Pad;
+            Height = mask.Height + 2 * Pad;
+            Text = new byte[Width * Height];
+            Halo = new byte[Width * Height];
+            for (int y = 0; y < mask.Height; y++)
+            {
+                Buffer.BlockCopy(mask.Alpha, y * mask.Width, Text, (y + Pad) * Width + Pad, mask.Width);
+            }
+
+            // The outline is the letters grown by a round pen of radius Pad.
+            for (int y = 0; y < Height; y++)
+            {
+                for (int x = 0; x < Width; x++)
+                {
+                    int most = 0;
+                    for (int dy = -Pad; dy <= Pad; dy++)
+                    {
+                        for (int dx = -Pad; dx <= Pad; dx++)
+                        {
+                            int sx = x + dx, sy = y + dy;
+                            if (dx * dx + dy * dy <= Pad * Pad + 1 && (uint)sx < (uint)Width && (uint)sy < (uint)Height)
+                            {
+                                most = Math.Max(most, Text[sy * Width + sx]);
+                            }
+                        }
+                    }
+
+                    Halo[y * Width + x] = (byte)most;
+                }
+            }
+        }
+
+        public int TextWidth { get; }
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        public byte[] Text { get; }
+
+        public byte[] Halo { get; }
+
+        // Bilinear, 0 outside the box.
+        public float Sample(byte[] alpha, float u, float v)
+        {
+            int x = (int)MathF.Floor(u), y = (int)MathF.Floor(v);
+            float fx = u - x, fy = v - y;
+            float At(int ax, int ay) => (uint)ax < (uint)Width && (uint)ay < (uint)Height ? alpha[ay * Width + ax] / 255f : 0f;
+            float top = At(x, y) + (At(x + 1, y) - At(x, y)) * fx;
+            float bottom = At(x, y + 1) + (At(x + 1, y + 1) - At(x, y + 1)) * fx;
+            return top + (bottom - top) * fy;
+        }
     }
 
     /// <summary>Fills what lies beyond the land's edge, with a line along the edge, when the map reaches that far.</summary>

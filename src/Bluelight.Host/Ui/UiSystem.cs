@@ -56,6 +56,9 @@ public sealed class UiSystem : IFrameService
     /// <summary>How text is measured for wrapping and fitting; the window puts in its font's measure.</summary>
     public TextMeasure TextMeasure { get; set; } = TextMeasure.Approximate;
 
+    /// <summary>How code that draws its own pictures writes text into them; null when no font is loaded (headless).</summary>
+    public TextRaster? TextRaster { get; set; }
+
     /// <summary>Open dialogs, the one on top last.</summary>
     public IReadOnlyList<Dialog> Dialogs => dialogs;
 

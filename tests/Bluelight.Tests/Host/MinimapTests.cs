@@ -1,8 +1,10 @@
 using System.Numerics;
 using Bluelight.Host.Core;
+using Bluelight.Host.Input;
 using Bluelight.Host.Minimap;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Roads;
+using Bluelight.Host.Ui;
 
 namespace Bluelight.Tests.Host;
 
@@ -158,5 +160,125 @@ public sealed class MinimapTests
         }
 
         Assert.Same(next, map.Player);
+    }
+
+    // The fixture's road up x = 0, a cross street 30 m north, one 60 m south and one far east, off the map.
+    private static readonly MapStreet[] Grid =
+    [
+        new("Harbour", new Vector3(0, 0, -300), new Vector3(0, 0, 300), 8f),
+        new("Elm", new Vector3(-300, 0, 30), new Vector3(300, 0, 30), 8f),
+        new("Dock", new Vector3(-300, 0, -60), new Vector3(300, 0, -60), 8f),
+        new("Lighthouse", new Vector3(400, 0, -300), new Vector3(400, 0, 300), 8f),
+    ];
+
+    /// <summary>Each letter a solid block, as wide as the rough measure makes it; counts what it was asked for.</summary>
+    private sealed class BlockRaster : TextRaster
+    {
+        public List<string> Rendered { get; } = [];
+
+        public override TextMask? Render(string text, int height, bool bold)
+        {
+            Rendered.Add(text);
+            int w = Math.Max(1, (int)MathF.Round(TextMeasure.Approximate.Width(text, height, bold)));
+            return new TextMask(w, height, Enumerable.Repeat((byte)255, w * height).ToArray());
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(37f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(250f)]
+    public void Street_names_sit_beside_their_streets_in_view_clear_of_the_arrow_the_rim_and_each_other(float yaw)
+    {
+        (Engine engine, MinimapController map, SceneObject player) = Fixture();
+        map.Streets = Grid;
+        player.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        engine.RunFrame(1f / 60f);
+
+        Assert.Equal(["Dock", "Elm", "Harbour"], map.Labels.Select(l => l.Text).Order(StringComparer.Ordinal));
+        var centre = new Vector2(49.5f, 49.5f);
+        float pxPerMetre = 50f / map.Range;
+        foreach (MapLabel label in map.Labels)
+        {
+            MapStreet street = Grid.Single(s => s.Name == label.Text);
+            Vector2 a = Pixels(street.From), b = Pixels(street.To);
+            Vector2 dir = Vector2.Normalize(b - a);
+            // Along the street, reading left to right (or upwards on a street straight up the map).
+            Assert.Equal(1f, MathF.Abs(Vector2.Dot(label.Along, dir)), 0.001f);
+            Assert.True(label.Along.X > 0.01f || (MathF.Abs(label.Along.X) <= 0.02f && label.Along.Y < 0f), $"{label.Text} reads backwards: {label.Along}");
+            // Beside the road, not over it: the box's near edge clears the road's half width.
+            float offRoad = MathF.Abs(Cross(dir, label.Centre - a));
+            Assert.InRange(offRoad - label.Height / 2f, street.Width * pxPerMetre / 2f - 2.5f, street.Width * pxPerMetre / 2f + 2f);
+            Assert.True(label.DistanceTo(centre) >= 100f / 14f, $"{label.Text} covers the player's arrow");
+            Vector2 half = label.Along * label.Width / 2f, up = label.Up * label.Height / 2f;
+            foreach (Vector2 corner in new[] { half + up, half - up, -half + up, -half - up })
+            {
+                Assert.True(Vector2.Distance(label.Centre + corner, centre) <= 47.5f, $"{label.Text} runs over the rim");
+            }
+
+            Assert.All(map.Labels.Where(o => o != label), o => Assert.False(label.Overlaps(o, 0f), $"{label.Text} overlaps {o.Text}"));
+        }
+
+        Vector2 Pixels(Vector3 world) => centre + map.ToMap(world) * (50f / 100f);
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+    }
+
+    [Fact]
+    public void Names_are_written_into_the_map_picture_at_its_redraws_and_each_rasterised_once()
+    {
+        (Engine engine, MinimapController map, SceneObject player) = Fixture();
+        map.Streets = Grid;
+        engine.RunFrame(1f / 60f);
+        Assert.NotEmpty(map.Labels);
+        byte[] before = (byte[])map.Map.Texture!.Pixels.Clone();
+
+        var raster = new BlockRaster();
+        engine.Ui.TextRaster = raster;
+        map.Redraw();
+        byte[] px = map.Map.Texture!.Pixels;
+        MapLabel label = map.Labels[0];
+        int at = ((int)label.Centre.Y * 100 + (int)label.Centre.X) * 4;
+        Assert.Equal(map.LabelColor, new Rgba(px[at], px[at + 1], px[at + 2], px[at + 3]));
+        Assert.NotEqual(before[at], px[at]);
+        Assert.Equal(map.PlayerColor, new Rgba(px[(50 * 100 + 50) * 4], px[(50 * 100 + 50) * 4 + 1], px[(50 * 100 + 50) * 4 + 2], px[(50 * 100 + 50) * 4 + 3]));
+
+        // Driving on redraws the map; the names' letters are kept from the first time.
+        int rendered = raster.Rendered.Count;
+        for (int i = 1; i <= 10; i++)
+        {
+            player.Transform.Position = new Vector3(0, 0, i * 2f);
+            engine.RunFrame(1f / 60f);
+        }
+
+        Assert.True(map.Redraws >= 10);
+        Assert.Equal(rendered, raster.Rendered.Count);
+        Assert.Equal(raster.Rendered.Distinct().Count(), raster.Rendered.Count);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 200)]    // the 200-pixel map at the reference size
+    [InlineData(360, 640, 96)]      // a phone: 100 px on the screen, never below 96 pixels
+    [InlineData(2560, 1440, 384)]   // 400 px on the screen, capped
+    public void A_map_that_follows_the_screen_draws_a_texture_pixel_a_window_pixel(int width, int height, int side)
+    {
+        var input = new ScriptedInput { ScreenSize = new Vector2(width, height) };
+        var engine = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        engine.InputSource = input;
+        var roads = new RoadGraph();
+        roads.AddEdge(roads.AddNode(new Vector3(0, 0, -300)), roads.AddNode(new Vector3(0, 0, 300)), 2, 2);
+        MinimapController map = MinimapController.Create(engine, roads, engine.CreateObject("Player"), pixels: 100, size: 200f);
+        map.FollowScreen = true;
+        map.Streets = Grid;
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(side, map.Map.Texture!.Width);
+        Assert.NotEmpty(map.Labels);
+        // The names are at least 12 window pixels tall (plus their outline) whatever the texture's side.
+        float windowPixels = map.Map.ScreenRectFor(new Vector2(width, height)).Width / side;
+        Assert.True((map.Labels[0].Height - 4f) * windowPixels >= 11.5f, $"{map.Labels[0].Height} texture px");
+        int redraws = map.Redraws;
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(redraws, map.Redraws);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bluelight.Game.Content.City;
+using Bluelight.Host.Minimap;
 
 namespace Bluelight.Game.Gameplay.Pursuit;
 
@@ -18,7 +19,17 @@ internal sealed class StreetNames
         ArgumentNullException.ThrowIfNull(layout);
         columns = [.. layout.Columns.Select((l, i) => (l.Coord, Named(ColumnNames, i, l.IsAvenue)))];
         rows = [.. layout.Rows.Select((l, i) => (l.Coord, Named(RowNames, i, l.IsAvenue)))];
+        // The map is small: it names a street by its first word, and its width tells an avenue.
+        float south = layout.Rows[0].Coord, north = layout.Rows[^1].Coord, west = layout.Columns[0].Coord, east = layout.Columns[^1].Coord;
+        MapStreets =
+        [
+            .. layout.Columns.Select((l, i) => new MapStreet(ColumnNames[i % ColumnNames.Length], new Vector3(l.Coord, 0f, south), new Vector3(l.Coord, 0f, north), 2f * l.HalfWidth)),
+            .. layout.Rows.Select((l, i) => new MapStreet(RowNames[i % RowNames.Length], new Vector3(west, 0f, l.Coord), new Vector3(east, 0f, l.Coord), 2f * l.HalfWidth)),
+        ];
     }
+
+    /// <summary>Every street end to end, as the minimap labels them.</summary>
+    public IReadOnlyList<MapStreet> MapStreets { get; }
 
     public static StreetNames City { get; } = new(CityModel.Default.Layout);
 
