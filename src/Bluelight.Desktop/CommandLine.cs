@@ -18,6 +18,9 @@ public sealed record DesktopOptions
     /// <summary>With the stunt mode: the stunt course to start, locked or not, by the number on its tile (1 to 22; the game counts its courses from 0).</summary>
     public int? Level { get; init; }
 
+    /// <summary>With the escape mode: the wanted stars the run starts at (1 to 5), to reach the later tactics at once.</summary>
+    public int? Stars { get; init; }
+
     /// <summary>Seconds of frames before quitting: real time in a window, simulated time headless.</summary>
     public double? QuitAfter { get; init; }
 
@@ -80,6 +83,8 @@ public static class CommandLine
           --mode MODE           start in the gameplay scene and launch MODE at once:
                                 free, mission, stunt (the first stunt level) or escape
           --level N             with --mode stunt: start stunt course N (1 to 22, as on its tile), locked or not
+          --stars N             with --mode escape: start at N wanted stars (1 to 5), with the police
+                                tactics of that many (a developer's option)
           --quit-after SECONDS  quit after that many seconds (real time in a window, simulated headless)
           --screenshot FILE     write the last frame to FILE (.png; window only)
           --screenshot-when NAME
@@ -278,6 +283,20 @@ public static class CommandLine
 
                     o = o with { Level = tile };
                     break;
+                case "--stars":
+                    v = Value(out err);
+                    if (err is not null)
+                    {
+                        return Fail(err);
+                    }
+
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int stars) || stars < 1 || stars > 5)
+                    {
+                        return Fail($"--stars wants a number of wanted stars from 1 to 5, not '{v}'");
+                    }
+
+                    o = o with { Stars = stars };
+                    break;
                 case "--seed":
                     v = Value(out err);
                     if (err is not null)
@@ -369,6 +388,11 @@ public static class CommandLine
         if (o.Level is not null && o.Mode != "stunt")
         {
             return Fail("--level picks a stunt course; it goes with --mode stunt");
+        }
+
+        if (o.Stars is not null && o.Mode != "escape")
+        {
+            return Fail("--stars sets the wanted level; it goes with --mode escape");
         }
 
         if (o.Mode is not null && o.Scene is not null && o.Scene != "GamePlay")

@@ -265,6 +265,7 @@ public sealed class GameSession : IDisposable
             {
                 // The tile's number; the game counts its courses from 0.
                 PlayChoice.For(Engine).Request(play, Options.Level - 1);
+                PlayChoice.For(Engine).EscapeStars = Options.Stars ?? 1;
                 Engine.Scenes.LoadNow(GameScenes.GamePlay);
             };
         }

@@ -44,6 +44,10 @@ public sealed class AutoPlayer
     // Ways off a screen that are safe to press: none of them quits, buys or opens a page.
     private static readonly string[] WaysOut = ["Resume", "Close", "CloseButton", "NoButton", "No", "Back", "Continue", "ContinueButton", "Home", "Main Menu", "HomeButton"];
 
+    // Every second result is replayed, and the replay left after three seconds.
+    private const int ReplayEvery = 2;
+    private const int ReplayWatchFrames = 180;
+
     private static readonly Key[] DrivingKeys = [Key.W, Key.S, Key.A, Key.D, Key.Space];
 
     private readonly Engine engine;
@@ -92,6 +96,10 @@ public sealed class AutoPlayer
     private int lineIndex;
     private IReadOnlyList<LinePoint>? line;
     private bool wasComplete, wasOver, wasLevelDone, wasStuntFail, wasEscaped;
+    private GamePlay? listened;
+    private int resultsSeen;
+    private bool resultTaken;
+    private long replayFrom = -1;
 
     /// <summary>A bot that plays <paramref name="engine"/> through <paramref name="input"/>, its input source, choosing by <paramref name="seed"/>.</summary>
     public AutoPlayer(Engine engine, ScriptedInput input, int seed)
@@ -334,8 +342,14 @@ public sealed class AutoPlayer
 
     private void Play(GamePlay gp, bool driving)
     {
+        Listen(gp);
         NoticeLaunch(gp);
         NoticeEndings(gp);
+        if (Replaying(gp))
+        {
+            return;
+        }
+
         if (gp.RateUsDialogue.Shown)
         {
             Press("No");
@@ -390,6 +404,85 @@ public sealed class AutoPlayer
             Drive(gp);
         }
     }
+
+    // A result the bot has not looked at yet is sometimes replayed first; a replay under way is
+    // watched for a few seconds and skipped.
+    private bool Replaying(GamePlay gp)
+    {
+        var replay = gp.GetComponent<Gameplay.Replay.InstantReplay>();
+        if (replay is { Playing: true })
+        {
+            lastProgress = frame;
+            if (replayFrom < 0)
+            {
+                replayFrom = frame;
+            }
+
+            if (frame - replayFrom >= ReplayWatchFrames)
+            {
+                Press("Replay Skip");
+            }
+
+            return true;
+        }
+
+        replayFrom = -1;
+        bool atResult = gp.GameCompleteDialogue.Shown || gp.GameOverDialogue.Shown || gp.LevelCompleteDialogue.Shown || gp.StuntFail.Shown || gp.EscapedDialogue is { Shown: true };
+        if (!atResult)
+        {
+            resultTaken = false;
+            return false;
+        }
+
+        if (resultTaken)
+        {
+            return false;
+        }
+
+        resultTaken = true;
+        return ++resultsSeen % ReplayEvery == 0 && replay is { CanPlay: true } && Press("Replay");
+    }
+
+    private void Listen(GamePlay gp)
+    {
+        if (listened == gp)
+        {
+            return;
+        }
+
+        Unlisten();
+        listened = gp;
+        gp.RoadblockMet += CountRoadblock;
+        gp.SpikesHit += CountSpikes;
+        gp.HelicopterSighting += CountSighting;
+        gp.MedalWon += CountMedal;
+        gp.ReplayWatched += CountReplay;
+    }
+
+    private void Unlisten()
+    {
+        if (listened is not { } gp)
+        {
+            return;
+        }
+
+        gp.RoadblockMet -= CountRoadblock;
+        gp.SpikesHit -= CountSpikes;
+        gp.HelicopterSighting -= CountSighting;
+        gp.MedalWon -= CountMedal;
+        gp.ReplayWatched -= CountReplay;
+        listened = null;
+    }
+
+    private void CountRoadblock() => Summary.RoadblocksMet++;
+
+    private void CountSpikes() => Summary.SpikeStripsHit++;
+
+    private void CountSighting() => Summary.HelicopterSightings++;
+
+    private void CountMedal(Gameplay.Records.Medal medal) => Summary.Medal(medal.ToString());
+
+    private void CountReplay() => Summary.ReplaysWatched++;
 
     private void ChooseMode()
     {
@@ -944,6 +1037,9 @@ public sealed class AutoPlayer
         }
 
         policeBars.Clear();
+        Unlisten();
+        resultTaken = false;
+        replayFrom = -1;
         car = null;
         line = null;
         route.Clear();

@@ -9,6 +9,7 @@ public sealed class AutoplaySummary
     private readonly SortedDictionary<string, int> scenes = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, int> modes = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, int> ads = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> medals = new(StringComparer.Ordinal);
 
     /// <summary>Scene loads by scene name.</summary>
     public IReadOnlyDictionary<string, int> ScenesVisited => scenes;
@@ -33,6 +34,21 @@ public sealed class AutoplaySummary
     public int Escapes { get; internal set; }
 
     public int TakeDowns { get; internal set; }
+
+    /// <summary>Roadblocks the player's car came up to.</summary>
+    public int RoadblocksMet { get; internal set; }
+
+    /// <summary>Spike strips the player's car ran over.</summary>
+    public int SpikeStripsHit { get; internal set; }
+
+    /// <summary>Times the helicopter's searchlight found the player's car.</summary>
+    public int HelicopterSightings { get; internal set; }
+
+    /// <summary>Stunt medals won by finished courses, by colour (Gold, Silver, Bronze).</summary>
+    public IReadOnlyDictionary<string, int> MedalsWon => medals;
+
+    /// <summary>Instant replays watched, to their end or skipped.</summary>
+    public int ReplaysWatched { get; internal set; }
 
     /// <summary>Coins the balance rose by, all payments together.</summary>
     public long CoinsEarned { get; internal set; }
@@ -60,6 +76,10 @@ public sealed class AutoplaySummary
 
     internal void Ad(string formatAndTier) => Bump(ads, formatAndTier);
 
+    internal void Medal(string colour) => medals[colour] = medals.GetValueOrDefault(colour) + 1;
+
+    private int Medals(string colour) => medals.GetValueOrDefault(colour);
+
     private static void Bump(SortedDictionary<string, int> counts, string key) =>
         counts[key] = counts.TryGetValue(key, out int n) ? n + 1 : 1;
 
@@ -75,6 +95,9 @@ public sealed class AutoplaySummary
         text.Append(CultureInfo.InvariantCulture, $"  missions: {MissionsCompleted} completed, {MissionsFailed} failed\n");
         text.Append(CultureInfo.InvariantCulture, $"  stunt courses: {StuntCoursesFinished} finished, {StuntCoursesFailed} failed\n");
         text.Append(CultureInfo.InvariantCulture, $"  police escape: {TakeDowns} take-downs, {Escapes} escaped, busted {EscapesBusted} times\n");
+        text.Append(CultureInfo.InvariantCulture, $"  pursuit: {RoadblocksMet} roadblocks met, {SpikeStripsHit} spike strips hit, {HelicopterSightings} helicopter sightings\n");
+        text.Append(CultureInfo.InvariantCulture, $"  medals won: {Medals("Gold")} gold, {Medals("Silver")} silver, {Medals("Bronze")} bronze\n");
+        text.Append(CultureInfo.InvariantCulture, $"  replays watched: {ReplaysWatched}\n");
         text.Append(CultureInfo.InvariantCulture, $"  coins: {CoinsEarned} earned, {CoinsSpent} spent on {CarsBought} cars\n");
         text.Append(CultureInfo.InvariantCulture, $"  ads shown: {List(ads)}\n");
         text.Append(CultureInfo.InvariantCulture, $"  ways back from unknown screens: {WaysBack}\n");

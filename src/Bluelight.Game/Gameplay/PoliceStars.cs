@@ -18,6 +18,13 @@ public sealed class PoliceStars : Component, IWantedLevel
     protected override void OnStart()
     {
         game = FindRunning<GamePlay>();
+        // Started higher up on request: the stars lit at once, and the police cars come as usual.
+        starNum = Math.Clamp(State.PlayChoice.For(Engine).EscapeStars - 1, 0, 4);
+        for (int i = 0; i <= starNum && i < Stars.Length; i++)
+        {
+            Stars[i].Show();
+        }
+
         Invoke(nameof(Spawn), 2f);
     }
 

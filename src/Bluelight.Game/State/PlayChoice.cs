@@ -36,6 +36,15 @@ public sealed class PlayChoice
     /// <summary>The mode being played: set by its launch, cleared on the way back to the garage; null before any launch.</summary>
     public PlayMode? Mode { get; private set; }
 
+    /// <summary>The wanted stars every Police Escape of this run starts at: 1 for a player; more is a developer's shortcut to the later tactics.</summary>
+    public int EscapeStars
+    {
+        get => escapeStars;
+        set => escapeStars = Math.Clamp(value, 1, 5);
+    }
+
+    private int escapeStars = 1;
+
     /// <summary>Takes car <paramref name="index"/> to play, for this run's camera and for the next start.</summary>
     public void ChooseCar(int index)
     {

@@ -24,6 +24,7 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
         Assert.False(CommandLine.Parse(["--ads", "test"]).Options!.ProductionAds);
         Assert.Equal(22, CommandLine.Parse(["--mode", "stunt", "--level", "22"]).Options!.Level);
+        Assert.Equal(4, CommandLine.Parse(["--mode", "escape", "--stars=4"]).Options!.Stars);
     }
 
     [Fact]
@@ -75,6 +76,9 @@ public sealed class CommandLineTests
     [InlineData("--mode", "stunt", "--level", "two")]
     [InlineData("--mode", "free", "--level", "3")]
     [InlineData("--level", "3")]
+    [InlineData("--mode", "escape", "--stars", "6")]
+    [InlineData("--mode", "escape", "--stars", "0")]
+    [InlineData("--mode", "mission", "--stars", "3")]
     [InlineData("--mode", "drift")]
     [InlineData("--mode", "Mission")]
     [InlineData("--mode")]

@@ -4,6 +4,8 @@ using Bluelight.Game;
 using Bluelight.Game.Content;
 using Bluelight.Game.Content.Stunts;
 using Bluelight.Game.Gameplay;
+using Bluelight.Game.Gameplay.Pursuit;
+using Bluelight.Game.State;
 using Bluelight.Host.Logging;
 using Bluelight.Host.Vehicle;
 using Bluelight.Tests.Scenario.Gameplay;
@@ -46,6 +48,50 @@ public sealed class AutoplayTests : IDisposable
             s => Assert.Contains(s + " ", Line("scenes visited:"), StringComparison.Ordinal));
         Assert.All(["Mission", "Stunts", "Police Escape", "Free drive"], m => Assert.Contains(m + " ", Line("modes played:"), StringComparison.Ordinal));
         Assert.NotEqual("ads shown: none", Line("ads shown:").TrimEnd());
+        // Stunt courses finished with medals, and every second result replayed.
+        Assert.NotEqual("medals won: 0 gold, 0 silver, 0 bronze", Line("medals won:").TrimEnd());
+        Assert.NotEqual("replays watched: 0", Line("replays watched:").TrimEnd());
+        Assert.Matches(@"^pursuit: \d+ roadblocks met, \d+ spike strips hit, \d+ helicopter sightings", Line("pursuit:"));
+    }
+
+    [Fact]
+    public void A_pursuit_at_five_stars_is_counted_from_what_the_game_reports()
+    {
+        using var game = GameScenario.Start(new ScenarioOptions
+        {
+            Scene = GameScenes.GamePlay,
+            Seed = 1,
+            Setup = e =>
+            {
+                PlayChoice.For(e).Request(PlayMode.Escape);
+                PlayChoice.For(e).EscapeStars = 5;
+            },
+        });
+        var bot = new AutoPlayer(game.Engine, game.Input, seed: 1);
+        // Both counted over every run the bot starts: each run has its own roadblocks and helicopter.
+        var blocks = new Dictionary<Roadblocks, int>();
+        int lightOn = 0;
+        bool wasOn = false;
+        for (int i = 0; i < 120 * 60; i++)
+        {
+            bot.BeforeFrame();
+            game.Engine.RunFrame(GameScenario.Frame);
+            if (game.Engine.FindRunning<Roadblocks>() is { } r)
+            {
+                blocks[r] = r.Set;
+            }
+
+            bool on = game.Engine.FindRunning<Helicopter>() is { LightOnCar: true };
+            lightOn += on && !wasOn ? 1 : 0;
+            wasOn = on;
+        }
+
+        AutoplaySummary summary = bot.Finish();
+        Assert.True(summary.RoadblocksMet > 0, summary.ToString());
+        Assert.InRange(summary.RoadblocksMet, 1, blocks.Values.Sum());
+        // A sighting is the light finding the car after a while off it, never more often than it lands on it.
+        Assert.InRange(summary.HelicopterSightings, 1, lightOn);
+        Assert.Equal(0, summary.HookErrors);
     }
 
     [Fact]

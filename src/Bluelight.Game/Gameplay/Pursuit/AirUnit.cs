@@ -17,11 +17,34 @@ public sealed class AirUnit : Component
     /// <summary>Metres behind the player the helicopter comes in from.</summary>
     public float ComesFrom = 120f;
 
+    /// <summary>Seconds the light must have been off the car before finding it again counts as a new sighting.</summary>
+    public float SightingGap = 3f;
+
     /// <summary>The helicopter, once it has come.</summary>
     public Helicopter? Helicopter { get; private set; }
 
+    private float offCar = float.PositiveInfinity;
+
     protected override void OnFrame()
     {
+        if (Helicopter is { IsDestroyed: false } heli)
+        {
+            // A light that only flickers at the car's edge is one sighting, not one a frame.
+            if (heli.LightOnCar)
+            {
+                if (offCar >= SightingGap)
+                {
+                    Game?.ReportHelicopterSighting();
+                }
+
+                offCar = 0f;
+            }
+            else
+            {
+                offCar += Time.DeltaTime;
+            }
+        }
+
         if (Helicopter is not null || Game is not { OutcomeDecided: false, PlayerCanDrive: true } game || game.PoliceCar is not { IsDestroyed: false } player)
         {
             return;

@@ -36,11 +36,15 @@ public sealed class Roadblocks : Component
     /// <summary>Metres behind the player past which a block is cleared.</summary>
     public float LeftBehind = 120f;
 
+    /// <summary>Metres from a block's middle at which the player has come up to it.</summary>
+    public float Meets = 30f;
+
     private readonly List<SceneObject> cars = [];
     private SpikeStrip? spikes;
     private GameRandom? random;
     private float since;
     private float age;
+    private bool met;
 
     /// <summary>The block standing now, or null.</summary>
     internal RoadblockPlan? Current { get; private set; }
@@ -74,6 +78,12 @@ public sealed class Roadblocks : Component
         {
             age += dt;
             Vector3 past = player.Transform.Position - block.Centre;
+            if (!met && past.Length() <= Meets)
+            {
+                met = true;
+                game.ReportRoadblockMet();
+            }
+
             bool behind = Vector3.Dot(past, Heading(player)) > 0f && past.Length() > LeftBehind;
             if (age >= Stands || behind)
             {
@@ -99,6 +109,7 @@ public sealed class Roadblocks : Component
 
         since = 0f;
         age = 0f;
+        met = false;
         Current = plan;
         Set++;
         foreach (Vector3 spot in plan.Cars)

@@ -50,6 +50,10 @@ public sealed class SpikeStrip : Component
         FlatTyres tyres = other.GetComponent<FlatTyres>() ?? (FlatTyres)other.AddComponent(new FlatTyres());
         tyres.Puncture();
         Hits++;
+        if (Engine.FindRunning<GamePlay>() is { } game && game.PoliceCar == other)
+        {
+            game.ReportSpikesHit();
+        }
     }
 }
 

@@ -129,5 +129,9 @@ public sealed class CourseRun : Component
         float seconds = Seconds;
         bool newBest = StuntRecords.For(Engine).Offer(Course, seconds, poses);
         LastFinish = (seconds, CourseMedals.For(Course, seconds), newBest);
+        if (LastFinish.Value.Medal != Medal.None)
+        {
+            g.ReportMedal(LastFinish.Value.Medal);
+        }
     }
 }

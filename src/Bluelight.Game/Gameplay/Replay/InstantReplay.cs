@@ -131,6 +131,7 @@ public sealed class InstantReplay : Component
         Playing = false;
         Recorder.Paused = false;
         Watched++;
+        GetComponent<GamePlay>()?.ReportReplayWatched();
         Camera.SceneObject.Hide();
         Screen.Hide();
         for (int i = 0; i < Hidden.Length; i++)
