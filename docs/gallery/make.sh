@@ -17,7 +17,9 @@ dotnet build "$root/src/Bluelight.Desktop" -c Release -v q -nologo >"$work/build
 [ -f "$root/.ci/asound-null.conf" ] && export ALSA_CONFIG_PATH="$root/.ci/asound-null.conf"
 
 # name | a widget that must be shown in the picture | seconds the run may take (real time in a window) | options | script steps, ';' between them
-# A script without "quit" leaves the run to its time limit, for states that come only with time.
+#   | options of a headless run in the same data folder first (to have something stored), or nothing
+# A script without "quit" leaves the run to its time limit, for states that come only with time;
+# "logged SECONDS TEXT" waits for the game to log it (a roadblock set, the searchlight on the car).
 # The wins come from the bot (--autoplay), photographed when their dialog shows (--screenshot-when).
 shots=(
   "title|LightBar|1.5|--scene Splash|"
@@ -44,13 +46,28 @@ shots=(
   "busted|GameOverDialogue|240|--mode escape|"
   "escaped|EscapedDialogue|200|--mode escape|wait 1;hold W 1800"
   "free-drive|Speed|60|--mode free|wait 2;hold W 120;quit"
+  "roadblock|Speed|90|--mode escape --stars 3|logged 60 roadblock of;hold W 170;quit"
+  "searchlight|Speed|150|--mode escape --stars 5|logged 120 searchlight is on;wait 0.5;quit"
+  "ghost|Speed|90|--mode stunt --level 1|logged 30 the ghost of its best run;wait 1;hold W 80;quit|--autoplay --quit-after 420 --seed 1"
+  "replay|Replay Skip|150|--mode escape --stars 5|logged 120 busted;wait 1;click Replay;wait 6;quit"
 )
 
 shoot() {
-  local name=$1 expect=$2 secs=$3 opts=$4 steps=$5 size=$6
+  local name=$1 expect=$2 secs=$3 opts=$4 steps=$5 prep=$6 size=$7
   local w=${size%x*} h=${size#*x}
   local out="$here/$name-$size.png" raw="$work/$name-$size.png" script="$work/$name-$size.txt" log="$work/$name-$size.log" report="$work/$name-$size.jsonl"
-  local args=(--data-dir "$(mktemp -d -p "$work")" --size "$size" --quit-after "$secs" --screenshot "$raw" --ui-report "$report")
+  local data
+  data=$(mktemp -d -p "$work")
+  if [ -n "$prep" ]; then
+    # shellcheck disable=SC2086
+    if ! dotnet "$dll" --headless --data-dir "$data" $prep >"$log.prep" 2>&1; then
+      echo "$name-$size: the run before it failed; its output:" >&2
+      tail -n 20 "$log.prep" >&2
+      touch "$work/failed"
+      return 1
+    fi
+  fi
+  local args=(--data-dir "$data" --size "$size" --quit-after "$secs" --screenshot "$raw" --ui-report "$report")
   # shellcheck disable=SC2206
   args+=($opts)
   if [ -n "$steps" ]; then
@@ -79,11 +96,11 @@ shoot() {
 
 wanted=" $* "
 for shot in "${shots[@]}"; do
-  IFS='|' read -r name expect secs opts steps <<<"$shot"
+  IFS='|' read -r name expect secs opts steps prep <<<"$shot"
   [ $# -eq 0 ] || [[ $wanted == *" $name "* ]] || continue
   for size in 1280x720 360x640; do
     while [ "$(jobs -rp | wc -l)" -ge "$jobs" ]; do wait -n || true; done
-    shoot "$name" "$expect" "$secs" "$opts" "$steps" "$size" &
+    shoot "$name" "$expect" "$secs" "$opts" "$steps" "$prep" "$size" &
   done
 done
 wait

@@ -127,14 +127,18 @@ public sealed class RecentLog(int capacity = CrashReport.LogLines) : ILogEventSi
     private readonly Queue<string> lines = new();
     private readonly Lock gate = new();
 
+    /// <summary>Raised with each line as it is written, on the thread that logged it.</summary>
+    public event Action<string>? Written;
+
     /// <inheritdoc/>
     public void Emit(LogEvent logEvent)
     {
         var text = new StringWriter(CultureInfo.InvariantCulture);
         format.Format(logEvent, text);
+        string[] written = text.ToString().Split('\n');
         lock (gate)
         {
-            foreach (string line in text.ToString().Split('\n'))
+            foreach (string line in written)
             {
                 if (line.TrimEnd('\r') is { Length: > 0 } l)
                 {
@@ -145,6 +149,17 @@ public sealed class RecentLog(int capacity = CrashReport.LogLines) : ILogEventSi
             while (lines.Count > capacity)
             {
                 lines.Dequeue();
+            }
+        }
+
+        if (Written is { } listeners)
+        {
+            foreach (string line in written)
+            {
+                if (line.TrimEnd('\r') is { Length: > 0 } l)
+                {
+                    listeners(l);
+                }
             }
         }
     }

@@ -20,6 +20,7 @@ internal sealed class ScriptFeed
     {
         this.session = session;
         player = new InputScriptPlayer(script, session.Engine, device);
+        session.Recent.Written += player.Heard;
         session.Log.Information("playing the input script of {Steps} steps", script.Steps.Count);
     }
 

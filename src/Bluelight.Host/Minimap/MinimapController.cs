@@ -589,7 +589,14 @@ public sealed class MinimapController : Component
         Rgba halo = LabelHalo, ink = LabelColor;
         for (int y = y0; y <= y1; y++)
         {
-            for (int x = x0; x <= x1; x++)
+            // Along a row u and v change linearly with x: keep to the span where both lie inside the
+            // name's box, as most of a turned name's bounding box lies outside it.
+            float dyc = y - label.Centre.Y;
+            float u0 = dyc * label.Along.Y + originX - label.Centre.X * label.Along.X, v0 = dyc * down.Y + originY - label.Centre.X * down.X;
+            float from = x0, to = x1;
+            Span(u0, label.Along.X, -1f, g.Width, ref from, ref to);
+            Span(v0, down.X, -1f, g.Height, ref from, ref to);
+            for (int x = (int)MathF.Ceiling(from); x <= (int)MathF.Floor(to); x++)
             {
                 float rx = x - c, ry = y - c;
                 if (rx * rx + ry * ry > clip * clip)
@@ -597,10 +604,11 @@ public sealed class MinimapController : Component
                     continue;
                 }
 
-                var r = new Vector2(x - label.Centre.X, y - label.Centre.Y);
-                float u = Vector2.Dot(r, label.Along) + originX, v = Vector2.Dot(r, down) + originY;
-                float outline = g.Sample(g.Halo, u, v) * (halo.A / 255f);
-                float letters = g.Sample(g.Text, u, v) * (ink.A / 255f);
+                float u = u0 + x * label.Along.X, v = v0 + x * down.X;
+
+                (float outline, float letters) = g.Sample(u, v);
+                outline *= halo.A / 255f;
+                letters *= ink.A / 255f;
                 if (outline <= 0f && letters <= 0f)
                 {
                     continue;
@@ -619,6 +627,24 @@ public sealed class MinimapController : Component
                 px[i + 3] = (byte)Math.Max(px[i + 3], (int)MathF.Round(255f * MathF.Max(outline, letters)));
             }
         }
+    }
+
+    // Narrows [from, to] to the x where lo < a + b x < hi.
+    private static void Span(float a, float b, float lo, float hi, ref float from, ref float to)
+    {
+        if (MathF.Abs(b) < 1e-6f)
+        {
+            if (a <= lo || a >= hi)
+            {
+                to = from - 1f;
+            }
+
+            return;
+        }
+
+        float p = (lo - a) / b, q = (hi - a) / b;
+        from = MathF.Max(from, MathF.Min(p, q));
+        to = MathF.Min(to, MathF.Max(p, q));
     }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
@@ -678,15 +704,28 @@ public sealed class MinimapController : Component
 
         public byte[] Halo { get; }
 
-        // Bilinear, 0 outside the box.
-        public float Sample(byte[] alpha, float u, float v)
+        // The outline and the letters at one point, bilinear, 0 outside the box.
+        public (float Halo, float Text) Sample(float u, float v)
         {
             int x = (int)MathF.Floor(u), y = (int)MathF.Floor(v);
             float fx = u - x, fy = v - y;
-            float At(int ax, int ay) => (uint)ax < (uint)Width && (uint)ay < (uint)Height ? alpha[ay * Width + ax] / 255f : 0f;
-            float top = At(x, y) + (At(x + 1, y) - At(x, y)) * fx;
-            float bottom = At(x, y + 1) + (At(x + 1, y + 1) - At(x, y + 1)) * fx;
-            return top + (bottom - top) * fy;
+            float w00 = (1 - fx) * (1 - fy), w10 = fx * (1 - fy), w01 = (1 - fx) * fy, w11 = fx * fy;
+            float halo = 0f, text = 0f;
+            Add(x, y, w00);
+            Add(x + 1, y, w10);
+            Add(x, y + 1, w01);
+            Add(x + 1, y + 1, w11);
+            return (halo / 255f, text / 255f);
+
+            void Add(int ax, int ay, float w)
+            {
+                if ((uint)ax < (uint)Width && (uint)ay < (uint)Height)
+                {
+                    int i = ay * Width + ax;
+                    halo += Halo[i] * w;
+                    text += Text[i] * w;
+                }
+            }
         }
     }
 

@@ -31,6 +31,13 @@ public enum InputStepKind
 
     /// <summary>Say how the next full-screen ad is watched: to its end, or skipped after <see cref="InputStep.Seconds"/> (<see cref="InputStep.Text"/> is "watch" or "skip").</summary>
     Ad,
+
+    /// <summary>
+    /// Wait until the game logs a line containing <see cref="InputStep.Text"/>, one written after the
+    /// line the previous such step matched (earlier in the run counts too): for states that come
+    /// with time, such as a roadblock or a bust.
+    /// </summary>
+    Logged,
 }
 
 /// <summary>
@@ -59,6 +66,9 @@ public sealed record InputStep(InputStepKind Kind, string Text = "", Key Key = K
     public static InputStep WaitScene(string scene, int frameLimit = DefaultWaitFrames) => new(InputStepKind.Scene, scene, Frames: frameLimit);
 
     /// <summary>The next full-screen ad is watched to its end.</summary>
+    /// <summary>Wait up to <paramref name="frameLimit"/> frames for a log line containing <paramref name="fragment"/>.</summary>
+    public static InputStep WaitLogged(string fragment, int frameLimit = DefaultWaitFrames) => new(InputStepKind.Logged, fragment, Frames: frameLimit);
+
     public static InputStep WatchNextAd() => new(InputStepKind.Ad, "watch");
 
     /// <summary>The next full-screen ad is left after <paramref name="seconds"/> (a rewarded one pays nothing then).</summary>
@@ -72,6 +82,7 @@ public sealed record InputStep(InputStepKind Kind, string Text = "", Key Key = K
         InputStepKind.Key => $"key {Key}",
         InputStepKind.Hold => $"hold {Key} {Frames}",
         InputStepKind.Scene => $"scene {Text}",
+        InputStepKind.Logged => $"logged {(Frames / (double)InputScript.FramesPerSecond).ToString(CultureInfo.InvariantCulture)} {Text}",
         InputStepKind.Ad => Text == "skip" ? $"ad skip {Seconds.ToString(CultureInfo.InvariantCulture)}" : "ad watch",
         _ => "quit",
     };
@@ -149,12 +160,13 @@ public sealed class InputScript
             "scene" when args == 1 => InputStep.WaitScene(words[1]),
             "scene" when args == 2 => InputStep.WaitScene(words[1], Seconds(words[2], line)),
             "quit" when args == 0 => new InputStep(InputStepKind.Quit),
+            "logged" when args >= 2 => InputStep.WaitLogged(rest[words[1].Length..].Trim(), Seconds(words[1], line)),
             "ad" when args == 1 && words[1].Equals("watch", StringComparison.OrdinalIgnoreCase) => InputStep.WatchNextAd(),
             "ad" when args == 2 && words[1].Equals("skip", StringComparison.OrdinalIgnoreCase) => InputStep.SkipNextAd(Seconds(words[2], line) / (double)FramesPerSecond),
             "ad" => throw new FormatException($"line {line}: '{string.Join(' ', words)}' is not 'ad watch' or 'ad skip SECONDS'"),
-            "wait" or "frames" or "click" or "key" or "back" or "hold" or "scene" or "quit" =>
+            "wait" or "frames" or "click" or "key" or "back" or "hold" or "scene" or "quit" or "logged" =>
                 throw new FormatException($"line {line}: '{string.Join(' ', words)}' has the wrong number of values"),
-            _ => throw new FormatException($"line {line}: unknown step '{words[0]}' (wait, frames, click, key, back, hold, scene, ad, quit)"),
+            _ => throw new FormatException($"line {line}: unknown step '{words[0]}' (wait, frames, click, key, back, hold, scene, logged, ad, quit)"),
         };
     }
 
@@ -185,6 +197,7 @@ public sealed class InputScriptPlayer
     private readonly InputScript script;
     private readonly Engine engine;
     private readonly ScriptedInput input;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> heard = new();
     private int index;
     private int phase;
     private int waited;
@@ -208,6 +221,18 @@ public sealed class InputScriptPlayer
 
     /// <summary>The step being played, if any.</summary>
     public InputStep? Current => Finished ? null : script.Steps[index];
+
+    /// <summary>
+    /// Tells the player of a line the game logged, for the "logged" steps; any thread may call it.
+    /// Lines not yet looked at are kept, the latest thousand.
+    /// </summary>
+    public void Heard(string line)
+    {
+        heard.Enqueue(line);
+        while (heard.Count > 1000 && heard.TryDequeue(out _))
+        {
+        }
+    }
 
     /// <summary>Sets the input of the coming frame: finishes the steps that are done and goes on with the next.</summary>
     public void BeforeFrame()
@@ -249,6 +274,16 @@ public sealed class InputScriptPlayer
                 }
 
                 return Waiting(step, $"the scene is still {engine.Scenes.Active?.Name ?? "none"}");
+            case InputStepKind.Logged:
+                while (heard.TryDequeue(out string? line))
+                {
+                    if (line.Contains(step.Text, StringComparison.Ordinal))
+                    {
+                        return true;
+                    }
+                }
+
+                return Waiting(step, "no such line was logged");
             default:
                 engine.Device.Quit();
                 return true;

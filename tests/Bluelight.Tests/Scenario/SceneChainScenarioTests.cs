@@ -133,6 +133,7 @@ public sealed class SceneChainScenarioTests
     [InlineData("scene GamePlay 30", InputStepKind.Scene, "GamePlay", Key.None, 1800)]
     [InlineData("quit", InputStepKind.Quit, "", Key.None, 0)]
     [InlineData("ad watch", InputStepKind.Ad, "watch", Key.None, 0)]
+    [InlineData("logged 30  roadblock of 2", InputStepKind.Logged, "roadblock of 2", Key.None, 1800)]
     public void Script_lines_read_as_steps(string line, InputStepKind kind, string text, Key key, int frames)
     {
         InputStep step = Assert.Single(InputScript.Parse("\n" + line + "\n").Steps);
@@ -148,6 +149,8 @@ public sealed class SceneChainScenarioTests
     [InlineData("key 3", "line 1: '3' is not a key")]
     [InlineData("click", "line 1: 'click' has the wrong number of values")]
     [InlineData("ad close", "line 1: 'ad close' is not 'ad watch' or 'ad skip SECONDS'")]
+    [InlineData("logged soon busted", "line 1: 'soon' is not a number of seconds")]
+    [InlineData("logged 5", "line 1: 'logged 5' has the wrong number of values")]
     public void A_script_line_that_cannot_be_read_is_refused_with_its_line(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(line));
@@ -165,6 +168,30 @@ public sealed class SceneChainScenarioTests
         game.Engine.FindRunning<Bluelight.Game.Ads.Handler>()!.ShowRewardedAdsBoth(() => paid++);
         game.Step("the rewarded video plays").Until("the ad ended", () => game.Viewer.Seen.Count == 1, 60 * 60);
         Assert.Equal((outcome, rewards), (game.Viewer.Seen[0].Outcome, paid));
+    }
+
+    [Fact]
+    public void A_logged_step_waits_for_a_line_it_has_not_matched_yet_and_fails_when_none_comes()
+    {
+        using var game = GameScenario.Start(GameScenes.MainMenu);
+        var player = new InputScriptPlayer(InputScript.Parse("logged 1 busted\nlogged 1 busted\nkey Enter"), game.Engine, game.Input);
+        // Heard before the step began: it counts, once.
+        player.Heard("12:00 [INF] roadblock of 2 cars");
+        player.Heard("12:01 [INF] busted");
+        player.BeforeFrame();
+        Assert.Equal(InputStepKind.Logged, player.Current!.Kind);
+        Assert.Equal(2, player.Current.Line);
+        player.Heard("12:02 [INF] busted");
+        player.BeforeFrame();
+        Assert.Equal(InputStepKind.Key, player.Current!.Kind);
+
+        var waiting = new InputScriptPlayer(InputScript.Parse("logged 0.5 escaped"), game.Engine, game.Input);
+        for (int i = 0; i < 40; i++)
+        {
+            waiting.BeforeFrame();
+        }
+
+        Assert.Equal("line 1 (logged 0.5 escaped): not done after 30 frames: no such line was logged", waiting.Failure);
     }
 
     [Fact]

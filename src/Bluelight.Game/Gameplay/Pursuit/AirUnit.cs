@@ -34,6 +34,7 @@ public sealed class AirUnit : Component
             {
                 if (offCar >= SightingGap)
                 {
+                    Log.Information("the helicopter's searchlight is on the player's car");
                     Game?.ReportHelicopterSighting();
                 }
 

@@ -37,6 +37,8 @@ public sealed class Helicopter : Component
     private const float OnCar = 0.8f;
 
     private SceneObject? rotor;
+    private SceneObject? lamp;
+    private SceneObject? beam;
     private float rotorAngle;
 
     /// <summary>The helicopter can see the car.</summary>
@@ -74,12 +76,23 @@ public sealed class Helicopter : Component
         SceneObject disc = engine.CreateObject("Circle", spot);
         disc.Transform.LocalScale = new Vector3(12f, 0.02f, 12f);
         MeshRenderer.Add(disc, PrimitiveShape.Cylinder, new Rgba(255, 250, 210, 175), emissive: true);
+        // A brighter middle over it, so the circle reads as light rather than as paint on the road.
+        SceneObject core = engine.CreateObject("Core", spot);
+        core.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        core.Transform.LocalScale = new Vector3(7f, 0.02f, 7f);
+        MeshRenderer.Add(core, PrimitiveShape.Cylinder, new Rgba(255, 255, 240, 150), emissive: true);
+        // The beam from the lamp down to the circle: seen from the street, it says where the light comes from.
+        SceneObject beam = engine.CreateObject("Beam", spot);
+        MeshRenderer.Add(beam, PrimitiveShape.Cone, new Rgba(255, 248, 205, 70), emissive: true);
         SceneObject glow = engine.CreateObject("Glow", spot);
         glow.Transform.LocalPosition = new Vector3(0, 6f, 0);
         Light.Add(glow, new Rgba(255, 244, 200), 3f, 16f);
 
         var heli = (Helicopter)root.AddComponent(new Helicopter { Quarry = quarry, Spot = spot, SpotRadius = 6f });
         heli.rotor = rotor;
+        heli.lamp = lamp;
+        heli.beam = beam;
+        heli.Aim();
         engine.FindRunning<GamePlay>()?.map?.Track(root, MarkerKind.Police);
         return heli;
     }
@@ -131,6 +144,31 @@ public sealed class Helicopter : Component
         }
 
         LightOnCar = SeesCar && Vector3.Distance(Spot.Transform.Position, ground) <= SpotRadius * OnCar;
+        Aim();
+    }
+
+    // The cone's point at the lamp, its base filling the circle on the ground.
+    private void Aim()
+    {
+        if (beam is null || lamp is null || Spot is null)
+        {
+            return;
+        }
+
+        Vector3 down = lamp.Transform.Position - Spot.Transform.Position;
+        float length = down.Length();
+        if (length < 0.5f)
+        {
+            return;
+        }
+
+        Vector3 axis = down / length;
+        beam.Transform.LocalPosition = down / 2f;
+        Vector3 turn = Vector3.Cross(Vector3.UnitY, axis);
+        float angle = MathF.Acos(Math.Clamp(axis.Y, -1f, 1f));
+        beam.Transform.LocalRotation = turn.LengthSquared() > 1e-8f ? Quaternion.CreateFromAxisAngle(Vector3.Normalize(turn), angle) : Quaternion.Identity;
+        // A little narrower than the circle, so that a chase camera just behind the car stays outside it.
+        beam.Transform.LocalScale = new Vector3(SpotRadius * 1.2f, length, SpotRadius * 1.2f);
     }
 
     private static Vector3 Flat(Vector3 v)

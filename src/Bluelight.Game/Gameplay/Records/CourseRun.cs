@@ -66,6 +66,11 @@ public sealed class CourseRun : Component
             return;
         }
 
+        if (steps == 0)
+        {
+            Log.Information("course {Course} under way{Ghost}", Course + 1, Ghost is null ? "" : ", the ghost of its best run beside the car");
+        }
+
         if (steps % StepsPerSample == 0)
         {
             Sample();
