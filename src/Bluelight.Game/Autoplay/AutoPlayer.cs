@@ -344,6 +344,13 @@ public sealed class AutoPlayer
     {
         Listen(gp);
         NoticeLaunch(gp);
+        // A replay hides the result and shows it again when it ends: that is the same result, so the
+        // endings are not looked at meanwhile.
+        if (WatchingReplay(gp))
+        {
+            return;
+        }
+
         NoticeEndings(gp);
         if (Replaying(gp))
         {
@@ -405,28 +412,33 @@ public sealed class AutoPlayer
         }
     }
 
-    // A result the bot has not looked at yet is sometimes replayed first; a replay under way is
-    // watched for a few seconds and skipped.
+    // A replay under way is watched for a few seconds and skipped.
+    private bool WatchingReplay(GamePlay gp)
+    {
+        if (gp.GetComponent<Gameplay.Replay.InstantReplay>() is not { Playing: true })
+        {
+            replayFrom = -1;
+            return false;
+        }
+
+        lastProgress = frame;
+        if (replayFrom < 0)
+        {
+            replayFrom = frame;
+        }
+
+        if (frame - replayFrom >= ReplayWatchFrames)
+        {
+            Press("Replay Skip");
+        }
+
+        return true;
+    }
+
+    // A result the bot has not looked at yet is sometimes replayed first.
     private bool Replaying(GamePlay gp)
     {
         var replay = gp.GetComponent<Gameplay.Replay.InstantReplay>();
-        if (replay is { Playing: true })
-        {
-            lastProgress = frame;
-            if (replayFrom < 0)
-            {
-                replayFrom = frame;
-            }
-
-            if (frame - replayFrom >= ReplayWatchFrames)
-            {
-                Press("Replay Skip");
-            }
-
-            return true;
-        }
-
-        replayFrom = -1;
         bool atResult = gp.GameCompleteDialogue.Shown || gp.GameOverDialogue.Shown || gp.LevelCompleteDialogue.Shown || gp.StuntFail.Shown || gp.EscapedDialogue is { Shown: true };
         if (!atResult)
         {

@@ -52,6 +52,14 @@ public sealed class AutoplayTests : IDisposable
         Assert.NotEqual("medals won: 0 gold, 0 silver, 0 bronze", Line("medals won:").TrimEnd());
         Assert.NotEqual("replays watched: 0", Line("replays watched:").TrimEnd());
         Assert.Matches(@"^pursuit: \d+ roadblocks met, \d+ spike strips hit, \d+ helicopter sightings", Line("pursuit:"));
+
+        // A replayed result comes back when the replay ends: it is still one result of one game.
+        int Number(string line, string pattern) => int.Parse(System.Text.RegularExpressions.Regex.Match(line, pattern).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        string modes = Line("modes played:");
+        int Played(string mode) => System.Text.RegularExpressions.Regex.Match(modes, mode + @" (\d+)") is { Success: true } m ? int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        string missions = Line("missions:"), stunts = Line("stunt courses:");
+        Assert.InRange(Number(missions, @"(\d+) completed") + Number(missions, @"(\d+) failed"), 0, Played("Mission"));
+        Assert.InRange(Number(stunts, @"(\d+) finished") + Number(stunts, @"(\d+) failed"), 1, Played("Stunts"));
     }
 
     [Fact]
