@@ -18,7 +18,8 @@ namespace Bluelight.Desktop.Platform;
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
-    // About 23 ms a buffer: a hit reaches the device within a frame and a buffer of being made.
+    // At most about 23 ms a buffer (the devices seen ask for about 10 ms at a time): a hit reaches the
+    // device within a frame and a buffer of being made; bench hit-to-sound measures it.
     private const int StreamFrames = 1024;
 
     // The stream's fill function has no room for state, so it finds the mixer here; one device, one mixer.
