@@ -95,6 +95,7 @@ if [ "$full" = 1 ]; then
   section window-stunts "DriveTour in the same run" bench/window/stunts.sh
   section window-widgets "the cleared frame drawn in turn with the widgets, in the same run" taskset -c 0-3 bench/window/widgets.sh 5 8
   section window-see-through "the same view drawn without the see-through line, in turns" bench/window/see-through.sh 5 10
+  section window-smoothing "level 2 of each scene, taking turns with level 3 in the same process" taskset -c 4-7 bench/window/smoothing.sh
   section headless-play "the stunt tour beside the bot's runs, DriveTour beside the autopilot's" bench/headless/run.sh
   section audio-cpu "the main thread beside the sound thread" bench/audio/cpu.sh "$game"
   section audio-frames "sound off beside sound on, on the same cores" bench/audio/frames.sh
@@ -120,6 +121,7 @@ else
   section window-stunts "DriveTour in the same run" bench/window/stunts.sh 5
   section window-widgets "the cleared frame drawn in turn with the widgets, in the same run" taskset -c 0-3 bench/window/widgets.sh 2 4
   section window-see-through "the same view drawn without the see-through line, in turns" bench/window/see-through.sh 2 5
+  section window-smoothing "level 2 of each scene, taking turns with level 3 in the same process" taskset -c 4-7 bench/window/smoothing.sh 1 8
   section headless-play "the stunt tour beside the bot's runs, DriveTour beside the autopilot's" bench/headless/run.sh 30
   section audio-cpu "the main thread beside the sound thread" bench/audio/cpu.sh "$game" DriveTour 4
   section audio-frames "sound off beside sound on, on the same cores" bench/audio/frames.sh 5

@@ -219,9 +219,9 @@ public static class WindowRunner
             SceneDefinition? drawing = engine.Scenes.Active;
             Color clear = SceneRenderer.ToColor(engine.Environment.SkyHorizon);
             BeginDrawing();
-            ClearBackground(clear);
             if (quality.Direct)
             {
+                ClearBackground(clear);
                 scene.Draw(engine, w, h, Shake(shakeLeft, engine.Clock.RealTime), quality);
             }
             else

@@ -80,8 +80,12 @@ public static class BareLoop
 
             long t0 = Stopwatch.GetTimestamp();
             BeginDrawing();
-            ClearBackground(clear);
-            if (!quality.Direct)
+            // As the game does: the off-screen pass writes every window pixel, so only a direct view clears the window.
+            if (quality.Direct)
+            {
+                ClearBackground(clear);
+            }
+            else
             {
                 target.Begin(w, h, quality, clear);
             }

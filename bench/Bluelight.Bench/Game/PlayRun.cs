@@ -6,8 +6,9 @@ namespace Bluelight.Bench.Game;
 /// <summary>
 /// Plays a scene through the game's own runner, headless or in a window, with <see cref="Autopilot"/>
 /// at the wheel, and prints the runner's frame statistics with the wall time and peak memory:
-/// <c>dotnet run -c Release --project bench/Bluelight.Bench -- play-run mission|escape|drivetour [--window] [--seconds N] [--police N] [--quality LEVEL] [--spikes] [--screenshot FILE]</c>;
-/// <c>--spikes</c> adds <see cref="SpikeProbe"/>'s account of the slow frames.
+/// <c>dotnet run -c Release --project bench/Bluelight.Bench -- play-run mission|escape|drivetour|SCENE [--window] [--seconds N] [--police N] [--quality LEVEL] [--levels 2,3] [--spikes] [--screenshot FILE]</c>;
+/// <c>--spikes</c> adds <see cref="SpikeProbe"/>'s account of the slow frames, <c>--levels</c> takes turns
+/// between those quality levels in the one run (<see cref="LevelTurns"/>) and prints each one's frames.
 /// <c>bench/headless/run.sh</c> and <c>bench/window/run.sh</c> run it for each scene.
 /// </summary>
 public static class PlayRun
@@ -39,6 +40,7 @@ public static class PlayRun
 
         Autopilot? pilot = null;
         SpikeProbe? probe = null;
+        LevelTurns? turns = null;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int code = Bluelight.Desktop.Program.Run(options, session =>
         {
@@ -46,6 +48,12 @@ public static class PlayRun
             holder.KeepAcrossSceneLoads();
             pilot = new Autopilot { PoliceCars = police };
             holder.AddComponent(pilot);
+            if (Array.IndexOf(args, "--levels") is int l and >= 0 && l + 1 < args.Length)
+            {
+                turns = new LevelTurns([.. args[l + 1].Split(',').Select(t => int.Parse(t, System.Globalization.CultureInfo.InvariantCulture))]);
+                holder.AddComponent(turns);
+            }
+
             if (args.Contains("--spikes"))
             {
                 probe = new SpikeProbe();
@@ -55,6 +63,11 @@ public static class PlayRun
         double wall = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
         Console.WriteLine($"play-run {what}{(window ? " (window)" : " (headless)")}: {seconds:0} s of frames in {wall:0.0} s wall = {seconds / wall:0.0}x real time, peak working set {peak / (1024.0 * 1024.0):0} MiB, restarts {pilot?.Restarts ?? 0}, most cars at once: {pilot?.MostCars.Traffic} traffic, {pilot?.MostCars.Pursuing} pursuing, {pilot?.MostCars.Fleeing} fleeing; the player's car drove {pilot?.Driven / 1000f:0.0} km");
+        if (turns is not null)
+        {
+            Console.WriteLine(turns.Report());
+        }
+
         if (probe is not null)
         {
             Console.WriteLine(probe.Report());

@@ -36,12 +36,14 @@ internal readonly record struct QualityProfile(float RenderScale, bool Smoothing
 
 /// <summary>
 /// The off-screen picture of the 3D view for levels that scale it or smooth its edges: the scene is
-/// drawn into it, then it is laid over the window, filtered, with the smoothing pass when asked.
-/// The widgets are drawn afterwards at the window's own resolution, so text stays sharp at every level.
+/// drawn into it, then it is laid over the whole window, with the smoothing pass when asked, in one
+/// draw that writes every window pixel. The widgets are drawn afterwards at the window's own
+/// resolution, so text stays sharp at every level.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
-    private readonly Shader fxaa;
+    private readonly Shader perTexel;
+    private readonly Shader filtered;
     private readonly int texelLoc;
     private RenderTexture2D target;
     private int width;
@@ -49,17 +51,21 @@ internal sealed class SceneTarget : IDisposable
 
     public SceneTarget()
     {
-        fxaa = LoadShaderFromMemory(null, SmoothingFs);
-        texelLoc = GetShaderLocation(fxaa, "texel");
+        perTexel = LoadShaderFromMemory(null, SmoothingFs);
+        filtered = LoadShaderFromMemory(null, ScaledSmoothingFs);
+        texelLoc = GetShaderLocation(filtered, "texel");
     }
 
-    public bool ShaderValid => IsShaderValid(fxaa);
+    public bool ShaderValid => IsShaderValid(perTexel) && IsShaderValid(filtered);
 
     /// <summary>Size of the 3D view for a window of <paramref name="w"/>×<paramref name="h"/> at this profile.</summary>
     public static (int W, int H) ViewSize(int w, int h, QualityProfile q) =>
         (Math.Max(1, (int)MathF.Round(w * q.RenderScale)), Math.Max(1, (int)MathF.Round(h * q.RenderScale)));
 
-    /// <summary>Starts drawing the 3D view off-screen, cleared to <paramref name="clear"/>; returns its size.</summary>
+    /// <summary>
+    /// Starts drawing the 3D view off-screen, cleared to <paramref name="clear"/>; returns its size.
+    /// The window itself need not be cleared: <see cref="End"/> writes every one of its pixels.
+    /// </summary>
     public (int W, int H) Begin(int w, int h, QualityProfile q, Color clear)
     {
         (int tw, int th) = ViewSize(w, h, q);
@@ -84,15 +90,25 @@ internal sealed class SceneTarget : IDisposable
     public void End(int w, int h, QualityProfile q)
     {
         EndTextureMode();
-        if (q.Smoothing && ShaderValid)
+        Shader? pass = !q.Smoothing || !ShaderValid ? null : width == w && height == h ? perTexel : filtered;
+        if (pass is { } shader)
         {
-            BeginShaderMode(fxaa);
-            SetShaderValue(fxaa, texelLoc, new System.Numerics.Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+            BeginShaderMode(shader);
+            if (shader.Id == filtered.Id)
+            {
+                SetShaderValue(filtered, texelLoc, new System.Numerics.Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+            }
         }
 
+        // The picture replaces what the window held: blending it in would read every window pixel
+        // back for nothing, which on a software renderer costs as much as a texture sample.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: a negative source height turns the picture upright.
         DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0f, Color.White);
-        if (q.Smoothing && ShaderValid)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (pass is not null)
         {
             EndShaderMode();
         }
@@ -105,43 +121,72 @@ internal sealed class SceneTarget : IDisposable
             UnloadRenderTexture(target);
         }
 
-        UnloadShader(fxaa);
+        UnloadShader(perTexel);
+        UnloadShader(filtered);
     }
 
     // Fast approximate anti-aliasing: along an edge found from the luma of the four diagonal
-    // neighbours, the pixel is blended with samples taken across the edge, unless that would step
-    // outside the neighbourhood's range of brightness. At one view pixel a window pixel the five
-    // neighbourhood samples sit on texel centres, where filtering would give back the texel itself:
-    // they are fetched unfiltered, which on a software renderer costs a quarter of a filtered sample.
-    private const string SmoothingFs = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+    // neighbours, the pixel is blended with samples taken along the edge, unless that would step
+    // outside the neighbourhood's range of brightness. The five neighbourhood samples sit on texel
+    // centres, where filtering would give back the texel itself: they are fetched unfiltered, which on
+    // a software renderer costs a quarter of a filtered sample. Each shader below says how it takes
+    // the samples along the edge (tap: that many texels from the pixel's centre).
+    private const string Smoothing = """
         uniform sampler2D texture0;
-        uniform vec2 texel;
         out vec4 finalColor;
+        ivec2 hi;
+        vec3 tap(vec2 d);
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        vec3 at(ivec2 p, ivec2 hi) { return texelFetch(texture0, clamp(p, ivec2(0), hi), 0).rgb; }
-        void main() {
-            vec2 uv = fragTexCoord;
-            ivec2 hi = textureSize(texture0, 0) - 1;
-            ivec2 p = ivec2(uv / texel);
-            vec3 nw = at(p + ivec2(-1, -1), hi);
-            vec3 ne = at(p + ivec2(1, -1), hi);
-            vec3 sw = at(p + ivec2(-1, 1), hi);
-            vec3 se = at(p + ivec2(1, 1), hi);
-            vec3 m = at(p, hi);
+        vec3 at(ivec2 p) { return texelFetch(texture0, clamp(p, ivec2(0), hi), 0).rgb; }
+        vec3 smoothed(ivec2 p) {
+            hi = textureSize(texture0, 0) - 1;
+            vec3 nw = at(p + ivec2(-1, -1));
+            vec3 ne = at(p + ivec2(1, -1));
+            vec3 sw = at(p + ivec2(-1, 1));
+            vec3 se = at(p + ivec2(1, 1));
+            vec3 m = at(p);
             float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0));
+            vec3 a = 0.5 * (tap(dir * (1.0 / 3.0 - 0.5)) + tap(dir * (2.0 / 3.0 - 0.5)));
+            vec3 b = a * 0.5 + 0.25 * (tap(-dir * 0.5) + tap(dir * 0.5));
             float lb = luma(b);
-            finalColor = vec4((lb < lmin || lb > lmax) ? a : b, 1.0) * fragColor;
+            return (lb < lmin || lb > lmax) ? a : b;
+        }
+        """;
+
+    // One view texel a window pixel: the window pixel is the view's texel (both count rows from the
+    // bottom), and every sample is a single texel fetched unfiltered, the nearest one where a tap
+    // lands between texels, which spreads the same blend along the edge in whole-pixel steps. On a
+    // software renderer a filtered sample costs four fetches and the filtering, and the filtered taps
+    // along the edge were half of what the smoothing cost.
+    private const string SmoothingFs = $$"""
+        #version 330
+        {{Smoothing}}
+        vec2 centre;
+        vec3 tap(vec2 d) { return at(ivec2(floor(centre + d))); }
+        void main() {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            centre = vec2(p) + 0.5;
+            finalColor = vec4(smoothed(p), 1.0);
+        }
+        """;
+
+    // A view larger than the window is filtered down as it is laid over it: the taps along the edge
+    // are filtered samples.
+    private const string ScaledSmoothingFs = $$"""
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec2 texel;
+        {{Smoothing}}
+        vec3 tap(vec2 d) { return texture(texture0, fragTexCoord + d * texel).rgb; }
+        void main() {
+            finalColor = vec4(smoothed(ivec2(fragTexCoord / texel)), 1.0) * fragColor;
         }
         """;
 }

@@ -13,7 +13,7 @@ public sealed class QualityWindowTests : IDisposable
     public async Task Low_medium_and_high_quality_draw_the_same_view_differently()
     {
         using VirtualScreen screen = VirtualScreen.StartOrSkip();
-        int[] levels = [1, 2, 3, 3];
+        int[] levels = [1, 2, 3, 3, 4];
         byte[][] shots = await Task.WhenAll(levels.Select((level, i) => Shot(screen, level, i)));
 
         // The showroom's floor left of the turning stand: nothing there moves, so any difference
@@ -39,7 +39,14 @@ public sealed class QualityWindowTests : IDisposable
         Assert.NotEqual(crops[1], crops[2]);
         Assert.NotEqual(crops[0], crops[2]);
         Assert.Equal(crops[2], crops[3]);
+        // High and Very High draw off-screen and lay the picture over the window: it must be the
+        // same view as Medium's, upright and whole (turned upside down it differs by about 30).
+        Assert.All(new[] { 2, 4 }, i => Assert.InRange(MeanDifference(crops[1], crops[i]), 0, 12));
     }
+
+    // Mean difference of the colour channels of two crops, 0 to 255.
+    private static double MeanDifference(int[] a, int[] b) =>
+        a.Zip(b, (x, y) => Math.Abs((x >> 16 & 255) - (y >> 16 & 255)) + Math.Abs((x >> 8 & 255) - (y >> 8 & 255)) + Math.Abs((x & 255) - (y & 255))).Average() / 3.0;
 
     private async Task<byte[]> Shot(VirtualScreen screen, int level, int run)
     {
@@ -49,6 +56,8 @@ public sealed class QualityWindowTests : IDisposable
         string png = Path.Combine(dir, $"shot{run}.png");
         using var game = GameProcess.Start(DesktopRunTests.Game(screen, "--scene", "VehicleSelection", "--quit-after", "2", "--data-dir", data, "--screenshot", png));
         Assert.True(game.WaitForExit() == 0, $"exit code {game.ExitCode}:\n{game.Output}");
+        // A smoothing shader that fails to compile leaves the picture only a little different.
+        Assert.DoesNotContain("did not compile", game.Output);
         return await File.ReadAllBytesAsync(png);
     }
 }
