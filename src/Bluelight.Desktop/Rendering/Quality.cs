@@ -292,8 +292,9 @@ internal sealed class QualityDefault(string dataDir, Serilog.ILogger log)
             log.Warning("the graphics quality could not be stored ({Reason}); it is measured again next start", e.Message);
         }
 
-        string timed = string.Join(", ", measured.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.MedianMs:0.0} ms at level {m.Level}")));
-        log.Information("graphics quality measured: median frame {Timed:l} (60 FPS needs {Budget:0.0} ms or less); level {Level} chosen", timed, FrameBudgetMs, Level);
+        // Two decimals: at one, a median just over the budget read as equal to it beside a lower level chosen.
+        string timed = string.Join(", ", measured.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.MedianMs:0.00} ms at level {m.Level}")));
+        log.Information("graphics quality measured: median frame {Timed:l} (60 FPS needs {Budget:0.00} ms or less); level {Level} chosen", timed, FrameBudgetMs, Level);
         return Level;
     }
 }

@@ -43,10 +43,11 @@ public sealed class DeviceTests
     // Each level's frames as a stand-in clock gives them: slow while the level settles in, then
     // steady with a spike every fifth frame, which the median must see past.
     [Theory]
-    [InlineData(12.0, 9.0, 3, "12.0 ms at level 3")]
-    [InlineData(16.6, 9.0, 3, "16.6 ms at level 3")]
-    [InlineData(27.0, 16.0, 2, "27.0 ms at level 3, 16.0 ms at level 2")]
-    [InlineData(27.0, 17.5, 1, "27.0 ms at level 3, 17.5 ms at level 2")]
+    [InlineData(12.0, 9.0, 3, "12.00 ms at level 3")]
+    [InlineData(16.6, 9.0, 3, "16.60 ms at level 3")]
+    [InlineData(27.0, 16.0, 2, "27.00 ms at level 3, 16.00 ms at level 2")]
+    [InlineData(27.0, 17.5, 1, "27.00 ms at level 3, 17.50 ms at level 2")]
+    [InlineData(27.0, 16.7, 1, "27.00 ms at level 3, 16.70 ms at level 2")]
     public void The_first_start_keeps_the_best_level_that_holds_sixty_frames_and_logs_what_it_timed(double highMs, double mediumMs, int chosen, string timed)
     {
         string data = Directory.CreateTempSubdirectory("bluelight-quality-").FullName;
@@ -75,6 +76,7 @@ public sealed class DeviceTests
             Assert.Equal(chosen.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(Path.Combine(data, "graphics-quality.txt")));
             string line = Assert.Single(sink.Texts, t => t.StartsWith("graphics quality measured", StringComparison.Ordinal));
             Assert.Contains($"median frame {timed} (", line, StringComparison.Ordinal);
+            Assert.Contains("(60 FPS needs 16.67 ms or less)", line, StringComparison.Ordinal);
             Assert.EndsWith($"level {chosen} chosen", line, StringComparison.Ordinal);
 
             // The stored level is what the next start draws at, with nothing timed.
