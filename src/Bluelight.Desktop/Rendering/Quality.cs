@@ -152,7 +152,11 @@ internal sealed class SceneTarget : IDisposable
             float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0));
+        #ifdef NEAR_TAPS_ARE_THE_PIXEL
+            vec3 a = m;
+        #else
             vec3 a = 0.5 * (tap(dir * (1.0 / 3.0 - 0.5)) + tap(dir * (2.0 / 3.0 - 0.5)));
+        #endif
             vec3 b = a * 0.5 + 0.25 * (tap(-dir * 0.5) + tap(dir * 0.5));
             float lb = luma(b);
             return (lb < lmin || lb > lmax) ? a : b;
@@ -161,11 +165,14 @@ internal sealed class SceneTarget : IDisposable
 
     // One view texel a window pixel: the window pixel is the view's texel (both count rows from the
     // bottom), and every sample is a single texel fetched unfiltered, the nearest one where a tap
-    // lands between texels, which spreads the same blend along the edge in whole-pixel steps. On a
-    // software renderer a filtered sample costs four fetches and the filtering, and the filtered taps
+    // lands between texels, which spreads the same blend along the edge in whole-pixel steps. The two
+    // taps nearest the pixel lie within a pixel and a third of its centre, so unfiltered they mostly
+    // give back the pixel or its neighbour: the pixel itself stands in for them. On a software
+    // renderer a filtered sample costs about four fetches and the filtering, and the filtered taps
     // along the edge were half of what the smoothing cost.
     private const string SmoothingFs = $$"""
         #version 330
+        #define NEAR_TAPS_ARE_THE_PIXEL
         {{Smoothing}}
         vec2 centre;
         vec3 tap(vec2 d) { return at(ivec2(floor(centre + d))); }
