@@ -36,8 +36,11 @@ public static class BareLoop
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(w, h, "bare loop");
-        Shader shader = LoadShaderFromMemory(Shaders.MeshVs, Shaders.FogFs);
-        if (!IsShaderValid(shader))
+        // The game's mesh shader as each level has it: with the sun's highlights or without.
+        Shader[] byHighlights = [.. new[] { false, true }.Select(h => LoadShaderFromMemory(Shaders.For(Shaders.MeshVs, h), Shaders.For(Shaders.FogFs, h)))];
+        Shader ShaderOf(QualityProfile q) => byHighlights[q.LightDetail > 0.75f ? 1 : 0];
+        Shader shader = ShaderOf(quality);
+        if (!byHighlights.All(s => IsShaderValid(s)))
         {
             Console.Error.WriteLine("bare-loop: the mesh shader did not compile");
             CloseWindow();
@@ -53,13 +56,17 @@ public static class BareLoop
         var camera = new Camera3D(eye, new Vector3(middle, 2f, 30f), Vector3.UnitY, 60f, CameraProjection.Perspective);
         // What the lowest level sets: no grading of the sky light and no highlights; the fog far
         // enough out that it is worked out per pixel but leaves the grid visible.
-        Set(shader, "sunDir", Vector3.Normalize(new Vector3(0.4f, 1f, 0.3f)));
-        Set(shader, "sunColor", new Vector3(1f, 0.95f, 0.85f));
-        Set(shader, "ambientColor", new Vector3(0.55f, 0.62f, 0.75f));
-        Set(shader, "fogColor", new Vector3(0.75f, 0.85f, 0.95f));
-        Set(shader, "fogRange", new Vector2(60f, 200f));
-        Set(shader, "viewPos", eye);
-        Set(shader, "emissive", 0f);
+        foreach (Shader s in byHighlights)
+        {
+            Set(s, "sunDir", Vector3.Normalize(new Vector3(0.4f, 1f, 0.3f)));
+            Set(s, "sunColor", new Vector3(1f, 0.95f, 0.85f));
+            Set(s, "ambientColor", new Vector3(0.55f, 0.62f, 0.75f));
+            Set(s, "fogColor", new Vector3(0.75f, 0.85f, 0.95f));
+            Set(s, "fogRange", new Vector2(60f, 200f));
+            Set(s, "viewPos", eye);
+            Set(s, "emissive", 0f);
+        }
+
         Set(shader, "lightDetail", quality.LightDetail);
         var target = new SceneTarget();
 
@@ -75,6 +82,8 @@ public static class BareLoop
             if (variants[turn] != quality || perVariant[turn] != stats)
             {
                 (quality, stats) = (variants[turn], perVariant[turn]);
+                shader = ShaderOf(quality);
+                material.Shader = shader;
                 Set(shader, "lightDetail", quality.LightDetail);
             }
 
@@ -133,7 +142,11 @@ public static class BareLoop
         }
 
         target.Dispose();
-        UnloadShader(shader);
+        foreach (Shader s in byHighlights)
+        {
+            UnloadShader(s);
+        }
+
         CloseWindow();
         return 0;
     }

@@ -23,14 +23,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // frame in portions of this many triangles lets its threads rasterise while the rest is sent.
     private const int FlushEveryTriangles = 16_000;
 
-    private readonly Shader instanced;
-    private readonly Shader single;
-    private readonly Shader decal;
-    private readonly Shader copies;
-    private readonly Material instancedMaterial;
-    private readonly Material singleMaterial;
-    private readonly Material decalMaterial;
-    private readonly Material copiesMaterial;
+    // The world's shaders with the sun's highlights and without: the levels that show none draw with
+    // shaders that leave out all the work that only serves them.
+    private readonly WorldShaders plain;
+    private readonly WorldShaders highlighted;
+    private WorldShaders set;
     private readonly Dictionary<CopyKey, Batch> copyBatches = [];
     private readonly Mesh[] shapes = new Mesh[5];
     private readonly RenderBatcher batcher = new();
@@ -48,20 +45,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Serilog.ILogger log)
     {
         this.log = log;
-        instanced = LoadShaderFromMemory(Shaders.InstancedVs, Shaders.LitFs);
-        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(instanced, "instanceTransform");
-        single = LoadShaderFromMemory(Shaders.MeshVs, Shaders.FogFs);
-        decal = LoadShaderFromMemory(Shaders.DecalVs, Shaders.DecalFs);
-        copies = LoadShaderFromMemory(Shaders.MeshInstancedVs, Shaders.FogFs);
-        copies.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(copies, "instanceTransform");
-        instancedMaterial = LoadMaterialDefault();
-        instancedMaterial.Shader = instanced;
-        singleMaterial = LoadMaterialDefault();
-        singleMaterial.Shader = single;
-        decalMaterial = LoadMaterialDefault();
-        decalMaterial.Shader = decal;
-        copiesMaterial = LoadMaterialDefault();
-        copiesMaterial.Shader = copies;
+        plain = new WorldShaders(highlights: false);
+        highlighted = new WorldShaders(highlights: true);
+        set = plain;
 
         shapes[(int)PrimitiveShape.Box] = GenMeshCube(1, 1, 1);
         shapes[(int)PrimitiveShape.Cylinder] = GenMeshCylinder(0.5f, 1f, 20);
@@ -73,7 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>True when the shaders compiled; without them the world is drawn in flat colours.</summary>
-    public bool ShadersValid => IsShaderValid(instanced) && IsShaderValid(single) && IsShaderValid(decal) && IsShaderValid(copies);
+    public bool ShadersValid => plain.Valid && highlighted.Valid;
 
     /// <summary>Renderers drawn in the last frame, and the draw calls they took.</summary>
     public int DrawnRenderers => batcher.Drawn;
@@ -117,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 eye = t.Position + cam.Shake + shake;
         var camera = new Camera3D(eye, eye + t.Forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
         float reach = Math.Clamp(quality.DrawDistance, 0.05f, 1f);
+        set = quality.LightDetail > WorldShaders.HighlightsFrom ? highlighted : plain;
         SetLighting(env, eye, reach, quality.LightDetail, SeeThroughTo(cam, eye));
         double near = Math.Max(0.01, cam.Near);
         double far = Math.Max(cam.Near + 1, cam.Far * reach);
@@ -287,7 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetLighting(SceneEnvironment env, Vector3 eye, float reach, float lightDetail, Vector4 seeThrough)
     {
         Vector3 sun = env.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.SunDirection) : Vector3.UnitY;
-        foreach (Shader s in new[] { instanced, single, decal, copies })
+        foreach (Shader s in set.All)
         {
             Set(s, "sunDir", sun);
             Set(s, "sunColor", ToVector(env.SunColor));
@@ -300,9 +287,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // Decals lie on the ground, which is never thinned out: their shader has no such line.
-        SetShaderValue(instanced, Location(instanced, "seeThrough"), seeThrough, ShaderUniformDataType.Vec4);
-        SetShaderValue(single, Location(single, "seeThrough"), seeThrough, ShaderUniformDataType.Vec4);
-        SetShaderValue(copies, Location(copies, "seeThrough"), seeThrough, ShaderUniformDataType.Vec4);
+        SetShaderValue(set.Instanced, Location(set.Instanced, "seeThrough"), seeThrough, ShaderUniformDataType.Vec4);
+        SetShaderValue(set.Single, Location(set.Single, "seeThrough"), seeThrough, ShaderUniformDataType.Vec4);
+        SetShaderValue(set.Copies, Location(set.Copies, "seeThrough"), seeThrough, ShaderUniformDataType.Vec4);
     }
 
     private void BuildDrawList()
@@ -330,11 +317,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(key.Color);
-            Set(instanced, "emissive", key.Emissive ? 1f : 0f);
+            set.InstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(key.Color);
+            Set(set.Instanced, "emissive", key.Emissive ? 1f : 0f);
             fixed (Matrix4x4* p = batch.Transforms)
             {
-                DrawMeshInstanced(shapes[(int)key.Shape], instancedMaterial, p, batch.Count);
+                DrawMeshInstanced(shapes[(int)key.Shape], set.InstancedMaterial, p, batch.Count);
             }
 
             Submitted(shapes[(int)key.Shape].TriangleCount * batch.Count);
@@ -374,10 +361,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (IsDecal(r))
             {
-                decalMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
-                decalMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Decal(r.Texture!);
-                Set(decal, "emissive", r.Emissive ? 1f : 0f);
-                DrawMesh(up.Mesh, decalMaterial, Matrix4x4.Transpose(world));
+                set.DecalMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
+                set.DecalMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Decal(r.Texture!);
+                Set(set.Decal, "emissive", r.Emissive ? 1f : 0f);
+                DrawMesh(up.Mesh, set.DecalMaterial, Matrix4x4.Transpose(world));
                 Submitted(up.Mesh.TriangleCount);
                 continue;
             }
@@ -390,17 +377,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (copiesOf.Count == 1)
             {
-                singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
-                Set(single, "emissive", r.Emissive ? 1f : 0f);
-                DrawMesh(up.Mesh, singleMaterial, Matrix4x4.Transpose(world));
+                set.SingleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
+                Set(set.Single, "emissive", r.Emissive ? 1f : 0f);
+                DrawMesh(up.Mesh, set.SingleMaterial, Matrix4x4.Transpose(world));
             }
             else
             {
-                copiesMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
-                Set(copies, "emissive", r.Emissive ? 1f : 0f);
+                set.CopiesMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
+                Set(set.Copies, "emissive", r.Emissive ? 1f : 0f);
                 fixed (Matrix4x4* p = copiesOf.Transforms)
                 {
-                    DrawMeshInstanced(up.Mesh, copiesMaterial, p, copiesOf.Count);
+                    DrawMeshInstanced(up.Mesh, set.CopiesMaterial, p, copiesOf.Count);
                 }
             }
 
@@ -605,10 +592,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         UnloadTexture(halo);
-        UnloadShader(instanced);
-        UnloadShader(single);
-        UnloadShader(decal);
-        UnloadShader(copies);
+        plain.Dispose();
+        highlighted.Dispose();
         particles.Dispose();
     }
 
@@ -634,6 +619,63 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    /// <summary>The four shaders the world is drawn with, for one level of light, each with its material.</summary>
+    private sealed class WorldShaders : IDisposable
+    {
+        /// <summary>The light detail above which the sun's highlights show.</summary>
+        public const float HighlightsFrom = 0.75f;
+
+        public WorldShaders(bool highlights)
+        {
+            Instanced = LoadShaderFromMemory(Shaders.For(Shaders.InstancedVs, highlights), Shaders.For(Shaders.LitFs, highlights));
+            Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Instanced, "instanceTransform");
+            Single = LoadShaderFromMemory(Shaders.For(Shaders.MeshVs, highlights), Shaders.For(Shaders.FogFs, highlights));
+            Decal = LoadShaderFromMemory(Shaders.For(Shaders.DecalVs, highlights), Shaders.For(Shaders.DecalFs, highlights));
+            Copies = LoadShaderFromMemory(Shaders.For(Shaders.MeshInstancedVs, highlights), Shaders.For(Shaders.FogFs, highlights));
+            Copies.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Copies, "instanceTransform");
+            InstancedMaterial = With(Instanced);
+            SingleMaterial = With(Single);
+            DecalMaterial = With(Decal);
+            CopiesMaterial = With(Copies);
+            All = [Instanced, Single, Decal, Copies];
+        }
+
+        public Shader Instanced { get; }
+
+        public Shader Single { get; }
+
+        public Shader Decal { get; }
+
+        public Shader Copies { get; }
+
+        public Material InstancedMaterial { get; }
+
+        public Material SingleMaterial { get; }
+
+        public Material DecalMaterial { get; }
+
+        public Material CopiesMaterial { get; }
+
+        public Shader[] All { get; }
+
+        public bool Valid => All.All(s => IsShaderValid(s));
+
+        private static Material With(Shader shader)
+        {
+            Material m = LoadMaterialDefault();
+            m.Shader = shader;
+            return m;
+        }
+
+        public void Dispose()
+        {
+            foreach (Shader s in All)
+            {
+                UnloadShader(s);
+            }
+        }
+    }
 
     /// <summary>What copies of a game mesh drawn in one call share.</summary>
     private readonly record struct CopyKey(MeshData Mesh, Rgba Color, bool Emissive);

@@ -109,13 +109,14 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
         {{Light}}
+        {{NormalOfInstance}}
         out vec3 fragPos;
         out vec4 fragColor;
         out vec3 fragNormal;
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            vec3 n = instanceNormal(instanceTransform, vertexNormal);
             vec4 base = colDiffuse * vertexColor;
             fragColor = vec4(light(base.rgb, n), base.a);
             fragNormal = n;
@@ -136,7 +137,9 @@ internal static class Shaders
             vec3 normal = normalize(fragNormal);
             clearTheView(fragPos, normal);
             vec3 c = fragColor.rgb;
-            if (lightDetail > 0.75) c += highlight(normal, normalize(viewPos - fragPos));
+        #ifdef HIGHLIGHTS
+            c += highlight(normal, normalize(viewPos - fragPos));
+        #endif
             finalColor = vec4(fogged(c, fragPos), fragColor.a);
         }
         """;
@@ -178,21 +181,45 @@ internal static class Shaders
         }
         """;
 
-    public const string InstancedVs = """
+    // Boxes are scaled unevenly, so normals need the inverse transpose. Its direction is that of the
+    // cofactor matrix (three cross products), turned round where the transform mirrors: the same
+    // normal as inverting the matrix, at a fraction of the work for every vertex.
+    private const string NormalOfInstance = """
+        vec3 instanceNormal(mat4 m, vec3 n) {
+            vec3 a = m[0].xyz;
+            vec3 b = m[1].xyz;
+            vec3 c = m[2].xyz;
+            vec3 bc = cross(b, c);
+            mat3 cofactor = mat3(bc, cross(c, a), cross(a, b));
+            return normalize(cofactor * n) * sign(dot(a, bc));
+        }
+        """;
+
+    // With the sun's highlights the built-in shapes are lit per pixel, for their rounded normals;
+    // without them the light is worked out per vertex, which on a face of a box is the same light
+    // and on a sphere's small faces looks the same, and each pixel is left its fog and the see-through test.
+    public const string InstancedVs = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        {{Light}}
+        {{NormalOfInstance}}
         out vec3 fragPos;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragNormal;
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            // Boxes are scaled unevenly, so normals need the inverse transpose.
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            vec3 n = instanceNormal(instanceTransform, vertexNormal);
+            fragNormal = n;
+        #ifdef HIGHLIGHTS
             fragColor = vec4(1.0);
+        #else
+            fragColor = vec4(light(colDiffuse.rgb, n), 1.0);
+        #endif
             gl_Position = mvp * world;
         }
         """;
@@ -200,21 +227,39 @@ internal static class Shaders
     public const string LitFs = $$"""
         #version 330
         in vec3 fragPos;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragNormal;
         uniform vec4 colDiffuse;
         {{Light}}
         {{Fog}}
         {{SeeThrough}}
         out vec4 finalColor;
         void main() {
-            vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             clearTheView(fragPos, n);
-            vec3 c = light(base.rgb, n);
-            if (lightDetail > 0.75) c += highlight(n, normalize(viewPos - fragPos));
-            finalColor = vec4(fogged(c, fragPos), base.a);
+        #ifdef HIGHLIGHTS
+            vec4 base = colDiffuse * fragColor;
+            vec3 c = light(base.rgb, n) + highlight(n, normalize(viewPos - fragPos));
+        #else
+            vec3 c = fragColor.rgb;
+        #endif
+            finalColor = vec4(fogged(c, fragPos), colDiffuse.a);
         }
         """;
+
+    /// <summary>
+    /// A shader's source for a level of light: with <paramref name="highlights"/> the sun's highlights
+    /// are worked out per pixel; without, the parts that only serve them are left out altogether.
+    /// </summary>
+    public static string For(string source, bool highlights)
+    {
+        if (!highlights)
+        {
+            return source;
+        }
+
+        int line = source.IndexOf('\n', StringComparison.Ordinal);
+        return line < 0 ? source : source[..(line + 1)] + "#define HIGHLIGHTS 1\n" + source[(line + 1)..];
+    }
 }
