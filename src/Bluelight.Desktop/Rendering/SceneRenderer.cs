@@ -50,10 +50,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         set = plain;
 
         shapes[(int)PrimitiveShape.Box] = GenMeshCube(1, 1, 1);
-        shapes[(int)PrimitiveShape.Cylinder] = GenMeshCylinder(0.5f, 1f, 20);
+        shapes[(int)PrimitiveShape.Cylinder] = ShapeMeshes.Upload(ShapeMeshes.Revolved(0.5f, 0.5f, 20));
         shapes[(int)PrimitiveShape.Sphere] = GenMeshSphere(0.5f, 16, 20);
         shapes[(int)PrimitiveShape.Plane] = GenMeshPlane(1, 1, 1, 1);
-        shapes[(int)PrimitiveShape.Cone] = GenMeshCone(0.5f, 1f, 20);
+        shapes[(int)PrimitiveShape.Cone] = ShapeMeshes.Upload(ShapeMeshes.Revolved(0.5f, 0f, 20));
         halo = RaylibCanvas.Upload(HaloImage(64), mipmaps: false);
         SetTextureFilter(halo, TextureFilter.Bilinear);
     }
