@@ -111,8 +111,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(camera);
         batcher.Collect(engine, new ViewCone(eye, t.Forward, cam.FieldOfView, (float)width / Math.Max(1, height), (float)far));
         BuildDrawList();
+        // Solid pixels need no blending with what lies behind them, and reading that back costs the
+        // software renderer at every pixel; blending is left on for what can be seen through.
+        Rlgl.DrawRenderBatchActive();
+        Blend(false);
         DrawBatches(seeThrough: false);
         DrawCustoms();
+        Blend(true);
         // The sky goes in behind everything solid, so only the pixels nothing else covered are filled.
         DrawSky(env, camera, cam.FieldOfView, width, height, (float)(far * 0.98));
         DrawBatches(seeThrough: true);
@@ -359,6 +364,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            Blend(r.Color.A < 255 || !up.Opaque);
+
             if (IsDecal(r))
             {
                 set.DecalMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
@@ -408,12 +415,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 UnloadMesh(up.Mesh);
             }
 
-            up = new UploadedMesh(Upload(data, log, owner), data.Version);
+            up = new UploadedMesh(Upload(data, log, owner), data.Version) { Opaque = data.Colors is not { } c || Array.TrueForAll(c, v => v.A == 255) };
             meshes[data] = up;
         }
 
         up.LastFrame = frame;
         return up;
+    }
+
+    private bool blending = true;
+
+    private void Blend(bool on)
+    {
+        if (on != blending)
+        {
+            blending = on;
+            if (on)
+            {
+                Rlgl.EnableColorBlend();
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+            }
+        }
     }
 
     private void Submitted(int triangles)
@@ -694,6 +719,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Mesh Mesh { get; } = mesh;
 
         public int Version { get; } = version;
+
+        /// <summary>No vertex colour of the mesh lets anything show through.</summary>
+        public bool Opaque { get; init; }
 
         public long LastFrame { get; set; }
     }
