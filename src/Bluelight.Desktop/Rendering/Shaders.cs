@@ -3,8 +3,9 @@ namespace Bluelight.Desktop.Rendering;
 /// <summary>
 /// The world's shaders, lit by the sun and a sky-tinted ambient, with distance fog and an unlit
 /// switch for lamps: per-object for the game's own meshes (lit per vertex) and instanced for the
-/// built-in shapes (lit per pixel, for their rounded normals). raylib fills mvp, matModel,
-/// matNormal and colDiffuse by name.
+/// built-in shapes (lit per pixel where the sun's highlights show, for their rounded normals). Each
+/// comes in two builds (<see cref="For"/>), with the highlights and without. raylib fills mvp,
+/// matModel, matNormal and colDiffuse by name.
 /// </summary>
 internal static class Shaders
 {
