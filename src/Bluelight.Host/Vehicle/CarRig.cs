@@ -56,7 +56,8 @@ public static class CarRig
                 hub.Transform.LocalPosition = new Vector3(MathF.Sign(w.RestPosition.X) * tuning.WheelWidth * 0.52f, 0, 0);
                 hub.Transform.LocalRotation = tyre.Transform.LocalRotation;
                 hub.Transform.LocalScale = new Vector3(tuning.WheelRadius * 1.1f, 0.02f, tuning.WheelRadius * 1.1f);
-                MeshRenderer.Add(hub, PrimitiveShape.Cylinder, new Rgba(190, 192, 198));
+                // Past this the hub is under two pixels across, and its triangles buy nothing.
+                MeshRenderer.Add(hub, PrimitiveShape.Cylinder, new Rgba(190, 192, 198)).DrawDistance = 200f;
                 w.Pivot = pivot;
                 w.Spinner = spinner;
             }

@@ -21,6 +21,14 @@ public static class CarWheels
     private static readonly Rgba Cap = new(40, 42, 48);
     private static readonly ConditionalWeakTable<CarTuning, MeshData> Rims = [];
 
+    /// <summary>
+    /// How far from the camera a rim is still drawn. Beyond it a wheel is a few pixels across, its
+    /// spokes are lost, and the tyre with the hub's grey disc on it reads the same. A car's four rims
+    /// have four times the triangles of its body: drawn at every distance, they made the traffic
+    /// seen from high up mostly wheels.
+    /// </summary>
+    public const float RimDrawDistance = 100f;
+
     /// <summary>Adds the rim to a wheel's spinner; <paramref name="side"/> is +1 or -1, the side of the car the wheel is on (X).</summary>
     public static void Dress(SceneObject spinner, CarTuning tuning, float side)
     {
@@ -30,7 +38,7 @@ public static class CarWheels
         SceneObject rim = spinner.Engine.CreateObject("Rim", spinner);
         // The rim is built facing +Y; turn that face outwards.
         rim.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side >= 0 ? -MathF.PI / 2f : MathF.PI / 2f);
-        rim.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = mesh });
+        rim.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = mesh, DrawDistance = RimDrawDistance });
     }
 
     /// <summary>
