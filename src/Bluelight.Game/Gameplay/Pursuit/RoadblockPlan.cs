@@ -21,18 +21,21 @@ internal sealed record RoadblockPlan(Vector3 Centre, Vector3 Across, IReadOnlyLi
     /// <summary>The narrowest gap left: a car and a hand's breadth each side.</summary>
     public const float LeastGap = 3.4f;
 
-    // A block stands clear of the junctions, where cars would come round its ends.
+    // A block stands clear of the junction beyond it, where cars would come round its ends.
     private const float JunctionRoom = 25f;
 
-    // Turns up to this far from straight on still count as the street ahead.
-    private const float StraightOn = 0.9f;
+    // Travel closer than this to the street's line counts as going along it (about 35 degrees).
+    private const float AlongTheStreet = 0.82f;
 
     /// <summary>
-    /// A block about <paramref name="ahead"/> metres along the road from <paramref name="position"/>
-    /// in the way of <paramref name="heading"/>; <paramref name="gapSlot"/> (any number) picks where
-    /// the gap is. Null off the roads, past a turn, or on a street too narrow for both cars and a gap.
+    /// A block across the street <paramref name="position"/> is on, about <paramref name="ahead"/>
+    /// metres on in the way of <paramref name="travel"/> and never nearer than <paramref name="least"/>,
+    /// before the next junction, so that a car driving on meets it whichever way it would turn there;
+    /// <paramref name="gapSlot"/> (any number) picks where the gap is. Null off the roads, when the car
+    /// goes across the street rather than along it, when the junction ahead is too near for a block
+    /// before it (the next street will do), or on a street too narrow for both cars and a gap.
     /// </summary>
-    public static RoadblockPlan? Ahead(RoadGraph roads, Vector3 position, Vector3 heading, float ahead, int gapSlot)
+    public static RoadblockPlan? Ahead(RoadGraph roads, Vector3 position, Vector3 travel, float ahead, float least, int gapSlot)
     {
         ArgumentNullException.ThrowIfNull(roads);
         if (roads.Nearest(position) is not { } here)
@@ -41,37 +44,26 @@ internal sealed record RoadblockPlan(Vector3 Centre, Vector3 Across, IReadOnlyLi
         }
 
         RoadEdge edge = here.Edge;
-        float sign = Vector3.Dot(edge.Direction, heading) >= 0f ? 1f : -1f;
-        float along = here.Along + sign * ahead;
-        Vector3 centre;
-        if (along >= JunctionRoom && along <= edge.Length - JunctionRoom)
+        var flat = new Vector3(travel.X, 0f, travel.Z);
+        if (flat.LengthSquared() < 1e-6f)
         {
-            centre = edge.PointAt(along);
-        }
-        else
-        {
-            // Past the junction ahead: on the street that goes straight on from it.
-            RoadNode node = sign > 0f ? edge.To : edge.From;
-            float beyond = sign > 0f ? along - edge.Length : -along;
-            Vector3 way = edge.Direction * sign;
-            RoadEdge? next = null;
-            foreach (RoadEdge e in node.Edges)
-            {
-                if (e != edge && Vector3.Dot(Leaving(e, node), way) >= StraightOn)
-                {
-                    next = e;
-                }
-            }
-
-            if (next is null || next.Length < 2f * JunctionRoom)
-            {
-                return null;
-            }
-
-            edge = next;
-            centre = node.Position + Leaving(next, node) * Math.Clamp(beyond, JunctionRoom, next.Length - JunctionRoom);
+            return null;
         }
 
+        float along = Vector3.Dot(edge.Direction, Vector3.Normalize(flat));
+        if (MathF.Abs(along) < AlongTheStreet)
+        {
+            return null;
+        }
+
+        float sign = along >= 0f ? 1f : -1f;
+        float room = (sign > 0f ? edge.Length - here.Along : here.Along) - JunctionRoom;
+        if (room < least)
+        {
+            return null;
+        }
+
+        Vector3 centre = edge.PointAt(here.Along + sign * Math.Clamp(ahead, least, room));
         float width = edge.Width;
         int cars = (int)((width - LeastGap) / CarRoom);
         if (cars < 2)
@@ -103,6 +95,4 @@ internal sealed record RoadblockPlan(Vector3 Centre, Vector3 Across, IReadOnlyLi
         Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(across.X, across.Z));
         return new RoadblockPlan(centre, across, spots, facing, gapCentre, gap);
     }
-
-    private static Vector3 Leaving(RoadEdge e, RoadNode node) => e.From == node ? e.Direction : -e.Direction;
 }

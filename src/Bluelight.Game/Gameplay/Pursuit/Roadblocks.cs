@@ -21,7 +21,13 @@ public sealed class Roadblocks : Component
     /// <summary>The wanted level (0 for the first star) from which blocks are set.</summary>
     public int FromStarNum = 2;
 
-    /// <summary>Metres ahead of the player a block goes up.</summary>
+    /// <summary>Seconds of the player's speed ahead of it a block goes up, so it is met soon.</summary>
+    public float Lead = 3.5f;
+
+    /// <summary>Metres ahead of the player a block goes up at the least (a slow car's block is not dropped on it).</summary>
+    public float Least = 40f;
+
+    /// <summary>Metres ahead of the player a block goes up at the most.</summary>
     public float Ahead = 110f;
 
     /// <summary>Seconds between one block and the next.</summary>
@@ -38,6 +44,9 @@ public sealed class Roadblocks : Component
 
     /// <summary>Metres from a block's middle at which the player has come up to it.</summary>
     public float Meets = 30f;
+
+    // Metres a second below which a car is taken to stand still.
+    private const float Moving = 1f;
 
     private readonly List<SceneObject> cars = [];
     private SpikeStrip? spikes;
@@ -84,9 +93,10 @@ public sealed class Roadblocks : Component
                 game.ReportRoadblockMet();
             }
 
-            bool behind = Vector3.Dot(past, Heading(player)) > 0f && past.Length() > LeftBehind;
+            bool behind = Vector3.Dot(past, Heading(player, out _)) > 0f && past.Length() > LeftBehind;
             if (age >= Stands || behind)
             {
+                Log.Information("roadblock at {Centre} cleared, {How} after {Age:0.0} s", block.Centre, met ? "met" : "never met", age);
                 Clear();
             }
 
@@ -101,7 +111,17 @@ public sealed class Roadblocks : Component
 
     private void TrySet(GamePlay game, SceneObject player)
     {
-        RoadblockPlan? plan = RoadblockPlan.Ahead(CityModel.Default.Layout.Graph, player.Transform.Position, Heading(player), Ahead, random!.Range(0, 1000));
+        Vector3 travel = Heading(player, out float speed);
+        if (speed < Moving)
+        {
+            // A car standing still goes no way yet: a block put up on a guess is one it drives away from.
+            return;
+        }
+
+        float ahead = Math.Clamp(speed * Lead, Least, Ahead);
+        // Null near the junction ahead or across the street: tried again each frame, so the block
+        // goes up on the street the player takes next, before the player can turn off it.
+        RoadblockPlan? plan = RoadblockPlan.Ahead(CityModel.Default.Layout.Graph, player.Transform.Position, travel, ahead, Least, random!.Range(0, 1000));
         if (plan is null || CarsIn(plan))
         {
             return;
@@ -123,7 +143,7 @@ public sealed class Roadblocks : Component
         }
 
         Radio?.Say($"Roadblock set on {StreetNames.City.At(plan.Centre)}{(spikes is null ? "" : ", spikes down")}");
-        Log.Information("roadblock of {Cars} cars at {Centre}, gap {Gap:0.0} m", plan.Cars.Count, plan.Centre, plan.Gap);
+        Log.Information("roadblock of {Cars} cars at {Centre}, gap {Gap:0.0} m, {Ahead:0} m ahead of the player at {Speed:0} m/s", plan.Cars.Count, plan.Centre, plan.Gap, Vector3.Distance(plan.Centre, player.Transform.Position with { Y = 0f }), speed);
     }
 
     // Cars of the traffic (or the police) in the way: the block waits rather than drop cars on them.
@@ -163,11 +183,14 @@ public sealed class Roadblocks : Component
         Current = null;
     }
 
-    private static Vector3 Heading(SceneObject player)
+    // The way the car goes, not the way it faces: a car backing up, however slowly, meets a block
+    // behind its tail. Only a car all but standing still is taken to go the way it faces.
+    private static Vector3 Heading(SceneObject player, out float speed)
     {
         Vector3 v = player.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
         v.Y = 0f;
-        if (v.LengthSquared() < 4f)
+        speed = v.Length();
+        if (speed < Moving)
         {
             v = player.Transform.Forward with { Y = 0f };
         }

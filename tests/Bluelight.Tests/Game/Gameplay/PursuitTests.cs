@@ -80,7 +80,7 @@ public sealed class RoadblockPlanTests
     [Fact]
     public void A_block_stands_across_the_avenue_ahead_kerb_to_kerb_with_one_gap_wide_enough()
     {
-        RoadblockPlan plan = RoadblockPlan.Ahead(City.Graph, OnAvenue(City.Rows[5].Coord + 10f), Vector3.UnitZ, 60f, gapSlot: 1)!;
+        RoadblockPlan plan = RoadblockPlan.Ahead(City.Graph, OnAvenue(City.Rows[5].Coord + 10f), Vector3.UnitZ, 60f, 40f, gapSlot: 1)!;
         Assert.NotNull(plan);
         Assert.Equal(City.Rows[5].Coord + 70f, plan.Centre.Z, 0.5f);
         Assert.Equal(1f, MathF.Abs(plan.Across.X), 0.01f);
@@ -97,12 +97,35 @@ public sealed class RoadblockPlanTests
         Assert.Equal(1f, MathF.Abs(Vector3.Transform(Vector3.UnitZ, plan.Facing).X), 0.01f);
     }
 
-    [Fact]
-    public void Near_the_junction_ahead_the_block_goes_on_the_street_straight_on_and_the_gap_moves_with_the_slot()
+    // Start metres north of row 5 on the avenue, travel north (+1) or south (-1) or across (0), the
+    // distance asked for; where the block stands, metres north of row 5 (NaN: none, wait for the next street).
+    [Theory]
+    [InlineData(10f, 1, 60f, 70f)] // as far as asked
+    [InlineData(10f, 1, 200f, 105f)] // no farther than the junction ahead leaves room for
+    [InlineData(10f, 1, 5f, 50f)] // no nearer than the least
+    [InlineData(70f, 1, 60f, float.NaN)] // too near the junction ahead for a block before it
+    [InlineData(120f, -1, 60f, 60f)] // going south, it stands to the south
+    [InlineData(60f, 0, 60f, float.NaN)] // going across the avenue, it is not the street ahead
+    public void A_block_stands_on_the_street_ahead_before_the_next_junction(float from, int way, float ahead, float at)
     {
-        float junction = City.Rows[6].Coord;
-        RoadblockPlan[] plans = [.. Enumerable.Range(0, 3).Select(slot => RoadblockPlan.Ahead(City.Graph, OnAvenue(junction - 30f), Vector3.UnitZ, 60f, slot)!)];
-        Assert.All(plans, p => Assert.InRange(p.Centre.Z, junction + 25f, junction + 40f));
+        float row = City.Rows[5].Coord;
+        Vector3 travel = way == 0 ? Vector3.UnitX : Vector3.UnitZ * way;
+        RoadblockPlan? plan = RoadblockPlan.Ahead(City.Graph, OnAvenue(row + from), travel, ahead, 40f, 0);
+        if (float.IsNaN(at))
+        {
+            Assert.Null(plan);
+            return;
+        }
+
+        Assert.NotNull(plan);
+        Assert.Equal(row + at, plan.Centre.Z, 0.5f);
+        Assert.Equal(City.Columns[5].Coord, plan.Centre.X, 0.5f);
+    }
+
+    [Fact]
+    public void The_gap_moves_with_the_slot()
+    {
+        RoadblockPlan[] plans = [.. Enumerable.Range(0, 3).Select(slot => RoadblockPlan.Ahead(City.Graph, OnAvenue(City.Rows[5].Coord + 10f), Vector3.UnitZ, 60f, 40f, slot)!)];
         Assert.Equal(plans.Length, plans.Select(p => MathF.Round(p.GapCentre.X)).Distinct().Count());
     }
 
@@ -110,7 +133,7 @@ public sealed class RoadblockPlanTests
     public void No_block_on_a_street_too_narrow_for_cars_and_a_gap()
     {
         var street = new Vector3(City.Columns[4].Coord + 1.5f, 0, City.Rows[5].Coord + 10f);
-        Assert.Null(RoadblockPlan.Ahead(City.Graph, street, Vector3.UnitZ, 60f, 0));
+        Assert.Null(RoadblockPlan.Ahead(City.Graph, street, Vector3.UnitZ, 60f, 40f, 0));
     }
 }
 

@@ -101,7 +101,9 @@ public sealed class PursuitScenarioTests
         Assert.StartsWith("Roadblock set on ", radio.LastLine, StringComparison.Ordinal);
         RoadblockPlan plan = blocks.Current!;
         Vector3 player = play.Player.Transform.Position;
-        Assert.InRange(plan.Centre.Z - player.Z, 60f, 160f);
+        // Set while the car was getting going, a few metres back.
+        Assert.InRange(plan.Centre.Z - player.Z, blocks.Least - 10f, blocks.Ahead);
+        Assert.DoesNotContain(CityModel.Default.Layout.Rows, r => r.Coord > player.Z && r.Coord < plan.Centre.Z + 20f);
         Assert.True(plan.Gap >= RoadblockPlan.LeastGap);
         Assert.Equal(plan.Cars.Count, blocks.Cars.Count);
         Assert.True(blocks.Cars.Count >= 2);
@@ -122,6 +124,41 @@ public sealed class PursuitScenarioTests
         game.Until("cleared", () => blocks.Current is null, 60);
         Assert.All(set, c => Assert.True(c.IsDestroyed));
         Assert.Equal(0, game.Engine.HookErrors);
+    }
+
+    [Fact]
+    public void A_car_backing_up_slowly_gets_its_roadblock_behind_its_tail_where_it_is_going()
+    {
+        (GamePlayDriver play, GameScenario game, GamePlay gp, PoliceStars stars) = Escape("Police Escape with three stars");
+        Roadblocks blocks = gp.PoliceEscape.GetComponent<Roadblocks>()!;
+        game.Until("a sighting", () => gp.PoliceEscape.GetComponent<EscapeCooldown>()!.Seen, 30 * 60);
+
+        game.Step("facing north up the avenue, the car creeps backwards, south");
+        game.Engine.FindRunning<CarInput>()!.Enabled = false;
+        SceneObject car = play.Player;
+        Vector3 forward = Vector3.Normalize(GamePlayDriver.Flat(car.Transform.Forward));
+        var backing = new Backing { Velocity = -forward * 1.5f };
+        car.AddComponent(backing);
+        car.GetComponent<global::Bluelight.Host.Physics.RigidBody>()!.Velocity = backing.Velocity;
+        stars.starNum = 2;
+        game.Until("a roadblock", () => blocks.Set == 1, 5 * 60);
+        Vector3 toBlock = GamePlayDriver.Flat(blocks.Current!.Centre - car.Transform.Position);
+        Assert.True(Vector3.Dot(toBlock, forward) < -20f, $"the block stands {toBlock} from the car, not behind it");
+        Assert.Equal(0, game.Engine.HookErrors);
+    }
+
+    // Holds the car at a slow roll, as a driver feathering reverse does.
+    private sealed class Backing : Component
+    {
+        public Vector3 Velocity;
+
+        protected internal override void OnFrame()
+        {
+            if (GetComponent<global::Bluelight.Host.Physics.RigidBody>() is { } body)
+            {
+                body.Velocity = Velocity with { Y = body.Velocity.Y };
+            }
+        }
     }
 
     [Fact]
@@ -189,6 +226,8 @@ public sealed class PursuitScenarioTests
         Assert.EndsWith(", spikes down", gp.PoliceEscape.GetComponent<PoliceRadio>()!.LastLine, StringComparison.Ordinal);
 
         game.Step("the player threads the gap, over the strip");
+        int met = 0;
+        gp.RoadblockMet += () => met++;
         CarController car = play.Player.GetComponent<CarController>()!;
         CarTuning whole = car.Tuning;
         AiDriver driver = play.DriveToward(spikes.SceneObject);
@@ -196,6 +235,7 @@ public sealed class PursuitScenarioTests
         play.TakeTheWheel(driver);
         FlatTyres tyres = play.Player.GetComponent<FlatTyres>()!;
         Assert.Equal(1, spikes.Hits);
+        Assert.Equal(1, met);
         Assert.Equal(whole.Grip * tyres.GripLeft, car.Tuning.Grip, 0.001f);
         Assert.Equal(whole.TopSpeedKmh * tyres.SpeedLeft, car.Tuning.TopSpeedKmh, 0.001f);
         Assert.All(car.Wheels, w => Assert.True(w.Pivot!.Transform.LocalScale.Y < 0.8f, "the tyre is shown flat"));
