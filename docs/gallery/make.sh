@@ -46,7 +46,7 @@ shots=(
   "busted|GameOverDialogue|240|--mode escape|"
   "escaped|EscapedDialogue|200|--mode escape|wait 1;hold W 1800"
   "free-drive|Speed|60|--mode free|wait 2;hold W 120;quit"
-  "roadblock|Speed|90|--mode escape --stars 3|logged 60 roadblock of;hold W 170;quit"
+  "roadblock|Speed|90|--mode escape --stars 3|logged 30 police radio: Suspect;hold W 100;logged 10 roadblock of;wait 0.2;quit"
   "searchlight|Speed|150|--mode escape --stars 5|logged 120 searchlight is on;wait 0.5;quit"
   "ghost|Speed|90|--mode stunt --level 1|logged 30 the ghost of its best run;wait 0.8;hold W 45;hold D 14;hold W 30;quit|--autoplay --quit-after 420 --seed 1"
   "replay|Replay Skip|150|--mode escape --stars 5|logged 120 busted;wait 1;click Replay;wait 6;quit"

@@ -25,7 +25,7 @@ public sealed class Roadblocks : Component
     public float Lead = 3.5f;
 
     /// <summary>Metres ahead of the player a block goes up at the least (a slow car's block is not dropped on it).</summary>
-    public float Least = 40f;
+    public float Least = 35f;
 
     /// <summary>Metres ahead of the player a block goes up at the most.</summary>
     public float Ahead = 110f;
