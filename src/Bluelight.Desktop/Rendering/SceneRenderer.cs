@@ -24,9 +24,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int FlushEveryTriangles = 16_000;
 
     // The world's shaders with the sun's highlights and without: the levels that show none draw with
-    // shaders that leave out all the work that only serves them.
+    // shaders that leave out all the work that only serves them. The builds that thin out what stands
+    // between the chase camera and its car are made when first needed, and used only while a car is
+    // followed: their discard costs the software renderer its early depth test.
     private readonly WorldShaders plain;
     private readonly WorldShaders highlighted;
+    private WorldShaders? plainThrough;
+    private WorldShaders? highlightedThrough;
     private WorldShaders set;
     private readonly Dictionary<CopyKey, Batch> copyBatches = [];
     private readonly Mesh[] shapes = new Mesh[5];
@@ -103,8 +107,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 eye = t.Position + cam.Shake + shake;
         var camera = new Camera3D(eye, eye + t.Forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
         float reach = Math.Clamp(quality.DrawDistance, 0.05f, 1f);
-        set = quality.LightDetail > WorldShaders.HighlightsFrom ? highlighted : plain;
-        SetLighting(env, eye, reach, quality.LightDetail, SeeThroughTo(cam, eye));
+        bool highlights = quality.LightDetail > WorldShaders.HighlightsFrom;
+        // Nothing thin in the line (most frames): the shaders without the see-through's discard.
+        Vector4 seeThrough = cam.SceneObject.GetComponent<Bluelight.Host.Vehicle.ChaseCamera>()?.ThinInView == true ? SeeThroughTo(cam, eye) : Vector4.Zero;
+        set = seeThrough == Vector4.Zero ? (highlights ? highlighted : plain)
+            : highlights ? (highlightedThrough ??= new WorldShaders(highlights: true, seeThrough: true))
+            : (plainThrough ??= new WorldShaders(highlights: false, seeThrough: true));
+        SetLighting(env, eye, reach, quality.LightDetail, seeThrough);
         double near = Math.Max(0.01, cam.Near);
         double far = Math.Max(cam.Near + 1, cam.Far * reach);
         Rlgl.SetClipPlanes(near, far);
@@ -619,6 +628,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UnloadTexture(halo);
         plain.Dispose();
         highlighted.Dispose();
+        plainThrough?.Dispose();
+        highlightedThrough?.Dispose();
         particles.Dispose();
     }
 
@@ -651,13 +662,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// <summary>The light detail above which the sun's highlights show.</summary>
         public const float HighlightsFrom = 0.75f;
 
-        public WorldShaders(bool highlights)
+        public WorldShaders(bool highlights, bool seeThrough = false)
         {
-            Instanced = LoadShaderFromMemory(Shaders.For(Shaders.InstancedVs, highlights), Shaders.For(Shaders.LitFs, highlights));
+            Instanced = LoadShaderFromMemory(Shaders.For(Shaders.InstancedVs, highlights), Shaders.For(Shaders.LitFs, highlights, seeThrough));
             Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Instanced, "instanceTransform");
-            Single = LoadShaderFromMemory(Shaders.For(Shaders.MeshVs, highlights), Shaders.For(Shaders.FogFs, highlights));
+            Single = LoadShaderFromMemory(Shaders.For(Shaders.MeshVs, highlights), Shaders.For(Shaders.FogFs, highlights, seeThrough));
             Decal = LoadShaderFromMemory(Shaders.For(Shaders.DecalVs, highlights), Shaders.For(Shaders.DecalFs, highlights));
-            Copies = LoadShaderFromMemory(Shaders.For(Shaders.MeshInstancedVs, highlights), Shaders.For(Shaders.FogFs, highlights));
+            Copies = LoadShaderFromMemory(Shaders.For(Shaders.MeshInstancedVs, highlights), Shaders.For(Shaders.FogFs, highlights, seeThrough));
             Copies.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Copies, "instanceTransform");
             InstancedMaterial = With(Instanced);
             SingleMaterial = With(Single);

@@ -65,7 +65,9 @@ internal static class Shaders
             float off = length(rel - dir * along);
             float cover = 0.8 * (1.0 - smoothstep(0.55 * radius, radius, off));
             ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
+        #ifdef SEE_THROUGH
             if ((screenDoor[cell.y * 4 + cell.x] + 0.5) / 16.0 < cover) discard;
+        #endif
         }
         """;
 
@@ -251,16 +253,15 @@ internal static class Shaders
 
     /// <summary>
     /// A shader's source for a level of light: with <paramref name="highlights"/> the sun's highlights
-    /// are worked out per pixel; without, the parts that only serve them are left out altogether.
+    /// are worked out per pixel; without, the parts that only serve them are left out altogether. With
+    /// <paramref name="seeThrough"/> what lies between the chase camera and its car is thinned out;
+    /// without, the shader has no discard, which lets a software renderer skip hidden pixels early
+    /// (a discard anywhere in a shader costs that for every pixel it draws).
     /// </summary>
-    public static string For(string source, bool highlights)
+    public static string For(string source, bool highlights, bool seeThrough = false)
     {
-        if (!highlights)
-        {
-            return source;
-        }
-
+        string defines = (highlights ? "#define HIGHLIGHTS 1\n" : "") + (seeThrough ? "#define SEE_THROUGH 1\n" : "");
         int line = source.IndexOf('\n', StringComparison.Ordinal);
-        return line < 0 ? source : source[..(line + 1)] + "#define HIGHLIGHTS 1\n" + source[(line + 1)..];
+        return defines.Length == 0 || line < 0 ? source : source[..(line + 1)] + defines + source[(line + 1)..];
     }
 }

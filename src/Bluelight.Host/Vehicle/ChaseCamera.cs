@@ -27,6 +27,17 @@ public sealed class ChaseCamera : Component
     // Static things narrower than twice this (posts, poles, trunks) are seen past, metres.
     private const float ThinObject = 0.45f;
 
+    // How wide the window's see-through cone is at the eye and at the car, metres, with a little to
+    // spare: a post is found as it comes in at the cone's edge, where the thinning is still faint.
+    private const float ConeAtEye = 0.45f;
+    private const float ConeAtCar = 1.25f;
+
+    // How long the view stays thinned out after the last thin thing left the cone, seconds, so the
+    // screen door fades with the cone's edge rather than going off at once.
+    private const float ThinHold = 0.5f;
+
+    private float thinHeld;
+
     private CarController? following;
     private float yaw;
     private float speedShare;
@@ -122,6 +133,12 @@ public sealed class ChaseCamera : Component
 
     /// <summary>Distance from the pivot above the car to the camera this frame, after anything in the way moved it in.</summary>
     public float CurrentDistance => reach;
+
+    /// <summary>
+    /// True while a post, a pole or a tree trunk stands between the camera and the car (or did a
+    /// moment ago): only then does the window thin out what lies in the line, work it otherwise saves.
+    /// </summary>
+    public bool ThinInView => thinHeld > 0f;
 
     protected internal override void OnFrame()
     {
@@ -219,6 +236,13 @@ public sealed class ChaseCamera : Component
         }
 
         Transform.Position = eye;
+        thinHeld = MathF.Max(0f, thinHeld - dt);
+        if (!Engine.Headless && Engine.Physics is PhysicsWorld sight
+            && ThinInCone(sight, eye, carPos + Vector3.UnitY * (car.Tuning.Size.Y * 0.5f), car.SceneObject))
+        {
+            thinHeld = ThinHold;
+        }
+
         Vector3 heading = -back;
         // Aimed a little below the roof, the car sits clear above the speed plate at the bottom of the HUD.
         // Pushed right in (backed against a building), it rises over the car and looks down at all of
@@ -311,6 +335,53 @@ public sealed class ChaseCamera : Component
         }
 
         return length;
+    }
+
+    /// <summary>
+    /// Whether a post, a pole or a trunk stands in the cone from <paramref name="eye"/> to
+    /// <paramref name="target"/>: rays along its middle and its two sides, as such things stand upright
+    /// and come in from the side. A wall ends a ray (nothing behind it shows); cars and light props are
+    /// passed.
+    /// </summary>
+    private static bool ThinInCone(PhysicsWorld world, Vector3 eye, Vector3 target, SceneObject car)
+    {
+        Vector3 line = target - eye;
+        if (line.LengthSquared() < 0.25f)
+        {
+            return false;
+        }
+
+        Vector3 side = Vector3.Cross(line, Vector3.UnitY);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+        for (int i = -1; i <= 1; i++)
+        {
+            Vector3 from = eye + side * (i * ConeAtEye);
+            Vector3 ray = target + side * (i * ConeAtCar) - from;
+            float length = ray.Length();
+            Vector3 dir = ray / length;
+            float travelled = 0f;
+            for (int tries = 0; tries < 4 && travelled < length; tries++)
+            {
+                if (!world.Raycast(from + dir * travelled, dir, length - travelled, car, out RaycastHit hit))
+                {
+                    break;
+                }
+
+                if (hit.Body is null)
+                {
+                    if (Thin(world, from + dir * travelled, dir, hit.Distance, car))
+                    {
+                        return true;
+                    }
+
+                    break;
+                }
+
+                travelled += hit.Distance + 0.05f;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

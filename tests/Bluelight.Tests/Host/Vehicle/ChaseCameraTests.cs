@@ -210,6 +210,33 @@ public sealed class ChaseCameraTests(ITestOutputHelper output)
         Assert.True(Reach(new Vector3(3f, 6f, 0.3f)) < free.Chase.CurrentDistance - 1f, "the camera stayed behind a wall");
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.3f, true)]
+    [InlineData(3f, false)]
+    public void Only_a_thin_thing_between_camera_and_car_asks_for_the_view_to_be_thinned_and_it_lets_go_after_it_goes(float width, bool thin)
+    {
+        var drive = new DriveFixture();
+        var rig = new Rig(drive);
+        rig.Run(0.5f, 0f);
+        SceneObject? thing = null;
+        if (width > 0f)
+        {
+            thing = drive.Engine.CreateObject("in the way");
+            thing.Transform.Position = drive.Car.Transform.Position - drive.Car.Transform.Forward * 4f + new Vector3(0, 2f, 0);
+            thing.AddComponent(new BoxCollider { Size = new Vector3(width, 6f, 0.3f) });
+        }
+
+        rig.Run(0.5f, 0f);
+        Assert.Equal(thin, rig.Chase.ThinInView);
+        if (thing is not null)
+        {
+            drive.Engine.Destroy(thing);
+            rig.Run(1f, 0f);
+            Assert.False(rig.Chase.ThinInView, "still thinning out after the post went");
+        }
+    }
+
     [Fact]
     public void The_camera_looks_over_a_police_car_on_the_cars_tail()
     {
