@@ -36,16 +36,7 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 # The tour drives the course stored as the selected stunt level: the longest one, 20.
-stunt_store() {
-  mkdir -p "$1"
-  python3 - "$1/progress.db" <<'PY'
-import sqlite3, sys
-c = sqlite3.connect(sys.argv[1])
-c.execute("CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)")
-c.execute("INSERT OR REPLACE INTO entries VALUES ('StuntLevelSelected', 20)")
-c.commit()
-PY
-}
+stunt_store() { bench/longest-course.sh "$1"; }
 
 trees=("$PWD")
 names=("this tree")

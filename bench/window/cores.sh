@@ -25,7 +25,6 @@ while [ $# -gt 0 ]; do
   esac
   shift 2
 done
-command -v python3 >/dev/null || { echo "needs python3 to pick the stunt course"; exit 1; }
 git rev-parse --verify -q "$base^{commit}" >/dev/null || { echo "no commit $base in this repository"; exit 2; }
 for n in $core_counts; do
   [ $((first + n)) -le "$(nproc)" ] || { echo "cores $first-$((first + n - 1)) are more than this machine's $(nproc)"; exit 2; }
@@ -46,14 +45,7 @@ done
 floor_bench=$here/bench/Bluelight.Bench/bin/Release/net10.0/Bluelight.Bench.dll
 
 # The stunt tour drives the course stored as the selected stunt level.
-mkdir -p "$work/stunt"
-python3 - "$work/stunt/progress.db" <<'PY'
-import sqlite3, sys
-c = sqlite3.connect(sys.argv[1])
-c.execute("CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)")
-c.execute("INSERT OR REPLACE INTO entries VALUES ('StuntLevelSelected', 20)")
-c.commit()
-PY
+bench/longest-course.sh "$work/stunt"
 
 field() { sed -nE "s/^stats:.* $1=([0-9.]+).*/\1/p" | head -1; }
 median() { grep . | sort -n | awk '{ a[NR] = $1 } END { if (NR) printf "%.2f", a[int((NR + 1) / 2)]; else printf "?" }'; }

@@ -5,18 +5,10 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 secs=${1:-20}
-command -v python3 >/dev/null || { echo "needs python3 to pick the course"; exit 1; }
 source bench/window/common.sh
 
 # The tour scene drives the course stored as the selected stunt level: the longest one, 20.
-mkdir -p "$work/stunt"
-python3 - "$work/stunt/progress.db" <<'PY'
-import sqlite3, sys
-c = sqlite3.connect(sys.argv[1])
-c.execute("CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)")
-c.execute("INSERT OR REPLACE INTO entries VALUES ('StuntLevelSelected', 20)")
-c.commit()
-PY
+bench/longest-course.sh "$work/stunt"
 
 run() {
   local name=$1; shift
