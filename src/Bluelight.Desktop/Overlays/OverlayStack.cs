@@ -7,6 +7,10 @@ public sealed class OverlayStack
 {
     private readonly List<IOverlay> overlays = [];
 
+    // What Update and Draw walk: overlays may add or remove themselves (or others) on the way, and
+    // a kept buffer spares the copy's garbage every frame.
+    private IOverlay[] walk = [];
+
     public IReadOnlyList<IOverlay> Items => overlays;
 
     public void Add(IOverlay overlay) => overlays.Add(overlay);
@@ -39,21 +43,36 @@ public sealed class OverlayStack
     /// <summary>Advances every overlay; inactive ones too, so that one can wake itself up.</summary>
     public void Update(float realDelta)
     {
-        foreach (IOverlay o in overlays.ToArray())
+        int n = Snapshot();
+        for (int i = 0; i < n; i++)
         {
-            o.Update(realDelta);
+            walk[i].Update(realDelta);
         }
     }
 
     public void Draw(IOverlayCanvas canvas)
     {
-        foreach (IOverlay o in overlays.ToArray())
+        int n = Snapshot();
+        for (int i = 0; i < n; i++)
         {
+            IOverlay o = walk[i];
             if (o.Active)
             {
                 o.Draw(canvas);
             }
         }
+    }
+
+    private int Snapshot()
+    {
+        if (walk.Length < overlays.Count)
+        {
+            walk = new IOverlay[overlays.Count];
+        }
+
+        overlays.CopyTo(walk);
+        Array.Clear(walk, overlays.Count, walk.Length - overlays.Count);
+        return overlays.Count;
     }
 
     private static InputFrame Strip(InputFrame raw, OverlayCapture taken)

@@ -103,4 +103,54 @@ public sealed class OverlayStackTests
 
         Assert.Equal(1, clicks);
     }
+
+    private sealed class Leaver(OverlayStack stack, IOverlay alsoGoes) : IOverlay
+    {
+        public bool Active => true;
+
+        public int Updates { get; private set; }
+
+        public OverlayCapture HandleInput(OverlayInput input) => OverlayCapture.None;
+
+        public void Update(float realDelta)
+        {
+            Updates++;
+            stack.Remove(this);
+            stack.Remove(alsoGoes);
+        }
+
+        public void Draw(IOverlayCanvas canvas)
+        {
+        }
+    }
+
+    [Fact]
+    public void Overlays_leaving_during_an_update_finish_that_frame_and_the_walk_makes_no_garbage()
+    {
+        var stack = new OverlayStack();
+        var after = new Recorder(OverlayCapture.None);
+        var leaver = new Leaver(stack, after);
+        var stays = new Recorder(OverlayCapture.None);
+        stack.Add(stays);
+        stack.Add(leaver);
+        stack.Add(after);
+
+        stack.Update(0.5f);
+        // Every overlay of the frame was advanced once, even the one removed before its turn.
+        Assert.Equal(1, leaver.Updates);
+        Assert.Equal(0.5f, after.Updated);
+        Assert.Equal([stays], stack.Items);
+
+        stack.Update(0.5f);
+        stack.Draw(null!);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            stack.Update(0.01f);
+            stack.Draw(null!);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(1, leaver.Updates);
+    }
 }
