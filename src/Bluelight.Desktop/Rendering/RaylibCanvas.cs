@@ -319,6 +319,7 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     private readonly DrawCalls calls = new();
     private bool recordingOn;
     private RenderTexture2D? layer;
+    private Texture2D? shown;
     private readonly LayerCover cover = new();
     private readonly List<ScreenRect> coverRuns = [];
     private readonly LayerCover dirty = new();
@@ -478,7 +479,7 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         }
 
         BeginBlendMode(BlendMode.AlphaPremultiply);
-        Texture2D t = layer!.Value.Texture;
+        Texture2D t = shown!.Value;
         foreach (ScreenRect r in runs)
         {
             // Render textures are stored bottom row first: the source is flipped.
@@ -578,6 +579,26 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         EndOpenClips();
         EndBlendMode();
         EndTextureMode();
+        // The software renderer makes every later draw that samples a texture it once rendered into
+        // wait until all the drawing queued before it is done (the world's, in the game), which keeps
+        // the main thread from simulating the next frame meanwhile; a copy uploaded from memory it
+        // samples without waiting. The copy costs one read back each time the layer is drawn again.
+        Raylib_cs.Image pixels = LoadImageFromTexture(rt.Texture);
+        if (shown is { } copy && copy.Width == w && copy.Height == h)
+        {
+            UpdateTexture(copy, pixels.Data);
+        }
+        else
+        {
+            if (shown is { } old)
+            {
+                UnloadTexture(old);
+            }
+
+            shown = LoadTextureFromImage(pixels);
+        }
+
+        UnloadImage(pixels);
         layerValid = true;
         LayerRedraws++;
     }
@@ -665,6 +686,12 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         {
             UnloadRenderTexture(kept);
             layer = null;
+        }
+
+        if (shown is { } copy)
+        {
+            UnloadTexture(copy);
+            shown = null;
         }
 
         foreach (Uploaded up in textures.Values)
