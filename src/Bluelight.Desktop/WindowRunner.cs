@@ -217,17 +217,24 @@ public static class WindowRunner
             awake.Update(engine.Device.KeepScreenOn, GetTime());
             QualityProfile quality = QualityProfile.For(engine.Device.QualityLevel);
             SceneDefinition? drawing = engine.Scenes.Active;
-            Color clear = SceneRenderer.ToColor(engine.Environment.SkyHorizon);
+            // A dialog's dim is drawn into the world (and into the widgets below it), not over the window.
+            Dim dim = canvas.LaysDims ? WidgetRenderer.DimOf(engine) : Dim.None;
+            scene.Dim = dim;
+            Color clear = dim.Apply(SceneRenderer.ToColor(engine.Environment.SkyHorizon));
             BeginDrawing();
             if (quality.Direct)
             {
                 ClearBackground(clear);
+                DimShader.Set(dim);
                 scene.Draw(engine, w, h, Shake(shakeLeft, engine.Clock.RealTime), quality);
+                DimShader.Set(Dim.None);
             }
             else
             {
                 (int vw, int vh) = target.Begin(w, h, quality, clear);
+                DimShader.Set(dim);
                 scene.Draw(engine, vw, vh, Shake(shakeLeft, engine.Clock.RealTime), quality);
+                DimShader.Set(Dim.None);
                 target.End(w, h, quality);
             }
 

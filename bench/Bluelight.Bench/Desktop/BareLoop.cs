@@ -65,6 +65,8 @@ public static class BareLoop
             Set(s, "fogRange", new Vector2(60f, 200f));
             Set(s, "viewPos", eye);
             Set(s, "emissive", 0f);
+            // No dialog over it.
+            Set(s, "dimScale", 1f);
         }
 
         Set(shader, "lightDetail", quality.LightDetail);

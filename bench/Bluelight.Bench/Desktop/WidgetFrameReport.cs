@@ -69,7 +69,7 @@ public static class WidgetFrameReport
             int check = int.TryParse(Arg(args, "--check"), CultureInfo.InvariantCulture, out int n) ? n : 0;
             using (var fonts = new Fonts(session.Log))
             using (var canvas = new RaylibCanvas(fonts))
-            using (var straight = new RaylibCanvas(fonts) { KeepLayer = false })
+            using (var straight = new RaylibCanvas(fonts) { KeepLayer = false, DimsInWorld = false })
             {
                 code = Measure(session, canvas, InputScript.Parse(script), shown, screenName, seconds, new Vector2(w, h), shot, check, straight);
             }
@@ -140,7 +140,8 @@ public static class WidgetFrameReport
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             BeginDrawing();
-            ClearBackground(clear);
+            // The dialogs' dims as the game lays them into the world: here, into its clear colour.
+            ClearBackground((canvas.LaysDims ? WidgetRenderer.DimOf(engine) : Dim.None).Apply(clear));
             if (variant > 0)
             {
                 canvas.BeginFrame(screen);
@@ -196,8 +197,9 @@ public static class WidgetFrameReport
 
     /// <summary>
     /// For <paramref name="frames"/> frames of play, the window's pixels with the widgets through the
-    /// kept layer beside the same frame drawn straight by a canvas of its own: any pixel further apart
-    /// than rounding is a fault of the layer (a part not drawn again, a tile not laid down).
+    /// kept layer beside the same frame drawn straight by a canvas of its own, with the dialogs' dims
+    /// as fills over the window: any pixel further apart than rounding is a fault of the layer (a part
+    /// not drawn again, a tile not laid down) or of the dims laid into the drawing.
     /// </summary>
     private static int Check(Engine engine, RaylibCanvas kept, RaylibCanvas straight, Vector2 screen, int frames, string screenName, Action play)
     {
@@ -207,7 +209,7 @@ public static class WidgetFrameReport
         for (int f = 0; f < frames; f++)
         {
             BeginDrawing();
-            byte[] a = Picture(engine, kept, screen, clear);
+            byte[] a = Picture(engine, kept, screen, (kept.LaysDims ? WidgetRenderer.DimOf(engine) : Dim.None).Apply(clear));
             byte[] b = Picture(engine, straight, screen, clear);
             EndDrawing();
             play();

@@ -21,6 +21,9 @@ internal enum DrawOp : byte
     Texture,
     BeginClip,
     EndClip,
+
+    /// <summary>A dialog's dim, laid into what is drawn before it (see <see cref="DimShader"/>): it draws nothing itself.</summary>
+    Dim,
 }
 
 /// <summary>One drawing call: its rectangle, or its points and radii packed into the same four figures.</summary>
@@ -108,6 +111,18 @@ internal sealed class LayerCover
             }
         }
     }
+
+    /// <summary>Columns of tiles across the window.</summary>
+    public int Columns => columns;
+
+    /// <summary>Rows of tiles down the window.</summary>
+    public int Rows => rows;
+
+    /// <summary>Whether the tile in <paramref name="column"/> and <paramref name="row"/> is marked.</summary>
+    public bool Marked(int column, int row) => covered[row * columns + column];
+
+    /// <summary>Marks the one tile in <paramref name="column"/> and <paramref name="row"/>.</summary>
+    public void MarkTile(int column, int row) => covered[row * columns + column] = true;
 
     /// <summary>Marks the tiles a box touches; a box of negative width (a clip's call) marks none.</summary>
     public void Mark(ScreenRect box) => Mark(box.X, box.Y, box.X + box.Width, box.Y + box.Height);

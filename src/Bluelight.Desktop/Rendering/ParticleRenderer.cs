@@ -99,13 +99,14 @@ internal sealed class ParticleRenderer : IDisposable
         }
 
         EndBlendMode();
-        BeginBlendMode(BlendMode.Additive);
+        // Added light under a dialog's dim is scaled by it, not shifted (see DimShader).
+        DimShader.BeginAdditive();
         foreach (ParticleEmitter e in additive)
         {
             DrawEmitter(e, eye, forward, right, up, fog, sortBackToFront: false);
         }
 
-        EndBlendMode();
+        DimShader.EndAdditive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Bluelight.Desktop.Overlays;
 using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
@@ -65,6 +66,25 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         float roundness = Math.Clamp(2f * cornerRadius / shortest, 0f, 1f);
         DrawRectangleRounded(R(rect), roundness, 8, C(color));
     }
+
+    /// <summary>
+    /// Dims the whole window under what follows, as a dialog does. In a layer whose dims are laid
+    /// into the drawing (<see cref="LaysDims"/>) nothing is drawn here: what was drawn before it in
+    /// the layer is drawn dimmed, and the world beneath must have been drawn with
+    /// <see cref="WidgetRenderer.DimOf"/>.
+    /// </summary>
+    public void Dim(Rgba color)
+    {
+        if (!(LaysDims && Recorded(new DrawCall(DrawOp.Dim, color, default))))
+        {
+            FillRect(new ScreenRect(0, 0, ScreenSize.X, ScreenSize.Y), color);
+        }
+    }
+
+    /// <summary>Whether dialogs' dims are laid into the drawing below them rather than drawn as fills over the window (the default, where the shader for it could be built).</summary>
+    public bool DimsInWorld { get; set; } = true;
+
+    public bool LaysDims => DimsInWorld && DimShader.Available;
 
     public void OutlineRect(ScreenRect rect, float thickness, Rgba color)
     {
@@ -327,6 +347,15 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     private readonly List<ScreenRect> partRuns = [];
     private readonly List<ScreenRect> partFlatRuns = [];
 
+    // Of the tiles the widgets draw on, by the texture's own pixels: those it covers wholly (laid
+    // down without blending, which saves the software renderer reading the window back there) and
+    // those it covers in part. Tiles it leaves clear (a box's margin, a dim laid into the drawing)
+    // are not laid down at all.
+    private readonly LayerCover solid = new();
+    private readonly LayerCover partly = new();
+    private readonly List<ScreenRect> solidRuns = [];
+    private readonly List<ScreenRect> partSolidRuns = [];
+
     // The tiles that something other than a fill of the whole window covers, the runs of those that
     // only such fills cover, and the colours of the fills.
     private readonly LayerCover detail = new();
@@ -395,27 +424,19 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
             TouchImages();
             if (changed == 0)
             {
-                LayDown(coverRuns, flatRuns, h);
+                LayDown(coverRuns, solidRuns, flatRuns, h);
                 return;
             }
 
-            detail.Runs(partRuns, except: dirty);
+            partly.Runs(partRuns, except: dirty);
+            solid.Runs(partSolidRuns, except: dirty);
             cover.Runs(partFlatRuns, except: detail, alsoExcept: dirty);
-            LayDown(partRuns, partFlatRuns, h);
+            LayDown(partRuns, partSolidRuns, partFlatRuns, h);
             dirty.Runs(dirtyRuns);
             foreach (ScreenRect run in dirtyRuns)
             {
                 BeginClip(run);
-                for (int i = 0; i < now.Length; i++)
-                {
-                    // Clips are kept whole so that they nest as they did; a call wholly outside the run would be cut away anyway.
-                    if (now[i].Op is DrawOp.BeginClip or DrawOp.EndClip || LayerCover.Overlap(nowBounds[i], run))
-                    {
-                        Replay(now[i]);
-                    }
-                }
-
-                EndOpenClips();
+                ReplayAll(now, nowBounds, run);
             }
 
             return;
@@ -467,7 +488,7 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         return changed;
     }
 
-    private void LayDown(List<ScreenRect> runs, List<ScreenRect> flat, int h)
+    private void LayDown(List<ScreenRect> runs, List<ScreenRect> solidOnes, List<ScreenRect> flat, int h)
     {
         // Where nothing but a dialog's dim lies, the dim itself is cheaper than the texture's pixels.
         foreach (ScreenRect r in flat)
@@ -478,15 +499,105 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
             }
         }
 
-        BeginBlendMode(BlendMode.AlphaPremultiply);
         Texture2D t = shown!.Value;
+        Shader? pass = LayShader();
+        if (pass is { } s)
+        {
+            BeginShaderMode(s);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Quads(t, solidOnes, h);
+        Rlgl.EnableColorBlend();
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        Quads(t, runs, h);
+        EndBlendMode();
+        if (pass is not null)
+        {
+            EndShaderMode();
+        }
+    }
+
+    private static void Quads(Texture2D t, List<ScreenRect> runs, int h)
+    {
         foreach (ScreenRect r in runs)
         {
             // Render textures are stored bottom row first: the source is flipped.
             DrawTexturePro(t, new Rectangle(r.X, h - r.Y - r.Height, r.Width, -r.Height), R(r), Vector2.Zero, 0f, Color.White);
         }
 
-        EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // The texture's pixels as they are: raylib's own shader would multiply each by a white tint, at
+    // every pixel laid down.
+    private const string LayFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    private static Shader? layShader;
+
+    private static Shader? LayShader()
+    {
+        layShader ??= LoadShaderFromMemory(null, LayFs);
+        return IsShaderValid(layShader.Value) ? layShader : null;
+    }
+
+    /// <summary>Sorts the tiles the widgets draw on by how much of them the layer's pixels (read back, bottom row first) cover.</summary>
+    private void SortTiles(Raylib_cs.Image pixels, int w, int h)
+    {
+        solid.Clear(w, h);
+        partly.Clear(w, h);
+        bool readable = pixels.Format == PixelFormat.UncompressedR8G8B8A8 && pixels.Width == w && pixels.Height == h && pixels.Data != null;
+        byte* p = (byte*)pixels.Data;
+        for (int row = 0; row < detail.Rows; row++)
+        {
+            for (int column = 0; column < detail.Columns; column++)
+            {
+                if (!detail.Marked(column, row))
+                {
+                    continue;
+                }
+
+                if (!readable)
+                {
+                    partly.MarkTile(column, row);
+                    continue;
+                }
+
+                int x0 = column * LayerCover.Tile;
+                int x1 = Math.Min(w, x0 + LayerCover.Tile);
+                int least = 255;
+                int most = 0;
+                for (int y = row * LayerCover.Tile; y < Math.Min(h, (row + 1) * LayerCover.Tile); y++)
+                {
+                    byte* line = p + ((long)(h - 1 - y) * w * 4) + 3;
+                    for (int x = x0; x < x1; x++)
+                    {
+                        int a = line[x * 4];
+                        least = Math.Min(least, a);
+                        most = Math.Max(most, a);
+                    }
+                }
+
+                if (least == 255)
+                {
+                    solid.MarkTile(column, row);
+                }
+                else if (most > 0)
+                {
+                    partly.MarkTile(column, row);
+                }
+            }
+        }
+
+        partly.Runs(coverRuns);
+        solid.Runs(solidRuns);
     }
 
     // Images the texture shows are still in use: the purge must not unload them, or the layer's next
@@ -505,12 +616,46 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
     private void DrawStraight()
     {
         layerValid = false;
-        foreach (DrawCall c in calls.Current)
+        ReplayAll(calls.Current, null, default);
+    }
+
+    /// <summary>
+    /// Draws the calls again (those that reach into <paramref name="run"/>, by their <paramref name="boxes"/>,
+    /// when there are boxes), each under the dims that come after it.
+    /// </summary>
+    private void ReplayAll(ReadOnlySpan<DrawCall> list, List<ScreenRect>? boxes, ScreenRect run)
+    {
+        DimShader.Set(DimAfter(list, 0));
+        for (int i = 0; i < list.Length; i++)
         {
-            Replay(c);
+            DrawCall c = list[i];
+            if (c.Op == DrawOp.Dim)
+            {
+                DimShader.Set(DimAfter(list, i + 1));
+            }
+            else if (boxes is null || c.Op is DrawOp.BeginClip or DrawOp.EndClip || LayerCover.Overlap(boxes[i], run))
+            {
+                // Clips are kept whole so that they nest as they did; a call wholly outside the run would be cut away anyway.
+                Replay(c);
+            }
         }
 
         EndOpenClips();
+        DimShader.Set(Rendering.Dim.None);
+    }
+
+    private static Dim DimAfter(ReadOnlySpan<DrawCall> list, int from)
+    {
+        Dim dim = Rendering.Dim.None;
+        for (int i = from; i < list.Length; i++)
+        {
+            if (list[i].Op == DrawOp.Dim)
+            {
+                dim = dim.Then(list[i].Color);
+            }
+        }
+
+        return dim;
     }
 
     // A clip the drawing left open ends with the layer.
@@ -564,19 +709,13 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
             }
         }
 
-        detail.Runs(coverRuns);
         cover.Runs(flatRuns, except: detail);
         BeginTextureMode(rt);
         ClearBackground(new Color(0, 0, 0, 0));
         // Colours blend as on the window; alpha adds up as cover, so that the texture is premultiplied.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
-        foreach (DrawCall c in texCalls)
-        {
-            Replay(c);
-        }
-
-        EndOpenClips();
+        ReplayAll(CollectionsMarshal.AsSpan(texCalls), null, default);
         EndBlendMode();
         EndTextureMode();
         // The software renderer makes every later draw that samples a texture it once rendered into
@@ -584,6 +723,7 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         // the main thread from simulating the next frame meanwhile; a copy uploaded from memory it
         // samples without waiting. The copy costs one read back each time the layer is drawn again.
         Raylib_cs.Image pixels = LoadImageFromTexture(rt.Texture);
+        SortTiles(pixels, w, h);
         if (shown is { } copy && copy.Width == w && copy.Height == h)
         {
             UpdateTexture(copy, pixels.Data);
@@ -682,6 +822,13 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
 
     public void Dispose()
     {
+        DimShader.Unload();
+        if (layShader is { } lay)
+        {
+            UnloadShader(lay);
+            layShader = null;
+        }
+
         if (layer is { } kept)
         {
             UnloadRenderTexture(kept);

@@ -90,6 +90,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Engine engine, int width, int height, Vector3 shake) => Draw(engine, width, height, shake, QualityProfile.For(3));
 
+    /// <summary>The dims of the dialogs over the world, laid into its drawing (with <see cref="DimShader"/> set for the rest).</summary>
+    public Dim Dim { get; set; } = Dim.None;
+
     /// <summary>Draws the view into the current target of <paramref name="width"/>×<paramref name="height"/> pixels at a quality level's reach and light.</summary>
     public void Draw(Engine engine, int width, int height, Vector3 shake, QualityProfile quality)
     {
@@ -216,13 +219,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         EndBlendMode();
-        BeginBlendMode(BlendMode.Additive);
+        DimShader.BeginAdditive();
         foreach ((Vector3 centre, float size, Rgba color, float clear) in glows)
         {
             DrawBillboard(camera, halo, centre, size * 0.7f, ToColor(color.Scale(clear)));
         }
 
-        EndBlendMode();
+        DimShader.EndAdditive();
         Rlgl.EnableDepthMask();
     }
 
@@ -298,6 +301,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Set(s, "fogRange", new Vector2(env.FogStart * reach, env.FogEnd * reach));
             Set(s, "viewPos", eye);
             Set(s, "lightDetail", lightDetail);
+            Set(s, "dimScale", Dim.Scale);
+            Set(s, "dimOffset", Dim.Offset);
         }
 
         // Decals lie on the ground, which is never thinned out: their shader has no such line.

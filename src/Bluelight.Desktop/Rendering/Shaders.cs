@@ -36,10 +36,13 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
+        // The dims of the dialogs over the world (see DimShader): 1 and 0 with none.
+        uniform float dimScale;
+        uniform vec3 dimOffset;
         vec3 fogged(vec3 c, vec3 pos) {
             float d = length(pos - viewPos);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            return mix(c, fogColor, fog * (1.0 - emissive));
+            return mix(c, fogColor, fog * (1.0 - emissive)) * dimScale + dimOffset;
         }
         """;
 

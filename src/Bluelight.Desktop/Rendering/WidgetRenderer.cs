@@ -63,7 +63,15 @@ internal static class WidgetRenderer
             if (w is Dialog dialog)
             {
                 // The dim covers the whole window, whatever box the dialog's object has.
-                canvas.FillRect(new ScreenRect(0, 0, screen.X, screen.Y), dialog.Color);
+                if (clip is null)
+                {
+                    canvas.Dim(dialog.Color);
+                }
+                else
+                {
+                    canvas.FillRect(new ScreenRect(0, 0, screen.X, screen.Y), dialog.Color);
+                }
+
                 continue;
             }
 
@@ -125,6 +133,26 @@ internal static class WidgetRenderer
 
         canvas.EndLayer();
         return overButton;
+    }
+
+    /// <summary>
+    /// The dims of the dialogs the widgets will draw, as they fall on what lies below all of them
+    /// (the world): known before the world is drawn, so that it can be drawn dimmed.
+    /// </summary>
+    public static Dim DimOf(Engine engine)
+    {
+        Dim dim = Dim.None;
+        IReadOnlyList<Widget> order = engine.Ui.DrawOrder();
+        for (int i = 0; i < order.Count; i++)
+        {
+            // As Draw has them: a dialog inside a scrolled list is drawn as a fill of its own.
+            if (order[i] is Dialog dialog && ScrollView.Around(dialog) is null)
+            {
+                dim = dim.Then(dialog.Color);
+            }
+        }
+
+        return dim;
     }
 
     private static void DrawPanel(Panel p, ScreenRect rect, float scale, RaylibCanvas canvas)
