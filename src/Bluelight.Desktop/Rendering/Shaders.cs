@@ -36,13 +36,14 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
-        // The dims of the dialogs over the world (see DimShader): 1 and 0 with none.
+        // The dims of the dialogs over the world (see DimShader): 1 and 0 with none. A dim over the
+        // window would find colours already held to 1 (a sunlit face can come out brighter).
         uniform float dimScale;
         uniform vec3 dimOffset;
         vec3 fogged(vec3 c, vec3 pos) {
             float d = length(pos - viewPos);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            return mix(c, fogColor, fog * (1.0 - emissive)) * dimScale + dimOffset;
+            return min(mix(c, fogColor, fog * (1.0 - emissive)), 1.0) * dimScale + dimOffset;
         }
         """;
 
