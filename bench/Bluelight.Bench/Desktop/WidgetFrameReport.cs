@@ -21,6 +21,8 @@ namespace Bluelight.Bench.Desktop;
 /// play, but only the drawing is timed. The widget cost is the widgets' median minus the cleared
 /// frame's median, both from the same run; the CPU share is the time until the batch was handed to
 /// the driver, and the allocation is what the drawing thread allocated in a frame with widgets.
+/// A dialog's dim is laid into the cleared frame's colour, as the game lays it into the world, so
+/// that the widget cost holds none of it.
 /// The menu and the garage are there to show what the layer does to screens whose widgets cover less.
 /// <c>dotnet bench/Bluelight.Bench/bin/Release/net10.0/Bluelight.Bench.dll widgets [--screen pause|hud|menu|garage] [--seconds S] [--size WxH] [--screenshot FILE]</c>
 /// </summary>

@@ -112,17 +112,68 @@ internal sealed class LayerCover
         }
     }
 
-    /// <summary>Columns of tiles across the window.</summary>
-    public int Columns => columns;
+    /// <summary>Marks every tile <paramref name="other"/> (of a window of the same size) marks.</summary>
+    public void Add(LayerCover other)
+    {
+        for (int i = 0; i < columns * rows; i++)
+        {
+            covered[i] |= other.covered[i];
+        }
+    }
 
-    /// <summary>Rows of tiles down the window.</summary>
-    public int Rows => rows;
+    /// <summary>
+    /// Sorts the tiles <paramref name="tiles"/> marks by the alpha of a picture of the window's size
+    /// (RGBA, bottom row first, as a render texture is read back): those it covers wholly go into
+    /// <paramref name="solid"/>, those it covers in part into <paramref name="partly"/>, and those it
+    /// leaves clear into neither.
+    /// </summary>
+    public static void SortByCover(ReadOnlySpan<byte> rgba, LayerCover tiles, LayerCover solid, LayerCover partly)
+    {
+        int w = tiles.width;
+        int h = tiles.height;
+        solid.Clear(w, h);
+        partly.Clear(w, h);
+        if (rgba.Length < w * h * 4)
+        {
+            partly.Add(tiles);
+            return;
+        }
 
-    /// <summary>Whether the tile in <paramref name="column"/> and <paramref name="row"/> is marked.</summary>
-    public bool Marked(int column, int row) => covered[row * columns + column];
+        for (int row = 0; row < tiles.rows; row++)
+        {
+            for (int column = 0; column < tiles.columns; column++)
+            {
+                if (!tiles.covered[row * tiles.columns + column])
+                {
+                    continue;
+                }
 
-    /// <summary>Marks the one tile in <paramref name="column"/> and <paramref name="row"/>.</summary>
-    public void MarkTile(int column, int row) => covered[row * columns + column] = true;
+                int x0 = column * Tile;
+                int x1 = Math.Min(w, x0 + Tile);
+                int least = 255;
+                int most = 0;
+                for (int y = row * Tile; y < Math.Min(h, (row + 1) * Tile); y++)
+                {
+                    int line = (h - 1 - y) * w * 4;
+                    for (int x = x0; x < x1; x++)
+                    {
+                        int a = rgba[line + x * 4 + 3];
+                        least = Math.Min(least, a);
+                        most = Math.Max(most, a);
+                    }
+                }
+
+                if (least == 255)
+                {
+                    solid.covered[row * tiles.columns + column] = true;
+                }
+                else if (most > 0)
+                {
+                    partly.covered[row * tiles.columns + column] = true;
+                }
+            }
+        }
+    }
 
     /// <summary>Marks the tiles a box touches; a box of negative width (a clip's call) marks none.</summary>
     public void Mark(ScreenRect box) => Mark(box.X, box.Y, box.X + box.Width, box.Y + box.Height);

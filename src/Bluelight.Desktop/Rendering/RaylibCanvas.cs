@@ -548,52 +548,19 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         return IsShaderValid(layShader.Value) ? layShader : null;
     }
 
-    /// <summary>Sorts the tiles the widgets draw on by how much of them the layer's pixels (read back, bottom row first) cover.</summary>
+    /// <summary>Sorts the tiles the widgets draw on by how much of them the layer's pixels (read back) cover.</summary>
     private void SortTiles(Raylib_cs.Image pixels, int w, int h)
     {
-        solid.Clear(w, h);
-        partly.Clear(w, h);
-        bool readable = pixels.Format == PixelFormat.UncompressedR8G8B8A8 && pixels.Width == w && pixels.Height == h && pixels.Data != null;
-        byte* p = (byte*)pixels.Data;
-        for (int row = 0; row < detail.Rows; row++)
+        if (pixels.Format == PixelFormat.UncompressedR8G8B8A8 && pixels.Width == w && pixels.Height == h && pixels.Data != null)
         {
-            for (int column = 0; column < detail.Columns; column++)
-            {
-                if (!detail.Marked(column, row))
-                {
-                    continue;
-                }
-
-                if (!readable)
-                {
-                    partly.MarkTile(column, row);
-                    continue;
-                }
-
-                int x0 = column * LayerCover.Tile;
-                int x1 = Math.Min(w, x0 + LayerCover.Tile);
-                int least = 255;
-                int most = 0;
-                for (int y = row * LayerCover.Tile; y < Math.Min(h, (row + 1) * LayerCover.Tile); y++)
-                {
-                    byte* line = p + ((long)(h - 1 - y) * w * 4) + 3;
-                    for (int x = x0; x < x1; x++)
-                    {
-                        int a = line[x * 4];
-                        least = Math.Min(least, a);
-                        most = Math.Max(most, a);
-                    }
-                }
-
-                if (least == 255)
-                {
-                    solid.MarkTile(column, row);
-                }
-                else if (most > 0)
-                {
-                    partly.MarkTile(column, row);
-                }
-            }
+            LayerCover.SortByCover(new ReadOnlySpan<byte>(pixels.Data, w * h * 4), detail, solid, partly);
+        }
+        else
+        {
+            // Pixels it cannot read are taken as partly covered: laid down blended, as they always were.
+            solid.Clear(w, h);
+            partly.Clear(w, h);
+            partly.Add(detail);
         }
 
         partly.Runs(coverRuns);

@@ -79,4 +79,48 @@ public sealed class LayerCoverTests
         Assert.Equal(w, runs.Max(r => r.X + r.Width) - x);
         Assert.Equal(h, runs.Max(r => r.Y + r.Height) - y);
     }
+
+    [Fact]
+    public void Tiles_are_sorted_by_the_cover_of_a_picture_read_bottom_row_first()
+    {
+        // A 96×40 window: two rows of three tiles, the lower row cut to 8 pixels. The picture is
+        // painted as the window shows it (y down) and stored bottom row first, as a render texture
+        // is read back: top left wholly covered, top middle covered by one pixel, top right clear,
+        // bottom left covered wholly but not marked, bottom middle wholly covered.
+        const int W = 96, H = 40;
+        byte[] rgba = new byte[W * H * 4];
+        void Paint(int x0, int y0, int x1, int y1, byte alpha)
+        {
+            for (int y = y0; y < y1; y++)
+            {
+                for (int x = x0; x < x1; x++)
+                {
+                    rgba[((H - 1 - y) * W + x) * 4 + 3] = alpha;
+                }
+            }
+        }
+
+        Paint(0, 0, 32, 32, 255);
+        Paint(40, 31, 41, 32, 20);
+        Paint(0, 32, 64, 40, 255);
+        var tiles = new LayerCover();
+        tiles.Clear(W, H);
+        tiles.Mark(2, 2, 93, 29);
+        tiles.Mark(35, 35, 60, 38);
+        var solid = new LayerCover();
+        var partly = new LayerCover();
+        LayerCover.SortByCover(rgba, tiles, solid, partly);
+        var runs = new List<ScreenRect>();
+        solid.Runs(runs);
+        Assert.Equal([new ScreenRect(0, 0, 32, 32), new ScreenRect(32, 32, 32, 8)], runs);
+        partly.Runs(runs);
+        Assert.Equal([new ScreenRect(32, 0, 32, 32)], runs);
+
+        // A picture too short for the window (a failed read) lays every marked tile down blended.
+        LayerCover.SortByCover(rgba.AsSpan(0, 16), tiles, solid, partly);
+        partly.Runs(runs);
+        Assert.Equal([new ScreenRect(0, 0, 96, 32), new ScreenRect(32, 32, 32, 8)], runs);
+        solid.Runs(runs);
+        Assert.Empty(runs);
+    }
 }
