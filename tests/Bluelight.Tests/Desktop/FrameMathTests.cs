@@ -41,14 +41,16 @@ public sealed class FrameMathTests
             Assert.InRange(stats.PercentileMs(p), exact / FrameStats.BucketRatio, exact * FrameStats.BucketRatio);
         }
 
-        // A long run costs no more memory than a short one: recording frames allocates nothing.
+        // A long run costs no more memory than a short one: recording frames allocates nothing. The
+        // runtime may put a few kilobytes of its own on the thread while it recompiles the hot loop,
+        // so the bound is far below one byte a frame rather than exactly zero.
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1_000_000; i++)
         {
             stats.AddMs(16.7);
         }
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64 * 1024);
         Assert.Equal(0, new FrameStats().PercentileMs(0.95));
     }
 
