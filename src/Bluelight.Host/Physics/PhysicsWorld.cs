@@ -142,11 +142,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             return false;
         }
 
-        if (!dispatching)
-        {
-            Sync();
-        }
-
+        SyncForQueries();
         Vector3 dir = Vector3.Normalize(direction);
         rayIgnore = ignore;
         rayMask = layerMask;
@@ -327,6 +323,15 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             c.State.Dirty = true;
             dirtyColliders.Add(c);
+        }
+    }
+
+    /// <summary>What a ray does first: the world brought up to date, unless contact reports are being handed out.</summary>
+    internal void SyncForQueries()
+    {
+        if (!dispatching)
+        {
+            Sync();
         }
     }
 

@@ -169,6 +169,21 @@ public sealed class RigidBody : Component
     /// <summary>Velocity of a point fixed to the body, given in world space.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
+    /// <summary>
+    /// The velocities and the centre of mass as they stand: a car asks a dozen point questions of its
+    /// body in one step, and none of them changes until the body is stepped or its velocity is set.
+    /// </summary>
+    internal Motion CurrentMotion => new(Velocity, AngularVelocity, WorldCenterOfMass);
+
+    /// <summary><see cref="AddForceAtPosition(Vector3, Vector3)"/> with the centre of mass taken from <paramref name="motion"/>.</summary>
+    internal void AddForceAtPosition(Vector3 force, Vector3 worldPoint, in Motion motion)
+    {
+        if (IsFinite(force) && IsFinite(worldPoint))
+        {
+            pendingPointForces.Add((force, worldPoint - motion.Center));
+        }
+    }
+
     /// <summary>Adds a force in newtons through the centre of mass, acting over the next physics step. Call it every step for a continuous force.</summary>
     public void AddForce(Vector3 force)
     {
@@ -318,4 +333,11 @@ public sealed class RigidBody : Component
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
+
+/// <summary>A body's velocities and world centre of mass at one moment.</summary>
+internal readonly record struct Motion(Vector3 Velocity, Vector3 AngularVelocity, Vector3 Center)
+{
+    /// <summary>Velocity of a point fixed to the body, as <see cref="RigidBody.GetPointVelocity"/> gives it.</summary>
+    public Vector3 PointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Center);
 }

@@ -190,6 +190,7 @@ public sealed class CarController : Component
     {
         public required PhysicsWorld World { get; init; }
         public required RigidBody Body { get; init; }
+        public required Motion Motion { get; init; }
         public required HandlingTuning Tune { get; init; }
         public required Suspension Suspension { get; init; }
         public required Vector3 Up { get; init; }
@@ -216,10 +217,16 @@ public sealed class CarController : Component
         float brake = MathF.Max(this.brake, Clamp01(BrakeOverride));
         bool reversing = drivetrain.ChooseReverse(throttle, brake, speed);
         float drivePedal = reversing ? brake : throttle;
+        PhysicsWorld world = PhysicsWorld.For(Engine);
+
+        // The wheels' rays bring the world up to date before their questions about the body (a car
+        // made this frame gets its native body there): the body is asked once, after that.
+        world.SyncForQueries();
         var step = new StepInputs
         {
-            World = PhysicsWorld.For(Engine),
+            World = world,
             Body = b,
+            Motion = b.CurrentMotion,
             Tune = tune,
             Suspension = new Suspension(s),
             Up = up,
@@ -303,14 +310,14 @@ public sealed class CarController : Component
         float load = susp.Load(x, compVel, wasAirborne ? c.Tune.LandingDamping : 1f);
         if (x >= susp.Travel)
         {
-            float into = Vector3.Dot(c.Body.GetPointVelocity(mount), -c.Up);
+            float into = Vector3.Dot(c.Motion.PointVelocity(mount), -c.Up);
             if (into > 0f)
             {
                 load += susp.BumpStop(into, c.Dt);
             }
         }
 
-        c.Body.AddForceAtPosition(c.Up * load, mount);
+        c.Body.AddForceAtPosition(c.Up * load, mount, c.Motion);
         GripRoad(w, in c, hit, load, x);
         return true;
     }
@@ -336,7 +343,7 @@ public sealed class CarController : Component
 
         wheelFwd = Vector3.Normalize(wheelFwd);
         Vector3 side = Vector3.Cross(n, wheelFwd);
-        Vector3 pv = c.Body.GetPointVelocity(hit.Point);
+        Vector3 pv = c.Motion.PointVelocity(hit.Point);
         if (hit.Body is { } under)
         {
             pv -= under.GetPointVelocity(hit.Point);
@@ -356,7 +363,7 @@ public sealed class CarController : Component
 
         // Tyre forces act a little above the road so that cornering leans the car less than it would tip it.
         Vector3 at = hit.Point + up * (s.CenterOfMassHeight * (c.Tune.RollDamping > 0f ? 0.7f : 0.45f));
-        c.Body.AddForceAtPosition(wheelFwd * f.Longitudinal + side * f.Lateral, at);
+        c.Body.AddForceAtPosition(wheelFwd * f.Longitudinal + side * f.Lateral, at, c.Motion);
 
         w.Grounded = true;
         w.Ground = hit.Object;
@@ -375,8 +382,8 @@ public sealed class CarController : Component
                 float diff = c.Suspension.AntiRoll(compression[axle], compression[axle + 1], c.Tune.AntiRoll);
                 Vector3 left = c.Origin + Vector3.Transform(wheels[axle].RestPosition, c.Rotation);
                 Vector3 right = c.Origin + Vector3.Transform(wheels[axle + 1].RestPosition, c.Rotation);
-                c.Body.AddForceAtPosition(c.Up * diff, left);
-                c.Body.AddForceAtPosition(c.Up * -diff, right);
+                c.Body.AddForceAtPosition(c.Up * diff, left, c.Motion);
+                c.Body.AddForceAtPosition(c.Up * -diff, right, c.Motion);
             }
         }
     }
