@@ -86,13 +86,14 @@ internal sealed class MovingRayIndex
     /// <paramref name="d"/> meets before <paramref name="best"/>; <paramref name="test"/> lowers
     /// <paramref name="best"/> when it takes a hit.
     /// </summary>
-    public void Cast<TTest>(in JVector o, in JVector d, ref float best, ref TTest test)
+    public void Cast<TTest>(in StaticRayGrid.Ray ray, ref float best, ref TTest test)
         where TTest : struct, IShapeTest
     {
+        JVector o = ray.Origin, d = ray.Dir;
         for (int i = 0; i < wideItems.Count; i++)
         {
             (RigidBodyShape s, BodyEntry e, JBoundingBox b) = wideItems[i];
-            if (StaticRayGrid.Crosses(o, d, b.Min, b.Max, best))
+            if (StaticRayGrid.Crosses(ray, b.Min, b.Max, best))
             {
                 test.Test(s, e, o, d, ref best);
             }
@@ -124,7 +125,7 @@ internal sealed class MovingRayIndex
         for (int i = a; i < count && minXs[i] <= hi; i++)
         {
             ref JBoundingBox b = ref boxes[i];
-            if (StaticRayGrid.Crosses(o, d, b.Min, b.Max, best))
+            if (StaticRayGrid.Crosses(ray, b.Min, b.Max, best))
             {
                 test.Test(sortedShapes[i], sortedEntries[i], o, d, ref best);
             }

@@ -47,7 +47,6 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     private int nextId = 1;
     private bool dispatching;
     private readonly StaticRayGrid rayGrid = new();
-    private readonly Func<BodyEntry, Collider, bool> acceptStatic;
     private SceneObject? rayIgnore;
     private int rayMask;
 
@@ -66,7 +65,6 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         world = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0, -9.81f, 0) };
         Array.Fill(layerMatrix, uint.MaxValue);
         rayFilter = RayFilter;
-        acceptStatic = AcceptStatic;
     }
 
     /// <summary>The physics world of an engine, created and installed on <see cref="Engine.Physics"/> on first use.</summary>
@@ -194,7 +192,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         entry = null;
         collider = null;
         normal = default;
-        if (rayGrid.Cast(o, d, ref best, acceptStatic, out StaticRayGrid.Item item, out JVector sn))
+        var ray = new StaticRayGrid.Ray(o, d);
+        var accept = new StaticTest(this);
+        if (rayGrid.Cast(ray, ref best, ref accept, out StaticRayGrid.Item item, out JVector sn))
         {
             entry = item.Entry;
             collider = item.Collider;
@@ -208,7 +208,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
 
         var test = new MovingTest(this);
-        movingIndex.Cast(o, d, ref best, ref test);
+        movingIndex.Cast(ray, ref best, ref test);
         if (test.Entry is not null)
         {
             entry = test.Entry;
@@ -252,8 +252,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
     }
 
-    private bool AcceptStatic(BodyEntry e, Collider c) =>
-        (rayIgnore is null || !IsSelfOrBelow(e.Owner, rayIgnore)) && (rayMask == AllLayers || (rayMask & (1 << c.Layer)) != 0);
+    private readonly struct StaticTest(PhysicsWorld owner) : StaticRayGrid.IAccept
+    {
+        public bool Accept(BodyEntry e, Collider c) =>
+            (owner.rayIgnore is null || !IsSelfOrBelow(e.Owner, owner.rayIgnore)) && (owner.rayMask == AllLayers || (owner.rayMask & (1 << c.Layer)) != 0);
+    }
 
     private bool RayFilter(IDynamicTreeProxy proxy)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bluelight.Game;
 using Bluelight.Host.Core;
 using Bluelight.Host.Physics;
+using Bluelight.Host.Rendering;
 using Bluelight.Host.Vehicle;
 using Bluelight.Tests.Scenario;
 
@@ -96,6 +97,49 @@ public sealed class RayGridTests
             Assert.Equal(treeHit, hit);
             return grid;
         }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(6000f)]
+    public void Rays_at_and_about_a_triangles_edges_hit_what_the_tree_hits(float farOut)
+    {
+        // A sloping quad of road, in the city or as far out as the stunt courses, where a float's
+        // rounding is at its coarsest: the rays come down across its diagonal and its sides, from
+        // well clear of them to on them, and reach from short of its plane to past it.
+        var f = new PhysicsFixture(gravity: false);
+        var quad = new MeshData(
+            [new(farOut - 4, 0, -4), new(farOut + 4, 1.5f, -4), new(farOut + 4, 2.5f, 4), new(farOut - 4, 1f, 4)],
+            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            [0, 2, 1, 0, 3, 2]);
+        f.Engine.CreateObject("road").AddComponent(new MeshCollider { Mesh = quad });
+        f.Run(1f / 60f);
+
+        float[] offsets = [-0.3f, -0.06f, -0.04f, -0.01f, -1e-3f, -1e-5f, 0f, 1e-5f, 1e-3f, 0.01f, 0.04f, 0.06f, 0.3f];
+        Vector3 across = Vector3.Normalize(new Vector3(1, 0, -1));
+        Vector3 down = Vector3.Normalize(new Vector3(0.05f, -1f, 0.02f));
+        int hits = 0;
+        foreach (float off in offsets)
+        {
+            // On the diagonal from corner 0 to corner 2, and on the side from corner 0 to corner 1.
+            foreach (Vector3 on in (Vector3[])[new(farOut + 1.3f, 0, 1.3f), new(farOut + 1.3f, 0, -4f)])
+            {
+                Vector3 at = on + (on.Z > -4f ? across : Vector3.UnitZ) * off;
+                foreach (float reach in (float[])[1.5f, 2.9f, 3.0f, 3.1f, 6f])
+                {
+                    Vector3 from = at + new Vector3(0, 4.5f, 0);
+                    f.World.UseRayGrid = false;
+                    bool treeHit = f.World.Raycast(from, down, reach, null, out RaycastHit tree);
+                    f.World.UseRayGrid = true;
+                    bool gridHit = f.World.Raycast(from, down, reach, null, out RaycastHit grid);
+                    Assert.True(treeHit == gridHit, $"{off} m off the edge at {on}, reach {reach}: tree {treeHit}, grid {gridHit}");
+                    Assert.Equal(tree, grid);
+                    hits += treeHit ? 1 : 0;
+                }
+            }
+        }
+
+        Assert.True(hits > 50, $"only {hits} rays hit the road");
     }
 
     private static float Spread(Random r, float half) => ((float)r.NextDouble() * 2f - 1f) * half;
