@@ -496,13 +496,18 @@ public sealed partial class Engine
             return known.Hit;
         }
 
-        SceneObject? found = null;
-        foreach (SceneObject r in roots)
+        // Most tags are worn by one object at a time (the player's car): that one, shown, is the
+        // answer; only when several are shown does the first in the tree's order need the walk.
+        SceneObject? found = OnlyShownWith(tag, out bool sure);
+        if (!sure)
         {
-            if (FindTag(r, tag) is { } hit)
+            foreach (SceneObject r in roots)
             {
-                found = hit;
-                break;
+                if (FindTag(r, tag) is { } hit)
+                {
+                    found = hit;
+                    break;
+                }
             }
         }
 
@@ -511,6 +516,59 @@ public sealed partial class Engine
     }
 
     internal void OnTreeChanged() => treeVersion++;
+
+    // The scene's objects by their tags; a destroyed object leaves its list.
+    private readonly Dictionary<string, List<SceneObject>> tagged = new(StringComparer.Ordinal);
+
+    internal void OnRetagged(SceneObject o, string? was, string? now)
+    {
+        if (o.IsPrototype || o.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!string.IsNullOrEmpty(was) && tagged.TryGetValue(was, out List<SceneObject>? old))
+        {
+            old.Remove(o);
+        }
+
+        if (!string.IsNullOrEmpty(now))
+        {
+            if (!tagged.TryGetValue(now, out List<SceneObject>? list))
+            {
+                tagged[now] = list = [];
+            }
+
+            list.Add(o);
+        }
+    }
+
+    /// <summary>The one shown object with the tag, or none; not <paramref name="sure"/> when several are shown (or for the empty tag, which every untagged object has).</summary>
+    private SceneObject? OnlyShownWith(string tag, out bool sure)
+    {
+        sure = !string.IsNullOrEmpty(tag);
+        if (!sure || !tagged.TryGetValue(tag, out List<SceneObject>? list))
+        {
+            return null;
+        }
+
+        SceneObject? one = null;
+        foreach (SceneObject o in list)
+        {
+            if (o.Shown)
+            {
+                if (one is not null)
+                {
+                    sure = false;
+                    return null;
+                }
+
+                one = o;
+            }
+        }
+
+        return one;
+    }
 
     private readonly record struct TagAnswer(long TreeVersion, SceneObject? Hit);
 

@@ -40,6 +40,7 @@ public sealed class SceneObject
         {
             if (!string.Equals(tag, value, StringComparison.Ordinal))
             {
+                Engine.OnRetagged(this, tag, value);
                 tag = value;
                 Engine.OnTreeChanged();
             }
@@ -298,6 +299,8 @@ public sealed class SceneObject
 
     internal void MarkDestroyed()
     {
+        // The tag list lets go of it: a gone object kept there would keep its whole scene in memory.
+        Engine.OnRetagged(this, tag, null);
         IsDestroyed = true;
         Engine.OnTreeChanged();
         Parent?.children.Remove(this);

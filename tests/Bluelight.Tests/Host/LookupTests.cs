@@ -236,6 +236,19 @@ public sealed class LookupTests
 
         e.Destroy(second);
         Assert.Null(e.FindWithTag("Player"));
+
+        // Many that wore a tag and are gone, one that wears it now; and an empty tag is every untagged object's.
+        for (int i = 0; i < 40; i++)
+        {
+            SceneObject cone = e.CreateObject($"cone {i}");
+            cone.Tag = "Cone";
+            e.Destroy(cone);
+        }
+
+        SceneObject last = e.CreateObject("last cone");
+        last.Tag = "Cone";
+        Assert.Same(last, e.FindWithTag("Cone"));
+        Assert.Same(first, e.FindWithTag(""));
     }
 
     private static string? FirstName<T>(Scene s) where T : class => ((Component?)(object?)s.Engine.FindRunning<T>())?.SceneObject.Name;
