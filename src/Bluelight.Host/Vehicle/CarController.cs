@@ -195,6 +195,9 @@ public sealed class CarController : Component
         public required Suspension Suspension { get; init; }
         public required Vector3 Up { get; init; }
         public required Vector3 Forward { get; init; }
+
+        /// <summary>Where the front wheels point, turned by the steering about the car's up.</summary>
+        public required Vector3 SteeredForward { get; init; }
         public required Quaternion Rotation { get; init; }
         public required Vector3 Origin { get; init; }
         public required float Dt { get; init; }
@@ -231,6 +234,7 @@ public sealed class CarController : Component
             Suspension = new Suspension(s),
             Up = up,
             Forward = forward,
+            SteeredForward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -steering.Angle * MathF.PI / 180f)),
             Rotation = t.Rotation,
             Origin = t.Position,
             Dt = dt,
@@ -328,11 +332,7 @@ public sealed class CarController : Component
         CarTuning s = Tuning;
         Vector3 up = c.Up;
         Vector3 n = hit.Normal;
-        Vector3 wheelFwd = c.Forward;
-        if (w.IsFront)
-        {
-            wheelFwd = Vector3.Transform(c.Forward, Quaternion.CreateFromAxisAngle(up, -steering.Angle * MathF.PI / 180f));
-        }
+        Vector3 wheelFwd = w.IsFront ? c.SteeredForward : c.Forward;
 
         wheelFwd -= n * Vector3.Dot(wheelFwd, n);
         if (wheelFwd.LengthSquared() < 1e-6f)
@@ -465,6 +465,13 @@ public sealed class CarController : Component
         foreach (Wheel w in wheels)
         {
             w.SpinAngle = (w.SpinAngle + w.SpinSpeed * dt) % MathF.Tau;
+
+            // Headless, nobody sees the wheels turn and rise in their arches.
+            if (Engine.Headless)
+            {
+                continue;
+            }
+
             if (w.Pivot is { } p)
             {
                 // Extended wheels hang lower; compressed ones rise into the arch.
