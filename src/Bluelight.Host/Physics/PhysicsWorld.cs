@@ -144,7 +144,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         Vector3 dir = Vector3.Normalize(direction);
         rayIgnore = ignore;
         rayMask = layerMask;
-        JVector o = origin, d = dir;
+        JVector o = origin.ToJitter(), d = dir.ToJitter();
         if (!UseRayGrid)
         {
             bool found = world.DynamicTree.RayCast(o, d, maxDistance, rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
@@ -165,7 +165,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             return false;
         }
 
-        hit = new RaycastHit(origin + dir * l, n, l, e!.Owner, c!, e.Component);
+        hit = new RaycastHit(origin + dir * l, n.ToNumerics(), l, e!.Owner, c!, e.Component);
         return true;
     }
 
@@ -732,7 +732,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             Transform t = e.Owner.Transform;
             Quaternion r = e.Body.Orientation;
             t.Rotation = r;
-            t.Position = (Vector3)e.Body.Position - Vector3.Transform(e.Component!.CenterOfMass, t.Rotation);
+            t.Position = e.Body.Position.ToNumerics() - Vector3.Transform(e.Component!.CenterOfMass, t.Rotation);
             e.LastPos = t.Position;
             e.LastRot = t.Rotation;
         }

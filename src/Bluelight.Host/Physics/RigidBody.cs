@@ -128,7 +128,7 @@ public sealed class RigidBody : Component
     /// <summary>Linear velocity of the centre of mass in m/s, world space.</summary>
     public Vector3 Velocity
     {
-        get => Native is { } b ? b.Velocity : velocity;
+        get => Native is { } b ? b.Velocity.ToNumerics() : velocity;
         set
         {
             velocity = value;
@@ -143,7 +143,7 @@ public sealed class RigidBody : Component
     /// <summary>Angular velocity in rad/s, world space.</summary>
     public Vector3 AngularVelocity
     {
-        get => Native is { } b ? b.AngularVelocity : angularVelocity;
+        get => Native is { } b ? b.AngularVelocity.ToNumerics() : angularVelocity;
         set
         {
             angularVelocity = value;
@@ -156,7 +156,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>World position of the centre of mass.</summary>
-    public Vector3 WorldCenterOfMass => Native is { } b && !MovedByCode ? b.Position : Transform.TransformPoint(centerOfMass);
+    public Vector3 WorldCenterOfMass => Native is { } b && !MovedByCode ? b.Position.ToNumerics() : Transform.TransformPoint(centerOfMass);
 
     // Game code put the object somewhere else (a respawn) and the body follows at the next step:
     // until then, forces at a point and point velocities are about where the object now is, not
@@ -276,15 +276,15 @@ public sealed class RigidBody : Component
         bool any = false;
         if (pendingForce != Vector3.Zero)
         {
-            Jitter2.LinearMath.JVector j = pendingForce * dt;
+            Jitter2.LinearMath.JVector j = (pendingForce * dt).ToJitter();
             b.ApplyImpulse(j);
             any = true;
         }
 
         foreach ((Vector3 force, Vector3 offset) in pendingPointForces)
         {
-            Jitter2.LinearMath.JVector j = force * dt;
-            Jitter2.LinearMath.JVector p = (Vector3)b.Position + offset;
+            Jitter2.LinearMath.JVector j = (force * dt).ToJitter();
+            Jitter2.LinearMath.JVector p = (b.Position.ToNumerics() + offset).ToJitter();
             b.ApplyImpulse(j, p);
             any = true;
         }
