@@ -103,8 +103,10 @@ internal sealed class StaticRayGrid
             (a, b) = (b, a);
         }
 
-        t0 = MathF.Max(t0, a);
-        t1 = MathF.Min(t1, b);
+        // Plain comparisons, not MathF.Max and Min, whose care for NaN and signed zeros costs a dozen
+        // instructions each: no NaN comes this far, and either zero narrows the span alike.
+        t0 = a > t0 ? a : t0;
+        t1 = b < t1 ? b : t1;
         return t0 <= t1;
     }
 
@@ -361,8 +363,9 @@ internal sealed class StaticRayGrid
             while (true)
             {
                 int k = (cz * nx) + cx;
-                float y0 = origin.Y + (dir.Y * t0), y1 = origin.Y + (dir.Y * MathF.Min(t1, best));
-                int first = MathF.Max(y0, y1) < cellLow[k] - HeightSlack || MathF.Min(y0, y1) > cellHigh[k] + HeightSlack ? cellStart[k + 1] : cellStart[k];
+                float y0 = origin.Y + (dir.Y * t0), y1 = origin.Y + (dir.Y * (best < t1 ? best : t1));
+                (float yLow, float yHigh) = y0 < y1 ? (y0, y1) : (y1, y0);
+                int first = yHigh < cellLow[k] - HeightSlack || yLow > cellHigh[k] + HeightSlack ? cellStart[k + 1] : cellStart[k];
                 for (int j = first; j < cellStart[k + 1]; j++)
                 {
                     int i = cellItems[j];
@@ -388,7 +391,7 @@ internal sealed class StaticRayGrid
                 }
 
                 // On to the next column the ray crosses, while a nearer hit could still lie there.
-                float enter = MathF.Min(nextX, nextZ);
+                float enter = nextX < nextZ ? nextX : nextZ;
                 if (enter >= best || enter >= t1)
                 {
                     return found;
