@@ -15,9 +15,10 @@ internal sealed class StaticRayGrid
     /// <summary>Width of a column in metres: a wheel's ray down meets a few of the ground's, kerbs' and lawns' triangles in one.</summary>
     public const float Cell = 8f;
 
-    // A shape over more columns than this (a long stretch of ground, a wide slab) is filed in columns
-    // sixteen times as wide instead, so that it is not written into thousands of narrow ones.
-    private const int WideColumns = 64;
+    // A shape over more columns than this (the sea, a wide slab) is filed in columns sixteen times as
+    // wide instead, so that it is not written into thousands of narrow ones. A street's long strip of
+    // road stays in the narrow ones: filed wide, every wheel's ray looked at eight of them that it misses.
+    private const int WideColumns = 512;
 
     // The shapes' boxes are widened by this much, so that rounding never drops a hit on a box's face.
     private const float Margin = 1e-3f;
