@@ -517,6 +517,9 @@ public sealed partial class Engine
 
     internal void OnTreeChanged() => treeVersion++;
 
+    /// <summary>Counts changes of the watched transforms' local poses and parents.</summary>
+    internal long WatchedMoves { get; set; }
+
     // The scene's objects by their tags; a destroyed object leaves its list.
     private readonly Dictionary<string, List<SceneObject>> tagged = new(StringComparer.Ordinal);
 

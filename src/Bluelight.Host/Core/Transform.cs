@@ -103,8 +103,16 @@ public sealed class Transform
     internal void Changed()
     {
         Version++;
+        if (Watched)
+        {
+            Owner.Engine.WatchedMoves++;
+        }
+
         Invalidate();
     }
+
+    /// <summary>Counts this transform's changes in <see cref="Engine.WatchedMoves"/> (the cars' places kept sorted for the drivers' looks).</summary>
+    internal bool Watched { get; set; }
 
     /// <summary>Drops the cached world matrices of this subtree.</summary>
     internal void Invalidate()

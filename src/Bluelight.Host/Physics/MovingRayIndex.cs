@@ -1,3 +1,4 @@
+using Bluelight.Host.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -108,20 +109,7 @@ internal sealed class MovingRayIndex
         float lo = MathF.Min(o.X, end) - WideX, hi = MathF.Max(o.X, end);
 
         // The first box that begins at or after lo; a box that begins before it is too narrow to reach the ray.
-        int a = 0, z = count;
-        while (a < z)
-        {
-            int m = (a + z) >>> 1;
-            if (minXs[m] < lo)
-            {
-                a = m + 1;
-            }
-            else
-            {
-                z = m;
-            }
-        }
-
+        int a = Sorted.FirstAtOrAbove(minXs.AsSpan(0, count), lo);
         for (int i = a; i < count && minXs[i] <= hi; i++)
         {
             ref JBoundingBox b = ref boxes[i];

@@ -16,10 +16,23 @@ public sealed class CarRegistry
     private static readonly ConditionalWeakTable<Engine, CarRegistry> PerEngine = new();
     private readonly List<SceneObject> cars = [];
 
+    // The cars sorted by where they stand along X, for the looks ahead: a look spans a few dozen
+    // metres of a city over a kilometre across. Kept while no car has moved or come or gone since:
+    // the transforms of the cars and of the objects above them count their moves.
+    private readonly Engine engine;
+    private float[] xs = [];
+    private SceneObject[] byX = [];
+    private int sortedCount;
+    private int membership;
+    private int sortedMembership = -1;
+    private long sortedAt = -1;
+
+    private CarRegistry(Engine engine) => this.engine = engine;
+
     /// <summary>The registry of <paramref name="engine"/>, made on first use.</summary>
     public static CarRegistry For(Engine engine) => PerEngine.GetValue(engine, static e =>
     {
-        var registry = new CarRegistry();
+        var registry = new CarRegistry(e);
         e.SceneLoading += _ => registry.ForgetDestroyed();
         return registry;
     });
@@ -34,15 +47,64 @@ public sealed class CarRegistry
         if (!cars.Contains(car))
         {
             cars.Add(car);
+            membership++;
         }
     }
 
-    public void Remove(SceneObject car) => cars.Remove(car);
+    public void Remove(SceneObject car)
+    {
+        cars.Remove(car);
+        membership++;
+    }
+
+    /// <summary>The cars whose X lies between <paramref name="lo"/> and <paramref name="hi"/>, destroyed and hidden ones among them.</summary>
+    internal ReadOnlySpan<SceneObject> Around(float lo, float hi)
+    {
+        if (engine.WatchedMoves != sortedAt || membership != sortedMembership)
+        {
+            Sort();
+        }
+
+        int a = Sorted.FirstAtOrAbove(xs.AsSpan(0, sortedCount), lo), b = a;
+        while (b < sortedCount && xs[b] <= hi)
+        {
+            b++;
+        }
+
+        return byX.AsSpan(a, b - a);
+    }
+
+    private void Sort()
+    {
+        sortedAt = engine.WatchedMoves;
+        sortedMembership = membership;
+        if (xs.Length < cars.Count)
+        {
+            xs = new float[cars.Count * 2];
+            byX = new SceneObject[cars.Count * 2];
+        }
+
+        Array.Clear(byX);
+        sortedCount = 0;
+        foreach (SceneObject car in cars)
+        {
+            for (SceneObject? o = car; o is not null; o = o.Parent)
+            {
+                o.Transform.Watched = true;
+            }
+
+            xs[sortedCount] = car.Transform.Position.X;
+            byX[sortedCount++] = car;
+        }
+
+        Array.Sort(xs, byX, 0, sortedCount);
+    }
 
     /// <summary>Drops the cars that were destroyed, and their junction claims (done at every scene load).</summary>
     public void ForgetDestroyed()
     {
         cars.RemoveAll(static c => c.IsDestroyed);
+        membership++;
         Junctions.ForgetDestroyed();
     }
 }
@@ -68,39 +130,60 @@ public sealed class CarProximitySensor(CarRegistry registry) : IObstacleSensor
     public float? Probe(SceneObject self, Vector3 origin, Vector3 direction, float range)
     {
         float? nearest = null;
-        IReadOnlyList<SceneObject> cars = registry.Cars;
-        for (int i = 0; i < cars.Count; i++)
+
+        // A car in the corridor is at most this far from the origin along X: ahead within the range,
+        // to the side within the widest corridor, over the length of the direction.
+        float length = MathF.Sqrt((direction.X * direction.X) + (direction.Z * direction.Z));
+        float widest = MathF.Max(MathF.Max(HalfWidth, OncomingHalfWidth), 0.7f) + 0.9f;
+        float reach = (MathF.Sqrt((range * range) + (widest * widest)) / length) + 0.05f;
+        if (!(length > 1e-3f) || !float.IsFinite(reach))
         {
-            SceneObject other = cars[i];
-            if (other == self || other == Ignore || other.IsDestroyed || !other.Shown)
+            IReadOnlyList<SceneObject> cars = registry.Cars;
+            for (int i = 0; i < cars.Count; i++)
             {
-                continue;
+                Look(self, cars[i], origin, direction, range, ref nearest);
             }
 
-            Vector3 d = other.Transform.Position - origin;
-            float ahead = d.X * direction.X + d.Z * direction.Z;
-            if (ahead <= 0f || ahead > range)
-            {
-                continue;
-            }
+            return nearest;
+        }
 
-            float side = MathF.Abs(d.X * direction.Z - d.Z * direction.X);
-            Vector3 facing = other.Transform.Forward;
-            float half = HalfWidth;
-            if (facing.X * direction.X + facing.Z * direction.Z < -0.5f)
-            {
-                // Two drivers on the two sides of one road each steer back to their own lane: only
-                // bodies that would really meet count.
-                half = OnOppositeLanes(self, other) ? 0.7f : OncomingHalfWidth;
-            }
-
-            if (side < half + 0.9f && (nearest is null || ahead < nearest))
-            {
-                nearest = ahead;
-            }
+        foreach (SceneObject other in registry.Around(origin.X - reach, origin.X + reach))
+        {
+            Look(self, other, origin, direction, range, ref nearest);
         }
 
         return nearest;
+    }
+
+    // The nearest is the least distance ahead of all the cars in the way, whichever order they come in.
+    private void Look(SceneObject self, SceneObject other, Vector3 origin, Vector3 direction, float range, ref float? nearest)
+    {
+        if (other == self || other == Ignore || other.IsDestroyed || !other.Shown)
+        {
+            return;
+        }
+
+        Vector3 d = other.Transform.Position - origin;
+        float ahead = d.X * direction.X + d.Z * direction.Z;
+        if (ahead <= 0f || ahead > range)
+        {
+            return;
+        }
+
+        float side = MathF.Abs(d.X * direction.Z - d.Z * direction.X);
+        Vector3 facing = other.Transform.Forward;
+        float half = HalfWidth;
+        if (facing.X * direction.X + facing.Z * direction.Z < -0.5f)
+        {
+            // Two drivers on the two sides of one road each steer back to their own lane: only
+            // bodies that would really meet count.
+            half = OnOppositeLanes(self, other) ? 0.7f : OncomingHalfWidth;
+        }
+
+        if (side < half + 0.9f && (nearest is null || ahead < nearest))
+        {
+            nearest = ahead;
+        }
     }
 
     private static bool OnOppositeLanes(SceneObject self, SceneObject other)

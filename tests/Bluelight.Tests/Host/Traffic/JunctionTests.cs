@@ -95,4 +95,50 @@ public sealed class JunctionTests
 
         Assert.Equal(inTheWay, seen is not null);
     }
+
+    [Fact]
+    public void A_look_ahead_sees_each_car_where_it_now_stands_however_it_came_there()
+    {
+        var engine = new Engine(new EngineOptions());
+        var registry = CarRegistry.For(engine);
+        var sensor = new CarProximitySensor(registry);
+        SceneObject self = engine.CreateObject("self");
+        SceneObject street = engine.CreateObject("street");
+        street.Transform.Position = new Vector3(400f, 0f, 0f);
+        SceneObject parked = engine.CreateObject("parked", street);
+        parked.Transform.LocalPosition = new Vector3(-400f, 0f, 30f);
+        SceneObject rover = engine.CreateObject("rover");
+        rover.Transform.Position = new Vector3(-300f, 0f, 5f);
+        foreach (SceneObject car in (SceneObject[])[self, parked, rover])
+        {
+            registry.Add(car);
+        }
+
+        float? Look() => sensor.Probe(self, Vector3.Zero, North, 20f);
+
+        Assert.Null(Look());
+
+        // Put in the way by game code, with no step between the two looks.
+        rover.Transform.Position = new Vector3(0.5f, 0f, 12f);
+        Assert.Equal(12f, Look());
+
+        // The object it is parked under moves, and it with it; then it is taken out and moved on its own.
+        street.Transform.Position = new Vector3(400f, 0f, 8f - 30f);
+        Assert.Equal(8f, Look());
+        parked.SetParent(null);
+        parked.Transform.Position += new Vector3(0f, 0f, -2f);
+        Assert.Equal(6f, Look());
+
+        engine.Destroy(parked);
+        Assert.Equal(12f, Look());
+        registry.Remove(rover);
+        Assert.Null(Look());
+        SceneObject late = engine.CreateObject("late");
+        late.Transform.Position = new Vector3(-1f, 0f, 3f);
+        registry.Add(late);
+        Assert.Equal(3f, Look());
+
+        // A short direction reaches as far: the distance ahead comes out in its units.
+        Assert.Equal(0.3f, sensor.Probe(self, Vector3.Zero, North * 0.1f, 20f)!.Value, 4);
+    }
 }
