@@ -19,6 +19,13 @@ public sealed class Transform
     private bool worldValid;
     private int worldStamp;
 
+    // The world position and rotation as last worked out, kept as the matrix is: a car below its
+    // street's object is asked where it is and which way it faces dozens of times a step.
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private bool positionValid;
+    private bool rotationValid;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     /// <summary>The object this transform places.</summary>
@@ -42,14 +49,34 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is { } p ? p.TransformPoint(localPosition) : localPosition;
+        get
+        {
+            if (!positionValid)
+            {
+                worldPosition = Parent is { } p ? p.TransformPoint(localPosition) : localPosition;
+                positionValid = true;
+            }
+
+            return worldPosition;
+        }
+
         set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is { } p ? Quaternion.Normalize(p.Rotation * localRotation) : localRotation;
+        get
+        {
+            if (!rotationValid)
+            {
+                worldRotation = Parent is { } p ? Quaternion.Normalize(p.Rotation * localRotation) : localRotation;
+                rotationValid = true;
+            }
+
+            return worldRotation;
+        }
+
         set => LocalRotation = Parent is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
     }
 
@@ -117,12 +144,15 @@ public sealed class Transform
     /// <summary>Drops the cached world matrices of this subtree.</summary>
     internal void Invalidate()
     {
-        if (!worldValid)
+        // Whatever below was worked out from this node's pose marked it worked out too.
+        if (!worldValid && !positionValid && !rotationValid)
         {
             return;
         }
 
         worldValid = false;
+        positionValid = false;
+        rotationValid = false;
         foreach (SceneObject child in Owner.ChildList)
         {
             child.Transform.Invalidate();

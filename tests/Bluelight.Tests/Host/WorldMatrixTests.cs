@@ -67,6 +67,9 @@ public sealed class WorldMatrixTests
         return o.Parent is { } p ? local * Fresh(p) : local;
     }
 
+    private static Quaternion FreshRotation(SceneObject o) =>
+        o.Parent is { } p ? Quaternion.Normalize(FreshRotation(p) * o.Transform.LocalRotation) : o.Transform.LocalRotation;
+
     public static TheoryData<string> ChangeNames => [.. Changes.Keys];
 
     private static readonly Dictionary<string, Action<Chain>> Changes = new()
@@ -140,6 +143,7 @@ public sealed class WorldMatrixTests
         foreach (SceneObject o in c.All)
         {
             Assert.Equal(Fresh(o), o.Transform.LocalToWorld);
+            _ = (o.Transform.Position, o.Transform.Rotation);
         }
 
         Changes[change](c);
@@ -152,6 +156,7 @@ public sealed class WorldMatrixTests
                 Matrix4x4 fresh = Fresh(o);
                 Assert.Equal(fresh, o.Transform.LocalToWorld);
                 Assert.Equal(o.Parent is { } p ? Vector3.Transform(o.Transform.LocalPosition, Fresh(p)) : o.Transform.LocalPosition, o.Transform.Position);
+                Assert.Equal(FreshRotation(o), o.Transform.Rotation);
             }
         }
     }
