@@ -26,6 +26,10 @@ public sealed class Transform
     private bool positionValid;
     private bool rotationValid;
 
+    // The matrix's inverse, for the physics writing a car's pose back through its street's object each step.
+    private Matrix4x4 worldInverse;
+    private bool inverseValid;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     /// <summary>The object this transform places.</summary>
@@ -145,7 +149,7 @@ public sealed class Transform
     internal void Invalidate()
     {
         // Whatever below was worked out from this node's pose marked it worked out too.
-        if (!worldValid && !positionValid && !rotationValid)
+        if (!worldValid && !positionValid && !rotationValid && !inverseValid)
         {
             return;
         }
@@ -153,6 +157,7 @@ public sealed class Transform
         worldValid = false;
         positionValid = false;
         rotationValid = false;
+        inverseValid = false;
         foreach (SceneObject child in Owner.ChildList)
         {
             child.Transform.Invalidate();
@@ -168,8 +173,13 @@ public sealed class Transform
     /// <summary>A world-space point, in this object's space (scale included).</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inv);
-        return Vector3.Transform(world, inv);
+        if (!inverseValid)
+        {
+            Matrix4x4.Invert(LocalToWorld, out worldInverse);
+            inverseValid = true;
+        }
+
+        return Vector3.Transform(world, worldInverse);
     }
 
     /// <summary>A world-space direction, in this object's space (rotation only).</summary>

@@ -143,7 +143,7 @@ public sealed class WorldMatrixTests
         foreach (SceneObject o in c.All)
         {
             Assert.Equal(Fresh(o), o.Transform.LocalToWorld);
-            _ = (o.Transform.Position, o.Transform.Rotation);
+            _ = (o.Transform.Position, o.Transform.Rotation, o.Transform.InverseTransformPoint(Vector3.One));
         }
 
         Changes[change](c);
@@ -157,6 +157,8 @@ public sealed class WorldMatrixTests
                 Assert.Equal(fresh, o.Transform.LocalToWorld);
                 Assert.Equal(o.Parent is { } p ? Vector3.Transform(o.Transform.LocalPosition, Fresh(p)) : o.Transform.LocalPosition, o.Transform.Position);
                 Assert.Equal(FreshRotation(o), o.Transform.Rotation);
+                Matrix4x4.Invert(fresh, out Matrix4x4 inverse);
+                Assert.Equal(Vector3.Transform(Vector3.One, inverse), o.Transform.InverseTransformPoint(Vector3.One));
             }
         }
     }
