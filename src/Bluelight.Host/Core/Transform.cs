@@ -30,6 +30,9 @@ public sealed class Transform
     private Matrix4x4 worldInverse;
     private bool inverseValid;
 
+    // Some object below has kept something worked out from this one's pose: a change must reach them.
+    private bool belowKept;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     /// <summary>The object this transform places.</summary>
@@ -57,7 +60,7 @@ public sealed class Transform
         {
             if (!positionValid)
             {
-                worldPosition = Parent is { } p ? p.TransformPoint(localPosition) : localPosition;
+                worldPosition = Parent is { } p ? p.KeptBy().TransformPoint(localPosition) : localPosition;
                 positionValid = true;
             }
 
@@ -74,7 +77,7 @@ public sealed class Transform
         {
             if (!rotationValid)
             {
-                worldRotation = Parent is { } p ? Quaternion.Normalize(p.Rotation * localRotation) : localRotation;
+                worldRotation = Parent is { } p ? Quaternion.Normalize(p.KeptBy().Rotation * localRotation) : localRotation;
                 rotationValid = true;
             }
 
@@ -107,7 +110,7 @@ public sealed class Transform
             if (!worldValid)
             {
                 Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-                world = Parent is { } p ? local * p.LocalToWorld : local;
+                world = Parent is { } p ? local * p.KeptBy().LocalToWorld : local;
                 worldValid = true;
                 worldStamp++;
             }
@@ -158,10 +161,23 @@ public sealed class Transform
         positionValid = false;
         rotationValid = false;
         inverseValid = false;
+        if (!belowKept)
+        {
+            return;
+        }
+
+        belowKept = false;
         foreach (SceneObject child in Owner.ChildList)
         {
             child.Transform.Invalidate();
         }
+    }
+
+    // A child is about to keep something worked out from this transform.
+    private Transform KeptBy()
+    {
+        belowKept = true;
+        return this;
     }
 
     /// <summary>A point in this object's space, in world space (scale included).</summary>
