@@ -4,8 +4,8 @@ using Bluelight.Host.Rendering;
 
 namespace Bluelight.Desktop.Rendering;
 
-/// <summary>What one instanced draw call shares: the shape, the colour and whether it is lit.</summary>
-internal readonly record struct BatchKey(PrimitiveShape Shape, Rgba Color, bool Emissive);
+/// <summary>What one instanced draw call shares: the shape (in its coarse build or not), the colour and whether it is lit.</summary>
+internal readonly record struct BatchKey(PrimitiveShape Shape, Rgba Color, bool Emissive, bool Coarse = false);
 
 /// <summary>The instance transforms of one draw call, in raylib's (transposed) layout. The array is reused frame to frame.</summary>
 internal sealed class Batch
@@ -33,11 +33,19 @@ internal sealed class RenderBatcher
     private static readonly Matrix4x4[] ShapeBase = BuildShapeBase();
 
     private readonly Dictionary<BatchKey, Batch> batches = [];
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> customs = [];
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, MeshData Mesh)> customs = [];
+
+    /// <summary>
+    /// A round built-in shape whose bounds span fewer pixels than this up the screen is drawn in its
+    /// coarse build: a wheel that small shows no difference between 20 sides and 8 (under half a
+    /// pixel at the rim), and the traffic seen from high up is hundreds of wheels.
+    /// </summary>
+    public const float CoarseShapesBelowPixels = 16f;
 
     public IReadOnlyDictionary<BatchKey, Batch> Batches => batches;
 
-    public IReadOnlyList<(MeshRenderer Renderer, Matrix4x4 World)> Customs => customs;
+    /// <summary>The game's meshes to draw, each with the mesh chosen for its size on screen.</summary>
+    public IReadOnlyList<(MeshRenderer Renderer, Matrix4x4 World, MeshData Mesh)> Customs => customs;
 
     /// <summary>Renderers that made it into this frame.</summary>
     public int Drawn { get; private set; }
@@ -71,12 +79,18 @@ internal sealed class RenderBatcher
                 continue;
             }
 
+            float pixels = view.Pixels(centre, radius);
+            if (pixels < r.MinScreenPixels)
+            {
+                continue;
+            }
+
             Matrix4x4 world = r.Transform.LocalToWorld;
             if (r.Shape == PrimitiveShape.Custom)
             {
                 if (!(r.WorldFacingPlane is { } plane && Plane.DotCoordinate(plane, view.Eye) < 0f))
                 {
-                    customs.Add((r, world));
+                    customs.Add((r, world, r.CoarseMesh is { } coarse && pixels < r.CoarseBelowPixels ? coarse : r.Mesh!));
                     drawn++;
                 }
 
@@ -84,7 +98,7 @@ internal sealed class RenderBatcher
             }
 
             drawn++;
-            var key = new BatchKey(r.Shape, r.Color, r.Emissive);
+            var key = new BatchKey(r.Shape, r.Color, r.Emissive, HasCoarseBuild(r.Shape) && pixels < CoarseShapesBelowPixels);
             if (!batches.TryGetValue(key, out Batch? batch))
             {
                 batch = new Batch();
@@ -96,6 +110,9 @@ internal sealed class RenderBatcher
 
         Drawn = drawn;
     }
+
+    /// <summary>Whether the front end keeps a build of the shape in fewer triangles for when it is small on screen.</summary>
+    public static bool HasCoarseBuild(PrimitiveShape shape) => shape is PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Sphere;
 
     /// <summary>Forgets batches that stayed empty (colours of a scene that is gone).</summary>
     public void DropEmpty()
@@ -117,7 +134,11 @@ internal sealed class RenderBatcher
     }
 }
 
-/// <summary>The cone round the view frustum; objects wholly outside it are not sent to the GPU.</summary>
+/// <summary>
+/// The cone round the view frustum, and with the camera's up given, the frustum's four sides as well;
+/// objects wholly outside are not sent to the GPU. With the view's height in pixels given it also
+/// tells how large a sphere comes out on screen.
+/// </summary>
 internal readonly struct ViewCone
 {
     private readonly Vector3 eye;
@@ -126,9 +147,21 @@ internal readonly struct ViewCone
     private readonly float sinHalf;
     private readonly float far;
 
+    // Inward normals of the frustum's sides through the eye (all zero without an up): the cone round
+    // a wide window takes in far more above and below the view than the view itself, which from high
+    // over the city is whole districts.
+    private readonly Vector3 top;
+    private readonly Vector3 bottom;
+    private readonly Vector3 left;
+    private readonly Vector3 right;
+    private readonly bool sided;
+    private readonly float pixelsPerSlope;
+
     public Vector3 Eye => eye;
 
-    public ViewCone(Vector3 eye, Vector3 forward, float fovDegrees, float aspect, float far)
+    /// <param name="up">The camera's up; zero tests the cone alone.</param>
+    /// <param name="heightPixels">The view's height in pixels; zero leaves every size unknown (<see cref="float.PositiveInfinity"/>).</param>
+    public ViewCone(Vector3 eye, Vector3 forward, float fovDegrees, float aspect, float far, Vector3 up = default, float heightPixels = 0f)
     {
         this.eye = eye;
         this.forward = Vector3.Normalize(forward);
@@ -137,6 +170,20 @@ internal readonly struct ViewCone
         cosHalf = MathF.Cos(halfAngle);
         sinHalf = MathF.Sin(halfAngle);
         this.far = far;
+        pixelsPerSlope = heightPixels > 0f ? heightPixels / (2f * tanHalf) : float.PositiveInfinity;
+
+        Vector3 side = Vector3.Cross(this.forward, up);
+        sided = side.LengthSquared() > 1e-8f;
+        if (sided)
+        {
+            side = Vector3.Normalize(side);
+            Vector3 u = Vector3.Cross(side, this.forward);
+            float tanWide = tanHalf * aspect;
+            top = Vector3.Normalize(this.forward * tanHalf - u);
+            bottom = Vector3.Normalize(this.forward * tanHalf + u);
+            right = Vector3.Normalize(this.forward * tanWide - side);
+            left = Vector3.Normalize(this.forward * tanWide + side);
+        }
     }
 
     /// <summary>Whether a sphere may show, given that its renderer is not drawn beyond <paramref name="drawDistance"/>.</summary>
@@ -158,6 +205,23 @@ internal readonly struct ViewCone
         // sides stay below pi, so the cosines compare the other way round, without any arc function.
         float sinSpan = radius / d;
         float cosSpan = MathF.Sqrt(1f - sinSpan * sinSpan);
-        return Vector3.Dot(v, forward) / d >= cosHalf * cosSpan - sinHalf * sinSpan;
+        if (Vector3.Dot(v, forward) / d < cosHalf * cosSpan - sinHalf * sinSpan)
+        {
+            return false;
+        }
+
+        return !sided || (Vector3.Dot(v, top) >= -radius && Vector3.Dot(v, bottom) >= -radius
+            && Vector3.Dot(v, left) >= -radius && Vector3.Dot(v, right) >= -radius);
+    }
+
+    /// <summary>
+    /// About how many pixels a sphere spans up the screen, at its distance from the eye (a sphere
+    /// off to the side comes out a little larger than this); infinite when the eye is inside it or
+    /// the view's size is unknown.
+    /// </summary>
+    public float Pixels(Vector3 center, float radius)
+    {
+        float d = Vector3.Distance(center, eye);
+        return d <= radius ? float.PositiveInfinity : 2f * radius / d * pixelsPerSlope;
     }
 }

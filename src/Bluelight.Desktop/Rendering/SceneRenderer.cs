@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private WorldShaders set;
     private readonly Dictionary<CopyKey, Batch> copyBatches = [];
     private readonly Mesh[] shapes = new Mesh[5];
+    private readonly Mesh[] coarseShapes = new Mesh[5];
     private readonly RenderBatcher batcher = new();
     private readonly ParticleRenderer particles = new();
     private readonly List<KeyValuePair<BatchKey, Batch>> drawList = [];
@@ -58,6 +59,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shapes[(int)PrimitiveShape.Sphere] = GenMeshSphere(0.5f, 16, 20);
         shapes[(int)PrimitiveShape.Plane] = GenMeshPlane(1, 1, 1, 1);
         shapes[(int)PrimitiveShape.Cone] = ShapeMeshes.Upload(ShapeMeshes.Revolved(0.5f, 0f, 20));
+        coarseShapes[(int)PrimitiveShape.Cylinder] = ShapeMeshes.Upload(ShapeMeshes.Revolved(0.5f, 0.5f, ShapeMeshes.CoarseSlices));
+        coarseShapes[(int)PrimitiveShape.Sphere] = GenMeshSphere(0.5f, 6, ShapeMeshes.CoarseSlices);
+        coarseShapes[(int)PrimitiveShape.Cone] = ShapeMeshes.Upload(ShapeMeshes.Revolved(0.5f, 0f, ShapeMeshes.CoarseSlices));
         halo = RaylibCanvas.Upload(HaloImage(64), mipmaps: false);
         SetTextureFilter(halo, TextureFilter.Bilinear);
     }
@@ -121,7 +125,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         double far = Math.Max(cam.Near + 1, cam.Far * reach);
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(camera);
-        batcher.Collect(engine, new ViewCone(eye, t.Forward, cam.FieldOfView, (float)width / Math.Max(1, height), (float)far));
+        bool covered = Uncover(cam.Uncovered, width, height);
+        batcher.Collect(engine, new ViewCone(eye, t.Forward, cam.FieldOfView, (float)width / Math.Max(1, height), (float)far, t.Up, height));
         BuildDrawList();
         // Solid pixels need no blending with what lies behind them, and reading that back costs the
         // software renderer at every pixel; blending is left on for what can be seen through.
@@ -136,11 +141,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawGlows(engine, camera, env, (float)far);
         particles.Draw(engine, camera, env);
         EndMode3D();
+        if (covered)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
 
         if (frame % PurgeEveryFrames == 0)
         {
             PurgeUnused();
         }
+    }
+
+    /// <summary>
+    /// Keeps the drawing to the rows the camera's view leaves uncovered, widened to whole pixels; false
+    /// (and nothing changed) when the whole view is open.
+    /// </summary>
+    private static bool Uncover((float Top, float Bottom) open, int width, int height)
+    {
+        int top = Math.Clamp((int)MathF.Floor(open.Top * height), 0, height);
+        int bottom = Math.Clamp((int)MathF.Ceiling(open.Bottom * height), top, height);
+        if (top == 0 && bottom == height)
+        {
+            return false;
+        }
+
+        // The scissor counts its rows from the bottom.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, height - bottom, width, bottom - top);
+        return true;
     }
 
     /// <summary>
@@ -338,12 +368,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             set.InstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(key.Color);
             Set(set.Instanced, "emissive", key.Emissive ? 1f : 0f);
+            Mesh shape = key.Coarse ? coarseShapes[(int)key.Shape] : shapes[(int)key.Shape];
             fixed (Matrix4x4* p = batch.Transforms)
             {
-                DrawMeshInstanced(shapes[(int)key.Shape], set.InstancedMaterial, p, batch.Count);
+                DrawMeshInstanced(shape, set.InstancedMaterial, p, batch.Count);
             }
 
-            Submitted(shapes[(int)key.Shape].TriangleCount * batch.Count);
+            Submitted(shape.TriangleCount * batch.Count);
         }
     }
 
@@ -355,11 +386,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             b.Count = 0;
         }
 
-        foreach ((MeshRenderer r, Matrix4x4 world) in batcher.Customs)
+        foreach ((MeshRenderer r, Matrix4x4 world, MeshData data) in batcher.Customs)
         {
-            if (!IsDecal(r))
+            if (!IsDecal(r, data))
             {
-                var key = new CopyKey(r.Mesh!, r.Color, r.Emissive);
+                var key = new CopyKey(data, r.Color, r.Emissive);
                 if (!copyBatches.TryGetValue(key, out Batch? b))
                 {
                     copyBatches[key] = b = new Batch();
@@ -369,9 +400,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        foreach ((MeshRenderer r, Matrix4x4 world) in batcher.Customs)
+        foreach ((MeshRenderer r, Matrix4x4 world, MeshData data) in batcher.Customs)
         {
-            MeshData data = r.Mesh!;
             UploadedMesh up = Uploaded(data, r);
             if (up.Mesh.VertexCount == 0)
             {
@@ -380,7 +410,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             Blend(r.Color.A < 255 || !up.Opaque);
 
-            if (IsDecal(r))
+            if (IsDecal(r, data))
             {
                 set.DecalMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Color);
                 set.DecalMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Decal(r.Texture!);
@@ -417,7 +447,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static bool IsDecal(MeshRenderer r) => r.Texture is not null && r.Mesh!.TexCoords is not null;
+    private static bool IsDecal(MeshRenderer r, MeshData data) => r.Texture is not null && data.TexCoords is not null;
 
     /// <summary>The GPU copy of a game mesh, uploaded the first time it is drawn and again when it changed.</summary>
     private UploadedMesh Uploaded(MeshData data, MeshRenderer owner)
@@ -625,7 +655,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         decals.Clear();
-        foreach (Mesh m in shapes)
+        foreach (Mesh m in shapes.Concat(coarseShapes).Where(m => m.VertexCount > 0))
         {
             UnloadMesh(m);
         }

@@ -11,6 +11,9 @@ namespace Bluelight.Desktop.Rendering;
 /// </summary>
 internal static class ShapeMeshes
 {
+    /// <summary>Slices of the coarse builds of the round shapes, drawn while they are small on screen.</summary>
+    public const int CoarseSlices = 8;
+
     /// <summary>
     /// A solid of revolution round the Y axis from y = 0 (radius <paramref name="radius"/>) to y = 1
     /// (radius <paramref name="topRadius"/>, 0 for a cone), with a flat cap at each end that has a

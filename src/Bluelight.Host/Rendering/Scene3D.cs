@@ -137,6 +137,23 @@ public sealed class MeshRenderer : Component
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
     /// <summary>
+    /// While its bounds would span fewer pixels than this up the screen, the renderer is not drawn:
+    /// for detail that is a speck by then (a car's lamps), however far or near the camera and
+    /// whatever its field of view. 0 (the default) draws it at any size.
+    /// </summary>
+    public float MinScreenPixels { get; set; }
+
+    /// <summary>
+    /// A simpler look of <see cref="Mesh"/> (the same shape in far fewer triangles), drawn in its place
+    /// while the renderer's bounds would span fewer than <see cref="CoarseBelowPixels"/> pixels up the
+    /// screen. Null (the default) always draws <see cref="Mesh"/>.
+    /// </summary>
+    public MeshData? CoarseMesh { get; set; }
+
+    /// <summary>The size on screen, in pixels across the renderer's bounds, below which <see cref="CoarseMesh"/> is drawn.</summary>
+    public float CoarseBelowPixels { get; set; }
+
+    /// <summary>
     /// For a mesh whose triangles all face one way (a row of windows on one side of the streets): a
     /// plane, in the object's own space, that faces the same way with every triangle on or in front
     /// of it. While the camera is behind the plane no triangle can show its front, so the renderer is
@@ -246,6 +263,13 @@ public sealed class Camera : Component
 
     /// <summary>Extra offset for effects (vibration shake), added to the drawn position only.</summary>
     public Vector3 Shake { get; set; }
+
+    /// <summary>
+    /// The rows of the view that nothing opaque covers (a film's black bars lie over the rest), as
+    /// shares of the view's height from its top edge: only these rows are drawn, the picture in
+    /// them unchanged. (0, 1), the default, draws the whole view.
+    /// </summary>
+    public (float Top, float Bottom) Uncovered { get; set; } = (0f, 1f);
 }
 
 /// <summary>Sun, sky and fog of a scene.</summary>

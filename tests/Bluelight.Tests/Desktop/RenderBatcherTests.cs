@@ -205,6 +205,70 @@ public sealed class RenderBatcherTests
         Assert.Equal([facing], b.Customs.Select(c => c.Renderer));
     }
 
+    // Seen from high up the cone round a wide view takes in whole districts above and below it:
+    // with the camera's up the frustum's own sides decide. The view reaches 30 degrees up and down
+    // and about 45.7 to either side.
+    [Theory]
+    [InlineData(0f, 40f, 1f, false)]      // in the cone, above the frustum
+    [InlineData(0f, 40f, 20f, true)]      // its edge reaches back over the top side
+    [InlineData(0f, -28f, 1f, true)]
+    [InlineData(44f, 0f, 1f, true)]
+    [InlineData(48f, 0f, 1f, false)]
+    [InlineData(40f, 26f, 1f, true)]      // towards a corner
+    public void With_the_cameras_up_a_sphere_must_also_reach_inside_every_side_of_the_frustum(float yaw, float pitch, float radius, bool seen)
+    {
+        var sided = new ViewCone(Vector3.Zero, Vector3.UnitZ, 60f, 16f / 9f, 500f, Vector3.UnitY);
+        // Yaw about the up axis, then pitch: the centre 100 m off along that direction.
+        var dir = new Vector3(MathF.Tan(yaw * MathF.PI / 180f), MathF.Tan(pitch * MathF.PI / 180f), 1f);
+        Vector3 centre = Vector3.Normalize(dir) * 100f;
+        Assert.Equal(seen, sided.MaySee(centre, radius));
+        Assert.True(View.MaySee(centre, radius) || !seen, "the sides only ever take away from the cone");
+    }
+
+    [Fact]
+    public void Small_on_screen_round_shapes_and_meshes_with_a_coarse_look_take_it_and_specks_are_left_out()
+    {
+        var e = new Engine(new EngineOptions { RethrowHookExceptions = true });
+        // 720 pixels high with a 60 degree view: a 1 m ball (bounds radius 0.87) spans about 27 pixels
+        // at 40 m and 5 at 200 m.
+        var view = new ViewCone(Vector3.Zero, Vector3.UnitZ, 60f, 16f / 9f, 500f, Vector3.UnitY, 720f);
+        Assert.InRange(view.Pixels(new Vector3(0, 0, 100), 1f), 12.4f, 12.5f);
+        foreach (PrimitiveShape shape in new[] { PrimitiveShape.Cylinder, PrimitiveShape.Box, PrimitiveShape.Sphere })
+        {
+            Put(e, shape, Red, new Vector3(0, 0, 40));
+            Put(e, shape, Red, new Vector3(0, 0, 200));
+        }
+
+        var tri = new MeshData([new(-2, 0, 0), new(2, 0, 0), new(0, 2, 0)], [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ], [0, 1, 2]);
+        var plain = new MeshData([new(-2, 0, 0), new(2, 0, 0), new(0, 2, 0)], [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ], [0, 1, 2]);
+        MeshRenderer Car(float z, float minPixels)
+        {
+            SceneObject o = e.CreateObject("car");
+            o.Transform.Position = new Vector3(0, 0, z);
+            var r = new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = tri, CoarseMesh = plain, CoarseBelowPixels = 24f, MinScreenPixels = minPixels };
+            o.AddComponent(r);
+            return r;
+        }
+
+        MeshRenderer near = Car(40, 0f), far = Car(200, 0f), nearLamps = Car(40, 16f);
+        Car(400, 16f);   // its bounds span under 8 pixels
+        var b = new RenderBatcher();
+        b.Collect(e, view);
+
+        var counts = b.Batches.Where(kv => kv.Value.Count > 0).ToDictionary(kv => kv.Key, kv => kv.Value.Count);
+        Assert.Equal(
+            new Dictionary<BatchKey, int>
+            {
+                [new(PrimitiveShape.Cylinder, Red, false)] = 1,
+                [new(PrimitiveShape.Cylinder, Red, false, Coarse: true)] = 1,
+                [new(PrimitiveShape.Sphere, Red, false)] = 1,
+                [new(PrimitiveShape.Sphere, Red, false, Coarse: true)] = 1,
+                [new(PrimitiveShape.Box, Red, false)] = 2,
+            },
+            counts);
+        Assert.Equal([(near, tri), (far, plain), (nearLamps, tri)], b.Customs.Select(c => (c.Renderer, c.Mesh)));
+    }
+
     // The cone of View reaches about 49.7 degrees off its axis (the frustum's corners).
     [Theory]
     [InlineData(45f, 100f, 1f, true)]

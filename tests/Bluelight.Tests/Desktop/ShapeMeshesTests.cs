@@ -11,6 +11,7 @@ public sealed class ShapeMeshesTests
     [InlineData(0.5f, 0.5f, 20, 80)]
     [InlineData(0.5f, 0f, 20, 40)]
     [InlineData(0.5f, 0.2f, 7, 28)]
+    [InlineData(0.5f, 0.5f, ShapeMeshes.CoarseSlices, 32)]
     public void Revolved_solids_are_closed_and_face_outwards(float radius, float top, int slices, int triangles)
     {
         (Vector3[] pos, Vector3[] nor, ushort[] idx) = ShapeMeshes.Revolved(radius, top, slices);

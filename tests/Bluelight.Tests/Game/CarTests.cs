@@ -42,6 +42,12 @@ public sealed class CarTests
         MeshData body = car.Find("Body")!.GetComponent<MeshRenderer>()!.Mesh!;
         Vector3 half = d.Size / 2f + new Vector3(0.05f, 0, 0.1f);
         Assert.All(body.Positions, p => Assert.True(MathF.Abs(p.X) <= half.X && MathF.Abs(p.Z) <= half.Z && p.Y >= d.Tuning.GroundClearance - 0.05f && p.Y <= d.Size.Y + 0.3f, $"{name}: body point {p} outside its box"));
+        // Small on screen the body is drawn plain: inside the detailed body's bounds (which decide
+        // whether it is drawn at all), in at most half its triangles.
+        MeshData plain = car.Find("Body")!.GetComponent<MeshRenderer>()!.CoarseMesh!;
+        (Vector3 centre, float radius) = body.Bounds;
+        Assert.All(plain.Positions, p => Assert.True(Vector3.Distance(p, centre) <= radius + 1e-4f, $"{name}: plain body point {p} outside the bounds"));
+        Assert.True(plain.Indices.Length * 2 <= body.Indices.Length, $"{name}: the plain body has {plain.Indices.Length / 3} triangles of {body.Indices.Length / 3}");
         // The headlights face forward at the front, the tail lights at the back.
         MeshData lamps = car.Find("Lamps")!.GetComponent<MeshRenderer>()!.Mesh!;
         Assert.Contains(lamps.Positions, p => p.Z > d.Size.Z / 2f - 0.5f);

@@ -23,17 +23,31 @@ public static class CarLooks
     private static readonly Rgba LightBlue = new(40, 100, 255);
     private static readonly ConditionalWeakTable<CarDesign, MeshData[]> Meshes = [];
 
+    /// <summary>
+    /// The lamps are left out while the car's bounds span fewer pixels than this on screen: a lamp is
+    /// then under half a pixel high, a speck that comes and goes from frame to frame, and the traffic
+    /// seen from high over the city would spend thousands of triangles on them.
+    /// </summary>
+    public const float LampsFromPixels = 16f;
+
+    /// <summary>
+    /// Below this size on screen (pixels across the car's bounds) the body is drawn without its
+    /// details: the seams, handles, arches, plates and mirrors are then under half a pixel, and the
+    /// paint, the glass, the roof and the livery make the car as it is seen.
+    /// </summary>
+    public const float PlainBodyBelowPixels = 24f;
+
     /// <summary>Adds the looks under <paramref name="root"/>; for a police design, returns its light bar.</summary>
     public static PoliceLightBar? Build(SceneObject root, CarDesign design)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(design);
         Engine engine = root.Engine;
-        MeshData[] m = Meshes.GetValue(design, d => [BodyMesh(d), LampMesh(d)]);
+        MeshData[] m = Meshes.GetValue(design, d => [BodyMesh(d, details: true), LampMesh(d), BodyMesh(d, details: false)]);
         SceneObject body = engine.CreateObject("Body", root);
-        body.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = m[0] });
+        body.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = m[0], CoarseMesh = m[2], CoarseBelowPixels = PlainBodyBelowPixels });
         SceneObject lamps = engine.CreateObject("Lamps", root);
-        lamps.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = m[1], Emissive = true });
+        lamps.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = m[1], Emissive = true, MinScreenPixels = LampsFromPixels });
         if (!design.LightBar)
         {
             return null;
@@ -85,7 +99,7 @@ public static class CarLooks
         return new Cabin(c + belt, z0, z1, z0 + rakeRear, z1 - rakeFront);
     }
 
-    private static MeshData BodyMesh(CarDesign d)
+    internal static MeshData BodyMesh(CarDesign d, bool details)
     {
         var b = new MeshBuilder();
         Vector3 s = d.Size;
@@ -103,9 +117,12 @@ public static class CarLooks
         // Bumpers and a grille.
         b.Box(new Vector3(-w - 0.02f, y0 - 0.02f, l - 0.1f), new Vector3(w + 0.02f, y0 + 0.22f, l + 0.08f), Trim);
         b.Box(new Vector3(-w - 0.02f, y0 - 0.02f, -l - 0.08f), new Vector3(w + 0.02f, y0 + 0.22f, -l + 0.1f), Trim);
-        float grille = l - 0.35f * (0.33f / (cab.Belt - y0)) + 0.02f;
-        b.WallRect(new Vector3(-w * 0.5f, y0 + 0.26f, grille), Vector3.UnitZ, w, 0.14f, Trim);
-        Details(b, d, w, l, y0, cab);
+        if (details)
+        {
+            float grille = l - 0.35f * (0.33f / (cab.Belt - y0)) + 0.02f;
+            b.WallRect(new Vector3(-w * 0.5f, y0 + 0.26f, grille), Vector3.UnitZ, w, 0.14f, Trim);
+            Details(b, d, w, l, y0, cab);
+        }
 
         float sideTop = cab.Belt - 0.06f;
         switch (d.Livery)

@@ -136,6 +136,7 @@ public static class HudScreen
         // The intro over the city plays as a film: black bars and the briefing.
         SceneObject intro = engine.CreateObject("Intro", canvas);
         SceneObject film = engine.CreateObject("Letterbox", intro);
+        var bars = new List<Image>();
         foreach ((string name, Vector2 anchor) in new[] { ("Top Bar", topMid), ("Bottom Bar", bottomMid) })
         {
             var bar = new Image { Color = Rgba.Black, RaycastTarget = false };
@@ -144,6 +145,7 @@ public static class HudScreen
             bar.AnchorMax = new Vector2(1, anchor.Y);
             bar.Pivot = anchor;
             bar.Size = new Vector2(0, 110);
+            bars.Add(bar);
         }
 
         // The briefing fills the bottom bar, narrower in a portrait window.
@@ -155,7 +157,7 @@ public static class HudScreen
         PlayWidgets.HudText(words.SceneObject, "Briefing", "MISSION BRIEFING", 44, GameWidgets.Gold, new Vector2(0, 52));
         PlayWidgets.HudText(words.SceneObject, "Line", "A thief is loose in the city. Find the green car.", 26, Rgba.White, new Vector2(0, 32), bold: false);
         film.Hide();
-        intro.AddComponent(new IntroCaption { Watched = game.Cameras.Length > 0 ? game.Cameras[0] : null, Caption = film });
+        intro.AddComponent(new IntroCaption { Watched = game.Cameras.Length > 0 ? game.Cameras[0] : null, Caption = film, TopBar = bars[0], BottomBar = bars[1], Cameras = game.Cameras });
 
         return new Hud(ui, drive, strip, time, timer, rams, ramLabel, scanner, soundOn, takeDown, pause, sound);
     }

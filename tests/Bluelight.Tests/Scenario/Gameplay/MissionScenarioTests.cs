@@ -2,6 +2,7 @@ using Bluelight.Game;
 using Bluelight.Game.Gameplay;
 using Bluelight.Game.State;
 using Bluelight.Host.Core;
+using Bluelight.Host.Rendering;
 using Bluelight.Host.Ui;
 
 namespace Bluelight.Tests.Scenario.Gameplay;
@@ -9,6 +10,15 @@ namespace Bluelight.Tests.Scenario.Gameplay;
 [Collection(GameStaticsCollection.Name)]
 public sealed class MissionScenarioTests
 {
+    private static readonly Comparer Close = new();
+
+    private sealed class Comparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
+
+        public int GetHashCode((float, float) v) => 0;
+    }
+
     [Fact]
     public void A_mission_is_played_from_the_intro_to_the_rams_and_pays_500_once_then_doubles_with_a_video()
     {
@@ -21,8 +31,14 @@ public sealed class MissionScenarioTests
         Assert.Equal(MissionOrder.ByDifficulty[0], gp.ObjectiveIndex);
         Assert.All(gp.Cameras.Take(5), c => Assert.True(c.Shown));
 
+        // Only the rows between the film's black bars (110 of the 720 at the top and at the bottom) are drawn.
+        game.Step("the intro plays as a film").Frames(2);
+        Assert.All(gp.Cameras.Take(5), c => Assert.Equal((110f / 720f, 610f / 720f), c.GetComponent<Camera>()!.Uncovered, Close));
+
         game.Step("the five-second intro").Until("the objective dialog", () => gp.ObjectiveDialogue.Shown, 6 * 60);
         Assert.All(gp.Cameras.Take(5), c => Assert.False(c.Shown));
+        game.Frames(1);
+        Assert.All(gp.Cameras.Take(5), c => Assert.Equal((0f, 1f), c.GetComponent<Camera>()!.Uncovered));
         Assert.True(gp._Time.Shown && gp._HUD.Shown && gp.UI.Shown && gp.CollisionText.Shown && gp._Map.Shown);
         Assert.True(gp.Obj1.Shown);
         Assert.Equal(Missions.ThiefOf(gp.Obj1), gp.Obj1.Children.Single(c => c.Name == "Backup").GetComponent<Bluelight.Host.Traffic.AiDriver>()!.Target);
