@@ -186,6 +186,16 @@ public sealed class CityTests
         // Districts of a few blocks each, windows by the way they face: enough to cull by, still far from an object per building.
         int renderers = city.GetComponentsInChildren<MeshRenderer>().Count();
         Assert.True(renderers < 2000, $"{renderers} renderers");
+
+        // The chunks are drawn in the order they stand: every building before the facades laid on the
+        // walls and the ground they hide, the facades before their lit windows, the asphalt before its paint.
+        string[] kinds = [.. city.Find("Static")!.Children.Select(c => c.Name.Split(' ')[0])];
+        int First(CityMeshKind k) => Array.IndexOf(kinds, k.ToString());
+        int Last(CityMeshKind k) => Array.LastIndexOf(kinds, k.ToString());
+        Assert.True(Last(CityMeshKind.Buildings) < First(CityMeshKind.Facades), "a facade is drawn before a building");
+        Assert.True(Last(CityMeshKind.Buildings) < First(CityMeshKind.Ground), "the ground is drawn before a building");
+        Assert.True(Last(CityMeshKind.Facades) < First(CityMeshKind.LitWindows), "a lit window is drawn before a facade");
+        Assert.True(Last(CityMeshKind.Asphalt) < First(CityMeshKind.Markings), "paint is drawn before the asphalt");
     }
 
     public static TheoryData<string, float, float> DropCases => new()

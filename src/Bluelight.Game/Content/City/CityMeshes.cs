@@ -8,15 +8,19 @@ namespace Bluelight.Game.Content.City;
 /// <summary>What a static city mesh holds; one mesh per kind and district keeps draw calls few.</summary>
 internal enum CityMeshKind
 {
+    // Chunks are drawn in this order. The buildings go first, so that what they hide (the facades and
+    // the ground behind and below them, all of it seen from high up) fails the depth test before it
+    // is shaded; the window decal is the dearest thing the city draws, pixel for pixel. A facade
+    // comes after the wall it lies on and paint after the asphalt: drawn last, they win where the
+    // depth test cannot tell them from the surface a few centimetres behind, far off.
+    Buildings,
+    Facades,
+    Windows,
+    LitWindows,
     Ground,
     Asphalt,
     Markings,
     Pavement,
-    // Facades come before the buildings they cover, so that the walls behind them fail the depth test.
-    Facades,
-    Buildings,
-    Windows,
-    LitWindows,
     Props,
     Foliage,
     Lamps,
