@@ -153,14 +153,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // Rows drawn beyond the uncovered ones, under what covers them: edge smoothing reads the
+    // neighbours of every pixel, and at the edge of the band it must find the picture there too.
+    private const int UncoveredMargin = 2;
+
     /// <summary>
-    /// Keeps the drawing to the rows the camera's view leaves uncovered, widened to whole pixels; false
-    /// (and nothing changed) when the whole view is open.
+    /// Keeps the drawing to the rows the camera's view leaves uncovered, widened to whole pixels and
+    /// a margin; false (and nothing changed) when the whole view is open.
     /// </summary>
     private static bool Uncover((float Top, float Bottom) open, int width, int height)
     {
-        int top = Math.Clamp((int)MathF.Floor(open.Top * height), 0, height);
-        int bottom = Math.Clamp((int)MathF.Ceiling(open.Bottom * height), top, height);
+        int top = Math.Clamp((int)MathF.Floor(open.Top * height) - UncoveredMargin, 0, height);
+        int bottom = Math.Clamp((int)MathF.Ceiling(open.Bottom * height) + UncoveredMargin, top, height);
         if (top == 0 && bottom == height)
         {
             return false;
