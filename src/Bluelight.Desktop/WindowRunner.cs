@@ -22,6 +22,12 @@ public static class WindowRunner
     private const float ShakeSeconds = 0.35f;
 
     /// <summary>
+    /// What a quality level draws with, where a benchmark draws a level in parts to tell what each
+    /// part costs (the off-screen pass without its smoothing, say); null draws the levels as they are.
+    /// </summary>
+    internal static Func<int, QualityProfile>? ProfileOf { get; set; }
+
+    /// <summary>
     /// Loads the first scene with <paramref name="firstScene"/> and runs until the window closes, the
     /// game quits or the --quit-after time is up. False when no window could be opened or the
     /// screenshot asked for could not be written. A <paramref name="script"/> is played in place of
@@ -215,7 +221,7 @@ public static class WindowRunner
             shakeLeft = MathF.Max(0f, shakeLeft - dt);
             window.Update(qualityDefault.Measuring);
             awake.Update(engine.Device.KeepScreenOn, GetTime());
-            QualityProfile quality = QualityProfile.For(engine.Device.QualityLevel);
+            QualityProfile quality = ProfileOf?.Invoke(engine.Device.QualityLevel) ?? QualityProfile.For(engine.Device.QualityLevel);
             SceneDefinition? drawing = engine.Scenes.Active;
             // A dialog's dim is drawn into the world (and into the widgets below it), not over the window.
             Dim dim = canvas.LaysDims ? WidgetRenderer.DimOf(engine) : Dim.None;

@@ -74,6 +74,9 @@ public static class BareLoop
 
 
         var stats = perVariant[0];
+        // Processor time of all the process's threads, the rasteriser's included: on a shared machine
+        // it moves far less with the load than the frame's wall time does.
+        double[] cpu = new double[names.Length];
         long drawn = 0;
         Color clear = new(190, 215, 240, 255);
         long end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
@@ -89,6 +92,7 @@ public static class BareLoop
                 Set(shader, "lightDetail", quality.LightDetail);
             }
 
+            TimeSpan cpu0 = Environment.CpuUsage.TotalTime;
             long t0 = Stopwatch.GetTimestamp();
             BeginDrawing();
             // As the game does: the off-screen pass writes every window pixel, so only a direct view clears the window.
@@ -130,13 +134,15 @@ public static class BareLoop
             {
                 stats.Add(t2 - t0, 0, t2 - t0, t2 - tPresent);
                 stats.AddTriangles(triangles);
+                cpu[turn] += (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds;
             }
         }
 
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
         for (int i = 0; i < names.Length; i++)
         {
-            Console.WriteLine((names.Length > 1 ? $"level {names[i]}: " : "") + perVariant[i].Summary(peak));
+            Console.WriteLine((names.Length > 1 ? $"level {names[i]}: " : "") + perVariant[i].Summary(peak)
+                + string.Create(CultureInfo.InvariantCulture, $" cpu={cpu[i] / Math.Max(1, perVariant[i].Frames):0.00} ms/frame"));
         }
         if (mesh is { } done)
         {

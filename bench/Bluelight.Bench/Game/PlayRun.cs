@@ -6,9 +6,9 @@ namespace Bluelight.Bench.Game;
 /// <summary>
 /// Plays a scene through the game's own runner, headless or in a window, with <see cref="Autopilot"/>
 /// at the wheel, and prints the runner's frame statistics with the wall time and peak memory:
-/// <c>dotnet run -c Release --project bench/Bluelight.Bench -- play-run mission|escape|drivetour|SCENE [--window] [--seconds N] [--police N] [--quality LEVEL] [--levels 2,3] [--spikes] [--screenshot FILE]</c>;
+/// <c>dotnet run -c Release --project bench/Bluelight.Bench -- play-run mission|escape|drivetour|SCENE [--window] [--seconds N] [--police N] [--quality LEVEL] [--levels 2,3d,3c,3] [--spikes] [--screenshot FILE]</c>;
 /// <c>--spikes</c> adds <see cref="SpikeProbe"/>'s account of the slow frames, <c>--levels</c> takes turns
-/// between those quality levels in the one run (<see cref="LevelTurns"/>) and prints each one's frames.
+/// between those quality levels, or parts of a level, in the one run (<see cref="LevelTurns"/>) and prints each one's frames.
 /// <c>bench/headless/run.sh</c> and <c>bench/window/run.sh</c> run it for each scene.
 /// </summary>
 public static class PlayRun
@@ -50,7 +50,7 @@ public static class PlayRun
             holder.AddComponent(pilot);
             if (Array.IndexOf(args, "--levels") is int l and >= 0 && l + 1 < args.Length)
             {
-                turns = new LevelTurns([.. args[l + 1].Split(',').Select(t => int.Parse(t, System.Globalization.CultureInfo.InvariantCulture))]);
+                turns = new LevelTurns(args[l + 1].Split(','));
                 holder.AddComponent(turns);
             }
 

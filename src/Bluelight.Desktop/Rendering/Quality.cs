@@ -39,11 +39,16 @@ internal readonly record struct QualityProfile(float RenderScale, bool Smoothing
 /// drawn into it, then it is laid over the whole window, with the smoothing pass when asked, in one
 /// draw that writes every window pixel. The widgets are drawn afterwards at the window's own
 /// resolution, so text stays sharp at every level.
+/// Multisampling is no cheaper way to smooth on the software renderer: a multisampled window drew
+/// every frame about three times as long (a city street at level 2: 37-44 ms against 13-16 ms), and it
+/// would have to be chosen when the window opens. Drawing straight into the window and copying it
+/// back for the smoothing, or the driver's own blit of the picture, cost no less than this pass.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
     private readonly Shader perTexel;
     private readonly Shader filtered;
+    private readonly Shader copy;
     private readonly int texelLoc;
     private RenderTexture2D target;
     private int width;
@@ -53,6 +58,7 @@ internal sealed class SceneTarget : IDisposable
     {
         perTexel = LoadShaderFromMemory(null, SmoothingFs);
         filtered = LoadShaderFromMemory(null, ScaledSmoothingFs);
+        copy = LoadShaderFromMemory(null, CopyFs);
         texelLoc = GetShaderLocation(filtered, "texel");
     }
 
@@ -90,7 +96,10 @@ internal sealed class SceneTarget : IDisposable
     public void End(int w, int h, QualityProfile q)
     {
         EndTextureMode();
-        Shader? pass = !q.Smoothing || !ShaderValid ? null : width == w && height == h ? perTexel : filtered;
+        bool sameSize = width == w && height == h;
+        Shader? pass = q.Smoothing && ShaderValid ? (sameSize ? perTexel : filtered)
+            : sameSize && IsShaderValid(copy) ? copy
+            : null;
         if (pass is { } shader)
         {
             BeginShaderMode(shader);
@@ -123,6 +132,7 @@ internal sealed class SceneTarget : IDisposable
 
         UnloadShader(perTexel);
         UnloadShader(filtered);
+        UnloadShader(copy);
     }
 
     // Fast approximate anti-aliasing: along an edge found from the luma of the four diagonal
@@ -181,6 +191,15 @@ internal sealed class SceneTarget : IDisposable
             centre = vec2(p) + 0.5;
             finalColor = vec4(smoothed(p), 1.0);
         }
+        """;
+
+    // The picture laid over a window of its own size without smoothing: one texel a pixel, fetched
+    // unfiltered, which on a software renderer costs half of the default filtered and tinted sample.
+    private const string CopyFs = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb, 1.0); }
         """;
 
     // A view larger than the window is filtered down as it is laid over it: the taps along the edge
