@@ -4,14 +4,16 @@
 # drawing the triangles the scene drew, at the same level and on the same cores). Prints a markdown
 # table of medians over the runs.
 #   bench/window/cores.sh [--base COMMIT] [--levels "0 1 2 3 4 5"] [--cores "6 4 2"] [--first-core N]
-#                         [--runs N] [--seconds S] [--sound on|off]
+#                         [--runs N] [--seconds S] [--sound on|off] [--scenes "VehicleSelection Escape6"]
 # The cores are N consecutive ones from --first-core (0 unless given), with Mesa's software renderer
 # given as many threads (LP_NUM_THREADS). Sound on is the null device mixing as it would for a card.
+# --scenes keeps only the scenes named (MainMenu VehicleSelection DriveTour Mission Escape6 stunt20, all unless given).
 # The older commit is built from `git archive` in the scratch folder; nothing in the repository moves.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
 base=70f2d90 levels="0 1 2 3 4 5" core_counts="6 4 2" first=0 runs=3 secs=5 sound=on
+all_scenes="MainMenu VehicleSelection DriveTour Mission Escape6 stunt20" scenes=$all_scenes
 while [ $# -gt 0 ]; do
   case "$1" in
     --base) base=$2 ;;
@@ -21,11 +23,15 @@ while [ $# -gt 0 ]; do
     --runs) runs=$2 ;;
     --seconds) secs=$2 ;;
     --sound) sound=$2 ;;
-    *) echo "usage: bench/window/cores.sh [--base COMMIT] [--levels LIST] [--cores LIST] [--first-core N] [--runs N] [--seconds S] [--sound on|off]"; exit 2 ;;
+    --scenes) scenes=$2 ;;
+    *) echo "usage: bench/window/cores.sh [--base COMMIT] [--levels LIST] [--cores LIST] [--first-core N] [--runs N] [--seconds S] [--sound on|off] [--scenes LIST]"; exit 2 ;;
   esac
   shift 2
 done
 git rev-parse --verify -q "$base^{commit}" >/dev/null || { echo "no commit $base in this repository"; exit 2; }
+for scene in $scenes; do
+  [[ " $all_scenes " == *" $scene "* ]] || { echo "no scene $scene here; the scenes are: $all_scenes"; exit 2; }
+done
 for n in $core_counts; do
   [ $((first + n)) -le "$(nproc)" ] || { echo "cores $first-$((first + n - 1)) are more than this machine's $(nproc)"; exit 2; }
 done
@@ -45,7 +51,7 @@ done
 floor_bench=$here/bench/Bluelight.Bench/bin/Release/net10.0/Bluelight.Bench.dll
 
 # The stunt tour drives the course stored as the selected stunt level.
-bench/longest-course.sh "$work/stunt"
+[[ " $scenes " != *" stunt20 "* ]] || bench/longest-course.sh "$work/stunt"
 
 field() { sed -nE "s/^stats:.* $1=([0-9.]+).*/\1/p" | head -1; }
 median() { grep . | sort -n | awk '{ a[NR] = $1 } END { if (NR) printf "%.2f", a[int((NR + 1) / 2)]; else printf "?" }'; }
@@ -89,7 +95,7 @@ echo
 echo "| scene | level | cores | triangles | before ms | after ms | after / before | floor ms | after / floor | after fps |"
 echo "|---|---|---|---|---|---|---|---|---|---|"
 for n in $core_counts; do
-  for scene in MainMenu VehicleSelection DriveTour Mission Escape6 stunt20; do
+  for scene in $scenes; do
     for level in $levels; do
       b=() a=() f=() tris=0
       for i in $(seq "$runs"); do

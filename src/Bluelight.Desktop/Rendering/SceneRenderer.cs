@@ -134,9 +134,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Blend(false);
         DrawBatches(seeThrough: false);
         DrawCustoms();
-        Blend(true);
-        // The sky goes in behind everything solid, so only the pixels nothing else covered are filled.
+        // The sky goes in behind everything solid, so only the pixels nothing else covered are filled;
+        // it is opaque too, so it is not blended either.
+        Blend(false);
         DrawSky(env, camera, cam.FieldOfView, width, height, (float)(far * 0.98));
+        Blend(true);
         DrawBatches(seeThrough: true);
         DrawGlows(engine, camera, env, (float)far);
         particles.Draw(engine, camera, env);
@@ -180,7 +182,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// The sky as a wall across the far end of the view: a gradient from the deep sky at the top to
     /// the horizon colour where the horizon is on screen, and the fog colour below it, so that
-    /// looking up shows more of the deep sky.
+    /// looking up shows more of the deep sky. The view is cleared to the horizon colour before it is drawn.
     /// </summary>
     private static void DrawSky(SceneEnvironment env, Camera3D camera, float fovDegrees, int width, int height, float distance)
     {
@@ -206,7 +208,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 Row(float s, float side) => centre + right * (side * halfWidth) + up * ((1f - 2f * s) * halfHeight);
         Rlgl.Begin(DrawMode.Quads);
         Band(Row(0f, -1f), Row(0f, 1f), Row(horizon, 1f), Row(horizon, -1f), ToColor(env.SkyTop), ToColor(env.SkyHorizon));
-        if (horizon < 1f)
+        // Where the fog has the horizon's colour (every scene so far), the band below the horizon would
+        // leave each pixel as the clear left it, and testing it against the ground that covers most of
+        // it costs the software renderer a depth read a pixel (half a millisecond a frame in the garage).
+        if (horizon < 1f && env.FogColor != env.SkyHorizon)
         {
             Band(Row(horizon, -1f), Row(horizon, 1f), Row(1f, 1f), Row(1f, -1f), ToColor(env.FogColor), ToColor(env.FogColor));
         }

@@ -37,11 +37,6 @@ public static class Showroom
         env.SunColor = new Rgba(255, 246, 232);
         env.Ambient = new Rgba(150, 160, 186);
 
-        SceneObject room = engine.CreateObject("Showroom");
-        room.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Room.Value });
-        SceneObject lights = engine.CreateObject("Light Strips", room);
-        lights.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Lights.Value, Emissive = true });
-
         SceneObject table = engine.CreateObject("Turntable");
         table.AddComponent(new Turntable());
         table.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Plate.Value });
@@ -53,6 +48,14 @@ public static class Showroom
             cars[i].Hide();
         }
 
+        // Meshes are drawn in the order they were made: the room goes after the car and the stand,
+        // which hide half of its floor, so the software renderer passes over those pixels on their
+        // depth instead of shading them twice.
+        SceneObject room = engine.CreateObject("Showroom");
+        room.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Room.Value });
+        SceneObject lights = engine.CreateObject("Light Strips", room);
+        lights.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Lights.Value, Emissive = true });
+
         SceneObject cam = engine.CreateObject("Garage Camera");
         cam.AddComponent(new Camera { FieldOfView = 34f, Far = 200f });
         cam.AddComponent(new ShowroomFraming { Near = new Vector3(0, 2.2f, 8.6f), Target = new Vector3(0, 0.45f, 0) });
@@ -61,10 +64,11 @@ public static class Showroom
 
     private static MeshData RoomMesh()
     {
-        var b = new MeshBuilder();
-        b.FlatRect(-40, -40, 40, 40, 0f, Floor);
         const int sides = 40;
         const float wallR = 16f, wallH = 9f;
+        var b = new MeshBuilder();
+        // The floor reaches just past the walls: beyond them it would only be drawn to be hidden.
+        b.FlatRect(-wallR - 1f, -wallR - 1f, wallR + 1f, wallR + 1f, 0f, Floor);
         for (int i = 0; i < sides; i++)
         {
             float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;

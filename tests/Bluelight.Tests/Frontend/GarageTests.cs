@@ -22,6 +22,19 @@ public sealed class GarageTests
     private static string Buttons(FrontRig rig) =>
         string.Join(" ", new[] { "PreviousButton", "NextButton", "BuyButton", "PlayButton", "LockImg", "PriceImg" }.Where(rig.IsShown));
 
+    private static bool Under(Bluelight.Host.Core.SceneObject? o, string name)
+    {
+        for (; o is not null; o = o.Parent)
+        {
+            if (o.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static VehicleSelection Controller(FrontRig rig) => rig.Running<VehicleSelection>();
 
     [Fact]
@@ -32,6 +45,19 @@ public sealed class GarageTests
         Assert.Equal("NextButton PlayButton", Buttons(rig));
         Assert.True(Controller(rig).Cars[0].Shown);
         Assert.Equal("0", Controller(rig).Cash.Text);
+    }
+
+    [Fact]
+    public void The_room_is_drawn_after_the_stand_and_the_car_that_hide_half_of_it()
+    {
+        // The renderer draws the game's meshes in the order they were made; drawn first, the room's
+        // floor would be shaded again wherever the stand and the car then cover it.
+        FrontRig rig = Garage();
+        List<Bluelight.Host.Rendering.MeshRenderer> drawn = [.. rig.Engine.FindAllRunning<Bluelight.Host.Rendering.MeshRenderer>()];
+        int room = drawn.FindIndex(r => r.SceneObject.Name == "Showroom");
+        int lastInFront = drawn.FindLastIndex(r => Under(r.SceneObject, "Turntable"));
+        Assert.True(room >= 0 && lastInFront >= 0, "the garage has a room, a stand and a car");
+        Assert.True(room > lastInFront, $"the room is renderer {room}, before the stand's or the car's {lastInFront}");
     }
 
     [Fact]
