@@ -39,7 +39,6 @@ public static class Showroom
 
         SceneObject table = engine.CreateObject("Turntable");
         table.AddComponent(new Turntable());
-        table.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Plate.Value });
         var cars = new SceneObject[CarCatalog.Players.Count];
         for (int i = 0; i < cars.Length; i++)
         {
@@ -48,9 +47,10 @@ public static class Showroom
             cars[i].Hide();
         }
 
-        // Meshes are drawn in the order they were made: the room goes after the car and the stand,
-        // which hide half of its floor, so the software renderer passes over those pixels on their
-        // depth instead of shading them twice.
+        // Meshes are drawn in the order they were made: the plate goes after the car on it and the
+        // room after both, which hide half of its floor, so the software renderer passes over those
+        // pixels on their depth instead of shading them twice.
+        table.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Plate.Value });
         SceneObject room = engine.CreateObject("Showroom");
         room.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Custom, Mesh = Room.Value });
         SceneObject lights = engine.CreateObject("Light Strips", room);

@@ -48,16 +48,17 @@ public sealed class GarageTests
     }
 
     [Fact]
-    public void The_room_is_drawn_after_the_stand_and_the_car_that_hide_half_of_it()
+    public void The_car_is_drawn_before_the_plate_under_it_and_both_before_the_room()
     {
-        // The renderer draws the game's meshes in the order they were made; drawn first, the room's
-        // floor would be shaded again wherever the stand and the car then cover it.
+        // The renderer draws the game's meshes in the order they were made; drawn first, the plate and
+        // the room's floor would be shaded again wherever what stands on them then covers them.
         FrontRig rig = Garage();
         List<Bluelight.Host.Rendering.MeshRenderer> drawn = [.. rig.Engine.FindAllRunning<Bluelight.Host.Rendering.MeshRenderer>()];
         int room = drawn.FindIndex(r => r.SceneObject.Name == "Showroom");
-        int lastInFront = drawn.FindLastIndex(r => Under(r.SceneObject, "Turntable"));
-        Assert.True(room >= 0 && lastInFront >= 0, "the garage has a room, a stand and a car");
-        Assert.True(room > lastInFront, $"the room is renderer {room}, before the stand's or the car's {lastInFront}");
+        int plate = drawn.FindIndex(r => r.SceneObject.Name == "Turntable");
+        int lastOfCar = drawn.FindLastIndex(r => r.SceneObject.Name != "Turntable" && Under(r.SceneObject, "Turntable"));
+        Assert.True(room >= 0 && plate >= 0 && lastOfCar >= 0, "the garage has a room, a stand and a car");
+        Assert.True(room > plate && plate > lastOfCar, $"the car's renderers end at {lastOfCar}, then the plate's ({plate}) and the room's ({room}) should follow");
     }
 
     [Fact]
