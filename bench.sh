@@ -97,6 +97,7 @@ if [ "$full" = 1 ]; then
   section window-see-through "the same view drawn without the see-through line, in turns" bench/window/see-through.sh 5 10
   section window-smoothing "level 2 of each scene, taking turns with level 3 in the same process" taskset -c 4-7 bench/window/smoothing.sh
   section window-cores "the older commit's build, and the bare loop drawing the same triangles, run in turn with each scene" bench/window/cores.sh
+  section window-memory "the older commit's build, run in turn with each scene at each level" bench/window/memory.sh --published --breakdown "Mission:1 Escape:5"
   section headless-play "the stunt tour beside the bot's runs, DriveTour beside the autopilot's" bench/headless/run.sh
   section audio-cpu "the main thread beside the sound thread" bench/audio/cpu.sh "$game"
   section audio-frames "sound off beside sound on, on the same cores" bench/audio/frames.sh
@@ -124,6 +125,7 @@ else
   section window-see-through "the same view drawn without the see-through line, in turns" bench/window/see-through.sh 2 5
   section window-smoothing "level 2 of each scene, taking turns with level 3 in the same process" taskset -c 4-7 bench/window/smoothing.sh 1 8
   section window-cores "the older commit's build, and the bare loop drawing the same triangles, run in turn with each scene" bench/window/cores.sh --levels "1 2" --cores 4 --runs 1 --seconds 3
+  section window-memory "the older commit's build, run in turn with each scene at each level" bench/window/memory.sh --seconds 4 --jobs 6
   section headless-play "the stunt tour beside the bot's runs, DriveTour beside the autopilot's" bench/headless/run.sh 30
   section audio-cpu "the main thread beside the sound thread" bench/audio/cpu.sh "$game" DriveTour 4
   section audio-frames "sound off beside sound on, on the same cores" bench/audio/frames.sh 5

@@ -103,6 +103,21 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
+    /// <summary>
+    /// The managed heap's side of the peak, for the end of a stats line: the heap as the last
+    /// collection left it, and what the collector holds committed (its spare room for new objects included).
+    /// </summary>
+    public static string ManagedHeap()
+    {
+        GCMemoryInfo gc = GC.GetGCMemoryInfo();
+        return string.Format(
+            CultureInfo.InvariantCulture,
+            " gc-heap={0:F1} MiB gc-committed={1:F1} MiB gcs={2}",
+            gc.HeapSizeBytes / (1024.0 * 1024.0),
+            gc.TotalCommittedBytes / (1024.0 * 1024.0),
+            GC.CollectionCount(0));
+    }
+
     public string Summary(long peakBytes) => string.Format(
         CultureInfo.InvariantCulture,
         "stats: frames={0} mean={1:F3} ms median={7:F3} ms p95={2:F3} ms simulate={3:F3} s draw={4:F3} s present={6:F3} s peak={5:F1} MiB triangles={8}",

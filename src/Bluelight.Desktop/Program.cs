@@ -136,7 +136,7 @@ public static partial class Program
             if (options.Stats)
             {
                 long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
-                string summary = stats.Summary(peak);
+                string summary = stats.Summary(peak) + FrameStats.ManagedHeap();
                 Console.WriteLine(summary);
                 GameLog.FileOnly(session.Log).Information("{Stats}", summary);
             }
