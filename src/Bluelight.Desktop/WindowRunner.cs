@@ -91,7 +91,7 @@ public static class WindowRunner
         var canvas = new RaylibCanvas(fonts);
         engine.Ui.TextRaster = new FontRaster(fonts);
         var scene = new SceneRenderer(session.Log);
-        var target = new SceneTarget();
+        var target = new SceneTarget(session.Log);
         AudioOutput? audio = null;
         try
         {
@@ -120,11 +120,6 @@ public static class WindowRunner
         if (!scene.ShadersValid)
         {
             session.Log.Error("the world shaders did not compile; 3D objects will not be lit");
-        }
-
-        if (!target.ShaderValid)
-        {
-            session.Log.Error("the edge smoothing shader did not compile; high quality draws without it");
         }
 
         // A window runs on a real machine: whether the network is there is read from its interfaces.
@@ -230,6 +225,7 @@ public static class WindowRunner
             BeginDrawing();
             if (quality.Direct)
             {
+                target.Idle();
                 ClearBackground(clear);
                 DimShader.Set(dim);
                 scene.Draw(engine, w, h, Shake(shakeLeft, engine.Clock.RealTime), quality);
@@ -292,6 +288,7 @@ public static class WindowRunner
                 // Start-up benchmarks time the way to a scene's first picture by this line.
                 lastDrawn = drawing;
                 session.Log.Information("scene {Scene} first drawn at quality {Level}", drawing?.Name, engine.Device.QualityLevel);
+                ProcessMemory.Compact(session.Log);
             }
 
             if (quitting)

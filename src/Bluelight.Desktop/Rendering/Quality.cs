@@ -46,23 +46,72 @@ internal readonly record struct QualityProfile(float RenderScale, bool Smoothing
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
-    private readonly Shader perTexel;
-    private readonly Shader filtered;
-    private readonly Shader copy;
-    private readonly int texelLoc;
+    // After this many frames drawn straight into the window the picture is let go: at the highest
+    // level it is twice the window's size each way, colour and depth (about 28 MB at 1280x720), and
+    // a player who lowers the level kept it for the rest of the run. Not at once, so that levels
+    // taken in turns keep it.
+    private const int ReleaseAfterDirectFrames = 120;
+
+    private Shader perTexel;
+    private Shader filtered;
+    private Shader copy;
+    private int texelLoc;
     private RenderTexture2D target;
     private int width;
     private int height;
+    private int directFrames;
+    private readonly Serilog.ILogger? log;
 
-    public SceneTarget()
+    public SceneTarget(Serilog.ILogger? log = null) => this.log = log;
+
+    /// <summary>
+    /// True when the smoothing shaders compiled. They are compiled here, the first time they are
+    /// asked for, so that the levels without smoothing never pay for them: each shader the software
+    /// renderer builds costs it compiled code for the rest of the run.
+    /// </summary>
+    public bool ShaderValid
     {
-        perTexel = LoadShaderFromMemory(null, SmoothingFs);
-        filtered = LoadShaderFromMemory(null, ScaledSmoothingFs);
-        copy = LoadShaderFromMemory(null, CopyFs);
-        texelLoc = GetShaderLocation(filtered, "texel");
+        get
+        {
+            if (perTexel.Id == 0)
+            {
+                perTexel = LoadShaderFromMemory(null, SmoothingFs);
+                filtered = LoadShaderFromMemory(null, ScaledSmoothingFs);
+                texelLoc = GetShaderLocation(filtered, "texel");
+                if (!IsShaderValid(perTexel) || !IsShaderValid(filtered))
+                {
+                    log?.Error("the edge smoothing shader did not compile; high quality draws without it");
+                }
+            }
+
+            return IsShaderValid(perTexel) && IsShaderValid(filtered);
+        }
     }
 
-    public bool ShaderValid => IsShaderValid(perTexel) && IsShaderValid(filtered);
+    /// <summary>True when the plain copy's shader compiled; compiled, like the smoothing's, when first asked for.</summary>
+    private bool CopyValid
+    {
+        get
+        {
+            if (copy.Id == 0)
+            {
+                copy = LoadShaderFromMemory(null, CopyFs);
+            }
+
+            return IsShaderValid(copy);
+        }
+    }
+
+    /// <summary>Called for each frame drawn straight into the window; lets go of the off-screen picture once that has gone on a while.</summary>
+    public void Idle()
+    {
+        if (target.Id != 0 && ++directFrames >= ReleaseAfterDirectFrames)
+        {
+            UnloadRenderTexture(target);
+            target = default;
+            (width, height) = (0, 0);
+        }
+    }
 
     /// <summary>Size of the 3D view for a window of <paramref name="w"/>×<paramref name="h"/> at this profile.</summary>
     public static (int W, int H) ViewSize(int w, int h, QualityProfile q) =>
@@ -74,6 +123,7 @@ internal sealed class SceneTarget : IDisposable
     /// </summary>
     public (int W, int H) Begin(int w, int h, QualityProfile q, Color clear)
     {
+        directFrames = 0;
         (int tw, int th) = ViewSize(w, h, q);
         if (tw != width || th != height || target.Id == 0)
         {
@@ -98,7 +148,7 @@ internal sealed class SceneTarget : IDisposable
         EndTextureMode();
         bool sameSize = width == w && height == h;
         Shader? pass = q.Smoothing && ShaderValid ? (sameSize ? perTexel : filtered)
-            : sameSize && IsShaderValid(copy) ? copy
+            : sameSize && CopyValid ? copy
             : null;
         if (pass is { } shader)
         {
@@ -130,9 +180,16 @@ internal sealed class SceneTarget : IDisposable
             UnloadRenderTexture(target);
         }
 
-        UnloadShader(perTexel);
-        UnloadShader(filtered);
-        UnloadShader(copy);
+        if (perTexel.Id != 0)
+        {
+            UnloadShader(perTexel);
+            UnloadShader(filtered);
+        }
+
+        if (copy.Id != 0)
+        {
+            UnloadShader(copy);
+        }
     }
 
     // Fast approximate anti-aliasing: along an edge found from the luma of the four diagonal

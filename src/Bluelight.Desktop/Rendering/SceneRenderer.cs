@@ -26,9 +26,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The world's shaders with the sun's highlights and without: the levels that show none draw with
     // shaders that leave out all the work that only serves them. The builds that thin out what stands
     // between the chase camera and its car are made when first needed, and used only while a car is
-    // followed: their discard costs the software renderer its early depth test.
+    // followed: their discard costs the software renderer its early depth test. The highlighted
+    // builds wait for a level that shows highlights: each build costs the software renderer compiled
+    // code for the rest of the run, and most machines that run it never draw at those levels.
     private readonly WorldShaders plain;
-    private readonly WorldShaders highlighted;
+    private WorldShaders? highlighted;
     private WorldShaders? plainThrough;
     private WorldShaders? highlightedThrough;
     private WorldShaders set;
@@ -52,7 +54,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.log = log;
         plain = new WorldShaders(highlights: false);
-        highlighted = new WorldShaders(highlights: true);
         set = plain;
 
         shapes[(int)PrimitiveShape.Box] = GenMeshCube(1, 1, 1);
@@ -67,8 +68,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetTextureFilter(halo, TextureFilter.Bilinear);
     }
 
-    /// <summary>True when the shaders compiled; without them the world is drawn in flat colours.</summary>
-    public bool ShadersValid => plain.Valid && highlighted.Valid;
+    /// <summary>True when the shaders of the lower levels compiled; without them the world is drawn in flat colours.</summary>
+    public bool ShadersValid => plain.Valid;
 
     /// <summary>Renderers drawn in the last frame, and the draw calls they took.</summary>
     public int DrawnRenderers => batcher.Drawn;
@@ -119,9 +120,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         decalMipmapsBlended = highlights;
         // Nothing thin in the line (most frames): the shaders without the see-through's discard.
         Vector4 seeThrough = cam.SceneObject.GetComponent<Bluelight.Host.Vehicle.ChaseCamera>()?.ThinInView == true ? SeeThroughTo(cam, eye) : Vector4.Zero;
-        set = seeThrough == Vector4.Zero ? (highlights ? highlighted : plain)
-            : highlights ? (highlightedThrough ??= new WorldShaders(highlights: true, seeThrough: true))
-            : (plainThrough ??= new WorldShaders(highlights: false, seeThrough: true));
+        set = seeThrough == Vector4.Zero ? (highlights ? (highlighted ??= Built(highlights: true, seeThrough: false)) : plain)
+            : highlights ? (highlightedThrough ??= Built(highlights: true, seeThrough: true))
+            : (plainThrough ??= Built(highlights: false, seeThrough: true));
         SetLighting(env, eye, reach, quality.LightDetail, seeThrough);
         double near = Math.Max(0.01, cam.Near);
         double far = Math.Max(cam.Near + 1, cam.Far * reach);
@@ -686,10 +687,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         UnloadTexture(halo);
         plain.Dispose();
-        highlighted.Dispose();
+        highlighted?.Dispose();
         plainThrough?.Dispose();
         highlightedThrough?.Dispose();
         particles.Dispose();
+    }
+
+    private WorldShaders Built(bool highlights, bool seeThrough)
+    {
+        var shaders = new WorldShaders(highlights, seeThrough);
+        if (!shaders.Valid)
+        {
+            log.Error("the world shaders (highlights {Highlights}, see-through {SeeThrough}) did not compile; 3D objects will not be lit", highlights, seeThrough);
+        }
+
+        return shaders;
     }
 
     private readonly Dictionary<(uint Shader, string Name), int> locations = [];
