@@ -78,7 +78,8 @@ one_run() {
   local flags=()
   [[ " $breakdown " == *" $scene:$level "* ]] && flags=(--breakdown)
   # shellcheck disable=SC2086 # the game's command is a program and, for the developers' build, its dll
-  python3 "$sampler" "${flags[@]}" -- ${game[$kind:$tree]} "${args[@]}" --stats --data-dir "$data" \
+  # Under nice: the figure does not depend on the cores it gets, and other work shares the machine.
+  nice -n 10 python3 "$sampler" "${flags[@]}" -- ${game[$kind:$tree]} "${args[@]}" --stats --data-dir "$data" \
     >"$work/out-$kind-$tree-$scene-$level.txt" 2>&1 || true
   rm -rf "$data"
 }
