@@ -635,6 +635,33 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
         }
     }
 
+    // The layer is flat 2D drawing: raylib's own render texture would give it a depth buffer as large
+    // as the window (3.5 MiB at 1280x720) that nothing ever tests against.
+    private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(rt.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            // Some drivers want a depth attachment after all; raylib's own target always works.
+            UnloadRenderTexture(rt);
+            return LoadRenderTexture(w, h);
+        }
+
+        return rt;
+    }
+
     private void RedrawLayer(int w, int h)
     {
         if (layer is not { } rt || rt.Texture.Width != w || rt.Texture.Height != h)
@@ -644,7 +671,7 @@ internal sealed unsafe class RaylibCanvas : IOverlayCanvas, IDisposable
                 UnloadRenderTexture(old);
             }
 
-            rt = LoadRenderTexture(w, h);
+            rt = LoadColourTarget(w, h);
             layer = rt;
         }
 
