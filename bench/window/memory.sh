@@ -124,31 +124,26 @@ title() {
   esac
 }
 
+# One table: its title, then the function that reads a run's figure from its output.
+table() {
+  local kind=$1 title=$2 figure=$3
+  echo
+  echo "$title"
+  echo
+  printf '| Scene |'; for level in $levels; do printf ' level %s |' "$level"; done; echo
+  printf '|---|'; for level in $levels; do printf -- '---|'; done; echo
+  for scene in $scenes; do
+    printf '| %s |' "$(title "$scene")"
+    for level in $levels; do
+      printf ' %s (%s) |' "$($figure "$work/out-$kind-now-$scene-$level.txt")" "$($figure "$work/out-$kind-before-$scene-$level.txt")"
+    done
+    echo
+  done
+}
+
 for kind in "${kinds[@]}"; do
-  echo
-  echo "Peak working set, MiB, $kind build: this tree (before: $base), ${secs} s per scene"
-  echo
-  printf '| Scene |'; for level in $levels; do printf ' level %s |' "$level"; done; echo
-  printf '|---|'; for level in $levels; do printf -- '---|'; done; echo
-  for scene in $scenes; do
-    printf '| %s |' "$(title "$scene")"
-    for level in $levels; do
-      printf ' %s (%s) |' "$(peak_of "$work/out-$kind-now-$scene-$level.txt")" "$(peak_of "$work/out-$kind-before-$scene-$level.txt")"
-    done
-    echo
-  done
-  echo
-  echo "Managed heap committed at quit, MiB, $kind build: this tree (before)"
-  echo
-  printf '| Scene |'; for level in $levels; do printf ' level %s |' "$level"; done; echo
-  printf '|---|'; for level in $levels; do printf -- '---|'; done; echo
-  for scene in $scenes; do
-    printf '| %s |' "$(title "$scene")"
-    for level in $levels; do
-      printf ' %s (%s) |' "$(heap_of "$work/out-$kind-now-$scene-$level.txt")" "$(heap_of "$work/out-$kind-before-$scene-$level.txt")"
-    done
-    echo
-  done
+  table "$kind" "Peak working set, MiB, $kind build: this tree (before: $base), ${secs} s per scene" peak_of
+  table "$kind" "Managed heap committed at quit, MiB, $kind build: this tree (before)" heap_of
   over=$(for scene in $scenes; do for level in $levels; do
     p=$(peak_of "$work/out-$kind-now-$scene-$level.txt"); [ -n "$p" ] || { echo "$scene:$level:none"; continue; }
     awk -v p="$p" 'BEGIN { exit !(p * 1048576 >= 250e6) }' && echo "$scene:$level:$p"
